@@ -1,0 +1,204 @@
+using System.Collections;
+
+namespace Lumorra.Engine;
+
+/// <summary>Wait in scaled seconds; 0 or less resumes on the next frame.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Wait in unscaled seconds (keeps running while the time scale is 0).</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes in the first frame in which the condition holds (checked once per frame).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A running timed sequence. Yields: <c>null</c> (next frame), <see cref="WaitForSeconds"/>,
+/// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>, a nested <see cref="IEnumerator"/> (runs inside this
+/// one, its first step at once) or another <see cref="Coroutine"/> (waits for it to end).</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> stack = new(2);
+    internal Behaviour owner = null!;
+    internal long order;
+    internal int resumeFrame;
+    internal double resumeAt = double.NegativeInfinity;
+    internal bool realtime;
+    internal Func<bool>? until;
+    internal Coroutine? waitingFor;
+
+    public string Kind { get; internal set; } = "";
+    public bool IsDone { get; internal set; }
+    public Behaviour Owner => owner;
+}
+
+/// <summary>Runs every sequence once per frame after Update, in the order they were started.</summary>
+public sealed class CoroutineScheduler
+{
+    readonly Runtime _rt;
+    readonly List<Coroutine> _running = new();
+    long _nextOrder;
+    bool _needsCompaction;
+
+    internal CoroutineScheduler(Runtime rt) => _rt = rt;
+
+    public int RunningCount { get { int n = 0; foreach (var c in _running) if (!c.IsDone) n++; return n; } }
+
+    internal Coroutine Start(Behaviour owner, IEnumerator routine, string? kind)
+    {
+        var c = new Coroutine { owner = owner, order = _nextOrder++, Kind = kind ?? KindOf(routine) };
+        var go = owner.gameObjectField;
+        if (go == null || go.IsDestroyed || owner.isDestroyed || !go.activeInHierarchy)
+        {
+            // Like a phone engine: a sequence cannot start on an inactive object.
+            _rt.Log.Warn($"Sequence {c.Kind} not started: {go?.Name ?? "?"} is inactive.");
+            c.IsDone = true;
+            return c;
+        }
+        c.stack.Push(routine);
+        _running.Add(c);
+        Advance(c);
+        return c;
+    }
+
+    /// <summary>The method name of a compiler-made iterator ("&lt;Name&gt;d__3"), or the type name.</summary>
+    static string KindOf(IEnumerator routine)
+    {
+        var n = routine.GetType().Name;
+        if (n.Length > 2 && n[0] == '<')
+        {
+            int end = n.IndexOf('>');
+            if (end > 1) return n.Substring(1, end - 1);
+        }
+        return n;
+    }
+
+    internal void Stop(Coroutine c)
+    {
+        if (c.IsDone) return;
+        c.IsDone = true;
+        c.stack.Clear();
+        _needsCompaction = true;
+    }
+
+    internal void StopKind(Behaviour owner, string kind)
+    {
+        foreach (var c in _running)
+            if (!c.IsDone && c.owner == owner && c.Kind == kind) Stop(c);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var c in _running)
+            if (!c.IsDone && c.owner == owner) Stop(c);
+    }
+
+    internal void StopAllOn(GameObject go)
+    {
+        foreach (var c in _running)
+            if (!c.IsDone && c.owner.gameObjectField == go) Stop(c);
+    }
+
+    public bool IsRunning(Behaviour owner, string kind)
+    {
+        foreach (var c in _running)
+            if (!c.IsDone && c.owner == owner && c.Kind == kind) return true;
+        return false;
+    }
+
+    /// <summary>Resumes every sequence that is due this frame. Sequences started during this pass first ran at their start.</summary>
+    internal void Tick()
+    {
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _running[i];
+            if (c.IsDone || !IsDue(c)) continue;
+            Advance(c);
+        }
+        if (_needsCompaction) Compact();
+    }
+
+    bool IsDue(Coroutine c)
+    {
+        if (c.waitingFor != null) return c.waitingFor.IsDone;
+        if (c.until != null) return c.until();
+        if (_rt.Time.FrameCount < c.resumeFrame) return false;
+        double now = c.realtime ? _rt.Time.UnscaledTime : _rt.Time.TimeSinceStart;
+        return now >= c.resumeAt - 1e-9;
+    }
+
+    void Advance(Coroutine c)
+    {
+        c.waitingFor = null;
+        c.until = null;
+        while (!c.IsDone && c.stack.Count > 0)
+        {
+            var top = c.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _rt.Log.Error($"Sequence {c.Kind} on {c.owner.gameObjectField?.Name} failed: {e}");
+                Stop(c);
+                return;
+            }
+            if (c.IsDone) return; // stopped from inside its own step
+            if (!more) { c.stack.Pop(); continue; }
+            var y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested:
+                    c.stack.Push(nested);
+                    continue;
+                case Coroutine other:
+                    if (other.IsDone) { NextFrame(c); return; }
+                    c.waitingFor = other;
+                    return;
+                case WaitForSeconds w:
+                    NextFrame(c);
+                    c.realtime = false;
+                    c.resumeAt = _rt.Time.TimeSinceStart + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime wr:
+                    NextFrame(c);
+                    c.realtime = true;
+                    c.resumeAt = _rt.Time.UnscaledTime + wr.Seconds;
+                    return;
+                case WaitUntil u:
+                    c.until = u.Condition;
+                    return;
+                default:
+                    NextFrame(c);
+                    return;
+            }
+        }
+        if (c.stack.Count == 0 && !c.IsDone) { c.IsDone = true; _needsCompaction = true; }
+    }
+
+    void NextFrame(Coroutine c)
+    {
+        c.resumeFrame = _rt.Time.FrameCount + 1;
+        c.resumeAt = double.NegativeInfinity;
+        c.realtime = false;
+    }
+
+    void Compact()
+    {
+        _running.RemoveAll(static c => c.IsDone);
+        _needsCompaction = false;
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in _running) { c.IsDone = true; c.stack.Clear(); }
+        _running.Clear();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Lumorra.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int FingerId;
+    /// <summary>Pixels from the bottom-left corner.</summary>
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+/// <summary>Keys the game and the desktop shell use; the backend maps its own codes onto these.</summary>
+public enum Key
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, Up, Down, Left, Right, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// One frame of input as data. The desktop backend or the automation driver fills it before the frame;
+/// components read it through <see cref="Input"/>.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> _down = new();
+    readonly HashSet<Key> _held = new();
+    readonly List<Touch> _touches = new();
+
+    /// <summary>Pointer in pixels from the bottom-left corner of the game view.</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PrimaryHeld { get; set; }
+    public bool PrimaryPressed { get; set; }
+    public bool PrimaryReleased { get; set; }
+    /// <summary>Pointer movement this frame in axis units (pixels × <see cref="PointerAxisScale"/>), up and right positive.</summary>
+    public float AxisX { get; set; }
+    public float AxisY { get; set; }
+    /// <summary>Axis units per pixel of pointer movement.</summary>
+    public float PointerAxisScale { get; set; } = 0.1f;
+    /// <summary>Analogue vertical input (keyboard or gamepad), -1..1.</summary>
+    public float VerticalAxis { get; set; }
+    public bool TouchSupported { get; set; }
+    public bool HasFocus { get; set; } = true;
+    public IReadOnlyList<Touch> Touches => _touches;
+    public IReadOnlySet<Key> KeysDown => _down;
+    public IReadOnlySet<Key> KeysHeld => _held;
+
+    public void SetTouches(IEnumerable<Touch> touches) { _touches.Clear(); _touches.AddRange(touches); }
+    public void AddTouch(Touch t) => _touches.Add(t);
+    public void PressKey(Key k) { _down.Add(k); _held.Add(k); }
+    public void HoldKey(Key k, bool held) { if (held) _held.Add(k); else _held.Remove(k); }
+
+    /// <summary>Clears what lasts one frame only (presses, movement, touches); held state stays.</summary>
+    public void BeginFrame()
+    {
+        _down.Clear();
+        _touches.Clear();
+        AxisX = AxisY = 0;
+        PrimaryPressed = PrimaryReleased = false;
+    }
+
+    /// <summary>Moves the pointer, accumulating the movement axes.</summary>
+    public void MovePointer(Vector2 to)
+    {
+        var d = to - PointerPosition;
+        AxisX += d.X * PointerAxisScale;
+        AxisY += d.Y * PointerAxisScale;
+        PointerPosition = to;
+    }
+
+    public void SetPrimary(bool held)
+    {
+        if (held && !PrimaryHeld) PrimaryPressed = true;
+        if (!held && PrimaryHeld) PrimaryReleased = true;
+        PrimaryHeld = held;
+    }
+}
+
+/// <summary>Static view of this frame's input, for components.</summary>
+public static class Input
+{
+    static InputState S => Runtime.Current.Input;
+    public static Vector2 mousePosition => S.PointerPosition;
+    /// <summary>"Mouse X", "Mouse Y" (pointer movement) and "Vertical" (keys or stick).</summary>
+    public static float GetAxis(string name) => name switch
+    {
+        "Mouse X" => S.AxisX,
+        "Mouse Y" => S.AxisY,
+        "Vertical" => S.VerticalAxis,
+        _ => 0f,
+    };
+    public static bool GetMouseButton(int button) => button == 0 && S.PrimaryHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PrimaryPressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PrimaryReleased;
+    public static int touchCount => S.Touches.Count;
+    public static Touch GetTouch(int index) => S.Touches[index];
+    public static bool touchSupported => S.TouchSupported;
+    public static bool GetKeyDown(Key k) => S.KeysDown.Contains(k);
+    public static bool GetKey(Key k) => S.KeysHeld.Contains(k);
+}

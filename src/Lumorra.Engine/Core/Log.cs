@@ -1,0 +1,40 @@
+using Microsoft.Extensions.Logging;
+
+namespace Lumorra.Engine;
+
+/// <summary>
+/// The diagnostic log: forwards to a Microsoft.Extensions.Logging logger and keeps the recent lines so that
+/// tests and the automation interface can see what was said.
+/// </summary>
+public sealed class DiagnosticLog
+{
+    readonly ILogger? _logger;
+    readonly List<string> _lines = new();
+    const int MaxKept = 2000;
+
+    public DiagnosticLog(ILogger? logger = null) => _logger = logger;
+
+    public IReadOnlyList<string> Lines => _lines;
+
+    public void Info(string message) => Write(LogLevel.Information, message);
+    public void Warn(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_lines)
+        {
+            if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
+            _lines.Add(message);
+        }
+        _logger?.Log(level, "{Message}", message);
+    }
+}
+
+/// <summary>Game-facing log, like a phone engine's debug log.</summary>
+public static class Debug
+{
+    public static void Log(string message) => Runtime.Current.Log.Info(message);
+    public static void LogWarning(string message) => Runtime.Current.Log.Warn(message);
+    public static void LogError(string message) => Runtime.Current.Log.Error(message);
+}

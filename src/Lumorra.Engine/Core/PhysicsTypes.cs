@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Lumorra.Engine;
+
+/// <summary>A 3-D collision volume on an object. The physics world (a fixed-step system) gives it a body.</summary>
+public abstract class Collider : Component
+{
+    /// <summary>Triggers report entries and never push anything.</summary>
+    public bool IsTrigger { get; set; }
+    public bool Enabled { get; set; } = true;
+}
+
+/// <summary>What a collision-entry callback receives.</summary>
+public sealed class Collision
+{
+    public required Collider Collider { get; init; }
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+    public Vector3 ContactPoint { get; init; }
+    public Vector3 Normal { get; init; }
+    public Vector3 RelativeVelocity { get; init; }
+}
+
+/// <summary>A 2-D trigger volume (separate, simple 2-D layer).</summary>
+public abstract class Collider2D : Component
+{
+    public bool IsTrigger { get; set; } = true;
+    public bool Enabled { get; set; } = true;
+}

@@ -1,0 +1,477 @@
+using System.Numerics;
+
+namespace Lumorra.Engine;
+
+/// <summary>A system stepped with the physics clock (the physics world is one).</summary>
+public interface IFixedStepSystem
+{
+    /// <summary>Advances by one fixed step and delivers its contact callbacks.</summary>
+    void Step(float dt);
+}
+
+/// <summary>A system that runs once per frame after LateUpdate (the UI pass, tweens, particles).</summary>
+public interface IFrameSystem
+{
+    void Tick(float scaledDt, float unscaledDt);
+}
+
+public sealed class RuntimeOptions
+{
+    public IEnumerable<SceneDefinition> BuildList { get; init; } = Array.Empty<SceneDefinition>();
+    public int Seed { get; init; } = 1;
+    public DiagnosticLog? Log { get; init; }
+    public DeviceServices? Services { get; init; }
+    /// <summary>Size of the game view in pixels (the portrait picture).</summary>
+    public Vector2 ScreenSize { get; init; } = new(540, 960);
+}
+
+/// <summary>
+/// The world every component lives in, and its frame:
+/// 1. input is already filled; 2. fixed steps (FixedUpdate, then each fixed system, which delivers contacts);
+/// 3. start phase, Update, resumed sequences, LateUpdate; 4. frame systems (UI pass); 5. end of frame:
+/// destruction requests (delayed ones when due), then scene replacement; then this frame's one-shot input is cleared.
+/// </summary>
+public sealed class Runtime
+{
+    static Runtime? _current;
+    /// <summary>The running world. One per process at a time; hosts and tests make it current.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running.");
+    public static bool HasCurrent => _current != null;
+
+    readonly List<Behaviour?> _behaviours = new();
+    readonly List<Behaviour> _startQueue = new();
+    readonly List<GameObject> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly List<(GameObject go, double due)> _delayedDestroy = new();
+    readonly List<IFixedStepSystem> _fixedSystems = new();
+    readonly List<IFrameSystem> _frameSystems = new();
+    readonly List<IFrameSystem> _lateFrameSystems = new();
+    int _nullSlots;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Time = new TimeState();
+        Input = new InputState();
+        Random = new GameRandom(options.Seed);
+        Log = options.Log ?? new DiagnosticLog();
+        Services = options.Services ?? DeviceServices.CreateRecording();
+        ScreenSize = options.ScreenSize;
+        Coroutines = new CoroutineScheduler(this);
+        Scenes = new SceneManager(this, options.BuildList);
+        _current = this;
+    }
+
+    public TimeState Time { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public DiagnosticLog Log { get; }
+    public DeviceServices Services { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public SceneManager Scenes { get; }
+    /// <summary>The game view in pixels; the host keeps it up to date when the window changes.</summary>
+    public Vector2 ScreenSize { get; set; }
+    /// <summary>Named per-runtime singletons of engine systems (physics world, tween runner, UI, audio…).</summary>
+    public Dictionary<Type, object> Systems { get; } = new();
+
+    public void MakeCurrent() => _current = this;
+
+    public T GetSystem<T>() where T : class => (T)Systems[typeof(T)];
+    public T? TryGetSystem<T>() where T : class => Systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T GetOrAddSystem<T>(Func<Runtime, T> create) where T : class
+    {
+        if (Systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        Systems[typeof(T)] = made;
+        if (made is IFixedStepSystem f) _fixedSystems.Add(f);
+        return made;
+    }
+
+    /// <summary>Adds a system that runs after LateUpdate each frame; late ones run after the rest (the UI pass).</summary>
+    public void AddFrameSystem(IFrameSystem system, bool late = false) => (late ? _lateFrameSystems : _frameSystems).Add(system);
+
+    public int BehaviourCount => _behaviours.Count - _nullSlots;
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds.</summary>
+    public void Frame(float dt)
+    {
+        _current = this;
+        if (dt < 0) dt = 0;
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = dt;
+        t.UnscaledTime += dt;
+        float scaled = dt * t.TimeScale;
+        t.DeltaTime = scaled;
+        t.TimeSinceStart += scaled;
+
+        FixedSteps(scaled);
+        StartPhase();
+        UpdatePhase();
+        Coroutines.Tick();
+        LateUpdatePhase();
+        foreach (var s in _frameSystems) s.Tick(scaled, dt);
+        foreach (var s in _lateFrameSystems) s.Tick(scaled, dt);
+        EndOfFrame();
+        Input.BeginFrame();
+    }
+
+    void FixedSteps(float scaled)
+    {
+        var t = Time;
+        t.fixedAccumulator += Math.Min(scaled, t.MaximumDeltaTime);
+        float step = t.FixedDeltaTime;
+        if (step <= 0) return;
+        t.InFixedStep = true;
+        try
+        {
+            while (t.fixedAccumulator >= step - 1e-7)
+            {
+                t.fixedAccumulator -= step;
+                int count = _behaviours.Count;
+                for (int i = 0; i < count; i++)
+                {
+                    var b = _behaviours[i];
+                    if (b != null && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
+                }
+                foreach (var s in _fixedSystems) s.Step(step);
+            }
+        }
+        finally { t.InFixedStep = false; }
+    }
+
+    void StartPhase()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b.startQueued = false;
+            if (b.started || !b.IsActiveAndEnabled) continue;
+            b.started = true;
+            Safe(b, static x => x.Start());
+        }
+        _startQueue.Clear();
+    }
+
+    void UpdatePhase()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b != null && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.Update());
+        }
+    }
+
+    void LateUpdatePhase()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b != null && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.LateUpdate());
+        }
+    }
+
+    void EndOfFrame()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            double now = Time.TimeSinceStart;
+            for (int i = 0; i < _delayedDestroy.Count; i++)
+            {
+                var (go, due) = _delayedDestroy[i];
+                if (now >= due - 1e-9) { _destroyQueue.Add(go); _delayedDestroy.RemoveAt(i); i--; }
+            }
+        }
+        // Destroying can ask for more destruction (OnDestroy handlers); those happen in this same pass.
+        for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (Scenes.HasPendingLoad) Scenes.ProcessPendingLoads();
+        if (_nullSlots > 64 && _nullSlots > _behaviours.Count / 4) CompactRegistry();
+    }
+
+    /// <summary>Runs a callback and keeps the frame going if game code throws, as a phone engine does.</summary>
+    internal void Safe(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.gameObjectField?.Name}: {e}"); }
+    }
+
+    // ---------------------------------------------------------------- lifecycle plumbing
+
+    internal void OnComponentAdded(Component c)
+    {
+        var go = c.GameObject;
+        if (!go.activeInHierarchy) return;
+        if (c is Behaviour b) Wake(b);
+        else c.OnLiveChanged(true);
+    }
+
+    void Wake(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            b.registryIndex = _behaviours.Count;
+            _behaviours.Add(b);
+            Safe(b, static x => x.Awake());
+        }
+        if (b.Enabled && b.gameObjectField!.activeInHierarchy && !b.IsDestroyed) Enable(b);
+    }
+
+    void Enable(Behaviour b)
+    {
+        if (b.enabledCalled) return;
+        b.enabledCalled = true;
+        Safe(b, static x => x.OnEnable());
+        if (!b.started && !b.startQueued)
+        {
+            b.startQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    void Disable(Behaviour b)
+    {
+        if (!b.enabledCalled) return;
+        b.enabledCalled = false;
+        Safe(b, static x => x.OnDisable());
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b, bool enabled)
+    {
+        if (enabled) Enable(b); else Disable(b);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        var list = go.components;
+        if (active)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.isDestroyed) continue;
+                if (c is Behaviour b) Wake(b); else c.OnLiveChanged(true);
+                if (!go.activeInHierarchy) return; // a callback deactivated it again
+            }
+        }
+        else
+        {
+            Coroutines.StopAllOn(go);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.isDestroyed) continue;
+                if (c is Behaviour b) Disable(b); else c.OnLiveChanged(false);
+            }
+        }
+    }
+
+    /// <summary>Wakes a freshly built tree (a loaded scene or a template copy), top down.</summary>
+    internal void ActivateTree(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var parent = go.Transform.Parent;
+        go.activeInHierarchy = go.ActiveSelf && !go.destroyRequested && (parent == null || parent.GameObject.activeInHierarchy);
+        if (go.activeInHierarchy && go.LifecycleLive)
+        {
+            var list = go.components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.isDestroyed) continue;
+                if (c is Behaviour b) Wake(b); else c.OnLiveChanged(true);
+            }
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) ActivateTree(t.GetChild(i).GameObject);
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Destroys the object and its children at the end of this frame, or once <paramref name="delay"/> scaled seconds have passed.</summary>
+    public void Destroy(GameObject? go, float delay = 0)
+    {
+        if (go == null || go.IsDestroyed) return;
+        if (go.IsTemplate) throw new InvalidOperationException($"Template {go.Name} cannot be destroyed from play.");
+        if (delay > 0) _delayedDestroy.Add((go, Time.TimeSinceStart + delay));
+        else _destroyQueue.Add(go);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.destroyRequested = true;
+        DisableTree(go);
+        DestroyTree(go);
+        go.Transform.DetachForDestroy();
+    }
+
+    void DisableTree(GameObject go)
+    {
+        if (go.activeInHierarchy)
+        {
+            go.activeInHierarchy = false;
+            if (go.scene != null && go.scene.IsLive) OnActiveChanged(go, false);
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DisableTree(t.GetChild(i).GameObject);
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        Coroutines.StopAllOn(go);
+        foreach (var c in go.components)
+        {
+            if (c.isDestroyed) continue;
+            c.isDestroyed = true;
+            if (c is Behaviour b) Unregister(b, callDestroy: true);
+            else c.OnDestroyed();
+        }
+        go.IsDestroyed = true;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DestroyTree(t.GetChild(i).GameObject);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            StopSequencesOf(b);
+            c.isDestroyed = true;
+            Unregister(b, callDestroy: true);
+        }
+        else
+        {
+            c.OnLiveChanged(false);
+            c.isDestroyed = true;
+            c.OnDestroyed();
+        }
+        c.gameObjectField?.components.Remove(c);
+    }
+
+    void StopSequencesOf(Behaviour b) => Coroutines.StopAll(b);
+
+    void Unregister(Behaviour b, bool callDestroy)
+    {
+        bool wasAwake = b.awoken;
+        if (b.registryIndex >= 0 && b.registryIndex < _behaviours.Count && _behaviours[b.registryIndex] == b)
+        {
+            _behaviours[b.registryIndex] = null;
+            _nullSlots++;
+        }
+        b.registryIndex = -1;
+        if (callDestroy && wasAwake) Safe(b, static x => x.OnDestroy());
+    }
+
+    void CompactRegistry()
+    {
+        int w = 0;
+        for (int r = 0; r < _behaviours.Count; r++)
+        {
+            var b = _behaviours[r];
+            if (b == null) continue;
+            b.registryIndex = w;
+            _behaviours[w++] = b;
+        }
+        _behaviours.RemoveRange(w, _behaviours.Count - w);
+        _nullSlots = 0;
+    }
+
+    internal void DestroySceneNow(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray()) DestroyNow(root);
+        _delayedDestroy.RemoveAll(d => d.go.IsDestroyed);
+        scene.IsLive = false;
+    }
+
+    // ---------------------------------------------------------------- copies and queries
+
+    /// <summary>Deep-copies a template (or a live object) under a parent; references inside the tree point into the copy.</summary>
+    public GameObject Instantiate(GameObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null, bool worldPositionStays = true)
+        => TemplateCopier.Copy(this, original, position, rotation, parent, worldPositionStays);
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t && b.IsActiveAndEnabled) return t;
+        foreach (var scene in Scenes.LiveScenes)
+            foreach (var root in scene.RootObjects)
+            {
+                var c = root.GetComponentInChildren<T>();
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.LiveScenes)
+            foreach (var root in scene.RootObjects) root.CollectInChildren(list, includeInactive: false);
+        return list;
+    }
+
+    /// <summary>Every object of the live scenes, depth first, active or not.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var scene in Scenes.LiveScenes)
+            foreach (var root in scene.RootObjects.ToArray())
+                foreach (var go in Walk(root)) yield return go;
+    }
+
+    static IEnumerable<GameObject> Walk(GameObject go)
+    {
+        yield return go;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            foreach (var c in Walk(t.GetChild(i).GameObject)) yield return c;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var go in AllObjects()) if (go.activeInHierarchy && go.Name == name) return go;
+        return null;
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag) =>
+        AllObjects().Where(g => g.activeInHierarchy && g.Tag == tag).ToArray();
+
+    /// <summary>Clears every scene and sequence, for hosts that shut down.</summary>
+    public void Shutdown()
+    {
+        DestroySceneNow(Scenes.Active);
+        DestroySceneNow(Scenes.Persistent);
+        Coroutines.Clear();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>Static entry points for components: copies, destruction and lookups in the running world.</summary>
+public static class Objects
+{
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        Runtime.Current.Instantiate(original, null, null, parent, worldPositionStays: false);
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Runtime.Current.Instantiate(original, position, rotation, parent);
+    public static void Destroy(GameObject? go, float delay = 0) => Runtime.Current.Destroy(go, delay);
+    public static void Destroy(Component? c) => Runtime.Current.Destroy(c);
+    public static void DontDestroyOnLoad(GameObject go) => Runtime.Current.Scenes.DontDestroyOnLoad(go);
+    public static T? FindObjectOfType<T>() where T : class => Runtime.Current.FindObjectOfType<T>();
+    public static GameObject? Find(string name) => Runtime.Current.Find(name);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindGameObjectsWithTag(tag);
+}

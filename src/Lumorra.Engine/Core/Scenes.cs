@@ -1,0 +1,114 @@
+namespace Lumorra.Engine;
+
+/// <summary>A loaded scene: its root objects in creation order.</summary>
+public sealed class Scene
+{
+    readonly List<GameObject> _roots = new();
+
+    internal Scene(int buildIndex, string name) { BuildIndex = buildIndex; Name = name; }
+
+    public int BuildIndex { get; }
+    public string Name { get; }
+    /// <summary>Live scenes run lifecycle callbacks; a scene being built is not live yet.</summary>
+    public bool IsLive { get; internal set; }
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
+
+    public override string ToString() => $"{BuildIndex}:{Name}";
+}
+
+/// <summary>An entry of the build list: the scene's name and the builder that makes its objects.</summary>
+public sealed record SceneDefinition(string Name, Action<Scene> Build);
+
+/// <summary>The handle of a background scene load, polled once per frame.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(int index) => BuildIndex = index;
+    public int BuildIndex { get; }
+    public bool IsDone { get; internal set; }
+    public float Progress => IsDone ? 1f : 0f;
+}
+
+/// <summary>
+/// The build list and the open scene. A load asked for in a frame builds the new scene at the end of
+/// that frame and then replaces the open one: every object of the old scene is destroyed, except those
+/// marked to survive loads. The new scene's objects wake up at once; they start in the next frame,
+/// when the load's handle reads done.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly Runtime _rt;
+    readonly List<SceneDefinition> _buildList;
+    readonly List<SceneLoad> _pending = new();
+    Scene? _building;
+
+    internal SceneManager(Runtime rt, IEnumerable<SceneDefinition> buildList)
+    {
+        _rt = rt;
+        _buildList = buildList.ToList();
+        Persistent = new Scene(-1, "DontDestroyOnLoad") { IsLive = true };
+        Active = new Scene(-1, "Untitled") { IsLive = true };
+    }
+
+    public IReadOnlyList<SceneDefinition> BuildList => _buildList;
+    public Scene Active { get; private set; }
+    /// <summary>Holds the objects marked to survive scene loads.</summary>
+    public Scene Persistent { get; }
+    public int LoadsCompleted { get; private set; }
+    /// <summary>Wall-clock milliseconds the last load took to build and activate its scene.</summary>
+    public double LastLoadMilliseconds { get; private set; }
+
+    internal Scene SceneForNewObjects => _building ?? Active;
+
+    public IEnumerable<Scene> LiveScenes { get { yield return Active; yield return Persistent; } }
+
+    public SceneLoad LoadSceneAsync(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex} (the build list has {_buildList.Count}).");
+        var load = new SceneLoad(buildIndex);
+        _pending.Add(load);
+        return load;
+    }
+
+    /// <summary>Same as the asynchronous load: the scene is replaced at the end of this frame.</summary>
+    public void LoadScene(int buildIndex) => LoadSceneAsync(buildIndex);
+
+    public bool HasPendingLoad => _pending.Count > 0;
+
+    internal void ProcessPendingLoads()
+    {
+        while (_pending.Count > 0)
+        {
+            var load = _pending[0];
+            _pending.RemoveAt(0);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            var def = _buildList[load.BuildIndex];
+            var scene = new Scene(load.BuildIndex, def.Name);
+            _building = scene;
+            try { def.Build(scene); }
+            finally { _building = null; }
+            var old = Active;
+            _rt.DestroySceneNow(old);
+            Active = scene;
+            scene.IsLive = true;
+            foreach (var root in scene.RootObjects.ToArray()) _rt.ActivateTree(root);
+            load.IsDone = true;
+            LoadsCompleted++;
+            LastLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
+            _rt.Log.Info($"Scene {scene} loaded in {LastLoadMilliseconds:0.00} ms");
+        }
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.IsTemplate || root.scene == Persistent) return;
+        root.scene?.RemoveRoot(root);
+        root.MoveToScene(Persistent);
+        Persistent.AddRoot(root);
+    }
+}

@@ -1,0 +1,59 @@
+namespace Lumorra.Engine;
+
+/// <summary>
+/// Runs a runtime without a window at a fixed frame time. Tests, tools and the automation interface drive
+/// the game through it: step frames, run seconds of game time.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(RuntimeOptions options, float frameTime = DefaultFrameTime)
+    {
+        FrameTime = frameTime;
+        Runtime = new Runtime(options);
+        UiSystem.Of(Runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public float FrameTime { get; set; }
+
+    /// <summary>Opens a scene of the build list before the first frame, as an app opens its first scene.</summary>
+    public HeadlessHost Open(int buildIndex = 0)
+    {
+        Runtime.Scenes.LoadSceneAsync(buildIndex);
+        Runtime.Scenes.ProcessPendingLoads();
+        return this;
+    }
+
+    public void Step(int frames = 1, float? dt = null)
+    {
+        Runtime.MakeCurrent();
+        for (int i = 0; i < frames; i++) Runtime.Frame(dt ?? FrameTime);
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed; returns the frames run.</summary>
+    public int Run(float seconds)
+    {
+        Runtime.MakeCurrent();
+        double end = Runtime.Time.TimeSinceStart + seconds - 1e-9;
+        int frames = 0;
+        float scale = Runtime.Time.TimeScale;
+        if (scale <= 0)
+        {
+            // Paused game time cannot advance; run the frames the same wall time would take.
+            int n = (int)Math.Ceiling(seconds / FrameTime);
+            Step(n);
+            return n;
+        }
+        while (Runtime.Time.TimeSinceStart < end)
+        {
+            Runtime.Frame(FrameTime);
+            frames++;
+            if (Runtime.Time.TimeScale <= 0) break;
+        }
+        return frames;
+    }
+
+    public void Dispose() => Runtime.Shutdown();
+}

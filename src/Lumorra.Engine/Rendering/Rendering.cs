@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Lumorra.Engine;
+
+/// <summary>Red, green, blue and alpha from 0 to 1.</summary>
+public record struct Color(float r, float g, float b, float a = 1f)
+{
+    public static Color White => new(1, 1, 1);
+    public static Color Black => new(0, 0, 0);
+    public static Color Clear => new(0, 0, 0, 0);
+    public static Color Red => new(1, 0, 0);
+    public static Color Green => new(0, 1, 0);
+    public static Color Blue => new(0, 0, 1);
+    public static Color Yellow => new(1, 0.92f, 0.016f);
+    public static Color Gray => new(0.5f, 0.5f, 0.5f);
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+    }
+
+    /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
+    public static Color FromHex(string hex)
+    {
+        var h = hex.TrimStart('#');
+        if (h.Length is not (6 or 8) || !uint.TryParse(h, System.Globalization.NumberStyles.HexNumber, null, out var v))
+            throw new FormatException($"Not a colour: \"{hex}\" (use #RRGGBB or #RRGGBBAA).");
+        if (h.Length == 6) v = (v << 8) | 0xFF;
+        return new(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+
+    public Color WithAlpha(float alpha) => this with { a = alpha };
+    public static Color operator *(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a * k);
+    public override string ToString() => $"({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})";
+}
+
+/// <summary>
+/// A shared material with named colour properties ("_Color", "_EmissionColor", …). Changing a shared
+/// material recolours every renderer that uses it, which is how levels are themed.
+/// </summary>
+public sealed class Material
+{
+    public const string MainColor = "_Color";
+    public const string EmissionColor = "_EmissionColor";
+    readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+
+    public Material(string name, Color color)
+    {
+        Name = name;
+        _colors[MainColor] = color;
+    }
+
+    public string Name { get; set; }
+    public Color Color { get => GetColor(MainColor); set => SetColor(MainColor, value); }
+    /// <summary>Unlit materials ignore the light (backgrounds, glowing pieces).</summary>
+    public bool Unlit { get; set; }
+    /// <summary>Bumped on every change, so a renderer can cache what it derived.</summary>
+    public int Version { get; private set; }
+
+    public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.Black;
+    public void SetColor(string property, Color value) { _colors[property] = value; Version++; }
+    public bool HasProperty(string property) => _colors.ContainsKey(property);
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+
+    public Material Clone(string? name = null)
+    {
+        var m = new Material(name ?? Name + " (Instance)", Color) { Unlit = Unlit };
+        foreach (var (k, v) in _colors) m._colors[k] = v;
+        return m;
+    }
+
+    public override string ToString() => Name;
+}
+
+public enum MeshKind { Cube, Sphere, Cylinder, Capsule, Torus, SquareFrame, Plane, Quad }
+
+/// <summary>
+/// A primitive mesh, unit-sized: cube 1×1×1, sphere diameter 1, cylinder and capsule 1 wide and 2 high (y),
+/// plane 10×10 on xz, quad 1×1 on xy. The torus lies in the xz plane (hole axis +y) with outer diameter 1
+/// and the given tube thickness; the square frame lies in the xy plane (hole axis +z), outer size 1.
+/// </summary>
+public readonly record struct MeshShape(MeshKind Kind, float Thickness = 0.15f)
+{
+    public static MeshShape Cube => new(MeshKind.Cube);
+    public static MeshShape Sphere => new(MeshKind.Sphere);
+    public static MeshShape Cylinder => new(MeshKind.Cylinder);
+    public static MeshShape Capsule => new(MeshKind.Capsule);
+    public static MeshShape Plane => new(MeshKind.Plane);
+    public static MeshShape Quad => new(MeshKind.Quad);
+    public static MeshShape Torus(float tubeThickness = 0.15f) => new(MeshKind.Torus, tubeThickness);
+    public static MeshShape SquareFrame(float barThickness = 0.15f) => new(MeshKind.SquareFrame, barThickness);
+}
+
+/// <summary>Draws a primitive mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    Material? _instance;
+
+    public MeshShape Shape { get; set; } = MeshShape.Cube;
+    public Material? SharedMaterial { get; set; }
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>This renderer's own material: made from the shared one on first use, as phone engines do.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (_instance == null || !ReferenceEquals(SharedMaterial, _instance))
+            {
+                _instance = (SharedMaterial ?? new Material("Default", Color.White)).Clone();
+                SharedMaterial = _instance;
+            }
+            return _instance;
+        }
+        set { SharedMaterial = value; _instance = value; }
+    }
+
+    protected internal override void OnCopied() => _instance = null;
+}
+
+/// <summary>A perspective camera looking along its +z. Screen points are pixels from the bottom-left, z = depth.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    public bool Enabled { get; set; } = true;
+    /// <summary>Lower depths draw first; the main camera is the active camera on an object tagged "MainCamera".</summary>
+    public int Depth { get; set; }
+
+    public static Camera? Main
+    {
+        get
+        {
+            if (!Runtime.HasCurrent) return null;
+            Camera? any = null;
+            foreach (var go in Runtime.Current.AllObjects())
+            {
+                if (!go.ActiveInHierarchy) continue;
+                var c = go.GetComponent<Camera>();
+                if (c == null || !c.Enabled) continue;
+                if (go.Tag == "MainCamera") return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    Vector2 Screen => Runtime.HasCurrent ? Runtime.Current.ScreenSize : new Vector2(540, 960);
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var s = Screen;
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float aspect = s.X / s.Y;
+        float z = local.Z;
+        float inv = MathF.Abs(z) < 1e-6f ? 1e6f : 1f / z;
+        float nx = local.X * f / aspect * inv;
+        float ny = local.Y * f * inv;
+        return new Vector3((nx + 1f) * 0.5f * s.X, (ny + 1f) * 0.5f * s.Y, z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var s = Screen;
+        float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float aspect = s.X / s.Y;
+        float nx = screen.X / s.X * 2f - 1f;
+        float ny = screen.Y / s.Y * 2f - 1f;
+        var local = new Vector3(nx * aspect / f * screen.Z, ny / f * screen.Z, screen.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var v);
+            return v;
+        }
+    }
+}
+
+/// <summary>The scene's one directional light.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+}
+
+/// <summary>Scene-wide look: ambient light and fog.</summary>
+public sealed class RenderSettings
+{
+    public Color AmbientColor { get; set; } = new(0.45f, 0.45f, 0.5f);
+    public Color FogColor { get; set; } = new(0.8f, 0.85f, 0.95f);
+    public float FogStart { get; set; } = 60f;
+    public float FogEnd { get; set; } = 160f;
+
+    public static RenderSettings Of(Runtime rt) => rt.GetOrAddSystem(_ => new RenderSettings());
+}

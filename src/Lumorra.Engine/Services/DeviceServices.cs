@@ -1,0 +1,79 @@
+namespace Lumorra.Engine;
+
+/// <summary>Key-value store of 32-bit integers (the phone engine's player settings).</summary>
+public interface ISettingsStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    IReadOnlyDictionary<string, int> Snapshot();
+}
+
+/// <summary>Facts about the device, as a phone engine reports them.</summary>
+public interface ISystemInfo
+{
+    string GraphicsDeviceVersion { get; }
+    string DeviceModel { get; }
+    string OperatingSystem { get; }
+    string AppVersion { get; }
+}
+
+/// <summary>A store in memory only: tests and the recording services.</summary>
+public sealed class MemorySettingsStore : ISettingsStore
+{
+    readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = value;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void DeleteKey(string key) => _values.Remove(key);
+    public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values);
+}
+
+public sealed class FixedSystemInfo : ISystemInfo
+{
+    public string GraphicsDeviceVersion { get; set; } = "OpenGL 3.3 (headless)";
+    public string DeviceModel { get; set; } = Environment.MachineName;
+    public string OperatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public string AppVersion { get; set; } = typeof(FixedSystemInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+}
+
+/// <summary>
+/// The device services a game reaches through the engine. Each is an interface with a desktop
+/// implementation and a recording one for tests; hosts fill this record before the runtime starts.
+/// Further services (ads, analytics, share sheet, vibration, notifications, web probe, URL opener, sound)
+/// are added here as the game needs them.
+/// </summary>
+public sealed class DeviceServices
+{
+    public required ISettingsStore Settings { get; init; }
+    public required ISystemInfo SystemInfo { get; init; }
+    /// <summary>Named settings given on the command line (addresses, ids, probe URL), by name.</summary>
+    public Dictionary<string, string> Config { get; init; } = new(StringComparer.Ordinal);
+
+    public string ConfigValue(string name, string fallback) => Config.TryGetValue(name, out var v) ? v : fallback;
+
+    public static DeviceServices CreateRecording() => new()
+    {
+        Settings = new MemorySettingsStore(),
+        SystemInfo = new FixedSystemInfo(),
+    };
+}
+
+/// <summary>Static view of the settings store, for components.</summary>
+public static class PlayerPrefs
+{
+    static ISettingsStore S => Runtime.Current.Services.Settings;
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+}
+
+/// <summary>Static view of the device facts, for components.</summary>
+public static class SystemInfo
+{
+    public static string graphicsDeviceVersion => Runtime.Current.Services.SystemInfo.GraphicsDeviceVersion;
+    public static string deviceModel => Runtime.Current.Services.SystemInfo.DeviceModel;
+    public static string operatingSystem => Runtime.Current.Services.SystemInfo.OperatingSystem;
+    public static string appVersion => Runtime.Current.Services.SystemInfo.AppVersion;
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Lumorra.Engine;
+
+/// <summary>
+/// The UI pass: after LateUpdate it turns the pointer into button clicks (press and release on the same
+/// interactable button, topmost first) and runs the immediate-mode label pass. Drawing is the backend's.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    readonly Runtime _rt;
+    Button? _pressed;
+    readonly List<(Canvas canvas, GameObject go, int order)> _scratch = new();
+
+    UiSystem(Runtime rt) => _rt = rt;
+
+    public static UiSystem Of(Runtime rt) => rt.GetOrAddSystem(r =>
+    {
+        var ui = new UiSystem(r);
+        r.AddFrameSystem(ui, late: true);
+        return ui;
+    });
+
+    /// <summary>Immediate-mode labels queued this frame (drawn by the backend, then cleared).</summary>
+    public List<ImmediateLabel> Labels { get; } = new();
+
+    /// <summary>True when the pointer went down over an active button this frame (so gameplay can ignore it).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    public void Tick(float scaledDt, float unscaledDt)
+    {
+        var input = _rt.Input;
+        PointerOverUi = false;
+        foreach (var b in ButtonsTopFirst())
+            if (b.PressedTime > 0) b.PressedTime = MathF.Max(0, b.PressedTime - unscaledDt);
+
+        if (input.PrimaryPressed)
+        {
+            _pressed = HitButton(input.PointerPosition);
+            PointerOverUi = _pressed != null;
+        }
+        if (input.PrimaryReleased)
+        {
+            var over = HitButton(input.PointerPosition);
+            if (over != null && over == _pressed) over.Click();
+            _pressed = null;
+        }
+    }
+
+    public Button? HitButton(Vector2 screenPoint)
+    {
+        foreach (var b in ButtonsTopFirst())
+        {
+            if (!b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
+            var rt = b.GameObject.GetComponent<RectTransform>();
+            var canvas = rt?.Canvas;
+            if (rt == null || canvas == null || !canvas.Enabled) continue;
+            if (rt.WorldRect.Contains(canvas.ScreenToCanvas(screenPoint))) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Buttons in hit order: later canvases and later siblings are drawn on top, so they come first.</summary>
+    public List<Button> ButtonsTopFirst()
+    {
+        var list = new List<Button>();
+        var canvases = new List<Canvas>();
+        foreach (var scene in _rt.Scenes.LiveScenes)
+            foreach (var root in scene.RootObjects)
+                root.CollectInChildren(canvases, includeInactive: false);
+        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        foreach (var c in canvases) c.GameObject.CollectInChildren(list, includeInactive: false);
+        list.Reverse();
+        return list;
+    }
+}
+
+public readonly record struct ImmediateLabel(Rect ScreenRect, string Text, int FontSize, Color Color, TextAnchor Alignment);
