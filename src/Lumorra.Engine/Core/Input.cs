@@ -44,6 +44,13 @@ public sealed class InputState
     /// <summary>Analogue vertical input (keyboard or gamepad), -1..1.</summary>
     public float VerticalAxis { get; set; }
     public bool TouchSupported { get; set; }
+    /// <summary>Pointer movement this frame in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+    /// <summary>
+    /// When set, a held primary pointer also reaches the game as touch 0 (began, moved, stationary, ended)
+    /// in frames without real touches: the desktop's mouse then drives the phone game's touch path.
+    /// </summary>
+    public bool EmulateTouchFromPointer { get; set; }
     public bool HasFocus { get; set; } = true;
     public IReadOnlyList<Touch> Touches => _touches;
     public IReadOnlySet<Key> KeysDown => _down;
@@ -60,6 +67,7 @@ public sealed class InputState
         _down.Clear();
         _touches.Clear();
         AxisX = AxisY = 0;
+        PointerDelta = Vector2.Zero;
         PrimaryPressed = PrimaryReleased = false;
     }
 
@@ -67,9 +75,22 @@ public sealed class InputState
     public void MovePointer(Vector2 to)
     {
         var d = to - PointerPosition;
+        PointerDelta += d;
         AxisX += d.X * PointerAxisScale;
         AxisY += d.Y * PointerAxisScale;
         PointerPosition = to;
+    }
+
+    /// <summary>Adds the emulated touch for this frame (see <see cref="EmulateTouchFromPointer"/>).</summary>
+    public void ApplyTouchEmulation()
+    {
+        if (!EmulateTouchFromPointer || _touches.Count > 0) return;
+        TouchPhase phase;
+        if (PrimaryPressed) phase = TouchPhase.Began;
+        else if (PrimaryReleased) phase = TouchPhase.Ended;
+        else if (!PrimaryHeld) return;
+        else phase = PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        _touches.Add(new Touch { FingerId = 0, Position = PointerPosition, DeltaPosition = PointerDelta, Phase = phase });
     }
 
     public void SetPrimary(bool held)

@@ -107,6 +107,7 @@ public sealed class Runtime
         t.DeltaTime = scaled;
         t.TimeSinceStart += scaled;
 
+        Input.ApplyTouchEmulation();
         FixedSteps(scaled);
         StartPhase();
         UpdatePhase();

@@ -1,0 +1,69 @@
+using System.Collections;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// The boot scene's one component: fills the shared state from the settings store, records the
+/// platform, applies the low-end graphics rule and loads the game scene in the background while the
+/// "Loading..." label pulses.
+/// </summary>
+public sealed class Initialiser : Behaviour
+{
+    public int mainMenuSceneNumber = 1;
+    public GameObject? analyticsObj;
+    internal Text? loadingText;
+
+    public const string LowEndGraphicsMarker = "OpenGL ES 2.0";
+    const int GameSceneBuildIndex = 1;
+
+    protected override void Start() => InisialisationFunc();
+
+    protected override void Update()
+    {
+        if (loadingText == null) return;
+        loadingText.Value = "Loading...";
+        var c = loadingText.Color;
+        loadingText.Color = new Color(c.r, c.g, c.b, PingPong(Time.time, 1f));
+    }
+
+    public void InisialisationFunc()
+    {
+        StaticChecks.musicOnOrOff = PlayerPrefs.GetInt(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
+        StaticChecks.vibrateOnOrOff = PlayerPrefs.GetInt(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
+        StaticChecks.HighestUnlockedLevel = PlayerPrefs.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        StaticChecks.currentLevel = StaticChecks.HighestUnlockedLevel;
+        StaticChecks.totalCoins = PlayerPrefs.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins);
+        StaticChecks.canShowLevelSkipPopup = false;
+        if (StaticChecks.canCollectAnalyticsData && analyticsObj != null)
+            analyticsObj.SetActive(!StaticChecks.isTestingWithZorvane);
+        platformDetectorFunc();
+    }
+
+    public void platformDetectorFunc()
+    {
+        // The desktop build is the phone build: its mouse reaches the game as a touch (see the host's input).
+        StaticChecks.runsInEditor = false;
+        StaticChecks.runsOnIOS = false;
+        StaticChecks.runsOnAndroid = true;
+        StaticChecks.deviceGraphicApi = SystemInfo.graphicsDeviceVersion;
+        if (StaticChecks.deviceGraphicApi.Contains(LowEndGraphicsMarker, StringComparison.Ordinal))
+            Time.fixedDeltaTime = Time.timeScale * 0.04f;
+        StartCoroutine(LoadSceneCustom());
+    }
+
+    public IEnumerator LoadSceneCustom()
+    {
+        var load = Runtime.Scenes.LoadSceneAsync(GameSceneBuildIndex);
+        while (!load.IsDone) yield return null;
+    }
+
+    /// <summary>A triangle wave: rises from 0 to length over length seconds, then falls back.</summary>
+    public static float PingPong(float t, float length)
+    {
+        if (length <= 0) return 0;
+        float m = t % (2f * length);
+        if (m < 0) m += 2f * length;
+        return length - MathF.Abs(m - length);
+    }
+}

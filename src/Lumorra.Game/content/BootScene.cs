@@ -1,0 +1,33 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Content;
+
+/// <summary>The scene the app opens first: a calm backdrop, the title and the pulsing "Loading..." label.</summary>
+public static class BootScene
+{
+    public static void Build(Scene scene)
+    {
+        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromHex("#2B1B4F");
+
+        var analytics = new GameObject("Analytics");
+
+        var canvas = UiFactory.Canvas("Canvas");
+        var root = canvas.Transform;
+        UiFactory.Panel("Backdrop", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920), Color.FromHex("#2B1B4F"))
+            .GetComponent<RectTransform>()!.Stretch();
+        UiFactory.Panel("Glow", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 520), Color.FromHex("#FF5FA2").WithAlpha(0.25f), 260);
+        UiFactory.Panel("Ring", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300, 300), Color.FromHex("#FFD23F"), 150);
+        UiFactory.Panel("RingHole", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(200, 200), Color.FromHex("#2B1B4F"), 100);
+        var title = UiFactory.Label("Title", root, "LUMORRA", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000, 200), 150, Color.White);
+        title.OutlineColor = Color.FromHex("#FF5FA2");
+        title.OutlineWidth = 6;
+        var loading = UiFactory.Label("LoadingText", root, "Loading...", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 120), 72, Color.FromHex("#FFFFFF"));
+
+        var init = new GameObject("Initialiser").AddComponent<Initialiser>();
+        init.analyticsObj = analytics;
+        init.loadingText = loading;
+    }
+}
