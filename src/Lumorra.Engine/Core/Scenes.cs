@@ -26,8 +26,9 @@ public sealed record SceneDefinition(string Name, Action<Scene> Build);
 /// <summary>The handle of a background scene load, polled once per frame.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(int index) => BuildIndex = index;
+    internal SceneLoad(int index, double earliest) { BuildIndex = index; EarliestUnscaledTime = earliest; }
     public int BuildIndex { get; }
+    internal double EarliestUnscaledTime { get; }
     public bool IsDone { get; internal set; }
     public float Progress => IsDone ? 1f : 0f;
 }
@@ -58,6 +59,11 @@ public sealed class SceneManager
     /// <summary>Holds the objects marked to survive scene loads.</summary>
     public Scene Persistent { get; }
     public int LoadsCompleted { get; private set; }
+    /// <summary>
+    /// Shortest wall time a load takes, in unscaled seconds. Zero headless; the desktop sets a moment for the
+    /// first load so that the boot screen is seen rather than flashed for one frame.
+    /// </summary>
+    public float MinimumLoadSeconds { get; set; }
     /// <summary>Wall-clock milliseconds the last load took to build and activate its scene.</summary>
     public double LastLoadMilliseconds { get; private set; }
 
@@ -69,7 +75,7 @@ public sealed class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= _buildList.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex} (the build list has {_buildList.Count}).");
-        var load = new SceneLoad(buildIndex);
+        var load = new SceneLoad(buildIndex, _rt.Time.UnscaledTime + MinimumLoadSeconds);
         _pending.Add(load);
         return load;
     }
@@ -84,6 +90,7 @@ public sealed class SceneManager
         while (_pending.Count > 0)
         {
             var load = _pending[0];
+            if (_rt.Time.UnscaledTime < load.EarliestUnscaledTime - 1e-9) return;
             _pending.RemoveAt(0);
             var sw = System.Diagnostics.Stopwatch.StartNew();
             var def = _buildList[load.BuildIndex];
