@@ -1,0 +1,118 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Lumorra.Desktop;
+
+public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck }
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public LaunchMode Mode { get; init; } = LaunchMode.Play;
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool SizeGiven { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Uncapped { get; init; }
+    public bool Window { get; init; }
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+    public string? Target { get; init; }
+    public IReadOnlyList<string> Files { get; init; } = Array.Empty<string>();
+}
+
+/// <summary>The command line: parsed with System.CommandLine into <see cref="LaunchOptions"/>.</summary>
+public static class CommandLineParser
+{
+    public const int UsageExitCode = 2;
+
+    /// <summary>Parses; on bad arguments writes the problems and the usage to <paramref name="error"/> and returns null.
+    /// <paramref name="exitCode"/> is 0 for --help/--version (already printed) and 2 for bad input.</summary>
+    public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the store, logs and settings in this one folder", Recursive = true };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source (repeatable runs)", Recursive = true };
+        var size = new Option<string?>("--size") { Description = "Window size WxH (default 540x960)", Recursive = true };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)", Recursive = true };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync off (benchmarks)", Recursive = true };
+        var set = new Option<string[]>("--set") { Description = "Set a named setting, NAME=VALUE (repeatable)", Recursive = true, AllowMultipleArgumentsPerToken = false, Arity = ArgumentArity.ZeroOrMore };
+
+        var root = new RootCommand("Lumorra: grow and shrink the ring to slip through the gates.");
+        foreach (var o in new Option[] { dataDir, seed, size, fullscreen, uncapped, set }) root.Options.Add(o);
+
+        var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
+        var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
+        drive.Options.Add(window);
+        var benchName = new Argument<string>("name") { Description = "engine, physics or draw" };
+        benchName.AcceptOnlyFromAmong("engine", "physics", "draw");
+        var bench = new Command("bench", "Benchmarks that print figures") { benchName };
+        var sandboxName = new Argument<string>("name") { Description = "physics, tweens, particles or ui" };
+        sandboxName.AcceptOnlyFromAmong("physics", "tweens", "particles", "ui");
+        var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
+        foreach (var c in new[] { drive, bench, sandbox }) root.Subcommands.Add(c);
+
+        // Each command only needs to be runnable; what runs is decided from the parsed options.
+        foreach (var c in new Command[] { root, drive, bench, sandbox }) c.SetAction(_ => 0);
+        var config = new ParserConfiguration();
+        var result = root.Parse(args, config);
+
+        var problems = result.Errors.Select(e => e.Message).ToList();
+        int w = 540, h = 960;
+        var sizeText = result.GetValue(size);
+        if (sizeText != null && !TryParseSize(sizeText, out w, out h))
+            problems.Add($"--size must be WxH with both at least 100 pixels, e.g. 540x960 (got \"{sizeText}\").");
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var s in result.GetValue(set) ?? Array.Empty<string>())
+        {
+            int eq = s.IndexOf('=');
+            if (eq <= 0) { problems.Add($"--set takes NAME=VALUE (got \"{s}\")."); continue; }
+            settings[s[..eq]] = s[(eq + 1)..];
+        }
+
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems) error.WriteLine($"lumorra: {p}");
+            error.WriteLine();
+            root.Parse("--help").Invoke(new InvocationConfiguration { Output = error });
+            exitCode = UsageExitCode;
+            return null;
+        }
+
+        // --help and --version are answered by the parser itself.
+        // An action other than the command's own is --help or --version.
+        if (result.Action != null && result.Action != result.CommandResult.Command.Action)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        var cmd = result.CommandResult.Command;
+        var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox : LaunchMode.Play;
+        exitCode = 0;
+        return new LaunchOptions
+        {
+            Mode = mode,
+            DataDir = result.GetValue(dataDir),
+            Seed = result.GetValue(seed),
+            Width = w,
+            Height = h,
+            SizeGiven = sizeText != null,
+            Fullscreen = result.GetValue(fullscreen),
+            Uncapped = result.GetValue(uncapped),
+            Window = cmd == drive && result.GetValue(window),
+            Settings = settings,
+            Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName) : null,
+        };
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= 100 && height >= 100 && width <= 16384 && height <= 16384;
+    }
+}
