@@ -27,10 +27,13 @@ public class DataFoldersTests
     }
 
     [Fact]
-    public void Without_a_home_folder_the_error_points_at_data_dir()
+    public void Without_a_home_folder_only_the_defaults_are_unknown()
     {
         var e = Assert.Throws<DataFolderException>(() => DataFolders.ForXdg(_ => null, ""));
         Assert.Contains("--data-dir", e.Message);
+
+        var folders = DataFolders.ForXdg(name => "/xdg/" + name, "");
+        Assert.Equal("/xdg/XDG_STATE_HOME/lumorra", folders.StateDir);
     }
 
     [Fact]

@@ -28,9 +28,9 @@ public sealed record DataFolders(string DataDir, string StateDir, string ConfigD
             string data = Path.Combine(local, DesktopName);
             return new DataFolders(data, Path.Combine(data, "State"), Path.Combine(roaming, DesktopName));
         }
-        RequireHome(home);
         if (OperatingSystem.IsMacOS())
         {
+            RequireHome(home);
             string support = Path.Combine(home, "Library", "Application Support", DesktopName);
             return new DataFolders(support, Path.Combine(support, "State"), support);
         }
