@@ -1,0 +1,58 @@
+using Lumorra.Engine;
+using Lumorra.Game.Content;
+using Microsoft.Extensions.Logging;
+
+namespace Lumorra.Desktop;
+
+/// <summary>
+/// Everything one run of the game owns outside the runtime: folders, log, settings store, device
+/// services. Made from the command line; the play loop, drive and the benchmarks share it.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    GameSession(DataFolders folders, LogSession log, DeviceServices services, DesktopSystemInfo systemInfo, int seed)
+    {
+        Folders = folders;
+        Logging = log;
+        Services = services;
+        SystemInfo = systemInfo;
+        Seed = seed;
+    }
+
+    public DataFolders Folders { get; }
+    public LogSession Logging { get; }
+    public DiagnosticLog Log => Logging.Log;
+    public DeviceServices Services { get; }
+    public DesktopSystemInfo SystemInfo { get; }
+    public int Seed { get; }
+
+    /// <summary>Creates the folders, the log and the store. Throws <see cref="DataFolderException"/> naming a folder that cannot be used.</summary>
+    public static GameSession Create(LaunchOptions options)
+    {
+        var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir) : DataFolders.ForCurrentUser();
+        folders.EnsureCreated();
+        var log = LogSetup.Create(folders, LogLevel.Information, toStderr: true);
+        options.Settings.TryGetValue("graphicsDeviceVersion", out var glOverride);
+        var systemInfo = new DesktopSystemInfo(glOverride);
+        var services = new DeviceServices
+        {
+            Settings = new FileSettingsStore(folders, log.Log),
+            SystemInfo = systemInfo,
+            Config = new Dictionary<string, string>(options.Settings, StringComparer.Ordinal),
+        };
+        int seed = options.Seed ?? Environment.TickCount;
+        log.Log.Info($"Lumorra {systemInfo.AppVersion} on {systemInfo.OperatingSystem}; data in {folders.DataDir}; seed {seed}");
+        return new GameSession(folders, log, services, systemInfo, seed);
+    }
+
+    public RuntimeOptions RuntimeOptions(int width, int height) => new()
+    {
+        BuildList = GameBuild.BuildList,
+        Seed = Seed,
+        Log = Log,
+        Services = Services,
+        ScreenSize = new System.Numerics.Vector2(width, height),
+    };
+
+    public void Dispose() => Logging.Dispose();
+}
