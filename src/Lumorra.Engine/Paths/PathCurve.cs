@@ -274,31 +274,46 @@ internal sealed class PathCurve
     /// <summary>Distance along the curve of the point of the curve nearest to <paramref name="p"/>.</summary>
     public float ClosestDistance(Vector3 p)
     {
-        int last = _points.Length - 1;
-        if (last <= 0) return 0;
-        float best = float.MaxValue;
-        float bestAlong = 0;
+        if (_points.Length <= 1) return 0;
+        // Scan the chunk whose centre is nearest first, so that the bound prunes almost every other chunk.
+        int first = 0;
+        float nearest = float.MaxValue;
         for (int c = 0; c < _chunkCentres.Length; c++)
         {
+            float d2 = Vector3.DistanceSquared(p, _chunkCentres[c]);
+            if (d2 < nearest) { nearest = d2; first = c; }
+        }
+        float best = float.MaxValue;
+        float bestAlong = 0;
+        ScanChunk(p, first, ref best, ref bestAlong);
+        for (int c = 0; c < _chunkCentres.Length; c++)
+        {
+            if (c == first) continue;
             float bound = Vector3.Distance(p, _chunkCentres[c]) - _chunkRadii[c];
             if (bound > 0 && bound * bound >= best) continue;
-            int from = c * ChunkSize, to = Math.Min(last, from + ChunkSize);
-            for (int i = from; i < to; i++)
-            {
-                var a = _points[i];
-                var ab = _points[i + 1] - a;
-                float len2 = ab.LengthSquared();
-                float u = len2 > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0, 1) : 0;
-                float d2 = Vector3.DistanceSquared(p, a + ab * u);
-                if (d2 < best)
-                {
-                    best = d2;
-                    float start = i * Spacing;
-                    float span = i == last - 1 ? Length - start : Spacing;
-                    bestAlong = start + u * span;
-                }
-            }
+            ScanChunk(p, c, ref best, ref bestAlong);
         }
         return bestAlong;
+    }
+
+    void ScanChunk(Vector3 p, int chunk, ref float best, ref float bestAlong)
+    {
+        int last = _points.Length - 1;
+        int from = chunk * ChunkSize, to = Math.Min(last, from + ChunkSize);
+        for (int i = from; i < to; i++)
+        {
+            var a = _points[i];
+            var ab = _points[i + 1] - a;
+            float len2 = ab.LengthSquared();
+            float u = len2 > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0, 1) : 0;
+            float d2 = Vector3.DistanceSquared(p, a + ab * u);
+            if (d2 < best)
+            {
+                best = d2;
+                float start = i * Spacing;
+                float span = i == last - 1 ? Length - start : Spacing;
+                bestAlong = start + u * span;
+            }
+        }
     }
 }
