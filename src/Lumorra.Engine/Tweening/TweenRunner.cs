@@ -1,0 +1,88 @@
+namespace Lumorra.Engine;
+
+/// <summary>
+/// Advances every tween of a runtime once per frame, after LateUpdate and before the UI pass, on scaled
+/// time (or unscaled for tweens that ignore the time scale). Tweens whose object was destroyed are dropped;
+/// those whose object is inactive wait. Steady-state frames do not allocate.
+/// </summary>
+public sealed class TweenRunner : IFrameSystem
+{
+    readonly Runtime _rt;
+    readonly List<TweenHandle> _tweens = new();
+    internal readonly Dictionary<string, PathCurve> paths = new(StringComparer.Ordinal);
+
+    TweenRunner(Runtime rt) => _rt = rt;
+
+    public static TweenRunner Of(Runtime rt) => rt.GetOrAddSystem(r =>
+    {
+        var runner = new TweenRunner(r);
+        r.AddFrameSystem(runner);
+        return runner;
+    });
+
+    /// <summary>Tweens not yet ended.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens) if (!t.IsDone) n++;
+            return n;
+        }
+    }
+
+    internal TweenHandle Add(TweenHandle tween)
+    {
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    public void Tick(float scaledDt, float unscaledDt)
+    {
+        // Tweens added while this runs (from callbacks) wait for the next frame.
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.IsDone) continue;
+            var go = tween.Target;
+            if (go != null && go.IsDestroyed) { tween.Kill(); continue; }
+            if (!tween.IsRunning || tween.IsPausedByOwner) continue;
+            try { tween.Advance(tween.IgnoreTimeScale ? unscaledDt : scaledDt); }
+            catch (Exception e)
+            {
+                // A tween whose callback throws would throw every frame: log once and end it.
+                _rt.Log.Error($"Tween {tween.Name ?? tween.GetType().Name} on {go?.Name ?? "(no object)"}: {e}");
+                tween.Kill();
+            }
+        }
+        int w = 0;
+        for (int r = 0; r < _tweens.Count; r++)
+        {
+            var tween = _tweens[r];
+            if (!tween.IsDone) _tweens[w++] = tween;
+        }
+        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
+    }
+
+    /// <summary>The tweens an object carries that have not ended, oldest first.</summary>
+    public TweenHandle[] TweensOf(GameObject go)
+    {
+        int n = 0;
+        foreach (var t in _tweens) if (t.Target == go && !t.IsDone) n++;
+        if (n == 0) return Array.Empty<TweenHandle>();
+        var result = new TweenHandle[n];
+        int k = 0;
+        foreach (var t in _tweens) if (t.Target == go && !t.IsDone) result[k++] = t;
+        return result;
+    }
+
+    /// <summary>Kills every tween an object carries; returns how many.</summary>
+    public int KillAll(GameObject go)
+    {
+        int n = 0;
+        foreach (var t in _tweens)
+            if (t.Target == go && !t.IsDone) { t.Kill(); n++; }
+        return n;
+    }
+}
