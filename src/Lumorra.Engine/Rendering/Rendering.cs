@@ -201,3 +201,28 @@ public sealed class RenderSettings
 
     public static RenderSettings Of(Runtime rt) => rt.GetOrAddSystem(_ => new RenderSettings());
 }
+
+/// <summary>An editor-made colour gradient: its colour keys in key order, each at a time from 0 to 1.</summary>
+public sealed class Gradient
+{
+    public Gradient(params (Color color, float time)[] keys) => ColorKeys = keys.Select(k => new GradientColorKey(k.color, k.time)).ToArray();
+
+    public GradientColorKey[] ColorKeys { get; set; }
+
+    /// <summary>The colour at <paramref name="t"/>, blended between the neighbouring keys.</summary>
+    public Color Evaluate(float t)
+    {
+        var keys = ColorKeys;
+        if (keys.Length == 0) return Color.White;
+        if (t <= keys[0].Time) return keys[0].Color;
+        for (int i = 1; i < keys.Length; i++)
+            if (t <= keys[i].Time)
+            {
+                float span = keys[i].Time - keys[i - 1].Time;
+                return Color.Lerp(keys[i - 1].Color, keys[i].Color, span <= 0 ? 1 : (t - keys[i - 1].Time) / span);
+            }
+        return keys[^1].Color;
+    }
+}
+
+public readonly record struct GradientColorKey(Color Color, float Time);

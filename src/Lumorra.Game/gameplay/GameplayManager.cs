@@ -1,0 +1,96 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// The hub of one level run (one load of the game scene): set-up, play, completion, game over, revive
+/// and rewards, level assembly and colours, feedback, menus and pop-ups. The declaration lives here;
+/// each concern's operations live in their own partial file beside it.
+/// References to scene objects, templates, widgets, gradients and materials are wired by the game
+/// scene's builder, as a scene editor would.
+/// </summary>
+public sealed partial class GameplayManager : Behaviour
+{
+    static GameplayManager? _mainInstance;
+
+    /// <summary>The scene's controller; found again after every scene reload.</summary>
+    public static GameplayManager _instance
+    {
+        get
+        {
+            if (_mainInstance == null || _mainInstance.IsDestroyed)
+                _mainInstance = Objects.FindObjectOfType<GameplayManager>();
+            return _mainInstance!;
+        }
+    }
+
+    public GameObject? ringCollectStartsEfx, ballPopEfx;
+    public GameObject? speedMovingLinesEfx;
+    public GameObject? plus_1_FlyTxtTemplate2D, cheerupFlyTxtTemplate2D;
+    public GameObject? xRewardFlyTxtTemplate2D;
+    public GameObject? coinGraphicTemplate2D, coinsBlastEfx;
+    public float reviveAnimationTime = 3.0f;
+    public int progressBarColorNumber = 0;
+    public GameObject? circleRingPlayer, squareRingPlayer;
+    public GameObject? camereReferenceForTouchInputs;
+    public GameObject? mainCameraRef;
+    public GameObject? bulletTemplate;
+    public GameObject? zorvaneSpryloopObj;
+    public GameObject? allLevelGraphicParent;
+    public GameObject? levelGraphicsStartSpawnPosRef;
+    public GameObject? LevelCompletedExplosionconfettiEfxPosRef, LevelCompletedDirectionalconfettiEfxLeftPosRef, LevelCompletedDirectionalconfettiEfxRightPosRef,
+        All_Position_Reference_Objs_Parent, bulletSpawnPosRef, bulletDirectionPosRef;
+    public GameObject? coinCollectEndPosRef3d, coinCollectEndPosRef2d;
+    public Text? currentLevelTxt, levelAtGameplayTxt, totalCoinsTxt;
+    public Text? collectedCoinsTxt;
+    public Text? collectedItemAsCoinTxt;
+    public Text? reviveCountDownTxt;
+    public Text? popUpMsgTxt;
+    public Text? passOrFailTxt, XPercentCompletedTxt;
+    public Text? cheerUpTxt;
+    public Image? cheerUpTxtBGImage;
+    public Image? playerLifeStatusBarFillImage;
+    public GameObject? mainMenuParent;
+    public GameObject? settingMenuParent, popUpMsgParent;
+    public GameObject? levelPassFailMenuParent;
+    public GameObject? canvasRef;
+    public GameObject? skinsMenuParent, levelsMenuParent;
+    public GameObject? reviveCountDownParent;
+    public GameObject? PlayerLifeStatusParent, collectedCoinsStatusParent, collectedItemAsCoinStatusParent, cheerUpDialogueParent, playerLifeStatusBarParent;
+    public GameObject? settingOnBtn, settingOffBtn, soundOnBtn, soundOffBtn, vibrateOnBtn, vibrateOffBtn, randomColorSkinOnBtn, randomColorSkinOffBtn,
+        randomColorSkinWatchAdBlockerImage, skinBtn, colorFullSkinBtn, tutorialTxt, gameNameTxt, unlockAllLevelsBtn;
+    public GameObject? nextLevelBtn, reviveBtn, coins2xBtn, skipLevelBtn, replayBtn;
+    public GameObject[] LevelCompletedconfettiDirectoinalEfx = Array.Empty<GameObject>(),
+        LevelCompletedconfettiExplotionEfx = Array.Empty<GameObject>(),
+        LevelCompletedconfettiFountainEfx = Array.Empty<GameObject>();
+    public GameObject[] lowLevelsGraphicsTemplates = Array.Empty<GameObject>(),
+        MediumLevelsGraphicsTemplates = Array.Empty<GameObject>(),
+        HighLevelsGraphicsTemplates = Array.Empty<GameObject>();
+    public Gradient? outerColorGradient1, outerColorGradient2, innerColorGradient1, innerColorGradient2, spikesRedVarientGradient;
+    public Gradient? progressBarColorGradient;
+    public Material? spikesEnemyMat;
+    public Material? obj_Or_Obstacles_Mat_1, playerMat;
+    public GameObject? currentlevelGraphicsObj;
+    public int collectedCoins = 0;
+    public int collectedItemAsCoin = 0;
+    public int rewardReachedByNumberX = 10;
+    public int selectedConfettiEfx = 0;
+    public float statusShakeRange = 10.0f;
+    public bool canRevive = false;
+    public bool can2xCoins = false;
+    public bool canInitCheckRandomColorSkin = true;
+    public Color playerDieColor;
+    public Color[] outerColors = Array.Empty<Color>(), innerColors = Array.Empty<Color>();
+    public string noInternetMsg = "Please Check The Internet Connection";
+    public string adFailMsg = "Ad Failed";
+    public string levelsPurchasePassMsg = "All Levels Unlocked";
+    public string coinsAddedMsg = "Coins Successfully Added";
+    public string levelSkipedMsg = "Level Successfully Skiped";
+    public string lastLevelCompletedMsg = "Thanks For Playing Our Game\nSee You Soon :)";
+    public string[] cheerUpDialogues = Array.Empty<string>();
+
+    public static int currentOuterColor = 0;
+    public static int currentInnerColor = 0;
+    public static int currentBallsColor = 0, currentLineColor = 0;
+    public static bool shakeEffect = false, canShowCoins = false, alreadyShowingCoins = false;
+}
