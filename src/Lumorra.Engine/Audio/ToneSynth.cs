@@ -41,7 +41,7 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
 
 /// <summary>
 /// One voice of a synthesised clip. Frequencies sweep exponentially from <see cref="Frequency"/> to
-/// <see cref="EndFrequency"/>; noise can pass a one-pole low-pass whose cut-off sweeps the same way.
+/// <see cref="EndFrequency"/>; any voice can pass a two-pole low-pass whose cut-off sweeps the same way.
 /// </summary>
 public sealed record Tone
 {
@@ -135,7 +135,7 @@ public sealed class ToneSynth
         float f1 = MathF.Max(tone.EndFrequency ?? tone.Frequency, 1f);
         float c0 = tone.LowPass, c1 = tone.EndLowPass ?? tone.LowPass;
         double phase = 0;
-        float lp = 0;
+        float lp1 = 0, lp2 = 0;
         for (int i = 0; i < count; i++)
         {
             int at = first + i;
@@ -163,8 +163,10 @@ public sealed class ToneSynth
             {
                 float cut = c0 == c1 || c1 <= 0 ? c0 : c0 * MathF.Pow(c1 / c0, u);
                 float a = 1f - MathF.Exp(-MathF.Tau * MathF.Min(cut, sr * 0.45f) / sr);
-                lp += a * (v - lp);
-                v = lp;
+                // Two one-pole stages: 12 dB per octave, enough to turn hiss into a rumble.
+                lp1 += a * (v - lp1);
+                lp2 += a * (lp1 - lp2);
+                v = lp2;
             }
             mix[at] += v * tone.Volume * tone.Envelope.LevelAt(t, tone.Duration);
         }

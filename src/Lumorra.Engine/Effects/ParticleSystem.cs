@@ -6,8 +6,10 @@ namespace Lumorra.Engine;
 /// Emits and simulates small world-space particles (sparkles, pops, coins, confetti); the desktop's particle
 /// layer draws them. Settings are plain properties, so a template copy carries its own values: set
 /// <see cref="StartColor"/> on a copy and neither the template nor other copies change.
-/// <para>Timing: <see cref="Play"/> fires the bursts due at time 0 at once (the particles exist when it returns);
-/// later bursts and the rate emission run in <c>Update</c>, in scaled time unless <see cref="UseUnscaledTime"/>.
+/// <para>Timing: emission runs in the system's <c>Update</c>, in scaled time unless <see cref="UseUnscaledTime"/>.
+/// <see cref="Play"/> (and play on awake) starts a cycle whose time-0 bursts fire in the next simulation step, so
+/// that a copy can be placed and coloured right after it was made; <see cref="Emit"/> is immediate. A cycle that
+/// is not looping and has no rate stops emitting as soon as its last burst is out.
 /// A cycle lasts <see cref="Duration"/> seconds and repeats when <see cref="Looping"/>. Deactivating the object
 /// clears its particles. The particle buffer is allocated once (at wake-up, sized <see cref="MaxParticles"/>);
 /// nothing is allocated per frame, and new particles beyond the buffer are dropped.</para>
@@ -23,6 +25,7 @@ public sealed class ParticleSystem : Behaviour
     float _cycleTime;
     float _rateAccumulator;
     bool _emitting;
+    bool _cycleStarting;
     bool _hasRun;
     bool _destroyAsked;
 
@@ -34,7 +37,7 @@ public sealed class ParticleSystem : Behaviour
     public bool Looping { get; set; }
     /// <summary>Particles per second while emitting (0 for bursts only).</summary>
     public float RateOverTime { get; set; }
-    /// <summary>Bursts of each cycle; a burst at time 0 fires inside <see cref="Play"/>.</summary>
+    /// <summary>Bursts of each cycle (seconds into the cycle, count).</summary>
     public List<ParticleBurst> Bursts { get; } = new();
     public int MaxParticles { get; set; } = 1000;
     /// <summary>When set, the object destroys itself once it has played, stopped emitting and has no particle left.</summary>
@@ -109,6 +112,7 @@ public sealed class ParticleSystem : Behaviour
         _cycleTime = 0;
         _rateAccumulator = 0;
         _emitting = false;
+        _cycleStarting = false;
         _hasRun = false;
         _destroyAsked = false;
     }
@@ -128,15 +132,15 @@ public sealed class ParticleSystem : Behaviour
         _count = 0;
     }
 
-    /// <summary>Starts a new cycle; bursts at time 0 are emitted before this returns.</summary>
+    /// <summary>Starts a new cycle (again from its start when playing); its time-0 bursts fire in the next step.</summary>
     public void Play()
     {
         EnsureBuffer();
         _emitting = true;
+        _cycleStarting = true;
         _hasRun = true;
         _cycleTime = 0;
         _rateAccumulator = 0;
-        FireBursts(float.NegativeInfinity, 0f);
     }
 
     /// <summary>Stops emitting; the particles already out live their life unless <paramref name="clear"/>.</summary>
@@ -176,13 +180,14 @@ public sealed class ParticleSystem : Behaviour
 
     void AdvanceEmission(float dt)
     {
-        float prev = _cycleTime;
-        float now = prev + dt;
+        float prev = _cycleStarting ? float.NegativeInfinity : _cycleTime;
+        float now = _cycleTime + dt;
+        _cycleStarting = false;
         float duration = MathF.Max(Duration, 1e-4f);
 
         if (RateOverTime > 0)
         {
-            float emitting = Looping ? dt : MathF.Min(now, duration) - prev;
+            float emitting = Looping ? dt : MathF.Min(now, duration) - _cycleTime;
             _rateAccumulator += RateOverTime * MathF.Max(emitting, 0);
             int n = (int)_rateAccumulator;
             if (n > 0) { _rateAccumulator -= n; EmitNow(n); }
@@ -192,6 +197,8 @@ public sealed class ParticleSystem : Behaviour
         {
             FireBursts(prev, now);
             _cycleTime = now;
+            // A one-shot cycle of bursts only is over once its last burst is out.
+            if (!Looping && RateOverTime <= 0 && !BurstsAfter(now)) _emitting = false;
             return;
         }
         FireBursts(prev, duration);
@@ -216,6 +223,14 @@ public sealed class ParticleSystem : Behaviour
             var b = bursts[i];
             if (b.Time > prev && b.Time <= now) EmitNow(b.Count);
         }
+    }
+
+    bool BurstsAfter(float time)
+    {
+        var bursts = Bursts;
+        for (int i = 0; i < bursts.Count; i++)
+            if (bursts[i].Time > time && bursts[i].Time <= Duration) return true;
+        return false;
     }
 
     void EnsureBuffer()
