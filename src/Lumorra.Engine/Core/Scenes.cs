@@ -69,7 +69,10 @@ public sealed class SceneManager
 
     internal Scene SceneForNewObjects => _building ?? Active;
 
-    public IEnumerable<Scene> LiveScenes { get { yield return Active; yield return Persistent; } }
+    readonly Scene[] _live = new Scene[2];
+
+    /// <summary>The open scene and the survivors' scene (a reused array: do not keep or change it).</summary>
+    public Scene[] LiveScenes { get { _live[0] = Active; _live[1] = Persistent; return _live; } }
 
     public SceneLoad LoadSceneAsync(int buildIndex)
     {

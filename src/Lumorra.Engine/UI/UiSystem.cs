@@ -10,7 +10,10 @@ public sealed class UiSystem : IFrameSystem
 {
     readonly Runtime _rt;
     Button? _pressed;
-    readonly List<(Canvas canvas, GameObject go, int order)> _scratch = new();
+    readonly List<Button> _buttons = new();
+    readonly List<Canvas> _canvases = new();
+    readonly List<Button> _recentlyPressed = new();
+    static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
     UiSystem(Runtime rt) => _rt = rt;
 
@@ -31,8 +34,12 @@ public sealed class UiSystem : IFrameSystem
     {
         var input = _rt.Input;
         PointerOverUi = false;
-        foreach (var b in ButtonsTopFirst())
-            if (b.PressedTime > 0) b.PressedTime = MathF.Max(0, b.PressedTime - unscaledDt);
+        for (int i = _recentlyPressed.Count - 1; i >= 0; i--)
+        {
+            var b = _recentlyPressed[i];
+            b.PressedTime = MathF.Max(0, b.PressedTime - unscaledDt);
+            if (b.PressedTime <= 0) _recentlyPressed.RemoveAt(i);
+        }
 
         if (input.PrimaryPressed)
         {
@@ -42,7 +49,7 @@ public sealed class UiSystem : IFrameSystem
         if (input.PrimaryReleased)
         {
             var over = HitButton(input.PointerPosition);
-            if (over != null && over == _pressed) over.Click();
+            if (over != null && over == _pressed && over.Click() && !_recentlyPressed.Contains(over)) _recentlyPressed.Add(over);
             _pressed = null;
         }
     }
@@ -61,17 +68,18 @@ public sealed class UiSystem : IFrameSystem
     }
 
     /// <summary>Buttons in hit order: later canvases and later siblings are drawn on top, so they come first.</summary>
+    /// <remarks>The list is reused: read it before the next call.</remarks>
     public List<Button> ButtonsTopFirst()
     {
-        var list = new List<Button>();
-        var canvases = new List<Canvas>();
+        _buttons.Clear();
+        _canvases.Clear();
         foreach (var scene in _rt.Scenes.LiveScenes)
             foreach (var root in scene.RootObjects)
-                root.CollectInChildren(canvases, includeInactive: false);
-        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var c in canvases) c.GameObject.CollectInChildren(list, includeInactive: false);
-        list.Reverse();
-        return list;
+                root.CollectInChildren(_canvases, includeInactive: false);
+        _canvases.Sort(BySortOrder);
+        foreach (var c in _canvases) c.GameObject.CollectInChildren(_buttons, includeInactive: false);
+        _buttons.Reverse();
+        return _buttons;
     }
 }
 
