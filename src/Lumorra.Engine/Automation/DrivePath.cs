@@ -49,6 +49,13 @@ public sealed class DrivePath(Runtime runtime, DriveMembers members)
         return node;
     }
 
+    /// <summary>Fails, before any value is converted, when the end of the path cannot be written.</summary>
+    public static void CheckWritable(PathNode node)
+    {
+        if (node.Slot is { CanWrite: false }) throw new DriveException($"{node.Text}: {node.Slot.Name} is read-only");
+        if (node.Slot == null && node.Index < 0) throw new DriveException($"{node.Text}: names an object, not a field or property");
+    }
+
     /// <summary>Writes <paramref name="value"/> (already converted to the node's type) at the end of the path.</summary>
     public static void Write(PathNode node, object? value)
     {

@@ -186,7 +186,7 @@ public sealed class DriveSession
         switch (ka)
         {
             case JsonValueKind.Null: return true;
-            case JsonValueKind.Number: return a!.GetValue<double>() == b!.GetValue<double>();
+            case JsonValueKind.Number: return NumberOf(a!) == NumberOf(b!);
             case JsonValueKind.Array:
                 var x = a!.AsArray(); var y = b!.AsArray();
                 if (x.Count != y.Count) return false;
@@ -202,6 +202,9 @@ public sealed class DriveSession
         }
     }
 
+    // Nodes made in code hold a long or a double, parsed ones a JSON element: read all through the text.
+    static double NumberOf(JsonNode n) => double.Parse(n.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+
     // ---------------------------------------------------------------- fields and operations
 
     JsonNode? Get(DriveRequest r) => _values.ToJson(_paths.Resolve(r.String("path")).Value);
@@ -210,6 +213,7 @@ public sealed class DriveSession
     {
         var path = r.String("path");
         var node = _paths.Resolve(path);
+        DrivePath.CheckWritable(node);
         DrivePath.Write(node, _values.FromJson(r.Node("value"), node.ValueType, path));
         return null;
     }

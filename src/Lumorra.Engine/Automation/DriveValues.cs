@@ -64,10 +64,19 @@ public sealed class DriveValues(Runtime runtime)
     static JsonArray Vec3(Vector3 v) => new(Number(v.X), Number(v.Y), Number(v.Z));
 
     /// <summary>A float as the shortest decimal that reads back as the same float (0.1f prints 0.1, not 0.100000001).</summary>
-    public static JsonNode Number(float f) =>
-        float.IsFinite(f) ? JsonValue.Create(double.Parse(f.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)) : NonFinite(f);
+    public static JsonNode Number(float f)
+    {
+        if (!float.IsFinite(f)) return NonFinite(f);
+        if (f == 0) f = 0; // no "-0"
+        return JsonValue.Create(double.Parse(f.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture));
+    }
 
-    public static JsonNode Number(double d) => double.IsFinite(d) ? JsonValue.Create(d) : NonFinite(d);
+    public static JsonNode Number(double d)
+    {
+        if (!double.IsFinite(d)) return NonFinite(d);
+        if (d == 0) d = 0;
+        return JsonValue.Create(d);
+    }
 
     // JSON has no NaN or infinity; say it in words rather than fail the whole reply.
     static JsonNode NonFinite(double d) => JsonValue.Create(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
@@ -175,7 +184,7 @@ public sealed class DriveValues(Runtime runtime)
     object SceneObject(JsonNode node, Type type, string what)
     {
         if (node is not JsonObject o || o["object"] is not JsonValue nameNode || nameNode.GetValueKind() != JsonValueKind.String)
-            throw new DriveException($"{what}: expected {{\"object\": name}} ({TypeName(type)}), got {Show(node)}");
+            throw Wrong(what, type, node);
         var name = nameNode.GetValue<string>();
         var go = runtime.Find(name) ?? throw new DriveException($"{what}: no active object named \"{name}\"");
         if (type == typeof(GameObject)) return go;
