@@ -25,12 +25,14 @@ public static class EngineBenchmark
     public const int ObjectCount = 1000;
     public const double TargetFramesPerSecond = 20_000;
     public const double TargetHandOverMilliseconds = 16;
-    const int WarmUpFrames = 3_000;
-    const int AllocationFrames = 10_000;
-    const int TimedFrames = 5_000;
-    const int TimedRounds = 5;
     const int MaxBootFrames = 600;
     const int WarmHandOvers = 5;
+
+    /// <summary>How many frames each figure runs; tests use a small size to check the plumbing.</summary>
+    internal readonly record struct Size(int WarmUpFrames, int AllocationFrames, int TimedFrames, int TimedRounds)
+    {
+        public static Size Full => new(3_000, 10_000, 5_000, 5);
+    }
     const float FrameTime = HeadlessHost.DefaultFrameTime;
 
     /// <summary>Moves its object a little every frame: the cheapest work a component can ask of the runtime.</summary>
@@ -59,17 +61,21 @@ public static class EngineBenchmark
         }),
     ];
 
-    public static EngineBenchmarkResult Run(TextWriter output, IEnumerable<SceneDefinition> bootToGameBuildList)
+    /// <summary>Measures and prints the figures; the build list's scene 0 must hand over to (or be followed by) the game scene.</summary>
+    public static EngineBenchmarkResult Run(TextWriter output, IEnumerable<SceneDefinition> bootToGameBuildList) =>
+        Run(output, bootToGameBuildList, Size.Full);
+
+    internal static EngineBenchmarkResult Run(TextWriter output, IEnumerable<SceneDefinition> bootToGameBuildList, Size size)
     {
         var buildList = bootToGameBuildList.ToArray();
         if (buildList.Length < 2) throw new ArgumentException("The hand-over needs a boot scene and a game scene.", nameof(bootToGameBuildList));
 
         output.WriteLine($"engine benchmark: {ObjectCount} objects with one updating component each, frames of {FrameTime * 1000:0.###} ms");
 
-        var (hostFps, hostBytes) = MeasureHost();
-        var (runtimeFps, runtimeBytes) = MeasureRuntime();
+        var (hostFps, hostBytes) = MeasureHost(size);
+        var (runtimeFps, runtimeBytes) = MeasureRuntime(size);
         output.WriteLine($"  frames per second     host {hostFps,10:N0}   runtime alone {runtimeFps,10:N0}   target >= {TargetFramesPerSecond:N0}  {Verdict(hostFps >= TargetFramesPerSecond)}");
-        output.WriteLine($"  bytes per frame       host {hostBytes,10:N1}   runtime alone {runtimeBytes,10:N1}   target 0 (over {AllocationFrames:N0} steady frames)  {Verdict(hostBytes == 0)}");
+        output.WriteLine($"  bytes per frame       host {hostBytes,10:N1}   runtime alone {runtimeBytes,10:N1}   target 0 (over {size.AllocationFrames:N0} steady frames)  {Verdict(hostBytes == 0)}");
 
         var cold = HandOver(buildList);
         var warm = Enumerable.Range(0, WarmHandOvers).Select(_ => HandOver(buildList)).OrderBy(h => h.Wall).ElementAt(WarmHandOvers / 2);
@@ -85,43 +91,43 @@ public static class EngineBenchmark
     static string Verdict(bool met) => met ? "ok" : "MISSED";
 
     /// <summary>Through the headless host, as tests and the automation interface run it (the UI pass included).</summary>
-    static (double fps, double bytesPerFrame) MeasureHost()
+    static (double fps, double bytesPerFrame) MeasureHost(Size size)
     {
         using var host = new HeadlessHost(new RuntimeOptions { BuildList = DrifterScene }).Open(0);
-        return Measure(() => host.Runtime.Frame(FrameTime), host.Runtime);
+        return Measure(() => host.Runtime.Frame(FrameTime), host.Runtime, size);
     }
 
     /// <summary>The bare runtime: no frame systems, so whatever the host figure adds is theirs.</summary>
-    static (double fps, double bytesPerFrame) MeasureRuntime()
+    static (double fps, double bytesPerFrame) MeasureRuntime(Size size)
     {
         var rt = new Runtime(new RuntimeOptions { BuildList = DrifterScene });
         try
         {
             rt.Scenes.LoadSceneAsync(0);
             rt.Scenes.ProcessPendingLoads();
-            return Measure(() => rt.Frame(FrameTime), rt);
+            return Measure(() => rt.Frame(FrameTime), rt, size);
         }
         finally { rt.Shutdown(); }
     }
 
-    static (double fps, double bytesPerFrame) Measure(Action frame, Runtime rt)
+    static (double fps, double bytesPerFrame) Measure(Action frame, Runtime rt, Size size)
     {
         rt.MakeCurrent();
-        for (int i = 0; i < WarmUpFrames; i++) frame();
+        for (int i = 0; i < size.WarmUpFrames; i++) frame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < AllocationFrames; i++) frame();
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)AllocationFrames;
+        for (int i = 0; i < size.AllocationFrames; i++) frame();
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)size.AllocationFrames;
 
-        var rounds = new double[TimedRounds];
-        for (int r = 0; r < TimedRounds; r++)
+        var rounds = new double[size.TimedRounds];
+        for (int r = 0; r < rounds.Length; r++)
         {
             long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < TimedFrames; i++) frame();
-            rounds[r] = TimedFrames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+            for (int i = 0; i < size.TimedFrames; i++) frame();
+            rounds[r] = size.TimedFrames / Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
         Array.Sort(rounds);
-        return (rounds[TimedRounds / 2], bytes);
+        return (rounds[rounds.Length / 2], bytes);
     }
 
     /// <summary>
