@@ -12,6 +12,11 @@ namespace Lumorra.Engine.Automation;
 /// request, or game code that throws while serving it, is an error reply; the session goes on.
 /// Input set before stepping (pointer, keys) is seen by the next frame, as the runtime clears one-frame input
 /// at the end of each frame. A key sent with <c>key</c> is a tap: down in the next frame, released after it.
+/// <para>Ops: <c>step</c> frames [dt] · <c>run</c> seconds · <c>until</c> path equals timeout · <c>get</c> path ·
+/// <c>set</c> path value · <c>call</c> path [args] · <c>click</c> name · <c>pointer</c> down · <c>drag</c> dy frames ·
+/// <c>key</c> key · <c>find</c> tag|name · <c>scene</c> · <c>prefs</c> [set] · <c>services</c> · <c>screenshot</c> path ·
+/// <c>quit</c>, plus the game's own (<see cref="DriveOptions.ExtraOps"/>). Stepping ops answer
+/// {frames, frame, time}; <c>until</c> answers {frames, value}; <c>pointer</c> and <c>drag</c> answer {down, position}.</para>
 /// </summary>
 public sealed class DriveSession
 {
