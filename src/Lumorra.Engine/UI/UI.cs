@@ -114,7 +114,7 @@ public abstract class Graphic : Component
 
 public sealed class Text : Graphic
 {
-    public string Value { get; set; } = "";
+    [DriveName("text")] public string Value { get; set; } = "";
     public int FontSize { get; set; } = 48;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public Color? OutlineColor { get; set; }
