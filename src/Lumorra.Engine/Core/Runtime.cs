@@ -46,6 +46,7 @@ public sealed class Runtime
     readonly List<IFixedStepSystem> _fixedSystems = new();
     readonly List<IFrameSystem> _frameSystems = new();
     readonly List<IFrameSystem> _lateFrameSystems = new();
+    readonly Queue<Action> _posted = new();
     int _nullSlots;
 
     public Runtime(RuntimeOptions options)
@@ -107,6 +108,7 @@ public sealed class Runtime
         t.DeltaTime = scaled;
         t.TimeSinceStart += scaled;
 
+        RunPosted();
         Input.ApplyTouchEmulation();
         FixedSteps(scaled);
         StartPhase();
@@ -117,6 +119,23 @@ public sealed class Runtime
         foreach (var s in _lateFrameSystems) s.Tick(scaled, dt);
         EndOfFrame();
         Input.BeginFrame();
+    }
+
+    /// <summary>Hands work from another thread to the main thread: it runs at the start of the next frame, in posting order.</summary>
+    public void Post(Action action)
+    {
+        lock (_posted) _posted.Enqueue(action);
+    }
+
+    void RunPosted()
+    {
+        while (true)
+        {
+            Action? a;
+            lock (_posted) { if (!_posted.TryDequeue(out a)) return; }
+            try { a(); }
+            catch (Exception e) { Log.Error($"Posted work failed: {e}"); }
+        }
     }
 
     void FixedSteps(float scaled)

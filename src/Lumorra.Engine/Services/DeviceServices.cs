@@ -48,6 +48,9 @@ public sealed class DeviceServices
 {
     public required ISettingsStore Settings { get; init; }
     public required ISystemInfo SystemInfo { get; init; }
+    public IRewardedAdClient Ads { get; init; } = new NoAdClient();
+    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    public IWebProbe WebProbe { get; init; } = new FixedWebProbe(online: false);
     /// <summary>Named settings given on the command line (addresses, ids, probe URL), by name.</summary>
     public Dictionary<string, string> Config { get; init; } = new(StringComparer.Ordinal);
 
