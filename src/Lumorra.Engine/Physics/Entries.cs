@@ -125,11 +125,14 @@ internal sealed class RigidbodyEntry
     }
 
     public Vector3 Position => Body.Position;
-    public bool IsSleeping => !Body.IsActive;
+    /// <summary>Jitter wakes a body at the next step; until then it still reads as asleep.</summary>
+    public bool WakePending;
+    public bool IsSleeping => !Body.IsActive && !WakePending;
 
     public void SetAwake(bool awake)
     {
         if (Body.MotionType == MotionType.Static) return;
+        WakePending = awake && !Body.IsActive;
         if (Body.IsActive != awake) Body.SetActivationState(awake);
     }
 }

@@ -164,6 +164,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         _world.Step(dt, false);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].WakePending = false;
 
         for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i], dt);
         for (int i = 0; i < _movers.Count; i++)
