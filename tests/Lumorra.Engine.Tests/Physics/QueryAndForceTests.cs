@@ -159,3 +159,59 @@ public class QueryAndForceTests
         Assert.InRange(dragged.Velocity.X, 0.3f, 0.45f); // (1/(1+0.02))^50 ≈ 0.37
     }
 }
+
+public class PhysicsBenchmarkTests
+{
+    [Fact]
+    public void Benchmark_runs_and_prints_its_figures()
+    {
+        var output = new StringWriter();
+        PhysicsBenchmark.Run(output, warmupSteps: 10, measuredSteps: 50);
+        var text = output.ToString();
+        Assert.Contains("p99", text);
+        Assert.Contains("bytes per step", text);
+        Assert.False(Runtime.HasCurrent && Runtime.Current.TryGetSystem<PhysicsWorld>() is { StepCount: > 0 }, "the benchmark's runtime does not stay current");
+    }
+}
+
+public class ColliderShapeTests
+{
+    // A capsule of radius 0.5 and height 3 at (0, 5, 0): along x it spans x ∈ [−1.5, 1.5]; along y, y ∈ [3.5, 6.5].
+    [Theory]
+    [InlineData(CapsuleAxis.X, 1.3f, 5f, true)]
+    [InlineData(CapsuleAxis.X, 0f, 5.6f, false)]
+    [InlineData(CapsuleAxis.Y, 1.3f, 5f, false)]
+    [InlineData(CapsuleAxis.Y, 0f, 6.3f, true)]
+    [InlineData(CapsuleAxis.Z, 0f, 5f, true)]
+    public void Capsule_lies_along_its_axis(CapsuleAxis axis, float x, float y, bool expected)
+    {
+        using var host = PhysicsFixture.Open(_ =>
+        {
+            var c = PhysicsFixture.Make("Capsule", new Vector3(0, 5, 0)).AddComponent<CapsuleCollider>();
+            c.Radius = 0.5f;
+            c.Height = 3f;
+            c.Axis = axis;
+        });
+        var found = new List<Collider>();
+        PhysicsWorld.Of(host.Runtime).OverlapSphere(new Vector3(x, y, 0), 0.05f, found);
+        Assert.Equal(expected, found.Count == 1);
+    }
+
+    [Fact]
+    public void Template_copies_get_their_own_pieces()
+    {
+        using var host = PhysicsFixture.Open(_ => { });
+        var template = GameObject.CreateTemplate("RingTemplate");
+        template.AddComponent<CompoundCollider>().SetParts(CompoundCollider.Ring(1f, 0.1f, 8));
+        var a = Objects.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var b = Objects.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        b.GetComponent<CompoundCollider>()!.AddSphere(Vector3.Zero, 0.2f);
+        Assert.Equal(8, a.GetComponent<CompoundCollider>()!.Parts.Count);
+        var found = new List<Collider>();
+        var world = PhysicsWorld.Of(host.Runtime);
+        world.OverlapSphere(new Vector3(10, 0, 0), 0.05f, found);
+        Assert.Same(b, Assert.Single(found).GameObject);
+        world.OverlapSphere(new Vector3(1, 0, 0), 0.05f, found);
+        Assert.Same(a, Assert.Single(found).GameObject);
+    }
+}
