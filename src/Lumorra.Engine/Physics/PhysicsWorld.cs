@@ -59,8 +59,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _rt = rt;
         _world = new World { Gravity = new JVector(0, -9.81f, 0) };
         _world.NarrowPhaseFilter = new SolidOnlyFilter(_shapeOwner);
+        // The trees' automatic rebalancing draws random numbers: runs would differ from process to process.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         // Our own tree only answers box queries; it keeps no overlap pairs.
-        _tree = new DynamicTree(static (_, _) => false);
+        _tree = new DynamicTree(static (_, _) => false) { EnableAutomaticOptimization = false };
     }
 
     /// <summary>The runtime's physics world, made on first use.</summary>
