@@ -1,0 +1,74 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// Every sound effect of the game, one operation each, so the clip names live in this one place.
+/// Each makes one request to the sound-effect player: no loop, no delay, default pitch, not placed in
+/// space, no end callback, no ducking. Whether anything is heard is the sound switch's business.
+/// </summary>
+public static class SoundsAndSfxHandler
+{
+    /// <summary>The clip names, exactly as the player knows them (irregular spellings included).</summary>
+    public static readonly string[] ClipNames =
+    {
+        "ButtonClick",
+        "CloseBtn",
+        "ConfettiExplosion",
+        "SkinUnlock",
+        "ExplotionLite",
+        "CoinCollect",
+        "PlayerInit",
+        "NotEnoughCoins",
+        "PlayerCollect",
+        "BallPop",
+        "BallDie",
+        "LevelComplete",
+        "bomb_explosion_big",
+        "bomb_explotion_small",
+        "jab_ai_hit",
+        "puck_release",
+        "coin_collect_thin",
+        "coin_collect_normal",
+        "level_block_completed",
+        "coinBunchCollect",
+        "clayBrokeFat",
+        "clayBrokeBig",
+        "ClayBrokeNormal",
+        "GlassBrokeNormal",
+        "GlassBrokeBig",
+        "WoodBox",
+        "WoodBarrel",
+    };
+
+    public static void ButtonClickSFXPlay() => Play("ButtonClick");
+    public static void CloseBtnSFXPlay() => Play("CloseBtn");
+    public static void ConfettiExplosionSFXPlay() => Play("ConfettiExplosion");
+    public static void SkinUnlockSFXPlay() => Play("SkinUnlock");
+    public static void ExplotionLiteSFXPlay() => Play("ExplotionLite");
+    public static void CoinCollectSFXPlay() => Play("CoinCollect");
+    public static void PlayerInitSFXPlay() => Play("PlayerInit");
+    public static void NotEnoughCoinsSFXPlay() => Play("NotEnoughCoins");
+    public static void PlayerCollectSFXPlay() => Play("PlayerCollect");
+    public static void BallPopSFXPlay() => Play("BallPop");
+    public static void BallDieSFXPlay() => Play("BallDie");
+    public static void LevelCompleteSFXPlay() => Play("LevelComplete");
+    public static void BombExplosionBigSFXPlay() => Play("bomb_explosion_big");
+    public static void BombExplosionSmallSFXPlay() => Play("bomb_explotion_small");
+    public static void JabaihitSFXPlay() => Play("jab_ai_hit");
+    public static void PuckReleaseSFXPlay() => Play("puck_release");
+    public static void CoinCollectThinSFXPlay() => Play("coin_collect_thin");
+    public static void CoinCollectNormalSFXPlay() => Play("coin_collect_normal", 0.3f);
+    public static void LevelBlockCompleteSFXPlay() => Play("level_block_completed");
+    public static void CoinsBunchCollectSFXPlay() => Play("coinBunchCollect");
+    public static void ClayBrokenFatSFXPlay() => Play("clayBrokeFat");
+    public static void ClayBrokenBigSFXPlay() => Play("clayBrokeBig");
+    public static void ClayBrokenNormalSFXPlay() => Play("ClayBrokeNormal");
+    public static void GlassBrokenNormalSFXPlay() => Play("GlassBrokeNormal");
+    public static void GlassBrokenBigSFXPlay() => Play("GlassBrokeBig");
+    public static void WoodBoxBrokenSFXPlay() => Play("WoodBox");
+    public static void WoodBarrelSFXPlay() => Play("WoodBarrel");
+
+    static void Play(string clip, float volume = 1f) =>
+        SfxPlayer.Of(Runtime.Current).Play(new SfxRequest { Clip = clip, Loop = false, Delay = 0, Volume = volume, Pitch = 1f, Position = null, OnEnd = null, Duck = false });
+}
