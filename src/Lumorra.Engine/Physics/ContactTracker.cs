@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Lumorra.Engine;
+
+/// <summary>A pair of colliders that touch in this step. A has the lower registration order.</summary>
+internal struct ContactPair
+{
+    public long Key;
+    public ColliderEntry A;
+    public ColliderEntry B;
+    public bool Trigger;
+    public Vector3 Point;
+    /// <summary>From A toward B.</summary>
+    public Vector3 Normal;
+
+    public static long KeyOf(ColliderEntry a, ColliderEntry b)
+    {
+        int lo = Math.Min(a.Order, b.Order), hi = Math.Max(a.Order, b.Order);
+        return ((long)lo << 32) | (uint)hi;
+    }
+}
+
+/// <summary>
+/// Turns the touching pairs of consecutive steps into entries and exits, and delivers them: entries first,
+/// then trigger exits, each list by registration order of the pair (lower collider first), the lower collider's
+/// object before the other's.
+/// </summary>
+internal sealed class ContactTracker
+{
+    static readonly Comparison<ContactPair> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
+
+    List<ContactPair> _current = new();
+    List<ContactPair> _previous = new();
+    HashSet<long> _currentKeys = new();
+    HashSet<long> _previousKeys = new();
+
+    public int TouchingCount => _current.Count;
+
+    public void BeginStep()
+    {
+        (_current, _previous) = (_previous, _current);
+        (_currentKeys, _previousKeys) = (_previousKeys, _currentKeys);
+        _current.Clear();
+        _currentKeys.Clear();
+    }
+
+    public bool WasTouching(long key) => _previousKeys.Contains(key);
+    public bool IsTouching(long key) => _currentKeys.Contains(key);
+
+    public void Add(in ContactPair pair)
+    {
+        if (_currentKeys.Add(pair.Key)) _current.Add(pair);
+    }
+
+    public void Clear()
+    {
+        _current.Clear(); _previous.Clear(); _currentKeys.Clear(); _previousKeys.Clear();
+    }
+
+    public void Deliver(DiagnosticLog log)
+    {
+        CollectionsMarshal.AsSpan(_current).Sort(s_byKey);
+        // Entries and exits are read from the lists as they were when the step ended; callbacks may register
+        // or unregister colliders, which only touches the entries' flags.
+        int n = _current.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _current[i];
+            if (_previousKeys.Contains(p.Key)) continue;
+            if (p.Trigger)
+            {
+                SendTrigger(p.A, p.B, enter: true, log);
+                SendTrigger(p.B, p.A, enter: true, log);
+            }
+            else
+            {
+                SendCollision(p.A, p.B, p.Point, -p.Normal, log);
+                SendCollision(p.B, p.A, p.Point, p.Normal, log);
+            }
+        }
+        int m = _previous.Count;
+        for (int i = 0; i < m; i++)
+        {
+            var p = _previous[i];
+            if (!p.Trigger || _currentKeys.Contains(p.Key)) continue;
+            // Deactivated, disabled or destroyed colliders leave silently, as on phones.
+            if (!p.A.Active || !p.B.Active) continue;
+            SendTrigger(p.A, p.B, enter: false, log);
+            SendTrigger(p.B, p.A, enter: false, log);
+        }
+    }
+
+    static bool CanReceive(ColliderEntry e) => e.Registered && !e.Collider.IsDestroyed;
+
+    static void SendTrigger(ColliderEntry self, ColliderEntry other, bool enter, DiagnosticLog log)
+    {
+        if (!CanReceive(self)) return;
+        var go = self.Collider.GameObject;
+        TriggerTo(go, other.Collider, enter, log);
+        var rbGo = self.Attached?.gameObjectField;
+        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) TriggerTo(rbGo, other.Collider, enter, log);
+    }
+
+    static void TriggerTo(GameObject go, Collider other, bool enter, DiagnosticLog log)
+    {
+        var list = go.components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.isDestroyed || !b.awoken) continue;
+            try
+            {
+                if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other);
+            }
+            catch (Exception e) { log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+        }
+    }
+
+    static void SendCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, DiagnosticLog log)
+    {
+        if (!CanReceive(self)) return;
+        var collision = new Collision
+        {
+            Collider = other.Collider,
+            ContactPoint = point,
+            Normal = normal,
+            RelativeVelocity = other.Velocity - self.Velocity,
+        };
+        var go = self.Collider.GameObject;
+        CollisionTo(go, collision, log);
+        var rbGo = self.Attached?.gameObjectField;
+        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) CollisionTo(rbGo, collision, log);
+    }
+
+    static void CollisionTo(GameObject go, Collision collision, DiagnosticLog log)
+    {
+        var list = go.components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.isDestroyed || !b.awoken) continue;
+            try { b.OnCollisionEnter(collision); }
+            catch (Exception e) { log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Lumorra.Engine;
+
+/// <summary>What the world keeps for one registered collider: its pieces at the current and the last contact pose.</summary>
+internal sealed class ColliderEntry : IDynamicTreeProxy
+{
+    public ColliderEntry(ShapeCollider collider, int order) { Collider = collider; Order = order; }
+
+    public readonly ShapeCollider Collider;
+    /// <summary>Registration order; pairs are delivered by it.</summary>
+    public readonly int Order;
+    public bool Registered = true;
+
+    public Rigidbody? Attached;
+    /// <summary>The Jitter body carrying this collider's shapes: its rigidbody's, or one of its own.</summary>
+    public JBody? Body;
+    public bool OwnsBody;
+    public readonly List<RigidBodyShape> JitterShapes = new();
+
+    public readonly List<ShapePart> LocalParts = new();
+    public ScaledPart[] Scaled = Array.Empty<ScaledPart>();
+    public WorldPart[] World = Array.Empty<WorldPart>();
+    public int PartCount;
+    public int BuiltVersion = -1;
+    public Vector3 BuiltScale = new(float.NaN);
+    public bool ShapesDirty = true;
+    /// <summary>Longest reach of a piece from the object's origin (rotation sweeps move pieces by angle × reach).</summary>
+    public float Reach;
+    /// <summary>Largest advance between two sweep samples that cannot skip a thin piece.</summary>
+    public float SweepStep = 0.05f;
+
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public Vector3 Scale = Vector3.One;
+    public bool Placed;
+    public Vector3 PlacedPosition;
+    public Quaternion PlacedRotation;
+    public int PlacedVersion = -1;
+    public Vector3 BoundsMin, BoundsMax;
+
+    /// <summary>Pose at the last contact pass, where this step's sweep starts.</summary>
+    public Vector3 PassPosition;
+    public Quaternion PassRotation = Quaternion.Identity;
+    public Vector3 PassBoundsMin, PassBoundsMax;
+    public bool HasPass;
+    public int SweepSamples = 1;
+    public Vector3 Velocity;
+
+    public bool IsMover => Attached != null;
+    public bool Active => Registered && Collider.Enabled && !Collider.IsDestroyed;
+
+    // The query tree's view of this collider.
+    public int NodePtr { get; set; }
+    public int SetIndex { get; set; } = -1;
+    public bool InTree;
+    JVector IDynamicTreeProxy.Velocity => JVector.Zero;
+    JBoundingBox IDynamicTreeProxy.WorldBoundingBox => new(BoundsMin, BoundsMax);
+
+    public void ReadPose()
+    {
+        var t = Collider.Transform;
+        Position = t.Position;
+        Rotation = t.Rotation;
+        Scale = t.LossyScale;
+    }
+
+    /// <summary>Places the pieces at the current pose; false when nothing moved since the last placement.</summary>
+    public bool Place()
+    {
+        if (Placed && PlacedPosition == Position && PlacedRotation == Rotation && PlacedVersion == BuiltVersion) return false;
+        Placed = true;
+        PlacedPosition = Position;
+        PlacedRotation = Rotation;
+        PlacedVersion = BuiltVersion;
+        PlaceInto(World, Position, Rotation, out BoundsMin, out BoundsMax);
+        return true;
+    }
+
+    public void PlaceInto(WorldPart[] into, Vector3 position, Quaternion rotation, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        for (int i = 0; i < PartCount; i++)
+        {
+            into[i] = WorldPart.Place(Scaled[i], position, rotation);
+            min = Vector3.Min(min, into[i].BoundsMin);
+            max = Vector3.Max(max, into[i].BoundsMax);
+        }
+        if (PartCount == 0) { min = max = position; }
+    }
+}
+
+/// <summary>What the world keeps for one registered rigidbody: its Jitter body and the pose it last wrote.</summary>
+internal sealed class RigidbodyEntry
+{
+    public RigidbodyEntry(Rigidbody rb, JBody body) { Rigidbody = rb; Body = body; }
+
+    public readonly Rigidbody Rigidbody;
+    public readonly JBody Body;
+    public bool Registered = true;
+    public bool SettingsChanged = true;
+    public bool MassDirty = true;
+    public Vector3 WrittenPosition;
+    public Quaternion WrittenRotation;
+    public bool Written;
+
+    public void MarkSettingsChanged() { SettingsChanged = true; MassDirty = true; }
+
+    public Vector3 Velocity
+    {
+        get => Body.Velocity;
+        set { Body.Velocity = value; if (value != Vector3.Zero) SetAwake(true); }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Body.AngularVelocity;
+        set { Body.AngularVelocity = value; if (value != Vector3.Zero) SetAwake(true); }
+    }
+
+    public Vector3 Position => Body.Position;
+    /// <summary>Jitter wakes a body at the next step; until then it still reads as asleep.</summary>
+    public bool WakePending;
+    public bool IsSleeping => !Body.IsActive && !WakePending;
+
+    public void SetAwake(bool awake)
+    {
+        if (Body.MotionType == MotionType.Static) return;
+        WakePending = awake && !Body.IsActive;
+        if (Body.IsActive != awake) Body.SetActivationState(awake);
+    }
+}

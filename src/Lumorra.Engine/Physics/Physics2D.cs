@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Lumorra.Engine;
+
+/// <summary>
+/// An axis-aligned 2-D box in the object's world x/y: <see cref="Size"/> and <see cref="Offset"/> are in the
+/// object's local units and follow its world scale. Rotation is ignored (UI space does not rotate these).
+/// </summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    internal int order = -1;
+    internal bool registered;
+    internal Rigidbody2D? attached;
+
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    /// <summary>World-space corners as the 2-D world sees them now.</summary>
+    public void GetBounds(out Vector2 min, out Vector2 max)
+    {
+        var t = Transform;
+        var c3 = t.TransformPoint(new Vector3(Offset, 0));
+        var s = t.LossyScale;
+        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
+        var c = new Vector2(c3.X, c3.Y);
+        min = c - half;
+        max = c + half;
+    }
+
+    private protected override void ResetRuntimeState()
+    {
+        base.ResetRuntimeState();
+        order = -1;
+        registered = false;
+        attached = null;
+    }
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        var rt = gameObjectField?.runtime;
+        if (rt == null) return;
+        if (live) Physics2DWorld.Of(rt).Register(this);
+        else rt.TryGetSystem<Physics2DWorld>()?.Unregister(this);
+    }
+
+    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<Physics2DWorld>()?.Unregister(this);
+}
+
+/// <summary>Marks a 2-D object as moving: 2-D trigger entries need one on at least one side of the pair.</summary>
+public sealed class Rigidbody2D : Component
+{
+    protected internal override void OnLiveChanged(bool live)
+    {
+        var rt = gameObjectField?.runtime;
+        if (rt == null) return;
+        if (live) Physics2DWorld.Of(rt).BodiesChanged();
+        else rt.TryGetSystem<Physics2DWorld>()?.BodiesChanged();
+    }
+
+    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<Physics2DWorld>()?.BodiesChanged();
+}
+
+/// <summary>
+/// The separate, simple 2-D layer: each fixed step it checks every pair of 2-D boxes (touching edges count as
+/// overlapping) and calls <c>OnTriggerEnter2D</c> on both objects once per entry, for pairs where at least one is a
+/// trigger and at least one has a <see cref="Rigidbody2D"/>. Pairs go in the order the colliders were registered.
+/// </summary>
+public sealed class Physics2DWorld : IFixedStepSystem
+{
+    /// <summary>Edges closer than this count as touching (float noise of scaled sizes).</summary>
+    public const float EdgeTolerance = 1e-5f;
+
+    readonly Runtime _rt;
+    readonly List<BoxCollider2D> _colliders = new();
+    Vector2[] _min = new Vector2[16];
+    Vector2[] _max = new Vector2[16];
+    HashSet<long> _touching = new();
+    HashSet<long> _touchingBefore = new();
+    readonly List<(BoxCollider2D a, BoxCollider2D b)> _entries = new();
+    int _nextOrder;
+    bool _bodiesDirty;
+    bool _removed;
+
+    Physics2DWorld(Runtime rt) => _rt = rt;
+
+    public static Physics2DWorld Of(Runtime runtime) => runtime.GetOrAddSystem(static r => new Physics2DWorld(r));
+
+    internal void Register(BoxCollider2D c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.order = _nextOrder++;
+        _colliders.Add(c);
+        _bodiesDirty = true;
+    }
+
+    internal void Unregister(BoxCollider2D c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        _removed = true;
+    }
+
+    internal void BodiesChanged() => _bodiesDirty = true;
+
+    public void Step(float dt)
+    {
+        if (_removed) { _colliders.RemoveAll(static c => !c.registered); _removed = false; }
+        int n = _colliders.Count;
+        if (_min.Length < n) { _min = new Vector2[n * 2]; _max = new Vector2[n * 2]; }
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            if (_bodiesDirty) c.attached = c.GetComponentInParent<Rigidbody2D>();
+            c.GetBounds(out _min[i], out _max[i]);
+        }
+        _bodiesDirty = false;
+
+        (_touching, _touchingBefore) = (_touchingBefore, _touching);
+        _touching.Clear();
+        _entries.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var a = _colliders[i];
+            if (!a.Enabled) continue;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _colliders[j];
+                if (!b.Enabled || (!a.IsTrigger && !b.IsTrigger) || (a.attached == null && b.attached == null)) continue;
+                if (!Overlaps(_min[i], _max[i], _min[j], _max[j])) continue;
+                long key = ((long)a.order << 32) | (uint)b.order;
+                _touching.Add(key);
+                if (!_touchingBefore.Contains(key)) _entries.Add((a, b));
+            }
+        }
+        for (int k = 0; k < _entries.Count; k++)
+        {
+            var (a, b) = _entries[k];
+            Send(a, b);
+            Send(b, a);
+        }
+        _entries.Clear();
+    }
+
+    /// <summary>Closed boxes: sharing an edge is an overlap, a hair apart is not.</summary>
+    public static bool Overlaps(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>
+        aMin.X <= bMax.X + EdgeTolerance && bMin.X <= aMax.X + EdgeTolerance &&
+        aMin.Y <= bMax.Y + EdgeTolerance && bMin.Y <= aMax.Y + EdgeTolerance;
+
+    void Send(BoxCollider2D self, BoxCollider2D other)
+    {
+        if (!self.registered || self.IsDestroyed) return;
+        var go = self.GameObject;
+        var list = go.components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.isDestroyed || !b.awoken) continue;
+            try { b.OnTriggerEnter2D(other); }
+            catch (Exception e) { _rt.Log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+        }
+    }
+}
