@@ -19,12 +19,12 @@ public sealed class LoadedLevel
 /// </summary>
 public static class LevelLoader
 {
-    static readonly Dictionary<string, LoadedLevel> s_cache = new(StringComparer.Ordinal);
+    static readonly Dictionary<(string, GameTheme), LoadedLevel> s_cache = new();
 
-    /// <summary>Loads a file once per process; later calls return the same template.</summary>
+    /// <summary>Loads a file once per process and theme; later calls return the same template.</summary>
     public static LoadedLevel LoadCached(string path, string displayName, GameTheme theme)
     {
-        var key = Path.GetFullPath(path);
+        var key = (Path.GetFullPath(path), theme);
         lock (s_cache)
         {
             if (s_cache.TryGetValue(key, out var hit)) return hit;

@@ -11,7 +11,7 @@ public static class LevelsCheck
     public static int Run(IReadOnlyList<string> files, TextWriter output)
     {
         var result = files.Count == 0
-            ? LevelLibrary.LoadFolder(LevelLibrary.ShippedFolder, GameTheme.Create())
+            ? LevelLibrary.LoadShipped()
             : LevelLibrary.LoadFiles(files, GameTheme.Create(), checkSets: false);
         foreach (var line in result.ReportLines) output.WriteLine(line);
         if (result.FileCount == 0 && files.Count == 0) output.WriteLine($"{LevelLibrary.ShippedFolder}: no level files found");
