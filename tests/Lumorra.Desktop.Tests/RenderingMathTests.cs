@@ -10,14 +10,14 @@ public class MeshGeometryTests
     {
         MeshShape.Cube, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Capsule, MeshShape.Plane, MeshShape.Quad,
         MeshShape.Torus(0.15f), MeshShape.Torus(0.4f), MeshShape.SquareFrame(0.1f), MeshShape.SquareFrame(0.3f),
-    }.Select(s => new object[] { s.Kind, s.Thickness });
+    }.SelectMany(s => new[] { new object[] { s.Kind, s.Thickness, false }, new object[] { s.Kind, s.Thickness, true } });
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Triangles_face_outward_and_stay_inside_the_culling_sphere(MeshKind kind, float thickness)
+    public void Triangles_face_outward_and_stay_inside_the_culling_sphere(MeshKind kind, float thickness, bool lowDetail)
     {
         var shape = new MeshShape(kind, thickness);
-        var m = MeshGeometry.Build(shape);
+        var m = MeshGeometry.Build(shape, lowDetail);
         Assert.True(m.TriangleCount > 0);
         float radius = MeshGeometry.BoundingRadius(shape);
         foreach (var p in m.Positions) Assert.True(p.Length() <= radius + 1e-4f, $"{kind}: {p} outside {radius}");
@@ -80,12 +80,27 @@ public class MeshGeometryTests
         Assert.All(m.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
     }
 
-    [Fact]
-    public void Round_shapes_stay_low_poly_for_the_software_renderer()
+    [Theory]
+    [InlineData(MeshKind.Sphere, 400)]
+    [InlineData(MeshKind.Torus, 500)]
+    [InlineData(MeshKind.Capsule, 400)]
+    [InlineData(MeshKind.Cylinder, 100)]
+    public void Round_shapes_stay_low_poly_and_their_far_versions_are_cheaper(MeshKind kind, int budget)
     {
-        Assert.True(MeshGeometry.Build(MeshShape.Sphere).TriangleCount <= 400);
-        Assert.True(MeshGeometry.Build(MeshShape.Torus()).TriangleCount <= 500);
-        Assert.True(MeshGeometry.Build(MeshShape.Capsule).TriangleCount <= 400);
+        int full = MeshGeometry.Build(new MeshShape(kind)).TriangleCount;
+        int low = MeshGeometry.Build(new MeshShape(kind), lowDetail: true).TriangleCount;
+        Assert.InRange(full, 1, budget);
+        Assert.True(low * 2 <= full, $"{kind}: {low} low vs {full} full");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 10f, 1000f, 100f)]
+    [InlineData(0.5f, 20f, 1000f, 50f)]
+    [InlineData(1f, 0.5f, 1000f, float.MaxValue)] // the camera is inside it: as big as it gets
+    [InlineData(1f, -5f, 1000f, float.MaxValue)]
+    public void Projected_size_shrinks_with_depth(float radius, float depth, float pixelsPerUnit, float expected)
+    {
+        Assert.Equal(expected, WorldRenderer.ProjectedDiameter(radius, depth, pixelsPerUnit), 3);
     }
 }
 

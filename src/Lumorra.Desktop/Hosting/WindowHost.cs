@@ -199,7 +199,6 @@ public sealed class WindowHost : IDisposable
     {
         _runtime.MakeCurrent();
         UpdateLayout();
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         _scene.Collect(_runtime);
         _world!.Draw(_runtime, _scene, GameView);
         _ui!.Canvases.Clear();

@@ -24,9 +24,13 @@ public readonly struct Frustum
         _hc = MathF.Cos(halfH); _hs = MathF.Sin(halfH);
     }
 
-    public bool SphereVisible(Vector3 worldCentre, float radius)
+    public bool SphereVisible(Vector3 worldCentre, float radius) => SphereVisible(worldCentre, radius, out _);
+
+    /// <summary>Whether the sphere can be seen; <paramref name="depth"/> is its centre's distance along the view.</summary>
+    public bool SphereVisible(Vector3 worldCentre, float radius, out float depth)
     {
         var p = Vector3.Transform(worldCentre, _view);
+        depth = p.Z;
         if (p.Z + radius < _near || p.Z - radius > _far) return false;
         if (p.X * _hc - p.Z * _hs > radius) return false;
         if (-p.X * _hc - p.Z * _hs > radius) return false;

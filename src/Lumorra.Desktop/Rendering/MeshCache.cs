@@ -3,17 +3,16 @@ using Raylib_cs;
 
 namespace Lumorra.Desktop.Rendering;
 
-/// <summary>One uploaded mesh per primitive shape (and thickness), shared by every renderer using it.</summary>
+/// <summary>One uploaded mesh per primitive shape (thickness, detail), shared by every renderer using it.</summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    readonly Dictionary<MeshShape, (Mesh Mesh, int Triangles)> _meshes = new();
+    readonly Dictionary<(MeshShape, bool), Mesh> _meshes = new();
 
-    public (Mesh Mesh, int Triangles) Get(MeshShape shape)
+    public Mesh Get(MeshShape shape, bool lowDetail)
     {
-        if (_meshes.TryGetValue(shape, out var found)) return found;
-        var made = (Upload(MeshGeometry.Build(shape)), 0);
-        made.Item2 = made.Item1.TriangleCount;
-        _meshes[shape] = made;
+        if (_meshes.TryGetValue((shape, lowDetail), out var found)) return found;
+        var made = Upload(MeshGeometry.Build(shape, lowDetail));
+        _meshes[(shape, lowDetail)] = made;
         return made;
     }
 
@@ -43,7 +42,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in _meshes.Values) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in _meshes.Values) Raylib.UnloadMesh(mesh);
         _meshes.Clear();
     }
 }

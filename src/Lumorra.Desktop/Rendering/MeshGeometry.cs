@@ -42,20 +42,26 @@ public sealed class MeshData
 /// </summary>
 public static class MeshGeometry
 {
-    public const int SphereRings = 12, SphereSlices = 16;
-    public const int CylinderSlices = 16;
-    public const int TorusSegments = 24, TorusSides = 10;
+    /// <summary>Subdivision of the round shapes at full detail and for things small on screen.</summary>
+    readonly record struct Detail(int SphereRings, int Slices, int CapsuleRings, int TorusSegments, int TorusSides);
 
-    public static MeshData Build(MeshShape shape)
+    static readonly Detail Full = new(12, 16, 8, 24, 10);
+    static readonly Detail Low = new(6, 8, 4, 12, 6);
+
+    /// <summary>Whether a low-detail version exists (round shapes; boxes and quads are already minimal).</summary>
+    public static bool HasLowDetail(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule or MeshKind.Torus;
+
+    public static MeshData Build(MeshShape shape, bool lowDetail = false)
     {
         var m = new MeshData();
+        var d = lowDetail ? Low : Full;
         switch (shape.Kind)
         {
             case MeshKind.Cube: AddBox(m, Vector3.Zero, new Vector3(0.5f)); break;
-            case MeshKind.Sphere: AddSphere(m); break;
-            case MeshKind.Cylinder: AddCylinder(m); break;
-            case MeshKind.Capsule: AddCapsule(m); break;
-            case MeshKind.Torus: AddTorus(m, ClampThickness(shape.Thickness)); break;
+            case MeshKind.Sphere: AddLatLong(m, 0.5f, d.SphereRings, d.Slices, 0f); break;
+            case MeshKind.Cylinder: AddCylinder(m, d.Slices); break;
+            case MeshKind.Capsule: AddLatLong(m, 0.5f, d.CapsuleRings, d.Slices, 0.5f); break;
+            case MeshKind.Torus: AddTorus(m, ClampThickness(shape.Thickness), d.TorusSegments, d.TorusSides); break;
             case MeshKind.SquareFrame: AddSquareFrame(m, ClampThickness(shape.Thickness)); break;
             case MeshKind.Plane: AddQuad(m, Vector3.Zero, new Vector3(5, 0, 0), new Vector3(0, 0, 5), Vector3.UnitY); break;
             case MeshKind.Quad: AddQuad(m, Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), -Vector3.UnitZ); break;
@@ -100,13 +106,11 @@ public static class MeshGeometry
         AddQuad(m, centre - new Vector3(0, 0, half.Z), new Vector3(half.X, 0, 0), new Vector3(0, half.Y, 0), -Vector3.UnitZ);
     }
 
-    static void AddSphere(MeshData m) => AddLatLong(m, 0.5f, SphereRings, 0f);
-
     /// <summary>
     /// A sphere of radius r; with a gap it is cut at the equator and its halves moved apart by
     /// ±<paramref name="halfGap"/> in y, the equator ring doubled so the strip between is a capsule's side.
     /// </summary>
-    static void AddLatLong(MeshData m, float r, int rings, float halfGap)
+    static void AddLatLong(MeshData m, float r, int rings, int slices, float halfGap)
     {
         int start = m.Positions.Count;
         bool split = halfGap != 0;
@@ -117,16 +121,16 @@ public static class MeshGeometry
             float phi = MathF.PI * i / rings; // 0 at the top
             float y = MathF.Cos(phi) * r, ring = MathF.Sin(phi) * r;
             float offset = !split ? 0 : (k <= rings / 2 ? halfGap : -halfGap);
-            for (int j = 0; j <= SphereSlices; j++)
+            for (int j = 0; j <= slices; j++)
             {
-                float th = 2 * MathF.PI * j / SphereSlices;
+                float th = 2 * MathF.PI * j / slices;
                 var n = new Vector3(MathF.Cos(th) * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(th) * MathF.Sin(phi));
                 m.AddVertex(new Vector3(MathF.Cos(th) * ring, y + offset, MathF.Sin(th) * ring), n);
             }
         }
-        int stride = SphereSlices + 1, strips = ringCount - 1;
+        int stride = slices + 1, strips = ringCount - 1;
         for (int i = 0; i < strips; i++)
-            for (int j = 0; j < SphereSlices; j++)
+            for (int j = 0; j < slices; j++)
             {
                 int a = start + i * stride + j, b = a + 1, c = a + stride, d = c + 1;
                 var outward = m.Positions[a] + m.Positions[b] + m.Positions[c] + m.Positions[d];
@@ -136,17 +140,17 @@ public static class MeshGeometry
     }
 
     /// <summary>Side band of a vertical tube of radius r from y0 to y1 with smooth normals.</summary>
-    static void AddBand(MeshData m, float r, float y0, float y1)
+    static void AddBand(MeshData m, float r, float y0, float y1, int slices)
     {
         int start = m.Positions.Count;
-        for (int j = 0; j <= CylinderSlices; j++)
+        for (int j = 0; j <= slices; j++)
         {
-            float th = 2 * MathF.PI * j / CylinderSlices;
+            float th = 2 * MathF.PI * j / slices;
             var n = new Vector3(MathF.Cos(th), 0, MathF.Sin(th));
             m.AddVertex(new Vector3(n.X * r, y0, n.Z * r), n);
             m.AddVertex(new Vector3(n.X * r, y1, n.Z * r), n);
         }
-        for (int j = 0; j < CylinderSlices; j++)
+        for (int j = 0; j < slices; j++)
         {
             int a = start + j * 2, b = a + 1, c = a + 2, d = a + 3;
             var outward = m.Normals[a] + m.Normals[c];
@@ -155,49 +159,44 @@ public static class MeshGeometry
         }
     }
 
-    static void AddDisc(MeshData m, float r, float y, Vector3 normal)
+    static void AddDisc(MeshData m, float r, float y, Vector3 normal, int slices)
     {
         int centre = m.AddVertex(new Vector3(0, y, 0), normal);
         int first = m.Positions.Count;
-        for (int j = 0; j < CylinderSlices; j++)
+        for (int j = 0; j < slices; j++)
         {
-            float th = 2 * MathF.PI * j / CylinderSlices;
+            float th = 2 * MathF.PI * j / slices;
             m.AddVertex(new Vector3(MathF.Cos(th) * r, y, MathF.Sin(th) * r), normal);
         }
-        for (int j = 0; j < CylinderSlices; j++)
-            m.AddTriangleFacing(centre, first + j, first + (j + 1) % CylinderSlices, normal);
+        for (int j = 0; j < slices; j++)
+            m.AddTriangleFacing(centre, first + j, first + (j + 1) % slices, normal);
     }
 
-    static void AddCylinder(MeshData m)
+    static void AddCylinder(MeshData m, int slices)
     {
-        AddBand(m, 0.5f, -1f, 1f);
-        AddDisc(m, 0.5f, 1f, Vector3.UnitY);
-        AddDisc(m, 0.5f, -1f, -Vector3.UnitY);
-    }
-
-    static void AddCapsule(MeshData m)
-    {
-        AddLatLong(m, 0.5f, 8, 0.5f);
+        AddBand(m, 0.5f, -1f, 1f, slices);
+        AddDisc(m, 0.5f, 1f, Vector3.UnitY, slices);
+        AddDisc(m, 0.5f, -1f, -Vector3.UnitY, slices);
     }
 
     /// <summary>Torus in the xz plane (hole axis +y), outer diameter 1, tube diameter <paramref name="thickness"/>.</summary>
-    static void AddTorus(MeshData m, float thickness)
+    static void AddTorus(MeshData m, float thickness, int segments, int sides)
     {
         float tube = thickness / 2, centreLine = 0.5f - tube;
-        for (int i = 0; i <= TorusSegments; i++)
+        for (int i = 0; i <= segments; i++)
         {
-            float u = 2 * MathF.PI * i / TorusSegments;
+            float u = 2 * MathF.PI * i / segments;
             var radial = new Vector3(MathF.Cos(u), 0, MathF.Sin(u));
-            for (int j = 0; j <= TorusSides; j++)
+            for (int j = 0; j <= sides; j++)
             {
-                float v = 2 * MathF.PI * j / TorusSides;
+                float v = 2 * MathF.PI * j / sides;
                 var n = radial * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
                 m.AddVertex(radial * centreLine + n * tube, n);
             }
         }
-        int stride = TorusSides + 1;
-        for (int i = 0; i < TorusSegments; i++)
-            for (int j = 0; j < TorusSides; j++)
+        int stride = sides + 1;
+        for (int i = 0; i < segments; i++)
+            for (int j = 0; j < sides; j++)
             {
                 int a = i * stride + j, b = a + 1, c = a + stride, d = c + 1;
                 var outward = m.Normals[a] + m.Normals[b] + m.Normals[c] + m.Normals[d];

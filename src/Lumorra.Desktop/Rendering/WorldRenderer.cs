@@ -7,8 +7,8 @@ using RMaterial = Raylib_cs.Material;
 
 namespace Lumorra.Desktop.Rendering;
 
-/// <summary>What the last drawn frame cost, for benchmarks and diagnostics.</summary>
-public readonly record struct WorldStats(int Drawn, int Culled, int Batches, int Triangles);
+/// <summary>What the last drawn frame cost: objects, instanced draws, triangles sent and what full detail would have sent.</summary>
+public readonly record struct WorldStats(int Drawn, int Culled, int Batches, int Triangles, int FullDetailTriangles);
 
 /// <summary>
 /// Draws the scene's mesh renderers with the main camera, grouped by mesh and material into instanced
@@ -47,8 +47,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _frame++;
         var camera = scene.Camera;
-        var bg = camera != null ? camera.BackgroundColor : new EColor(0.1f, 0.1f, 0.1f);
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Ui.UiRenderer.ToRaylib(bg with { a = 1 }));
+        ClearWithBars(camera != null ? camera.BackgroundColor : new EColor(0.1f, 0.1f, 0.1f), view);
         if (camera == null) { LastStats = default; return; }
 
         float aspect = (float)view.Width / Math.Max(view.Height, 1);
@@ -56,7 +55,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var worldToCamera = camera.ViewMatrix;
         var frustum = new Frustum(worldToCamera, camera.FieldOfView, aspect, near, far);
 
-        BuildBatches(scene.Renderers, frustum, out int drawn, out int culled, out int triangles);
+        float pixelsPerUnitAtOne = view.Height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        BuildBatches(scene.Renderers, frustum, pixelsPerUnitAtOne, out int drawn, out int culled, out int triangles, out int fullTriangles);
 
         Rlgl.DrawRenderBatchActive();
         int windowHeight = Raylib.GetRenderHeight();
@@ -74,9 +74,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(0); // GL front faces: our outward faces after the mirror
 
         SetSceneUniforms(runtime, scene.Light, camera);
-        DrawBatches(transparent: false);
+        // Opaque meshes skip blending (a software rasteriser pays for every read-back), and large
+        // planes come last so the depth test rejects what other meshes already cover.
+        Rlgl.DisableColorBlend();
+        DrawBatches(transparent: false, planes: false);
+        DrawBatches(transparent: false, planes: true);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawBatches(transparent: true);
+        DrawBatches(transparent: true, planes: false);
+        DrawBatches(transparent: true, planes: true);
         Rlgl.EnableDepthMask();
 
         for (int i = 0; i < Layers.Count; i++) Layers[i].Draw3D(runtime, camera);
@@ -86,13 +92,23 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
 
-        LastStats = new WorldStats(drawn, culled, _frameBatches.Count, triangles);
+        LastStats = new WorldStats(drawn, culled, _frameBatches.Count, triangles, fullTriangles);
         if ((_frame & 255) == 0) DropStaleBatches();
     }
 
-    void BuildBatches(List<MeshRenderer> renderers, in Frustum frustum, out int drawn, out int culled, out int triangles)
+    /// <summary>
+    /// Round meshes smaller than this on screen (diameter in pixels) use their low-detail version: the
+    /// software rasteriser shades vertices on the drawing thread, and far rings are most of the scene.
+    /// </summary>
+    public const float LowDetailPixels = 56f;
+
+    /// <summary>On-screen diameter in pixels of a sphere at a view depth, given pixels per unit at depth one.</summary>
+    public static float ProjectedDiameter(float radius, float depth, float pixelsPerUnitAtOne) =>
+        depth <= radius ? float.MaxValue : 2 * radius * pixelsPerUnitAtOne / depth;
+
+    void BuildBatches(List<MeshRenderer> renderers, in Frustum frustum, float pixelsPerUnitAtOne, out int drawn, out int culled, out int triangles, out int fullTriangles)
     {
-        drawn = culled = triangles = 0;
+        drawn = culled = triangles = fullTriangles = 0;
         foreach (var b in _frameBatches) b.Count = 0;
         _frameBatches.Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -102,12 +118,14 @@ public sealed unsafe class WorldRenderer : IDisposable
             float scale = MathF.Sqrt(MathF.Max(
                 MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
                 new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-            if (scale <= 0 || !frustum.SphereVisible(world.Translation, MeshGeometry.BoundingRadius(r.Shape) * scale)) { culled++; continue; }
+            float radius = MeshGeometry.BoundingRadius(r.Shape) * scale;
+            if (scale <= 0 || !frustum.SphereVisible(world.Translation, radius, out float depth)) { culled++; continue; }
 
-            var key = new BatchKey(r.Shape, r.SharedMaterial ?? DefaultMaterial);
+            bool low = MeshGeometry.HasLowDetail(r.Shape.Kind) && ProjectedDiameter(radius, depth, pixelsPerUnitAtOne) < LowDetailPixels;
+            var key = new BatchKey(r.Shape, r.SharedMaterial ?? DefaultMaterial, low);
             if (!_batchByKey.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key, _meshes.Get(key.Shape));
+                batch = new Batch(key, _meshes.Get(key.Shape, low));
                 _batchByKey[key] = batch;
             }
             if (batch.Count == 0) _frameBatches.Add(batch);
@@ -115,6 +133,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             batch.Add(Matrix4x4.Transpose(world));
             drawn++;
             triangles += batch.Triangles;
+            fullTriangles += low ? _meshes.Get(r.Shape, false).TriangleCount : batch.Triangles;
         }
     }
 
@@ -127,11 +146,33 @@ public sealed unsafe class WorldRenderer : IDisposable
         _shader.SetScene(Rgb(settings.AmbientColor), lightDir, lightColor, camera.Transform.Position, Rgb(settings.FogColor), fog);
     }
 
-    void DrawBatches(bool transparent)
+    /// <summary>
+    /// The whole window in the camera's colour (one clear, no extra full-screen fill), then black bars
+    /// beside or above and below the game view.
+    /// </summary>
+    static void ClearWithBars(EColor background, GameViewRect view)
+    {
+        Raylib.ClearBackground(Ui.UiRenderer.ToRaylib(background with { a = 1 }));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var black = new Raylib_cs.Color(0, 0, 0, 255);
+        if (view.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, view.X, h, black);
+            Raylib.DrawRectangle(view.X + view.Width, 0, w - view.X - view.Width, h, black);
+        }
+        if (view.Y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, w, view.Y, black);
+            Raylib.DrawRectangle(0, view.Y + view.Height, w, h - view.Y - view.Height, black);
+        }
+    }
+
+    void DrawBatches(bool transparent, bool planes)
     {
         for (int i = 0; i < _frameBatches.Count; i++)
         {
             var b = _frameBatches[i];
+            if ((b.Key.Shape.Kind == MeshKind.Plane) != planes) continue;
             var m = b.Key.Material;
             var c = m.Color;
             if (c.a <= 0 || (c.a < 0.999f) != transparent) continue;
@@ -178,19 +219,19 @@ public sealed unsafe class WorldRenderer : IDisposable
         _shader.Dispose();
     }
 
-    readonly record struct BatchKey(MeshShape Shape, EMaterial Material)
+    readonly record struct BatchKey(MeshShape Shape, EMaterial Material, bool LowDetail)
     {
-        public bool Equals(BatchKey o) => Shape == o.Shape && ReferenceEquals(Material, o.Material);
-        public override int GetHashCode() => HashCode.Combine(Shape, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+        public bool Equals(BatchKey o) => Shape == o.Shape && LowDetail == o.LowDetail && ReferenceEquals(Material, o.Material);
+        public override int GetHashCode() => HashCode.Combine(Shape, LowDetail, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
     }
 
     sealed class Batch
     {
-        public Batch(BatchKey key, (Mesh Mesh, int Triangles) mesh)
+        public Batch(BatchKey key, Mesh mesh)
         {
             Key = key;
-            Mesh = mesh.Mesh;
-            Triangles = mesh.Triangles;
+            Mesh = mesh;
+            Triangles = mesh.TriangleCount;
         }
 
         public readonly BatchKey Key;
