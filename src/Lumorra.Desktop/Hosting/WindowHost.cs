@@ -93,15 +93,12 @@ public sealed class WindowHost : IDisposable
         UpdateLayout();
     }
 
-    /// <summary>Why no window can be opened here, checked before raylib tries (it cannot report it).</summary>
+    /// <summary>Whether no window can be opened here, and why; checked before raylib tries (it would crash).</summary>
     public static bool DisplayMissing(out string reason)
     {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return false;
-        reason = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set.";
-        return true;
+        var why = DisplayProbe.WhyNot();
+        reason = why == null ? "" : "No display: " + why + ".";
+        return why != null;
     }
 
     static bool OnSomeMonitor(int x, int y, int width)

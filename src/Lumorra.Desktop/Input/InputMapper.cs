@@ -51,6 +51,13 @@ public sealed class InputMapper
     void PollKeys(InputState input)
     {
         Array.Clear(_held);
+        // Raylib queues presses as they arrive: a tap shorter than a frame is pressed and released
+        // within one poll and its key state never shows it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var tapped = KeyMap.ToKey((KeyboardKey)code);
+            if (tapped != Key.None) input.PressKey(tapped);
+        }
         foreach (var (raylibKey, key) in KeyMap.Entries)
         {
             if (Raylib.IsKeyPressed(raylibKey)) input.PressKey(key);
