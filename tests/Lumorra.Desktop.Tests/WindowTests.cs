@@ -42,15 +42,20 @@ public sealed class WindowTests : IDisposable
             _out.WriteLine($"GL {host.GlVersion} on {host.GlRenderer}");
             for (int i = 0; i < 3; i++)
             {
+                host.PollInput();
                 headless.Runtime.Frame(HeadlessHost.DefaultFrameTime);
                 host.Draw();
             }
             Assert.Equal(new GameViewRect(50, 0, 540, 960), host.GameView);
             Assert.Equal(new System.Numerics.Vector2(540, 960), headless.Runtime.ScreenSize);
 
-            // Drawing a frame allocates nothing once the meshes and fonts exist.
+            // Reading input and drawing allocate nothing once the meshes and fonts exist.
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 10; i++) host.Draw();
+            for (int i = 0; i < 10; i++)
+            {
+                host.PollInput();
+                host.Draw();
+            }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, allocated);
 
