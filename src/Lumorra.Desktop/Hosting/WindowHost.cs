@@ -217,12 +217,16 @@ public sealed class WindowHost : IDisposable
         if (!_open) throw new InvalidOperationException("Open the window first.");
     }
 
+    /// <summary>Runs before the window closes, for what lives as long as the window (the audio device).</summary>
+    public event Action? Disposing;
+
     /// <summary>Remembers the window placement, frees what the window loaded and closes it.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         if (!_open) return;
+        Disposing?.Invoke();
         var placement = IsFullscreen ? _windowed : CurrentPlacement();
         if (_options.StateFolder != null && placement.Width >= WindowOptions.MinimumWidth && placement.Height >= WindowOptions.MinimumHeight)
             WindowStateFile.Write(_options.StateFolder, placement);

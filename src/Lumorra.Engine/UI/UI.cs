@@ -164,6 +164,7 @@ public sealed class Button : Component
     {
         if (!Interactable || IsDestroyed || !GameObject.ActiveInHierarchy) return false;
         PressedTime = 0.12f;
+        if (GameObject.runtime != null) UiSystem.Of(GameObject.runtime).NotePressed(this);
         OnClick.Invoke();
         return true;
     }

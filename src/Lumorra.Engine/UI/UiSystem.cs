@@ -49,9 +49,15 @@ public sealed class UiSystem : IFrameSystem
         if (input.PrimaryReleased)
         {
             var over = HitButton(input.PointerPosition);
-            if (over != null && over == _pressed && over.Click() && !_recentlyPressed.Contains(over)) _recentlyPressed.Add(over);
+            if (over != null && over == _pressed) over.Click();
             _pressed = null;
         }
+    }
+
+    /// <summary>Keeps a clicked button's pressed look ageing (clicks may come from the pointer or from automation).</summary>
+    internal void NotePressed(Button b)
+    {
+        if (!_recentlyPressed.Contains(b)) _recentlyPressed.Add(b);
     }
 
     public Button? HitButton(Vector2 screenPoint)
