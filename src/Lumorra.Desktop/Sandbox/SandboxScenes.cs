@@ -158,7 +158,7 @@ public static class SandboxScenes
             rt.AnchoredPosition = screen;
             var t = label.AddComponent<Text>();
             t.Value = eases[i].ToString();
-            t.FontSize = 30;
+            t.FontSize = 40;
             t.Alignment = TextAnchor.MiddleLeft;
             t.Color = Color.FromHex("#5E60CE");
             label.AddComponent<FollowWorldPoint>().target = ball.Transform;
