@@ -269,9 +269,15 @@ public static class SandboxScenes
         var canvas = Caption("UI: panels, buttons, fills, texts");
         var root = canvas.Transform;
         Rounded("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 1300), Color.White.WithAlpha(0.92f), 60);
-        var play = Rounded("PlayButton", root, new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(620, 170), Color.FromHex("#3BCEAC"), 85);
-        play.GameObject.AddComponent<Button>().OnClick.AddListener(() => Debug.Log("Play pressed"));
-        Label(play.Transform, "PLAY", 90, Color.White);
+        var play = Rounded("PlayButton", root, new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(620, 170), Color.White, 85);
+        var playButton = play.GameObject.AddComponent<Button>();
+        playButton.OnClick.AddListener(() => Debug.Log("Play pressed"));
+        playButton.Hotkey = Key.Enter;
+        var grad = play.GameObject.AddComponent<CornerGradient>();
+        grad.SetHorizontal(Color.FromHex("#3BCEAC"), Color.FromHex("#4CC9F0"));
+        play.GameObject.AddComponent<GradientBlinker>();
+        var playLabel = Label(play.Transform, "PLAY", 90, Color.White);
+        playLabel.GameObject.AddComponent<CornerGradient>().SetVertical(Color.White, Color.FromHex("#FFE66D"));
         var off = Rounded("DisabledButton", root, new Vector2(0.5f, 0.5f), new Vector2(0, 360), new Vector2(620, 140), Color.FromHex("#FF5FA2"), 70);
         off.GameObject.AddComponent<Button>().Interactable = false;
         Label(off.Transform, "LOCKED", 64, Color.White);
@@ -324,6 +330,12 @@ public static class SandboxScenes
         t.FontSize = size;
         t.Color = color;
         return t;
+    }
+
+    /// <summary>Switches the gradient off and on every two seconds, to show both looks.</summary>
+    sealed class GradientBlinker : Behaviour
+    {
+        protected override void Update() => GetComponent<CornerGradient>()!.Enabled = ((int)(Time.time / 2)) % 2 == 0;
     }
 
     sealed class FillCycler : Behaviour

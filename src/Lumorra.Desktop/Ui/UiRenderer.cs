@@ -22,7 +22,10 @@ public sealed class UiRenderer : IDisposable
     readonly List<int> _canvasOrder = new();
     readonly List<TextLine> _lines = new();
     readonly List<ImmediateLabel> _labels = new();
-    readonly Vector2[] _fan = new Vector2[RadialSteps + 6];
+    const int ArcSegments = 8;
+    readonly Vector2[] _fan = new Vector2[Math.Max(RadialSteps + 6, 4 * (ArcSegments + 1))];
+    CornerGradient? _gradient;
+    EColor _gradientBase;
     int _labelsFrame = -1;
     GameViewRect _view;
     PixelRect _viewPixels;
@@ -100,7 +103,9 @@ public sealed class UiRenderer : IDisposable
                 if (comps[i] is Text txt && txt.Enabled && !txt.IsDestroyed && !string.IsNullOrEmpty(txt.Value))
                 {
                     var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
+                    _gradient = ActiveGradient(go);
                     DrawText(txt.Value, txt.FontSize * scale, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
+                    _gradient = null;
                 }
         }
         var t = go.Transform;
@@ -120,6 +125,12 @@ public sealed class UiRenderer : IDisposable
         return c;
     }
 
+    static CornerGradient? ActiveGradient(GameObject go)
+    {
+        var g = go.GetComponent<CornerGradient>();
+        return g != null && g.Enabled ? g : null;
+    }
+
     void DrawImage(EImage img, RectTransform rt, float scale)
     {
         var colour = ButtonTint(img.Color, img.GameObject.GetComponent<Button>());
@@ -128,14 +139,22 @@ public sealed class UiRenderer : IDisposable
         if (r.Width <= 0 || r.Height <= 0) return;
         var c = ToRaylib(colour);
         bool circle = string.Equals(img.Sprite, "circle", StringComparison.OrdinalIgnoreCase);
+        _gradient = ActiveGradient(img.GameObject);
+        _gradientBase = colour;
+        try { DrawImageShape(img, r, scale, c, circle); }
+        finally { _gradient = null; }
+    }
 
+    void DrawImageShape(EImage img, PixelRect r, float scale, RColor c, bool circle)
+    {
         if (img.Type == ImageType.Filled)
         {
             float fill = Math.Clamp(img.FillAmount, 0f, 1f);
             if (fill <= 0) return;
             if (img.FillMethod == FillMethod.Radial360)
             {
-                DrawRadial(r, fill, circle, c);
+                // A pill or round image fills as an ellipse, so the wedge never pokes out of its shape.
+                DrawRadial(r, fill, circle || img.CornerRadius * scale >= MathF.Min(r.Width, r.Height) / 2 - 0.5f, c);
                 return;
             }
             if (fill < 1)
@@ -152,8 +171,9 @@ public sealed class UiRenderer : IDisposable
         DrawShape(r, img.CornerRadius * scale, circle, c);
     }
 
-    static void DrawShape(PixelRect r, float radius, bool circle, RColor c)
+    void DrawShape(PixelRect r, float radius, bool circle, RColor c)
     {
+        if (_gradient != null) { DrawGradientShape(r, circle ? float.MaxValue : radius); return; }
         if (circle)
         {
             Raylib.DrawEllipse((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, c);
@@ -164,6 +184,48 @@ public sealed class UiRenderer : IDisposable
         if (radius <= 0.5f || shortSide <= 1) { Raylib.DrawRectangleRec(rec, c); return; }
         Raylib.DrawRectangleRounded(rec, Math.Clamp(2 * radius / shortSide, 0f, 1f), 0, c);
     }
+
+    /// <summary>A rounded rectangle (or ellipse) as a fan whose vertices take the corner gradient's colours.</summary>
+    void DrawGradientShape(PixelRect r, float radius)
+    {
+        var g = _gradient!;
+        float rx = MathF.Min(radius, r.Width / 2), ry = MathF.Min(radius, r.Height / 2);
+        if (radius == float.MaxValue) { rx = r.Width / 2; ry = r.Height / 2; }
+        int n = 0;
+        // Corners clockwise on screen from the top-left: centre of each arc and the arc's start angle.
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float cx = corner is 0 or 3 ? r.X + rx : r.Right - rx;
+            float cy = corner is 0 or 1 ? r.Y + ry : r.Bottom - ry;
+            float start = MathF.PI + corner * MathF.PI / 2;
+            for (int k = 0; k <= ArcSegments; k++)
+            {
+                float a = start + k * (MathF.PI / 2) / ArcSegments;
+                _fan[n++] = new Vector2(cx + MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry);
+            }
+        }
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _fan[i];
+            var b = _fan[(i + 1) % n];
+            GradientVertex(centre, r);
+            GradientVertex(b, r);
+            GradientVertex(a, r);
+        }
+        Rlgl.End();
+    }
+
+    void GradientVertex(Vector2 p, PixelRect r)
+    {
+        var c = _gradient!.At((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+        var k = _gradientBase;
+        Rlgl.Color4ub(ToByte(c.r * k.r), ToByte(c.g * k.g), ToByte(c.b * k.b), ToByte(c.a * k.a));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
     static void SetScissor(PixelRect r)
     {
@@ -228,7 +290,13 @@ public sealed class UiRenderer : IDisposable
                     i++;
                 }
                 if (cp == '\r') continue;
-                atlas.DrawGlyph(cp, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, c);
+                var glyphColour = c;
+                if (_gradient != null && offset == Vector2.Zero)
+                {
+                    var gc = _gradient.At((pos.X - r.X) / MathF.Max(1, r.Width), 1f - (pos.Y + size * 0.5f - r.Y) / MathF.Max(1, r.Height));
+                    glyphColour = new RColor(ToByte(gc.r * c.R / 255f), ToByte(gc.g * c.G / 255f), ToByte(gc.b * c.B / 255f), ToByte(gc.a * c.A / 255f));
+                }
+                atlas.DrawGlyph(cp, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, glyphColour);
                 pos.X += atlas.Advance(cp, size);
             }
         }
