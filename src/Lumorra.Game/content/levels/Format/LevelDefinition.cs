@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Lumorra.Game.Content.Levels;
+
+/// <summary>The three bands of ready-made tracks, in the order the level numbers reach them.</summary>
+public enum LevelSet { low, medium, high }
+
+/// <summary>A level file after reading: every field present and of the right type.</summary>
+public sealed class LevelDefinition
+{
+    public required string File { get; init; }
+    public required string Name { get; init; }
+    public required LevelSet Set { get; init; }
+    public required int Order { get; init; }
+    public required playerType PlayerType { get; init; }
+    public int BreakableObjCount { get; init; } = 1;
+    public float RoadWidth { get; init; } = LevelFormat.DefaultRoadWidth;
+    public required Vector3[] Path { get; init; }
+    public required IReadOnlyList<Placement> Items { get; init; }
+}
+
+/// <summary>Where along the path a placement sits: a distance in world units, or a share of the path's length.</summary>
+public readonly record struct PathDistance(float Value, bool IsPercent)
+{
+    public float Resolve(float pathLength) => IsPercent ? Value / 100f * pathLength : Value;
+    public override string ToString() => IsPercent ? $"{Value:0.##}%" : Value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>One use of an item template in a level.</summary>
+public sealed class Placement
+{
+    public required ItemTemplate Template { get; init; }
+    public required PathDistance At { get; init; }
+    /// <summary>Across the path: x to the ring's right, y up, z further along the direction of travel.</summary>
+    public Vector3 Offset { get; init; }
+    public required ItemArgs Args { get; init; }
+    /// <summary>The placement's JSON path, for reports ("$.items[4]").</summary>
+    public required string JsonPath { get; init; }
+}
+
+public static class LevelFormat
+{
+    public const float DefaultRoadWidth = 6f;
+}

@@ -1,0 +1,20 @@
+namespace Lumorra.Game.Content.Levels;
+
+/// <summary>Every item template a level may place, by name.</summary>
+public static class ItemCatalog
+{
+    static readonly ItemTemplate[] s_all =
+    {
+        MarkerItems.Direction, MarkerItems.Progress, MarkerItems.Finish,
+        ObstacleItems.Gate, ObstacleItems.Posts, ObstacleItems.Core,
+        PickupItems.Coin, PickupItems.CoinGroup, PickupItems.Perfect,
+        HazardItems.Enemy, HazardItems.Breakable, HazardItems.Grenade, HazardItems.Conveyor,
+        SceneryItems.Character, SceneryItems.Crowd, SceneryItems.Scenery, SceneryItems.Background,
+    };
+
+    static readonly Dictionary<string, ItemTemplate> s_byName = s_all.ToDictionary(t => t.Name, StringComparer.Ordinal);
+
+    public static IReadOnlyList<ItemTemplate> All => s_all;
+    public static IEnumerable<string> Names => s_all.Select(t => t.Name);
+    public static ItemTemplate? Find(string name) => s_byName.GetValueOrDefault(name);
+}

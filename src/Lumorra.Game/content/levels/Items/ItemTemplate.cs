@@ -1,0 +1,72 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Content.Levels;
+
+public enum ParamKind { Number, Integer, Bool, Choice }
+
+/// <summary>One parameter an item template takes, with its type, default and allowed range.</summary>
+public sealed record ItemParam(string Name, ParamKind Kind, string Doc)
+{
+    public object? Default { get; init; }
+    /// <summary>A required parameter has no default: a placement must give it.</summary>
+    public bool Required { get; init; }
+    public double Min { get; init; } = double.NegativeInfinity;
+    public double Max { get; init; } = double.PositiveInfinity;
+    public string[] Choices { get; init; } = Array.Empty<string>();
+
+    public static ItemParam Number(string name, float def, double min, double max, string doc) => new(name, ParamKind.Number, doc) { Default = def, Min = min, Max = max };
+    public static ItemParam Integer(string name, int def, int min, int max, string doc) => new(name, ParamKind.Integer, doc) { Default = def, Min = min, Max = max };
+    public static ItemParam Flag(string name, bool def, string doc) => new(name, ParamKind.Bool, doc) { Default = def };
+    public static ItemParam Choice(string name, string def, string doc, params string[] choices) => new(name, ParamKind.Choice, doc) { Default = def, Choices = choices };
+    public static ItemParam RequiredInteger(string name, int min, int max, string doc) => new(name, ParamKind.Integer, doc) { Required = true, Min = min, Max = max };
+    public static ItemParam RequiredChoice(string name, string doc, params string[] choices) => new(name, ParamKind.Choice, doc) { Required = true, Choices = choices };
+}
+
+/// <summary>The checked parameter values of one placement (defaults filled in).</summary>
+public sealed class ItemArgs
+{
+    readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    public void Set(string name, object value) => _values[name] = value;
+    public bool Has(string name) => _values.ContainsKey(name);
+    public float Number(string name) => Convert.ToSingle(_values[name], System.Globalization.CultureInfo.InvariantCulture);
+    public int Integer(string name) => (int)_values[name];
+    public bool Flag(string name) => (bool)_values[name];
+    public string Choice(string name) => (string)_values[name];
+}
+
+/// <summary>Where a placement lands on the path, for item checks that depend on the track.</summary>
+public readonly record struct PlacementSpot(float Distance, Vector3 Point, Vector3 Direction, Vector2 Offset)
+{
+    public bool OnForwardRun => Direction.Z > 0.999f;
+    public bool OnLeftRun => Direction.X < -0.999f;
+}
+
+/// <summary>What an item builder gets: the item's root (already placed on the path), its arguments and the materials.</summary>
+public sealed class ItemBuild(GameObject root, ItemArgs args, GameTheme theme)
+{
+    public GameObject Root { get; } = root;
+    public ItemArgs Args { get; } = args;
+    public GameTheme Theme { get; } = theme;
+    public ThemeMaterials Mats => Theme.Track;
+}
+
+/// <summary>
+/// A named, reusable piece of track. Defined once; a level places it by name at a distance along the path,
+/// with an offset across it and its parameters. The builder makes the piece in its root's frame: +z along
+/// the direction of travel, +x to the ring's right, +y up, origin on the path (the ring's centre).
+/// </summary>
+public sealed class ItemTemplate
+{
+    public required string Name { get; init; }
+    public required string Doc { get; init; }
+    public ItemParam[] Params { get; init; } = Array.Empty<ItemParam>();
+    /// <summary>The tag the checker looks for on this item (e.g. "Finish"), if it stands for one.</summary>
+    public string? CarriesTag { get; init; }
+    public required Action<ItemBuild> Build { get; init; }
+    /// <summary>An optional check against the track; returns what is wrong, or null.</summary>
+    public Func<PlacementSpot, ItemArgs, string?>? CheckSpot { get; init; }
+
+    public ItemParam? FindParam(string name) => Array.Find(Params, p => p.Name == name);
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Lumorra.Engine;
+using static Lumorra.Game.Content.Levels.Parts;
+
+namespace Lumorra.Game.Content.Levels;
+
+/// <summary>Places for characters and the crowd, scenery beside the road and background panels. None of it is solid.</summary>
+static class SceneryItems
+{
+    public static ItemTemplate Character => new()
+    {
+        Name = "character",
+        Doc = "A place for an animated computer character standing on the road side (a plain figure until the character is dressed).",
+        Params = new[] { ItemParam.Number("yaw", 180f, -360, 360, "Which way the character faces, in degrees (180 faces the oncoming ring).") },
+        Build = b =>
+        {
+            var place = Child(b.Root, "aiCharacter", position: new Vector3(0, -PathHeight, 0), euler: new Vector3(0, b.Args.Number("yaw"), 0));
+            Figure(place, "aiCharacterBody", Vector3.Zero, 1.0f, b.Mats.characterMat);
+        },
+    };
+
+    public static ItemTemplate Crowd => new()
+    {
+        Name = "crowd",
+        Doc = "A row of dancing spectators along the road side, facing the road.",
+        Params = new[]
+        {
+            ItemParam.Integer("count", 6, 1, 12, "Number of spectators."),
+            ItemParam.Number("spacing", 1.3f, 0.8, 4.0, "Distance between spectators along the path."),
+            ItemParam.Number("yaw", -90f, -360, 360, "Which way they face, in degrees: −90 for a crowd on the right of the road, 90 on the left."),
+        },
+        Build = b =>
+        {
+            int n = b.Args.Integer("count");
+            float spacing = b.Args.Number("spacing");
+            var row = Child(b.Root, "crowd", position: new Vector3(0, -PathHeight, 0));
+            for (int i = 0; i < n; i++)
+            {
+                var member = Child(row, "crowdMember", position: new Vector3(0, 0, (i - (n - 1) / 2f) * spacing), euler: new Vector3(0, b.Args.Number("yaw"), 0));
+                Figure(member, "crowdBody", Vector3.Zero, 0.85f, b.Mats.crowdMat);
+            }
+        },
+    };
+
+    public static ItemTemplate Scenery => new()
+    {
+        Name = "scenery",
+        Doc = "Scenery standing on the ground: \"building\" (its material glows through the level's colours), \"tree\", \"rock\" or \"pillar\". Keep it off the road.",
+        Params = new[]
+        {
+            ItemParam.Choice("kind", "building", "\"building\", \"tree\", \"rock\" or \"pillar\".", "building", "tree", "rock", "pillar"),
+            ItemParam.Number("height", 10f, 0.5, 60, "Height above the ground."),
+            ItemParam.Number("width", 4f, 0.3, 30, "Width (and depth)."),
+        },
+        Build = b =>
+        {
+            float h = b.Args.Number("height"), w = b.Args.Number("width");
+            float ground = -PathHeight;
+            switch (b.Args.Choice("kind"))
+            {
+                case "tree":
+                    var trunk = Child(b.Root, "treeTrunk", position: new Vector3(0, ground + h * 0.2f, 0), scale: new Vector3(w * 0.15f, h * 0.2f, w * 0.15f));
+                    Mesh(trunk, MeshShape.Cylinder, b.Mats.sceneryMat);
+                    Ball(b.Root, "treeCrown", Tags.Untagged, new Vector3(0, ground + h * 0.65f, 0), MathF.Min(w, h * 0.7f), b.Mats.foliageMat);
+                    break;
+                case "rock":
+                    Box(b.Root, "rock", Tags.Untagged, new Vector3(0, ground + h * 0.35f, 0), new Vector3(w, h, w * 0.8f), b.Mats.sceneryMat, euler: new Vector3(12, 30, 8));
+                    break;
+                case "pillar":
+                    var pillar = Child(b.Root, "pillar", position: new Vector3(0, ground + h / 2, 0), scale: new Vector3(w, h / 2, w));
+                    Mesh(pillar, MeshShape.Cylinder, b.Theme.obj_Or_Obstacles_Mat_1);
+                    break;
+                default:
+                    Box(b.Root, "building", Tags.Untagged, new Vector3(0, ground + h / 2, 0), new Vector3(w, h, w), b.Mats.buildingsMat);
+                    break;
+            }
+        },
+    };
+
+    public static ItemTemplate Background => new()
+    {
+        Name = "background",
+        Doc = "A large flat background panel facing the ring (unlit), for skylines far beside or ahead of the track.",
+        Params = new[]
+        {
+            ItemParam.Number("width", 60f, 1, 400, "Panel width."),
+            ItemParam.Number("height", 24f, 1, 200, "Panel height."),
+            ItemParam.Number("yaw", 0f, -360, 360, "Turn about the vertical axis, in degrees (0 faces the oncoming ring)."),
+        },
+        Build = b =>
+        {
+            float h = b.Args.Number("height");
+            var panel = Child(b.Root, "bgPanel", position: new Vector3(0, -PathHeight + h / 2, 0), euler: new Vector3(0, b.Args.Number("yaw"), 0), scale: new Vector3(b.Args.Number("width"), h, 1));
+            Mesh(panel, MeshShape.Quad, b.Mats.backgroundMat);
+        },
+    };
+
+    /// <summary>A simple standing figure: a capsule body with a ball head, feet on the ground.</summary>
+    static void Figure(GameObject parent, string name, Vector3 feet, float height, Material material)
+    {
+        var body = Child(parent, name, position: feet + new Vector3(0, height * 0.45f, 0), scale: new Vector3(height * 0.45f, height * 0.45f, height * 0.45f));
+        Mesh(body, MeshShape.Capsule, material);
+        Ball(body, "head", Tags.Untagged, new Vector3(0, 1.45f, 0), 0.9f, material);
+    }
+}

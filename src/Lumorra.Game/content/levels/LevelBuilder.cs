@@ -1,0 +1,117 @@
+using System.Numerics;
+using Lumorra.Engine;
+namespace Lumorra.Game.Content.Levels;
+
+/// <summary>
+/// Turns a read level into its template object: the root carries the ring type, the spline path and the
+/// level's variables; under it the road and one group per placed item, set on the path at its distance,
+/// turned to the direction of travel and moved by its offset.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>Checks what depends on the path (distances, the finish line, item spots); adds every problem to the sink.</summary>
+    public static void CheckAgainstPath(LevelDefinition def, ProblemSink sink)
+    {
+        var path = BuildPath(def.Path);
+        float length = path.Length;
+        bool finish = false;
+        foreach (var p in def.Items)
+        {
+            float d = p.At.Resolve(length);
+            if (d > length + 1e-3f)
+            {
+                sink.Add(p.JsonPath + ".at", $"distance {p.At} is beyond the path (length {length:0.##})");
+                continue;
+            }
+            if (p.Template.CarriesTag == Tags.Finish) finish = true;
+            var spot = Spot(path, d, p.Offset);
+            var wrong = p.Template.CheckSpot?.Invoke(spot, p.Args);
+            if (wrong != null) sink.Add(p.JsonPath, wrong);
+        }
+        if (!finish) sink.Add("$.items", "no \"Finish\": place a \"finish\" item on the path");
+    }
+
+    /// <summary>Builds the template tree of a level that passed its checks.</summary>
+    public static GameObject Build(LevelDefinition def, GameTheme theme)
+    {
+        var root = GameObject.CreateTemplate($"Level_{def.Set}_{def.Order:00}");
+        root.AddComponent<CurrentPlayerType>()._thisPlayerType = def.PlayerType;
+        var path = root.AddComponent<SplinePath>();
+        path.SetPoints(def.Path, Space.Self);
+        root.AddComponent<LevelsVariables>().breakableObjCount = def.BreakableObjCount;
+
+        RoadBuilder.Build(root, path, def.RoadWidth, theme.Track);
+
+        var items = Parts.Child(root, "Items");
+        float length = path.Length;
+        foreach (var p in def.Items)
+        {
+            var spot = Spot(path, Math.Min(p.At.Resolve(length), length), p.Offset);
+            var rot = EulerMath.LookRotation(spot.Direction, Vector3.UnitY);
+            var itemRoot = Parts.Child(items, p.Template.Name);
+            itemRoot.Transform.LocalPosition = spot.Point + Vector3.Transform(p.Offset, rot);
+            itemRoot.Transform.LocalRotation = rot;
+            p.Template.Build(new ItemBuild(itemRoot, p.Args, theme));
+        }
+        return root;
+    }
+
+    static PlacementSpot Spot(SplinePath path, float d, Vector3 offset) =>
+        new(d, path.GetPointAtDistance(d), path.GetDirectionAtDistance(d), new Vector2(offset.X, offset.Y));
+
+    /// <summary>A path on a scratch template, for checks made before the level's own tree exists.</summary>
+    static SplinePath BuildPath(Vector3[] points)
+    {
+        var scratch = GameObject.CreateTemplate("pathCheck");
+        var path = scratch.AddComponent<SplinePath>();
+        path.SetPoints(points, Space.Self);
+        return path;
+    }
+}
+
+/// <summary>The road under the path: flat slabs following the straight runs, short slabs around the curves.</summary>
+static class RoadBuilder
+{
+    const float Step = 0.5f;
+    const float MaxBendDegrees = 9f;
+    const float Thickness = 0.4f;
+
+    public static void Build(GameObject root, SplinePath path, float width, ThemeMaterials mats)
+    {
+        var road = Parts.Child(root, "Road");
+        float length = path.Length;
+        float cosMax = MathF.Cos(MaxBendDegrees * MathF.PI / 180f);
+        float start = 0;
+        var startDir = path.GetDirectionAtDistance(0);
+        for (float d = Step; ; d = MathF.Min(d + Step, length))
+        {
+            bool end = d >= length - 1e-4f;
+            var dir = path.GetDirectionAtDistance(d);
+            if (end || Vector3.Dot(dir, startDir) < cosMax)
+            {
+                Slab(road, path.GetPointAtDistance(start), path.GetPointAtDistance(d), width, mats, edges: d - start >= 6f);
+                start = d;
+                startDir = dir;
+            }
+            if (end) break;
+        }
+    }
+
+    static void Slab(GameObject road, Vector3 a, Vector3 b, float width, ThemeMaterials mats, bool edges)
+    {
+        var along = b - a;
+        float len = along.Length();
+        if (len < 1e-3f) return;
+        var rot = EulerMath.LookRotation(along, Vector3.UnitY);
+        var mid = (a + b) * 0.5f + new Vector3(0, -Parts.PathHeight - Thickness / 2, 0);
+        // A little overlap hides the seams between the slabs of a curve.
+        var slab = Parts.Box(road, "roadSlab", Tags.Untagged, mid, new Vector3(width, Thickness, len + 0.35f), mats.trackMat);
+        slab.Transform.LocalRotation = rot;
+        if (!edges) return;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var edge = Parts.Box(road, "roadEdge", Tags.Untagged, mid + Vector3.Transform(new Vector3(side * (width / 2 - 0.15f), Thickness / 2 + 0.01f, 0), rot), new Vector3(0.18f, 0.03f, len), mats.trackEdgeMat);
+            edge.Transform.LocalRotation = rot;
+        }
+    }
+}

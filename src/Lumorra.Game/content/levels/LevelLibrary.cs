@@ -1,0 +1,133 @@
+using Lumorra.Engine;
+using Lumorra.Game.Content.Levels;
+
+namespace Lumorra.Game.Content;
+
+/// <summary>The three template sets, each in the order its files give.</summary>
+public sealed class LevelSets
+{
+    public required GameObject[] Low { get; init; }
+    public required GameObject[] Medium { get; init; }
+    public required GameObject[] High { get; init; }
+    public required IReadOnlyList<LevelDefinition> Definitions { get; init; }
+
+    public GameObject[] this[LevelSet set] => set switch { LevelSet.low => Low, LevelSet.medium => Medium, _ => High };
+}
+
+/// <summary>What loading a group of level files gave: the problems (one report line each) and, without problems, the sets.</summary>
+public sealed class LevelLoadResult
+{
+    public required IReadOnlyList<LevelProblem> Problems { get; init; }
+    public required int FileCount { get; init; }
+    public LevelSets? Sets { get; init; }
+    public bool Ok => Problems.Count == 0 && Sets != null;
+    /// <summary>The report, one "file: json-path: what is wrong" line per problem.</summary>
+    public IEnumerable<string> ReportLines => Problems.Select(p => p.ToString());
+}
+
+/// <summary>Thrown when the game needs the shipped levels and one of them is broken; the message is the full report.</summary>
+public sealed class LevelContentException(LevelLoadResult result)
+    : Exception("The shipped levels are broken:" + Environment.NewLine + string.Join(Environment.NewLine, result.ReportLines))
+{
+    public LevelLoadResult Result { get; } = result;
+}
+
+/// <summary>
+/// The shipped level files, loaded and checked once per process. The game asks for <see cref="Shipped"/>
+/// (which throws <see cref="LevelContentException"/> on broken content); the start-up and the checker use
+/// <see cref="LoadShipped"/> to print the report instead.
+/// </summary>
+public static class LevelLibrary
+{
+    static LevelLoadResult? s_shipped;
+    static readonly object s_lock = new();
+
+    /// <summary>The folder the shipped level files are copied to beside the program.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    /// <summary>Loads and checks the shipped levels (once; later calls return the same result).</summary>
+    public static LevelLoadResult LoadShipped()
+    {
+        lock (s_lock) return s_shipped ??= LoadFolder(ShippedFolder, GameTheme.Shared);
+    }
+
+    /// <summary>The loaded shipped sets; throws with the full report when a shipped level is broken.</summary>
+    public static LevelSets Shipped
+    {
+        get
+        {
+            var r = LoadShipped();
+            return r.Sets ?? throw new LevelContentException(r);
+        }
+    }
+
+    public static GameObject[] Low => Shipped.Low;
+    public static GameObject[] Medium => Shipped.Medium;
+    public static GameObject[] High => Shipped.High;
+
+    /// <summary>Prints the report of the shipped levels when one is broken; true when the game may start.</summary>
+    public static bool EnsureShipped(TextWriter report)
+    {
+        var r = LoadShipped();
+        if (r.Ok) return true;
+        foreach (var line in r.ReportLines) report.WriteLine(line);
+        report.WriteLine($"{r.Problems.Count} problem(s) in the shipped levels; the game cannot start.");
+        return false;
+    }
+
+    /// <summary>The level files of a folder (its *.json files, not its subfolders), sorted by name.</summary>
+    public static string[] FilesIn(string folder) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json", SearchOption.TopDirectoryOnly).OrderBy(f => f, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+
+    /// <summary>Loads every level file of a folder as one game's content: each file checked, then the sets.</summary>
+    public static LevelLoadResult LoadFolder(string folder, GameTheme theme)
+    {
+        var files = FilesIn(folder);
+        var loaded = files.Select(f => LevelLoader.LoadCached(f, DisplayName(f), theme)).ToList();
+        return Assemble(loaded, DisplayName(folder), checkSets: true);
+    }
+
+    /// <summary>Loads the given files (fresh, not cached) and checks them; sets are checked only when asked.</summary>
+    public static LevelLoadResult LoadFiles(IReadOnlyList<string> files, GameTheme theme, bool checkSets)
+    {
+        var loaded = files.Select(f => LevelLoader.Load(f, f, theme)).ToList();
+        return Assemble(loaded, "levels", checkSets);
+    }
+
+    static LevelLoadResult Assemble(List<LoadedLevel> loaded, string setsName, bool checkSets)
+    {
+        var problems = loaded.SelectMany(l => l.Problems).ToList();
+        var good = loaded.Where(l => l.Ok).ToList();
+
+        // Two files claiming one place in a set would make the order depend on file names.
+        foreach (var clash in good.GroupBy(l => (l.Definition!.Set, l.Definition.Order)).Where(g => g.Count() > 1))
+            foreach (var l in clash.Skip(1))
+                problems.Add(new LevelProblem(l.File, "$.order", $"order {clash.Key.Order} of set \"{clash.Key.Set}\" is also used by {clash.First().File}"));
+
+        if (checkSets)
+            foreach (var set in Enum.GetValues<LevelSet>())
+                if (!loaded.Any(l => l.Definition?.Set == set))
+                    problems.Add(new LevelProblem(setsName, "$", $"set \"{set}\" has no level: every set needs at least one"));
+
+        if (problems.Count > 0) return new LevelLoadResult { Problems = problems, FileCount = loaded.Count };
+
+        GameObject[] Of(LevelSet s) => good.Where(l => l.Definition!.Set == s).OrderBy(l => l.Definition!.Order).Select(l => l.Template!).ToArray();
+        return new LevelLoadResult
+        {
+            Problems = problems,
+            FileCount = loaded.Count,
+            Sets = new LevelSets
+            {
+                Low = Of(LevelSet.low), Medium = Of(LevelSet.medium), High = Of(LevelSet.high),
+                Definitions = good.Select(l => l.Definition!).OrderBy(d => d.Set).ThenBy(d => d.Order).ToList(),
+            },
+        };
+    }
+
+    /// <summary>Names shipped files relative to the program folder ("content/levels/low-01.json").</summary>
+    static string DisplayName(string path)
+    {
+        var rel = Path.GetRelativePath(AppContext.BaseDirectory, path);
+        return (rel.StartsWith("..", StringComparison.Ordinal) ? path : rel).Replace('\\', '/');
+    }
+}

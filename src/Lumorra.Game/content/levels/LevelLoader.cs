@@ -1,0 +1,65 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Content.Levels;
+
+/// <summary>A level file after loading: its problems, and its definition and template when it has none.</summary>
+public sealed class LoadedLevel
+{
+    public required string File { get; init; }
+    public required IReadOnlyList<LevelProblem> Problems { get; init; }
+    public LevelDefinition? Definition { get; init; }
+    /// <summary>The deep-copyable template object; null when the file has problems.</summary>
+    public GameObject? Template { get; init; }
+    public bool Ok => Problems.Count == 0 && Template != null;
+}
+
+/// <summary>
+/// Reads, checks and builds level files. Nothing here throws on bad content: a file that cannot be read,
+/// parsed or checked comes back with its problems and without a template.
+/// </summary>
+public static class LevelLoader
+{
+    static readonly Dictionary<(string, GameTheme), LoadedLevel> s_cache = new();
+
+    /// <summary>Loads a file once per process and theme; later calls return the same template.</summary>
+    public static LoadedLevel LoadCached(string path, string displayName, GameTheme theme)
+    {
+        var key = (Path.GetFullPath(path), theme);
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue(key, out var hit)) return hit;
+            var loaded = Load(path, displayName, theme);
+            s_cache[key] = loaded;
+            return loaded;
+        }
+    }
+
+    /// <summary>Reads and builds a file afresh.</summary>
+    public static LoadedLevel Load(string path, string displayName, GameTheme theme)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return new LoadedLevel { File = displayName, Problems = new[] { new LevelProblem(displayName, "$", "cannot read the file: " + e.Message) } };
+        }
+        return FromText(displayName, text, theme);
+    }
+
+    /// <summary>Checks and builds a level from its text; <paramref name="displayName"/> names it in reports.</summary>
+    public static LoadedLevel FromText(string displayName, string text, GameTheme theme)
+    {
+        var sink = new ProblemSink(displayName);
+        var def = LevelReader.Read(displayName, text, sink);
+        if (def != null) LevelBuilder.CheckAgainstPath(def, sink);
+        if (def == null || sink.Any) return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
+        GameObject template;
+        try { template = LevelBuilder.Build(def, theme); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            sink.Add("$", "cannot build the level: " + e.Message);
+            return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
+        }
+        return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def, Template = template };
+    }
+}

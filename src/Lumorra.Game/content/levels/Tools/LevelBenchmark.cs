@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lumorra.Engine;
+using Lumorra.Game.Content.Levels;
+
+namespace Lumorra.Game.Content;
+
+/// <summary>
+/// <c>lumorra bench levels</c>: time to read and build each shipped template, and to copy it into a live
+/// scene as the level set-up does (the copy's objects wake up, colliders register). Prints figures only.
+/// </summary>
+public static class LevelBenchmark
+{
+    const int Copies = 40;
+
+    public static void Run(TextWriter output)
+    {
+        var files = LevelLibrary.FilesIn(LevelLibrary.ShippedFolder);
+        output.WriteLine($"levels: {files.Length} shipped files, {Copies} copies each (median / max ms)");
+        output.WriteLine($"{"file",-16} {"objects",8} {"renderers",9} {"read ms",8} {"build ms",9} {"copy med",9} {"copy max",9}");
+        using var host = new HeadlessHost(new RuntimeOptions());
+        var theme = GameTheme.Create();
+        foreach (var file in files)
+        {
+            var text = File.ReadAllText(file);
+            var sw = Stopwatch.StartNew();
+            var sink = new ProblemSink(file);
+            var def = LevelReader.Read(file, text, sink);
+            if (def != null) LevelBuilder.CheckAgainstPath(def, sink);
+            double readMs = sw.Elapsed.TotalMilliseconds;
+            if (def == null || sink.Any) { output.WriteLine($"{Path.GetFileName(file),-16} broken: run `lumorra levels check`"); continue; }
+            sw.Restart();
+            var template = LevelBuilder.Build(def, theme);
+            double buildMs = sw.Elapsed.TotalMilliseconds;
+            var (med, max) = TimeCopies(host, template);
+            output.WriteLine($"{Path.GetFileName(file),-16} {Count(template),8} {template.GetComponentsInChildren<MeshRenderer>(true).Length,9} {readMs,8:0.00} {buildMs,9:0.00} {med,9:0.00} {max,9:0.00}");
+        }
+        var big = Synthetic(500);
+        var (bm, bx) = TimeCopies(host, big);
+        output.WriteLine($"{"synthetic",-16} {Count(big),8} {big.GetComponentsInChildren<MeshRenderer>(true).Length,9} {"",8} {"",9} {bm,9:0.00} {bx,9:0.00}   (target: under 5 ms)");
+    }
+
+    static (double median, double max) TimeCopies(HeadlessHost host, GameObject template)
+    {
+        var parent = new GameObject("allLevelGraphicParent");
+        var times = new double[Copies];
+        // One warm-up copy pays for the first-time costs (field tables, physics pools).
+        Objects.Destroy(Objects.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent.Transform));
+        host.Step();
+        for (int i = 0; i < Copies; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            var copy = Objects.Instantiate(template, new Vector3(0, 0, 4), Quaternion.Identity, parent.Transform);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            Objects.Destroy(copy);
+            host.Step();
+        }
+        Objects.Destroy(parent);
+        host.Step();
+        Array.Sort(times);
+        return (times[Copies / 2], times[^1]);
+    }
+
+    static int Count(GameObject go)
+    {
+        int n = 1;
+        for (int i = 0; i < go.Transform.ChildCount; i++) n += Count(go.Transform.GetChild(i).GameObject);
+        return n;
+    }
+
+    /// <summary>A track-shaped tree of about <paramref name="objects"/> objects: groups of solid, trigger and plain pieces.</summary>
+    static GameObject Synthetic(int objects)
+    {
+        var root = GameObject.CreateTemplate("synthetic");
+        root.AddComponent<SplinePath>().SetPoints(new[] { Vector3.Zero, new Vector3(0, 0, 250), new Vector3(0, 0, 500) });
+        var mat = new Material("m", Color.White);
+        for (int made = 1, g = 0; made < objects; g++)
+        {
+            var group = Parts.Child(root, "group", position: new Vector3(0, 0, g * 5));
+            made++;
+            for (int i = 0; i < 4 && made < objects; i++, made++)
+                Parts.Box(group, "piece", i == 3 ? Tags.ringpass : Tags.obstacle, new Vector3(i, 0, 0), Vector3.One, i == 3 ? null : mat, solid: i < 3, trigger: i == 3);
+        }
+        return root;
+    }
+}

@@ -1,0 +1,128 @@
+using Lumorra.Engine;
+using Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
+
+namespace Lumorra.Game.Tests.Levels;
+
+public class LevelCheckTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("lumorra-levels-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    string Write(string name, string text)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    static string Valid(string items = "{\"item\": \"finish\", \"at\": 50}") => $$"""
+        { "name": "n", "set": "low", "order": 1, "playerType": "circleRing",
+          "path": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]], "items": [{{items}}] }
+        """;
+
+    public static TheoryData<string, string, string> BrokenFiles => new()
+    {
+        { "unknown-item.json", Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"gatee\", \"at\": 10}"), "$.items[1].item: unknown item \"gatee\" (did you mean \"gate\"?)" },
+        { "missing-field.json", Valid().Replace("\"set\": \"low\",", ""), "$: missing field \"set\"" },
+        { "wrong-type.json", Valid().Replace("\"order\": 1", "\"order\": \"first\""), "$.order: expected a number, found a string" },
+        { "wrong-param-type.json", Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"gate\", \"at\": 10, \"params\": {\"perfect\": 1}}"), "$.items[1].params.perfect: expected true or false, found a number" },
+        { "beyond.json", Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"coin\", \"at\": 75}"), "$.items[1].at: distance 75 is beyond the path (length 60)" },
+        { "no-finish.json", Valid("{\"item\": \"coin\", \"at\": 5}"), "$.items: no \"Finish\": place a \"finish\" item on the path" },
+        { "progress-no-percent.json", Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"progress\", \"at\": \"10%\"}"), "$.items[1].params: \"levelprogress\" marker without a percentage: give params.percent (0 to 100)" },
+        { "bad-share.json", Valid("{\"item\": \"finish\", \"at\": \"120%\"}"), "$.items[0].at: expected a distance or a share such as \"35%\" (0% to 100%), found \"120%\"" },
+        { "unknown-param.json", Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"core\", \"at\": 20, \"params\": {\"radius\": 1}}"), "$.items[1].params.radius: item \"core\" has no parameter \"radius\" (it takes diameter, length, removal)" },
+        { "bad-choice.json", Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"direction\", \"at\": 20, \"params\": {\"mode\": \"Left\"}}"), "$.items[1].params.mode: expected one of \"left\", \"right\", \"forward\", \"backward\", found \"Left\"" },
+        { "backward-path.json", Valid().Replace("[0, 2.5, 60]", "[0, 2.5, 20]"), "$.path[2]: the path goes backward (−z) here; runs travel +z (forward) or −x (left)" },
+        { "short-vector.json", Valid().Replace("[0, 2.5, 30]", "[0, 30]"), "$.path[1]: expected 3 numbers, found 2" },
+        { "conveyor-off-centre.json", Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"conveyor\", \"at\": 20, \"offset\": [3, 0]}"), "$.items[1]: a conveyor must straddle x = 0 (its balls restart at x = -6.5); this spot is at x = 3" },
+        { "not-json.json", "{ \"name\": \"n\", ", "$: not valid JSON (line 1" },
+        { "array-root.json", "[1, 2]", "$: expected an object, found an array" },
+        { "unknown-field.json", Valid().Replace("\"name\": \"n\",", "\"name\": \"n\", \"colour\": \"red\","), "$.colour: unknown field \"colour\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void Each_fault_is_reported_with_file_and_json_path(string name, string text, string expected)
+    {
+        var file = Write(name, text);
+        var output = new StringWriter();
+        Assert.Equal(1, LevelsCheck.Run(new[] { file }, output));
+        Assert.Contains($"{file}: {expected}", output.ToString());
+    }
+
+    [Fact]
+    public void All_problems_of_all_files_come_out_in_one_run()
+    {
+        var a = Write("a.json", Valid("{\"item\": \"gatee\", \"at\": 10}, {\"item\": \"coin\", \"at\": 99}").Replace("\"playerType\": \"circleRing\"", "\"playerType\": \"hexRing\""));
+        var b = Write("b.json", Valid("{\"item\": \"coin\", \"at\": 5}"));
+        var c = Write("c.json", Valid());
+        var output = new StringWriter();
+        Assert.Equal(1, LevelsCheck.Run(new[] { a, b, c }, output));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains($"{a}: $.playerType: expected one of \"circleRing\", \"squareRing\", \"triangleRing\", found \"hexRing\"", lines);
+        Assert.Contains($"{a}: $.items[0].item: unknown item \"gatee\" (did you mean \"gate\"?)", lines);
+        Assert.Contains($"{b}: $.items: no \"Finish\": place a \"finish\" item on the path", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith(c, StringComparison.Ordinal));
+        Assert.Equal("3 level file(s) checked: 3 problem(s)", lines[^1]);
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_problem_not_a_crash()
+    {
+        var output = new StringWriter();
+        var missing = Path.Combine(_dir, "nope.json");
+        Assert.Equal(1, LevelsCheck.Run(new[] { missing }, output));
+        Assert.StartsWith($"{missing}: $: cannot read the file:", output.ToString());
+    }
+
+    [Fact]
+    public void A_folder_with_an_empty_set_and_clashing_orders_is_reported()
+    {
+        var folder = Path.Combine(_dir, "game");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "one.json"), Valid());
+        File.WriteAllText(Path.Combine(folder, "two.json"), Valid());
+        File.WriteAllText(Path.Combine(folder, "three.json"), Valid().Replace("\"low\"", "\"high\""));
+        var r = LevelLibrary.LoadFolder(folder, GameTheme.Create());
+        Assert.False(r.Ok);
+        var lines = r.ReportLines.ToList();
+        Assert.Contains(lines, l => l.EndsWith("$: set \"medium\" has no level: every set needs at least one", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("two.json: $.order: order 1 of set \"low\" is also used by", StringComparison.Ordinal));
+        Assert.Equal(2, lines.Count);
+    }
+
+    [Fact]
+    public void Every_shipped_level_passes_the_check()
+    {
+        var output = new StringWriter();
+        int code = LevelsCheck.Run(Array.Empty<string>(), output);
+        Assert.True(code == 0, output.ToString());
+        Assert.True(LevelLibrary.EnsureShipped(TextWriter.Null));
+        var sets = LevelLibrary.Shipped;
+        Assert.All(new[] { sets.Low, sets.Medium, sets.High }, s => Assert.True(s.Length >= 3));
+    }
+
+    [Fact]
+    public void Shipped_schema_documents_every_item_and_parameter()
+    {
+        var file = Path.Combine(LevelLibrary.ShippedFolder, "schema", "level.schema.json");
+        var shipped = File.Exists(file) ? File.ReadAllText(file) : "";
+        var expected = LevelSchema.Generate();
+        if (shipped != expected) File.WriteAllText(Path.Combine(Path.GetTempPath(), "level.schema.json.new"), expected);
+        Assert.Equal(expected, shipped);
+    }
+
+    [Fact]
+    public void Loading_is_cached_per_file()
+    {
+        var file = Write("cached.json", Valid());
+        var theme = GameTheme.Create();
+        var first = LevelLoader.LoadCached(file, "cached.json", theme);
+        File.WriteAllText(file, "broken");
+        var second = LevelLoader.LoadCached(file, "cached.json", theme);
+        Assert.Same(first.Template, second.Template);
+        Assert.True(first.Template!.IsTemplate);
+    }
+}
