@@ -17,8 +17,12 @@ internal static class Commands
     /// <summary>The boot screen is shown at least this long, so it reads as a screen rather than a flash.</summary>
     const float BootScreenSeconds = 1.2f;
 
+    /// <summary>The game refuses to start with a broken shipped level: the same report as `levels check`.</summary>
+    const int BrokenContentExitCode = 1;
+
     public static int Play(LaunchOptions o)
     {
+        if (!LevelLibrary.EnsureShipped(Console.Error)) return BrokenContentExitCode;
         using var session = GameSession.Create(o);
         var runtime = new Runtime(session.RuntimeOptions(o.Width, o.Height));
         using var host = OpenWindow(runtime, session, o, o.SizeGiven);
@@ -31,6 +35,7 @@ internal static class Commands
 
     public static int Drive(LaunchOptions o)
     {
+        if (!LevelLibrary.EnsureShipped(Console.Error)) return BrokenContentExitCode;
         using var session = GameSession.Create(o);
         using var headless = new HeadlessHost(session.RuntimeOptions(o.Width, o.Height));
         var runtime = headless.Runtime;
@@ -64,6 +69,9 @@ internal static class Commands
                 return 0;
             case "physics":
                 PhysicsBenchmark.Run(Console.Out);
+                return 0;
+            case "levels":
+                LevelBenchmark.Run(Console.Out);
                 return 0;
             case "draw":
                 if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
