@@ -134,7 +134,7 @@ public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
     /// <summary>Waits until every event raised so far has been handled; false when handlers take longer than <paramref name="limit"/>.</summary>
     public bool WaitForEvents(TimeSpan limit) => _events.WaitIdle(limit);
 
-    /// <summary>The overlay's close control: "✕" before the reward, "Continue" after it.</summary>
+    /// <summary>The overlay's close control: "×" before the reward, "Continue" after it.</summary>
     internal void PlayerClosed()
     {
         lock (_gate) Close();

@@ -7,7 +7,7 @@ namespace Lumorra.Game;
 /// <summary>
 /// The picture of a rewarded video: a full-screen canvas above the game (it survives scene loads) with a
 /// dark backdrop that swallows every click, a little looping clip — a ring bouncing on a stage with sparkles
-/// circling it and a progress bar — a countdown ("Reward in 5") and a close control ("✕", "Continue" once the
+/// circling it and a progress bar — a countdown ("Reward in 5") and a close control ("×", "Continue" once the
 /// reward is earned). It animates on unscaled time, so it plays while the game is paused. What the video
 /// has earned is the client's business; this only shows it and reports the close control.
 /// </summary>
@@ -17,12 +17,13 @@ public sealed class VideoAdOverlay : Behaviour
     public const string CloseButtonName = "VideoAdClose";
     public const string CountdownName = "VideoAdCountdown";
     public const string RingName = "VideoAdRing";
-    public const string CloseGlyph = "✕";
+    // The multiplication sign: the game's font has it, the heavier dingbat cross is not in its glyph set.
+    public const string CloseGlyph = "×";
     public const string ContinueLabel = "Continue";
     public const string EarnedText = "Reward earned!";
 
     const int SparkleCount = 8;
-    const float BouncePeriod = 0.9f, BounceHeight = 330f, FloorY = -250f, SparkleRadius = 330f;
+    const float BouncePeriod = 0.9f, BounceHeight = 330f, FloorY = -190f, SparkleRadius = 330f;
 
     static readonly Color Backdrop = new(0.03f, 0.03f, 0.07f, 0.96f);
     static readonly Color StageColour = new(0.15f, 0.10f, 0.30f);
@@ -68,7 +69,7 @@ public sealed class VideoAdOverlay : Behaviour
         backdrop.GameObject.AddComponent<Button>();
 
         var stage = UiFactory.Panel("VideoAdStage", root, mid, new Vector2(0, 60), new Vector2(900, 900), StageColour, 56).Transform;
-        var shadow = UiFactory.Panel("VideoAdShadow", stage, mid, new Vector2(0, FloorY - 150), new Vector2(260, 60), new Color(0, 0, 0, 0.35f));
+        var shadow = UiFactory.Panel("VideoAdShadow", stage, mid, new Vector2(0, FloorY - 150), new Vector2(240, 50), new Color(0, 0, 0, 0.35f));
         shadow.Sprite = "circle";
         var ring = UiFactory.Panel(RingName, stage, mid, new Vector2(0, FloorY), new Vector2(280, 280), RingGold);
         ring.Sprite = "circle";
