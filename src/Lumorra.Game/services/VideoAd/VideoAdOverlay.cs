@@ -33,6 +33,7 @@ public sealed class VideoAdOverlay : Behaviour
 
     DesktopVideoAdClient _client = null!;
     Text _countdown = null!;
+    Text _caption = null!;
     Text _closeLabel = null!;
     RectTransform _closeRect = null!;
     Image _closeImage = null!;
@@ -95,12 +96,13 @@ public sealed class VideoAdOverlay : Behaviour
         var badge = UiFactory.Panel("VideoAdBadge", root, new Vector2(0, 1), new Vector2(110, -110), new Vector2(110, 64), new Color(1, 0.78f, 0.25f), 14);
         UiFactory.Label("VideoAdBadgeLabel", badge.Transform, "Ad", mid, Vector2.Zero, new Vector2(110, 64), 40, new Color(0.1f, 0.07f, 0.2f));
         var countdown = UiFactory.Label(CountdownName, root, "", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(900, 110), 72, Color.White);
-        UiFactory.Label("VideoAdCaption", root, "Watch to the end for your reward", mid, new Vector2(0, -520), new Vector2(1000, 80), 44, new Color(1, 1, 1, 0.75f));
+        var caption = UiFactory.Label("VideoAdCaption", root, "Watch to the end for your reward", mid, new Vector2(0, -520), new Vector2(1000, 80), 44, new Color(1, 1, 1, 0.75f));
 
         var close = UiFactory.Button(CloseButtonName, root, CloseGlyph, new Vector2(1, 1), new Vector2(-110, -110), new Vector2(120, 120), new Color(1, 1, 1, 0.2f), Color.White, 64);
 
         overlay._client = client;
         overlay._countdown = countdown;
+        overlay._caption = caption;
         overlay._closeRect = close.GetComponent<RectTransform>()!;
         overlay._closeImage = close.GetComponent<Image>()!;
         overlay._closeLabel = close.GetComponentInChildren<Text>()!;
@@ -176,6 +178,7 @@ public sealed class VideoAdOverlay : Behaviour
         _closeImage.Color = new Color(0.25f, 0.78f, 0.42f);
         _closeImage.CornerRadius = 75;
         _countdown.Value = EarnedText;
+        _caption.Value = "";
         _earnedShown = true;
         _progress.FillAmount = 1;
     }
