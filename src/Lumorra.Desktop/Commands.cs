@@ -51,8 +51,9 @@ internal static class Commands
             var drive = new DriveSession(headless, new DriveOptions
             {
                 TypeAssemblies = [typeof(StaticChecks).Assembly, typeof(Runtime).Assembly],
-                ServicesReport = () => ServicesReport.Build(runtime),
+                ServicesReport = () => ServicesReport.Build(runtime, session),
                 Window = window == null ? null : new DriveWindow(window),
+                ExtraOps = { ["ad"] = r => VideoAdDrive.Op(session.Ads, r) },
             });
             drive.Run(Console.In, Console.Out);
         }
@@ -140,17 +141,19 @@ internal static class Commands
 /// <summary>What the device services received since start, for the automation interface.</summary>
 internal static class ServicesReport
 {
-    public static JsonNode Build(Runtime rt)
+    public static JsonNode Build(Runtime rt, GameSession session)
     {
         var sounds = new JsonArray();
         foreach (var r in SfxPlayer.Of(rt).Requests) sounds.Add(r.Clip);
         var analytics = new JsonArray();
-        if (rt.Services.Analytics is RecordingAnalytics rec)
+        var rec = rt.Services.Analytics switch { TeeAnalytics t => t.Copy, RecordingAnalytics r => r, _ => null };
+        if (rec != null)
             foreach (var (status, p1, p2) in rec.Events) analytics.Add(new JsonObject { ["status"] = status.ToString().ToLowerInvariant(), ["progression01"] = p1, ["progression02"] = p2 });
         return new JsonObject
         {
             ["sounds"] = sounds,
             ["analytics"] = analytics,
+            ["ads"] = VideoAdDrive.Report(session.Ads),
         };
     }
 }
