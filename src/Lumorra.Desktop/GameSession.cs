@@ -1,4 +1,5 @@
 using Lumorra.Engine;
+using Lumorra.Game;
 using Lumorra.Game.Content;
 using Microsoft.Extensions.Logging;
 
@@ -25,24 +26,30 @@ public sealed class GameSession : IDisposable
     public DeviceServices Services { get; }
     public DesktopSystemInfo SystemInfo { get; }
     public int Seed { get; }
+    public DesktopVideoAdClient Ads { get; private init; } = null!;
 
     /// <summary>Creates the folders, the log and the store. Throws <see cref="DataFolderException"/> naming a folder that cannot be used.</summary>
     public static GameSession Create(LaunchOptions options)
     {
+        bool drive = options.Mode == LaunchMode.Drive;
         var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir) : DataFolders.ForCurrentUser();
         folders.EnsureCreated();
         var log = LogSetup.Create(folders, LogLevel.Information, toStderr: true);
         options.Settings.TryGetValue("graphicsDeviceVersion", out var glOverride);
         var systemInfo = new DesktopSystemInfo(glOverride);
+        var ads = new DesktopVideoAdClient(drive ? VideoAdOptions.Drive : VideoAdOptions.Window, log.Log);
         var services = new DeviceServices
         {
             Settings = new FileSettingsStore(folders, log.Log),
             SystemInfo = systemInfo,
             Config = new Dictionary<string, string>(options.Settings, StringComparer.Ordinal),
+            Ads = ads,
+            Analytics = new TeeAnalytics(new JsonLinesAnalytics(folders.DataDir, log.Log)),
+            WebProbe = new HttpWebProbe(log.Log),
         };
         int seed = options.Seed ?? Environment.TickCount;
         log.Log.Info($"Lumorra {systemInfo.AppVersion} on {systemInfo.OperatingSystem}; data in {folders.DataDir}; seed {seed}");
-        return new GameSession(folders, log, services, systemInfo, seed);
+        return new GameSession(folders, log, services, systemInfo, seed) { Ads = ads };
     }
 
     public RuntimeOptions RuntimeOptions(int width, int height) => new()
@@ -54,5 +61,9 @@ public sealed class GameSession : IDisposable
         ScreenSize = new System.Numerics.Vector2(width, height),
     };
 
-    public void Dispose() => Logging.Dispose();
+    public void Dispose()
+    {
+        Ads.Dispose();
+        Logging.Dispose();
+    }
 }

@@ -44,16 +44,19 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "engine, physics or draw" };
-        benchName.AcceptOnlyFromAmong("engine", "physics", "draw");
+        var benchName = new Argument<string>("name") { Description = "engine, physics, draw or levels" };
+        benchName.AcceptOnlyFromAmong("engine", "physics", "draw", "levels");
         var bench = new Command("bench", "Benchmarks that print figures") { benchName };
         var sandboxName = new Argument<string>("name") { Description = "physics, tweens, particles or ui" };
         sandboxName.AcceptOnlyFromAmong("physics", "tweens", "particles", "ui");
         var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
-        foreach (var c in new[] { drive, bench, sandbox }) root.Subcommands.Add(c);
+        var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
+        var check = new Command("check", "Check level files and report every problem as file: json-path: what is wrong") { levelFiles };
+        var levels = new Command("levels", "Level tools") { check };
+        foreach (var c in new[] { drive, bench, sandbox, levels }) root.Subcommands.Add(c);
 
         // Each command only needs to be runnable; what runs is decided from the parsed options.
-        foreach (var c in new Command[] { root, drive, bench, sandbox }) c.SetAction(_ => 0);
+        foreach (var c in new Command[] { root, drive, bench, sandbox, check }) c.SetAction(_ => 0);
         var config = new ParserConfiguration();
         var result = root.Parse(args, config);
 
@@ -88,7 +91,8 @@ public static class CommandLineParser
         }
 
         var cmd = result.CommandResult.Command;
-        var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox : LaunchMode.Play;
+        var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox
+            : cmd == check ? LaunchMode.LevelsCheck : LaunchMode.Play;
         exitCode = 0;
         return new LaunchOptions
         {
@@ -103,6 +107,7 @@ public static class CommandLineParser
             Window = cmd == drive && result.GetValue(window),
             Settings = settings,
             Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName) : null,
+            Files = cmd == check ? result.GetValue(levelFiles) ?? Array.Empty<string>() : Array.Empty<string>(),
         };
     }
 

@@ -1,3 +1,5 @@
+using Lumorra.Engine;
+
 namespace Lumorra.Desktop;
 
 public static class Program
@@ -6,7 +8,26 @@ public static class Program
     {
         var options = CommandLineParser.Parse(args, Console.Out, Console.Error, out int code);
         if (options == null) return code;
-        Console.Error.WriteLine($"mode {options.Mode}");
-        return 0;
+        try
+        {
+            return options.Mode switch
+            {
+                LaunchMode.Drive => Commands.Drive(options),
+                LaunchMode.Bench => Commands.Bench(options),
+                LaunchMode.Sandbox => Commands.Sandbox(options),
+                LaunchMode.LevelsCheck => Lumorra.Game.Content.LevelsCheck.Run(options.Files, Console.Out),
+                _ => Commands.Play(options),
+            };
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"lumorra: {e.Message}");
+            return 1;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"lumorra: no display to open the window on: {e.Message}");
+            return 1;
+        }
     }
 }

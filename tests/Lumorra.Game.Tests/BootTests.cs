@@ -71,7 +71,7 @@ public class BootTests : IDisposable
     public void Boot_pulses_the_label_and_hands_over_to_the_game_scene()
     {
         using var host = Boot();
-        host.Runtime.Scenes.MinimumLoadSeconds = 1f;
+        host.Runtime.Scenes.NextLoadMinimumSeconds = 1f;
         Assert.Equal(0, host.Runtime.Scenes.Active.BuildIndex);
         host.Step(30);
         var label = Objects.Find("LoadingText")!.GetComponent<Text>()!;

@@ -40,8 +40,8 @@ public sealed class ParticleLayer : IWorldLayer
     /// <summary>Particles drawn in the last frame (after culling), for benchmarks.</summary>
     public int LastDrawnCount { get; private set; }
 
-    /// <summary>The renderer's mirror from the left-handed world to raylib's right-handed one.</summary>
-    static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
+    /// <summary>Positions go in as world coordinates: the renderer's view matrix carries the one mirror.</summary>
+    static Vector3 ToRaylib(Vector3 v) => v;
 
     public void Draw3D(Runtime runtime, Camera camera)
     {
@@ -57,6 +57,10 @@ public sealed class ParticleLayer : IWorldLayer
         _toLight = ToRaylib(Vector3.Normalize(-LightDirection));
         _eye = ToRaylib(camPos);
 
+        // Faces that look away are skipped by hand (cubes) or drawn from the visible side (flakes), so
+        // winding does not matter here; the mirror in the view would otherwise cull the sprites.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
         var systems = registry.Active;
         for (int s = 0; s < systems.Count; s++)
@@ -83,6 +87,8 @@ public sealed class ParticleLayer : IWorldLayer
             }
         }
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     float Shade(Vector3 normal, bool unlit) =>

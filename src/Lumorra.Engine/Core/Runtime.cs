@@ -60,6 +60,7 @@ public sealed class Runtime
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this, options.BuildList);
         _current = this;
+        UiSystem.Of(this);
     }
 
     public TimeState Time { get; }

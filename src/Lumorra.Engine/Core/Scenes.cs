@@ -60,10 +60,10 @@ public sealed class SceneManager
     public Scene Persistent { get; }
     public int LoadsCompleted { get; private set; }
     /// <summary>
-    /// Shortest wall time a load takes, in unscaled seconds. Zero headless; the desktop sets a moment for the
-    /// first load so that the boot screen is seen rather than flashed for one frame.
+    /// Shortest wall time the next requested load takes, in unscaled seconds; used once, then back to 0.
+    /// The desktop sets a moment for the boot screen's load so that it is seen rather than flashed for one frame.
     /// </summary>
-    public float MinimumLoadSeconds { get; set; }
+    public float NextLoadMinimumSeconds { get; set; }
     /// <summary>Wall-clock milliseconds the last load took to build and activate its scene.</summary>
     public double LastLoadMilliseconds { get; private set; }
 
@@ -78,9 +78,19 @@ public sealed class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= _buildList.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex} (the build list has {_buildList.Count}).");
-        var load = new SceneLoad(buildIndex, _rt.Time.UnscaledTime + MinimumLoadSeconds);
+        var load = new SceneLoad(buildIndex, _rt.Time.UnscaledTime + NextLoadMinimumSeconds);
+        NextLoadMinimumSeconds = 0;
         _pending.Add(load);
         return load;
+    }
+
+    /// <summary>Opens a scene at once, before the first frame, as an app opens its first scene.</summary>
+    public void OpenNow(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex} (the build list has {_buildList.Count}).");
+        _pending.Insert(0, new SceneLoad(buildIndex, double.NegativeInfinity));
+        ProcessPendingLoads();
     }
 
     /// <summary>Same as the asynchronous load: the scene is replaced at the end of this frame.</summary>

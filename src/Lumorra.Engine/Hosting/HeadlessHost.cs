@@ -12,7 +12,6 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameTime = frameTime;
         Runtime = new Runtime(options);
-        UiSystem.Of(Runtime);
     }
 
     public Runtime Runtime { get; }
@@ -21,8 +20,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Opens a scene of the build list before the first frame, as an app opens its first scene.</summary>
     public HeadlessHost Open(int buildIndex = 0)
     {
-        Runtime.Scenes.LoadSceneAsync(buildIndex);
-        Runtime.Scenes.ProcessPendingLoads();
+        Runtime.Scenes.OpenNow(buildIndex);
         return this;
     }
 

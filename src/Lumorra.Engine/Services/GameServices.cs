@@ -57,6 +57,18 @@ public sealed class RecordingAnalytics : IAnalytics
     public void ProgressionEvent(ProgressionStatus status, string progression01, string progression02) => Events.Add((status, progression01, progression02));
 }
 
+/// <summary>Forwards to another analytics client and keeps a copy of every event (the automation interface reports them).</summary>
+public sealed class TeeAnalytics(IAnalytics inner) : IAnalytics
+{
+    public RecordingAnalytics Copy { get; } = new();
+    public void Initialize() { Copy.Initialize(); inner.Initialize(); }
+    public void ProgressionEvent(ProgressionStatus status, string progression01, string progression02)
+    {
+        Copy.ProgressionEvent(status, progression01, progression02);
+        inner.ProgressionEvent(status, progression01, progression02);
+    }
+}
+
 /// <summary>A blocking connectivity probe: can this address be opened for reading?</summary>
 public interface IWebProbe
 {

@@ -154,6 +154,8 @@ public sealed class ClickEvent
 public sealed class Button : Component
 {
     public bool Interactable { get; set; } = true;
+    /// <summary>A key that clicks this button while it is active (Enter for play, Escape for close…); None for no key.</summary>
+    public Key Hotkey { get; set; } = Key.None;
     ClickEvent _onClick = new();
     public ClickEvent OnClick => _onClick;
     /// <summary>Seconds of the pressed look after a press, driven by the UI pass.</summary>
@@ -164,6 +166,7 @@ public sealed class Button : Component
     {
         if (!Interactable || IsDestroyed || !GameObject.ActiveInHierarchy) return false;
         PressedTime = 0.12f;
+        if (GameObject.runtime != null) UiSystem.Of(GameObject.runtime).NotePressed(this);
         OnClick.Invoke();
         return true;
     }
@@ -172,5 +175,61 @@ public sealed class Button : Component
     {
         // Same handlers as the original, but its own list: listeners added to the copy stay on the copy.
         _onClick = _onClick.Copy();
+    }
+}
+
+/// <summary>
+/// Four corner colours laid over an image or a text (a UI gradient effect); switch it off with
+/// <see cref="Enabled"/> and the element shows its own colour again. The corners multiply the element's colour.
+/// </summary>
+public sealed class CornerGradient : Component
+{
+    public bool Enabled { get; set; } = true;
+    public Color TopLeft { get; set; } = Color.White;
+    public Color TopRight { get; set; } = Color.White;
+    public Color BottomLeft { get; set; } = Color.White;
+    public Color BottomRight { get; set; } = Color.White;
+
+    /// <summary>The colour at a point of the element, u from left (0) to right (1), v from bottom (0) to top (1).</summary>
+    public Color At(float u, float v)
+    {
+        var bottom = Color.Lerp(BottomLeft, BottomRight, u);
+        var top = Color.Lerp(TopLeft, TopRight, u);
+        return Color.Lerp(bottom, top, v);
+    }
+
+    /// <summary>Sets the four corners as a top-to-bottom blend.</summary>
+    public void SetVertical(Color top, Color bottom) { TopLeft = TopRight = top; BottomLeft = BottomRight = bottom; }
+
+    /// <summary>Sets the four corners as a left-to-right blend.</summary>
+    public void SetHorizontal(Color left, Color right) { TopLeft = BottomLeft = left; TopRight = BottomRight = right; }
+}
+
+/// <summary>Placing UI elements at points of the screen or of the world.</summary>
+public static class UiPlacement
+{
+    /// <summary>The canvas point (canvas units, bottom-left origin) under a world point seen by a camera; z is the depth.</summary>
+    public static Vector3 WorldToCanvas(Canvas canvas, Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        var c = canvas.ScreenToCanvas(new Vector2(s.X, s.Y));
+        return new Vector3(c.X, c.Y, s.Z);
+    }
+
+    /// <summary>Moves an element so that its pivot lies on a screen point (pixels from the bottom-left).</summary>
+    public static void PlaceAtScreenPoint(RectTransform rt, Vector2 screenPoint)
+    {
+        var canvas = rt.Canvas ?? throw new InvalidOperationException($"{rt.Name} is not on a canvas.");
+        var target = canvas.ScreenToCanvas(screenPoint);
+        var current = rt.WorldRect;
+        var pivotNow = current.Min + current.Size * rt.Pivot;
+        rt.AnchoredPosition += target - pivotNow;
+    }
+
+    /// <summary>Moves an element so that its pivot lies under a world point seen by a camera.</summary>
+    public static void PlaceAtWorldPoint(RectTransform rt, Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        PlaceAtScreenPoint(rt, new Vector2(s.X, s.Y));
     }
 }

@@ -41,6 +41,7 @@ public sealed class UiSystem : IFrameSystem
             if (b.PressedTime <= 0) _recentlyPressed.RemoveAt(i);
         }
 
+        if (input.KeysDown.Count > 0) ClickByKeys(input);
         if (input.PrimaryPressed)
         {
             _pressed = HitButton(input.PointerPosition);
@@ -49,9 +50,28 @@ public sealed class UiSystem : IFrameSystem
         if (input.PrimaryReleased)
         {
             var over = HitButton(input.PointerPosition);
-            if (over != null && over == _pressed && over.Click() && !_recentlyPressed.Contains(over)) _recentlyPressed.Add(over);
+            if (over != null && over == _pressed) over.Click();
             _pressed = null;
         }
+    }
+
+    /// <summary>A key that went down clicks the topmost active button bound to it (one per key and frame).</summary>
+    void ClickByKeys(InputState input)
+    {
+        Button? hit = null;
+        foreach (var b in ButtonsTopFirst())
+        {
+            if (b.Hotkey == Key.None || !input.KeysDown.Contains(b.Hotkey) || !b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
+            hit = b;
+            break;
+        }
+        hit?.Click();
+    }
+
+    /// <summary>Keeps a clicked button's pressed look ageing (clicks may come from the pointer or from automation).</summary>
+    internal void NotePressed(Button b)
+    {
+        if (!_recentlyPressed.Contains(b)) _recentlyPressed.Add(b);
     }
 
     public Button? HitButton(Vector2 screenPoint)

@@ -8,6 +8,9 @@ public static class BootScene
 {
     public static void Build(Scene scene)
     {
+        // The game's sounds are made once, while the boot screen shows.
+        GameClips.RegisterAll(SfxPlayer.Of(Runtime.Current));
+
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>();
         cam.BackgroundColor = Color.FromHex("#2B1B4F");

@@ -1,0 +1,49 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+
+namespace Lumorra.Desktop;
+
+/// <summary>
+/// Sends raylib's messages to standard error (standard output belongs to the automation protocol),
+/// warnings and worse only unless asked for more.
+/// </summary>
+internal static unsafe partial class RaylibLog
+{
+    static bool _installed;
+
+    [LibraryImport("libc", EntryPoint = "vsnprintf")]
+    private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    public static void Install(TraceLogLevel level = TraceLogLevel.Warning)
+    {
+        Raylib.SetTraceLogLevel(level);
+        if (_installed || !OperatingSystem.IsLinux()) return;
+        Raylib.SetTraceLogCallback(&OnLog);
+        _installed = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnLog(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            const int Size = 1024;
+            byte* buffer = stackalloc byte[Size];
+            int n = VsnPrintf(buffer, Size, format, args);
+            string text = n > 0 ? Encoding.UTF8.GetString(buffer, Math.Min(n, Size - 1)) : new string(format);
+            string tag = (TraceLogLevel)level switch
+            {
+                TraceLogLevel.Error or TraceLogLevel.Fatal => "error",
+                TraceLogLevel.Warning => "warning",
+                _ => "info",
+            };
+            Console.Error.WriteLine($"raylib {tag}: {text}");
+        }
+        catch
+        {
+            // A log line is never worth taking the process down from native code.
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lumorra.Desktop.Input;
+using Lumorra.Desktop.Rendering;
+using Lumorra.Desktop.Ui;
+using Lumorra.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Lumorra.Desktop;
+
+/// <summary>
+/// The game's window: a resizable portrait window whose game view keeps 9:16 with bars, the frame loop
+/// (input → runtime frame → draw), and screenshots. An automation driver can skip <see cref="RunLoop"/>
+/// and call <see cref="PollInput"/>, <see cref="Draw"/> and <see cref="SaveScreenshot"/> itself.
+/// One window per process (raylib's rule).
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    const float MaxFrameTime = 0.25f;
+
+    readonly Runtime _runtime;
+    readonly WindowOptions _options;
+    readonly InputMapper _input = new();
+    readonly SceneCollector _scene = new();
+    WorldRenderer? _world;
+    UiRenderer? _ui;
+    bool _open, _closeRequested, _disposed;
+    WindowPlacement _windowed;
+
+    public WindowHost(Runtime runtime, WindowOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+    }
+
+    public Runtime Runtime => _runtime;
+    public bool IsOpen => _open;
+    /// <summary>The driver's GL_VERSION string (e.g. "4.5 (Core Profile) Mesa 24.2"), known once the window is open.</summary>
+    public string GlVersion { get; private set; } = "";
+    public string GlRenderer { get; private set; } = "";
+    /// <summary>The game view inside the window, in window pixels.</summary>
+    public GameViewRect GameView { get; private set; }
+    public bool IsFullscreen => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool ShouldClose => _closeRequested || (_open && Raylib.WindowShouldClose());
+    /// <summary>Layers drawn in the 3-D pass after the meshes; usable once the window is open.</summary>
+    public List<IWorldLayer> WorldLayers => World.Layers;
+    public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
+    public double LastDrawSeconds { get; private set; }
+
+    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is nothing to show it on.</summary>
+    public void Open()
+    {
+        if (_open) throw new InvalidOperationException("The window is already open.");
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (DisplayMissing(out var why)) throw new NoDisplayException(why);
+
+        RaylibLog.Install();
+        var remembered = _options.StateFolder != null
+            ? WindowStateFile.Read(_options.StateFolder, WindowOptions.MinimumWidth, WindowOptions.MinimumHeight)
+            : null;
+        int width = Math.Max(_options.Width ?? remembered?.Width ?? WindowOptions.DefaultWidth, WindowOptions.MinimumWidth);
+        int height = Math.Max(_options.Height ?? remembered?.Height ?? WindowOptions.DefaultHeight, WindowOptions.MinimumHeight);
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new NoDisplayException("The window could not be opened (no usable display or OpenGL 3.3).");
+        _open = true;
+
+        Raylib.SetWindowMinSize(WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (_options.Uncapped) Raylib.SetTargetFPS(0);
+        else
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(hz is > 0 and < 1000 ? hz : 60);
+        }
+        // Only the size was asked for: the remembered position belongs with the remembered size.
+        if (remembered is { X: int x, Y: int y } && _options.Width == null && OnSomeMonitor(x, y, width))
+            Raylib.SetWindowPosition(x, y);
+
+        GlVersion = GlInfo.Version ?? $"OpenGL {Rlgl.GetVersion()}";
+        GlRenderer = GlInfo.Renderer ?? "";
+        _world = new WorldRenderer();
+        _ui = new UiRenderer(new FontCache(FontLocator.Find()));
+        _windowed = CurrentPlacement();
+        if (_options.Fullscreen) ToggleFullscreen();
+        UpdateLayout();
+    }
+
+    /// <summary>Whether no window can be opened here, and why; checked before raylib tries (it would crash).</summary>
+    public static bool DisplayMissing(out string reason)
+    {
+        var why = DisplayProbe.WhyNot();
+        reason = why == null ? "" : "No display: " + why + ".";
+        return why != null;
+    }
+
+    static bool OnSomeMonitor(int x, int y, int width)
+    {
+        // Enough of the title bar must land on a monitor to grab the window again.
+        int monitors = Raylib.GetMonitorCount();
+        for (int m = 0; m < monitors; m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            if (x + width - 40 >= p.X && x + 40 <= p.X + mw && y >= p.Y && y + 20 <= p.Y + mh) return true;
+        }
+        return false;
+    }
+
+    static WindowPlacement CurrentPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+    }
+
+    /// <summary>Between borderless fullscreen on the current monitor and the window (F11).</summary>
+    public void ToggleFullscreen()
+    {
+        RequireOpen();
+        if (!IsFullscreen) _windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        UpdateLayout();
+    }
+
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Runs frames until the window is closed: poll input, one runtime frame of the real elapsed time, draw.</summary>
+    public void RunLoop()
+    {
+        RequireOpen();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!ShouldClose)
+        {
+            PollInput();
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(now - last, 0, MaxFrameTime);
+            last = now;
+            _runtime.Frame(dt);
+            Draw();
+        }
+    }
+
+    /// <summary>Reads the window's input into the runtime (and handles F11). Call before the frame.</summary>
+    public void PollInput()
+    {
+        RequireOpen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        UpdateLayout();
+        _input.Poll(_runtime.Input, GameView);
+    }
+
+    /// <summary>Draws the current state of the runtime and shows it.</summary>
+    public void Draw()
+    {
+        RequireOpen();
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Render();
+        Raylib.EndDrawing();
+        LastDrawSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>
+    /// Draws the current state and writes the whole window as a PNG (the picture the player would see).
+    /// The folder is created; only .png paths are accepted.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        RequireOpen();
+        var full = Path.GetFullPath(path);
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"Screenshots are PNG files: \"{path}\".", nameof(path));
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+        // The back buffer holds a picture only between drawing and the swap, so draw again and read it then.
+        Raylib.BeginDrawing();
+        Render();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok;
+        try { ok = Raylib.ExportImage(image, full); }
+        finally { Raylib.UnloadImage(image); }
+        Raylib.EndDrawing();
+        if (!ok) throw new IOException($"Could not write the screenshot \"{full}\".");
+    }
+
+    void Render()
+    {
+        _runtime.MakeCurrent();
+        UpdateLayout();
+        _scene.Collect(_runtime);
+        _world!.Draw(_runtime, _scene, GameView);
+        _ui!.Canvases.Clear();
+        _ui.Canvases.AddRange(_scene.Canvases);
+        _ui.Draw(_runtime, GameView);
+    }
+
+    void UpdateLayout()
+    {
+        var view = GameViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        GameView = view;
+        var size = new Vector2(view.Width, view.Height);
+        if (_runtime.ScreenSize != size) _runtime.ScreenSize = size;
+    }
+
+    void RequireOpen()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_open) throw new InvalidOperationException("Open the window first.");
+    }
+
+    /// <summary>Runs before the window closes, for what lives as long as the window (the audio device).</summary>
+    public event Action? Disposing;
+
+    /// <summary>Remembers the window placement, frees what the window loaded and closes it.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_open) return;
+        Disposing?.Invoke();
+        var placement = IsFullscreen ? _windowed : CurrentPlacement();
+        if (_options.StateFolder != null && placement.Width >= WindowOptions.MinimumWidth && placement.Height >= WindowOptions.MinimumHeight)
+            WindowStateFile.Write(_options.StateFolder, placement);
+        _ui?.Dispose();
+        _world?.Dispose();
+        _ui = null;
+        _world = null;
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

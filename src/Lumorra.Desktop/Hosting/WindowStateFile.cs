@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+namespace Lumorra.Desktop;
+
+/// <summary>The window's size and position as last seen, kept between runs.</summary>
+public readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y);
+
+/// <summary>
+/// Reads and writes the remembered window placement (a small JSON file). Reading is lenient: a missing,
+/// broken or absurd file gives nothing and the defaults apply. Writing replaces the file atomically.
+/// </summary>
+public static class WindowStateFile
+{
+    public const string FileName = "window.json";
+    const int MaxSide = 16384;
+
+    public static string PathIn(string folder) => System.IO.Path.Combine(folder, FileName);
+
+    public static WindowPlacement? Read(string folder, int minWidth, int minHeight)
+    {
+        try
+        {
+            var path = PathIn(folder);
+            if (!File.Exists(path)) return null;
+            var info = new FileInfo(path);
+            if (info.Length > 4096) return null;
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            int? w = Int(root, "width"), h = Int(root, "height");
+            if (w is not int width || h is not int height) return null;
+            if (width < minWidth || height < minHeight || width > MaxSide || height > MaxSide) return null;
+            int? x = Int(root, "x"), y = Int(root, "y");
+            if (x is null || y is null || Math.Abs(x.Value) > MaxSide * 4 || Math.Abs(y.Value) > MaxSide * 4) x = y = null;
+            return new WindowPlacement(width, height, x, y);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    static int? Int(JsonElement obj, string name) =>
+        obj.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
+
+    /// <summary>Writes the placement; failures are returned as false (a window that cannot remember is no reason to crash).</summary>
+    public static bool Write(string folder, WindowPlacement placement)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var path = PathIn(folder);
+            var tmp = path + ".tmp";
+            using (var stream = File.Create(tmp))
+            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                json.WriteNumber("width", placement.Width);
+                json.WriteNumber("height", placement.Height);
+                if (placement.X is int x && placement.Y is int y)
+                {
+                    json.WriteNumber("x", x);
+                    json.WriteNumber("y", y);
+                }
+                json.WriteEndObject();
+            }
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

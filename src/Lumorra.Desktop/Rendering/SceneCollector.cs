@@ -1,0 +1,62 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Desktop.Rendering;
+
+/// <summary>
+/// One walk over the live scenes per drawn frame: active mesh renderers, the main camera (the active
+/// camera tagged "MainCamera", else the first active one), the first directional light and the
+/// active canvases, in hierarchy order. Lists are reused, nothing is allocated.
+/// </summary>
+public sealed class SceneCollector
+{
+    public List<MeshRenderer> Renderers { get; } = new();
+    public List<Canvas> Canvases { get; } = new();
+    public Camera? Camera { get; private set; }
+    public DirectionalLight? Light { get; private set; }
+    Camera? _anyCamera;
+
+    public void Collect(Runtime runtime)
+    {
+        Renderers.Clear();
+        Canvases.Clear();
+        Camera = _anyCamera = null;
+        Light = null;
+        // The two live scenes by name: walking LiveScenes would allocate an enumerator each frame.
+        Walk(runtime.Scenes.Active);
+        Walk(runtime.Scenes.Persistent);
+        Camera ??= _anyCamera;
+    }
+
+    void Walk(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+    }
+
+    void Visit(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r when r.Enabled && !r.IsDestroyed:
+                    Renderers.Add(r);
+                    break;
+                case Camera c when c.Enabled && !c.IsDestroyed:
+                    if (Camera == null && go.Tag == "MainCamera") Camera = c;
+                    _anyCamera ??= c;
+                    break;
+                case DirectionalLight l when !l.IsDestroyed:
+                    Light ??= l;
+                    break;
+                case Canvas cv when cv.Enabled && !cv.IsDestroyed:
+                    Canvases.Add(cv);
+                    break;
+            }
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject);
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Lumorra.Engine;
+using Raylib_cs;
+using EColor = Lumorra.Engine.Color;
+using EMaterial = Lumorra.Engine.Material;
+using RMaterial = Raylib_cs.Material;
+
+namespace Lumorra.Desktop.Rendering;
+
+/// <summary>What the last drawn frame cost: objects, instanced draws, triangles sent and what full detail would have sent.</summary>
+public readonly record struct WorldStats(int Drawn, int Culled, int Batches, int Triangles, int FullDetailTriangles);
+
+/// <summary>
+/// Draws the scene's mesh renderers with the main camera, grouped by mesh and material into instanced
+/// draws, skipping what the camera cannot see; then the registered world layers.
+/// <para>
+/// The world is left-handed (+z forward) and raylib right-handed: the mirror is the z flip in the view
+/// matrix, nowhere else. It turns the winding of every triangle over, so this pass culls GL front faces.
+/// </para>
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    static readonly EMaterial DefaultMaterial = new("Default", EColor.White);
+
+    readonly MeshCache _meshes = new();
+    readonly LitShader _shader;
+    RMaterial _material;
+    readonly Dictionary<BatchKey, Batch> _batchByKey = new();
+    readonly List<Batch> _frameBatches = new();
+    readonly List<BatchKey> _stale = new();
+    int _frame;
+
+    public WorldRenderer()
+    {
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Drawn inside the 3-D pass after the meshes, in list order (particles, debris).</summary>
+    public List<IWorldLayer> Layers { get; } = new();
+
+    public WorldStats LastStats { get; private set; }
+
+    /// <summary>Clears the game view to the camera's background and draws the 3-D scene into it.</summary>
+    public void Draw(Runtime runtime, SceneCollector scene, GameViewRect view)
+    {
+        _frame++;
+        var camera = scene.Camera;
+        ClearWithBars(camera != null ? camera.BackgroundColor : new EColor(0.1f, 0.1f, 0.1f), view);
+        if (camera == null) { LastStats = default; return; }
+
+        float aspect = (float)view.Width / Math.Max(view.Height, 1);
+        float near = MathF.Max(camera.NearClip, 1e-3f), far = MathF.Max(camera.FarClip, near + 1e-3f);
+        var worldToCamera = camera.ViewMatrix;
+        var frustum = new Frustum(worldToCamera, camera.FieldOfView, aspect, near, far);
+
+        float pixelsPerUnitAtOne = view.Height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        BuildBatches(scene.Renderers, frustum, pixelsPerUnitAtOne, out int drawn, out int culled, out int triangles, out int fullTriangles);
+
+        Rlgl.DrawRenderBatchActive();
+        int windowHeight = Raylib.GetRenderHeight();
+        Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
+        var projection = PerspectiveGl(camera.FieldOfView, aspect, near, far);
+        var mirroredView = MirroredView(worldToCamera);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&mirroredView);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0); // GL front faces: our outward faces after the mirror
+
+        SetSceneUniforms(runtime, scene.Light, camera);
+        // Opaque meshes skip blending (a software rasteriser pays for every read-back), and large
+        // planes come last so the depth test rejects what other meshes already cover.
+        Rlgl.DisableColorBlend();
+        DrawBatches(transparent: false, planes: false);
+        DrawBatches(transparent: false, planes: true);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawBatches(transparent: true, planes: false);
+        DrawBatches(transparent: true, planes: true);
+        Rlgl.EnableDepthMask();
+
+        for (int i = 0; i < Layers.Count; i++) Layers[i].Draw3D(runtime, camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
+
+        LastStats = new WorldStats(drawn, culled, _frameBatches.Count, triangles, fullTriangles);
+        if ((_frame & 255) == 0) DropStaleBatches();
+    }
+
+    /// <summary>
+    /// Round meshes smaller than this on screen (diameter in pixels) use their low-detail version: the
+    /// software rasteriser shades vertices on the drawing thread, and far rings are most of the scene.
+    /// </summary>
+    public const float LowDetailPixels = 56f;
+
+    /// <summary>On-screen diameter in pixels of a sphere at a view depth, given pixels per unit at depth one.</summary>
+    public static float ProjectedDiameter(float radius, float depth, float pixelsPerUnitAtOne) =>
+        depth <= radius ? float.MaxValue : 2 * radius * pixelsPerUnitAtOne / depth;
+
+    void BuildBatches(List<MeshRenderer> renderers, in Frustum frustum, float pixelsPerUnitAtOne, out int drawn, out int culled, out int triangles, out int fullTriangles)
+    {
+        drawn = culled = triangles = fullTriangles = 0;
+        foreach (var b in _frameBatches) b.Count = 0;
+        _frameBatches.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var world = r.Transform.WorldMatrix;
+            float scale = MathF.Sqrt(MathF.Max(
+                MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+                new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+            float radius = MeshGeometry.BoundingRadius(r.Shape) * scale;
+            if (scale <= 0 || !frustum.SphereVisible(world.Translation, radius, out float depth)) { culled++; continue; }
+
+            bool low = MeshGeometry.HasLowDetail(r.Shape.Kind) && ProjectedDiameter(radius, depth, pixelsPerUnitAtOne) < LowDetailPixels;
+            var key = new BatchKey(r.Shape, r.SharedMaterial ?? DefaultMaterial, low);
+            if (!_batchByKey.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key, _meshes.Get(key.Shape, low));
+                _batchByKey[key] = batch;
+            }
+            if (batch.Count == 0) _frameBatches.Add(batch);
+            batch.LastFrame = _frame;
+            batch.Add(Matrix4x4.Transpose(world));
+            drawn++;
+            triangles += batch.Triangles;
+            fullTriangles += low ? _meshes.Get(r.Shape, false).TriangleCount : batch.Triangles;
+        }
+    }
+
+    void SetSceneUniforms(Runtime runtime, DirectionalLight? light, Camera camera)
+    {
+        var settings = RenderSettings.Of(runtime);
+        var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.UnitY * -1;
+        var lightColor = light != null ? Rgb(light.Color) * light.Intensity : Vector3.Zero;
+        var fog = settings.FogEnd > settings.FogStart ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
+        _shader.SetScene(Rgb(settings.AmbientColor), lightDir, lightColor, camera.Transform.Position, Rgb(settings.FogColor), fog);
+    }
+
+    /// <summary>
+    /// The whole window in the camera's colour (one clear, no extra full-screen fill), then black bars
+    /// beside or above and below the game view.
+    /// </summary>
+    static void ClearWithBars(EColor background, GameViewRect view)
+    {
+        Raylib.ClearBackground(Ui.UiRenderer.ToRaylib(background with { a = 1 }));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var black = new Raylib_cs.Color(0, 0, 0, 255);
+        if (view.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, view.X, h, black);
+            Raylib.DrawRectangle(view.X + view.Width, 0, w - view.X - view.Width, h, black);
+        }
+        if (view.Y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, w, view.Y, black);
+            Raylib.DrawRectangle(0, view.Y + view.Height, w, h - view.Y - view.Height, black);
+        }
+    }
+
+    void DrawBatches(bool transparent, bool planes)
+    {
+        for (int i = 0; i < _frameBatches.Count; i++)
+        {
+            var b = _frameBatches[i];
+            if ((b.Key.Shape.Kind == MeshKind.Plane) != planes) continue;
+            var m = b.Key.Material;
+            var c = m.Color;
+            if (c.a <= 0 || (c.a < 0.999f) != transparent) continue;
+            var emission = m.HasProperty(EMaterial.EmissionColor) ? Rgb(m.GetColor(EMaterial.EmissionColor)) : Vector3.Zero;
+            _shader.SetMaterial(new Vector4(c.r, c.g, c.b, c.a), emission, m.Unlit);
+            fixed (Matrix4x4* transforms = b.Transforms)
+                Raylib.DrawMeshInstanced(b.Mesh, _material, transforms, b.Count);
+        }
+    }
+
+    void DropStaleBatches()
+    {
+        // Materials of unloaded levels should not be kept alive by the renderer.
+        _stale.Clear();
+        foreach (var (key, b) in _batchByKey)
+            if (_frame - b.LastFrame > 600) _stale.Add(key);
+        foreach (var key in _stale) _batchByKey.Remove(key);
+    }
+
+    static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+
+    /// <summary>
+    /// World to GL eye space, as the row-vector matrix whose memory is the column-major GL matrix:
+    /// the camera's own (left-handed) view followed by the one z mirror.
+    /// </summary>
+    public static Matrix4x4 MirroredView(Matrix4x4 worldToCamera) => worldToCamera * Matrix4x4.CreateScale(1, 1, -1);
+
+    /// <summary>A GL perspective (depth −1..1, looking down −z), row-vector form.</summary>
+    public static Matrix4x4 PerspectiveGl(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+        _shader.Dispose();
+    }
+
+    readonly record struct BatchKey(MeshShape Shape, EMaterial Material, bool LowDetail)
+    {
+        public bool Equals(BatchKey o) => Shape == o.Shape && LowDetail == o.LowDetail && ReferenceEquals(Material, o.Material);
+        public override int GetHashCode() => HashCode.Combine(Shape, LowDetail, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+    }
+
+    sealed class Batch
+    {
+        public Batch(BatchKey key, Mesh mesh)
+        {
+            Key = key;
+            Mesh = mesh;
+            Triangles = mesh.TriangleCount;
+        }
+
+        public readonly BatchKey Key;
+        public readonly Mesh Mesh;
+        public readonly int Triangles;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public int LastFrame;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Lumorra.Desktop.Ui;
+
+/// <summary>
+/// One loaded size of the TTF font, with a managed codepoint → glyph table so that measuring
+/// and drawing never cross into native code per lookup.
+/// </summary>
+internal sealed unsafe class FontAtlas : IGlyphMetrics
+{
+    readonly int[] _glyphOf;
+    readonly float[] _advance;
+    readonly int _fallback;
+
+    public FontAtlas(Font font, bool owned)
+    {
+        Font = font;
+        Owned = owned;
+        int max = 0;
+        for (int i = 0; i < font.GlyphCount; i++) max = Math.Max(max, font.Glyphs[i].Value);
+        _glyphOf = new int[max + 1];
+        Array.Fill(_glyphOf, -1);
+        _advance = new float[font.GlyphCount];
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            if (g.Value >= 0) _glyphOf[g.Value] = i;
+            _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        }
+        _fallback = '?' < _glyphOf.Length && _glyphOf['?'] >= 0 ? _glyphOf['?'] : 0;
+    }
+
+    public Font Font { get; }
+    public bool Owned { get; }
+    public int BaseSize => Font.BaseSize;
+
+    public int GlyphIndex(int codepoint) =>
+        (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] >= 0 ? _glyphOf[codepoint] : _fallback;
+
+    public float Advance(int codepoint, float size) => _advance[GlyphIndex(codepoint)] * size / Font.BaseSize;
+
+    /// <summary>Draws one glyph by the same rule as raylib's text drawing: the cell's top-left at <paramref name="pos"/>.</summary>
+    public void DrawGlyph(int codepoint, Vector2 pos, float size, RColor tint)
+    {
+        if (codepoint == ' ' || codepoint == '\t') return;
+        // Same placement as raylib's DrawTextCodepoint, without its per-glyph linear lookup.
+        int index = GlyphIndex(codepoint);
+        var font = Font;
+        float k = size / font.BaseSize, pad = font.GlyphPadding;
+        var rec = font.Recs[index];
+        var g = font.Glyphs[index];
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(pos.X + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+}
+
+/// <summary>
+/// The game's font at a few sizes, loaded on first use; a requested size draws from the nearest
+/// loaded size at or above it (scaling down stays sharp). Raylib's built-in font when no TTF exists.
+/// </summary>
+public sealed class FontCache : IGlyphMetrics, IDisposable
+{
+    static readonly int[] BaseSizes = { 24, 48, 96 };
+    readonly FontAtlas?[] _atlases = new FontAtlas?[BaseSizes.Length];
+    FontAtlas? _builtin;
+    readonly string? _path;
+    readonly int[] _codepoints;
+
+    public FontCache(string? ttfPath)
+    {
+        _path = ttfPath;
+        _codepoints = Codepoints();
+    }
+
+    /// <summary>The TTF in use, or null when raylib's built-in font stands in.</summary>
+    public string? FontPath => _path;
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714 });
+        return list.ToArray();
+    }
+
+    internal FontAtlas For(float pixelSize)
+    {
+        if (_path == null) return Builtin();
+        int pick = BaseSizes.Length - 1;
+        for (int i = 0; i < BaseSizes.Length; i++)
+            if (BaseSizes[i] >= pixelSize) { pick = i; break; }
+        return _atlases[pick] ??= Load(BaseSizes[pick]);
+    }
+
+    FontAtlas Load(int size)
+    {
+        var font = Raylib.LoadFontEx(_path!, size, _codepoints, _codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0) return Builtin();
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new FontAtlas(font, owned: true);
+    }
+
+    FontAtlas Builtin() => _builtin ??= new FontAtlas(Raylib.GetFontDefault(), owned: false);
+
+    public float Advance(int codepoint, float size) => For(size).Advance(codepoint, size);
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _atlases.Length; i++)
+        {
+            if (_atlases[i] is { Owned: true } a) Raylib.UnloadFont(a.Font);
+            _atlases[i] = null;
+        }
+        _builtin = null;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Desktop.Ui;
+
+/// <summary>How wide glyphs are; the font atlas in the window, a fixed width in tests.</summary>
+public interface IGlyphMetrics
+{
+    /// <summary>Horizontal advance of <paramref name="codepoint"/> at <paramref name="size"/> pixels.</summary>
+    float Advance(int codepoint, float size);
+}
+
+/// <summary>One laid-out line: the characters [Start, End) of the text and their width in pixels.</summary>
+public readonly record struct TextLine(int Start, int End, float Width);
+
+/// <summary>
+/// Breaks text into lines (at line breaks, and at spaces where a line would overflow its rectangle)
+/// and places the lines by the alignment. Long words that fit nowhere overflow rather than split.
+/// </summary>
+public static class TextLayout
+{
+    public const float LineSpacing = 1.12f;
+
+    public static void Wrap(string text, float size, float maxWidth, IGlyphMetrics metrics, List<TextLine> lines)
+    {
+        lines.Clear();
+        int lineStart = 0;
+        float width = 0;
+        int breakAt = -1;         // index of the last space on this line
+        float widthBeforeBreak = 0, widthThroughBreak = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (ch == '\n')
+            {
+                lines.Add(new TextLine(lineStart, TrimEnd(text, lineStart, i), width - TrailingSpaceWidth(text, lineStart, i, size, metrics)));
+                lineStart = i + 1;
+                width = 0;
+                breakAt = -1;
+                continue;
+            }
+            if (ch == '\r') continue;
+            int cp = ch;
+            int units = 1;
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(ch, text[i + 1]);
+                units = 2;
+            }
+            float w = metrics.Advance(cp, size);
+            if (ch == ' ')
+            {
+                breakAt = i;
+                widthBeforeBreak = width;
+                widthThroughBreak = width + w;
+            }
+            else if (width + w > maxWidth && breakAt > lineStart)
+            {
+                lines.Add(new TextLine(lineStart, breakAt, widthBeforeBreak));
+                lineStart = breakAt + 1;
+                width -= widthThroughBreak;
+                breakAt = -1;
+            }
+            width += w;
+            i += units - 1;
+        }
+        lines.Add(new TextLine(lineStart, TrimEnd(text, lineStart, text.Length), width - TrailingSpaceWidth(text, lineStart, text.Length, size, metrics)));
+    }
+
+    static int TrimEnd(string text, int start, int end)
+    {
+        while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r')) end--;
+        return end;
+    }
+
+    static float TrailingSpaceWidth(string text, int start, int end, float size, IGlyphMetrics metrics)
+    {
+        float w = 0;
+        while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r'))
+        {
+            if (text[end - 1] == ' ') w += metrics.Advance(' ', size);
+            end--;
+        }
+        return w;
+    }
+
+    /// <summary>
+    /// Top-left corner of line <paramref name="index"/> of <paramref name="count"/> inside a rectangle given
+    /// in window pixels with y down.
+    /// </summary>
+    public static Vector2 LineOrigin(float x, float y, float w, float h, TextAnchor alignment, int index, int count, float lineWidth, float size)
+    {
+        float lineHeight = size * LineSpacing;
+        float block = size + (count - 1) * lineHeight;
+        float top = alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => y + h - block,
+            _ => y + (h - block) / 2,
+        };
+        float left = alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => x,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => x + w - lineWidth,
+            _ => x + (w - lineWidth) / 2,
+        };
+        return new Vector2(left, top + index * lineHeight);
+    }
+}

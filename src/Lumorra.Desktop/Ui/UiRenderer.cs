@@ -1,0 +1,312 @@
+using System.Numerics;
+using Lumorra.Engine;
+using Raylib_cs;
+using EColor = Lumorra.Engine.Color;
+using EImage = Lumorra.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Lumorra.Desktop.Ui;
+
+/// <summary>
+/// Draws the screen canvases over the 3-D picture: every active canvas by sort order, its elements in
+/// hierarchy order (parents first, siblings in order), then this frame's immediate-mode labels.
+/// Canvas units become pixels by the canvas scale factor, y flipped, offset by the bars.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    const int RadialSteps = 48;
+    const float PressedDarken = 0.78f;
+
+    readonly FontCache _fonts;
+    readonly List<Canvas> _canvases = new();
+    readonly List<int> _canvasOrder = new();
+    readonly List<TextLine> _lines = new();
+    readonly List<ImmediateLabel> _labels = new();
+    const int ArcSegments = 8;
+    readonly Vector2[] _fan = new Vector2[Math.Max(RadialSteps + 6, 4 * (ArcSegments + 1))];
+    CornerGradient? _gradient;
+    EColor _gradientBase;
+    int _labelsFrame = -1;
+    GameViewRect _view;
+    PixelRect _viewPixels;
+
+    public UiRenderer(FontCache fonts) => _fonts = fonts;
+
+    public FontCache Fonts => _fonts;
+
+    /// <summary>Canvases found by the renderer's scene walk this frame (active and enabled).</summary>
+    internal List<Canvas> Canvases => _canvases;
+
+    public void Draw(Runtime runtime, GameViewRect view)
+    {
+        _view = view;
+        _viewPixels = new PixelRect(view.X, view.Y, view.Width, view.Height);
+        TakeLabels(runtime);
+        SortCanvases();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        foreach (int i in _canvasOrder)
+        {
+            var canvas = _canvases[i];
+            DrawTree(canvas.GameObject, canvas.ScaleFactor, isRoot: true);
+        }
+        foreach (var label in _labels)
+        {
+            var r = CanvasMapping.GameViewToWindow(label.ScreenRect, view);
+            if (!string.IsNullOrEmpty(label.Text)) DrawText(label.Text, label.FontSize, r, label.Alignment, label.Color, null, 0);
+        }
+        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Keeps this frame's labels and empties the engine's list, so a second draw of the same frame
+    /// (a screenshot) still shows them.
+    /// </summary>
+    void TakeLabels(Runtime runtime)
+    {
+        int frame = runtime.Time.FrameCount;
+        if (frame == _labelsFrame) return;
+        _labelsFrame = frame;
+        var queued = UiSystem.Of(runtime).Labels;
+        _labels.Clear();
+        _labels.AddRange(queued);
+        queued.Clear();
+    }
+
+    void SortCanvases()
+    {
+        // Stable insertion sort by sort order: ties keep hierarchy order, and nothing is allocated.
+        _canvasOrder.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            int order = _canvases[i].SortOrder, at = _canvasOrder.Count;
+            while (at > 0 && _canvases[_canvasOrder[at - 1]].SortOrder > order) at--;
+            _canvasOrder.Insert(at, i);
+        }
+    }
+
+    void DrawTree(GameObject go, float scale, bool isRoot)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (!isRoot && go.GetComponent<Canvas>() != null) return; // a nested canvas draws in its own turn
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is EImage img && img.Enabled && !img.IsDestroyed) DrawImage(img, rt, scale);
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Text txt && txt.Enabled && !txt.IsDestroyed && !string.IsNullOrEmpty(txt.Value))
+                {
+                    var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
+                    _gradient = ActiveGradient(go);
+                    DrawText(txt.Value, txt.FontSize * scale, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
+                    _gradient = null;
+                }
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i).GameObject, scale, false);
+    }
+
+    /// <summary>The colour a button's own image shows: darker while pressed, greyed when it cannot be used.</summary>
+    public static EColor ButtonTint(EColor c, Button? button)
+    {
+        if (button == null) return c;
+        if (!button.Interactable)
+        {
+            float grey = (c.r + c.g + c.b) / 3f;
+            return new EColor(grey * 0.6f + 0.2f, grey * 0.6f + 0.2f, grey * 0.6f + 0.2f, c.a * 0.6f);
+        }
+        if (button.PressedTime > 0) return new EColor(c.r * PressedDarken, c.g * PressedDarken, c.b * PressedDarken, c.a);
+        return c;
+    }
+
+    static CornerGradient? ActiveGradient(GameObject go)
+    {
+        var g = go.GetComponent<CornerGradient>();
+        return g != null && g.Enabled ? g : null;
+    }
+
+    void DrawImage(EImage img, RectTransform rt, float scale)
+    {
+        var colour = ButtonTint(img.Color, img.GameObject.GetComponent<Button>());
+        if (colour.a <= 0) return;
+        var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var c = ToRaylib(colour);
+        bool circle = string.Equals(img.Sprite, "circle", StringComparison.OrdinalIgnoreCase);
+        _gradient = ActiveGradient(img.GameObject);
+        _gradientBase = colour;
+        try { DrawImageShape(img, r, scale, c, circle); }
+        finally { _gradient = null; }
+    }
+
+    void DrawImageShape(EImage img, PixelRect r, float scale, RColor c, bool circle)
+    {
+        if (img.Type == ImageType.Filled)
+        {
+            float fill = Math.Clamp(img.FillAmount, 0f, 1f);
+            if (fill <= 0) return;
+            if (img.FillMethod == FillMethod.Radial360)
+            {
+                // A pill or round image fills as an ellipse, so the wedge never pokes out of its shape.
+                DrawRadial(r, fill, circle || img.CornerRadius * scale >= MathF.Min(r.Width, r.Height) / 2 - 0.5f, c);
+                return;
+            }
+            if (fill < 1)
+            {
+                var clip = img.FillMethod == FillMethod.Horizontal
+                    ? new PixelRect(r.X, r.Y, r.Width * fill, r.Height)
+                    : new PixelRect(r.X, r.Bottom - r.Height * fill, r.Width, r.Height * fill);
+                SetScissor(clip.Intersect(_viewPixels));
+                DrawShape(r, img.CornerRadius * scale, circle, c);
+                SetScissor(_viewPixels);
+                return;
+            }
+        }
+        DrawShape(r, img.CornerRadius * scale, circle, c);
+    }
+
+    void DrawShape(PixelRect r, float radius, bool circle, RColor c)
+    {
+        if (_gradient != null) { DrawGradientShape(r, circle ? float.MaxValue : radius); return; }
+        if (circle)
+        {
+            Raylib.DrawEllipse((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, c);
+            return;
+        }
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float shortSide = MathF.Min(r.Width, r.Height);
+        if (radius <= 0.5f || shortSide <= 1) { Raylib.DrawRectangleRec(rec, c); return; }
+        Raylib.DrawRectangleRounded(rec, Math.Clamp(2 * radius / shortSide, 0f, 1f), 0, c);
+    }
+
+    /// <summary>A rounded rectangle (or ellipse) as a fan whose vertices take the corner gradient's colours.</summary>
+    void DrawGradientShape(PixelRect r, float radius)
+    {
+        var g = _gradient!;
+        float rx = MathF.Min(radius, r.Width / 2), ry = MathF.Min(radius, r.Height / 2);
+        if (radius == float.MaxValue) { rx = r.Width / 2; ry = r.Height / 2; }
+        int n = 0;
+        // Corners clockwise on screen from the top-left: centre of each arc and the arc's start angle.
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float cx = corner is 0 or 3 ? r.X + rx : r.Right - rx;
+            float cy = corner is 0 or 1 ? r.Y + ry : r.Bottom - ry;
+            float start = MathF.PI + corner * MathF.PI / 2;
+            for (int k = 0; k <= ArcSegments; k++)
+            {
+                float a = start + k * (MathF.PI / 2) / ArcSegments;
+                _fan[n++] = new Vector2(cx + MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry);
+            }
+        }
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _fan[i];
+            var b = _fan[(i + 1) % n];
+            GradientVertex(centre, r);
+            GradientVertex(b, r);
+            GradientVertex(a, r);
+        }
+        Rlgl.End();
+    }
+
+    void GradientVertex(Vector2 p, PixelRect r)
+    {
+        var c = _gradient!.At((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+        var k = _gradientBase;
+        Rlgl.Color4ub(ToByte(c.r * k.r), ToByte(c.g * k.g), ToByte(c.b * k.b), ToByte(c.a * k.a));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+
+    static void SetScissor(PixelRect r)
+    {
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    /// <summary>A clock-hand fill from twelve o'clock, clockwise, clipped to the rectangle (or its ellipse).</summary>
+    void DrawRadial(PixelRect r, float fill, bool circle, RColor c)
+    {
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        int steps = Math.Max(2, (int)MathF.Ceiling(RadialSteps * fill));
+        int n = 0;
+        _fan[n++] = centre;
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = 2 * MathF.PI * fill * i / steps;
+            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            _fan[n++] = centre + (circle ? new Vector2(dir.X * r.Width / 2, dir.Y * r.Height / 2) : ToRectEdge(dir, r.Width / 2, r.Height / 2));
+        }
+        for (int i = 1; i + 1 < n; i++) Raylib.DrawTriangle(_fan[0], _fan[i + 1], _fan[i], c);
+    }
+
+    static Vector2 ToRectEdge(Vector2 dir, float hw, float hh)
+    {
+        float tx = MathF.Abs(dir.X) > 1e-6f ? hw / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? hh / MathF.Abs(dir.Y) : float.MaxValue;
+        return dir * MathF.Min(tx, ty);
+    }
+
+    void DrawText(string text, float size, PixelRect r, TextAnchor alignment, EColor colour, EColor? outline, float outlineWidth)
+    {
+        if (size < 1 || colour.a <= 0) return;
+        var atlas = _fonts.For(size);
+        TextLayout.Wrap(text, size, r.Width, atlas, _lines);
+        var c = ToRaylib(colour);
+        if (outline is EColor o && o.a > 0 && outlineWidth > 0)
+        {
+            var oc = ToRaylib(o.WithAlpha(o.a * colour.a));
+            float w = MathF.Max(1f, outlineWidth);
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4;
+                DrawLines(text, atlas, size, r, alignment, new Vector2(MathF.Cos(ang) * w, MathF.Sin(ang) * w), oc);
+            }
+        }
+        DrawLines(text, atlas, size, r, alignment, Vector2.Zero, c);
+    }
+
+    void DrawLines(string text, FontAtlas atlas, float size, PixelRect r, TextAnchor alignment, Vector2 offset, RColor c)
+    {
+        for (int li = 0; li < _lines.Count; li++)
+        {
+            var line = _lines[li];
+            var pos = TextLayout.LineOrigin(r.X, r.Y, r.Width, r.Height, alignment, li, _lines.Count, line.Width, size) + offset;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < line.End && char.IsLowSurrogate(text[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+                if (cp == '\r') continue;
+                var glyphColour = c;
+                if (_gradient != null && offset == Vector2.Zero)
+                {
+                    var gc = _gradient.At((pos.X - r.X) / MathF.Max(1, r.Width), 1f - (pos.Y + size * 0.5f - r.Y) / MathF.Max(1, r.Height));
+                    glyphColour = new RColor(ToByte(gc.r * c.R / 255f), ToByte(gc.g * c.G / 255f), ToByte(gc.b * c.B / 255f), ToByte(gc.a * c.A / 255f));
+                }
+                atlas.DrawGlyph(cp, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, glyphColour);
+                pos.X += atlas.Advance(cp, size);
+            }
+        }
+    }
+
+    public static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255), 0, 255));
+
+    public void Dispose() => _fonts.Dispose();
+}

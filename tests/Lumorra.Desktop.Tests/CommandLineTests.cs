@@ -1,0 +1,42 @@
+namespace Lumorra.Desktop.Tests;
+
+public class CommandLineTests
+{
+    static (LaunchOptions? options, int code, string err) Parse(params string[] args)
+    {
+        var err = new StringWriter();
+        var o = CommandLineParser.Parse(args, new StringWriter(), err, out int code);
+        return (o, code, err.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--size", "12" }, "--size")]
+    [InlineData(new[] { "--size", "540x" }, "--size")]
+    [InlineData(new[] { "--seed", "abc" }, "abc")]
+    [InlineData(new[] { "--set", "novalue" }, "NAME=VALUE")]
+    [InlineData(new[] { "bench", "nope" }, "nope")]
+    public void Bad_arguments_print_the_problem_and_the_usage_and_exit_2(string[] args, string mentioned)
+    {
+        var (o, code, err) = Parse(args);
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        Assert.Contains(mentioned, err);
+        Assert.Contains("Usage:", err);
+    }
+
+    [Fact]
+    public void Options_reach_every_verb()
+    {
+        var (o, code, _) = Parse("drive", "--window", "--seed", "7", "--size", "720x1280", "--data-dir", "d", "--set", "probeUrl=http://127.0.0.1:9/x=y", "--set", "graphicsDeviceVersion=OpenGL ES 2.0");
+        Assert.Equal(0, code);
+        Assert.NotNull(o);
+        Assert.Equal((LaunchMode.Drive, true, 7, 720, 1280, "d"), (o!.Mode, o.Window, o.Seed, o.Width, o.Height, o.DataDir));
+        Assert.Equal("http://127.0.0.1:9/x=y", o.Settings["probeUrl"]);
+        Assert.Equal("OpenGL ES 2.0", o.Settings["graphicsDeviceVersion"]);
+
+        var (play, _, _) = Parse();
+        Assert.Equal((LaunchMode.Play, false, 540, 960), (play!.Mode, play.SizeGiven, play.Width, play.Height));
+        Assert.Equal(("sandbox", "ui"), (Parse("sandbox", "ui").options!.Mode.ToString().ToLowerInvariant(), Parse("sandbox", "ui").options!.Target));
+    }
+}

@@ -1,0 +1,99 @@
+using Lumorra.Engine;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Lumorra.Desktop.Tests;
+
+/// <summary>
+/// The one test that opens a real window (CI runs it under Xvfb). Without a display it returns early
+/// and says so: a machine without a screen cannot tell us anything about drawing.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly ITestOutputHelper _out;
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-window-test-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    static bool Near(Raylib_cs.Color c, int r, int g, int b, int tolerance = 40) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+
+    [Fact]
+    public void The_demo_scene_draws_into_a_letterboxed_window_and_saves_a_screenshot()
+    {
+        if (WindowHost.DisplayMissing(out var why))
+        {
+            _out.WriteLine("Skipped: " + why);
+            return;
+        }
+
+        using var headless = DemoScene.CreateHost();
+        var shot = Path.Combine(_folder, "shots", "demo.png");
+        // 640 × 960 leaves 50 px bars left and right of the 540 × 960 view.
+        using (var host = new WindowHost(headless.Runtime, new WindowOptions { Width = 640, Height = 960, Uncapped = true, StateFolder = _folder }))
+        {
+            host.Open();
+            Assert.False(string.IsNullOrWhiteSpace(host.GlVersion));
+            _out.WriteLine($"GL {host.GlVersion} on {host.GlRenderer}");
+            for (int i = 0; i < 3; i++)
+            {
+                host.PollInput();
+                headless.Runtime.Frame(HeadlessHost.DefaultFrameTime);
+                host.Draw();
+            }
+            Assert.Equal(new GameViewRect(50, 0, 540, 960), host.GameView);
+            Assert.Equal(new System.Numerics.Vector2(540, 960), headless.Runtime.ScreenSize);
+
+            // Reading input and drawing allocate nothing once the meshes and fonts exist.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                host.PollInput();
+                host.Draw();
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+
+            host.SaveScreenshot(shot);
+            Assert.True(host.World.LastStats.Drawn > 5, host.World.LastStats.ToString());
+        }
+
+        Assert.True(File.Exists(shot));
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((640, 960), (image.Width, image.Height));
+            Raylib_cs.Color At(int x, int y) => Raylib.GetImageColor(image, x, y);
+            var bg = UiRendererColour(DemoScene.Background);
+            Assert.True(Near(At(10, 500), 0, 0, 0, 2), "left bar is black: " + At(10, 500));
+            Assert.True(Near(At(630, 500), 0, 0, 0, 2), "right bar is black: " + At(630, 500));
+            Assert.True(Near(At(50 + 60, 260), bg.R, bg.G, bg.B, 3), "sky shows the camera background: " + At(110, 260));
+            // +x is on the right of the picture, -x on the left.
+            Assert.True(Near(At(50 + 515, 560), 230, 40, 40, 90), "red cube on the right: " + At(565, 560));
+            Assert.True(Near(At(50 + 25, 560), 40, 75, 230, 90), "blue cube on the left: " + At(75, 560));
+            var button = UiRendererColour(DemoScene.ButtonColor);
+            Assert.True(Near(At(50 + 150, 830), button.R, button.G, button.B, 8), "button face: " + At(200, 830));
+
+            var distinct = new HashSet<uint>();
+            for (int y = 0; y < image.Height; y += 4)
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    var c = At(x, y);
+                    distinct.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                }
+            Assert.True(distinct.Count > 100, $"only {distinct.Count} colours: the picture looks blank");
+        }
+        finally { Raylib.UnloadImage(image); }
+
+        // The window remembered where it was.
+        var placement = WindowStateFile.Read(_folder, 270, 480);
+        Assert.Equal((640, 960), (placement?.Width, placement?.Height));
+    }
+
+    static Raylib_cs.Color UiRendererColour(Lumorra.Engine.Color c) => Ui.UiRenderer.ToRaylib(c);
+}
