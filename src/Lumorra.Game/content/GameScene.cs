@@ -188,7 +188,7 @@ public static class GameScene
         Bind(settingOff, gm.SettingMenuOffBtnFunc);
 
         var settings = UiKit.Group("settingMenuParent", root);
-        UiKit.Card("SettingsCard", settings.Transform, Centre, new Vector2(0, 500), new Vector2(660, 270), Color.White.WithAlpha(0.96f), 50);
+        UiKit.Card("SettingsCard", settings.Transform, Centre, new Vector2(0, 500), new Vector2(660, 240), Color.White.WithAlpha(0.96f), 50);
         // The switches' places are set again when the panel opens: (−150, 500) and (150, 500) from the centre.
         var soundOn = Switch("soundOnBtn", settings.Transform, "SOUND\nON", new Vector2(-150, 500), on: true);
         var soundOff = Switch("soundOffBtn", settings.Transform, "SOUND\nOFF", new Vector2(-150, 500), on: false);
@@ -210,13 +210,13 @@ public static class GameScene
         Bind(unlockAll, gm.UnlockAllLevelsBtnFunc);
 
         // Title and level.
-        var title = UiFactory.Label("gameNameTxt", root, "LUMORRA", Centre, new Vector2(0, 280), new Vector2(1000, 230), 180, Color.White);
+        var title = UiFactory.Label("gameNameTxt", root, "LUMORRA", Centre, new Vector2(0, 250), new Vector2(1000, 230), 180, Color.White);
         title.OutlineColor = Palette.Ink;
         title.OutlineWidth = 9;
         UiKit.Vertical(title, Color.FromHex("#FFF27A"), Color.FromHex("#FF6FA8"));
         gm.gameNameTxt = title.GameObject;
 
-        var levelPill = UiFactory.Panel("CurrentLevelPill", root, Centre, new Vector2(0, 122), new Vector2(330, 96), Palette.Ink.WithAlpha(0.45f), 48);
+        var levelPill = UiFactory.Panel("CurrentLevelPill", root, Centre, new Vector2(0, 100), new Vector2(330, 96), Palette.Ink.WithAlpha(0.45f), 48);
         var levelTxt = UiFactory.Label("currentLevelTxt", levelPill.Transform, "Level 1", Centre, new Vector2(0, 2), new Vector2(310, 90), 58, Color.White);
         levelTxt.OutlineColor = Palette.Ink.WithAlpha(0.5f);
         gm.currentLevelTxt = levelTxt;
