@@ -36,6 +36,15 @@ public static class PlayerRig
     /// <summary>Builds the rings, the rig and the main camera with <paramref name="trackStart"/> as the path's first point.</summary>
     public static PlayerRigObjects Build(Vector3 trackStart, Material ringMaterial)
     {
+        // The rings come first: their step then runs before the rig's in every frame, so a speed change made
+        // by the ring is seen by the rig in the same frame.
+        var circle = Ring("circleRingPlayer", trackStart, Orientation.CircleForward, CircleStartScale, MeshShape.Torus(0.15f),
+            CompoundCollider.Ring(0.425f, 0.075f, 16), ringMaterial);
+        circle.circleRing = true;
+        var square = Ring("squareRingPlayer", trackStart, Orientation.SquareForward, SquareStartScale, MeshShape.SquareFrame(0.15f),
+            CompoundCollider.SquareFrame(1f, 0.15f), ringMaterial);
+        square.squareRing = true;
+
         var rigGo = new GameObject("camParent");
         rigGo.Transform.Position = trackStart;
         rigGo.Transform.Rotation = Orientation.CameraForward;
@@ -60,12 +69,8 @@ public static class PlayerRig
         sensor.AddComponent<Rigidbody>().IsKinematic = true;
         var progress = sensor.AddComponent<LevelProgressHandler>();
 
-        var circle = Ring("circleRingPlayer", trackStart, Orientation.CircleForward, CircleStartScale, MeshShape.Torus(0.15f),
-            CompoundCollider.Ring(0.425f, 0.075f, 16), ringMaterial, rigGo);
-        circle.circleRing = true;
-        var square = Ring("squareRingPlayer", trackStart, Orientation.SquareForward, SquareStartScale, MeshShape.SquareFrame(0.15f),
-            CompoundCollider.SquareFrame(1f, 0.15f), ringMaterial, rigGo);
-        square.squareRing = true;
+        circle.camParent = rigGo;
+        square.camParent = rigGo;
 
         var calibration = new GameObject("dragAxisCalibration").AddComponent<DragAxisCalibration>();
         return new PlayerRigObjects { Circle = circle, Square = square, Rig = rig, Camera = cam, Progress = progress, DragAxis = calibration };
@@ -75,7 +80,7 @@ public static class PlayerRig
     /// A ring: its mesh, a collision shape that is the ring itself (what passes through the hole touches
     /// nothing; what meets the rim enters triggers and hits obstacles) and a kinematic body that the path moves.
     /// </summary>
-    static PlayerController Ring(string name, Vector3 at, Quaternion rotation, Vector3 scale, MeshShape shape, IEnumerable<ShapePart> parts, Material material, GameObject camParent)
+    static PlayerController Ring(string name, Vector3 at, Quaternion rotation, Vector3 scale, MeshShape shape, IEnumerable<ShapePart> parts, Material material)
     {
         var go = new GameObject(name) { Tag = Tags.Player };
         go.Transform.Position = at;
@@ -86,9 +91,7 @@ public static class PlayerRig
         mesh.SharedMaterial = material;
         go.AddComponent<CompoundCollider>().SetParts(parts);
         go.AddComponent<Rigidbody>().IsKinematic = true;
-        var pc = go.AddComponent<PlayerController>();
-        pc.camParent = camParent;
-        return pc;
+        return go.AddComponent<PlayerController>();
     }
 
     /// <summary>Hands the rings and the camera to the gameplay controller, as the scene's references.</summary>
