@@ -15,6 +15,28 @@ public class ShippedLevelPlayTests
         return data;
     }
 
+    /// <summary>A solid the camera (with its near-clip distance around it) is inside of, if any.</summary>
+    static string? Inside(Camera cam, MeshRenderer[] solids)
+    {
+        var p = cam.Transform.Position;
+        foreach (var r in solids)
+        {
+            if (r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
+            var t = r.Transform;
+            var l = t.InverseTransformPoint(p);
+            var s = t.LossyScale;
+            float mx = cam.NearClip / MathF.Max(MathF.Abs(s.X), 1e-3f), my = cam.NearClip / MathF.Max(MathF.Abs(s.Y), 1e-3f), mz = cam.NearClip / MathF.Max(MathF.Abs(s.Z), 1e-3f);
+            bool inside = r.Shape.Kind switch
+            {
+                MeshKind.Cube => MathF.Abs(l.X) < 0.5f + mx && MathF.Abs(l.Y) < 0.5f + my && MathF.Abs(l.Z) < 0.5f + mz,
+                MeshKind.Sphere => new System.Numerics.Vector3(l.X / (0.5f + mx), l.Y / (0.5f + my), l.Z / (0.5f + mz)).LengthSquared() < 1f,
+                _ => MathF.Abs(l.Y) < 1f + my && new System.Numerics.Vector2(l.X / (0.5f + mx), l.Z / (0.5f + mz)).LengthSquared() < 1f,
+            };
+            if (inside) return r.GameObject.HierarchyPath;
+        }
+        return null;
+    }
+
     sealed class Hits : Behaviour
     {
         public readonly List<string> Hazards = new();
@@ -27,7 +49,7 @@ public class ShippedLevelPlayTests
 
     [Theory]
     [MemberData(nameof(Tracks))]
-    public void A_shipped_track_is_played_to_the_finish_without_touching_a_hazard(string set, int index)
+    public void A_shipped_track_is_played_to_the_finish_without_touching_a_hazard_or_the_camera_entering_scenery(string set, int index)
     {
         var template = LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)][index];
         bool square = template.GetComponent<CurrentPlayerType>()!._thisPlayerType == playerType.squareRing;
@@ -40,11 +62,15 @@ public class ShippedLevelPlayTests
         f.StartPlay();
         float length = f.Level.GetComponent<SplinePath>()!.Length;
         int frames = (int)(length / 14f * 60) + 120;
+        var solids = f.Level.GetComponentsInChildren<MeshRenderer>().Where(r => r.Shape.Kind is MeshKind.Cube or MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule).ToArray();
+        var clipped = new List<string>();
         for (int i = 0; i < frames && !StaticChecks.isLevelFinish; i++)
         {
             pilot.BeforeFrame(f.Ring);
             f.Step();
+            if (i % 3 == 0 && Inside(f.Rig.Camera, solids) is { } what) clipped.Add($"{what} at {f.Ring.distanceTravelled:0.#}");
         }
+        Assert.Empty(clipped);
         Assert.True(StaticChecks.isLevelFinish, $"the finish was not reached (ring at {f.Ring.distanceTravelled:0.#} of {length:0.#})");
         Assert.Empty(hits.Hazards);
         Assert.True(pilot.DragFrames > 30);
