@@ -121,7 +121,11 @@ public class EffectTableTests : IDisposable
         GameClips.RegisterAll(SfxPlayer.Of(s.Rt));
         s.Gm.CreateEfxFunc(Where, "playerdie");
         Assert.Equal("BallDie", SfxPlayer.Of(s.Rt).Requests.Single().Clip);
-        Assert.True(s.Rt.Coroutines.IsRunning(s.Gm, nameof(GameplayManager.DelayGameplayManager)));
+        var menu = s.Gm.levelPassFailMenuParent!;
+        s.Host.Run(1.95f);
+        Assert.False(menu.ActiveSelf);
+        s.Host.Run(0.1f);
+        Assert.True(menu.ActiveSelf);
     }
 
     [Fact]

@@ -33,6 +33,12 @@ public class FeedbackOperationTests : IDisposable
         Assert.False(StaticChecks.canManualControl);
         Assert.False(s.Ring.ActiveSelf);
         Assert.True(s.Rt.Coroutines.IsRunning(s.Gm, nameof(GameplayManager.DelayGameplayManager)));
+        var menu = s.Gm.levelPassFailMenuParent!;
+        s.Host.Run(0.45f);
+        Assert.False(menu.ActiveSelf);
+        s.Host.Run(0.1f);
+        Assert.True(menu.ActiveSelf);
+        Assert.Equal("TRY AGAIN", s.Gm.passOrFailTxt!.Value);
     }
 
     [Theory]

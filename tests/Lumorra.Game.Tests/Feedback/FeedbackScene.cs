@@ -60,6 +60,17 @@ sealed class FeedbackScene
         gm.squareRingPlayer = square;
         gm.spikesEnemyMat = new Material("spikesEnemyMat", Color.FromHex("#D62828"));
         gm.cheerUpDialogues = (string[])Words.Clone();
+        // The end-of-level menu the game over opens.
+        var menu = new GameObject("levelPassFailMenuParent");
+        menu.SetActive(false);
+        gm.levelPassFailMenuParent = menu;
+        gm.passOrFailTxt = UiFactory.Label("passOrFailTxt", canvas.Transform, "", Vector2.Zero, Vector2.Zero, new Vector2(10, 10), 10, Color.White);
+        gm.XPercentCompletedTxt = UiFactory.Label("XPercentCompletedTxt", canvas.Transform, "", Vector2.Zero, Vector2.Zero, new Vector2(10, 10), 10, Color.White);
+        gm.reviveBtn = new GameObject("reviveBtn");
+        gm.nextLevelBtn = new GameObject("nextLevelBtn");
+        gm.replayBtn = new GameObject("replayBtn");
+        gm.skipLevelBtn = new GameObject("skipLevelBtn");
+        gm.coins2xBtn = new GameObject("coins2xBtn");
 
         var fx = EffectTemplates.Create();
         EffectWiring.Wire(gm, fx);
