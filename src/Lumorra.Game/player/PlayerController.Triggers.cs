@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>What the ring does when it enters a trigger volume of the level: told apart by tag alone.</summary>
+public sealed partial class PlayerController
+{
+    public const string LevelFinishPurpose = "levelfinish";
+    public const float FinishHideDelay = 0.4f;
+    static readonly Vector3 FinishScale = new(0.7f, 0.7f, 0.7f);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var tag = other.GameObject.Tag;
+        if (tag == Tags.left) { left = true; right = backward = forward = false; }
+        else if (tag == Tags.right) { right = true; left = backward = forward = false; }
+        else if (tag == Tags.forward) { forward = true; left = right = backward = false; }
+        else if (tag == Tags.backward) { backward = true; left = right = forward = false; }
+        else if (tag == Tags.ringpass) GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
+        else if (tag == Tags.perfect)
+        {
+            var gm = GameplayManager._instance;
+            var at = other.Transform.Position;
+            gm?.CreateEfxFunc(at, "plus_50_flytext");
+            gm?.CreateEfxFunc(at, "cheerupflytext");
+            SoundsAndSfxHandler.CoinCollectThinSFXPlay();
+        }
+        else if (tag == Tags.coin)
+        {
+            SoundsAndSfxHandler.CoinCollectNormalSFXPlay();
+            GameplayManager._instance?.CreateEfxFunc(other.Transform.Position, "coinCollect2d");
+            Objects.Destroy(other.GameObject);
+        }
+        else if (tag == Tags.Finish) LevelFinishFunc();
+    }
+
+    /// <summary>The finish line: once per level it freezes the orientation, shrinks the ring and starts the reward count.</summary>
+    void LevelFinishFunc()
+    {
+        if (StaticChecks.isLevelFinish) return;
+        StaticChecks.isLevelFinish = true;
+        left = right = forward = backward = false;
+        Transform.LocalScale = FinishScale;
+        var gm = GameplayManager._instance;
+        gm?.ShakeMainCameraFunc();
+        gm?.GamePlayVibrate(80);
+        StartCoroutine(DelayFunc(LevelFinishPurpose));
+        // Six star bursts around the ring, in its plane across the view.
+        var p = Transform.Position;
+        for (int i = 0; i < FinishStars.Length; i++)
+            gm?.CreateEfxFunc(new Vector3(p.X + FinishStars[i].X, p.Y + FinishStars[i].Y, p.Z), "showstars");
+    }
+
+    static readonly Vector2[] FinishStars = { new(-2, 0), new(2, 0), new(0, 3), new(-3, 0), new(3, 0), new(0, 4) };
+
+    /// <summary>"levelfinish": 0.4 s later control goes, the ring is shrunk again and hidden (its renderer, never the object).</summary>
+    public IEnumerator DelayFunc(string purpose)
+    {
+        if (purpose == LevelFinishPurpose)
+        {
+            yield return new WaitForSeconds(FinishHideDelay);
+            StaticChecks.canManualControl = false;
+            Transform.LocalScale = FinishScale;
+            var mesh = GetComponentInChildren<MeshRenderer>();
+            if (mesh != null) mesh.Enabled = false;
+            var gm = GameplayManager._instance;
+            gm?.playerLifeStatusBarParent?.SetActive(false);
+        }
+        yield return null;
+    }
+}
