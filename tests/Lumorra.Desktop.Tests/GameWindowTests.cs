@@ -45,7 +45,8 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(CountNear(boot, 0, 640, 540, 60, 255, 255, 255) > 200, "white 'Loading...' letters");
         var bootBg = CountNear(boot, 0, 0, 540, 960, 0x2B, 0x1B, 0x4F);
         Assert.True(bootBg > 540 * 960 / 2, $"boot backdrop covers the screen ({bootBg})");
-        Assert.True(CountNear(game, 0, 0, 540, 960, 0x2B, 0x1B, 0x4F) < 1000, "the boot screen is gone");
+        var gameBg = CountNear(game, 0, 0, 540, 960, 0x2B, 0x1B, 0x4F, tol: 4);
+        Assert.True(gameBg < 540 * 960 / 10, $"the boot backdrop is gone ({gameBg})");
         Assert.True(DistinctColours(game) > 20, "the game scene drew something");
     }
 

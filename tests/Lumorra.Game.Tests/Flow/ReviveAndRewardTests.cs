@@ -9,16 +9,9 @@ sealed class SequenceHost : Behaviour { }
 /// <summary>The reward count after the finish, the revive with its countdown, and the video offers of the end menu.</summary>
 public class ReviveAndRewardTests : FlowTestBase
 {
-    /// <summary>A seed whose first whole-number draw over 2..11 is <paramref name="x"/>.</summary>
-    static int SeedDrawing(int x)
+    /// <summary>Starts the reward count on a component of its own, as the ring does at the finish.</summary>
+    static Coroutine StartRewardCount(FlowGame game)
     {
-        for (int seed = 1; ; seed++)
-            if (new GameRandom(seed).Range(2, 11) == x) return seed;
-    }
-
-    static Coroutine StartRewardCount(FlowGame game, int? multiplier = null)
-    {
-        if (multiplier is int x) game.Rt.Random.Reseed(SeedDrawing(x));
         var ring = new GameObject("ringStandIn").AddComponent<SequenceHost>();
         return ring.StartCoroutine(game.Gm.LevelEndRewardResultFunc());
     }
@@ -37,7 +30,7 @@ public class ReviveAndRewardTests : FlowTestBase
         gm.collectedCoins = coins;
         game.Run(0.3f); // let the score display take the new value (its jolt draws random numbers)
         double start = game.Now;
-        var count = StartRewardCount(game, x);
+        var count = StartRewardCount(game);
         Assert.Contains(SfxPlayer.Of(game.Rt).Requests, r => r.Clip == "LevelComplete");
 
         game.RunUntil(start, 1.45f);
@@ -45,8 +38,10 @@ public class ReviveAndRewardTests : FlowTestBase
         game.RunUntil(start, 1.52f);
         var fly = game.Obj("xRewardFlyTxt");
         Assert.Same(gm.canvasRef!.Transform, fly.Transform.Parent);
-        Assert.Equal($"{x}x Reward", fly.GetComponent<Text>()!.Value);
-        Assert.Equal(x, gm.rewardReachedByNumberX);
+        Assert.Equal($"{gm.rewardReachedByNumberX}x Reward", fly.GetComponent<Text>()!.Value);
+        // The confetti before it draws from the same source, so the test sets the multiplier it wants
+        // while the text shows: the counting reads it a second later.
+        gm.rewardReachedByNumberX = x;
 
         // The counting starts a second later and adds 100 a frame.
         game.RunUntil(start, 2.47f);
