@@ -15,17 +15,20 @@ public static class GameScene
     /// <summary>Where the track starts; the rings stand on its first point, 2.5 above.</summary>
     public static readonly Vector3 TrackStart = Vector3.Zero;
     public static readonly Vector3 RingStart = new(0, 2.5f, 0);
-    const float RingScale = 2f;
 
     public static void Build(Scene scene)
     {
         EnsureAdManager();
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
-        BuildWorld(gm);
+        var rig = BuildWorld(gm);
 
         var hud = UiFactory.Canvas("Canvas", sortOrder: 0);
         gm.canvasRef = hud.GameObject;
         BuildHud(gm, hud.Transform);
+        // --- level progress bar under the life bar, and the desktop's pause overlay ---
+        ProgressBarUi.Build(hud.Transform, rig.Progress, ProgressBarUi.BelowLifeBar);
+        PlayerRig.BuildPause();
+        // --- end of progress bar and pause ---
 
         // Menus and messages sit on a canvas above the HUD and above anything the HUD spawns.
         var menus = UiFactory.Canvas("MenuCanvas", sortOrder: 1).Transform;
@@ -49,20 +52,8 @@ public static class GameScene
 
     // ------------------------------------------------------------------ world
 
-    static void BuildWorld(GameplayManager gm)
+    static PlayerRigObjects BuildWorld(GameplayManager gm)
     {
-        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        var cam = camGo.AddComponent<Camera>();
-        cam.BackgroundColor = Color.FromHex("#8ED8FF");
-        cam.FieldOfView = 60f;
-        // Behind and above the ring, looking down the first straight of the track.
-        camGo.Transform.Position = RingStart + new Vector3(0, 4f, -9f);
-        camGo.Transform.EulerAngles = new Vector3(19.5f, 0, 0);
-        camGo.AddComponent<AudioListener>();
-        camGo.AddComponent<CameraShake>();
-        gm.mainCameraRef = camGo;
-        gm.camereReferenceForTouchInputs = camGo;
-
         var light = new GameObject("Directional Light");
         var l = light.AddComponent<DirectionalLight>();
         l.Intensity = 1.05f;
@@ -73,29 +64,18 @@ public static class GameScene
         spawn.Transform.Position = TrackStart;
         gm.levelGraphicsStartSpawnPosRef = spawn;
 
-        var ringMat = GameTheme.Shared.playerMat;
-        var circle = new GameObject("circleRingPlayer") { Tag = Tags.Player };
-        var cr = circle.AddComponent<MeshRenderer>();
-        cr.Shape = MeshShape.Torus(0.16f);
-        cr.SharedMaterial = ringMat;
-        circle.Transform.Position = RingStart;
-        circle.Transform.EulerAngles = new Vector3(90, 0, 0); // hole facing the way it travels
-        circle.Transform.LocalScale = new Vector3(RingScale);
-        gm.circleRingPlayer = circle;
-
-        var square = new GameObject("squareRingPlayer") { Tag = Tags.Player };
-        var sr = square.AddComponent<MeshRenderer>();
-        sr.Shape = MeshShape.SquareFrame(0.16f);
-        sr.SharedMaterial = ringMat;
-        square.Transform.Position = RingStart;
-        square.Transform.LocalScale = new Vector3(RingScale, RingScale, 0.35f);
-        square.SetActive(false);
-        gm.squareRingPlayer = square;
+        // --- player rig (rings, camera rig and main camera), built by PlayerRig ---
+        var rig = PlayerRig.Build(RingStart, GameTheme.Shared.playerMat);
+        PlayerRig.Wire(gm, rig);
+        rig.MainCamera.AddComponent<AudioListener>();
+        rig.SquareRing.SetActive(false);
+        // --- end of player rig ---
 
         gm.speedMovingLinesEfx = new GameObject("speedMovingLinesEfx");
         gm.coinCollectEndPosRef3d = new GameObject("coinCollectEndPosRef3d");
         gm.zorvaneSpryloopObj = new GameObject("zorvaneSpryloopObj");
         gm.zorvaneSpryloopObj.SetActive(false);
+        return rig;
     }
 
     // ------------------------------------------------------------------ HUD
