@@ -27,8 +27,11 @@ public sealed class PlayerRigObjects
 /// </summary>
 public static class PlayerRig
 {
-    /// <summary>Where the main camera sits relative to the ring: behind, above, and the point ahead it looks at.</summary>
-    public const float CameraBack = 7.5f, CameraUp = 5.2f, LookAhead = 9f, LookUp = -0.4f;
+    /// <summary>
+    /// Where the main camera sits relative to the ring: behind and above it, pitched so that the ring stands just
+    /// below the middle of the view (where the menu leaves it room) and the track ahead fills the rest.
+    /// </summary>
+    public const float CameraBack = 8f, CameraUp = 4.6f, CameraPitch = 24f;
     public const float CameraFieldOfView = 62f;
     public static readonly Vector3 CircleStartScale = new(1.5f, 1.5f, 1.5f);
     public static readonly Vector3 SquareStartScale = new(1.5f, 1.5f, 0.5f);
@@ -58,7 +61,7 @@ public static class PlayerRig
         cam.FarClip = 400f;
         // Placed in world terms while the rig faces +z; the rig carries it from then on.
         camGo.Transform.Position = trackStart + new Vector3(0, CameraUp, -CameraBack);
-        camGo.Transform.LookAt(trackStart + new Vector3(0, LookUp, LookAhead));
+        camGo.Transform.Rotation = EulerMath.FromEuler(CameraPitch, 0, 0);
         camGo.AddComponent<CameraShake>().ShakeAmount = 0.7f;
 
         var sensor = new GameObject("levelProgressSensor");

@@ -44,6 +44,7 @@ public sealed partial class PlayerController
         left = right = forward = backward = false;
         Transform.LocalScale = FinishScale;
         var gm = GameplayManager._instance;
+        if (gm != null) StartCoroutine(gm.LevelEndRewardResultFunc());
         gm?.ShakeMainCameraFunc();
         gm?.GamePlayVibrate(80);
         StartCoroutine(DelayFunc(LevelFinishPurpose));

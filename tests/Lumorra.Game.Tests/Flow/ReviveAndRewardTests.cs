@@ -25,6 +25,8 @@ public class ReviveAndRewardTests : FlowTestBase
     {
         using var game = FlowGame.Start();
         game.Play();
+        game.Step();
+        StaticChecks.canManualControl = false; // the ring stands still: no gate adds to the score meanwhile
         var gm = game.Gm;
         gm.collectedItemAsCoin = score;
         gm.collectedCoins = coins;

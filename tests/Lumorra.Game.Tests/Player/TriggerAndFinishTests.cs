@@ -103,7 +103,9 @@ public class TriggerAndFinishTests
         // Past the second line, well before the first line's 0.4 s are over.
         RunUntil(f, () => f.Ring.distanceTravelled > first + 3f, 1f);
         Assert.Equal(new Vector3(2f), f.Ring.Transform.LocalScale);
-        Assert.Equal(1, f.Rt.Coroutines.RunningCount);
+        // One reward count (it opens with the level-complete sound) and one hiding sequence.
+        Assert.Equal(1, Sounds(f).Count(s => s == "LevelComplete"));
+        Assert.Equal(2, f.Rt.Coroutines.RunningCount);
     }
 
     sealed class HitCounter : Behaviour
