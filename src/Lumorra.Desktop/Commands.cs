@@ -74,6 +74,13 @@ internal static class Commands
             case "levels":
                 LevelBenchmark.Run(Console.Out);
                 return 0;
+            case "play":
+                Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
+                PlayBenchmark.Run(Console.Out, 1, 4, 7);
+                if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
+                Console.Out.WriteLine("in the window, uncapped:");
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 7);
+                return 0;
             case "draw":
                 if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
                 Console.Out.WriteLine("level-sized scene (about 300 objects, 40k triangles):");
