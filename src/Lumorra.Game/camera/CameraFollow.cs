@@ -1,0 +1,23 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>Holds a reference to the player object; it has no per-frame behaviour.</summary>
+public sealed class CameraFollow : Behaviour
+{
+    static CameraFollow? _mainInstance;
+
+    public GameObject? player;
+    public Vector3 offset, NewPosition;
+
+    public static CameraFollow? _instance
+    {
+        get
+        {
+            if (_mainInstance == null || _mainInstance.IsDestroyed)
+                _mainInstance = Objects.FindObjectOfType<CameraFollow>();
+            return _mainInstance;
+        }
+    }
+}

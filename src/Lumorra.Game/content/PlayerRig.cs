@@ -1,0 +1,117 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Content;
+
+/// <summary>What <see cref="PlayerRig.Build"/> made, for the game scene to wire into its controller.</summary>
+public sealed class PlayerRigObjects
+{
+    public required PlayerController Circle { get; init; }
+    public required PlayerController Square { get; init; }
+    /// <summary>The path rig; it is also the rings' camera parent.</summary>
+    public required CamHandler Rig { get; init; }
+    public required Camera Camera { get; init; }
+    public required LevelProgressHandler Progress { get; init; }
+    public required DragAxisCalibration DragAxis { get; init; }
+    public GameObject CircleRing => Circle.GameObject;
+    public GameObject SquareRing => Square.GameObject;
+    public GameObject MainCamera => Camera.GameObject;
+}
+
+/// <summary>
+/// The player side of the game scene, as a scene editor would set it up: the circle ring and the square ring
+/// standing at the start of the track, and the camera rig that rides the same path. The rig object is the
+/// rings' camera parent: the ring's step turns it to the ring's orientation and the rig's own step turns it at
+/// "left" markers, so the main camera under it stays behind and above the ring through every turn. The
+/// progress bar's handler rides on a small sensor under the rig, which enters the progress markers.
+/// </summary>
+public static class PlayerRig
+{
+    /// <summary>Where the main camera sits relative to the ring: behind, above, and the point ahead it looks at.</summary>
+    public const float CameraBack = 7.5f, CameraUp = 5.2f, LookAhead = 9f, LookUp = -0.4f;
+    public const float CameraFieldOfView = 62f;
+    public static readonly Vector3 CircleStartScale = new(1.5f, 1.5f, 1.5f);
+    public static readonly Vector3 SquareStartScale = new(1.5f, 1.5f, 0.5f);
+
+    /// <summary>Builds the rings, the rig and the main camera with <paramref name="trackStart"/> as the path's first point.</summary>
+    public static PlayerRigObjects Build(Vector3 trackStart, Material ringMaterial)
+    {
+        var rigGo = new GameObject("camParent");
+        rigGo.Transform.Position = trackStart;
+        rigGo.Transform.Rotation = Orientation.CameraForward;
+        var rig = rigGo.AddComponent<CamHandler>();
+
+        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        camGo.Transform.SetParent(rigGo.Transform, worldPositionStays: false);
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromHex("#7FD1FF");
+        cam.FieldOfView = CameraFieldOfView;
+        cam.FarClip = 400f;
+        // Placed in world terms while the rig faces +z; the rig carries it from then on.
+        camGo.Transform.Position = trackStart + new Vector3(0, CameraUp, -CameraBack);
+        camGo.Transform.LookAt(trackStart + new Vector3(0, LookUp, LookAhead));
+        camGo.AddComponent<CameraShake>().ShakeAmount = 0.7f;
+
+        var sensor = new GameObject("levelProgressSensor");
+        sensor.Transform.SetParent(rigGo.Transform, worldPositionStays: false);
+        var box = sensor.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.3f, 0.3f, 0.3f);
+        box.IsTrigger = true;
+        sensor.AddComponent<Rigidbody>().IsKinematic = true;
+        var progress = sensor.AddComponent<LevelProgressHandler>();
+
+        var circle = Ring("circleRingPlayer", trackStart, Orientation.CircleForward, CircleStartScale, MeshShape.Torus(0.15f),
+            CompoundCollider.Ring(0.425f, 0.075f, 16), ringMaterial, rigGo);
+        circle.circleRing = true;
+        var square = Ring("squareRingPlayer", trackStart, Orientation.SquareForward, SquareStartScale, MeshShape.SquareFrame(0.15f),
+            CompoundCollider.SquareFrame(1f, 0.15f), ringMaterial, rigGo);
+        square.squareRing = true;
+
+        var calibration = new GameObject("dragAxisCalibration").AddComponent<DragAxisCalibration>();
+        return new PlayerRigObjects { Circle = circle, Square = square, Rig = rig, Camera = cam, Progress = progress, DragAxis = calibration };
+    }
+
+    /// <summary>
+    /// A ring: its mesh, a collision shape that is the ring itself (what passes through the hole touches
+    /// nothing; what meets the rim enters triggers and hits obstacles) and a kinematic body that the path moves.
+    /// </summary>
+    static PlayerController Ring(string name, Vector3 at, Quaternion rotation, Vector3 scale, MeshShape shape, IEnumerable<ShapePart> parts, Material material, GameObject camParent)
+    {
+        var go = new GameObject(name) { Tag = Tags.Player };
+        go.Transform.Position = at;
+        go.Transform.Rotation = rotation;
+        go.Transform.LocalScale = scale;
+        var mesh = go.AddComponent<MeshRenderer>();
+        mesh.Shape = shape;
+        mesh.SharedMaterial = material;
+        go.AddComponent<CompoundCollider>().SetParts(parts);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        var pc = go.AddComponent<PlayerController>();
+        pc.camParent = camParent;
+        return pc;
+    }
+
+    /// <summary>Hands the rings and the camera to the gameplay controller, as the scene's references.</summary>
+    public static void Wire(GameplayManager gm, PlayerRigObjects rig)
+    {
+        gm.circleRingPlayer = rig.CircleRing;
+        gm.squareRingPlayer = rig.SquareRing;
+        gm.mainCameraRef = rig.MainCamera;
+        gm.camereReferenceForTouchInputs = rig.MainCamera;
+    }
+
+    /// <summary>The "Paused" overlay on a canvas above the game's own, with the component that shows it.</summary>
+    public static GamePause BuildPause()
+    {
+        var canvas = UiFactory.Canvas("pauseCanvas", sortOrder: 50);
+        var overlay = UiFactory.Panel("pausedOverlay", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.07f, 0.04f, 0.16f, 0.6f));
+        overlay.GetComponent<RectTransform>()!.Stretch();
+        var title = UiFactory.Label("pausedTxt", overlay.Transform, "Paused", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(900, 200), 140, Color.White);
+        title.OutlineColor = Color.FromHex("#FF5FA2");
+        title.OutlineWidth = 6;
+        UiFactory.Label("pausedHintTxt", overlay.Transform, "Click or press a key to go on", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1000, 100), 54, new Color(1, 1, 1, 0.85f));
+        var pause = new GameObject("gamePause").AddComponent<GamePause>();
+        pause.pausedOverlay = overlay.GameObject;
+        return pause;
+    }
+}

@@ -1,0 +1,36 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// Sets the pointer's axis units for the game scene so that a drag over <see cref="fullRangeDragShare"/> of the
+/// game view's height takes the ring from its smallest to its largest size, whatever the window's size and
+/// frame rate: the ring adds axis × frame time × resize speed per frame, so the units per pixel are divided by
+/// the (smoothed) frame time and by the view's height.
+/// </summary>
+public sealed class DragAxisCalibration : Behaviour
+{
+    /// <summary>Share of the view's height that one drag covers to go through the whole size range.</summary>
+    public float fullRangeDragShare = 1f / 3f;
+
+    const float DefaultFrameTime = 1f / 60f;
+    const float Smoothing = 0.2f;
+    float _frameTime = DefaultFrameTime;
+
+    protected override void Update()
+    {
+        float dt = Runtime.Time.UnscaledDeltaTime;
+        if (dt > 0) _frameTime += (Math.Clamp(dt, 0.001f, 0.25f) - _frameTime) * Smoothing;
+        var player = PlayerController._instance;
+        float speed = player?.ringResizeSpeed ?? 5f;
+        Runtime.Input.PointerAxisScale = AxisUnitsPerPixel(Runtime.ScreenSize.Y, _frameTime, speed, fullRangeDragShare);
+    }
+
+    /// <summary>Axis units per pixel for a view <paramref name="viewHeight"/> pixels high at a frame time of <paramref name="frameTime"/>.</summary>
+    public static float AxisUnitsPerPixel(float viewHeight, float frameTime, float ringResizeSpeed, float fullRangeDragShare = 1f / 3f)
+    {
+        float range = PlayerController.MaxScale - PlayerController.MinScale;
+        float pixels = MathF.Max(1f, viewHeight * fullRangeDragShare);
+        return range / (pixels * MathF.Max(frameTime, 1e-4f) * MathF.Max(ringResizeSpeed, 1e-4f));
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>The ring's one control: a vertical drag grows (up) or shrinks (down) it within fixed bounds.</summary>
+public sealed partial class PlayerController
+{
+    public const float MinScale = 0.7f, MaxScale = 3f;
+    public const float SquareMinDepth = 0.2f, SquareMaxDepth = 0.5f;
+
+    /// <summary>
+    /// Axis units that a fully held key or stick gives, for the desktop's keyboard and gamepad: about the
+    /// resize speed of a brisk drag (the whole size range in a little over half a second).
+    /// </summary>
+    public float keysOrStickAxis = 0.8f;
+
+    /// <summary>Chooses the input mode for this frame: mouse in the editor build, touch on phones (and on the desktop build).</summary>
+    public void PlatformIndipendentInputsFunc()
+    {
+        if (StaticChecks.runsInEditor)
+        {
+            if (StaticChecks.canManualControl) DragOrMoveWithMouseAxisFunc();
+        }
+        else if ((StaticChecks.runsOnIOS || StaticChecks.runsOnAndroid) && StaticChecks.canManualControl)
+        {
+            DragOrMoveWithTouchAxisFunc();
+        }
+        if (StaticChecks.canManualControl) ResizeWithKeysOrStickFunc();
+    }
+
+    /// <summary>The vertical pointer movement of this frame while the primary button (or a finger) is held, else 0.</summary>
+    static float PointerAxis() => Input.GetMouseButton(0) ? Input.GetAxis("Mouse Y") : 0f;
+
+    /// <summary>Mouse mode: one resize step every frame, also when the axis is 0 (then it only clamps).</summary>
+    public void DragOrMoveWithMouseAxisFunc() => ResizeStepFunc(PointerAxis());
+
+    /// <summary>Touch mode: one resize step for each touch that moved this frame; other touches do nothing.</summary>
+    public void DragOrMoveWithTouchAxisFunc()
+    {
+        float a = PointerAxis();
+        int count = Input.touchCount;
+        for (int i = 0; i < count; i++)
+            if (Input.GetTouch(i).Phase == TouchPhase.Moved) ResizeStepFunc(a);
+    }
+
+    /// <summary>Up/W, Down/S or a gamepad stick feed the same resize rule as the drag (a desktop addition).</summary>
+    public void ResizeWithKeysOrStickFunc()
+    {
+        float v = Input.GetAxis("Vertical");
+        if (v != 0f) ResizeStepFunc(v * keysOrStickAxis);
+    }
+
+    /// <summary>Grows every axis by a × frame time × <see cref="ringResizeSpeed"/>, then clamps to the ring's bounds.</summary>
+    public void ResizeStepFunc(float a)
+    {
+        if (!circleRing && !squareRing) return;
+        float d = a * Time.deltaTime * ringResizeSpeed;
+        var t = Transform;
+        var s = t.LocalScale;
+        t.LocalScale = new Vector3(s.X + d, s.Y + d, s.Z + d);
+        s = t.LocalScale;
+        float zMin = circleRing ? MinScale : SquareMinDepth, zMax = circleRing ? MaxScale : SquareMaxDepth;
+        t.LocalScale = new Vector3(Math.Clamp(s.X, MinScale, MaxScale), Math.Clamp(s.Y, MinScale, MaxScale), Math.Clamp(s.Z, zMin, zMax));
+    }
+}

@@ -1,0 +1,56 @@
+using System.Collections;
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>What the ring does when it enters a trigger volume of the level: told apart by tag alone.</summary>
+public sealed partial class PlayerController
+{
+    public const string LevelFinishPurpose = "levelfinish";
+    public const float FinishHideDelay = 0.4f;
+    static readonly Vector3 FinishScale = new(0.7f, 0.7f, 0.7f);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var tag = other.GameObject.Tag;
+        if (tag == Tags.left) { left = true; right = backward = forward = false; }
+        else if (tag == Tags.right) { right = true; left = backward = forward = false; }
+        else if (tag == Tags.forward) { forward = true; left = right = backward = false; }
+        else if (tag == Tags.backward) { backward = true; left = right = forward = false; }
+        else if (tag == Tags.ringpass) { }
+        else if (tag == Tags.perfect) SoundsAndSfxHandler.CoinCollectThinSFXPlay();
+        else if (tag == Tags.coin)
+        {
+            SoundsAndSfxHandler.CoinCollectNormalSFXPlay();
+            Objects.Destroy(other.GameObject);
+        }
+        else if (tag == Tags.Finish) LevelFinishFunc();
+    }
+
+    /// <summary>The finish line: once per level it freezes the orientation, shrinks the ring and starts the reward count.</summary>
+    void LevelFinishFunc()
+    {
+        if (StaticChecks.isLevelFinish) return;
+        StaticChecks.isLevelFinish = true;
+        left = right = forward = backward = false;
+        Transform.LocalScale = FinishScale;
+        StartCoroutine(DelayFunc(LevelFinishPurpose));
+    }
+
+    /// <summary>"levelfinish": 0.4 s later control goes, the ring is shrunk again and hidden (its renderer, never the object).</summary>
+    public IEnumerator DelayFunc(string purpose)
+    {
+        if (purpose == LevelFinishPurpose)
+        {
+            yield return new WaitForSeconds(FinishHideDelay);
+            StaticChecks.canManualControl = false;
+            Transform.LocalScale = FinishScale;
+            var mesh = GetComponentInChildren<MeshRenderer>();
+            if (mesh != null) mesh.Enabled = false;
+            var gm = GameplayManager._instance;
+            gm?.playerLifeStatusBarParent?.SetActive(false);
+        }
+        yield return null;
+    }
+}
