@@ -3,32 +3,423 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game.Content;
 
-/// <summary>The game scene (build index 1), reloaded for every level run.</summary>
+/// <summary>
+/// The game scene (build index 1), reloaded for every level run: the camera over the start of the track, the
+/// level parent, the two rings, the in-play HUD, the menus and the gameplay controller with every reference
+/// wired and every control bound, as a scene editor would have left it.
+/// The screen is laid out on the 1080×1920 reference canvas (origin bottom-left): a top row of counters,
+/// the title and the ring in the middle, the play control and the menu buttons at the bottom.
+/// </summary>
 public static class GameScene
 {
+    /// <summary>Where the track starts; the rings stand on its first point, 2.5 above.</summary>
+    public static readonly Vector3 TrackStart = Vector3.Zero;
+    public static readonly Vector3 RingStart = new(0, 2.5f, 0);
+    const float RingScale = 2f;
+
     public static void Build(Scene scene)
+    {
+        EnsureAdManager();
+        var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        BuildWorld(gm);
+
+        var hud = UiFactory.Canvas("Canvas", sortOrder: 0);
+        gm.canvasRef = hud.GameObject;
+        BuildHud(gm, hud.Transform);
+
+        // Menus and messages sit on a canvas above the HUD and above anything the HUD spawns.
+        var menus = UiFactory.Canvas("MenuCanvas", sortOrder: 1).Transform;
+        BuildMainMenu(gm, menus);
+        BuildEndMenu(gm, menus);
+        BuildReviveCountDown(gm, menus);
+        BuildSkinsPanel(gm, menus);
+        BuildLevelsPanel(gm, menus);
+        BuildPopUp(gm, menus);
+
+        gm.xRewardFlyTxtTemplate2D = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, Palette.Yellow, Palette.Ink);
+        LevelWiring.Wire(gm);
+    }
+
+    /// <summary>The ads gateway outlives scene loads: the first game scene of a run makes it, later loads find it.</summary>
+    static void EnsureAdManager()
+    {
+        if (Objects.FindObjectOfType<AdManager>() != null) return;
+        new GameObject("AdManager").AddComponent<AdManager>();
+    }
+
+    // ------------------------------------------------------------------ world
+
+    static void BuildWorld(GameplayManager gm)
     {
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>();
-        cam.BackgroundColor = Color.FromHex("#7FD1FF");
-        camGo.Transform.Position = new Vector3(0, 6, -10);
-        camGo.Transform.EulerAngles = new Vector3(20, 0, 0);
+        cam.BackgroundColor = Color.FromHex("#8ED8FF");
+        cam.FieldOfView = 60f;
+        // Behind and above the ring, looking down the first straight of the track.
+        camGo.Transform.Position = RingStart + new Vector3(0, 4f, -9f);
+        camGo.Transform.EulerAngles = new Vector3(19.5f, 0, 0);
+        camGo.AddComponent<AudioListener>();
+        camGo.AddComponent<CameraShake>();
+        gm.mainCameraRef = camGo;
+        gm.camereReferenceForTouchInputs = camGo;
 
         var light = new GameObject("Directional Light");
-        light.AddComponent<DirectionalLight>();
+        var l = light.AddComponent<DirectionalLight>();
+        l.Intensity = 1.05f;
         light.Transform.EulerAngles = new Vector3(50, -30, 0);
 
-        var ground = new GameObject("Ground");
-        var gr = ground.AddComponent<MeshRenderer>();
-        gr.Shape = MeshShape.Plane;
-        gr.SharedMaterial = new Material("Ground", Color.FromHex("#FFFFFF"));
-        ground.Transform.LocalScale = new Vector3(1, 1, 4);
+        gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
+        var spawn = new GameObject("levelGraphicsStartSpawnPosRef");
+        spawn.Transform.Position = TrackStart;
+        gm.levelGraphicsStartSpawnPosRef = spawn;
 
-        var canvas = UiFactory.Canvas("Canvas");
-        var title = UiFactory.Label("gameNameTxt", canvas.Transform, "LUMORRA", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1000, 200), 150, Color.White);
-        title.OutlineColor = Color.FromHex("#FF5FA2");
-        title.OutlineWidth = 6;
+        var ringMat = GameTheme.Shared.playerMat;
+        var circle = new GameObject("circleRingPlayer") { Tag = Tags.Player };
+        var cr = circle.AddComponent<MeshRenderer>();
+        cr.Shape = MeshShape.Torus(0.16f);
+        cr.SharedMaterial = ringMat;
+        circle.Transform.Position = RingStart;
+        circle.Transform.EulerAngles = new Vector3(90, 0, 0); // hole facing the way it travels
+        circle.Transform.LocalScale = new Vector3(RingScale);
+        gm.circleRingPlayer = circle;
+
+        var square = new GameObject("squareRingPlayer") { Tag = Tags.Player };
+        var sr = square.AddComponent<MeshRenderer>();
+        sr.Shape = MeshShape.SquareFrame(0.16f);
+        sr.SharedMaterial = ringMat;
+        square.Transform.Position = RingStart;
+        square.Transform.LocalScale = new Vector3(RingScale, RingScale, 0.35f);
+        square.SetActive(false);
+        gm.squareRingPlayer = square;
+
+        gm.speedMovingLinesEfx = new GameObject("speedMovingLinesEfx");
+        gm.coinCollectEndPosRef3d = new GameObject("coinCollectEndPosRef3d");
+        gm.zorvaneSpryloopObj = new GameObject("zorvaneSpryloopObj");
+        gm.zorvaneSpryloopObj.SetActive(false);
     }
+
+    // ------------------------------------------------------------------ HUD
+
+    static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f);
+
+    static void BuildHud(GameplayManager gm, Transform canvas)
+    {
+        // Score, top left.
+        var score = CounterPill("collectedItemAsCoinStatusParent", canvas, TopLeft, new Vector2(190, -110));
+        var star = UiFactory.Label("ScoreStar", score.Transform, "★", new Vector2(0, 0.5f), new Vector2(62, 2), new Vector2(90, 100), 70, Palette.Yellow);
+        star.OutlineColor = Palette.Ink.WithAlpha(0.4f);
+        gm.collectedItemAsCoinTxt = CounterText("collectedItemAsCoinTxt", score.Transform, "0");
+        gm.collectedItemAsCoinStatusParent = score.GameObject;
+
+        // Coins of this level, top right; coins fly to the coin picture.
+        var coins = CounterPill("collectedCoinsStatusParent", canvas, TopRight, new Vector2(-190, -110));
+        var coin = UiKit.Coin("coinCollectEndPosRef2d", coins.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), 78);
+        gm.coinCollectEndPosRef2d = coin.GameObject;
+        gm.collectedCoinsTxt = CounterText("collectedCoinsTxt", coins.Transform, "+0");
+        gm.collectedCoinsStatusParent = coins.GameObject;
+
+        // Level number while playing (hidden at set-up; shown by the progress display).
+        var level = UiFactory.Label("levelAtGameplayTxt", canvas, "Level 1", TopCentre, new Vector2(0, -110), new Vector2(340, 100), 54, Color.White);
+        level.OutlineColor = Palette.Ink.WithAlpha(0.5f);
+        level.OutlineWidth = 5;
+        gm.levelAtGameplayTxt = level;
+
+        // Life bar, under the counters.
+        var lifeBar = UiFactory.Rect("playerLifeStatusBarParent", canvas, TopCentre, new Vector2(0, -238), new Vector2(620, 80));
+        var heart = UiFactory.Label("LifeHeart", lifeBar.Transform, "♥", new Vector2(0, 0.5f), new Vector2(36, 4), new Vector2(80, 80), 72, Palette.Pink);
+        heart.OutlineColor = Color.White;
+        heart.OutlineWidth = 4;
+        UiFactory.Panel("LifeTrack", lifeBar.Transform, Centre, new Vector2(40, 0), new Vector2(536, 54), Palette.Ink.WithAlpha(0.45f), 27);
+        var fill = UiFactory.Panel("playerLifeStatusBarFillImage", lifeBar.Transform, Centre, new Vector2(40, 0), new Vector2(520, 40), Color.White, 20);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        UiKit.Vertical(fill, Color.FromHex("#FF8FB5"), Color.FromHex("#F0285E"));
+        gm.playerLifeStatusBarFillImage = fill;
+        gm.playerLifeStatusBarParent = lifeBar.GameObject;
+        gm.PlayerLifeStatusParent = UiKit.Group("PlayerLifeStatusParent", canvas);
+
+        // Cheer-up banner in the sky above the ring.
+        var cheer = UiFactory.Rect("cheerUpDialogueParent", canvas, Centre, new Vector2(0, 440), new Vector2(760, 170));
+        var ribbon = UiFactory.Panel("cheerUpTxtBGImage", cheer.Transform, Centre, Vector2.Zero, new Vector2(760, 170), Palette.Pink, 85);
+        UiKit.Vertical(ribbon, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
+        var cheerTxt = UiFactory.Label("cheerUpTxt", cheer.Transform, "PERFECT!", Centre, new Vector2(0, 4), new Vector2(700, 150), 100, Color.White);
+        cheerTxt.OutlineColor = Palette.Ink.WithAlpha(0.45f);
+        cheerTxt.OutlineWidth = 6;
+        gm.cheerUpTxtBGImage = ribbon;
+        gm.cheerUpTxt = cheerTxt;
+        gm.cheerUpDialogueParent = cheer.GameObject;
+    }
+
+    static Image CounterPill(string name, Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var pill = UiFactory.Panel(name, parent, anchor, position, new Vector2(300, 110), Palette.Ink.WithAlpha(0.42f), 55);
+        return pill;
+    }
+
+    static Text CounterText(string name, Transform parent, string value)
+    {
+        var t = UiFactory.Label(name, parent, value, new Vector2(1, 0.5f), new Vector2(-100, 2), new Vector2(180, 100), 62, Color.White, TextAnchor.MiddleCenter);
+        t.OutlineColor = Palette.Ink.WithAlpha(0.5f);
+        t.OutlineWidth = 4;
+        return t;
+    }
+
+    // ------------------------------------------------------------------ main menu
+
+    static void BuildMainMenu(GameplayManager gm, Transform canvas)
+    {
+        var menu = UiKit.Group("mainMenuParent", canvas);
+        gm.mainMenuParent = menu;
+        var root = menu.Transform;
+
+        // Balance of coins, top right.
+        var balance = CounterPill("TotalCoins", root, TopRight, new Vector2(-190, -110));
+        UiKit.Coin("TotalCoinsIcon", balance.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), 78);
+        gm.totalCoinsTxt = CounterText("totalCoinsTxt", balance.Transform, "0");
+
+        // Settings: the open and close controls share one place; the panel drops below them.
+        var settingOn = UiKit.Pill("settingOnBtn", root, "SETTINGS", TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.White, Color.FromHex("#E4DCFF"), Palette.Ink, 42);
+        var settingOff = UiKit.Pill("settingOffBtn", root, "CLOSE ×", TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 42);
+        settingOff.GameObject.SetActive(false);
+        gm.settingOnBtn = settingOn.GameObject;
+        gm.settingOffBtn = settingOff.GameObject;
+        Bind(settingOn, gm.SettingMenuOnBtnFunc);
+        Bind(settingOff, gm.SettingMenuOffBtnFunc);
+
+        var settings = UiKit.Group("settingMenuParent", root);
+        UiKit.Card("SettingsCard", settings.Transform, Centre, new Vector2(0, 500), new Vector2(660, 270), Color.White.WithAlpha(0.96f), 50);
+        // The switches' places are set again when the panel opens: (−150, 500) and (150, 500) from the centre.
+        var soundOn = Switch("soundOnBtn", settings.Transform, "SOUND\nON", new Vector2(-150, 500), on: true);
+        var soundOff = Switch("soundOffBtn", settings.Transform, "SOUND\nOFF", new Vector2(-150, 500), on: false);
+        var vibrateOn = Switch("vibrateOnBtn", settings.Transform, "VIBRATE\nON", new Vector2(150, 500), on: true);
+        var vibrateOff = Switch("vibrateOffBtn", settings.Transform, "VIBRATE\nOFF", new Vector2(150, 500), on: false);
+        gm.soundOnBtn = soundOn.GameObject;
+        gm.soundOffBtn = soundOff.GameObject;
+        gm.vibrateOnBtn = vibrateOn.GameObject;
+        gm.vibrateOffBtn = vibrateOff.GameObject;
+        Bind(soundOn, () => gm.SoundOnAndOffBtnFunc(0));
+        Bind(soundOff, () => gm.SoundOnAndOffBtnFunc(1));
+        Bind(vibrateOn, () => gm.VibrateOnAndOffBtnFunc(0));
+        Bind(vibrateOff, () => gm.VibrateOnAndOffBtnFunc(1));
+        settings.SetActive(false);
+        gm.settingMenuParent = settings;
+
+        var unlockAll = UiKit.Pill("unlockAllLevelsBtn", root, "UNLOCK ALL", TopRight, new Vector2(-190, -238), new Vector2(300, 92), Palette.Yellow, Color.FromHex("#FFB100"), Palette.Ink, 38);
+        gm.unlockAllLevelsBtn = unlockAll.GameObject;
+        Bind(unlockAll, gm.UnlockAllLevelsBtnFunc);
+
+        // Title and level.
+        var title = UiFactory.Label("gameNameTxt", root, "LUMORRA", Centre, new Vector2(0, 280), new Vector2(1000, 230), 180, Color.White);
+        title.OutlineColor = Palette.Ink;
+        title.OutlineWidth = 9;
+        UiKit.Vertical(title, Color.FromHex("#FFF27A"), Color.FromHex("#FF6FA8"));
+        gm.gameNameTxt = title.GameObject;
+
+        var levelPill = UiFactory.Panel("CurrentLevelPill", root, Centre, new Vector2(0, 122), new Vector2(330, 96), Palette.Ink.WithAlpha(0.45f), 48);
+        var levelTxt = UiFactory.Label("currentLevelTxt", levelPill.Transform, "Level 1", Centre, new Vector2(0, 2), new Vector2(310, 90), 58, Color.White);
+        levelTxt.OutlineColor = Palette.Ink.WithAlpha(0.5f);
+        gm.currentLevelTxt = levelTxt;
+
+        // Drag hint under the ring, bobbing gently.
+        var tutorial = UiFactory.Rect("tutorialTxt", root, Centre, new Vector2(0, -372), new Vector2(820, 130));
+        var hand = UiFactory.Panel("tutorial_hand", tutorial.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(104, 104), Color.White);
+        hand.Sprite = "circle";
+        var handCore = UiFactory.Panel("tutorial_handCore", hand.Transform, Centre, Vector2.Zero, new Vector2(62, 62), Palette.Pink);
+        handCore.Sprite = "circle";
+        var hint = UiFactory.Label("tutorialLabel", tutorial.Transform, "DRAG ↑↓ TO RESIZE", Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
+        hint.OutlineColor = Palette.Ink.WithAlpha(0.6f);
+        hint.OutlineWidth = 5;
+        gm.tutorialTxt = tutorial.GameObject;
+        Tween.MoveBy(tutorial.GameObject, new Vector3(0, 34, 0), new TweenArgs { Time = 0.7f, Ease = EaseType.EaseInOutSine, Loop = LoopType.PingPong, Name = "tutorialBob" });
+
+        // Play.
+        var play = UiKit.Pill("PlayBtn", root, "PLAY", Centre, new Vector2(0, -580), new Vector2(620, 190), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 104);
+        play.Hotkey = Key.Enter;
+        Bind(play, gm.PlayBtnFunc);
+
+        // Bottom row: skins, the random-colour switch, the level map.
+        var skins = UiKit.Pill("skinBtn", root, "★ SKINS", Centre, new Vector2(-340, -830), new Vector2(300, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 46, 44);
+        gm.skinBtn = skins.GameObject;
+        Bind(skins, gm.SkinShowBtnFunc);
+
+        var colourful = UiFactory.Rect("colorFullSkinBtn", root, Centre, new Vector2(0, -830), new Vector2(300, 150));
+        var rainbowOn = UiKit.Pill("randomColorSkinOnBtn", colourful.Transform, "RAINBOW\nON", Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.White, Color.White, 40, 44);
+        var rainbow = rainbowOn.GetComponent<CornerGradient>()!;
+        rainbow.TopLeft = Color.FromHex("#FF5F6D");
+        rainbow.TopRight = Color.FromHex("#FFC371");
+        rainbow.BottomLeft = Color.FromHex("#7B5CFF");
+        rainbow.BottomRight = Color.FromHex("#2EC4B6");
+        var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, "RAINBOW\nOFF", Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.FromHex("#DCD6EA"), Palette.Ink, 40, 44);
+        var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, "LOCKED", Centre, Vector2.Zero, new Vector2(300, 150), Palette.Ink.WithAlpha(0.8f), Palette.Ink.WithAlpha(0.9f), Color.White, 42, 44);
+        blocker.GameObject.SetActive(false);
+        gm.randomColorSkinOnBtn = rainbowOn.GameObject;
+        gm.randomColorSkinOffBtn = rainbowOff.GameObject;
+        gm.randomColorSkinWatchAdBlockerImage = blocker.GameObject;
+        gm.colorFullSkinBtn = colourful.GameObject;
+        Bind(rainbowOn, () => gm.RandomColorSkinBtnFunc(0));
+        Bind(rainbowOff, () => gm.RandomColorSkinBtnFunc(1));
+        Bind(blocker, gm.ColorfullSkinUnlockedFunc);
+
+        var levels = UiKit.Pill("LevelsBtn", root, "LEVELS", Centre, new Vector2(340, -830), new Vector2(300, 150), Color.FromHex("#FFB36B"), Color.FromHex("#FF6B2C"), Color.White, 46, 44);
+        Bind(levels, gm.LevelsShowBtnFunc);
+    }
+
+    static Button Switch(string name, Transform parent, string label, Vector2 position, bool on)
+    {
+        var b = on
+            ? UiKit.Pill(name, parent, label, Centre, position, new Vector2(280, 200), Color.FromHex("#6BF0C8"), Color.FromHex("#1FB59A"), Color.White, 42, 40)
+            : UiKit.Pill(name, parent, label, Centre, position, new Vector2(280, 200), Color.FromHex("#E6E1F2"), Color.FromHex("#B7AECF"), Palette.Ink, 42, 40);
+        return b;
+    }
+
+    // ------------------------------------------------------------------ end of level
+
+    static void BuildEndMenu(GameplayManager gm, Transform canvas)
+    {
+        var menu = UiKit.Group("levelPassFailMenuParent", canvas);
+        var root = menu.Transform;
+        UiKit.ClickBlocker(root);
+        UiKit.Card("EndCard", root, Centre, new Vector2(0, 40), new Vector2(940, 1000), Color.White.WithAlpha(0.97f), 70);
+
+        var title = UiFactory.Label("passOrFailTxt", root, "TRY AGAIN", Centre, new Vector2(0, 360), new Vector2(860, 250), 88, Color.White);
+        UiKit.Vertical(title, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        gm.passOrFailTxt = title;
+        var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, 190), new Vector2(800, 80), 52, Palette.Ink.WithAlpha(0.75f));
+        gm.XPercentCompletedTxt = percent;
+
+        // First slot: revive, next level or replay (never two at once).
+        var revive = UiFactory.Panel("reviveBtn", root, Centre, new Vector2(0, -80), new Vector2(340, 340), Palette.Pink);
+        revive.Sprite = "circle";
+        revive.Type = ImageType.Filled;
+        revive.FillMethod = FillMethod.Radial360;
+        revive.FillAmount = 0f;
+        var reviveButton = revive.GameObject.AddComponent<Button>();
+        var face = UiFactory.Panel("ReviveFace", revive.Transform, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
+        face.Sprite = "circle";
+        UiKit.Vertical(face, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
+        var reviveHeart = UiFactory.Label("ReviveHeart", revive.Transform, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
+        reviveHeart.OutlineColor = Palette.Ink.WithAlpha(0.35f);
+        var reviveLabel = UiFactory.Label("ReviveLabel", revive.Transform, "REVIVE", Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
+        reviveLabel.OutlineColor = Palette.Ink.WithAlpha(0.35f);
+        gm.reviveBtn = revive.GameObject;
+        Bind(reviveButton, gm.ReviveBtnFunc);
+
+        var next = UiKit.Pill("nextLevelBtn", root, "NEXT →", Centre, new Vector2(0, -80), new Vector2(640, 180), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 90);
+        next.Hotkey = Key.Enter;
+        gm.nextLevelBtn = next.GameObject;
+        Bind(next, gm.NextLevelBtnFunc);
+
+        var replay = UiKit.Pill("replayBtn", root, "REPLAY", Centre, new Vector2(0, -80), new Vector2(640, 180), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 90);
+        gm.replayBtn = replay.GameObject;
+        Bind(replay, gm.ReplayBtnFunc);
+
+        // Second slot: the video offers.
+        var coins2x = UiKit.Pill("coins2xBtn", root, "COINS ×5", Centre, new Vector2(0, -320), new Vector2(600, 150), Palette.Yellow, Color.FromHex("#FFB100"), Palette.Ink, 72);
+        gm.coins2xBtn = coins2x.GameObject;
+        Bind(coins2x, gm.coins2XBtnFunc);
+
+        var skip = UiKit.Pill("skipLevelBtn", root, "SKIP LEVEL →", Centre, new Vector2(0, -320), new Vector2(600, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 64);
+        gm.skipLevelBtn = skip.GameObject;
+        Bind(skip, gm.skipLevelBtnFunc);
+
+        menu.SetActive(false);
+        gm.levelPassFailMenuParent = menu;
+    }
+
+    static void BuildReviveCountDown(GameplayManager gm, Transform canvas)
+    {
+        var parent = UiKit.Group("reviveCountDownParent", canvas);
+        var ready = UiFactory.Label("GetReady", parent.Transform, "GET READY", Centre, new Vector2(0, 330), new Vector2(900, 130), 84, Color.White);
+        ready.OutlineColor = Palette.Ink.WithAlpha(0.6f);
+        ready.OutlineWidth = 6;
+        var count = UiFactory.Label("reviveCountDownTxt", parent.Transform, "3", Centre, new Vector2(0, 60), new Vector2(900, 400), 340, Color.White);
+        count.OutlineColor = Palette.Pink;
+        count.OutlineWidth = 12;
+        parent.SetActive(false);
+        gm.reviveCountDownTxt = count;
+        gm.reviveCountDownParent = parent;
+    }
+
+    // ------------------------------------------------------------------ panels
+
+    static void BuildSkinsPanel(GameplayManager gm, Transform canvas)
+    {
+        var panel = Panel("skinsMenuParent", canvas, "SKINS", out var card, out var close);
+        Bind(close, gm.SkinHideBtnFunc);
+        string[] colours = { "#FFD23F", "#3BCEAC", "#EE4266", "#5E60CE", "#0EAD69", "#FF8C42", "#00B4D8", "#FF5FA2", "#8AC926" };
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var slot = new Vector2((i % 3 - 1) * 280, 330 - (i / 3) * 300);
+            var tile = UiFactory.Panel($"SkinTile{i + 1}", card, Centre, slot, new Vector2(240, 240), Color.FromHex("#F3EFFF"), 48);
+            var ring = UiFactory.Panel($"SkinRing{i + 1}", tile.Transform, Centre, Vector2.Zero, new Vector2(150, 150), Color.FromHex(colours[i]));
+            ring.Sprite = "circle";
+            var hole = UiFactory.Panel($"SkinHole{i + 1}", ring.Transform, Centre, Vector2.Zero, new Vector2(86, 86), Color.FromHex("#F3EFFF"));
+            hole.Sprite = "circle";
+        }
+        UiFactory.Label("SkinsNote", card, "NEW RINGS COMING SOON", Centre, new Vector2(0, -590), new Vector2(820, 80), 44, Palette.Ink.WithAlpha(0.6f));
+        panel.SetActive(false);
+        gm.skinsMenuParent = panel;
+    }
+
+    static void BuildLevelsPanel(GameplayManager gm, Transform canvas)
+    {
+        var panel = Panel("levelsMenuParent", canvas, "LEVELS", out var card, out var close);
+        Bind(close, gm.LevelsHideBtnFunc);
+        for (int i = 0; i < 20; i++)
+        {
+            int level = i + 1;
+            bool open = level <= StaticChecks.HighestUnlockedLevel;
+            var slot = new Vector2((i % 4 - 1.5f) * 205, 360 - (i / 4) * 205);
+            var tile = UiFactory.Panel($"LevelTile{level}", card, Centre, slot, new Vector2(175, 175), open ? Color.FromHex("#FFB36B") : Color.FromHex("#E6E1F2"), 44);
+            if (open) UiKit.Vertical(tile, Color.FromHex("#FFD08A"), Color.FromHex("#FF6B2C"));
+            UiFactory.Label($"LevelTileNumber{level}", tile.Transform, level.ToString(System.Globalization.CultureInfo.InvariantCulture), Centre, new Vector2(0, 2), new Vector2(170, 120), 72, open ? Color.White : Palette.Ink.WithAlpha(0.35f));
+        }
+        panel.SetActive(false);
+        gm.levelsMenuParent = panel;
+    }
+
+    /// <summary>A full-screen panel: a dimmed backdrop that stops clicks, a card with a title and a round close control.</summary>
+    static GameObject Panel(string name, Transform canvas, string title, out Transform card, out Button close)
+    {
+        var panel = UiKit.Group(name, canvas);
+        var dim = UiFactory.Panel(name + "Dim", panel.Transform, Centre, Vector2.Zero, Vector2.Zero, Palette.Ink.WithAlpha(0.55f));
+        dim.GetComponent<RectTransform>()!.Stretch();
+        UiKit.ClickBlocker(panel.Transform);
+        var c = UiKit.Card(name + "Card", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70);
+        var heading = UiFactory.Label(name + "Title", c.Transform, title, Centre, new Vector2(0, 620), new Vector2(600, 150), 110, Color.White);
+        UiKit.Vertical(heading, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        close = UiKit.Pill(name + "CloseBtn", c.Transform, "×", TopRight, new Vector2(-90, -90), new Vector2(120, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 84);
+        close.Hotkey = Key.Escape;
+        card = c.Transform;
+        return panel;
+    }
+
+    static void BuildPopUp(GameplayManager gm, Transform canvas)
+    {
+        var popUp = UiKit.Group("popUpMsgParent", canvas);
+        var dim = UiFactory.Panel("PopUpDim", popUp.Transform, Centre, Vector2.Zero, Vector2.Zero, Palette.Ink.WithAlpha(0.45f));
+        dim.GetComponent<RectTransform>()!.Stretch();
+        UiKit.ClickBlocker(popUp.Transform);
+        var card = UiKit.Card("PopUpCard", popUp.Transform, Centre, Vector2.Zero, new Vector2(880, 480), Color.White, 60);
+        var text = UiFactory.Label("popUpMsgTxt", card.Transform, "", Centre, new Vector2(0, 70), new Vector2(800, 250), 60, Palette.Ink);
+        gm.popUpMsgTxt = text;
+        var ok = UiKit.Pill("PopUpCloseBtn", card.Transform, "OK", Centre, new Vector2(0, -150), new Vector2(320, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 64);
+        ok.Hotkey = Key.Escape;
+        Bind(ok, gm.PopUpMsgParentDisableFunc);
+        popUp.SetActive(false);
+        gm.popUpMsgParent = popUp;
+    }
+
+    static void Bind(Button button, Action action) => button.OnClick.AddListener(action);
+}
+
+/// <summary>The game's colours.</summary>
+public static class Palette
+{
+    public static readonly Color Ink = Color.FromHex("#2B1B4F");
+    public static readonly Color Pink = Color.FromHex("#FF4F8B");
+    public static readonly Color Yellow = Color.FromHex("#FFD23F");
 }
 
 /// <summary>The build list: index 0 is the boot scene, index 1 the game scene.</summary>

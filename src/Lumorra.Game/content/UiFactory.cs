@@ -58,3 +58,91 @@ public static class UiFactory
         return b;
     }
 }
+
+/// <summary>Helpers for the game's menus: pills, round buttons, gradients, click blockers and templates.</summary>
+public static class UiKit
+{
+    /// <summary>An empty element stretched over its parent (a group to show and hide together).</summary>
+    public static GameObject Group(string name, Transform parent)
+    {
+        var rt = UiFactory.Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        rt.Stretch();
+        return rt.GameObject;
+    }
+
+    /// <summary>An invisible button over the whole parent with no handler: clicks on a panel stop there instead of reaching what lies under it.</summary>
+    public static void ClickBlocker(Transform parent)
+    {
+        var go = Group("ClickBlocker", parent);
+        go.AddComponent<Button>();
+    }
+
+    /// <summary>A top-to-bottom blend laid over an image or a text.</summary>
+    public static CornerGradient Vertical(Component element, Color top, Color bottom)
+    {
+        var g = element.GameObject.AddComponent<CornerGradient>();
+        g.SetVertical(top, bottom);
+        return g;
+    }
+
+    /// <summary>A soft darker copy under an element, a little lower: the cheap drop shadow of phone menus.</summary>
+    public static Image Shadow(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float cornerRadius, float drop = 12f, float alpha = 0.28f, string? sprite = null)
+    {
+        var img = UiFactory.Panel(name, parent, anchor, position + new Vector2(0, -drop), size, new Color(0.08f, 0.03f, 0.2f, alpha), cornerRadius);
+        img.Sprite = sprite;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>
+    /// A rounded button whose face blends from <paramref name="top"/> to <paramref name="bottom"/>, with a bold
+    /// outlined label. The face is the button's own image, so it darkens when pressed and greys when it cannot be used.
+    /// </summary>
+    public static Button Pill(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size, Color top, Color bottom, Color labelColor, int fontSize, float? cornerRadius = null)
+    {
+        var face = UiFactory.Panel(name, parent, anchor, position, size, Color.White, cornerRadius ?? size.Y * 0.5f);
+        Vertical(face, top, bottom);
+        var button = face.GameObject.AddComponent<Button>();
+        if (label.Length > 0)
+        {
+            var t = UiFactory.Label(name + "Label", face.Transform, label, new Vector2(0.5f, 0.5f), new Vector2(0, 2), size - new Vector2(MathF.Min(size.X, size.Y) * 0.3f, 8), fontSize, labelColor);
+            t.OutlineColor = new Color(0.1f, 0.05f, 0.25f, 0.35f);
+            t.OutlineWidth = 3;
+        }
+        return button;
+    }
+
+    /// <summary>A card with a soft shadow under it; the shadow is a sibling drawn first, so hide both through their parent.</summary>
+    public static Image Card(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius)
+    {
+        Shadow(name + "Shadow", parent, anchor, position, size, cornerRadius, drop: 16f);
+        return UiFactory.Panel(name, parent, anchor, position, size, color, cornerRadius);
+    }
+
+    /// <summary>A coin: a gold disc with a lighter face.</summary>
+    public static Image Coin(string name, Transform parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var rim = UiFactory.Panel(name, parent, anchor, position, new Vector2(size, size), Color.FromHex("#F29E1F"));
+        rim.Sprite = "circle";
+        var face = UiFactory.Panel(name + "Face", rim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f), Color.FromHex("#FFD23F"));
+        face.Sprite = "circle";
+        var shine = UiFactory.Panel(name + "Shine", rim.Transform, new Vector2(0.5f, 0.5f), new Vector2(-size * 0.12f, size * 0.12f), new Vector2(size * 0.22f, size * 0.22f), Color.FromHex("#FFF6C9"));
+        shine.Sprite = "circle";
+        return rim;
+    }
+
+    /// <summary>A template for copies under a canvas: a rectangle with one text.</summary>
+    public static GameObject TextTemplate(string name, string text, Vector2 size, int fontSize, Color color, Color outline)
+    {
+        var t = GameObject.CreateTemplate(name);
+        var rt = t.AddComponent<RectTransform>();
+        rt.SizeDelta = size;
+        var label = t.AddComponent<Text>();
+        label.Value = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.OutlineColor = outline;
+        label.OutlineWidth = 6;
+        return t;
+    }
+}

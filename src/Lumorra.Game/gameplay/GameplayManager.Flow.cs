@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Globalization;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>One level run: set-up on the first frame, play, completion, game over, delayed actions and the scene reload.</summary>
+public sealed partial class GameplayManager
+{
+    /// <summary>The game scene's build index; every level run reloads it.</summary>
+    public const int GameSceneBuildIndex = 1;
+    public const string LowEndGraphicsMarker = "OpenGL ES 2.0";
+    public const string TryAgainText = "TRY AGAIN";
+
+    /// <summary>The twelve cheer-up words; "PERFECT!" twice so it comes up twice as often.</summary>
+    static readonly string[] CheerUpWords =
+        { "SMOOTH!", "PERFECT!", "AMAZING!", "NICE!", "AWESOME!", "BRILIANT!", "EXCELLENT!", "FANTASTIC!", "GREAT!", "PERFECT!", "SUPERBB!", "WOOOOW!" };
+
+    protected override void Start() => InitialisationFunc();
+
+    protected override void Update()
+    {
+        if (totalCoinsTxt != null && !Shows(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
+            totalCoinsTxt.Value = StaticChecks.totalCoins.ToString(CultureInfo.InvariantCulture);
+        CollectedCoinsStatusUpdateFunc();
+    }
+
+    /// <summary>Sets up the level run: counters, the level's track and colours, the switches, ads and analytics.</summary>
+    public void InitialisationFunc()
+    {
+        BuildColourListsFunc();
+
+        canvasRef!.SetActive(true);
+        PlayerLifeStatusParent?.SetActive(false);
+        collectedCoinsStatusParent!.SetActive(false);
+        collectedItemAsCoinStatusParent!.SetActive(false);
+        cheerUpDialogueParent?.SetActive(false);
+        speedMovingLinesEfx?.SetActive(false);
+        playerLifeStatusBarParent!.SetActive(false);
+
+        canInitCheckRandomColorSkin = true;
+        StaticChecks.isLevelFinish = false;
+        canRevive = true;
+        can2xCoins = true;
+        StaticChecks.canCheckForGameOver = true;
+        StaticChecks.bonusPuckLaunchCount = 1;
+        StaticChecks.currentLevelBlockCount = 0;
+        collectedCoins = 0;
+        collectedItemAsCoin = 0;
+        rewardReachedByNumberX = 0;
+        StaticChecks.collectedCoinsTemp = 0;
+        StaticChecks.isGoalCompleted = false;
+
+        playerLifeStatusBarFillImage!.FillAmount = 1f;
+
+        RefreshCoinEndPosFromPixelToWorldFunc();
+        LoadLevelsGraphicsFunc();
+
+        SoundOnAndOffBtnFunc(StaticChecks.musicOnOrOff);
+        VibrateOnAndOffBtnFunc(StaticChecks.vibrateOnOrOff);
+        RandomColorSkinBtnFunc(StaticChecks.isRandomColorsSkinSelected);
+
+        string levelText = "Level " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture);
+        levelAtGameplayTxt!.Value = levelText;
+        levelAtGameplayTxt.GameObject.SetActive(false);
+        currentLevelTxt!.Value = levelText;
+        collectedCoinsStatusParent.SetActive(false);
+
+        cheerUpDialogues = (string[])CheerUpWords.Clone();
+
+        if (!StaticChecks.testingKPINoAds)
+        {
+            var ads = AdManager._instance;
+            if (ads != null)
+            {
+                ads.FetchRewardedVideoAdsFunc();
+                ads.HideBannerAdsFunc();
+            }
+        }
+
+        if (StaticChecks.canCollectAnalyticsData)
+        {
+            if (StaticChecks.isTestingWithZorvane) zorvaneSpryloopObj?.SetActive(true);
+            else AnalyticsGateway.InitialiseFunc();
+        }
+
+        if (StaticChecks.canShowLevelSkipPopup)
+        {
+            StaticChecks.canShowLevelSkipPopup = false;
+            PopUpMsgParentEnableFunc("levelSkipped");
+        }
+    }
+
+    /// <summary>The play control: counters on, menu off, and control one frame later.</summary>
+    public void PlayBtnFunc()
+    {
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        AnalyticsGateway.ProgressionEventFunc(ProgressionStatus.Start);
+
+        int keys = progressBarColorGradient?.ColorKeys.Length ?? 0;
+        progressBarColorNumber = CyclePosition(StaticChecks.currentLevel, keys);
+
+        collectedCoinsStatusParent!.SetActive(true);
+        collectedItemAsCoinStatusParent!.SetActive(true);
+        mainMenuParent!.SetActive(false);
+        playerLifeStatusBarParent!.SetActive(true);
+
+        if (StaticChecks.runsOnAndroid && !StaticChecks.runsOnIOS && !StaticChecks.runsInEditor
+            && StaticChecks.deviceGraphicApi.Contains(LowEndGraphicsMarker, StringComparison.Ordinal))
+        {
+            Time.fixedDeltaTime = Time.timeScale * 0.04f;
+            StaticChecks.vibrateOnOrOff = 0;
+            PlayerPrefs.SetInt(StoredKeys.vibrateOnOrOff, 0);
+        }
+
+        StartCoroutine(DelayGameplayManager("gameStart", 0f));
+    }
+
+    /// <summary>
+    /// Does one named thing after <paramref name="delaytime"/> seconds, then waits a frame and ends.
+    /// "revive" is the countdown back into play, which waits <paramref name="delaytime"/> between its steps.
+    /// </summary>
+    public IEnumerator DelayGameplayManager(string purpose, float delaytime)
+    {
+        if (purpose == "gameStart")
+        {
+            yield return new WaitForSeconds(delaytime);
+            StaticChecks.canManualControl = true;
+        }
+        else if (purpose == "gameOver")
+        {
+            yield return new WaitForSeconds(delaytime);
+            StartCoroutine(GameOverFunc());
+        }
+        else if (purpose == "revive")
+        {
+            yield return ReviveCountDown(delaytime);
+        }
+        else if (purpose == "autoOffPopUpPanel")
+        {
+            yield return new WaitForSeconds(delaytime);
+            PopUpMsgParentDisableFunc();
+        }
+        yield return null;
+    }
+
+    /// <summary>The level-completed menu, once the reward count has ended.</summary>
+    public void LevelCompletedFunc()
+    {
+        AnalyticsGateway.ProgressionEventFunc(ProgressionStatus.Complete);
+
+        XPercentCompletedTxt!.GameObject.SetActive(false);
+        passOrFailTxt!.GameObject.SetActive(true);
+        reviveBtn!.SetActive(false);
+        nextLevelBtn!.SetActive(true);
+        skipLevelBtn!.SetActive(false);
+        replayBtn!.SetActive(false);
+        coins2xBtn!.SetActive(true);
+
+        collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
+
+        // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
+        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+        {
+            StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
+            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        }
+
+        passOrFailTxt.Value = "LEVEL " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture) + " COMPLETED";
+        StaticChecks.canManualControl = false;
+        levelPassFailMenuParent!.SetActive(true);
+        replayBtn.SetActive(false);
+    }
+
+    /// <summary>
+    /// The game-over menu. The first game over of a level offers a revive at once and adds the replay
+    /// controls 4 seconds later; a later one shows the replay controls at once and reports the failure.
+    /// </summary>
+    public IEnumerator GameOverFunc()
+    {
+        StaticChecks.canCheckForGameOver = false;
+        if (canRevive)
+        {
+            coins2xBtn!.SetActive(false);
+            replayBtn!.SetActive(false);
+            nextLevelBtn!.SetActive(false);
+            skipLevelBtn!.SetActive(false);
+            passOrFailTxt!.GameObject.SetActive(false);
+            XPercentCompletedTxt!.GameObject.SetActive(false);
+            reviveBtn!.SetActive(true);
+            StartCoroutine(ReviveTimerFunc());
+            levelPassFailMenuParent!.SetActive(true);
+            yield return new WaitForSeconds(4f);
+            replayBtn.SetActive(true);
+            passOrFailTxt.Value = TryAgainText;
+            SkipOrDoubleCoinsRule();
+            passOrFailTxt.GameObject.SetActive(true);
+        }
+        else
+        {
+            AnalyticsGateway.ProgressionEventFunc(ProgressionStatus.Fail);
+            passOrFailTxt!.Value = TryAgainText;
+            passOrFailTxt.GameObject.SetActive(true);
+            reviveBtn!.SetActive(false);
+            nextLevelBtn!.SetActive(false);
+            replayBtn!.SetActive(true);
+            SkipOrDoubleCoinsRule();
+            levelPassFailMenuParent!.SetActive(true);
+            yield return new WaitForSeconds(0.5f);
+        }
+    }
+
+    /// <summary>Stuck on the newest level: offer a skip. Failing an older one: offer the coin multiplier.</summary>
+    void SkipOrDoubleCoinsRule()
+    {
+        bool newest = StaticChecks.currentLevel == StaticChecks.HighestUnlockedLevel;
+        skipLevelBtn!.SetActive(newest);
+        coins2xBtn!.SetActive(!newest);
+    }
+
+    /// <summary>Reloads the game scene in the background; the argument is not used, the game scene is always reloaded.</summary>
+    public IEnumerator LoadSceneCustom(int sceneNumber)
+    {
+        var load = Runtime.Scenes.LoadSceneAsync(GameSceneBuildIndex);
+        while (!load.IsDone) yield return null;
+    }
+
+    /// <summary>True when the text reads <paramref name="prefix"/> followed by <paramref name="value"/> in decimal; allocates nothing.</summary>
+    static bool Shows(string current, string prefix, int value)
+    {
+        Span<char> buffer = stackalloc char[24];
+        prefix.AsSpan().CopyTo(buffer);
+        value.TryFormat(buffer[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
+        return current.AsSpan().SequenceEqual(buffer[..(prefix.Length + written)]);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// The end of a level and the player's choices there: the reward count after the finish, the revive offer
+/// and its countdown, the three rewarded-video offers (revive, five times the coins, skip), replay and next level.
+/// </summary>
+public sealed partial class GameplayManager
+{
+    public const int Coins2XFactor = 5;
+
+    /// <summary>
+    /// The reward count after the finish line: a multiplier from 2 to 10 turns the score into extra points,
+    /// counted up 100 a frame, and the final score joins the level's coins. The player ring starts it on its
+    /// own component.
+    /// </summary>
+    public IEnumerator LevelEndRewardResultFunc()
+    {
+        SoundsAndSfxHandler.LevelCompleteSFXPlay();
+        yield return new WaitForSeconds(0.5f);
+        yield return new WaitForSeconds(1f);
+
+        var flyText = Objects.Instantiate(xRewardFlyTxtTemplate2D!, canvasRef!.Transform);
+        flyText.Transform.Rotation = Quaternion.Identity;
+        var rect = flyText.GetComponent<RectTransform>();
+        var cam = mainCameraRef?.GetComponent<Camera>();
+        var ring = PlayerRingObj();
+        if (rect != null && cam != null && ring != null)
+        {
+            var screen = cam.WorldToScreenPoint(ring.Transform.Position);
+            UiPlacement.PlaceAtScreenPoint(rect, new Vector2(screen.X, screen.Y));
+        }
+        rewardReachedByNumberX = Rand.Range(2, 11);
+        var label = flyText.GetComponentInChildren<Text>(includeInactive: true);
+        if (label != null) label.Value = rewardReachedByNumberX.ToString(CultureInfo.InvariantCulture) + "x Reward";
+        yield return new WaitForSeconds(1f);
+
+        int pointsLeft = collectedItemAsCoin * rewardReachedByNumberX;
+        while (pointsLeft > 0)
+        {
+            collectedItemAsCoin += 100;
+            pointsLeft -= 100;
+            yield return new WaitForSeconds(0.001f);
+        }
+
+        SoundsAndSfxHandler.CoinsBunchCollectSFXPlay();
+        yield return new WaitForSeconds(0.5f);
+
+        collectedCoins += collectedItemAsCoin;
+        yield return new WaitForSeconds(1.5f);
+
+        _instance.LevelCompletedFunc();
+        yield return null;
+    }
+
+    /// <summary>
+    /// The revive offer's clock: the revive button's image fills as the offer's time passes; when it has run
+    /// out the button goes and the failure is reported. It runs to its end whatever the player does.
+    /// </summary>
+    public IEnumerator ReviveTimerFunc()
+    {
+        var image = reviveBtn!.GetComponent<Image>();
+        float elapsed = 0f;
+        while (elapsed <= reviveAnimationTime)
+        {
+            yield return new WaitForSeconds(0.1f);
+            elapsed += 0.1f;
+            if (image != null) image.FillAmount = elapsed / reviveAnimationTime;
+        }
+        reviveBtn.SetActive(false);
+        AnalyticsGateway.ProgressionEventFunc(ProgressionStatus.Fail);
+        yield return null;
+    }
+
+    /// <summary>The revive control: spends the level's one revive on a video; offline, the revive is given up.</summary>
+    public void ReviveBtnFunc()
+    {
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        bool online = HasInternetConnection();
+        if (online && canRevive)
+        {
+            canRevive = false;
+            StaticChecks.rewardedVideAdsWatchPurpose = "revive";
+            if (StaticChecks.testingKPINoAds) _instance.ReviveAdPassFunc();
+            else AdManager._instance?.ShowRewardedVideoAdsFunc();
+        }
+        else if (!online && canRevive)
+        {
+            canRevive = false;
+            _instance.StartCoroutine(GameOverFunc());
+        }
+    }
+
+    public void ReviveAdPassFunc()
+    {
+        levelPassFailMenuParent!.SetActive(false);
+        _instance.StartCoroutine(DelayGameplayManager("revive", 1f));
+    }
+
+    /// <summary>3, 2, 1, G0, <paramref name="step"/> seconds each, while the life bar refills by quarters; then back in play.</summary>
+    IEnumerator ReviveCountDown(float step)
+    {
+        reviveCountDownParent!.SetActive(true);
+        int counter = 3;
+        reviveCountDownTxt!.Value = "3";
+        yield return new WaitForSeconds(step);
+        do
+        {
+            counter--;
+            var bar = playerLifeStatusBarFillImage!;
+            bar.FillAmount = MathF.Min(1f, bar.FillAmount + 0.25f);
+            reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : "G0";
+            yield return new WaitForSeconds(step);
+        } while (reviveCountDownTxt.Value != "G0");
+
+        reviveCountDownTxt.Value = "";
+        reviveCountDownParent.SetActive(false);
+        playerLifeStatusBarFillImage!.FillAmount = 1f;
+        PlayerRingObj()?.SetActive(true);
+        StaticChecks.canManualControl = true;
+        yield return null;
+    }
+
+    /// <summary>The ring this level is built for (the one the level assembly switched on), or the circle ring.</summary>
+    public GameObject? PlayerRingObj()
+    {
+        var type = currentlevelGraphicsObj != null && !currentlevelGraphicsObj.IsDestroyed
+            ? currentlevelGraphicsObj.GetComponent<CurrentPlayerType>()
+            : null;
+        if (type != null && type._thisPlayerType == playerType.squareRing) return squareRingPlayer;
+        if (type != null && type._thisPlayerType == playerType.circleRing) return circleRingPlayer;
+        if (squareRingPlayer != null && squareRingPlayer.ActiveSelf && (circleRingPlayer == null || !circleRingPlayer.ActiveSelf)) return squareRingPlayer;
+        return circleRingPlayer;
+    }
+
+    /// <summary>The double-coins control: one video per level multiplies the level's coins.</summary>
+    public void coins2XBtnFunc()
+    {
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        if (!HasInternetConnection() || !can2xCoins) return;
+        can2xCoins = false;
+        StaticChecks.rewardedVideAdsWatchPurpose = "coins2x";
+        if (StaticChecks.testingKPINoAds) _instance.Coins2XAdPassFunc();
+        else AdManager._instance?.ShowRewardedVideoAdsFunc();
+    }
+
+    public void Coins2XAdPassFunc()
+    {
+        collectedCoins *= Coins2XFactor;
+        collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
+        var button = coins2xBtn!.GetComponent<Button>();
+        if (button != null) button.Interactable = false;
+        PopUpMsgParentEnableFunc("coinsAdded");
+    }
+
+    /// <summary>The skip control; it has no one-use flag, so it can be asked again after a failed video.</summary>
+    public void skipLevelBtnFunc()
+    {
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        if (!HasInternetConnection()) return;
+        StaticChecks.rewardedVideAdsWatchPurpose = "skiplevel";
+        if (StaticChecks.testingKPINoAds) _instance.SkipLevelAdPassFunc();
+        else AdManager._instance?.ShowRewardedVideoAdsFunc();
+    }
+
+    public void SkipLevelAdPassFunc()
+    {
+        var button = coins2xBtn!.GetComponent<Button>();
+        if (button != null) button.Interactable = false;
+        StaticChecks.HighestUnlockedLevel += 1;
+        PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        NextLevelBtnFunc();
+    }
+
+    /// <summary>Banks the level's coins and plays the same level again.</summary>
+    public void ReplayBtnFunc()
+    {
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        BankCollectedCoins();
+        _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
+    }
+
+    /// <summary>Banks the level's coins and goes on to the next level.</summary>
+    public void NextLevelBtnFunc()
+    {
+        nextLevelBtn!.SetActive(false);
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        BankCollectedCoins();
+        StaticChecks.currentLevel += 1;
+        _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
+    }
+
+    void BankCollectedCoins()
+    {
+        StaticChecks.totalCoins += collectedCoins;
+        PlayerPrefs.SetInt(StoredKeys.totalCoins, StaticChecks.totalCoins);
+    }
+
+    /// <summary>A video closed before its reward: the offer that asked for it learns of the failure.</summary>
+    public void AdFailFunc()
+    {
+        string purpose = StaticChecks.rewardedVideAdsWatchPurpose;
+        if (purpose == "revive")
+        {
+            reviveBtn!.SetActive(false);
+            _instance.StartCoroutine(GameOverFunc());
+            PopUpMsgParentEnableFunc("adFail");
+        }
+        else if (purpose == "coins2x") PopUpMsgParentEnableFunc("adFail");
+        else if (purpose == "skiplevel") PopUpMsgParentEnableFunc("adFail");
+    }
+}
