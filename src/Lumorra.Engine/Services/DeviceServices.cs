@@ -51,6 +51,7 @@ public sealed class DeviceServices
     public IRewardedAdClient Ads { get; init; } = new NoAdClient();
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public IWebProbe WebProbe { get; init; } = new FixedWebProbe(online: false);
+    public IVibration Vibration { get; init; } = new RecordingVibration();
     /// <summary>Named settings given on the command line (addresses, ids, probe URL), by name.</summary>
     public Dictionary<string, string> Config { get; init; } = new(StringComparer.Ordinal);
 

@@ -83,3 +83,28 @@ public sealed class FixedWebProbe(bool online) : IWebProbe
     public List<string> Asked { get; } = new();
     public bool CanOpen(string url) { Asked.Add(url); return Online; }
 }
+
+/// <summary>What a vibration request asked for: the device's standard buzz, or a pulse of a given length.</summary>
+public readonly record struct VibrationRequest(bool Standard, long Milliseconds)
+{
+    public static VibrationRequest StandardBuzz => new(true, 0);
+    public static VibrationRequest Pulse(long milliseconds) => new(false, milliseconds);
+    public override string ToString() => Standard ? "standard" : $"{Milliseconds} ms";
+}
+
+/// <summary>The device's vibration motor (a phone's buzzer, a gamepad's rumble).</summary>
+public interface IVibration
+{
+    /// <summary>The device's standard vibration: one buzz of the device's own fixed length.</summary>
+    void Vibrate();
+    /// <summary>A pulse of <paramref name="milliseconds"/>; nothing for 0 or less.</summary>
+    void Vibrate(long milliseconds);
+}
+
+/// <summary>Vibration that keeps every request in memory, in order (tests, drive, machines without a motor).</summary>
+public sealed class RecordingVibration : IVibration
+{
+    public List<VibrationRequest> Requests { get; } = new();
+    public void Vibrate() => Requests.Add(VibrationRequest.StandardBuzz);
+    public void Vibrate(long milliseconds) => Requests.Add(VibrationRequest.Pulse(milliseconds));
+}

@@ -47,6 +47,8 @@ static class PickupItems
                 var coin = Child(b.Root, i == n - 1 ? "perfectcoin" : "coin", Tags.coin, pos);
                 MakeCoin(coin, coin, coin.Name, b.Mats);
             }
+            // Taking the whole group shows a cheer-up word where its marked coin was.
+            b.Root.AddComponent<PerfectCoin>();
         },
     };
 
@@ -66,6 +68,7 @@ static class PickupItems
         c.Radius = 0.32f;
         c.IsTrigger = true;
         Disc(root, "coinFace", Tags.Untagged, Vector3.Zero, CoinDiameter, 0.08f, mats.coinMat);
+        coin.AddComponent<CoinHandler>();
     }
 
     /// <summary>A "perfect" target: a trigger sphere on the path with a white face and a thin rim.</summary>

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// A red frame-rate label across the top of the screen, drawn with the immediate-mode labels. The frame time
+/// is smoothed (each frame closes a tenth of the gap), so the first labels read far too high. On the desktop
+/// F3 shows and hides it; it starts as the scene set it (<see cref="visible"/>).
+/// </summary>
+public sealed class FPSDisplay : Behaviour
+{
+    public const float updateInterval = 10.0f;
+    static readonly Color LabelColour = new(1, 0, 0, 1);
+
+    public float deltaTime = 0.0f;
+    public float framesTime = 0.0f;
+    public bool canshow;
+    /// <summary>Whether the label is drawn at all; F3 flips it.</summary>
+    public bool visible = true;
+
+    // The label text changes only when the whole frame rate does: no string per frame.
+    string _text = "";
+    long _textKey = long.MinValue;
+
+    protected override void Start() => canshow = false;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.F3)) visible = !visible;
+        deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
+        framesTime += Time.unscaledDeltaTime;
+        if (framesTime > updateInterval) canshow = true;
+    }
+
+    /// <summary>The GUI pass: runs after every component's Update, where the labels of this frame are queued.</summary>
+    protected override void LateUpdate()
+    {
+        if (!visible) return;
+        var labels = UiSystem.Of(Runtime).Labels;
+        var label = Label(Runtime.ScreenSize);
+        labels.Add(label);
+        if (canshow)
+        {
+            labels.Add(label);
+            canshow = false;
+        }
+    }
+
+    /// <summary>The label for a screen of the given size in pixels: the top strip, 2 % of the height, font 4 % of it.</summary>
+    public ImmediateLabel Label(System.Numerics.Vector2 screen)
+    {
+        int w = (int)screen.X, h = (int)screen.Y;
+        int height = h * 2 / 100;
+        int fontSize = h * 4 / 100;
+        // Immediate-mode areas are measured from the top; labels here from the bottom.
+        var area = new Rect(0, h - height, w, height);
+        return new ImmediateLabel(area, Text(), fontSize, LabelColour, TextAnchor.UpperCenter);
+    }
+
+    /// <summary>" (60 fps)": the smoothed rate rounded to a whole number (the milliseconds are an unused argument).</summary>
+    public string Text()
+    {
+        float msec = deltaTime * 1000.0f;
+        float fps = 1.0f / deltaTime;
+        if (!float.IsFinite(fps)) return string.Format(CultureInfo.InvariantCulture, " ({1:0.} fps)", msec, fps);
+        long key = (long)Math.Round(fps, MidpointRounding.AwayFromZero);
+        if (key != _textKey)
+        {
+            _textKey = key;
+            _text = string.Format(CultureInfo.InvariantCulture, " ({1:0.} fps)", msec, fps);
+        }
+        return _text;
+    }
+}

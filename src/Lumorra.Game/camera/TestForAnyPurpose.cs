@@ -1,0 +1,8 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>An empty component: a handle to hang on an object while trying something out.</summary>
+public sealed class TestForAnyPurpose : Behaviour
+{
+}

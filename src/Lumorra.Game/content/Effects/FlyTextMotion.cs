@@ -1,0 +1,48 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Content.Effects;
+
+/// <summary>
+/// The animation of an on-screen fly text: it pops up in size, rises and fades out, all within its
+/// 2-second life. Started each time the text is switched on; the text's animator is told "fly".
+/// </summary>
+public sealed class FlyTextMotion : Behaviour
+{
+    public const string FlyState = "fly";
+
+    /// <summary>Canvas units the text rises.</summary>
+    public float rise = 260f;
+    public float riseTime = 1.1f;
+    /// <summary>Extra font size at the peak of the pop, as a fraction of the text's own size.</summary>
+    public float pop = 0.45f;
+    public float popTime = 0.35f;
+    public float fadeDelay = 0.8f;
+    public float fadeTime = 0.6f;
+
+    protected override void OnEnable()
+    {
+        var go = GameObject;
+        GetComponent<Animator>()?.Play(FlyState);
+        Tween.MoveBy(go, new Vector3(0, rise, 0), new TweenArgs { Time = riseTime, Ease = EaseType.EaseOutCubic, IsLocal = true });
+        var text = GetComponentInChildren<Text>();
+        if (text == null) return;
+        int size = text.FontSize;
+        var colour = text.Color;
+        // A quick swell past the text's size that settles back onto it.
+        Tween.ValueTo(go, 0f, 1f, new TweenArgs { Time = popTime, Ease = EaseType.Linear },
+            t => text.FontSize = (int)MathF.Round(size * (1f + pop * MathF.Sin(MathF.PI * t) * (1f - 0.5f * t))));
+        Tween.ValueTo(go, 1f, 0f, new TweenArgs { Time = fadeTime, Delay = fadeDelay, Ease = EaseType.EaseInQuad },
+            a => text.Color = colour.WithAlpha(colour.a * a));
+    }
+}
+
+/// <summary>A screen element that pops in: a springy jolt of its scale when it is switched on.</summary>
+public sealed class PopOnEnable : Behaviour
+{
+    public float amount = 0.6f;
+    public float time = 0.4f;
+
+    protected override void OnEnable() =>
+        Tween.PunchScale(GameObject, new Vector3(amount, amount, 0), new TweenArgs { Time = time });
+}

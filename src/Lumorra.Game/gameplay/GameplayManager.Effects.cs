@@ -1,0 +1,288 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// Feedback during play: named effects with their score side effects, vibration, camera shake, the life bar
+/// and its game-over trigger, the on-screen counters, the completion confetti, the cheer-up banner, the coin
+/// fly-text run and the bullet launcher. Level objects, the ring and the enemies ask for them here.
+/// </summary>
+public sealed partial class GameplayManager
+{
+    public const float CameraShakeSeconds = 0.2f;
+    public const float StatusShakeSeconds = 0.2f;
+    public const float LifeStep = 0.25f;
+    /// <summary>The confetti variant every skin gets.</summary>
+    public const int ConfettiVariant = 5;
+    public const float DirectionalConfettiSeconds = 3f;
+    public const float ConfettiBlastWaitSeconds = 0.5f;
+    public const float CoinsBlastScale = 8f;
+    /// <summary>From this strength on a vibration is the device's standard buzz rather than a timed pulse.</summary>
+    public const int StandardVibrationFrom = 100;
+    /// <summary>Strength of the usual small buzz (fly texts, coins).</summary>
+    public const int LightVibration = 25;
+
+    // The texts the counters show, kept with the values they stand for, so an unchanged frame builds no string.
+    int _coinsTextValue = int.MinValue;
+    string _coinsText = "";
+    int _scoreTextValue = int.MinValue;
+    string _scoreText = "";
+
+    // ---------------------------------------------------------------- named effects
+
+    /// <summary>
+    /// Shows the effect <paramref name="purpose"/> at <paramref name="_position"/> (world) and applies its score
+    /// change and vibration. Names are compared exactly; an unknown name does nothing.
+    /// </summary>
+    public void CreateEfxFunc(Vector3 _position, string purpose)
+    {
+        if (purpose == "plus_10_flytext")
+        {
+            SetFlyText(CreateOnScreen(plus_1_FlyTxtTemplate2D!, _position), "+10");
+            collectedItemAsCoin += 10;
+            GamePlayVibrate(LightVibration);
+        }
+        else if (purpose == "plus_50_flytext")
+        {
+            SetFlyText(CreateOnScreen(plus_1_FlyTxtTemplate2D!, _position), "+50");
+            collectedItemAsCoin += 50;
+            GamePlayVibrate(LightVibration);
+        }
+        else if (purpose == "cheerupflytext")
+        {
+            var go = CreateOnScreen(cheerupFlyTxtTemplate2D!, _position);
+            if (cheerUpDialogues.Length > 0) SetFlyText(go, cheerUpDialogues[Rand.Range(0, cheerUpDialogues.Length)]);
+        }
+        else if (purpose == "coinCollect2d")
+        {
+            CreateOnScreen(coinGraphicTemplate2D!, _position);
+            collectedCoins += 1;
+            GamePlayVibrate(LightVibration);
+        }
+        else if (purpose == "playerdie")
+        {
+            SoundsAndSfxHandler.BallDieSFXPlay();
+            StartCoroutine(DelayGameplayManager("gameOver", 2f));
+            GamePlayVibrate(100);
+        }
+        else if (purpose == "playerBonus")
+        {
+            GamePlayVibrate(45);
+        }
+        else if (purpose == "ballPop")
+        {
+            TintBurst(CreateInWorld(ballPopEfx!, _position), playerDieColor);
+            collectedItemAsCoin -= 1;
+            GamePlayVibrate(LightVibration);
+        }
+        else if (purpose == "showstars")
+        {
+            CreateInWorld(ringCollectStartsEfx!, _position);
+        }
+        else if (purpose == "coinsblast")
+        {
+            var go = CreateInWorld(coinsBlastEfx!, _position);
+            go.Transform.LocalScale = new Vector3(CoinsBlastScale, CoinsBlastScale, CoinsBlastScale);
+        }
+        else if (purpose == "enemypop")
+        {
+            // The "+1" goes up where the world origin shows, not where the enemy was.
+            CreateOnScreen(plus_1_FlyTxtTemplate2D!, Vector3.Zero);
+            TintBurst(CreateInWorld(ballPopEfx!, _position), spikesEnemyMat!.Color);
+            collectedItemAsCoin += 1;
+        }
+    }
+
+    /// <summary>A copy under the screen canvas, unrotated, on the screen point where the main camera sees <paramref name="world"/>.</summary>
+    GameObject CreateOnScreen(GameObject template, Vector3 world)
+    {
+        var go = Objects.Instantiate(template, canvasRef!.Transform);
+        go.Transform.LocalRotation = Quaternion.Identity;
+        var rect = go.GetComponent<RectTransform>();
+        var cam = Camera.Main;
+        if (rect != null && cam != null) UiPlacement.PlaceAtWorldPoint(rect, cam, world);
+        return go;
+    }
+
+    /// <summary>A copy at a world point, unrotated, under the level graphics so it goes with them.</summary>
+    GameObject CreateInWorld(GameObject template, Vector3 world) =>
+        Objects.Instantiate(template, world, Quaternion.Identity, allLevelGraphicParent!.Transform);
+
+    static void SetFlyText(GameObject flyText, string value)
+    {
+        var text = flyText.GetComponentInChildren<Text>();
+        if (text != null) text.Value = value;
+    }
+
+    /// <summary>The burst's first particles come out at its next step, so colouring the fresh copy colours all of them.</summary>
+    static void TintBurst(GameObject burst, Color colour)
+    {
+        var ps = burst.GetComponent<ParticleSystem>() ?? burst.GetComponentInChildren<ParticleSystem>();
+        if (ps != null) ps.StartColor = colour;
+    }
+
+    // ---------------------------------------------------------------- haptics and shake
+
+    /// <summary>
+    /// A vibration of <paramref name="vibratePercentage"/>: below 100 a pulse of that many milliseconds, from 100
+    /// the device's standard buzz; nothing while the vibration switch is off.
+    /// </summary>
+    public void GamePlayVibrate(int vibratePercentage)
+    {
+        if (StaticChecks.vibrateOnOrOff != 1) return;
+        var vibration = Runtime.Current.Services.Vibration;
+        if (vibratePercentage >= StandardVibrationFrom) vibration.Vibrate();
+        else vibration.Vibrate((long)vibratePercentage);
+    }
+
+    /// <summary>Shakes the gameplay camera for 0.2 s; a shake under way starts over rather than getting longer.</summary>
+    public void ShakeMainCameraFunc()
+    {
+        var shake = mainCameraRef?.GetComponent<CameraShake>();
+        if (shake != null) shake.ShakeTime = CameraShakeSeconds;
+    }
+
+    // ---------------------------------------------------------------- life bar
+
+    /// <summary>
+    /// One quarter more (up to full) or less (while above 0.1) of the life bar. An empty bar takes control away,
+    /// hides the ring and starts the game over half a second later.
+    /// </summary>
+    public void PlayerLifeStatusBarRefreshFunc(bool isIncrease)
+    {
+        var bar = playerLifeStatusBarFillImage!;
+        float f = bar.FillAmount;
+        if (isIncrease)
+        {
+            if (f < 1.0f) bar.FillAmount = Math.Clamp(f + LifeStep, 0f, 1f);
+        }
+        else if (f > 0.1f) bar.FillAmount = Math.Clamp(f - LifeStep, 0f, 1f);
+
+        if (bar.FillAmount <= 0)
+        {
+            StaticChecks.canManualControl = false;
+            PlayerRingObject()?.SetActive(false);
+            StartCoroutine(DelayGameplayManager("gameOver", 0.5f));
+        }
+    }
+
+    /// <summary>The ring the level switched on.</summary>
+    GameObject? PlayerRingObject()
+    {
+        if (circleRingPlayer != null && circleRingPlayer.ActiveSelf) return circleRingPlayer;
+        if (squareRingPlayer != null && squareRingPlayer.ActiveSelf) return squareRingPlayer;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- counters
+
+    /// <summary>
+    /// Every frame: the coins as "+" and the count, the score as the number. A text is only written when it
+    /// differs from what it should show, and the score jolts each time it is written.
+    /// </summary>
+    public void CollectedCoinsStatusUpdateFunc()
+    {
+        if (collectedCoinsTxt != null)
+        {
+            if (_coinsTextValue != collectedCoins)
+            {
+                _coinsTextValue = collectedCoins;
+                _coinsText = "+" + collectedCoins.ToString(CultureInfo.InvariantCulture);
+            }
+            if (collectedCoinsTxt.Value != _coinsText) collectedCoinsTxt.Value = _coinsText;
+        }
+        if (collectedItemAsCoinTxt != null)
+        {
+            if (_scoreTextValue != collectedItemAsCoin)
+            {
+                _scoreTextValue = collectedItemAsCoin;
+                _scoreText = collectedItemAsCoin.ToString(CultureInfo.InvariantCulture);
+            }
+            if (collectedItemAsCoinTxt.Value != _scoreText)
+            {
+                collectedItemAsCoinTxt.Value = _scoreText;
+                Tween.ShakePosition(collectedItemAsCoinTxt.GameObject, new Vector3(statusShakeRange, statusShakeRange, 0),
+                    new TweenArgs { Time = StatusShakeSeconds, IsLocal = true });
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- confetti
+
+    /// <summary>The level-completion bursts: the chosen directional confetti at the left and at the right reference, then half a second.</summary>
+    public IEnumerator ShowConfettiBlast()
+    {
+        var template = LevelCompletedconfettiDirectoinalEfx[selectedConfettiEfx];
+        var parent = All_Position_Reference_Objs_Parent!.Transform;
+        var left = LevelCompletedDirectionalconfettiEfxLeftPosRef!.Transform;
+        var right = LevelCompletedDirectionalconfettiEfxRightPosRef!.Transform;
+        Objects.Instantiate(template, left.Position, left.Rotation, parent);
+        Objects.Instantiate(template, right.Position, right.Rotation, parent);
+        yield return new WaitForSeconds(ConfettiBlastWaitSeconds);
+    }
+
+    /// <summary>Every skin celebrates with the same confetti variant.</summary>
+    public void SetPlayerSkinToConfettiFunc() => selectedConfettiEfx = ConfettiVariant;
+
+    /// <summary>One confetti burst of a kind ("directional", removed after 3 s; "fountain"; "explosion") at a point under a parent.</summary>
+    public void ShowConfetti(Vector3 _positionRef, GameObject _parentRef, string confettiType)
+    {
+        selectedConfettiEfx = ConfettiVariant;
+        if (confettiType == "directional")
+        {
+            var go = Objects.Instantiate(LevelCompletedconfettiDirectoinalEfx[selectedConfettiEfx], _positionRef, Quaternion.Identity, _parentRef.Transform);
+            Objects.Destroy(go, DirectionalConfettiSeconds);
+        }
+        else if (confettiType == "fountain")
+        {
+            Objects.Instantiate(LevelCompletedconfettiFountainEfx[selectedConfettiEfx], _positionRef, Quaternion.Identity, _parentRef.Transform);
+        }
+        else if (confettiType == "explosion")
+        {
+            Objects.Instantiate(LevelCompletedconfettiExplotionEfx[selectedConfettiEfx], _positionRef, Quaternion.Identity, _parentRef.Transform);
+        }
+    }
+
+    // ---------------------------------------------------------------- banners and fly texts
+
+    /// <summary>The cheer-up banner: a random word on a half-transparent backing, shown from the first second to the second.</summary>
+    public IEnumerator ShowRandomCheerUpTextFunc()
+    {
+        if (cheerUpDialogues.Length > 0) cheerUpTxt!.Value = cheerUpDialogues[Rand.Range(0, cheerUpDialogues.Length)];
+        var bg = cheerUpTxtBGImage!;
+        bg.Color = bg.Color.WithAlpha(0.5f);
+        yield return new WaitForSeconds(1f);
+        cheerUpDialogueParent!.SetActive(true);
+        yield return new WaitForSeconds(1f);
+        cheerUpDialogueParent.SetActive(false);
+    }
+
+    /// <summary>A "+1" and a flying coin, at most one run at a time; shows nothing until coins may be shown.</summary>
+    public IEnumerator ShowFlyTxtContinouslyFunc(Vector3 _position)
+    {
+        if (canShowCoins && !alreadyShowingCoins)
+        {
+            alreadyShowingCoins = true;
+            CreateOnScreen(plus_1_FlyTxtTemplate2D!, Vector3.Zero);
+            CreateOnScreen(coinGraphicTemplate2D!, _position);
+            GamePlayVibrate(LightVibration);
+            yield return new WaitForSeconds(0.08f);
+            alreadyShowingCoins = false;
+        }
+        yield return null;
+    }
+
+    // ---------------------------------------------------------------- bullets
+
+    /// <summary>Fires a bullet from the spawn point, away from the direction reference, as hard as they are far apart.</summary>
+    public void FireBulletFunc()
+    {
+        var spawn = bulletSpawnPosRef!.Transform.Position;
+        var bullet = Objects.Instantiate(bulletTemplate!, spawn, Quaternion.Identity, allLevelGraphicParent!.Transform);
+        var rb = bullet.GetComponent<Rigidbody>();
+        rb?.AddForce(spawn - bulletDirectionPosRef!.Transform.Position, ForceMode.Impulse);
+    }
+}
