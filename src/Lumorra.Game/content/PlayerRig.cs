@@ -88,6 +88,8 @@ public static class PlayerRig
         go.AddComponent<Rigidbody>().IsKinematic = true;
         var pc = go.AddComponent<PlayerController>();
         pc.camParent = camParent;
+        // hazards: the ring's hit handler for obstacles and enemies.
+        go.AddComponent<DetectPlayerTrigger>();
         return pc;
     }
 
