@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumorra.Engine;
 using Lumorra.Game.Content;
+using Lumorra.Game.Content.Effects;
 using Lumorra.Game.Tests.Player;
 
 namespace Lumorra.Game.Tests.Hazards;
@@ -33,6 +34,8 @@ sealed class HazardFixture : IDisposable
         play.Gm.playerLifeStatusBarFillImage = bar;
         play.Gm.canvasRef = canvas.GameObject;
         GameClips.RegisterAll(SfxPlayer.Of(play.Rt));
+        EffectWiring.Wire(play.Gm);
+        play.Gm.spikesEnemyMat = new Material("spikesEnemyMat", Color.FromHex("#E53950"));
         return new HazardFixture { Play = play, LifeBar = bar };
     }
 
