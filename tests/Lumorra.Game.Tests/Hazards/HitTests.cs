@@ -45,7 +45,8 @@ public class HitTests
         Assert.Equal(0.75f, f.Fill, 3);
         Assert.Equal(14f, f.Ring.playerAutoMoveSpeed);
         Assert.Equal(Tags.Untagged, parts[0].Tag);
-        Assert.Equal(Tags.obstacle, parts[1].Tag);
+        // Pieces the hit removes are disarmed with it; the others stay armed.
+        Assert.Equal(decorations == 0 ? Tags.Untagged : Tags.obstacle, parts[1].Tag);
         Assert.Contains(VibrationRequest.Pulse(30), f.Vibration.Requests);
         Assert.Contains("puck_release", f.Sounds);
     }
@@ -68,6 +69,21 @@ public class HitTests
         Assert.True(f.Ring.Transform.Position.Z > 9f);
         Assert.Equal(0.75f, f.Fill, 3);
         Assert.Equal(20f, f.Ring.playerAutoMoveSpeed);
+    }
+
+    // A ring too large for a gate meets all four frame pieces in one step; what the removal shape makes that cost.
+    [Theory]
+    [InlineData("group", 0.75f, true)]
+    [InlineData("stay", 0f, false)]
+    public void A_too_large_ring_through_a_gate(string removal, float fill, bool gone)
+    {
+        using var f = HazardFixture.Straight(items: $"{{\"item\": \"gate\", \"at\": 10, \"params\": {{\"removal\": \"{removal}\"}}}}");
+        var frames = f.Play.Level.GetComponentsInChildren<Wall>().Select(w => w.GameObject).ToArray();
+        Assert.Equal(4, frames.Length);
+        f.StartPlay();
+        f.Run(1f);
+        Assert.Equal(fill, f.Fill, 3);
+        Assert.All(frames, g => Assert.Equal(gone, g.IsDestroyed));
     }
 
     [Fact]

@@ -62,6 +62,7 @@ public sealed class DetectPlayerTrigger : Behaviour
     /// What a hit removes depends on the piece's child count: one child, the piece (with its child); none, every
     /// "Point_Trigger" and every same-named piece under the same parent (the struck one included); two or more,
     /// nothing. Destruction takes effect at the end of the frame, so the walk sees the whole sibling list.
+    /// A piece without a parent is a group of one: only it goes.
     /// </summary>
     public static void RemoveObstacleFunc(GameObject piece)
     {
@@ -83,7 +84,11 @@ public sealed class DetectPlayerTrigger : Behaviour
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var sibling = parent.GetChild(i).GameObject;
-            if (sibling.Name == PointTriggerName || sibling.Name == piece.Name) Objects.Destroy(sibling);
+            if (sibling.Name != PointTriggerName && sibling.Name != piece.Name) continue;
+            // Going with this hit, it is disarmed now: a rim that touches several pieces of the group in the
+            // same step pays once, not once per piece.
+            if (sibling.CompareTag(Tags.obstacle)) sibling.Tag = Tags.Untagged;
+            Objects.Destroy(sibling);
         }
     }
 
