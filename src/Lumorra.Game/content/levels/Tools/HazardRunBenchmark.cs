@@ -51,27 +51,12 @@ public static class HazardRunBenchmark
         PhysicsWorld.Of(rt);
         rt.GetOrAddSystem(_ => timer.End);
 
-        var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
-        gm.Enabled = false;
-        gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
-        gm.playerLifeStatusBarParent = new GameObject("playerLifeStatusBarParent");
-        var canvas = UiFactory.Canvas("Canvas");
-        gm.canvasRef = canvas.GameObject;
-        var bar = UiFactory.Panel("playerLifeStatusBarFillImage", canvas.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(600, 60), Color.White);
-        gm.playerLifeStatusBarFillImage = bar;
-        var rig = PlayerRig.Build(GameScene.RingStart, new Material("ring", Color.White));
-        PlayerRig.Wire(gm, rig);
-        Effects.EffectWiring.Wire(gm);
-        gm.spikesEnemyMat = GameTheme.Shared.spikesEnemyMat;
-        bool square = template.GetComponent<CurrentPlayerType>()!._thisPlayerType == playerType.squareRing;
-        rig.CircleRing.SetActive(!square);
-        rig.SquareRing.SetActive(square);
-        var level = Objects.Instantiate(template, Vector3.Zero, Quaternion.Identity, gm.allLevelGraphicParent.Transform);
-        gm.currentlevelGraphicsObj = level;
+        var play = PlayScene.Build(rt, template);
         host.Step();
-
-        var ring = square ? rig.Square : rig.Circle;
-        var pilot = RingPilot.ForLevel(rt, level, square);
+        var ring = play.Ring;
+        var bar = play.LifeBar;
+        var level = play.Level;
+        var pilot = RingPilot.ForLevel(rt, level, ring.squareRing);
         StaticChecks.canManualControl = true;
         timer.Samples = steps;
         int budget = (int)(level.GetComponent<SplinePath>()!.Length / PlayerController.playerStartSpeed * 90) + 120;
