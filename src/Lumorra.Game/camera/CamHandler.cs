@@ -5,14 +5,15 @@ namespace Lumorra.Game;
 /// <summary>
 /// A rig that travels the level's path in step with the ring (same start, same speed read every frame) and
 /// turns with it at "left" markers. It never turns back for "forward": the ring's own step turns its camera
-/// parent for that. It runs after every Update so that a speed change made this frame is already seen.
+/// parent for that. The game scene puts the rings before the rig, so a speed change the ring makes in its
+/// step is already seen here in the same frame.
 /// </summary>
 public sealed class CamHandler : Behaviour
 {
     /// <summary>The rig's own distance along the path, world units.</summary>
     public float distanceTravelled = 0f;
 
-    protected override void LateUpdate()
+    protected override void Update()
     {
         float dt = Time.deltaTime;
         if (StaticChecks.canManualControl)

@@ -15,17 +15,20 @@ public static class GameScene
     /// <summary>Where the track starts; the rings stand on its first point, 2.5 above.</summary>
     public static readonly Vector3 TrackStart = Vector3.Zero;
     public static readonly Vector3 RingStart = new(0, 2.5f, 0);
-    const float RingScale = 2f;
 
     public static void Build(Scene scene)
     {
         EnsureAdManager();
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
-        BuildWorld(gm);
+        var rig = BuildWorld(gm);
 
         var hud = UiFactory.Canvas("Canvas", sortOrder: 0);
         gm.canvasRef = hud.GameObject;
         BuildHud(gm, hud.Transform);
+        // --- level progress bar under the life bar, and the desktop's pause overlay ---
+        ProgressBarUi.Build(hud.Transform, rig.Progress, ProgressBarUi.BelowLifeBar);
+        PlayerRig.BuildPause();
+        // --- end of progress bar and pause ---
 
         // Menus and messages sit on a canvas above the HUD and above anything the HUD spawns.
         var menus = UiFactory.Canvas("MenuCanvas", sortOrder: 1).Transform;
@@ -36,7 +39,7 @@ public static class GameScene
         BuildLevelsPanel(gm, menus);
         BuildPopUp(gm, menus);
 
-        gm.xRewardFlyTxtTemplate2D = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, Palette.Yellow, Palette.Ink);
+        gm.xRewardFlyTxtTemplate2D = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
         LevelWiring.Wire(gm);
     }
 
@@ -49,20 +52,8 @@ public static class GameScene
 
     // ------------------------------------------------------------------ world
 
-    static void BuildWorld(GameplayManager gm)
+    static PlayerRigObjects BuildWorld(GameplayManager gm)
     {
-        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        var cam = camGo.AddComponent<Camera>();
-        cam.BackgroundColor = Color.FromHex("#8ED8FF");
-        cam.FieldOfView = 60f;
-        // Behind and above the ring, looking down the first straight of the track.
-        camGo.Transform.Position = RingStart + new Vector3(0, 4f, -9f);
-        camGo.Transform.EulerAngles = new Vector3(19.5f, 0, 0);
-        camGo.AddComponent<AudioListener>();
-        camGo.AddComponent<CameraShake>();
-        gm.mainCameraRef = camGo;
-        gm.camereReferenceForTouchInputs = camGo;
-
         var light = new GameObject("Directional Light");
         var l = light.AddComponent<DirectionalLight>();
         l.Intensity = 1.05f;
@@ -73,29 +64,18 @@ public static class GameScene
         spawn.Transform.Position = TrackStart;
         gm.levelGraphicsStartSpawnPosRef = spawn;
 
-        var ringMat = GameTheme.Shared.playerMat;
-        var circle = new GameObject("circleRingPlayer") { Tag = Tags.Player };
-        var cr = circle.AddComponent<MeshRenderer>();
-        cr.Shape = MeshShape.Torus(0.16f);
-        cr.SharedMaterial = ringMat;
-        circle.Transform.Position = RingStart;
-        circle.Transform.EulerAngles = new Vector3(90, 0, 0); // hole facing the way it travels
-        circle.Transform.LocalScale = new Vector3(RingScale);
-        gm.circleRingPlayer = circle;
-
-        var square = new GameObject("squareRingPlayer") { Tag = Tags.Player };
-        var sr = square.AddComponent<MeshRenderer>();
-        sr.Shape = MeshShape.SquareFrame(0.16f);
-        sr.SharedMaterial = ringMat;
-        square.Transform.Position = RingStart;
-        square.Transform.LocalScale = new Vector3(RingScale, RingScale, 0.35f);
-        square.SetActive(false);
-        gm.squareRingPlayer = square;
+        // --- player rig (rings, camera rig and main camera), built by PlayerRig ---
+        var rig = PlayerRig.Build(RingStart, GameTheme.Shared.playerMat);
+        PlayerRig.Wire(gm, rig);
+        rig.MainCamera.AddComponent<AudioListener>();
+        rig.SquareRing.SetActive(false);
+        // --- end of player rig ---
 
         gm.speedMovingLinesEfx = new GameObject("speedMovingLinesEfx");
         gm.coinCollectEndPosRef3d = new GameObject("coinCollectEndPosRef3d");
         gm.zorvaneSpryloopObj = new GameObject("zorvaneSpryloopObj");
         gm.zorvaneSpryloopObj.SetActive(false);
+        return rig;
     }
 
     // ------------------------------------------------------------------ HUD
@@ -106,8 +86,8 @@ public static class GameScene
     {
         // Score, top left.
         var score = CounterPill("collectedItemAsCoinStatusParent", canvas, TopLeft, new Vector2(190, -110));
-        var star = UiFactory.Label("ScoreStar", score.Transform, "★", new Vector2(0, 0.5f), new Vector2(62, 2), new Vector2(90, 100), 70, Palette.Yellow);
-        star.OutlineColor = Palette.Ink.WithAlpha(0.4f);
+        var star = UiFactory.Label("ScoreStar", score.Transform, "★", new Vector2(0, 0.5f), new Vector2(62, 2), new Vector2(90, 100), 70, GamePalette.Yellow);
+        star.OutlineColor = GamePalette.Ink.WithAlpha(0.4f);
         gm.collectedItemAsCoinTxt = CounterText("collectedItemAsCoinTxt", score.Transform, "0");
         gm.collectedItemAsCoinStatusParent = score.GameObject;
 
@@ -120,16 +100,16 @@ public static class GameScene
 
         // Level number while playing (hidden at set-up; shown by the progress display).
         var level = UiFactory.Label("levelAtGameplayTxt", canvas, "Level 1", TopCentre, new Vector2(0, -110), new Vector2(340, 100), 54, Color.White);
-        level.OutlineColor = Palette.Ink.WithAlpha(0.5f);
+        level.OutlineColor = GamePalette.Ink.WithAlpha(0.5f);
         level.OutlineWidth = 5;
         gm.levelAtGameplayTxt = level;
 
         // Life bar, under the counters.
         var lifeBar = UiFactory.Rect("playerLifeStatusBarParent", canvas, TopCentre, new Vector2(0, -238), new Vector2(620, 80));
-        var heart = UiFactory.Label("LifeHeart", lifeBar.Transform, "♥", new Vector2(0, 0.5f), new Vector2(36, 4), new Vector2(80, 80), 72, Palette.Pink);
+        var heart = UiFactory.Label("LifeHeart", lifeBar.Transform, "♥", new Vector2(0, 0.5f), new Vector2(36, 4), new Vector2(80, 80), 72, GamePalette.Pink);
         heart.OutlineColor = Color.White;
         heart.OutlineWidth = 4;
-        UiFactory.Panel("LifeTrack", lifeBar.Transform, Centre, new Vector2(40, 0), new Vector2(536, 54), Palette.Ink.WithAlpha(0.45f), 27);
+        UiFactory.Panel("LifeTrack", lifeBar.Transform, Centre, new Vector2(40, 0), new Vector2(536, 54), GamePalette.Ink.WithAlpha(0.45f), 27);
         var fill = UiFactory.Panel("playerLifeStatusBarFillImage", lifeBar.Transform, Centre, new Vector2(40, 0), new Vector2(520, 40), Color.White, 20);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -141,10 +121,10 @@ public static class GameScene
 
         // Cheer-up banner in the sky above the ring.
         var cheer = UiFactory.Rect("cheerUpDialogueParent", canvas, Centre, new Vector2(0, 440), new Vector2(760, 170));
-        var ribbon = UiFactory.Panel("cheerUpTxtBGImage", cheer.Transform, Centre, Vector2.Zero, new Vector2(760, 170), Palette.Pink, 85);
+        var ribbon = UiFactory.Panel("cheerUpTxtBGImage", cheer.Transform, Centre, Vector2.Zero, new Vector2(760, 170), GamePalette.Pink, 85);
         UiKit.Vertical(ribbon, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
         var cheerTxt = UiFactory.Label("cheerUpTxt", cheer.Transform, "PERFECT!", Centre, new Vector2(0, 4), new Vector2(700, 150), 100, Color.White);
-        cheerTxt.OutlineColor = Palette.Ink.WithAlpha(0.45f);
+        cheerTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.45f);
         cheerTxt.OutlineWidth = 6;
         gm.cheerUpTxtBGImage = ribbon;
         gm.cheerUpTxt = cheerTxt;
@@ -153,14 +133,14 @@ public static class GameScene
 
     static Image CounterPill(string name, Transform parent, Vector2 anchor, Vector2 position)
     {
-        var pill = UiFactory.Panel(name, parent, anchor, position, new Vector2(300, 110), Palette.Ink.WithAlpha(0.42f), 55);
+        var pill = UiFactory.Panel(name, parent, anchor, position, new Vector2(300, 110), GamePalette.Ink.WithAlpha(0.42f), 55);
         return pill;
     }
 
     static Text CounterText(string name, Transform parent, string value)
     {
         var t = UiFactory.Label(name, parent, value, new Vector2(1, 0.5f), new Vector2(-100, 2), new Vector2(180, 100), 62, Color.White, TextAnchor.MiddleCenter);
-        t.OutlineColor = Palette.Ink.WithAlpha(0.5f);
+        t.OutlineColor = GamePalette.Ink.WithAlpha(0.5f);
         t.OutlineWidth = 4;
         return t;
     }
@@ -179,7 +159,7 @@ public static class GameScene
         gm.totalCoinsTxt = CounterText("totalCoinsTxt", balance.Transform, "0");
 
         // Settings: the open and close controls share one place; the panel drops below them.
-        var settingOn = UiKit.Pill("settingOnBtn", root, "SETTINGS", TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.White, Color.FromHex("#E4DCFF"), Palette.Ink, 42);
+        var settingOn = UiKit.Pill("settingOnBtn", root, "SETTINGS", TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.White, Color.FromHex("#E4DCFF"), GamePalette.Ink, 42);
         var settingOff = UiKit.Pill("settingOffBtn", root, "CLOSE ×", TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 42);
         settingOff.GameObject.SetActive(false);
         gm.settingOnBtn = settingOn.GameObject;
@@ -188,7 +168,7 @@ public static class GameScene
         Bind(settingOff, gm.SettingMenuOffBtnFunc);
 
         var settings = UiKit.Group("settingMenuParent", root);
-        UiKit.Card("SettingsCard", settings.Transform, Centre, new Vector2(0, 500), new Vector2(660, 270), Color.White.WithAlpha(0.96f), 50);
+        UiKit.Card("SettingsCard", settings.Transform, Centre, new Vector2(0, 500), new Vector2(660, 240), Color.White.WithAlpha(0.96f), 50);
         // The switches' places are set again when the panel opens: (−150, 500) and (150, 500) from the centre.
         var soundOn = Switch("soundOnBtn", settings.Transform, "SOUND\nON", new Vector2(-150, 500), on: true);
         var soundOff = Switch("soundOffBtn", settings.Transform, "SOUND\nOFF", new Vector2(-150, 500), on: false);
@@ -205,30 +185,30 @@ public static class GameScene
         settings.SetActive(false);
         gm.settingMenuParent = settings;
 
-        var unlockAll = UiKit.Pill("unlockAllLevelsBtn", root, "UNLOCK ALL", TopRight, new Vector2(-190, -238), new Vector2(300, 92), Palette.Yellow, Color.FromHex("#FFB100"), Palette.Ink, 38);
+        var unlockAll = UiKit.Pill("unlockAllLevelsBtn", root, "UNLOCK ALL", TopRight, new Vector2(-190, -238), new Vector2(300, 92), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 38);
         gm.unlockAllLevelsBtn = unlockAll.GameObject;
         Bind(unlockAll, gm.UnlockAllLevelsBtnFunc);
 
         // Title and level.
-        var title = UiFactory.Label("gameNameTxt", root, "LUMORRA", Centre, new Vector2(0, 280), new Vector2(1000, 230), 180, Color.White);
-        title.OutlineColor = Palette.Ink;
+        var title = UiFactory.Label("gameNameTxt", root, "LUMORRA", Centre, new Vector2(0, 250), new Vector2(1000, 230), 180, Color.White);
+        title.OutlineColor = GamePalette.Ink;
         title.OutlineWidth = 9;
-        UiKit.Vertical(title, Color.FromHex("#FFF27A"), Color.FromHex("#FF6FA8"));
+        UiKit.Vertical(title, Color.White, Color.FromHex("#FFD84A"));
         gm.gameNameTxt = title.GameObject;
 
-        var levelPill = UiFactory.Panel("CurrentLevelPill", root, Centre, new Vector2(0, 122), new Vector2(330, 96), Palette.Ink.WithAlpha(0.45f), 48);
+        var levelPill = UiFactory.Panel("CurrentLevelPill", root, Centre, new Vector2(0, 100), new Vector2(330, 96), GamePalette.Ink.WithAlpha(0.45f), 48);
         var levelTxt = UiFactory.Label("currentLevelTxt", levelPill.Transform, "Level 1", Centre, new Vector2(0, 2), new Vector2(310, 90), 58, Color.White);
-        levelTxt.OutlineColor = Palette.Ink.WithAlpha(0.5f);
+        levelTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.5f);
         gm.currentLevelTxt = levelTxt;
 
         // Drag hint under the ring, bobbing gently.
         var tutorial = UiFactory.Rect("tutorialTxt", root, Centre, new Vector2(0, -372), new Vector2(820, 130));
         var hand = UiFactory.Panel("tutorial_hand", tutorial.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(104, 104), Color.White);
         hand.Sprite = "circle";
-        var handCore = UiFactory.Panel("tutorial_handCore", hand.Transform, Centre, Vector2.Zero, new Vector2(62, 62), Palette.Pink);
+        var handCore = UiFactory.Panel("tutorial_handCore", hand.Transform, Centre, Vector2.Zero, new Vector2(62, 62), GamePalette.Pink);
         handCore.Sprite = "circle";
         var hint = UiFactory.Label("tutorialLabel", tutorial.Transform, "DRAG ↑↓ TO RESIZE", Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
-        hint.OutlineColor = Palette.Ink.WithAlpha(0.6f);
+        hint.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         hint.OutlineWidth = 5;
         gm.tutorialTxt = tutorial.GameObject;
         Tween.MoveBy(tutorial.GameObject, new Vector3(0, 34, 0), new TweenArgs { Time = 0.7f, Ease = EaseType.EaseInOutSine, Loop = LoopType.PingPong, Name = "tutorialBob" });
@@ -250,8 +230,8 @@ public static class GameScene
         rainbow.TopRight = Color.FromHex("#FFC371");
         rainbow.BottomLeft = Color.FromHex("#7B5CFF");
         rainbow.BottomRight = Color.FromHex("#2EC4B6");
-        var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, "RAINBOW\nOFF", Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.FromHex("#DCD6EA"), Palette.Ink, 40, 44);
-        var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, "LOCKED", Centre, Vector2.Zero, new Vector2(300, 150), Palette.Ink.WithAlpha(0.8f), Palette.Ink.WithAlpha(0.9f), Color.White, 42, 44);
+        var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, "RAINBOW\nOFF", Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.FromHex("#DCD6EA"), GamePalette.Ink, 40, 44);
+        var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, "LOCKED", Centre, Vector2.Zero, new Vector2(300, 150), GamePalette.Ink.WithAlpha(0.8f), GamePalette.Ink.WithAlpha(0.9f), Color.White, 42, 44);
         blocker.GameObject.SetActive(false);
         gm.randomColorSkinOnBtn = rainbowOn.GameObject;
         gm.randomColorSkinOffBtn = rainbowOff.GameObject;
@@ -269,7 +249,7 @@ public static class GameScene
     {
         var b = on
             ? UiKit.Pill(name, parent, label, Centre, position, new Vector2(280, 200), Color.FromHex("#6BF0C8"), Color.FromHex("#1FB59A"), Color.White, 42, 40)
-            : UiKit.Pill(name, parent, label, Centre, position, new Vector2(280, 200), Color.FromHex("#E6E1F2"), Color.FromHex("#B7AECF"), Palette.Ink, 42, 40);
+            : UiKit.Pill(name, parent, label, Centre, position, new Vector2(280, 200), Color.FromHex("#E6E1F2"), Color.FromHex("#B7AECF"), GamePalette.Ink, 42, 40);
         return b;
     }
 
@@ -285,11 +265,11 @@ public static class GameScene
         var title = UiFactory.Label("passOrFailTxt", root, "TRY AGAIN", Centre, new Vector2(0, 360), new Vector2(860, 250), 88, Color.White);
         UiKit.Vertical(title, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
         gm.passOrFailTxt = title;
-        var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, 190), new Vector2(800, 80), 52, Palette.Ink.WithAlpha(0.75f));
+        var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, 190), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
 
         // First slot: revive, next level or replay (never two at once).
-        var revive = UiFactory.Panel("reviveBtn", root, Centre, new Vector2(0, -80), new Vector2(340, 340), Palette.Pink);
+        var revive = UiFactory.Panel("reviveBtn", root, Centre, new Vector2(0, -80), new Vector2(340, 340), GamePalette.Pink);
         revive.Sprite = "circle";
         revive.Type = ImageType.Filled;
         revive.FillMethod = FillMethod.Radial360;
@@ -299,9 +279,12 @@ public static class GameScene
         face.Sprite = "circle";
         UiKit.Vertical(face, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
         var reviveHeart = UiFactory.Label("ReviveHeart", revive.Transform, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
-        reviveHeart.OutlineColor = Palette.Ink.WithAlpha(0.35f);
+        reviveHeart.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var reviveLabel = UiFactory.Label("ReviveLabel", revive.Transform, "REVIVE", Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
-        reviveLabel.OutlineColor = Palette.Ink.WithAlpha(0.35f);
+        reviveLabel.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
+        // The offer's own heading goes with it when the offer runs out.
+        var reviveTitle = UiFactory.Label("ReviveTitle", revive.Transform, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
+        UiKit.Vertical(reviveTitle, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
         gm.reviveBtn = revive.GameObject;
         Bind(reviveButton, gm.ReviveBtnFunc);
 
@@ -315,7 +298,7 @@ public static class GameScene
         Bind(replay, gm.ReplayBtnFunc);
 
         // Second slot: the video offers.
-        var coins2x = UiKit.Pill("coins2xBtn", root, "COINS ×5", Centre, new Vector2(0, -320), new Vector2(600, 150), Palette.Yellow, Color.FromHex("#FFB100"), Palette.Ink, 72);
+        var coins2x = UiKit.Pill("coins2xBtn", root, "COINS ×5", Centre, new Vector2(0, -320), new Vector2(600, 150), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 72);
         gm.coins2xBtn = coins2x.GameObject;
         Bind(coins2x, gm.coins2XBtnFunc);
 
@@ -331,10 +314,10 @@ public static class GameScene
     {
         var parent = UiKit.Group("reviveCountDownParent", canvas);
         var ready = UiFactory.Label("GetReady", parent.Transform, "GET READY", Centre, new Vector2(0, 330), new Vector2(900, 130), 84, Color.White);
-        ready.OutlineColor = Palette.Ink.WithAlpha(0.6f);
+        ready.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         ready.OutlineWidth = 6;
         var count = UiFactory.Label("reviveCountDownTxt", parent.Transform, "3", Centre, new Vector2(0, 60), new Vector2(900, 400), 340, Color.White);
-        count.OutlineColor = Palette.Pink;
+        count.OutlineColor = GamePalette.Pink;
         count.OutlineWidth = 12;
         parent.SetActive(false);
         gm.reviveCountDownTxt = count;
@@ -357,7 +340,7 @@ public static class GameScene
             var hole = UiFactory.Panel($"SkinHole{i + 1}", ring.Transform, Centre, Vector2.Zero, new Vector2(86, 86), Color.FromHex("#F3EFFF"));
             hole.Sprite = "circle";
         }
-        UiFactory.Label("SkinsNote", card, "NEW RINGS COMING SOON", Centre, new Vector2(0, -590), new Vector2(820, 80), 44, Palette.Ink.WithAlpha(0.6f));
+        UiFactory.Label("SkinsNote", card, "NEW RINGS COMING SOON", Centre, new Vector2(0, -590), new Vector2(820, 80), 44, GamePalette.Ink.WithAlpha(0.6f));
         panel.SetActive(false);
         gm.skinsMenuParent = panel;
     }
@@ -373,7 +356,7 @@ public static class GameScene
             var slot = new Vector2((i % 4 - 1.5f) * 205, 360 - (i / 4) * 205);
             var tile = UiFactory.Panel($"LevelTile{level}", card, Centre, slot, new Vector2(175, 175), open ? Color.FromHex("#FFB36B") : Color.FromHex("#E6E1F2"), 44);
             if (open) UiKit.Vertical(tile, Color.FromHex("#FFD08A"), Color.FromHex("#FF6B2C"));
-            UiFactory.Label($"LevelTileNumber{level}", tile.Transform, level.ToString(System.Globalization.CultureInfo.InvariantCulture), Centre, new Vector2(0, 2), new Vector2(170, 120), 72, open ? Color.White : Palette.Ink.WithAlpha(0.35f));
+            UiFactory.Label($"LevelTileNumber{level}", tile.Transform, level.ToString(System.Globalization.CultureInfo.InvariantCulture), Centre, new Vector2(0, 2), new Vector2(170, 120), 72, open ? Color.White : GamePalette.Ink.WithAlpha(0.35f));
         }
         panel.SetActive(false);
         gm.levelsMenuParent = panel;
@@ -383,7 +366,7 @@ public static class GameScene
     static GameObject Panel(string name, Transform canvas, string title, out Transform card, out Button close)
     {
         var panel = UiKit.Group(name, canvas);
-        var dim = UiFactory.Panel(name + "Dim", panel.Transform, Centre, Vector2.Zero, Vector2.Zero, Palette.Ink.WithAlpha(0.55f));
+        var dim = UiFactory.Panel(name + "Dim", panel.Transform, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.55f));
         dim.GetComponent<RectTransform>()!.Stretch();
         UiKit.ClickBlocker(panel.Transform);
         var c = UiKit.Card(name + "Card", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70);
@@ -398,11 +381,11 @@ public static class GameScene
     static void BuildPopUp(GameplayManager gm, Transform canvas)
     {
         var popUp = UiKit.Group("popUpMsgParent", canvas);
-        var dim = UiFactory.Panel("PopUpDim", popUp.Transform, Centre, Vector2.Zero, Vector2.Zero, Palette.Ink.WithAlpha(0.45f));
+        var dim = UiFactory.Panel("PopUpDim", popUp.Transform, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.45f));
         dim.GetComponent<RectTransform>()!.Stretch();
         UiKit.ClickBlocker(popUp.Transform);
         var card = UiKit.Card("PopUpCard", popUp.Transform, Centre, Vector2.Zero, new Vector2(880, 480), Color.White, 60);
-        var text = UiFactory.Label("popUpMsgTxt", card.Transform, "", Centre, new Vector2(0, 70), new Vector2(800, 250), 60, Palette.Ink);
+        var text = UiFactory.Label("popUpMsgTxt", card.Transform, "", Centre, new Vector2(0, 70), new Vector2(800, 250), 60, GamePalette.Ink);
         gm.popUpMsgTxt = text;
         var ok = UiKit.Pill("PopUpCloseBtn", card.Transform, "OK", Centre, new Vector2(0, -150), new Vector2(320, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 64);
         ok.Hotkey = Key.Escape;
@@ -415,9 +398,9 @@ public static class GameScene
 }
 
 /// <summary>The game's colours.</summary>
-public static class Palette
+public static class GamePalette
 {
-    public static readonly Color Ink = Color.FromHex("#2B1B4F");
+    public static readonly Color Ink = Color.FromHex("#34206C");
     public static readonly Color Pink = Color.FromHex("#FF4F8B");
     public static readonly Color Yellow = Color.FromHex("#FFD23F");
 }

@@ -27,8 +27,11 @@ public sealed class PlayerRigObjects
 /// </summary>
 public static class PlayerRig
 {
-    /// <summary>Where the main camera sits relative to the ring: behind, above, and the point ahead it looks at.</summary>
-    public const float CameraBack = 7.5f, CameraUp = 5.2f, LookAhead = 9f, LookUp = -0.4f;
+    /// <summary>
+    /// Where the main camera sits relative to the ring: behind and above it, pitched so that the ring stands just
+    /// below the middle of the view (where the menu leaves it room) and the track ahead fills the rest.
+    /// </summary>
+    public const float CameraBack = 8f, CameraUp = 4.6f, CameraPitch = 24f;
     public const float CameraFieldOfView = 62f;
     public static readonly Vector3 CircleStartScale = new(1.5f, 1.5f, 1.5f);
     public static readonly Vector3 SquareStartScale = new(1.5f, 1.5f, 0.5f);
@@ -36,6 +39,15 @@ public static class PlayerRig
     /// <summary>Builds the rings, the rig and the main camera with <paramref name="trackStart"/> as the path's first point.</summary>
     public static PlayerRigObjects Build(Vector3 trackStart, Material ringMaterial)
     {
+        // The rings come first: their step then runs before the rig's in every frame, so a speed change made
+        // by the ring is seen by the rig in the same frame.
+        var circle = Ring("circleRingPlayer", trackStart, Orientation.CircleForward, CircleStartScale, MeshShape.Torus(0.15f),
+            CompoundCollider.Ring(0.425f, 0.075f, 16), ringMaterial);
+        circle.circleRing = true;
+        var square = Ring("squareRingPlayer", trackStart, Orientation.SquareForward, SquareStartScale, MeshShape.SquareFrame(0.15f),
+            CompoundCollider.SquareFrame(1f, 0.15f), ringMaterial);
+        square.squareRing = true;
+
         var rigGo = new GameObject("camParent");
         rigGo.Transform.Position = trackStart;
         rigGo.Transform.Rotation = Orientation.CameraForward;
@@ -49,7 +61,7 @@ public static class PlayerRig
         cam.FarClip = 400f;
         // Placed in world terms while the rig faces +z; the rig carries it from then on.
         camGo.Transform.Position = trackStart + new Vector3(0, CameraUp, -CameraBack);
-        camGo.Transform.LookAt(trackStart + new Vector3(0, LookUp, LookAhead));
+        camGo.Transform.Rotation = EulerMath.FromEuler(CameraPitch, 0, 0);
         camGo.AddComponent<CameraShake>().ShakeAmount = 0.7f;
 
         var sensor = new GameObject("levelProgressSensor");
@@ -60,12 +72,8 @@ public static class PlayerRig
         sensor.AddComponent<Rigidbody>().IsKinematic = true;
         var progress = sensor.AddComponent<LevelProgressHandler>();
 
-        var circle = Ring("circleRingPlayer", trackStart, Orientation.CircleForward, CircleStartScale, MeshShape.Torus(0.15f),
-            CompoundCollider.Ring(0.425f, 0.075f, 16), ringMaterial, rigGo);
-        circle.circleRing = true;
-        var square = Ring("squareRingPlayer", trackStart, Orientation.SquareForward, SquareStartScale, MeshShape.SquareFrame(0.15f),
-            CompoundCollider.SquareFrame(1f, 0.15f), ringMaterial, rigGo);
-        square.squareRing = true;
+        circle.camParent = rigGo;
+        square.camParent = rigGo;
 
         var calibration = new GameObject("dragAxisCalibration").AddComponent<DragAxisCalibration>();
         return new PlayerRigObjects { Circle = circle, Square = square, Rig = rig, Camera = cam, Progress = progress, DragAxis = calibration };
@@ -75,7 +83,7 @@ public static class PlayerRig
     /// A ring: its mesh, a collision shape that is the ring itself (what passes through the hole touches
     /// nothing; what meets the rim enters triggers and hits obstacles) and a kinematic body that the path moves.
     /// </summary>
-    static PlayerController Ring(string name, Vector3 at, Quaternion rotation, Vector3 scale, MeshShape shape, IEnumerable<ShapePart> parts, Material material, GameObject camParent)
+    static PlayerController Ring(string name, Vector3 at, Quaternion rotation, Vector3 scale, MeshShape shape, IEnumerable<ShapePart> parts, Material material)
     {
         var go = new GameObject(name) { Tag = Tags.Player };
         go.Transform.Position = at;
@@ -87,7 +95,6 @@ public static class PlayerRig
         go.AddComponent<CompoundCollider>().SetParts(parts);
         go.AddComponent<Rigidbody>().IsKinematic = true;
         var pc = go.AddComponent<PlayerController>();
-        pc.camParent = camParent;
         // hazards: the ring's hit handler for obstacles and enemies.
         go.AddComponent<DetectPlayerTrigger>();
         return pc;

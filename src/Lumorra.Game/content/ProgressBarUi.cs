@@ -14,18 +14,18 @@ public static class ProgressBarUi
     /// <summary>The bar's canvas: smaller reference units, so its font sizes read as on a phone.</summary>
     public static readonly Vector2 ReferenceResolution = new(720, 1280);
     const float BarWidth = 330, BarHeight = 26, Badge = 74, BlockCount = 5;
-    /// <summary>Centre of the bar, in its canvas units below the top edge: under the status row of the HUD.</summary>
-    const float FromTop = 150;
+    /// <summary>Centre of the bar in its canvas units below the top edge, clear of the counters and the life bar above it.</summary>
+    public const float BelowLifeBar = 236;
 
     /// <summary>Builds the bar under <paramref name="hudParent"/> and hands its widgets to <paramref name="handler"/>.</summary>
-    public static GameObject Build(Transform hudParent, LevelProgressHandler handler)
+    public static GameObject Build(Transform hudParent, LevelProgressHandler handler, float fromTop = BelowLifeBar)
     {
         var canvasGo = new GameObject("levelProgressCanvas");
         canvasGo.Transform.SetParent(hudParent, worldPositionStays: false);
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.ReferenceResolution = ReferenceResolution;
 
-        var bar = UiFactory.Rect("levelProgressBarParent", canvasGo.Transform, new Vector2(0.5f, 1f), new Vector2(0, -FromTop), new Vector2(BarWidth + 2 * Badge + 20, Badge + 10));
+        var bar = UiFactory.Rect("levelProgressBarParent", canvasGo.Transform, new Vector2(0.5f, 1f), new Vector2(0, -fromTop), new Vector2(BarWidth + 2 * Badge + 20, Badge + 10));
         var root = bar.Transform;
 
         var unfill = UiFactory.Panel("levelProgressBarUnFillImage", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), new Color(1, 1, 1, 0.75f), BarHeight / 2);

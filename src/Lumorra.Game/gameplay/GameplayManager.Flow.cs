@@ -99,6 +99,12 @@ public sealed partial class GameplayManager
 
         int keys = progressBarColorGradient?.ColorKeys.Length ?? 0;
         progressBarColorNumber = CyclePosition(StaticChecks.currentLevel, keys);
+        var bar = LevelProgressHandler._instance;
+        if (bar != null && keys > 0)
+        {
+            bar.LevelProgressBarSetSingleColorFunc(progressBarColorGradient!.ColorKeys[progressBarColorNumber].Color);
+            bar.EnableProgressBar();
+        }
 
         collectedCoinsStatusParent!.SetActive(true);
         collectedItemAsCoinStatusParent!.SetActive(true);

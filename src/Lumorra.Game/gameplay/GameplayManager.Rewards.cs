@@ -120,7 +120,9 @@ public sealed partial class GameplayManager
         reviveCountDownTxt.Value = "";
         reviveCountDownParent.SetActive(false);
         playerLifeStatusBarFillImage!.FillAmount = 1f;
-        PlayerRingObj()?.SetActive(true);
+        var ring = PlayerRingObj();
+        ring?.SetActive(true);
+        ring?.GetComponent<PlayerController>()?.PlayerReviveSuccessFunc();
         StaticChecks.canManualControl = true;
         yield return null;
     }

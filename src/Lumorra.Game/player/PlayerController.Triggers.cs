@@ -35,6 +35,8 @@ public sealed partial class PlayerController
         StaticChecks.isLevelFinish = true;
         left = right = forward = backward = false;
         Transform.LocalScale = FinishScale;
+        var gm = GameplayManager._instance;
+        if (gm != null) StartCoroutine(gm.LevelEndRewardResultFunc());
         StartCoroutine(DelayFunc(LevelFinishPurpose));
     }
 

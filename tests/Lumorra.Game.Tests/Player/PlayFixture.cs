@@ -31,6 +31,7 @@ sealed class PlayFixture : IDisposable
         }
         var host = new HeadlessHost(new RuntimeOptions { Seed = 3 }, frameTime);
         host.Runtime.Input.EmulateTouchFromPointer = touch;
+        GameClips.RegisterAll(SfxPlayer.Of(host.Runtime));
         var gmGo = new GameObject("GameplayManager");
         var gm = gmGo.AddComponent<GameplayManager>();
         gm.Enabled = false;

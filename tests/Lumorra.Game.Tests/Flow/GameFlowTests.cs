@@ -1,0 +1,242 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Tests.Flow;
+
+/// <summary>One level run: set-up, play, completion, game over, and the reload into the next run.</summary>
+public class GameFlowTests : FlowTestBase
+{
+    [Fact]
+    public void Fresh_install_opens_the_main_menu_of_level_one()
+    {
+        using var game = FlowGame.Start();
+        game.Step();
+        var gm = game.Gm;
+        Assert.Equal("Level 1", gm.currentLevelTxt!.Value);
+        Assert.Equal("Level 1", gm.levelAtGameplayTxt!.Value);
+        Assert.False(game.Shown(gm.levelAtGameplayTxt.GameObject));
+        Assert.True(game.Shown(gm.mainMenuParent));
+        Assert.Equal("0", gm.totalCoinsTxt!.Value);
+        foreach (var hidden in new[] { gm.collectedCoinsStatusParent, gm.collectedItemAsCoinStatusParent, gm.playerLifeStatusBarParent, gm.cheerUpDialogueParent, gm.levelPassFailMenuParent, gm.popUpMsgParent, gm.settingMenuParent })
+            Assert.False(game.Shown(hidden), hidden!.Name);
+        Assert.Equal(1f, gm.playerLifeStatusBarFillImage!.FillAmount);
+        // Switches show the stored values.
+        Assert.True(gm.soundOnBtn!.ActiveSelf && !gm.soundOffBtn!.ActiveSelf);
+        Assert.True(gm.vibrateOnBtn!.ActiveSelf && !gm.vibrateOffBtn!.ActiveSelf);
+        Assert.True(game.Shown(gm.randomColorSkinOffBtn) && !game.Shown(gm.randomColorSkinOnBtn));
+        // The level's track and ring are there; nothing was stored and no progression event sent yet.
+        Assert.NotNull(gm.currentlevelGraphicsObj);
+        Assert.True(game.Shown(gm.PlayerRingObj()));
+        Assert.Empty(game.Store.Writes);
+        Assert.True(game.Analytics.Initialized);
+        Assert.Empty(game.Events);
+        Assert.Equal(new[] { "Initialize(lumorra-desktop-app,True)", "RemoveBanner(defaultBanner)" }, game.Ads.Calls);
+        Assert.Equal((true, true, true, 0, false), (gm.canRevive, gm.can2xCoins, StaticChecks.canCheckForGameOver, gm.collectedCoins, StaticChecks.canManualControl));
+    }
+
+    [Fact]
+    public void Set_up_loads_a_video_only_when_none_is_ready()
+    {
+        using var game = FlowGame.Start();
+        Assert.DoesNotContain(game.Ads.Calls, c => c.StartsWith("Load"));
+        game.Ads.Ready = false;
+        game.Gm.InitialisationFunc();
+        Assert.Contains("Load(lumorra-rewarded-test)", game.Ads.Calls);
+    }
+
+    [Fact]
+    public void Play_gives_control_exactly_one_frame_later_and_shows_the_counters()
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 3));
+        var gm = game.Gm;
+        game.Click("PlayBtn");
+        Assert.False(StaticChecks.canManualControl);
+        Assert.False(game.Shown(gm.mainMenuParent));
+        Assert.True(game.Shown(gm.collectedCoinsStatusParent) && game.Shown(gm.collectedItemAsCoinStatusParent) && game.Shown(gm.playerLifeStatusBarParent));
+        Assert.Equal(new[] { (ProgressionStatus.Start, "1.4.2", "3") }, game.Events);
+        Assert.Equal(1, game.ClickSounds);
+        game.Step();
+        Assert.True(StaticChecks.canManualControl);
+        Assert.Equal("+0", gm.collectedCoinsTxt!.Value);
+        Assert.Equal("0", gm.collectedItemAsCoinTxt!.Value);
+    }
+
+    [Fact]
+    public void Play_through_the_pointer_gives_control_the_frame_after_the_click()
+    {
+        using var game = FlowGame.Start();
+        var rt = game.Rt;
+        var play = game.Obj("PlayBtn").GetComponent<RectTransform>()!;
+        var canvas = play.Canvas!;
+        rt.Input.PointerPosition = canvas.CanvasToScreen(play.WorldRect.Center);
+        rt.Input.PrimaryPressed = rt.Input.PrimaryHeld = true;
+        game.Step();
+        rt.Input.PrimaryHeld = false;
+        rt.Input.PrimaryReleased = true;
+        game.Step(); // the click lands in this frame's UI pass
+        Assert.False(game.Shown(game.Gm.mainMenuParent));
+        Assert.False(StaticChecks.canManualControl);
+        game.Step();
+        Assert.True(StaticChecks.canManualControl);
+    }
+
+    [Theory]
+    [InlineData("OpenGL ES 2.0 Mesa", 0.04f, true)]
+    [InlineData("OpenGL 3.3 Mesa", TimeState.DefaultFixedDeltaTime, false)]
+    public void Low_end_graphics_turns_vibration_off_for_good_when_play_starts(string graphics, float step, bool lowEnd)
+    {
+        using var game = FlowGame.Start(graphics: graphics);
+        game.Rt.Time.FixedDeltaTime = TimeState.DefaultFixedDeltaTime;
+        game.Play();
+        Assert.Equal(step, game.Rt.Time.FixedDeltaTime, 5);
+        Assert.Equal(lowEnd ? new[] { 0 } : Array.Empty<int>(), game.Store.WritesOf("vibrateOnOrOff"));
+        Assert.Equal(lowEnd ? 0 : 1, StaticChecks.vibrateOnOrOff);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 2, true)]   // the newest level opens the next one
+    [InlineData(4, 4, 5, true)]
+    [InlineData(5, 3, 5, false)]  // replaying an older level unlocks nothing
+    public void Completion_stores_the_next_level_only_from_the_highest_one(int highest, int level, int expectedHighest, bool stored)
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", highest));
+        game.OpenLevel(level);
+        game.Play();
+        game.Gm.collectedCoins = 9;
+        game.Gm.LevelCompletedFunc();
+        var gm = game.Gm;
+        Assert.Equal($"LEVEL {level} COMPLETED", gm.passOrFailTxt!.Value);
+        Assert.Equal("9", gm.collectedCoinsTxt!.Value);
+        Assert.Equal(expectedHighest, StaticChecks.HighestUnlockedLevel);
+        Assert.Equal(stored ? new[] { expectedHighest } : Array.Empty<int>(), game.Store.WritesOf("HighestUnlockedLevel"));
+        Assert.True(game.Shown(gm.levelPassFailMenuParent) && game.Shown(gm.passOrFailTxt.GameObject) && game.Shown(gm.nextLevelBtn) && game.Shown(gm.coins2xBtn));
+        Assert.False(game.Shown(gm.reviveBtn) || game.Shown(gm.replayBtn) || game.Shown(gm.skipLevelBtn) || game.Shown(gm.XPercentCompletedTxt!.GameObject));
+        Assert.False(StaticChecks.canManualControl);
+        Assert.Equal((ProgressionStatus.Complete, "1.4.2", level.ToString()), game.Events[^1]);
+        Assert.Empty(game.Store.WritesOf("totalCoins")); // banked only when the player leaves the menu
+    }
+
+    [Theory]
+    [InlineData(5, 5, "skipLevelBtn", "coins2xBtn")]
+    [InlineData(5, 3, "coins2xBtn", "skipLevelBtn")]
+    public void First_game_over_offers_the_revive_at_once_and_the_replay_controls_after_4_seconds(int highest, int level, string offered, string notOffered)
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", highest));
+        game.OpenLevel(level);
+        game.Play();
+        var gm = game.Gm;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 0.05f);
+        Assert.True(game.Shown(gm.levelPassFailMenuParent) && game.Shown(gm.reviveBtn));
+        Assert.False(game.Shown(gm.replayBtn) || game.Shown(gm.passOrFailTxt!.GameObject) || game.Shown(gm.skipLevelBtn) || game.Shown(gm.coins2xBtn) || game.Shown(gm.nextLevelBtn));
+        Assert.False(StaticChecks.canCheckForGameOver);
+        game.RunUntil(over, 3.95f);
+        Assert.False(game.Shown(gm.replayBtn));
+        Assert.False(game.Shown(gm.reviveBtn)); // the offer ran out at 3.1 s
+        game.RunUntil(over, 4.05f);
+        Assert.True(game.Shown(gm.replayBtn) && game.Shown(gm.passOrFailTxt.GameObject) && game.Shown(offered));
+        Assert.False(game.Shown(notOffered));
+        Assert.Equal("TRY AGAIN", gm.passOrFailTxt.Value);
+        Assert.Equal(1, game.EventsOf(ProgressionStatus.Fail)); // from the end of the offer
+    }
+
+    [Fact]
+    public void Revive_offer_runs_out_after_3_point_1_seconds_and_reports_the_failure()
+    {
+        using var game = FlowGame.Start();
+        game.Play();
+        var gm = game.Gm;
+        var fill = gm.reviveBtn!.GetComponent<Image>()!;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 1.52f);
+        Assert.Equal(0.5f, fill.FillAmount, 2);
+        game.RunUntil(over, 3.05f);
+        Assert.True(game.Shown(gm.reviveBtn));
+        Assert.Equal(0, game.EventsOf(ProgressionStatus.Fail));
+        game.RunUntil(over, 3.15f);
+        Assert.False(game.Shown(gm.reviveBtn));
+        Assert.Equal(new[] { (ProgressionStatus.Fail, "1.4.2", "1") }, game.Events.Where(e => e.status == ProgressionStatus.Fail));
+        Assert.True(fill.FillAmount > 1f); // the last step passes the end: 3.1 / 3
+    }
+
+    [Fact]
+    public void A_second_game_over_skips_the_revive_and_reports_the_failure_at_once()
+    {
+        using var game = FlowGame.Start();
+        StaticChecks.testingKPINoAds = true; // the revive is granted without a video
+        game.Play();
+        var gm = game.Gm;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 0.5f);
+        game.Click(gm.reviveBtn);
+        game.RunUntil(() => StaticChecks.canManualControl);
+        game.RunUntil(over, 3.2f);
+        Assert.Equal(1, game.EventsOf(ProgressionStatus.Fail)); // the first offer's clock still ran out
+
+        double second = game.EmptyLifeBar();
+        game.RunUntil(second, 0.01f);
+        Assert.Equal(2, game.EventsOf(ProgressionStatus.Fail));
+        Assert.True(game.Shown(gm.levelPassFailMenuParent) && game.Shown(gm.replayBtn) && game.Shown(gm.skipLevelBtn));
+        Assert.False(game.Shown(gm.reviveBtn) || game.Shown(gm.nextLevelBtn));
+        Assert.Equal("TRY AGAIN", gm.passOrFailTxt!.Value);
+    }
+
+    [Theory]
+    [InlineData(false, 4, 4, 12, 30)]  // replay: the same level again
+    [InlineData(true, 4, 5, 12, 30)]   // next level
+    [InlineData(true, 6, 7, 0, 5)]
+    public void Replay_and_next_level_bank_the_coins_and_reload_the_right_level(bool next, int level, int expectedLevel, int coins, int balance)
+    {
+        using var game = FlowGame.Start(s => { s.SetInt("HighestUnlockedLevel", 9); s.SetInt("totalCoins", balance); });
+        game.OpenLevel(level);
+        game.Play();
+        var first = game.Gm;
+        first.collectedCoins = coins;
+        if (next) first.LevelCompletedFunc();
+        else { game.EmptyLifeBar(); game.Run(4.6f); }
+        game.Click(next ? first.nextLevelBtn : first.replayBtn);
+        Assert.Equal(new[] { balance + coins }, game.Store.WritesOf("totalCoins"));
+        game.Step(2);
+        var gm = game.Gm;
+        Assert.NotSame(first, gm);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(expectedLevel, StaticChecks.currentLevel);
+        Assert.Equal($"Level {expectedLevel}", gm.currentLevelTxt!.Value);
+        Assert.Equal((balance + coins).ToString(), gm.totalCoinsTxt!.Value);
+        Assert.True(game.Shown(gm.mainMenuParent));
+        Assert.False(game.Shown(gm.levelPassFailMenuParent));
+        Assert.Equal((true, true, 0), (gm.canRevive, gm.can2xCoins, gm.collectedCoins));
+    }
+
+    [Fact]
+    public void Delayed_actions_of_unknown_purpose_do_nothing_and_end_the_next_frame()
+    {
+        using var game = FlowGame.Start();
+        var gm = game.Gm;
+        var seq = gm.StartCoroutine(gm.DelayGameplayManager("gamestart", 0f), "probe");
+        Assert.False(seq.IsDone);
+        game.Step();
+        Assert.True(seq.IsDone);
+        Assert.False(StaticChecks.canManualControl);
+    }
+
+    [Fact]
+    public void The_analytics_switches_decide_what_is_sent()
+    {
+        using (var game = FlowGame.Start())
+        {
+            StaticChecks.isTestingWithZorvane = true;
+            game.Gm.InitialisationFunc();
+            Assert.True(game.Shown(game.Gm.zorvaneSpryloopObj));
+            game.Play();
+            Assert.Empty(game.Events);
+        }
+        BuildSwitches.Restore();
+        StaticChecks.ResetToDefaults();
+        using (var game = FlowGame.Start())
+        {
+            StaticChecks.canCollectAnalyticsData = false;
+            game.Play();
+            Assert.Empty(game.Events);
+        }
+    }
+}

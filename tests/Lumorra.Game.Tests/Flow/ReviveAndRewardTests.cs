@@ -1,0 +1,281 @@
+using System.Collections;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Tests.Flow;
+
+/// <summary>Starts sequences the way the player ring will: on a component of its own.</summary>
+sealed class SequenceHost : Behaviour { }
+
+/// <summary>The reward count after the finish, the revive with its countdown, and the video offers of the end menu.</summary>
+public class ReviveAndRewardTests : FlowTestBase
+{
+    /// <summary>A seed whose first whole-number draw over 2..11 is <paramref name="x"/>.</summary>
+    static int SeedDrawing(int x)
+    {
+        for (int seed = 1; ; seed++)
+            if (new GameRandom(seed).Range(2, 11) == x) return seed;
+    }
+
+    static Coroutine StartRewardCount(FlowGame game, int? multiplier = null)
+    {
+        if (multiplier is int x) game.Rt.Random.Reseed(SeedDrawing(x));
+        var ring = new GameObject("ringStandIn").AddComponent<SequenceHost>();
+        return ring.StartCoroutine(game.Gm.LevelEndRewardResultFunc());
+    }
+
+    [Theory]
+    [InlineData(25, 4, 3, 125, 1)]  // 100 extra points: one step
+    [InlineData(30, 5, 0, 230, 2)]  // 150 extra points: two steps of 100
+    [InlineData(0, 7, 6, 0, 0)]     // no score: no counting, the coins are just the coins taken
+    [InlineData(1, 10, 2, 101, 1)]
+    public void The_reward_count_turns_the_score_into_coins(int score, int x, int coins, int finalScore, int steps)
+    {
+        using var game = FlowGame.Start();
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedItemAsCoin = score;
+        gm.collectedCoins = coins;
+        game.Run(0.3f); // let the score display take the new value (its jolt draws random numbers)
+        double start = game.Now;
+        var count = StartRewardCount(game, x);
+        Assert.Contains(SfxPlayer.Of(game.Rt).Requests, r => r.Clip == "LevelComplete");
+
+        game.RunUntil(start, 1.45f);
+        Assert.DoesNotContain(game.Rt.AllObjects(), o => o.Name == "xRewardFlyTxt");
+        game.RunUntil(start, 1.52f);
+        var fly = game.Obj("xRewardFlyTxt");
+        Assert.Same(gm.canvasRef!.Transform, fly.Transform.Parent);
+        Assert.Equal($"{x}x Reward", fly.GetComponent<Text>()!.Value);
+        Assert.Equal(x, gm.rewardReachedByNumberX);
+
+        // The counting starts a second later and adds 100 a frame.
+        game.RunUntil(start, 2.47f);
+        Assert.Equal(score, gm.collectedItemAsCoin);
+        var shown = new List<int>();
+        game.RunUntil(() => { shown.Add(gm.collectedItemAsCoin); return SfxPlayer.Of(game.Rt).Requests.Any(r => r.Clip == "coinBunchCollect"); }, 2f);
+        Assert.Equal(steps, shown.Distinct().Count() - 1);
+        Assert.Equal(finalScore, gm.collectedItemAsCoin);
+        game.Step();
+        Assert.Equal(finalScore.ToString(), gm.collectedItemAsCoinTxt!.Value);
+
+        game.RunUntil(() => count.IsDone, 3f);
+        Assert.Equal(coins + finalScore, gm.collectedCoins);
+        Assert.True(game.Shown(gm.levelPassFailMenuParent) && game.Shown(gm.nextLevelBtn));
+        Assert.Equal("LEVEL 1 COMPLETED", gm.passOrFailTxt!.Value);
+    }
+
+    [Fact]
+    public void The_multiplier_runs_from_2_to_10_and_never_shows_1x_or_11x()
+    {
+        using var game = FlowGame.Start(seed: 11);
+        game.Play();
+        var ring = new GameObject("ringStandIn").AddComponent<SequenceHost>();
+        for (int i = 0; i < 150; i++) ring.StartCoroutine(game.Gm.LevelEndRewardResultFunc());
+        game.Run(1.6f);
+        var shown = game.Rt.AllObjects().Where(o => o.Name == "xRewardFlyTxt").Select(o => o.GetComponent<Text>()!.Value).ToList();
+        Assert.Equal(150, shown.Count);
+        var values = shown.Select(s => int.Parse(s[..s.IndexOf('x')])).ToHashSet();
+        Assert.Subset(Enumerable.Range(2, 9).ToHashSet(), values);
+        Assert.Contains(2, values);
+        Assert.Contains(10, values);
+    }
+
+    [Fact]
+    public void A_paid_revive_counts_3_2_1_G0_refills_the_bar_and_hands_back_control()
+    {
+        using var game = FlowGame.Start();
+        game.Play();
+        var gm = game.Gm;
+        var ring = gm.PlayerRingObj()!;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 1f);
+        game.Click(gm.reviveBtn);
+        Assert.Equal("revive", StaticChecks.rewardedVideAdsWatchPurpose);
+        Assert.False(gm.canRevive);
+        Assert.Contains("Show", game.Ads.Calls);
+
+        game.Ads.Raise(ScriptedAdClient.Watched);
+        game.Step(); // the events are handled at the next frame's start
+        Assert.Equal("null", StaticChecks.rewardedVideAdsWatchPurpose);
+        Assert.False(game.Shown(gm.levelPassFailMenuParent));
+
+        // Every change the player sees: the countdown text and the life bar under it.
+        var seen = new List<(string text, float fill, bool shown)>();
+        game.RunUntil(() =>
+        {
+            var now = (gm.reviveCountDownTxt!.Value, gm.playerLifeStatusBarFillImage!.FillAmount, game.Shown(gm.reviveCountDownParent));
+            if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
+            return StaticChecks.canManualControl;
+        }, 6f);
+        Assert.Equal(new (string, float, bool)[]
+        {
+            ("3", 0f, true), ("2", 0.25f, true), ("1", 0.5f, true), ("G0", 0.75f, true), ("", 1f, false),
+        }, seen);
+        Assert.True(ring.ActiveSelf);
+        Assert.Equal(1f, gm.playerLifeStatusBarFillImage!.FillAmount);
+
+        // The offer's own clock ran on: it still reported the failure once its 3.1 s were over.
+        Assert.Equal(1, game.EventsOf(ProgressionStatus.Fail));
+    }
+
+    [Fact]
+    public void The_countdown_takes_a_second_per_step_after_the_grant()
+    {
+        using var game = FlowGame.Start();
+        StaticChecks.testingKPINoAds = true;
+        game.Play();
+        var gm = game.Gm;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 0.2f);
+        game.Click(gm.reviveBtn);
+        double granted = game.Now;
+        game.RunUntil(granted, 0.95f);
+        Assert.Equal("3", gm.reviveCountDownTxt!.Value);
+        game.RunUntil(granted, 1.05f);
+        Assert.Equal("2", gm.reviveCountDownTxt.Value);
+        game.RunUntil(granted, 3.95f);
+        Assert.Equal("G0", gm.reviveCountDownTxt.Value);
+        Assert.False(StaticChecks.canManualControl);
+        game.RunUntil(granted, 4.05f);
+        Assert.True(StaticChecks.canManualControl);
+    }
+
+    [Fact]
+    public void A_revive_pressed_offline_gives_up_the_revive()
+    {
+        using var game = FlowGame.Start(online: false);
+        game.Play();
+        var gm = game.Gm;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 1f);
+        game.Click(gm.reviveBtn);
+        Assert.True(game.PopUpShown);
+        Assert.Equal("Please Check The Internet Connection", game.PopUpText);
+        Assert.False(gm.canRevive);
+        Assert.DoesNotContain("Show", game.Ads.Calls);
+        Assert.Equal(1, game.EventsOf(ProgressionStatus.Fail)); // the game over of a used revive, at once
+        Assert.True(game.Shown(gm.replayBtn));
+        Assert.False(game.Shown(gm.reviveBtn));
+    }
+
+    [Fact]
+    public void Double_coins_multiply_by_five_once()
+    {
+        using var game = FlowGame.Start();
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedCoins = 7;
+        gm.LevelCompletedFunc();
+        game.Click(gm.coins2xBtn);
+        Assert.Equal("coins2x", StaticChecks.rewardedVideAdsWatchPurpose);
+        game.Ads.Raise(ScriptedAdClient.Watched);
+        game.Step();
+        Assert.Equal(35, gm.collectedCoins);
+        Assert.EndsWith("35", gm.collectedCoinsTxt!.Value);
+        Assert.True(game.PopUpShown);
+        Assert.Equal("Coins Successfully Added", game.PopUpText);
+        Assert.False(gm.coins2xBtn!.GetComponent<Button>()!.Interactable);
+
+        // Pressed again (as automation could): nothing more is asked for or granted.
+        int shows = game.Ads.Calls.Count(c => c == "Show");
+        gm.coins2XBtnFunc();
+        Assert.Equal(shows, game.Ads.Calls.Count(c => c == "Show"));
+        Assert.Equal("null", StaticChecks.rewardedVideAdsWatchPurpose);
+        Assert.Equal(35, gm.collectedCoins);
+
+        game.Click("PopUpCloseBtn");
+        game.Click(gm.nextLevelBtn);
+        Assert.Equal(35, StaticChecks.totalCoins);
+        Assert.Equal(new[] { 35 }, game.Store.WritesOf("totalCoins"));
+    }
+
+    [Fact]
+    public void Double_coins_after_a_game_over_on_an_older_level_bank_the_multiplied_coins_on_replay()
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 6));
+        game.OpenLevel(2);
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedCoins = 4;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 4.05f);
+        game.Click(gm.coins2xBtn);
+        game.Ads.Raise(ScriptedAdClient.Watched);
+        game.Step();
+        game.Click("PopUpCloseBtn");
+        game.Click(gm.replayBtn);
+        Assert.Equal(new[] { 20 }, game.Store.WritesOf("totalCoins"));
+        game.Step(2);
+        Assert.Equal("Level 2", game.Gm.currentLevelTxt!.Value);
+    }
+
+    [Fact]
+    public void A_skip_on_the_highest_level_opens_the_next_one_with_its_message_once()
+    {
+        using var game = FlowGame.Start(s => { s.SetInt("HighestUnlockedLevel", 4); s.SetInt("totalCoins", 10); });
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedCoins = 3;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 4.05f);
+        game.Click(gm.skipLevelBtn);
+        Assert.Equal("skiplevel", StaticChecks.rewardedVideAdsWatchPurpose);
+        game.Ads.Raise(ScriptedAdClient.Watched);
+        game.Step();
+        Assert.Equal(new[] { 5 }, game.Store.WritesOf("HighestUnlockedLevel"));
+        Assert.Equal(new[] { 13 }, game.Store.WritesOf("totalCoins"));
+        Assert.True(StaticChecks.canShowLevelSkipPopup);
+        Assert.True(gm.IsDestroyed); // the grant went straight on to the next level: the scene was replaced that frame
+
+        game.Step(); // level 5 starts, with the message
+        var next = game.Gm;
+        Assert.NotSame(gm, next);
+        Assert.Equal("Level 5", next.currentLevelTxt!.Value);
+        Assert.True(game.PopUpShown);
+        Assert.Equal("Level Successfully Skiped", game.PopUpText);
+        Assert.False(StaticChecks.canShowLevelSkipPopup);
+
+        game.Play();
+        next.LevelCompletedFunc();
+        game.Click(next.nextLevelBtn);
+        game.Step(2);
+        Assert.Equal("Level 6", game.Gm.currentLevelTxt!.Value);
+        Assert.False(game.PopUpShown);
+    }
+
+    public static TheoryData<string> Controls => new() { "revive", "coins2x", "skiplevel" };
+
+    [Theory]
+    [MemberData(nameof(Controls))]
+    public void Without_ads_each_control_grants_its_reward_at_once(string control)
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 2));
+        StaticChecks.testingKPINoAds = true;
+        game.Gm.InitialisationFunc(); // a build without ads loads no video either
+        Assert.DoesNotContain(game.Ads.Calls, c => c.StartsWith("Load"));
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedCoins = 6;
+        if (control == "coins2x") gm.LevelCompletedFunc();
+        else { game.EmptyLifeBar(); game.Run(control == "revive" ? 1f : 4.6f); }
+
+        game.Click(control switch { "revive" => gm.reviveBtn, "coins2x" => gm.coins2xBtn, _ => gm.skipLevelBtn });
+        Assert.DoesNotContain("Show", game.Ads.Calls);
+        switch (control)
+        {
+            case "revive":
+                Assert.False(game.Shown(gm.levelPassFailMenuParent));
+                Assert.True(game.Shown(gm.reviveCountDownParent));
+                break;
+            case "coins2x":
+                Assert.Equal(30, gm.collectedCoins);
+                break;
+            default:
+                Assert.Equal(new[] { 3 }, game.Store.WritesOf("HighestUnlockedLevel"));
+                game.Step(2);
+                Assert.Equal("Level 3", game.Gm.currentLevelTxt!.Value);
+                Assert.False(game.PopUpShown); // the skip message belongs to a watched video
+                break;
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Tests.Flow;
+
+/// <summary>
+/// Every screen of the game scene fits the portrait canvas at the small and the full phone size, and no two
+/// controls a player can reach share a spot.
+/// </summary>
+public class SceneLayoutTests : FlowTestBase
+{
+    public static TheoryData<string, int, int> Screens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var state in new[] { "menu", "settings", "play", "completed", "revive", "gameover", "popup", "skins", "levels", "countdown" })
+        {
+            data.Add(state, 540, 960);
+            data.Add(state, 1080, 1920);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Nothing_sticks_out_of_the_canvas_and_no_two_reachable_controls_overlap(string state, int width, int height)
+    {
+        using var game = FlowGame.Start(screen: new Vector2(width, height), online: state != "popup");
+        var gm = game.Gm;
+        GameObject reachable = gm.mainMenuParent!.Transform.Parent!.GameObject; // the menu canvas
+        switch (state)
+        {
+            case "settings": game.Click("settingOnBtn"); break;
+            case "play": game.Play(); reachable = gm.canvasRef!; break;
+            case "completed": game.Play(); gm.LevelCompletedFunc(); break;
+            case "revive": game.Play(); game.RunUntil(game.EmptyLifeBar(), 0.2f); break;
+            case "gameover": game.Play(); game.RunUntil(game.EmptyLifeBar(), 4.1f); break;
+            case "popup": game.Gm.PopUpMsgParentEnableFunc("lastLevelCompleted"); reachable = gm.popUpMsgParent!; break;
+            case "skins": game.Click("skinBtn"); reachable = gm.skinsMenuParent!; break;
+            case "levels": game.Click("LevelsBtn"); reachable = gm.levelsMenuParent!; break;
+            case "countdown": game.Play(); game.EmptyLifeBar(); game.Run(1f); gm.ReviveAdPassFunc(); break;
+        }
+        game.Step();
+
+        var canvasRect = gm.canvasRef!.GetComponent<Canvas>()!.CanvasRect;
+        Assert.Equal(new Vector2(1080, 1920), canvasRect.Size);
+        foreach (var g in game.Rt.FindObjectsOfType<Graphic>())
+        {
+            var r = g.GameObject.GetComponent<RectTransform>()!.WorldRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= canvasRect.Width + 0.5f && r.Y + r.Height <= canvasRect.Height + 0.5f,
+                $"{g.GameObject.HierarchyPath} at {r} leaves the canvas");
+        }
+
+        var buttons = reachable.GetComponentsInChildren<Button>().Where(b => b.Name != "ClickBlocker" && b.Interactable).ToArray();
+        for (int i = 0; i < buttons.Length; i++)
+            for (int j = i + 1; j < buttons.Length; j++)
+            {
+                var a = buttons[i].GetComponent<RectTransform>()!.WorldRect;
+                var b = buttons[j].GetComponent<RectTransform>()!.WorldRect;
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{buttons[i].Name} and {buttons[j].Name} overlap in {state}");
+            }
+    }
+
+    [Fact]
+    public void Every_control_is_bound_to_an_operation()
+    {
+        using var game = FlowGame.Start();
+        var unbound = game.Rt.AllObjects().Select(o => o.GetComponent<Button>()).Where(b => b != null && b.Name != "ClickBlocker" && b.OnClick.Count == 0).Select(b => b!.Name).ToArray();
+        Assert.Empty(unbound);
+    }
+
+    [Fact]
+    public void Every_reference_of_the_controller_that_the_flow_uses_is_wired()
+    {
+        using var game = FlowGame.Start();
+        var gm = game.Gm;
+        var missing = typeof(GameplayManager).GetFields()
+            .Where(f => !f.IsStatic && (typeof(GameObject).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType)))
+            .Where(f => f.GetValue(gm) == null)
+            .Select(f => f.Name).ToHashSet();
+        // The effect templates and anchors of in-play feedback belong to the effects, which are not part of the scene yet.
+        string[] effects = { "ringCollectStartsEfx", "ballPopEfx", "plus_1_FlyTxtTemplate2D", "cheerupFlyTxtTemplate2D", "coinGraphicTemplate2D", "coinsBlastEfx", "bulletTemplate",
+            "LevelCompletedExplosionconfettiEfxPosRef", "LevelCompletedDirectionalconfettiEfxLeftPosRef", "LevelCompletedDirectionalconfettiEfxRightPosRef",
+            "All_Position_Reference_Objs_Parent", "bulletSpawnPosRef", "bulletDirectionPosRef" };
+        missing.ExceptWith(effects);
+        Assert.Empty(missing);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Lumorra.Engine;
+using Lumorra.Game.Content;
+
+namespace Lumorra.Game.Tests.Player;
+
+/// <summary>The path rig under the main camera, the sweeping camera, the screen marker and the drag-to-turn object.</summary>
+public class CameraRigTests
+{
+    static float Angle(Quaternion a, Quaternion b) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * 180f / MathF.PI;
+
+    [Fact]
+    public void The_camera_starts_behind_and_above_the_ring_looking_down_the_track()
+    {
+        using var f = PlayFixture.Straight();
+        var cam = f.Rig.Camera;
+        var ring = f.Ring.Transform.Position;
+        Assert.Equal(0f, cam.Transform.Position.X, 3);
+        Assert.True(cam.Transform.Position.Z < ring.Z - 5f);
+        Assert.True(cam.Transform.Position.Y > ring.Y + 3f);
+        var onScreen = cam.WorldToScreenPoint(ring);
+        Assert.InRange(onScreen.X / f.Rt.ScreenSize.X, 0.45f, 0.55f);
+        Assert.InRange(onScreen.Y / f.Rt.ScreenSize.Y, 0.2f, 0.5f);
+        // A point 35 units ahead (2.5 s at the normal speed) is still in view, above the ring.
+        var ahead = cam.WorldToScreenPoint(ring + new Vector3(0, 0, 35));
+        Assert.InRange(ahead.Y / f.Rt.ScreenSize.Y, onScreen.Y / f.Rt.ScreenSize.Y, 0.95f);
+        Assert.Same(f.Rig.MainCamera, f.Gm.mainCameraRef);
+    }
+
+    [Fact]
+    public void While_control_is_off_the_rig_stands_still_but_finishes_a_left_turn()
+    {
+        using var f = PlayFixture.Straight();
+        f.StartPlay();
+        f.Host.Run(0.5f);
+        StaticChecks.canManualControl = false;
+        var at = f.Rig.Rig.Transform.Position;
+        float d = f.Rig.Rig.distanceTravelled;
+        PlayerController.forward = false;
+        PlayerController.left = true;
+        f.Host.Run(3f);
+        Assert.Equal(at, f.Rig.Rig.Transform.Position);
+        Assert.Equal(d, f.Rig.Rig.distanceTravelled);
+        Assert.True(Angle(f.Rig.Rig.Transform.Rotation, Orientation.CameraLeft) < 0.05f);
+    }
+
+    [Fact]
+    public void With_left_clear_the_rig_never_turns_back_on_its_own()
+    {
+        using var f = PlayFixture.Straight();
+        StaticChecks.canManualControl = false;
+        f.Rig.Rig.Transform.Rotation = Orientation.CameraLeft;
+        PlayerController.left = false;
+        PlayerController.forward = true;
+        f.Step(60);
+        Assert.True(Angle(f.Rig.Rig.Transform.Rotation, Orientation.CameraLeft) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(4.25f, 80f)]
+    public void The_sweeping_camera_is_level_at_zero_and_near_its_largest_tilt_at_4_25_s(float t, float tilt)
+    {
+        var q = CameraMove.RotationAt(t);
+        // The tilt is the angle between the rotated forward and the horizontal plane.
+        var fwd = Vector3.Transform(Vector3.UnitZ, q);
+        float measured = MathF.Abs(MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
+        Assert.Equal(tilt, measured, 0.5f);
+        if (t == 0) Assert.Equal(Quaternion.Identity, q);
+    }
+
+    [Fact]
+    public void The_sweeping_camera_follows_game_time()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions());
+        var go = new GameObject("sweep");
+        go.AddComponent<CameraMove>();
+        host.Run(2f);
+        Assert.True(Angle(go.Transform.LocalRotation, CameraMove.RotationAt((float)host.Runtime.Time.TimeSinceStart)) < 0.01f);
+        host.Dispose();
+    }
+
+    [Fact]
+    public void The_marker_sits_on_the_screen_point_of_its_target()
+    {
+        using var f = PlayFixture.Straight();
+        var target = new GameObject("target");
+        target.Transform.Position = new Vector3(1, 3, 12);
+        var marker = new GameObject("aim").AddComponent<AimTarger>();
+        marker.targerInWorldPos = target;
+        f.Step();
+        Assert.Equal(f.Rig.Camera.WorldToScreenPoint(target.Transform.Position), marker.Transform.Position, new Vector3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void Dragging_on_a_turnable_object_turns_it_only_while_control_is_on()
+    {
+        using var f = PlayFixture.Straight();
+        var cam = f.Rig.Camera;
+        var obj = new GameObject("turnable");
+        obj.Transform.Position = f.Ring.Transform.Position + new Vector3(0, 0, 6);
+        obj.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var rot = obj.AddComponent<PlayerRotater>();
+        var screen = cam.WorldToScreenPoint(obj.Transform.Position);
+
+        Quaternion DragAcross()
+        {
+            f.Input.PointerPosition = new Vector2(screen.X, screen.Y);
+            f.Input.SetPrimary(true);
+            f.Step();
+            for (int i = 0; i < 10; i++)
+            {
+                f.Input.MovePointer(f.Input.PointerPosition + new Vector2(20, 0));
+                f.Step();
+            }
+            f.Input.SetPrimary(false);
+            f.Step();
+            return obj.Transform.Rotation;
+        }
+
+        Assert.Equal(Quaternion.Identity, DragAcross());
+        f.StartPlay();
+        var turned = DragAcross();
+        Assert.True(Angle(turned, Quaternion.Identity) > 1f);
+        Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitY, turned).Y - 1f) < 1e-4f); // about the vertical only
+        StaticChecks.canManualControl = false;
+        Assert.Equal(turned, DragAcross());
+    }
+
+    [Fact]
+    public void The_follow_holder_is_found_in_the_scene()
+    {
+        using var f = PlayFixture.Straight();
+        var holder = new GameObject("follow").AddComponent<CameraFollow>();
+        holder.player = f.Ring.GameObject;
+        f.Step();
+        Assert.Same(holder, CameraFollow._instance);
+    }
+}

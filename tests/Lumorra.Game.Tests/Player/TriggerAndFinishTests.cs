@@ -1,0 +1,118 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Tests.Player;
+
+/// <summary>Trigger volumes the ring enters on a real track: coins, targets, markers and the finish line.</summary>
+public class TriggerAndFinishTests
+{
+    static void RunUntil(PlayFixture f, Func<bool> condition, float maxSeconds = 10f)
+    {
+        int frames = (int)(maxSeconds * 60);
+        for (int i = 0; i < frames && !condition(); i++) f.Step();
+        Assert.True(condition(), "the condition never held");
+    }
+
+    static List<string> Sounds(PlayFixture f) => SfxPlayer.Of(f.Rt).Requests.Select(r => r.Clip).ToList();
+
+    [Fact]
+    public void A_coin_on_the_path_is_taken_by_the_smallest_ring_and_disappears()
+    {
+        using var f = PlayFixture.Straight(items: "{\"item\": \"coin\", \"at\": 10}");
+        var coin = f.Level.GetComponentsInChildren<Collider>().Single(c => c.GameObject.CompareTag(Tags.coin)).GameObject;
+        f.Ring.Transform.LocalScale = new Vector3(0.7f);
+        f.StartPlay();
+        f.Host.Run(1.5f);
+        Assert.True(coin.IsDestroyed);
+        Assert.Contains("coin_collect_normal", Sounds(f));
+    }
+
+    [Fact]
+    public void A_larger_ring_lets_the_coin_through_its_hole()
+    {
+        using var f = PlayFixture.Straight(items: "{\"item\": \"coin\", \"at\": 10}");
+        f.Ring.Transform.LocalScale = new Vector3(1.5f);
+        f.StartPlay();
+        f.Host.Run(1.5f);
+        Assert.Contains(f.Level.GetComponentsInChildren<Collider>(), c => c.GameObject.CompareTag(Tags.coin));
+        Assert.DoesNotContain("coin_collect_normal", Sounds(f));
+    }
+
+    [Fact]
+    public void A_perfect_target_plays_the_thin_coin_sound()
+    {
+        using var f = PlayFixture.Straight(items: "{\"item\": \"perfect\", \"at\": 10}");
+        f.Ring.Transform.LocalScale = new Vector3(0.7f);
+        f.StartPlay();
+        f.Host.Run(1.5f);
+        Assert.Equal(1, Sounds(f).Count(s => s == "coin_collect_thin"));
+    }
+
+    [Fact]
+    public void A_gate_passed_with_a_small_ring_touches_no_obstacle()
+    {
+        using var f = PlayFixture.Straight(items: "{\"item\": \"gate\", \"at\": 10}");
+        var hits = f.Ring.GameObject.AddComponent<HitCounter>();
+        f.Ring.Transform.LocalScale = new Vector3(1f);
+        f.StartPlay();
+        f.Host.Run(1.5f);
+        Assert.Equal(new[] { Tags.ringpass }, hits.Triggers.Where(t => t == Tags.ringpass || t == Tags.obstacle));
+        Assert.Empty(hits.Collisions);
+    }
+
+    [Fact]
+    public void The_finish_shrinks_the_ring_freezes_turning_and_hides_it_0_4_s_later_whatever_the_input()
+    {
+        using var f = PlayFixture.Straight();
+        f.StartPlay();
+        f.Input.PointerPosition = new Vector2(270, 300);
+        f.Input.SetPrimary(true);
+        RunUntil(f, () => StaticChecks.isLevelFinish);
+        var ring = f.Ring;
+        Assert.Equal(new Vector3(0.7f), ring.Transform.LocalScale);
+        Assert.False(PlayerController.left || PlayerController.right || PlayerController.forward || PlayerController.backward);
+        var rotation = ring.Transform.Rotation;
+        var camRotation = f.Rig.Rig.Transform.Rotation;
+
+        // Drag up through the 0.4 s: the ring still answers, then the finish sets its size again.
+        for (int i = 0; i < 12; i++)
+        {
+            f.Input.MovePointer(f.Input.PointerPosition + new Vector2(0, 8));
+            f.Step();
+        }
+        Assert.True(ring.Transform.LocalScale.X > 0.8f);
+        Assert.True(StaticChecks.canManualControl);
+        f.Host.Run(0.3f);
+        Assert.Equal(new Vector3(0.7f), ring.Transform.LocalScale);
+        Assert.False(StaticChecks.canManualControl);
+        Assert.False(ring.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.True(ring.GameObject.ActiveInHierarchy);
+        Assert.False(f.Gm.playerLifeStatusBarParent!.ActiveSelf);
+        Assert.Equal(rotation, ring.Transform.Rotation);
+        Assert.Equal(camRotation, f.Rig.Rig.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_second_finish_line_is_ignored()
+    {
+        using var f = PlayFixture.Straight(items: "{\"item\": \"finish\", \"at\": 51.5}");
+        f.StartPlay();
+        RunUntil(f, () => StaticChecks.isLevelFinish);
+        float first = f.Ring.distanceTravelled;
+        f.Ring.Transform.LocalScale = new Vector3(2f);
+        // Past the second line, well before the first line's 0.4 s are over.
+        RunUntil(f, () => f.Ring.distanceTravelled > first + 3f, 1f);
+        Assert.Equal(new Vector3(2f), f.Ring.Transform.LocalScale);
+        // One reward count (it opens with the level-complete sound) and one hiding sequence.
+        Assert.Equal(1, Sounds(f).Count(s => s == "LevelComplete"));
+        Assert.Equal(2, f.Rt.Coroutines.RunningCount);
+    }
+
+    sealed class HitCounter : Behaviour
+    {
+        public readonly List<string> Triggers = new();
+        public readonly List<string> Collisions = new();
+        protected override void OnTriggerEnter(Collider other) => Triggers.Add(other.GameObject.Tag);
+        protected override void OnCollisionEnter(Collision collision) => Collisions.Add(collision.GameObject.Tag);
+    }
+}
