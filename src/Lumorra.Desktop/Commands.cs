@@ -149,9 +149,14 @@ internal static class ServicesReport
         var rec = rt.Services.Analytics switch { TeeAnalytics t => t.Copy, RecordingAnalytics r => r, _ => null };
         if (rec != null)
             foreach (var (status, p1, p2) in rec.Events) analytics.Add(new JsonObject { ["status"] = status.ToString().ToLowerInvariant(), ["progression01"] = p1, ["progression02"] = p2 });
+        var vibration = new JsonArray();
+        var vib = rt.Services.Vibration switch { Lumorra.Desktop.Vibration.DesktopVibration d => d.Record, RecordingVibration r => r, _ => null };
+        if (vib != null)
+            foreach (var v in vib.Requests) vibration.Add(v.Standard ? "standard" : v.Milliseconds);
         return new JsonObject
         {
             ["sounds"] = sounds,
+            ["vibration"] = vibration,
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),
         };

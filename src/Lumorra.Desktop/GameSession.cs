@@ -1,3 +1,4 @@
+using Lumorra.Desktop.Vibration;
 using Lumorra.Engine;
 using Lumorra.Game;
 using Lumorra.Game.Content;
@@ -27,6 +28,7 @@ public sealed class GameSession : IDisposable
     public DesktopSystemInfo SystemInfo { get; }
     public int Seed { get; }
     public DesktopVideoAdClient Ads { get; private init; } = null!;
+    public DesktopVibration Vibration { get; private init; } = null!;
 
     /// <summary>Creates the folders, the log and the store. Throws <see cref="DataFolderException"/> naming a folder that cannot be used.</summary>
     public static GameSession Create(LaunchOptions options)
@@ -38,6 +40,7 @@ public sealed class GameSession : IDisposable
         options.Settings.TryGetValue("graphicsDeviceVersion", out var glOverride);
         var systemInfo = new DesktopSystemInfo(glOverride);
         var ads = new DesktopVideoAdClient(drive ? VideoAdOptions.Drive : VideoAdOptions.Window, log.Log);
+        var vibration = new DesktopVibration(log.Log);
         var services = new DeviceServices
         {
             Settings = new FileSettingsStore(folders, log.Log),
@@ -46,10 +49,11 @@ public sealed class GameSession : IDisposable
             Ads = ads,
             Analytics = new TeeAnalytics(new JsonLinesAnalytics(folders.DataDir, log.Log)),
             WebProbe = new HttpWebProbe(log.Log),
+            Vibration = vibration,
         };
         int seed = options.Seed ?? Environment.TickCount;
         log.Log.Info($"Lumorra {systemInfo.AppVersion} on {systemInfo.OperatingSystem}; data in {folders.DataDir}; seed {seed}");
-        return new GameSession(folders, log, services, systemInfo, seed) { Ads = ads };
+        return new GameSession(folders, log, services, systemInfo, seed) { Ads = ads, Vibration = vibration };
     }
 
     public RuntimeOptions RuntimeOptions(int width, int height) => new()
@@ -64,6 +68,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Ads.Dispose();
+        Vibration.Dispose();
         Logging.Dispose();
     }
 }

@@ -41,6 +41,8 @@ public static class GameScene
 
         gm.xRewardFlyTxtTemplate2D = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
         LevelWiring.Wire(gm);
+        // Feedback content: effect templates, confetti anchors, frame-rate readouts.
+        Effects.EffectWiring.Wire(gm);
     }
 
     /// <summary>The ads gateway outlives scene loads: the first game scene of a run makes it, later loads find it.</summary>

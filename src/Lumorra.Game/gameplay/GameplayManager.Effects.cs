@@ -41,24 +41,24 @@ public sealed partial class GameplayManager
     {
         if (purpose == "plus_10_flytext")
         {
-            SetFlyText(CreateOnScreen(plus_1_FlyTxtTemplate2D!, _position), "+10");
+            SetFlyText(CreateOnScreen(plus_1_FlyTxtTemplate2D, _position), "+10");
             collectedItemAsCoin += 10;
             GamePlayVibrate(LightVibration);
         }
         else if (purpose == "plus_50_flytext")
         {
-            SetFlyText(CreateOnScreen(plus_1_FlyTxtTemplate2D!, _position), "+50");
+            SetFlyText(CreateOnScreen(plus_1_FlyTxtTemplate2D, _position), "+50");
             collectedItemAsCoin += 50;
             GamePlayVibrate(LightVibration);
         }
         else if (purpose == "cheerupflytext")
         {
-            var go = CreateOnScreen(cheerupFlyTxtTemplate2D!, _position);
-            if (cheerUpDialogues.Length > 0) SetFlyText(go, cheerUpDialogues[Rand.Range(0, cheerUpDialogues.Length)]);
+            var go = CreateOnScreen(cheerupFlyTxtTemplate2D, _position);
+            if (go != null && cheerUpDialogues.Length > 0) SetFlyText(go, cheerUpDialogues[Rand.Range(0, cheerUpDialogues.Length)]);
         }
         else if (purpose == "coinCollect2d")
         {
-            CreateOnScreen(coinGraphicTemplate2D!, _position);
+            CreateOnScreen(coinGraphicTemplate2D, _position);
             collectedCoins += 1;
             GamePlayVibrate(LightVibration);
         }
@@ -74,32 +74,35 @@ public sealed partial class GameplayManager
         }
         else if (purpose == "ballPop")
         {
-            TintBurst(CreateInWorld(ballPopEfx!, _position), playerDieColor);
+            TintBurst(CreateInWorld(ballPopEfx, _position), playerDieColor);
             collectedItemAsCoin -= 1;
             GamePlayVibrate(LightVibration);
         }
         else if (purpose == "showstars")
         {
-            CreateInWorld(ringCollectStartsEfx!, _position);
+            CreateInWorld(ringCollectStartsEfx, _position);
         }
         else if (purpose == "coinsblast")
         {
-            var go = CreateInWorld(coinsBlastEfx!, _position);
-            go.Transform.LocalScale = new Vector3(CoinsBlastScale, CoinsBlastScale, CoinsBlastScale);
+            var go = CreateInWorld(coinsBlastEfx, _position);
+            if (go != null) go.Transform.LocalScale = new Vector3(CoinsBlastScale, CoinsBlastScale, CoinsBlastScale);
         }
         else if (purpose == "enemypop")
         {
             // The "+1" goes up where the world origin shows, not where the enemy was.
-            CreateOnScreen(plus_1_FlyTxtTemplate2D!, Vector3.Zero);
-            TintBurst(CreateInWorld(ballPopEfx!, _position), spikesEnemyMat!.Color);
+            CreateOnScreen(plus_1_FlyTxtTemplate2D, Vector3.Zero);
+            TintBurst(CreateInWorld(ballPopEfx, _position), spikesEnemyMat?.Color ?? Color.White);
             collectedItemAsCoin += 1;
         }
     }
 
+    // A scene without the content (a template or its parent not set) shows nothing; the counting still happens.
+
     /// <summary>A copy under the screen canvas, unrotated, on the screen point where the main camera sees <paramref name="world"/>.</summary>
-    GameObject CreateOnScreen(GameObject template, Vector3 world)
+    GameObject? CreateOnScreen(GameObject? template, Vector3 world)
     {
-        var go = Objects.Instantiate(template, canvasRef!.Transform);
+        if (template == null || canvasRef == null) return null;
+        var go = Objects.Instantiate(template, canvasRef.Transform);
         go.Transform.LocalRotation = Quaternion.Identity;
         var rect = go.GetComponent<RectTransform>();
         var cam = Camera.Main;
@@ -108,18 +111,19 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>A copy at a world point, unrotated, under the level graphics so it goes with them.</summary>
-    GameObject CreateInWorld(GameObject template, Vector3 world) =>
-        Objects.Instantiate(template, world, Quaternion.Identity, allLevelGraphicParent!.Transform);
+    GameObject? CreateInWorld(GameObject? template, Vector3 world) =>
+        template == null || allLevelGraphicParent == null ? null : Objects.Instantiate(template, world, Quaternion.Identity, allLevelGraphicParent.Transform);
 
-    static void SetFlyText(GameObject flyText, string value)
+    static void SetFlyText(GameObject? flyText, string value)
     {
-        var text = flyText.GetComponentInChildren<Text>();
+        var text = flyText?.GetComponentInChildren<Text>();
         if (text != null) text.Value = value;
     }
 
     /// <summary>The burst's first particles come out at its next step, so colouring the fresh copy colours all of them.</summary>
-    static void TintBurst(GameObject burst, Color colour)
+    static void TintBurst(GameObject? burst, Color colour)
     {
+        if (burst == null) return;
         var ps = burst.GetComponent<ParticleSystem>() ?? burst.GetComponentInChildren<ParticleSystem>();
         if (ps != null) ps.StartColor = colour;
     }
@@ -164,17 +168,9 @@ public sealed partial class GameplayManager
         if (bar.FillAmount <= 0)
         {
             StaticChecks.canManualControl = false;
-            PlayerRingObject()?.SetActive(false);
+            PlayerRingObj()?.SetActive(false);
             StartCoroutine(DelayGameplayManager("gameOver", 0.5f));
         }
-    }
-
-    /// <summary>The ring the level switched on.</summary>
-    GameObject? PlayerRingObject()
-    {
-        if (circleRingPlayer != null && circleRingPlayer.ActiveSelf) return circleRingPlayer;
-        if (squareRingPlayer != null && squareRingPlayer.ActiveSelf) return squareRingPlayer;
-        return null;
     }
 
     // ---------------------------------------------------------------- counters
@@ -266,8 +262,8 @@ public sealed partial class GameplayManager
         if (canShowCoins && !alreadyShowingCoins)
         {
             alreadyShowingCoins = true;
-            CreateOnScreen(plus_1_FlyTxtTemplate2D!, Vector3.Zero);
-            CreateOnScreen(coinGraphicTemplate2D!, _position);
+            CreateOnScreen(plus_1_FlyTxtTemplate2D, Vector3.Zero);
+            CreateOnScreen(coinGraphicTemplate2D, _position);
             GamePlayVibrate(LightVibration);
             yield return new WaitForSeconds(0.08f);
             alreadyShowingCoins = false;

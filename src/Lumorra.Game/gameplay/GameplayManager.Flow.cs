@@ -110,6 +110,7 @@ public sealed partial class GameplayManager
         collectedItemAsCoinStatusParent!.SetActive(true);
         mainMenuParent!.SetActive(false);
         playerLifeStatusBarParent!.SetActive(true);
+        SetPlayerSkinToConfettiFunc();
 
         if (StaticChecks.runsOnAndroid && !StaticChecks.runsOnIOS && !StaticChecks.runsInEditor
             && StaticChecks.deviceGraphicApi.Contains(LowEndGraphicsMarker, StringComparison.Ordinal))

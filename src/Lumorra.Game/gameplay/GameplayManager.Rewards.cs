@@ -22,6 +22,7 @@ public sealed partial class GameplayManager
     {
         SoundsAndSfxHandler.LevelCompleteSFXPlay();
         yield return new WaitForSeconds(0.5f);
+        _instance.StartCoroutine(ShowConfettiBlast());
         yield return new WaitForSeconds(1f);
 
         var flyText = Objects.Instantiate(xRewardFlyTxtTemplate2D!, canvasRef!.Transform);
@@ -47,6 +48,7 @@ public sealed partial class GameplayManager
             yield return new WaitForSeconds(0.001f);
         }
 
+        CreateEfxFunc(ring?.Transform.Position ?? Vector3.Zero, "coinsblast");
         SoundsAndSfxHandler.CoinsBunchCollectSFXPlay();
         yield return new WaitForSeconds(0.5f);
 

@@ -50,7 +50,7 @@ static class CoinGroupReward
         }
         if (t.ChildCount == 0)
         {
-            GameplayManager._instance.CreateEfxFunc(lastCoinPos, RewardPurpose);
+            GameplayManager._instance?.CreateEfxFunc(lastCoinPos, RewardPurpose);
             Objects.Destroy(group.GameObject);
         }
     }

@@ -18,11 +18,19 @@ public sealed partial class PlayerController
         else if (tag == Tags.right) { right = true; left = backward = forward = false; }
         else if (tag == Tags.forward) { forward = true; left = right = backward = false; }
         else if (tag == Tags.backward) { backward = true; left = right = forward = false; }
-        else if (tag == Tags.ringpass) { }
-        else if (tag == Tags.perfect) SoundsAndSfxHandler.CoinCollectThinSFXPlay();
+        else if (tag == Tags.ringpass) GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
+        else if (tag == Tags.perfect)
+        {
+            var gm = GameplayManager._instance;
+            var at = other.Transform.Position;
+            gm?.CreateEfxFunc(at, "plus_50_flytext");
+            gm?.CreateEfxFunc(at, "cheerupflytext");
+            SoundsAndSfxHandler.CoinCollectThinSFXPlay();
+        }
         else if (tag == Tags.coin)
         {
             SoundsAndSfxHandler.CoinCollectNormalSFXPlay();
+            GameplayManager._instance?.CreateEfxFunc(other.Transform.Position, "coinCollect2d");
             Objects.Destroy(other.GameObject);
         }
         else if (tag == Tags.Finish) LevelFinishFunc();
@@ -37,8 +45,16 @@ public sealed partial class PlayerController
         Transform.LocalScale = FinishScale;
         var gm = GameplayManager._instance;
         if (gm != null) StartCoroutine(gm.LevelEndRewardResultFunc());
+        gm?.ShakeMainCameraFunc();
+        gm?.GamePlayVibrate(80);
         StartCoroutine(DelayFunc(LevelFinishPurpose));
+        // Six star bursts around the ring, in its plane across the view.
+        var p = Transform.Position;
+        for (int i = 0; i < FinishStars.Length; i++)
+            gm?.CreateEfxFunc(new Vector3(p.X + FinishStars[i].X, p.Y + FinishStars[i].Y, p.Z), "showstars");
     }
+
+    static readonly Vector2[] FinishStars = { new(-2, 0), new(2, 0), new(0, 3), new(-3, 0), new(3, 0), new(0, 4) };
 
     /// <summary>"levelfinish": 0.4 s later control goes, the ring is shrunk again and hidden (its renderer, never the object).</summary>
     public IEnumerator DelayFunc(string purpose)

@@ -113,18 +113,31 @@ public sealed class EffectTemplates
     static GameObject CoinBurst()
     {
         var root = GameObject.CreateTemplate("coinsBlastEfx");
-        var ps = Burst(root, 44);
+        var ps = Burst(root, 40);
         ps.ShapeRadius = 0.1f;
         ps.StartSpeed = new MinMax(5f, 11f);
         ps.StartLifetime = new MinMax(1.1f, 1.7f);
-        ps.StartSize = new MinMax(0.4f, 0.6f);
+        ps.StartSize = new MinMax(0.32f, 0.5f);
         ps.GravityModifier = 1.4f;
         ps.Drag = 0.9f;
-        ps.AngularSpeed = new MinMax(360f, 900f);
-        ps.StartRotation = new MinMax(0f, 180f);
-        ps.AlphaEnd = 0.4f;
-        ps.Kind = ParticleKind.Flake;
+        ps.SizeEndFactor = 0.6f;
+        ps.Kind = ParticleKind.Sphere;
         AddColours(ps, CoinColours);
+
+        // Bright glints among the coins.
+        var glints = Child(root, "glints");
+        var g = Burst(glints, 24);
+        g.DestroyWhenDone = false;
+        g.ShapeRadius = 0.1f;
+        g.StartSpeed = new MinMax(6f, 13f);
+        g.StartLifetime = new MinMax(0.5f, 1.0f);
+        g.StartSize = new MinMax(0.12f, 0.22f);
+        g.Drag = 1.5f;
+        g.AngularSpeed = new MinMax(360f, 900f);
+        g.SizeEndFactor = 0.2f;
+        g.Kind = ParticleKind.Cube;
+        g.Unlit = true;
+        g.StartColor = Color.FromHex("#FFF6C9");
         return root;
     }
 
@@ -249,20 +262,18 @@ public sealed class EffectTemplates
         return root;
     }
 
-    /// <summary>A round gold coin with a star, flying to the coin counter.</summary>
+    /// <summary>A round gold coin like the one on the coin counter, flying to it.</summary>
     static GameObject CoinGraphic()
     {
+        const float size = 84;
         var root = GameObject.CreateTemplate("coinGraphicTemplate2D");
         var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(96, 96);
-        Circle(root, "#E89B00");
-        var face = UiChild(root, "face", new Vector2(74, 74));
-        Circle(face, "#FFD23F");
-        var star = UiChild(face, "star", new Vector2(74, 74));
-        var t = star.AddComponent<Text>();
-        t.Value = "\u2605";
-        t.FontSize = 54;
-        t.Color = Color.FromHex("#F5A400");
+        rt.SizeDelta = new Vector2(size, size);
+        Circle(root, "#F29E1F");
+        Circle(UiChild(root, "face", new Vector2(size * 0.74f, size * 0.74f)), "#FFD23F");
+        var shine = UiChild(root, "shine", new Vector2(size * 0.22f, size * 0.22f));
+        shine.Transform.LocalPosition = new Vector3(-size * 0.12f, size * 0.12f, 0);
+        Circle(shine, "#FFF6C9");
         root.AddComponent<PopOnEnable>();
         root.AddComponent<CoinMoveToDestination>()._3d = false;
         return root;
