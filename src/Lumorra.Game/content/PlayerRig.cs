@@ -94,7 +94,10 @@ public static class PlayerRig
         mesh.SharedMaterial = material;
         go.AddComponent<CompoundCollider>().SetParts(parts);
         go.AddComponent<Rigidbody>().IsKinematic = true;
-        return go.AddComponent<PlayerController>();
+        var pc = go.AddComponent<PlayerController>();
+        // hazards: the ring's hit handler for obstacles and enemies.
+        go.AddComponent<DetectPlayerTrigger>();
+        return pc;
     }
 
     /// <summary>Hands the rings and the camera to the gameplay controller, as the scene's references.</summary>

@@ -306,6 +306,9 @@ public sealed class EffectTemplates
         var rb = root.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.Mass = 1f;
+        // hazards: a bullet breaks the breakable it hits; one that hits nothing goes after 4 s.
+        root.AddComponent<Bullet>();
+        root.AddComponent<Destroy>();
         return root;
     }
 

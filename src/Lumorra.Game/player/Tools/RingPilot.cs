@@ -150,9 +150,43 @@ public sealed class RingPilot
                 pts[1] = t.TransformPoint(cap.Center + axis * halfStraight);
                 radius = MathF.Abs(cap.Radius) * MaxAbs(t.LossyScale * (Vector3.One - axis));
                 break;
+            case CompoundCollider compound:
+                // hazards: hoops and frames around the path, measured piece by piece so that their hole counts.
+                Hazard? all = null;
+                foreach (var part in compound.Parts)
+                {
+                    var h = MeasurePart(t, part, path, square);
+                    all = all is not { } a ? h : new Hazard(MathF.Min(a.From, h.From), MathF.Max(a.To, h.To), MathF.Min(a.Near, h.Near), MathF.Max(a.Far, h.Far));
+                }
+                return all;
             default:
                 return null;
         }
+        return FromPoints(pts[..n], radius, path, square);
+    }
+
+    static Hazard MeasurePart(Transform t, in ShapePart part, SplinePath path, bool square)
+    {
+        Span<Vector3> pts = stackalloc Vector3[8];
+        var scale = t.LossyScale;
+        if (part.Kind == ShapeKind.Box)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * part.HalfExtents;
+                pts[i] = t.TransformPoint(part.Offset + Vector3.Transform(corner, part.Rotation));
+            }
+            return FromPoints(pts, 0, path, square);
+        }
+        var axis = Vector3.Transform(Vector3.UnitY, part.Rotation) * part.HalfLength;
+        pts[0] = t.TransformPoint(part.Offset - axis);
+        pts[1] = t.TransformPoint(part.Offset + axis);
+        return FromPoints(pts[..2], part.Radius * MaxAbs(scale), path, square);
+    }
+
+    static Hazard FromPoints(ReadOnlySpan<Vector3> pts, float radius, SplinePath path, bool square)
+    {
+        int n = pts.Length;
         var centre = Vector3.Zero;
         for (int i = 0; i < n; i++) centre += pts[i];
         centre /= n;

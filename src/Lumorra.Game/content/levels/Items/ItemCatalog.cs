@@ -8,7 +8,7 @@ public static class ItemCatalog
         MarkerItems.Direction, MarkerItems.Progress, MarkerItems.Finish,
         ObstacleItems.Gate, ObstacleItems.Posts, ObstacleItems.Core,
         PickupItems.Coin, PickupItems.CoinGroup, PickupItems.Perfect,
-        HazardItems.Enemy, HazardItems.Breakable, HazardItems.Grenade, HazardItems.Conveyor,
+        HazardItems.Enemy, HazardItems.Breakable, HazardItems.Grenade, HazardItems.Launcher, HazardItems.Conveyor,
         SceneryItems.Character, SceneryItems.Crowd, SceneryItems.Scenery, SceneryItems.Background,
     };
 

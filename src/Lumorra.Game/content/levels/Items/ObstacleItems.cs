@@ -38,10 +38,10 @@ static class ObstacleItems
             float side = (outer - o) / 2;
             float c = o / 2 + side / 2;
             var removal = b.Args.Choice("removal");
-            Piece(b, "gate_frame", new Vector3(0, c, 0), new Vector3(outer, side, depth), removal);
-            Piece(b, "gate_frame", new Vector3(0, -c, 0), new Vector3(outer, side, depth), removal);
-            Piece(b, "gate_frame", new Vector3(-c, 0, 0), new Vector3(side, o, depth), removal);
-            Piece(b, "gate_frame", new Vector3(c, 0, 0), new Vector3(side, o, depth), removal);
+            Piece(b, "gate_frame", new Vector3(0, c, 0), new Vector3(outer, side, depth), removal).AddComponent<Wall>();
+            Piece(b, "gate_frame", new Vector3(0, -c, 0), new Vector3(outer, side, depth), removal).AddComponent<Wall>();
+            Piece(b, "gate_frame", new Vector3(-c, 0, 0), new Vector3(side, o, depth), removal).AddComponent<Wall>();
+            Piece(b, "gate_frame", new Vector3(c, 0, 0), new Vector3(side, o, depth), removal).AddComponent<Wall>();
             Volume(b.Root, PointTrigger, Tags.ringpass, new Vector3(o - 0.1f, o - 0.1f, 0.3f));
             if (b.Args.Flag("perfect")) PickupItems.Bullseye(b, PointTrigger, new Vector3(0, 0, 0.9f));
         },
@@ -98,10 +98,11 @@ static class ObstacleItems
         },
     };
 
-    static void Piece(ItemBuild b, string name, Vector3 position, Vector3 size, string removal)
+    static GameObject Piece(ItemBuild b, string name, Vector3 position, Vector3 size, string removal)
     {
         var piece = Box(b.Root, name, Tags.obstacle, position, size, b.Theme.obj_Or_Obstacles_Mat_1, solid: true);
         Decorate(piece, removal, b.Mats.trackEdgeMat, cylinder: false);
+        return piece;
     }
 
     /// <summary>Adds the decoration children that decide the removal shape: none, one or two stripes.</summary>

@@ -1,0 +1,8 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>Marks an enemy's root object; it has no behaviour of its own.</summary>
+public sealed class EnemyHandler : Behaviour
+{
+}

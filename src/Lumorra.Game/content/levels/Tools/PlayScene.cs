@@ -1,0 +1,40 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Content;
+
+/// <summary>
+/// The smallest scene a level can be played in: the gameplay controller (switched off: only its references and
+/// feedback operations are used), the life bar, the effect templates, the ring rig and a copy of the level at
+/// the origin. Benchmarks and tools play in it; the first frame after it starts the level's components.
+/// </summary>
+public sealed class PlayScene
+{
+    public required GameplayManager Gm { get; init; }
+    public required PlayerController Ring { get; init; }
+    public required Image LifeBar { get; init; }
+    public required GameObject Level { get; init; }
+
+    public static PlayScene Build(Runtime rt, GameObject template)
+    {
+        var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        gm.Enabled = false;
+        gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
+        gm.playerLifeStatusBarParent = new GameObject("playerLifeStatusBarParent");
+        var canvas = UiFactory.Canvas("Canvas");
+        gm.canvasRef = canvas.GameObject;
+        var bar = UiFactory.Panel("playerLifeStatusBarFillImage", canvas.Transform, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 60), Color.FromHex("#FF5FA2"));
+        gm.playerLifeStatusBarFillImage = bar;
+        var rig = PlayerRig.Build(GameScene.RingStart, GameTheme.Shared.playerMat);
+        PlayerRig.Wire(gm, rig);
+        Effects.EffectWiring.Wire(gm);
+        gm.spikesEnemyMat = GameTheme.Shared.spikesEnemyMat;
+        new GameObject("Directional Light").AddComponent<DirectionalLight>().Transform.EulerAngles = new Vector3(50, -30, 0);
+        bool square = template.GetComponent<CurrentPlayerType>()!._thisPlayerType == playerType.squareRing;
+        rig.CircleRing.SetActive(!square);
+        rig.SquareRing.SetActive(square);
+        var level = Objects.Instantiate(template, Vector3.Zero, Quaternion.Identity, gm.allLevelGraphicParent.Transform);
+        gm.currentlevelGraphicsObj = level;
+        return new PlayScene { Gm = gm, Ring = square ? rig.Square : rig.Circle, LifeBar = bar, Level = level };
+    }
+}

@@ -1,0 +1,11 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>Removes its object <see cref="delayTime"/> seconds after its first frame.</summary>
+public sealed class ObjectDestroyer : Behaviour
+{
+    public float delayTime = 1f;
+
+    protected override void Start() => Objects.Destroy(GameObject, delayTime);
+}

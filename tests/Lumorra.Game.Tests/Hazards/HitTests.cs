@@ -1,0 +1,190 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Tests.Hazards;
+
+/// <summary>What the ring's hit handler does to the struck object, the ring, the life bar and the feedback.</summary>
+public class HitTests
+{
+    static readonly Vector3 Wide = new(2f, 2f, 0.4f);
+
+    /// <summary>
+    /// A group under one parent: the struck "post" on the path with <paramref name="decorations"/> children,
+    /// two more "post" pieces and a "Point_Trigger" off the path, and a "sign" that is neither.
+    /// </summary>
+    static GameObject[] Group(int decorations)
+    {
+        var group = new GameObject("group");
+        var struck = HazardFixture.Piece("post", Tags.obstacle, HazardFixture.OnPath(8), Wide, group.Transform);
+        for (int i = 0; i < decorations; i++) new GameObject("band").Transform.SetParent(struck.Transform, worldPositionStays: false);
+        var left = HazardFixture.Piece("post", Tags.obstacle, new Vector3(-6, 2.5f, 8), Wide, group.Transform);
+        var point = HazardFixture.Piece("Point_Trigger", Tags.ringpass, new Vector3(0, 9, 8), Wide, group.Transform);
+        point.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var sign = HazardFixture.Piece("sign", Tags.Untagged, new Vector3(6, 6, 8), Wide, group.Transform);
+        var right = HazardFixture.Piece("post", Tags.obstacle, new Vector3(6, 2.5f, 8), Wide, group.Transform);
+        return new[] { struck, left, point, sign, right };
+    }
+
+    // Columns: children of the struck piece; which of struck, left post, Point_Trigger, sign, right post are gone.
+    [Theory]
+    [InlineData(0, "struck left point right")]
+    [InlineData(1, "struck")]
+    [InlineData(2, "")]
+    public void An_obstacle_hit_removes_by_the_pieces_child_count_slows_and_costs_one_step(int decorations, string gone)
+    {
+        using var f = HazardFixture.Straight();
+        var parts = Group(decorations);
+        var names = new[] { "struck", "left", "point", "sign", "right" };
+        f.StartPlay();
+        f.Ring.playerAutoMoveSpeed = 20f;
+        f.Run(0.7f);
+
+        var expected = gone.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < parts.Length; i++)
+            Assert.True(expected.Contains(names[i]) == parts[i].IsDestroyed, $"{names[i]} destroyed: {parts[i].IsDestroyed}");
+        Assert.Equal(0.75f, f.Fill, 3);
+        Assert.Equal(14f, f.Ring.playerAutoMoveSpeed);
+        Assert.Equal(Tags.Untagged, parts[0].Tag);
+        // Pieces the hit removes are disarmed with it; the others stay armed.
+        Assert.Equal(decorations == 0 ? Tags.Untagged : Tags.obstacle, parts[1].Tag);
+        Assert.Contains(VibrationRequest.Pulse(30), f.Vibration.Requests);
+        Assert.Contains("puck_release", f.Sounds);
+    }
+
+    [Fact]
+    public void A_kept_piece_is_disarmed_a_second_touch_costs_nothing()
+    {
+        using var f = HazardFixture.Straight();
+        var parts = Group(decorations: 2);
+        f.StartPlay();
+        f.Run(0.7f);
+        Assert.Equal(0.75f, f.Fill, 3);
+        Assert.False(parts[0].IsDestroyed);
+
+        // Back before the piece (a jump, not a sweep) and through it again.
+        f.Ring.distanceTravelled = 0f;
+        f.Ring.playerAutoMoveSpeed = 20f;
+        f.Step();
+        f.Run(0.7f);
+        Assert.True(f.Ring.Transform.Position.Z > 9f);
+        Assert.Equal(0.75f, f.Fill, 3);
+        Assert.Equal(20f, f.Ring.playerAutoMoveSpeed);
+    }
+
+    // A ring too large for a gate meets all four frame pieces in one step; what the removal shape makes that cost.
+    [Theory]
+    [InlineData("group", 0.75f, true)]
+    [InlineData("stay", 0f, false)]
+    public void A_too_large_ring_through_a_gate(string removal, float fill, bool gone)
+    {
+        using var f = HazardFixture.Straight(items: $"{{\"item\": \"gate\", \"at\": 10, \"params\": {{\"removal\": \"{removal}\"}}}}");
+        var frames = f.Play.Level.GetComponentsInChildren<Wall>().Select(w => w.GameObject).ToArray();
+        Assert.Equal(4, frames.Length);
+        f.StartPlay();
+        f.Run(1f);
+        Assert.Equal(fill, f.Fill, 3);
+        Assert.All(frames, g => Assert.Equal(gone, g.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_childless_piece_without_a_parent_removes_only_itself()
+    {
+        using var f = HazardFixture.Straight();
+        var loose = HazardFixture.Piece("post", Tags.obstacle, HazardFixture.OnPath(8), Wide);
+        var namesake = HazardFixture.Piece("post", Tags.obstacle, new Vector3(6, 2.5f, 8), Wide);
+        f.StartPlay();
+        f.Run(0.7f);
+        Assert.True(loose.IsDestroyed);
+        Assert.False(namesake.IsDestroyed);
+        Assert.Equal(0.75f, f.Fill, 3);
+    }
+
+    [Fact]
+    public void An_Enemy_hit_destroys_it_and_its_reference_slows_and_costs_one_step()
+    {
+        using var f = HazardFixture.Straight();
+        var lantern = new GameObject("destroyTarget");
+        var enemy = HazardFixture.Piece("Enemy", Tags.Enemy, HazardFixture.OnPath(8), Wide);
+        enemy.AddComponent<DestroyRefObj>().targetToDestroy = lantern;
+        f.StartPlay();
+        f.Ring.playerAutoMoveSpeed = 20f;
+        f.Run(0.7f);
+        Assert.True(enemy.IsDestroyed);
+        Assert.True(lantern.IsDestroyed);
+        Assert.Equal(14f, f.Ring.playerAutoMoveSpeed);
+        Assert.Equal(0.75f, f.Fill, 3);
+        Assert.Contains(VibrationRequest.Pulse(10), f.Vibration.Requests);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_breakable_enemy_bursts_with_its_parent_only_when_it_can_explode(bool canExplode)
+    {
+        using var f = HazardFixture.Straight();
+        var holder = new GameObject("breakable");
+        var crystal = HazardFixture.Piece("crystal", Tags.enemy, HazardFixture.OnPath(8), Wide, holder.Transform);
+        crystal.AddComponent<MeshRenderer>().Shape = MeshShape.Cube;
+        if (canExplode) crystal.AddComponent<MeshExplosion>();
+        // An empty reference is skipped.
+        crystal.AddComponent<DestroyRefObj>();
+        f.StartPlay();
+        f.Ring.playerAutoMoveSpeed = 20f;
+        f.Run(0.7f);
+
+        Assert.Equal(canExplode, holder.IsDestroyed);
+        Assert.Equal(canExplode, crystal.IsDestroyed);
+        Assert.Equal(Tags.Untagged, crystal.Tag);
+        Assert.Equal(canExplode, Objects.Find("crystal fragments") != null);
+        // The speed is left alone; everything else happens either way.
+        Assert.Equal(20f, f.Ring.playerAutoMoveSpeed);
+        Assert.Equal(0.75f, f.Fill, 3);
+        Assert.Contains(VibrationRequest.Pulse(50), f.Vibration.Requests);
+        Assert.Contains("BallDie", f.Sounds);
+    }
+
+    [Fact]
+    public void The_shake_starts_on_the_hit()
+    {
+        using var f = HazardFixture.Straight();
+        HazardFixture.Piece("Enemy", Tags.Enemy, HazardFixture.OnPath(8), Wide);
+        f.StartPlay();
+        float shaken = 0;
+        for (int i = 0; i < 45; i++) { f.Step(); shaken = MathF.Max(shaken, f.Shake.ShakeTime); }
+        Assert.True(shaken > 0.1f);
+    }
+
+    [Theory]
+    [InlineData("pushablewhite")]
+    [InlineData("ring")]
+    [InlineData("Untagged")]
+    [InlineData("Obstacle")]
+    public void Other_tags_cost_nothing(string tag)
+    {
+        using var f = HazardFixture.Straight();
+        var thing = HazardFixture.Piece("thing", tag, HazardFixture.OnPath(8), Wide);
+        f.StartPlay();
+        f.Ring.playerAutoMoveSpeed = 20f;
+        f.Run(0.7f);
+        Assert.False(thing.IsDestroyed);
+        Assert.Equal(tag, thing.Tag);
+        Assert.Equal(1f, f.Fill);
+        Assert.Equal(20f, f.Ring.playerAutoMoveSpeed);
+        Assert.Empty(f.Vibration.Requests);
+    }
+
+    // Hits from a full bar, what is left, whether the run is over.
+    [Theory]
+    [InlineData(3, 0.25f, false)]
+    [InlineData(4, 0f, true)]
+    public void Hits_from_a_full_bar(int hits, float left, bool over)
+    {
+        using var f = HazardFixture.Straight();
+        for (int i = 0; i < hits; i++) HazardFixture.Piece("Enemy", Tags.Enemy, HazardFixture.OnPath(6 + 8 * i), Wide);
+        f.StartPlay();
+        f.Run(3f);
+        Assert.Equal(left, f.Fill, 3);
+        Assert.Equal(!over, StaticChecks.canManualControl);
+        Assert.Equal(!over, f.Ring.GameObject.ActiveSelf);
+    }
+}
