@@ -74,6 +74,9 @@ internal static class Commands
             case "levels":
                 LevelBenchmark.Run(Console.Out);
                 return 0;
+            case "scene":
+                SceneBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
                 PlayBenchmark.Run(Console.Out, 1, 4, 7);
