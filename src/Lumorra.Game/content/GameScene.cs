@@ -39,7 +39,14 @@ public static class GameScene
         BuildLevelsPanel(gm, menus);
         BuildPopUp(gm, menus);
 
-        gm.xRewardFlyTxtTemplate2D = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
+        var xReward = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
+        // The multiplier pops in, rises a little, fades while the reward counts and then removes itself.
+        var xMotion = xReward.AddComponent<Effects.FlyTextMotion>();
+        xMotion.rise = 140f;
+        xMotion.fadeDelay = 1.8f;
+        xMotion.fadeTime = 0.5f;
+        xReward.AddComponent<Destroy>().destroyTime = 2.5f;
+        gm.xRewardFlyTxtTemplate2D = xReward;
         LevelWiring.Wire(gm);
         // Feedback content: effect templates, confetti anchors, frame-rate readouts.
         Effects.EffectWiring.Wire(gm);
