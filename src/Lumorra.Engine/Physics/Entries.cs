@@ -28,6 +28,8 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
     public WorldPart[] World = Array.Empty<WorldPart>();
     public int PartCount;
     public int BuiltVersion = -1;
+    /// <summary>Whether the collider was a trigger when its pieces were last built (triggers get no Jitter body).</summary>
+    public bool BuiltTrigger;
     public Vector3 BuiltScale = new(float.NaN);
     public bool ShapesDirty = true;
     /// <summary>Longest reach of a piece from the object's origin (rotation sweeps move pieces by angle × reach).</summary>

@@ -204,7 +204,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var e = _entries[i];
             e.ReadPose();
-            if (e.ShapesDirty || e.BuiltVersion != e.Collider.ShapeVersion || e.BuiltScale != e.Scale) Rebuild(e);
+            if (e.ShapesDirty || e.BuiltVersion != e.Collider.ShapeVersion || e.BuiltScale != e.Scale || e.BuiltTrigger != e.Collider.IsTrigger) Rebuild(e);
             if (e.Place()) UpdateProxy(e);
         }
         if (_moversDirty)
@@ -373,6 +373,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     void RebuildJitter(ColliderEntry e)
     {
         var host = e.Attached != null && e.Attached.gameObjectField == e.Collider.gameObjectField ? e.Attached.entry : null;
+        e.BuiltTrigger = e.Collider.IsTrigger;
+        if (host == null && e.BuiltTrigger)
+        {
+            // A trigger of its own takes no part in the dynamics: the contact pass sees it, Jitter need not,
+            // and coins spinning in place no longer move bodies inside Jitter every step.
+            RemoveJitterShapes(e);
+            if (e.OwnsBody && e.Body != null) _world.Remove(e.Body);
+            e.OwnsBody = false;
+            e.Body = null;
+            return;
+        }
         JBody target;
         if (host != null)
         {
