@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Lumorra.Engine;
 using Lumorra.Game;
 using Lumorra.Game.Content;
@@ -6,7 +7,10 @@ using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests;
 
-/// <summary>Starts the real game in a window (Xvfb in CI) and checks that the boot screen and then the game scene are drawn.</summary>
+/// <summary>
+/// The real game in a real window (Xvfb in CI): the boot screen hands over to the game scene, and the game is
+/// played with the X pointer (xdotool moves it, as a person's mouse would).
+/// </summary>
 public sealed class GameWindowTests : IDisposable
 {
     readonly ITestOutputHelper _out;
@@ -48,6 +52,75 @@ public sealed class GameWindowTests : IDisposable
         var gameBg = CountNear(game, 0, 0, 540, 960, 0x2B, 0x1B, 0x4F, tol: 4);
         Assert.True(gameBg < 540 * 960 / 10, $"the boot backdrop is gone ({gameBg})");
         Assert.True(DistinctColours(game) > 20, "the game scene drew something");
+    }
+
+    static bool XdotoolMissing(out string why)
+    {
+        why = "";
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true });
+            p!.WaitForExit(5000);
+            return false;
+        }
+        catch (Exception e) { why = "xdotool not available: " + e.Message; return true; }
+    }
+
+    static void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(5000);
+    }
+
+    [Fact]
+    public void The_main_menu_shows_and_a_mouse_drag_upward_grows_the_ring()
+    {
+        if (WindowHost.DisplayMissing(out var why) || XdotoolMissing(out why)) { _out.WriteLine("Skipped: " + why); return; }
+
+        using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
+        var rt = headless.Runtime;
+        rt.Input.EmulateTouchFromPointer = true;
+        var menuShot = Path.Combine(_folder, "menu.png");
+        using var host = new WindowHost(rt, new WindowOptions { Width = 540, Height = 960, Uncapped = true, Title = "Lumorra drag test" });
+        host.Open();
+        headless.Open(0);
+        void Frames(int n) { for (int i = 0; i < n; i++) { host.PollInput(); rt.Frame(HeadlessHost.DefaultFrameTime); host.Draw(); } }
+        Frames(10);
+        Assert.Equal(1, rt.Scenes.Active.BuildIndex);
+        host.SaveScreenshot(menuShot);
+        Assert.True(CountNear(menuShot, 0, 0, 540, 960, 0x63, 0xF2, 0x9B, tol: 16) > 2000, "the big green play button is on the main menu");
+
+        // Window-relative moves: the window is wherever the window manager put it.
+        Xdotool("search", "--name", "Lumorra drag test", "windowactivate", "--sync");
+        var play = Objects.Find("PlayBtn")!.GetComponent<RectTransform>()!;
+        var canvas = play.Canvas!;
+        var centre = canvas.CanvasToScreen(play.WorldRect.Center);
+        Xdotool("search", "--name", "Lumorra drag test", "mousemove", "--window", "%1", ((int)centre.X).ToString(), ((int)(960 - centre.Y)).ToString());
+        Frames(2);
+        Xdotool("mousedown", "1");
+        Frames(2);
+        Xdotool("mouseup", "1");
+        Frames(4);
+        Assert.True(StaticChecks.canManualControl, "the click on PLAY started the run");
+
+        var ring = Objects.FindObjectOfType<PlayerController>()!;
+        float before = ring.Transform.LocalScale.X;
+        Xdotool("search", "--name", "Lumorra drag test", "mousemove", "--window", "%1", "270", "700");
+        Frames(2);
+        Xdotool("mousedown", "1");
+        Frames(2);
+        for (int y = 690; y >= 400; y -= 10)
+        {
+            Xdotool("search", "--name", "Lumorra drag test", "mousemove", "--window", "%1", "270", y.ToString());
+            Frames(1);
+        }
+        Xdotool("mouseup", "1");
+        Frames(2);
+        float after = ring.Transform.LocalScale.X;
+        _out.WriteLine($"ring scale {before} -> {after}");
+        Assert.True(after > before + 1f, $"the drag grew the ring from {before} to {after}");
     }
 
     static int CountNear(string path, int x0, int y0, int w, int h, int r, int g, int b, int tol = 12)
