@@ -31,17 +31,18 @@ public sealed class GameTheme
     public static GameTheme Create() => new()
     {
         // Glow of the obstacles: two palettes of different temperature, so consecutive levels never repeat.
-        outerColorGradient1 = Keys("#FF3D7F", "#FF9F1C", "#2EC4B6", "#7B2FF7", "#00B4D8"),
-        outerColorGradient2 = Keys("#E71D36", "#3A86FF", "#8AC926", "#FB5607"),
+        // Half strength: the glow adds to the lit body, and a full one would wash every obstacle out to white.
+        outerColorGradient1 = Keys("#7F1E3F", "#7F4F0E", "#17625B", "#3D177B", "#005A6C"),
+        outerColorGradient2 = Keys("#730E1B", "#1D437F", "#456413", "#7D2B03"),
         // Body of the obstacles: only the first key is used per level; the rest stay as editor content.
-        innerColorGradient1 = Keys("#F4F1FF", "#FFE8D6", "#E0FBFC"),
+        innerColorGradient1 = Keys("#6A5FB0", "#FFE8D6", "#E0FBFC"),
         innerColorGradient2 = Keys("#FFF3B0", "#CAF0F8"),
         spikesRedVarientGradient = Keys("#D62828", "#F94144", "#C1121F", "#FF5A5F", "#A4161A"),
         // The ring and its progress bar match; bright on every background.
         progressBarColorGradient = Keys("#FFD23F", "#3BCEAC", "#EE4266", "#5E60CE", "#0EAD69", "#FF8C42"),
 
         spikesEnemyMat = new Material("spikesEnemyMat", Color.FromHex("#D62828")),
-        obj_Or_Obstacles_Mat_1 = WithEmission(new Material("obj_Or_Obstacles_Mat_1", Color.FromHex("#F4F1FF")), "#FF3D7F"),
+        obj_Or_Obstacles_Mat_1 = WithEmission(new Material("obj_Or_Obstacles_Mat_1", Color.FromHex("#6A5FB0")), "#7F1E3F"),
         playerMat = new Material("playerMat", Color.FromHex("#FFD23F")),
         Track = ThemeMaterials.Create(),
     };
