@@ -17,6 +17,9 @@ public sealed class Transform
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
 
+    /// <summary>Bumped whenever this transform's world pose or scale may have changed (its own or an ancestor's).</summary>
+    internal int Version { get; private set; }
+
     internal Transform(GameObject go) => GameObject = go;
 
     public GameObject GameObject { get; }
@@ -162,6 +165,7 @@ public sealed class Transform
 
     void MarkDirty()
     {
+        Version++;
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();

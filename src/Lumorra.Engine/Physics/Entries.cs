@@ -64,9 +64,17 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
     JVector IDynamicTreeProxy.Velocity => JVector.Zero;
     JBoundingBox IDynamicTreeProxy.WorldBoundingBox => new(BoundsMin, BoundsMax);
 
+    /// <summary>The transform version the pose was last read at; static pieces are read once.</summary>
+    int _poseVersion = -1;
+    /// <summary>Every piece is a sphere at the origin: turning in place moves nothing (spinning coins).</summary>
+    public bool RotationFree;
+
     public void ReadPose()
     {
         var t = Collider.Transform;
+        int v = t.Version;
+        if (v == _poseVersion) return;
+        _poseVersion = v;
         Position = t.Position;
         Rotation = t.Rotation;
         Scale = t.LossyScale;
@@ -75,7 +83,7 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
     /// <summary>Places the pieces at the current pose; false when nothing moved since the last placement.</summary>
     public bool Place()
     {
-        if (Placed && PlacedPosition == Position && PlacedRotation == Rotation && PlacedVersion == BuiltVersion) return false;
+        if (Placed && PlacedPosition == Position && (RotationFree || PlacedRotation == Rotation) && PlacedVersion == BuiltVersion) return false;
         Placed = true;
         PlacedPosition = Position;
         PlacedRotation = Rotation;

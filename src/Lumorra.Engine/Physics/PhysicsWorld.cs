@@ -348,16 +348,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         int n = e.LocalParts.Count;
         if (e.Scaled.Length < n) { e.Scaled = new ScaledPart[n]; e.World = new WorldPart[n]; }
         float reach = 0, thinnest = float.MaxValue;
+        bool rotationFree = true;
         for (int i = 0; i < n; i++)
         {
             var lp = e.LocalParts[i];
             var s = ScaledPart.From(lp, e.Scale);
             e.Scaled[i] = s;
+            rotationFree &= s.Kind == ShapeKind.Sphere && s.Offset == Vector3.Zero;
             float half = s.MinHalfThickness;
             thinnest = MathF.Min(thinnest, half);
             reach = MathF.Max(reach, s.Offset.Length() + MathF.Max(s.Radius + s.HalfLength, s.HalfExtents.Length()));
         }
         e.PartCount = n;
+        e.RotationFree = rotationFree;
         e.Reach = reach;
         // Samples closer than a piece's thickness cannot step over anything, however thin.
         e.SweepStep = n == 0 ? 1f : MathF.Max(1.5f * thinnest, 0.005f);
