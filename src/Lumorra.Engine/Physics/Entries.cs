@@ -10,9 +10,11 @@ namespace Lumorra.Engine;
 /// <summary>What the world keeps for one registered collider: its pieces at the current and the last contact pose.</summary>
 internal sealed class ColliderEntry : IDynamicTreeProxy
 {
-    public ColliderEntry(ShapeCollider collider, int order) { Collider = collider; Order = order; }
+    public ColliderEntry(ShapeCollider collider, int order) { Collider = collider; Transform = collider.Transform; Order = order; }
 
     public readonly ShapeCollider Collider;
+    /// <summary>The collider's transform, held here so the per-step pose check does not walk through its object.</summary>
+    public readonly Transform Transform;
     /// <summary>Registration order; pairs are delivered by it.</summary>
     public readonly int Order;
     public bool Registered = true;
@@ -62,7 +64,9 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
     public int SetIndex { get; set; } = -1;
     public bool InTree;
     JVector IDynamicTreeProxy.Velocity => JVector.Zero;
-    JBoundingBox IDynamicTreeProxy.WorldBoundingBox => new(BoundsMin, BoundsMax);
+    /// <summary>The box the query tree holds: the pieces' bounds, padded for movers so small moves need no re-insert.</summary>
+    public Vector3 TreeMin, TreeMax;
+    JBoundingBox IDynamicTreeProxy.WorldBoundingBox => new(TreeMin, TreeMax);
 
     /// <summary>The transform version the pose was last read at; static pieces are read once.</summary>
     int _poseVersion = -1;
@@ -71,7 +75,7 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
 
     public void ReadPose()
     {
-        var t = Collider.Transform;
+        var t = Transform;
         int v = t.Version;
         if (v == _poseVersion) return;
         _poseVersion = v;

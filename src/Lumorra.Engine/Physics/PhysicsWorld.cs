@@ -215,8 +215,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    /// <summary>How far a mover's tree box reaches past its pieces. Every tree user re-checks the exact pieces, so a
+    /// larger box only adds candidates; it spares re-inserting the ring into the tree at every step.</summary>
+    const float TreePadding = 1f;
+
     void UpdateProxy(ColliderEntry e)
     {
+        if (e.InTree && Inside(e.BoundsMin, e.BoundsMax, e.TreeMin, e.TreeMax)) return;
+        var pad = new Vector3(e.IsMover ? TreePadding : 0f);
+        e.TreeMin = e.BoundsMin - pad;
+        e.TreeMax = e.BoundsMax + pad;
         if (!e.InTree) { _tree.AddProxy(e, true); e.InTree = true; }
         else _tree.Update(e);
     }
@@ -560,6 +568,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         e.PassBoundsMax = e.BoundsMax;
         e.HasPass = true;
     }
+
+    static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax) =>
+        min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z &&
+        max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
 
     static bool BoxesOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax, float margin) =>
         aMin.X - margin <= bMax.X && bMin.X <= aMax.X + margin &&
