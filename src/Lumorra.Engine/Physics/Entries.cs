@@ -55,6 +55,21 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
     public bool HasPass;
     public int SweepSamples = 1;
     public Vector3 Velocity;
+    /// <summary>Bounds of the whole move from the last pass (movers only), set at the start of the contact pass.</summary>
+    public Vector3 SweepMin, SweepMax;
+
+    // The last turn measured: a piece at rest measures the same turn every step.
+    Quaternion _turnFrom = new(float.NaN, 0, 0, 0), _turnTo;
+    float _turn;
+
+    /// <summary>Angle turned since the last pass.</summary>
+    public float TurnAngle()
+    {
+        if (PassRotation == _turnFrom && Rotation == _turnTo) return _turn;
+        _turnFrom = PassRotation;
+        _turnTo = Rotation;
+        return _turn = PhysicsWorld.Angle(PassRotation, Rotation);
+    }
 
     public bool IsMover => Attached != null;
     public bool Active => Registered && Collider.Enabled && !Collider.IsDestroyed;

@@ -336,7 +336,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         return axis / s * angle;
     }
 
-    static float Angle(Quaternion a, Quaternion b)
+    internal static float Angle(Quaternion a, Quaternion b)
     {
         float d = MathF.Abs(Quaternion.Dot(a, b));
         return d >= 1f ? 0f : 2f * MathF.Acos(d);
@@ -520,18 +520,23 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if (!e.Registered) continue;
             if (!e.HasPass) { SetPass(e); }
             float moved = Vector3.Distance(e.Position, e.PassPosition);
-            float motion = moved + Angle(e.PassRotation, e.Rotation) * e.Reach;
+            float motion = moved + e.TurnAngle() * e.Reach;
             if (moved > TeleportDistance) { SetPass(e); motion = 0; }
             e.SweepSamples = motion <= 1e-6f ? 1 : Math.Clamp((int)MathF.Ceiling(motion / e.SweepStep), 1, MaxSweepSamples);
             e.Velocity = (e.Position - e.PassPosition) / dt;
+            if (e.IsMover)
+            {
+                e.SweepMin = Vector3.Min(e.PassBoundsMin, e.BoundsMin);
+                e.SweepMax = Vector3.Max(e.PassBoundsMax, e.BoundsMax);
+            }
         }
 
         for (int i = 0; i < _movers.Count; i++)
         {
             var m = _movers[i];
             if (!m.Active) continue;
-            var sMin = Vector3.Min(m.PassBoundsMin, m.BoundsMin);
-            var sMax = Vector3.Max(m.PassBoundsMax, m.BoundsMax);
+            var sMin = m.SweepMin;
+            var sMax = m.SweepMax;
             _hits.Clear();
             var box = new JBoundingBox(sMin - new Vector3(StayMargin), sMax + new Vector3(StayMargin));
             _tree.Query(_hits, box);
@@ -545,10 +550,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             for (int j = i + 1; j < _movers.Count; j++)
             {
                 var o = _movers[j];
-                if (!o.Active || o.Attached == m.Attached) continue;
-                var oMin = Vector3.Min(o.PassBoundsMin, o.BoundsMin);
-                var oMax = Vector3.Max(o.PassBoundsMax, o.BoundsMax);
-                if (!BoxesOverlap(sMin, sMax, oMin, oMax, StayMargin)) continue;
+                if (o.Attached == m.Attached || !BoxesOverlap(sMin, sMax, o.SweepMin, o.SweepMax, StayMargin) || !o.Active) continue;
                 TestPair(m, o);
             }
         }
