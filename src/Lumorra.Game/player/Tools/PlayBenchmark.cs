@@ -73,6 +73,9 @@ public static class PlayBenchmark
             levels = new[] { 1, sets.Low.Length + 1, sets.Low.Length + sets.Medium.Length + 1 };
         }
         output.WriteLine("play (headless, 1/60 s frames, scripted drags from play to the finish line):");
+        // One unmeasured pass first: the runtime compiles hot code in tiers, and a run of a few hundred
+        // milliseconds would otherwise be timed mostly on its first, unoptimised tier.
+        foreach (int level in levels) Measure(level);
         foreach (int level in levels)
         {
             var r = Measure(level);
