@@ -450,17 +450,19 @@ public sealed class Runtime
     /// <summary>Every object of the live scenes, depth first, active or not.</summary>
     public IEnumerable<GameObject> AllObjects()
     {
+        // One walk with an explicit stack: a recursive iterator would allocate one enumerator per object.
+        var stack = new Stack<Transform>();
         foreach (var scene in Scenes.LiveScenes)
-            foreach (var root in scene.RootObjects.ToArray())
-                foreach (var go in Walk(root)) yield return go;
-    }
-
-    static IEnumerable<GameObject> Walk(GameObject go)
-    {
-        yield return go;
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            foreach (var c in Walk(t.GetChild(i).GameObject)) yield return c;
+        {
+            var roots = scene.RootObjects;
+            for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r].Transform);
+            while (stack.Count > 0)
+            {
+                var t = stack.Pop();
+                yield return t.GameObject;
+                for (int i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+            }
+        }
     }
 
     public GameObject? Find(string name)

@@ -135,17 +135,33 @@ public sealed class Camera : Component
         get
         {
             if (!Runtime.HasCurrent) return null;
+            var live = LiveCameras.Of(Runtime.Current).List;
             Camera? any = null;
-            foreach (var go in Runtime.Current.AllObjects())
+            for (int i = 0; i < live.Count; i++)
             {
-                if (!go.ActiveInHierarchy) continue;
-                var c = go.GetComponent<Camera>();
-                if (c == null || !c.Enabled) continue;
-                if (go.Tag == "MainCamera") return c;
+                var c = live[i];
+                if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+                if (c.GameObject.Tag == "MainCamera") return c;
                 any ??= c;
             }
             return any;
         }
+    }
+
+    // Cameras keep themselves in a list while live, so finding the main one never walks the scene.
+    protected internal override void OnLiveChanged(bool live)
+    {
+        var rt = GameObject.runtime;
+        if (rt == null) return;
+        var list = LiveCameras.Of(rt).List;
+        if (live) { if (!list.Contains(this)) list.Add(this); }
+        else list.Remove(this);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        var rt = gameObjectField?.runtime;
+        rt?.TryGetSystem<LiveCameras>()?.List.Remove(this);
     }
 
     Vector2 Screen => Runtime.HasCurrent ? Runtime.Current.ScreenSize : new Vector2(540, 960);
@@ -182,6 +198,13 @@ public sealed class Camera : Component
             return v;
         }
     }
+}
+
+/// <summary>The cameras of the live scenes, in the order they became live.</summary>
+internal sealed class LiveCameras
+{
+    public readonly List<Camera> List = new();
+    public static LiveCameras Of(Runtime rt) => rt.GetOrAddSystem(static _ => new LiveCameras());
 }
 
 /// <summary>The scene's one directional light.</summary>
