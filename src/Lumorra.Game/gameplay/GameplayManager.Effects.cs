@@ -25,12 +25,6 @@ public sealed partial class GameplayManager
     /// <summary>Strength of the usual small buzz (fly texts, coins).</summary>
     public const int LightVibration = 25;
 
-    // The texts the counters show, kept with the values they stand for, so an unchanged frame builds no string.
-    int _coinsTextValue = int.MinValue;
-    string _coinsText = "";
-    int _scoreTextValue = int.MinValue;
-    string _scoreText = "";
-
     // ---------------------------------------------------------------- named effects
 
     /// <summary>
@@ -181,25 +175,14 @@ public sealed partial class GameplayManager
     /// </summary>
     public void CollectedCoinsStatusUpdateFunc()
     {
-        if (collectedCoinsTxt != null)
-        {
-            if (_coinsTextValue != collectedCoins)
-            {
-                _coinsTextValue = collectedCoins;
-                _coinsText = "+" + collectedCoins.ToString(CultureInfo.InvariantCulture);
-            }
-            if (collectedCoinsTxt.Value != _coinsText) collectedCoinsTxt.Value = _coinsText;
-        }
+        // Shows compares without allocating; a new string is made only when the value changed.
+        if (collectedCoinsTxt != null && !Shows(collectedCoinsTxt.Value, "+", collectedCoins))
+            collectedCoinsTxt.Value = "+" + collectedCoins.ToString(CultureInfo.InvariantCulture);
         if (collectedItemAsCoinTxt != null)
         {
-            if (_scoreTextValue != collectedItemAsCoin)
+            if (!Shows(collectedItemAsCoinTxt.Value, "", collectedItemAsCoin))
             {
-                _scoreTextValue = collectedItemAsCoin;
-                _scoreText = collectedItemAsCoin.ToString(CultureInfo.InvariantCulture);
-            }
-            if (collectedItemAsCoinTxt.Value != _scoreText)
-            {
-                collectedItemAsCoinTxt.Value = _scoreText;
+                collectedItemAsCoinTxt.Value = collectedItemAsCoin.ToString(CultureInfo.InvariantCulture);
                 Tween.ShakePosition(collectedItemAsCoinTxt.GameObject, new Vector3(statusShakeRange, statusShakeRange, 0),
                     new TweenArgs { Time = StatusShakeSeconds, IsLocal = true });
             }
