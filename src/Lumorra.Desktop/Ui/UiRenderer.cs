@@ -21,12 +21,10 @@ public sealed class UiRenderer : IDisposable
     readonly List<Canvas> _canvases = new();
     readonly List<int> _canvasOrder = new();
     readonly List<TextLine> _lines = new();
-    readonly List<ImmediateLabel> _labels = new();
     const int ArcSegments = 8;
     readonly Vector2[] _fan = new Vector2[Math.Max(RadialSteps + 6, 4 * (ArcSegments + 1))];
     CornerGradient? _gradient;
     EColor _gradientBase;
-    int _labelsFrame = -1;
     GameViewRect _view;
     PixelRect _viewPixels;
 
@@ -41,7 +39,6 @@ public sealed class UiRenderer : IDisposable
     {
         _view = view;
         _viewPixels = new PixelRect(view.X, view.Y, view.Width, view.Height);
-        TakeLabels(runtime);
         SortCanvases();
 
         Rlgl.DrawRenderBatchActive();
@@ -52,7 +49,7 @@ public sealed class UiRenderer : IDisposable
             var canvas = _canvases[i];
             DrawTree(canvas.GameObject, canvas.ScaleFactor, isRoot: true);
         }
-        foreach (var label in _labels)
+        foreach (var label in UiSystem.Of(runtime).Labels)
         {
             var r = CanvasMapping.GameViewToWindow(label.ScreenRect, view);
             if (!string.IsNullOrEmpty(label.Text)) DrawText(label.Text, label.FontSize, r, label.Alignment, label.Color, null, 0);
@@ -60,21 +57,6 @@ public sealed class UiRenderer : IDisposable
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>
-    /// Keeps this frame's labels and empties the engine's list, so a second draw of the same frame
-    /// (a screenshot) still shows them.
-    /// </summary>
-    void TakeLabels(Runtime runtime)
-    {
-        int frame = runtime.Time.FrameCount;
-        if (frame == _labelsFrame) return;
-        _labelsFrame = frame;
-        var queued = UiSystem.Of(runtime).Labels;
-        _labels.Clear();
-        _labels.AddRange(queued);
-        queued.Clear();
     }
 
     void SortCanvases()

@@ -110,6 +110,7 @@ public sealed class Runtime
         t.TimeSinceStart += scaled;
 
         RunPosted();
+        UiSystem.Of(this).BeginFrame();
         Input.ApplyTouchEmulation();
         FixedSteps(scaled);
         StartPhase();

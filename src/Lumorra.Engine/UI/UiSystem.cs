@@ -24,8 +24,13 @@ public sealed class UiSystem : IFrameSystem
         return ui;
     });
 
-    /// <summary>Immediate-mode labels queued this frame (drawn by the backend, then cleared).</summary>
+    /// <summary>
+    /// Immediate-mode labels queued this frame. The list is emptied as each frame starts, so it holds exactly
+    /// the last frame's labels for the backend to draw (as often as it likes), with or without a window.
+    /// </summary>
     public List<ImmediateLabel> Labels { get; } = new();
+
+    internal void BeginFrame() => Labels.Clear();
 
     /// <summary>True when the pointer went down over an active button this frame (so gameplay can ignore it).</summary>
     public bool PointerOverUi { get; private set; }
