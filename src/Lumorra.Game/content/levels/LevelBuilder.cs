@@ -46,6 +46,7 @@ public static class LevelBuilder
 
         var items = Parts.Child(root, "Items");
         float length = path.Length;
+        var built = new List<(Placement, GameObject)>(def.Items.Count);
         foreach (var p in def.Items)
         {
             var spot = Spot(path, Math.Min(p.At.Resolve(length), length), p.Offset);
@@ -54,7 +55,9 @@ public static class LevelBuilder
             itemRoot.Transform.LocalPosition = spot.Point + Vector3.Transform(p.Offset, rot);
             itemRoot.Transform.LocalRotation = rot;
             p.Template.Build(new ItemBuild(itemRoot, p.Args, theme));
+            built.Add((p, itemRoot));
         }
+        HazardItems.AimLaunchers(built);
         return root;
     }
 

@@ -19,23 +19,23 @@ public sealed class LoadedLevel
 /// </summary>
 public static class LevelLoader
 {
-    static readonly Dictionary<(string, GameTheme), LoadedLevel> s_cache = new();
+    static readonly Dictionary<(string, GameTheme, bool), LoadedLevel> s_cache = new();
 
     /// <summary>Loads a file once per process and theme; later calls return the same template.</summary>
-    public static LoadedLevel LoadCached(string path, string displayName, GameTheme theme)
+    public static LoadedLevel LoadCached(string path, string displayName, GameTheme theme, bool fairness = false)
     {
-        var key = (Path.GetFullPath(path), theme);
+        var key = (Path.GetFullPath(path), theme, fairness);
         lock (s_cache)
         {
             if (s_cache.TryGetValue(key, out var hit)) return hit;
-            var loaded = Load(path, displayName, theme);
+            var loaded = Load(path, displayName, theme, fairness);
             s_cache[key] = loaded;
             return loaded;
         }
     }
 
-    /// <summary>Reads and builds a file afresh.</summary>
-    public static LoadedLevel Load(string path, string displayName, GameTheme theme)
+    /// <summary>Reads and builds a file afresh; with <paramref name="fairness"/> the shipped tracks' fairness rules are checked too.</summary>
+    public static LoadedLevel Load(string path, string displayName, GameTheme theme, bool fairness = false)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -43,11 +43,11 @@ public static class LevelLoader
         {
             return new LoadedLevel { File = displayName, Problems = new[] { new LevelProblem(displayName, "$", "cannot read the file: " + e.Message) } };
         }
-        return FromText(displayName, text, theme);
+        return FromText(displayName, text, theme, fairness);
     }
 
     /// <summary>Checks and builds a level from its text; <paramref name="displayName"/> names it in reports.</summary>
-    public static LoadedLevel FromText(string displayName, string text, GameTheme theme)
+    public static LoadedLevel FromText(string displayName, string text, GameTheme theme, bool fairness = false)
     {
         var sink = new ProblemSink(displayName);
         var def = Prepare(displayName, text, sink);
@@ -58,6 +58,11 @@ public static class LevelLoader
         {
             sink.Add("$", "cannot build the level: " + e.Message);
             return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
+        }
+        if (fairness)
+        {
+            TrackFairness.Check(def, template, sink);
+            if (sink.Any) return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
         }
         return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def, Template = template };
     }

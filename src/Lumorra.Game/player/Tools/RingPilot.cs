@@ -55,7 +55,7 @@ public sealed class RingPilot
         return new RingPilot(rt, list.ToArray(), squareRing);
     }
 
-    static bool IsHazard(string tag) => tag == Tags.obstacle || tag == Tags.Enemy || tag == Tags.enemy;
+    public static bool IsHazard(string tag) => tag == Tags.obstacle || tag == Tags.Enemy || tag == Tags.enemy;
 
     /// <summary>Moves the pointer for the coming frame (call between frames, while control is on).</summary>
     public void BeforeFrame(PlayerController ring)
@@ -119,6 +119,9 @@ public sealed class RingPilot
 
     /// <summary>The ring's rim spans 0.35 to 0.5 of its size from the path; it must stay inside or outside the hazard.</summary>
     bool Clears(in Hazard h, float s) => 0.5f * s + Margin <= h.Near || 0.35f * s - Margin >= h.Far;
+
+    /// <summary>The stretch of path a solid covers and how near and far from the path it reaches, measured for one ring shape.</summary>
+    public static Hazard? MeasureCollider(Collider c, SplinePath path, bool square) => Measure(c, path, square);
 
     static Hazard? Measure(Collider c, SplinePath path, bool square)
     {
