@@ -16,6 +16,8 @@ public static class Program
                 LaunchMode.Bench => Commands.Bench(options),
                 LaunchMode.Sandbox => Commands.Sandbox(options),
                 LaunchMode.LevelsCheck => Lumorra.Game.Content.LevelsCheck.Run(options.Files, Console.Out),
+                LaunchMode.LevelsReport => Lumorra.Game.Content.LevelsReport.Run(options.Files, Console.Out),
+                LaunchMode.LevelsPreview => Lumorra.Game.Content.LevelsPreview.Run(options.Files, options.OutDir ?? ".", Console.Out),
                 _ => Commands.Play(options),
             };
         }
