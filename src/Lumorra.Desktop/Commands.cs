@@ -79,7 +79,7 @@ internal static class Commands
                 return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
-                PlayBenchmark.Run(Console.Out, 1, 4, 7);
+                PlayBenchmark.Run(Console.Out);
                 Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
                 var hardest = LevelLibrary.High[^1];
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: true);
