@@ -80,8 +80,9 @@ internal static class Commands
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
                 PlayBenchmark.Run(Console.Out);
-                Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
                 var hardest = LevelLibrary.High[^1];
+                TrackLengthBenchmark.Run(Console.Out, hardest, hardest.Name);
+                Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: true);
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: false);
                 if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
