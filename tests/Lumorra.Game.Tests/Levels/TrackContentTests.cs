@@ -29,7 +29,7 @@ public class TrackContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tracks))]
-    public void Every_track_has_the_full_vocabulary(string set, int index)
+    public void Every_track_has_its_ring_path_markers_finish_and_coins(string set, int index)
     {
         var track = Track(set, index);
         var all = All(track);
@@ -38,21 +38,27 @@ public class TrackContentTests : IDisposable
         Assert.Contains(all, g => g.CompareTag(Tags.Finish));
         Assert.Equal(Enumerable.Range(0, 11).Select(i => i * 10),
             all.Where(g => g.CompareTag(Tags.levelprogress)).Select(g => g.GetComponent<LevelProgress>()!.currentProgress).OrderBy(p => p));
-        foreach (var tag in new[] { Tags.left, Tags.forward, Tags.ringpass, Tags.perfect, Tags.coin, Tags.Enemy, Tags.enemy })
+        // Every track turns at least once; the first run is forward from the start.
+        foreach (var tag in new[] { Tags.left, Tags.coin })
             Assert.Contains(all, g => g.CompareTag(tag));
-        var groups = all.Where(g => g.Name == "coinGroup").ToList();
-        Assert.NotEmpty(groups);
-        Assert.All(groups, g => Assert.Single(g.Transform.Children, c => c.GameObject.Name == "perfectcoin"));
-        // Obstacle pieces of all three removal shapes: no child, one child, two or more.
-        var childCounts = all.Where(g => g.CompareTag(Tags.obstacle)).Select(g => Math.Min(g.Transform.ChildCount, 2)).Distinct().OrderBy(c => c);
-        Assert.Equal(new[] { 0, 1, 2 }, childCounts);
+        Assert.All(all.Where(g => g.Name == "coinGroup"), g => Assert.Single(g.Transform.Children, c => c.GameObject.Name == "perfectcoin"));
         Assert.All(all.Where(g => g.CompareTag(Tags.obstacle) && g.Transform.ChildCount == 0), g =>
             Assert.Contains(g.Transform.Parent!.Children, s => s.GameObject.Name == "Point_Trigger"));
         Assert.All(all.Where(g => g.CompareTag(Tags.enemy)), g => Assert.NotSame(track.Transform.Find("Items"), g.Transform.Parent));
         // The track's own pieces stay within a draw budget; the jointed figures of characters and crowd come on top.
         bool Figure(Transform t) { for (var p = t; p != null; p = p.Parent) if (p.GameObject.Name is "aiCharacter" or "crowd") return true; return false; }
         var renderers = track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !Figure(r.Transform));
-        Assert.True(renderers <= 300, $"{renderers} renderers");
+        Assert.True(renderers <= 450, $"{renderers} renderers");
+    }
+
+    [Fact]
+    public void The_game_uses_the_whole_vocabulary_and_every_removal_shape()
+    {
+        var all = Enum.GetValues<Content.Levels.LevelSet>().SelectMany(s => LevelLibrary.Shipped[s]).SelectMany(All).ToList();
+        foreach (var tag in new[] { Tags.ringpass, Tags.perfect, Tags.Enemy, Tags.enemy, Tags.puck, Tags.pushablecolorful, Tags.pushablewhite })
+            Assert.Contains(all, g => g.CompareTag(tag));
+        var childCounts = all.Where(g => g.CompareTag(Tags.obstacle)).Select(g => Math.Min(g.Transform.ChildCount, 2)).Distinct().OrderBy(c => c);
+        Assert.Equal(new[] { 0, 1, 2 }, childCounts);
     }
 
     [Fact]

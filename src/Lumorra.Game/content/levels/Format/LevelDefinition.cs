@@ -38,7 +38,7 @@ public readonly record struct TurnStart(float Distance, string Mode, string Json
 public sealed record SceneryRows(string Style, float From, float Every);
 
 /// <summary>The repeated dressing of a track, laid out by the loader from a few settings.</summary>
-public sealed record TrackDressing(int? MarkerEvery, SceneryRows? Scenery, bool SkylineOuter)
+public sealed record TrackDressing(int? MarkerEvery, SceneryRows? Scenery, bool SkylineOuter, bool FinishCrowd = false)
 {
     public static readonly TrackDressing None = new(null, null, false);
 }

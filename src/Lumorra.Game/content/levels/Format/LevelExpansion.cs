@@ -45,6 +45,7 @@ public static class LevelExpansion
         var dress = def.Dressing;
         if (dress.MarkerEvery is int every) AddMarkers(items, every, def.Items);
         if (dress.Scenery is { } rows) AddScenery(items, rows, path, def.RoadWidth);
+        if (dress.FinishCrowd) AddFinishCrowd(items, def.Items);
         if (dress.SkylineOuter)
             items.Add(Place("background", new PathDistance(2, false), new Vector3(70, 0, 60), "$.skyline", ("width", 160f), ("height", 40f), ("yaw", -90f)));
         return def.WithItems(items);
@@ -58,6 +59,17 @@ public static class LevelExpansion
         // The last marker sits on the finish line, so the bar fills as the level ends.
         var finish = own.FirstOrDefault(p => p.Template.CarriesTag == Tags.Finish);
         items.Add(Place("progress", finish?.At ?? new PathDistance(100, true), Vector3.Zero, "$.markers", ("percent", 100)));
+    }
+
+    /// <summary>A dancing crowd beside the last stretch before the finish line and two characters beyond it, facing the ring.</summary>
+    static void AddFinishCrowd(List<Placement> items, IReadOnlyList<Placement> own)
+    {
+        var finish = own.FirstOrDefault(p => p.Template.CarriesTag == Tags.Finish);
+        if (finish == null || finish.At.IsPercent) return;
+        float at = finish.At.Value;
+        items.Add(Place("crowd", new PathDistance(MathF.Max(0, at - 4), false), new Vector3(5.6f, 0, 0), "$.finishCrowd", ("count", 6), ("yaw", -90f)));
+        for (int side = -1; side <= 1; side += 2)
+            items.Add(Place("character", new PathDistance(at + 6, false), new Vector3(side * 2.2f, 0, 0), "$.finishCrowd", ("yaw", 180f)));
     }
 
     static void AddScenery(List<Placement> items, SceneryRows rows, SplinePath path, float roadWidth)

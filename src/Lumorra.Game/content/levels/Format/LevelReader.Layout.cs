@@ -126,6 +126,12 @@ public static partial class LevelReader
             if (side == "outer") skyline = true;
             else if (side != "none") sink.Add("$.skyline", $"expected \"outer\" (beside the road on the side the track never turns to) or \"none\", found \"{side}\"");
         }
-        return every == null && rows == null && !skyline ? TrackDressing.None : new TrackDressing(every, rows, skyline);
+        bool crowd = false;
+        if (root.TryGetProperty("finishCrowd", out var fc))
+        {
+            if (fc.ValueKind is JsonValueKind.True or JsonValueKind.False) crowd = fc.GetBoolean();
+            else sink.Add("$.finishCrowd", $"expected true or false, found {Kind(fc)}");
+        }
+        return every == null && rows == null && !skyline && !crowd ? TrackDressing.None : new TrackDressing(every, rows, skyline, crowd);
     }
 }

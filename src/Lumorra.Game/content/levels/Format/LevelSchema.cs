@@ -84,6 +84,7 @@ public static class LevelSchema
                         ["every"] = new JsonObject { ["type"] = "number", ["minimum"] = 6, ["default"] = 17, ["description"] = "Distance between pieces." },
                     },
                 },
+                ["finishCrowd"] = new JsonObject { ["type"] = "boolean", ["default"] = false, ["description"] = "A dancing crowd on the right of the last stretch before the \"finish\" (given as a distance) and two characters beyond the line, facing the ring." },
                 ["skyline"] = new JsonObject { ["enum"] = new JsonArray("outer", "none"), ["default"] = "none", ["description"] = "\"outer\": a skyline panel beside the road on the side the track never turns to (its right)." },
                 ["items"] = new JsonObject
                 {
