@@ -86,8 +86,8 @@ internal static class Commands
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: true);
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: false);
                 if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
-                Console.Out.WriteLine("in the window, uncapped:");
-                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 7);
+                Console.Out.WriteLine("in the window, uncapped, the longest track:");
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, PlayBenchmark.DefaultLevels()[^1]);
                 return 0;
             case "draw":
                 if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);

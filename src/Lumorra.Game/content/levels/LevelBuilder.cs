@@ -36,12 +36,25 @@ public static class LevelBuilder
     }
 
     /// <summary>Builds the template tree of a level that passed its checks.</summary>
-    public static GameObject Build(LevelDefinition def, GameTheme theme)
+    /// <param name="checkedPath">The path the checks were made on (<see cref="PathOf"/>): its object becomes the root, so the
+    /// path is made once. It must come from this definition and not have been built on already.</param>
+    public static GameObject Build(LevelDefinition def, GameTheme theme, SplinePath? checkedPath = null)
     {
-        var root = GameObject.CreateTemplate($"Level_{def.Set}_{def.Order:00}");
+        SplinePath path;
+        GameObject root;
+        if (checkedPath != null && checkedPath.GameObject.Name == ScratchName && checkedPath.Transform.ChildCount == 0)
+        {
+            path = checkedPath;
+            root = path.GameObject;
+            root.Name = $"Level_{def.Set}_{def.Order:00}";
+        }
+        else
+        {
+            root = GameObject.CreateTemplate($"Level_{def.Set}_{def.Order:00}");
+            path = root.AddComponent<SplinePath>();
+            path.SetPoints(def.Path, Space.Self);
+        }
         root.AddComponent<CurrentPlayerType>()._thisPlayerType = def.PlayerType;
-        var path = root.AddComponent<SplinePath>();
-        path.SetPoints(def.Path, Space.Self);
         root.AddComponent<LevelsVariables>().breakableObjCount = def.BreakableObjCount;
 
         RoadBuilder.Build(root, path, def.RoadWidth, theme.Track);
@@ -69,9 +82,11 @@ public static class LevelBuilder
     /// <summary>The definition's path on a scratch template, for checks made before the level's own tree exists.</summary>
     public static SplinePath PathOf(LevelDefinition def) => BuildPath(def.Path);
 
+    const string ScratchName = "pathCheck";
+
     static SplinePath BuildPath(Vector3[] points)
     {
-        var scratch = GameObject.CreateTemplate("pathCheck");
+        var scratch = GameObject.CreateTemplate(ScratchName);
         var path = scratch.AddComponent<SplinePath>();
         path.SetPoints(points, Space.Self);
         return path;

@@ -50,10 +50,10 @@ public static class LevelLoader
     public static LoadedLevel FromText(string displayName, string text, GameTheme theme, bool fairness = false)
     {
         var sink = new ProblemSink(displayName);
-        var def = Prepare(displayName, text, sink);
+        var def = Prepare(displayName, text, sink, out var path);
         if (def == null || sink.Any) return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
         GameObject template;
-        try { template = LevelBuilder.Build(def, theme); }
+        try { template = LevelBuilder.Build(def, theme, path); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
         {
             sink.Add("$", "cannot build the level: " + e.Message);
@@ -68,11 +68,15 @@ public static class LevelLoader
     }
 
     /// <summary>Reads a level, lays out what its settings ask for and checks it against its path; null when it cannot be read.</summary>
-    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink)
+    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink) => Prepare(displayName, text, sink, out _);
+
+    /// <summary>The same, handing out the path it was checked on for <see cref="LevelBuilder.Build"/> to build on.</summary>
+    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink, out SplinePath? path)
     {
+        path = null;
         var def = LevelReader.Read(displayName, text, sink);
         if (def == null) return null;
-        var path = LevelBuilder.PathOf(def);
+        path = LevelBuilder.PathOf(def);
         def = LevelExpansion.Expand(def, path);
         LevelBuilder.CheckAgainstPath(def, path, sink);
         return def;

@@ -112,15 +112,11 @@ public sealed class TrackAnalysis
     /// <summary>The smallest size change from any size of <paramref name="from"/> to one of <paramref name="to"/> (0 when they share one).</summary>
     public static float Distance(ulong from, ulong to)
     {
-        if ((from & to) != 0 || from == 0 || to == 0) return 0;
-        int best = int.MaxValue;
-        for (int a = 0; a < SizeCount; a++)
-        {
-            if ((from & (1UL << a)) == 0) continue;
-            for (int b = 0; b < SizeCount; b++)
-                if ((to & (1UL << b)) != 0) best = Math.Min(best, Math.Abs(a - b));
-        }
-        return best * SizeStep;
+        if (from == 0 || to == 0) return 0;
+        // Shift one set of sizes step by step until it meets the other.
+        for (int k = 0; k < SizeCount; k++)
+            if (((from << k) & to) != 0 || ((from >> k) & to) != 0) return k * SizeStep;
+        return 0;
     }
 
     /// <summary>The size change needed in the worst case: the ring comes with a size of one case and meets another.</summary>

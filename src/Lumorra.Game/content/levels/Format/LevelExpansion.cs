@@ -83,9 +83,13 @@ public static class LevelExpansion
             var point = path.GetPointAtDistance(d);
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, path.GetDirectionAtDistance(d)));
             var ground = point + right * piece.Side;
-            // Beside a turn the other run of the road can come near: leave that spot empty.
-            var nearest = path.GetPointAtDistance(path.GetClosestDistanceAlongPath(ground));
-            if (Vector3.Distance(nearest, ground) < roadWidth / 2 + piece.Width / 2 + SceneryClearance) continue;
+            // Beside a turn the other run of the road can come near: leave that spot empty. Tracks never come
+            // back on themselves, so on a straight reaching past the piece both ways nothing else is near.
+            float keep = roadWidth / 2 + piece.Width / 2 + SceneryClearance, reach = MathF.Abs(piece.Side) + keep;
+            var dir = path.GetDirectionAtDistance(d);
+            bool straight = Vector3.Dot(path.GetDirectionAtDistance(MathF.Max(0, d - reach)), dir) > 0.9999f
+                && Vector3.Dot(path.GetDirectionAtDistance(MathF.Min(length, d + reach)), dir) > 0.9999f;
+            if (!straight && Vector3.Distance(path.GetPointAtDistance(path.GetClosestDistanceAlongPath(ground)), ground) < keep) continue;
             items.Add(Place("scenery", new PathDistance(d, false), new Vector3(piece.Side, 0, 0), "$.scenery",
                 ("kind", piece.Kind), ("height", piece.Height), ("width", piece.Width)));
         }
