@@ -74,17 +74,12 @@ public static class CharacterFigures
                 Piece(hat, MeshShape.Cube, s_blue, new Vector3(0, -0.07f, 0.17f), new Vector3(0.24f, 0.02f, 0.16f));
                 break;
             case "crown":
-                Piece(hat, MeshShape.Cylinder, s_gold, new Vector3(0, 0, 0), new Vector3(0.26f, 0.05f, 0.26f));
-                for (int i = 0; i < 5; i++)
-                {
-                    float a = i * MathF.Tau / 5;
-                    Piece(hat, MeshShape.Sphere, s_gold, new Vector3(MathF.Sin(a) * 0.12f, 0.08f, MathF.Cos(a) * 0.12f), new Vector3(0.06f));
-                }
+                Piece(hat, MeshShape.Cylinder, s_gold, new Vector3(0, 0.02f, 0), new Vector3(0.26f, 0.07f, 0.26f));
+                Piece(hat, MeshShape.Torus(0.2f), s_pink, new Vector3(0, 0.1f, 0), new Vector3(0.27f));
                 break;
             case "tophat":
                 Piece(hat, MeshShape.Cylinder, s_dark, new Vector3(0, -0.04f, 0), new Vector3(0.42f, 0.012f, 0.42f));
                 Piece(hat, MeshShape.Cylinder, s_dark, new Vector3(0, 0.1f, 0), new Vector3(0.24f, 0.14f, 0.24f));
-                Piece(hat, MeshShape.Cylinder, s_pink, new Vector3(0, 0.0f, 0), new Vector3(0.245f, 0.025f, 0.245f));
                 break;
             case "beanie":
                 Piece(hat, MeshShape.Sphere, s_pink, new Vector3(0, -0.03f, 0), new Vector3(0.32f, 0.24f, 0.32f));
