@@ -31,7 +31,12 @@ public static class LevelReader
             sink.Add("$", "not valid JSON" + where + ": " + FirstSentence(e.Message));
             return null;
         }
-        using (doc) return ReadRoot(file, doc.RootElement, sink);
+        using (doc)
+        {
+            LevelLimits.CheckDuplicateKeys(doc.RootElement, "$", sink);
+            LevelLimits.CheckCounts(doc.RootElement, sink);
+            return ReadRoot(file, doc.RootElement, sink);
+        }
     }
 
     static LevelDefinition? ReadRoot(string file, JsonElement root, ProblemSink sink)

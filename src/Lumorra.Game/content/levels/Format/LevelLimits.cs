@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Lumorra.Engine;
+
+namespace Lumorra.Game.Content.Levels;
+
+/// <summary>
+/// The size a track may have, so that any file the checker accepts loads and plays at frame rate: thousands
+/// of items stacked on one spot pass every other rule yet take a minute and gigabytes to start. The shipped
+/// tracks stay well inside (under 100 items, under 700 units of path, a few items per place).
+/// </summary>
+public static class LevelLimits
+{
+    /// <summary>Largest level file read, in bytes (shipped files are about 10 KB).</summary>
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxItems = 400;
+    public const int MaxPathPoints = 200;
+    /// <summary>Longest path, in world units along the curve.</summary>
+    public const float MaxPathLength = 3000;
+    /// <summary>Items whose places lie within <see cref="PlaceRadius"/> of one item's place, that item included.</summary>
+    public const int MaxItemsInOnePlace = 12;
+    public const float PlaceRadius = 1f;
+
+    /// <summary>Counts checked as the file is read, before anything is built from it.</summary>
+    public static void CheckCounts(JsonElement root, ProblemSink sink)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return;
+        if (root.TryGetProperty("items", out var items) && items.ValueKind == JsonValueKind.Array && items.GetArrayLength() > MaxItems)
+            sink.Add("$.items", $"{items.GetArrayLength()} items; a track may have at most {MaxItems}");
+        if (root.TryGetProperty("path", out var path) && path.ValueKind == JsonValueKind.Array && path.GetArrayLength() > MaxPathPoints)
+            sink.Add("$.path", $"{path.GetArrayLength()} points; a path may have at most {MaxPathPoints}");
+    }
+
+    /// <summary>The path's length and how many items share one place; a read level that is within the counts.</summary>
+    public static void CheckPlaces(LevelDefinition def, SplinePath path, ProblemSink sink)
+    {
+        if (path.Length > MaxPathLength)
+            sink.Add("$.path", $"the path is {path.Length.ToString("0.#", CultureInfo.InvariantCulture)} units long; a track may be at most {MaxPathLength.ToString(CultureInfo.InvariantCulture)}");
+        if (def.Items.Count > MaxItems) return;
+        var (worst, count) = MostInOnePlace(def, path);
+        // One line for the worst place: the fix is the same for every member of the pile.
+        if (count > MaxItemsInOnePlace)
+            sink.Add(def.Items[worst].JsonPath, $"{count} items lie within {PlaceRadius.ToString(CultureInfo.InvariantCulture)} unit of this one's place; at most {MaxItemsInOnePlace} may share a place");
+    }
+
+    /// <summary>The item with the most items (itself included) within <see cref="PlaceRadius"/> of its place, and that number.</summary>
+    public static (int Index, int Count) MostInOnePlace(LevelDefinition def, SplinePath path)
+    {
+        var places = new Vector3[def.Items.Count];
+        for (int i = 0; i < places.Length; i++) places[i] = LevelBuilder.PlaceOf(path, def.Items[i]);
+        int worst = -1, worstCount = 0;
+        for (int i = 0; i < places.Length; i++)
+        {
+            int count = 0;
+            for (int j = 0; j < places.Length; j++)
+                if (Vector3.DistanceSquared(places[i], places[j]) <= PlaceRadius * PlaceRadius) count++;
+            if (count > worstCount) (worst, worstCount) = (i, count);
+        }
+        return (worst, worstCount);
+    }
+
+    /// <summary>Every key that appears twice in one object (the reader would silently keep only one of them).</summary>
+    public static void CheckDuplicateKeys(JsonElement e, string at, ProblemSink sink)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                HashSet<string>? seen = null, reported = null;
+                foreach (var p in e.EnumerateObject())
+                {
+                    seen ??= new HashSet<string>(StringComparer.Ordinal);
+                    if (!seen.Add(p.Name))
+                    {
+                        if ((reported ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name)) sink.Add($"{at}.{p.Name}", "duplicated key");
+                        continue;
+                    }
+                    CheckDuplicateKeys(p.Value, $"{at}.{p.Name}", sink);
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) CheckDuplicateKeys(item, $"{at}[{i++}]", sink);
+                break;
+        }
+    }
+}
