@@ -98,7 +98,8 @@ public sealed class WindowHost : IDisposable
         _world = new WorldRenderer();
         _ui = new UiRenderer(new FontCache(FontLocator.Find()));
         _windowed = CurrentPlacement();
-        if (_options.Fullscreen) ToggleFullscreen();
+        // Full screen comes back with the remembered size; a size asked for on the command line means a window.
+        if (_options.Fullscreen || (remembered is { Fullscreen: true } && _options.Width == null)) ToggleFullscreen();
         UpdateLayout();
     }
 
@@ -192,9 +193,14 @@ public sealed class WindowHost : IDisposable
     public void PollInput()
     {
         RequireOpen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         UpdateLayout();
         _input.Poll(_runtime.Input, GameView);
+        // The pressed event, not the key's state: a tap shorter than a frame is down and up again by the poll.
+        if (_runtime.Input.KeysDown.Contains(Key.F11))
+        {
+            ToggleFullscreen();
+            UpdateLayout();
+        }
     }
 
     /// <summary>Draws the current state of the runtime and shows it.</summary>
@@ -267,7 +273,7 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         if (!_open) return;
         Disposing?.Invoke();
-        var placement = IsFullscreen ? _windowed : CurrentPlacement();
+        var placement = IsFullscreen ? _windowed with { Fullscreen = true } : CurrentPlacement();
         if (_options.StateFolder != null && placement.Width >= WindowOptions.MinimumWidth && placement.Height >= WindowOptions.MinimumHeight)
             WindowStateFile.Write(_options.StateFolder, placement);
         _ui?.Dispose();
