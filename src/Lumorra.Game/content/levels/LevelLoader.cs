@@ -74,6 +74,7 @@ public static class LevelLoader
         var def = LevelReader.Read(displayName, text, sink);
         if (def == null) return null;
         var path = LevelBuilder.PathOf(def);
+        if (!LevelLimits.CheckPathLength(path, sink)) return def;
         def = LevelExpansion.Expand(def, path);
         LevelBuilder.CheckAgainstPath(def, path, sink);
         return def;

@@ -16,28 +16,47 @@ public static class LevelLimits
     public const int MaxFileBytes = 1 << 20;
     public const int MaxItems = 400;
     public const int MaxPathPoints = 200;
+    /// <summary>Runs of a path given as runs (each becomes three or four control points).</summary>
+    public const int MaxRuns = 60;
     /// <summary>Longest path, in world units along the curve.</summary>
     public const float MaxPathLength = 3000;
     /// <summary>Items whose places lie within <see cref="PlaceRadius"/> of one item's place, that item included.</summary>
     public const int MaxItemsInOnePlace = 12;
     public const float PlaceRadius = 1f;
 
-    /// <summary>Counts checked as the file is read, before anything is built from it.</summary>
-    public static void CheckCounts(JsonElement root, ProblemSink sink)
+    /// <summary>Counts checked as the file is read, before anything is built from it; false when one is over (reading stops there).</summary>
+    public static bool CheckCounts(JsonElement root, ProblemSink sink)
     {
-        if (root.ValueKind != JsonValueKind.Object) return;
-        if (root.TryGetProperty("items", out var items) && items.ValueKind == JsonValueKind.Array && items.GetArrayLength() > MaxItems)
-            sink.Add("$.items", $"{items.GetArrayLength()} items; a track may have at most {MaxItems}");
-        if (root.TryGetProperty("path", out var path) && path.ValueKind == JsonValueKind.Array && path.GetArrayLength() > MaxPathPoints)
-            sink.Add("$.path", $"{path.GetArrayLength()} points; a path may have at most {MaxPathPoints}");
+        if (root.ValueKind != JsonValueKind.Object) return true;
+        int before = sink.Count;
+        Count(root, "items", MaxItems, "items; a track may have at most", sink);
+        Count(root, "path", MaxPathPoints, "points; a path may have at most", sink);
+        Count(root, "runs", MaxRuns, "runs; a path may have at most", sink);
+        return sink.Count == before;
     }
 
-    /// <summary>The path's length and how many items share one place; a read level that is within the counts.</summary>
+    static void Count(JsonElement root, string field, int max, string what, ProblemSink sink)
+    {
+        if (root.TryGetProperty(field, out var list) && list.ValueKind == JsonValueKind.Array && list.GetArrayLength() > max)
+            sink.Add("$." + field, $"{list.GetArrayLength()} {what} {max}");
+    }
+
+    /// <summary>The path's length, checked before anything is laid out along it; false when it is too long.</summary>
+    public static bool CheckPathLength(SplinePath path, ProblemSink sink)
+    {
+        if (path.Length <= MaxPathLength) return true;
+        sink.Add("$.path", $"the path is {path.Length.ToString("0.#", CultureInfo.InvariantCulture)} units long; a track may be at most {MaxPathLength.ToString(CultureInfo.InvariantCulture)}");
+        return false;
+    }
+
+    /// <summary>The items the game will build (the file's own and those its settings lay out), and how many share one place.</summary>
     public static void CheckPlaces(LevelDefinition def, SplinePath path, ProblemSink sink)
     {
-        if (path.Length > MaxPathLength)
-            sink.Add("$.path", $"the path is {path.Length.ToString("0.#", CultureInfo.InvariantCulture)} units long; a track may be at most {MaxPathLength.ToString(CultureInfo.InvariantCulture)}");
-        if (def.Items.Count > MaxItems) return;
+        if (def.Items.Count > MaxItems)
+        {
+            sink.Add("$.items", $"{def.Items.Count} items with those the track settings lay out; a track may have at most {MaxItems}");
+            return;
+        }
         var (worst, count) = MostInOnePlace(def, path);
         // One line for the worst place: the fix is the same for every member of the pile.
         if (count > MaxItemsInOnePlace)

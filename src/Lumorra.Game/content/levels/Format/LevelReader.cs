@@ -34,8 +34,7 @@ public static partial class LevelReader
         using (doc)
         {
             LevelLimits.CheckDuplicateKeys(doc.RootElement, "$", sink);
-            LevelLimits.CheckCounts(doc.RootElement, sink);
-            return ReadRoot(file, doc.RootElement, sink);
+            return LevelLimits.CheckCounts(doc.RootElement, sink) ? ReadRoot(file, doc.RootElement, sink) : null;
         }
     }
 
