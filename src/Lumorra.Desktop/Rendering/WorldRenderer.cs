@@ -37,6 +37,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    internal LitShader Shader => _shader;
+    internal MeshCache Meshes => _meshes;
+    internal RMaterial DrawMaterial => _material;
+
     /// <summary>Drawn inside the 3-D pass after the meshes, in list order (particles, debris).</summary>
     public List<IWorldLayer> Layers { get; } = new();
 
@@ -178,10 +182,14 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (c.a <= 0 || (c.a < 0.999f) != transparent) continue;
             var emission = m.HasProperty(EMaterial.EmissionColor) ? Rgb(m.GetColor(EMaterial.EmissionColor)) : Vector3.Zero;
             _shader.SetMaterial(new Vector4(c.r, c.g, c.b, c.a), emission, m.Unlit);
+            SetSurface(m, b.Key.Shape.Kind);
             fixed (Matrix4x4* transforms = b.Transforms)
                 Raylib.DrawMeshInstanced(b.Mesh, _material, transforms, b.Count);
         }
     }
+
+    internal void SetSurface(EMaterial m, MeshKind kind) =>
+        _shader.SetSurface((int)m.Pattern, Rgb(m.GetColor(EMaterial.PatternColor)), m.PatternCount, MeshGeometry.AxisOf(kind), Math.Clamp(m.Metallic, 0f, 1f));
 
     void DropStaleBatches()
     {
@@ -192,7 +200,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var key in _stale) _batchByKey.Remove(key);
     }
 
-    static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+    internal static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
     /// <summary>
     /// World to GL eye space, as the row-vector matrix whose memory is the column-major GL matrix:
