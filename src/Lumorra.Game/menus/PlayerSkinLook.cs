@@ -24,7 +24,19 @@ public sealed class PlayerSkinLook : Behaviour
         levelRingMat ??= mesh?.SharedMaterial;
     }
 
-    protected override void OnEnable() => Wear(StaticChecks.currentSelectedSkin);
+    bool _started;
+
+    // The first dressing waits for the first frame, after the skins panel has checked the stored selection.
+    protected override void Start()
+    {
+        _started = true;
+        Wear(StaticChecks.currentSelectedSkin);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started) Wear(StaticChecks.currentSelectedSkin);
+    }
 
     /// <summary>Every ring that is switched on puts on the selected skin now.</summary>
     public static void WearSelectedSkin()
