@@ -66,7 +66,6 @@ public static class ProgressionPanels
         // 1: the look itself, turning.
         preview = UiFactory.Rect("SkinPreview" + n, t, Centre, new Vector2(0, 8), new Vector2(210, 210)).GameObject.AddComponent<MeshView>();
         preview.Material = look.Material ?? GameTheme.Shared.playerMat;
-        preview.SpinSpeed = 50f;
         // 2: the price, on a gold pill with a coin.
         var price = UiFactory.Panel("SkinPrice" + n, t, Centre, bottom, new Vector2(244, 66), Color.White, 33);
         UiKit.Vertical(price, GamePalette.Yellow, Color.FromHex("#FFB100"));

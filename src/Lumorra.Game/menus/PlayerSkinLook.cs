@@ -91,10 +91,11 @@ public sealed class PlayerSkinLook : Behaviour
         {
             ps.Shape = ParticleShape.Sphere;
             ps.ShapeRadius = 0.45f;
-            ps.StartSpeed = new MinMax(0.05f, 0.4f);
+            // Out of the rim's tube, so they show beside the ring before it leaves them behind.
+            ps.StartSpeed = new MinMax(0.6f, 1.3f);
             ps.Kind = ParticleKind.Sphere;
             ps.SizeStartFactor = 1f;
-            ps.SizeEndFactor = 0.2f;
+            ps.SizeEndFactor = 0.35f;
             ps.GravityModifier = 0f;
             ps.Flutter = 0f;
             ps.Drag = 1.5f;
@@ -103,7 +104,7 @@ public sealed class PlayerSkinLook : Behaviour
         {
             ps.Shape = ParticleShape.Sphere;
             ps.ShapeRadius = 0.7f;
-            ps.StartSpeed = new MinMax(0.1f, 0.6f);
+            ps.StartSpeed = new MinMax(0.4f, 1f);
             ps.Kind = ParticleKind.Quad;
             ps.SizeStartFactor = 0.3f;
             ps.SizeEndFactor = 1.2f;

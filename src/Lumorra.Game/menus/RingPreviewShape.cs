@@ -5,7 +5,8 @@ namespace Lumorra.Game;
 
 /// <summary>
 /// Shows the skins' previews on the ring the level is built for: each time the panel opens, the previews take
-/// the mesh of the ring that is switched on (circle or square), each turned to show its face.
+/// the mesh of the ring that is switched on (circle or square), each turned to show its face. The skin in use
+/// turns; the others stand still (a still preview is drawn once, not every frame).
 /// </summary>
 public sealed class RingPreviewShape : Behaviour
 {
@@ -14,7 +15,21 @@ public sealed class RingPreviewShape : Behaviour
     /// <summary>A square ring's hole axis is its +z: it already faces the viewer; a small tip shows its depth.</summary>
     public static readonly Vector3 SquareTilt = new(-16, 0, 0);
 
+    public const float SelectedSpin = 60f;
+
     public MeshView[] previews = Array.Empty<MeshView>();
+    int _spinning = -1;
+
+    protected override void Update()
+    {
+        if (_spinning != StaticChecks.currentSelectedSkin) Spin();
+    }
+
+    void Spin()
+    {
+        _spinning = StaticChecks.currentSelectedSkin;
+        for (int i = 0; i < previews.Length; i++) previews[i].SpinSpeed = i == _spinning ? SelectedSpin : 0f;
+    }
 
     protected override void OnEnable()
     {
@@ -32,5 +47,6 @@ public sealed class RingPreviewShape : Behaviour
             p.Scale = scale;
             p.EulerAngles = square ? SquareTilt : CircleTilt;
         }
+        Spin();
     }
 }
