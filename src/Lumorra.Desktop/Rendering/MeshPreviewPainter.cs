@@ -69,7 +69,7 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         var scale = view.Scale;
         float radius = MeshGeometry.BoundingRadius(view.Shape) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         float halfTan = MathF.Tan(FieldOfView * MathF.PI / 360f) * MathF.Min(1f, aspect);
-        float distance = radius / (halfTan * Math.Clamp(view.Fill, 0.05f, 1f)) + radius;
+        float distance = radius / (halfTan * Math.Clamp(view.Fill, 0.05f, 2f)) + radius;
         float near = MathF.Max(0.01f, distance - radius * 2), far = distance + radius * 2;
 
         var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation);

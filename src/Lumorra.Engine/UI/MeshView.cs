@@ -16,7 +16,7 @@ public sealed class MeshView : Graphic
     public Vector3 EulerAngles { get; set; }
     /// <summary>Degrees per second about the view's vertical axis, in unscaled time (previews turn while the game is paused).</summary>
     public float SpinSpeed { get; set; }
-    /// <summary>How much of the rectangle the model's bounding sphere fills, 0 to 1.</summary>
+    /// <summary>How much of the rectangle the model's bounding sphere fills: 1 touches the edges; a boxy model may take more (up to 2), its corners then reaching past its bounding circle's fit.</summary>
     public float Fill { get; set; } = 0.9f;
     /// <summary>The model's scale on each axis before fitting (a flattened square frame, say).</summary>
     public Vector3 Scale { get; set; } = Vector3.One;

@@ -30,7 +30,7 @@ public static class ProgressionPanels
     public static SkinsHandler BuildSkinsPanel(GameplayManager gm, Transform canvas, GameObject panel, Transform card)
     {
         var looks = SkinLibrary.Shipped;
-        var handler = new GameObject("SkinsHandler").AddComponent<SkinsHandler>();
+        var handler = Make.Entity("SkinsHandler").AddComponent<SkinsHandler>();
 
         var balance = UiFactory.Panel("skinsBalance", card, new Vector2(0, 1), new Vector2(170, -90), new Vector2(270, 96), GamePalette.Ink.WithAlpha(0.12f), 48);
         UiKit.Coin("skinsBalanceCoin", balance.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), 66);
@@ -126,6 +126,7 @@ public static class ProgressionPanels
         glow.Sprite = "circle";
         var preview = UiFactory.Rect("AutoSkinPreview", card, Centre, new Vector2(0, 90), new Vector2(400, 400)).GameObject.AddComponent<MeshView>();
         preview.SpinSpeed = 70f;
+        preview.Fill = 1f;
         preview.EulerAngles = RingPreviewShape.CircleTilt;
         handler.autoUnlockedSkinPreview = preview;
         handler.autoUnlockedSkinNameTxt = UiFactory.Label("AutoSkinName", card, "", Centre, new Vector2(0, -160), new Vector2(760, 100), 72, GamePalette.Ink);
@@ -145,7 +146,7 @@ public static class ProgressionPanels
 
     public static LevelsHandler BuildLevelsPanel(Transform card, int levels)
     {
-        var handler = new GameObject("LevelsHandler").AddComponent<LevelsHandler>();
+        var handler = Make.Entity("LevelsHandler").AddComponent<LevelsHandler>();
         int rows = (levels + 3) / 4;
         var gridRect = ScrollGrid("levels", card, 30 + rows * LevelPitch + 30);
         var grid = gridRect.Transform;

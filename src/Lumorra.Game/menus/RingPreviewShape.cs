@@ -14,6 +14,8 @@ public sealed class RingPreviewShape : Behaviour
     public static readonly Vector3 CircleTilt = new(72, 0, 0);
     /// <summary>A square ring's hole axis is its +z: it already faces the viewer; a small tip shows its depth.</summary>
     public static readonly Vector3 SquareTilt = new(-16, 0, 0);
+    /// <summary>A square's bounding circle reaches its corners; its sides fit the tile at a larger fill.</summary>
+    public const float CircleFill = 0.9f, SquareFill = 1.25f;
 
     public const float SelectedSpin = 60f;
 
@@ -46,6 +48,7 @@ public sealed class RingPreviewShape : Behaviour
             p.Shape = mesh.Shape;
             p.Scale = scale;
             p.EulerAngles = square ? SquareTilt : CircleTilt;
+            p.Fill = square ? SquareFill : CircleFill;
         }
         Spin();
     }
