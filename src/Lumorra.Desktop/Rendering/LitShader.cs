@@ -89,10 +89,11 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 n = normalize(vNormal);
                 vec3 v = normalize(cameraPos - vWorld);
                 vec3 r = reflect(-v, n);
-                // A bright sky over a dark ground with a sharp horizon: what reads as chrome.
-                vec3 env = mix(vec3(0.36, 0.33, 0.45), vec3(1.22, 1.2, 1.14), smoothstep(-0.05, 0.12, r.y));
+                // A bright sky over a darker ground with a soft horizon, and a bright rim: what reads as polished metal.
+                vec3 env = mix(vec3(0.5, 0.46, 0.58), vec3(1.35, 1.32, 1.25), smoothstep(-0.25, 0.3, r.y));
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
                 float spec = pow(max(dot(r, -lightDir), 0.0), 48.0);
-                vec3 metal = surface * env * (0.55 + 0.45 * max(dot(n, -lightDir), 0.0)) + lightColor * spec;
+                vec3 metal = surface * env * (0.6 + 0.4 * max(dot(n, -lightDir), 0.0)) + (lightColor * spec + vec3(rim * 0.35)) * mix(vec3(1.0), surface, 0.4);
                 shaded = mix(shaded, metal, metallic);
             }
             shaded += emission;

@@ -75,19 +75,8 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation);
         var cameraPos = new Vector3(0, 0, -distance);
         var worldToCamera = Matrix4x4.CreateTranslation(-cameraPos);
-        var projection = WorldRenderer.PerspectiveGl(FieldOfView, aspect, near, far);
-        var mirrored = WorldRenderer.MirroredView(worldToCamera);
-
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&mirrored);
-        Rlgl.EnableDepthTest();
+        WorldRenderer.BeginWorld(WorldRenderer.PerspectiveGl(FieldOfView, aspect, near, far), worldToCamera);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0);
         Rlgl.DisableColorBlend();
 
         var shader = _world.Shader;

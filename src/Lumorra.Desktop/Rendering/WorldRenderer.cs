@@ -65,17 +65,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         int windowHeight = Raylib.GetRenderHeight();
         Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
-        var projection = PerspectiveGl(camera.FieldOfView, aspect, near, far);
-        var mirroredView = MirroredView(worldToCamera);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&mirroredView);
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(0); // GL front faces: our outward faces after the mirror
+        BeginWorld(PerspectiveGl(camera.FieldOfView, aspect, near, far), worldToCamera);
 
         SetSceneUniforms(runtime, scene.Light, camera);
         // Opaque meshes skip blending (a software rasteriser pays for every read-back), and large
@@ -186,6 +176,24 @@ public sealed unsafe class WorldRenderer : IDisposable
             fixed (Matrix4x4* transforms = b.Transforms)
                 Raylib.DrawMeshInstanced(b.Mesh, _material, transforms, b.Count);
         }
+    }
+
+    /// <summary>
+    /// The 3-D pass's matrices and depth test: the projection pushed (raylib's EndMode3D pops it), the camera's
+    /// view with the one mirror, and GL front faces culled (our outward faces after the mirror).
+    /// </summary>
+    internal static void BeginWorld(Matrix4x4 projection, Matrix4x4 worldToCamera)
+    {
+        var mirroredView = MirroredView(worldToCamera);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&mirroredView);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
     }
 
     internal void SetSurface(EMaterial m, MeshKind kind) =>
