@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lumorra.Engine;
-using static Lumorra.Game.Content.Levels.Parts;
 
 namespace Lumorra.Game.Content;
 
@@ -14,16 +13,16 @@ public static class CharacterFigures
     public static readonly string[] HatKinds = { "cap", "crown", "tophat", "beanie", "hardhat" };
     public static readonly string[] ToolKinds = { "hammer", "ring", "flag", "balloon" };
 
-    static readonly Material s_skin = new("aiSkinMat", Color.FromHex("#F1C27D"));
-    static readonly Material s_shoes = new("aiShoesMat", Color.FromHex("#2B2D42"));
-    static readonly Material s_eyes = new("aiEyesMat", Color.FromHex("#1B1B1B"));
-    static readonly Material s_gold = new("aiGoldMat", Color.FromHex("#FFC300"));
-    static readonly Material s_dark = new("aiDarkMat", Color.FromHex("#2B2D42"));
-    static readonly Material s_blue = new("aiBlueMat", Color.FromHex("#3A86FF"));
-    static readonly Material s_white = new("aiWhiteMat", Color.FromHex("#F8F9FA"));
-    static readonly Material s_wood = new("aiWoodMat", Color.FromHex("#9C6644"));
-    static readonly Material s_steel = new("aiSteelMat", Color.FromHex("#ADB5BD"));
-    static readonly Material s_pink = new("aiPinkMat", Color.FromHex("#FF5FA2"));
+    static readonly Material s_skin = new("aiSkinMat", GamePalette.Skin);
+    static readonly Material s_shoes = new("aiShoesMat", GamePalette.Night);
+    static readonly Material s_eyes = new("aiEyesMat", GamePalette.Coal);
+    static readonly Material s_gold = new("aiGoldMat", GamePalette.Yellow);
+    static readonly Material s_dark = new("aiDarkMat", GamePalette.Night);
+    static readonly Material s_blue = new("aiBlueMat", GamePalette.Sky);
+    static readonly Material s_white = new("aiWhiteMat", GamePalette.Snow);
+    static readonly Material s_wood = new("aiWoodMat", GamePalette.Wood);
+    static readonly Material s_steel = new("aiSteelMat", GamePalette.Steel);
+    static readonly Material s_pink = new("aiPinkMat", GamePalette.Rose);
 
     /// <summary>The pucks' dark body.</summary>
     public static Material PuckMaterial => s_dark;
@@ -37,8 +36,8 @@ public static class CharacterFigures
     /// </summary>
     public static Figure Build(GameObject parent, string name, Material body, AnimatorController? controller, float height, IReadOnlyList<string> hats, IReadOnlyList<string> tools)
     {
-        var root = Make(parent, name);
-        var mesh = Make(root, SmartAiEnemyAnimatorHandler.CharacterMeshName);
+        var root = Make.Child(parent, name);
+        var mesh = Make.Child(root, SmartAiEnemyAnimatorHandler.CharacterMeshName);
         var parts = new List<MeshRenderer>();
         var rig = CharacterRig.Build(root, new RigLook { Body = body, Skin = s_skin, Shoes = s_shoes, Eyes = s_eyes, Height = height }, parts);
         var skin = mesh.AddComponent<SkinnedRenderer>();
@@ -57,9 +56,7 @@ public static class CharacterFigures
 
     static GameObject Accessory(GameObject at, string name, Vector3 position, float scale, Action<GameObject, string> build, string kind)
     {
-        var go = Make(at, name);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = new Vector3(scale);
+        var go = Make.Child(at, name).SetLocalPosition(position).SetLocalScale(new Vector3(scale));
         build(go, kind);
         go.SetActive(false);
         return go;
@@ -74,17 +71,12 @@ public static class CharacterFigures
                 Piece(hat, MeshShape.Cube, s_blue, new Vector3(0, -0.07f, 0.17f), new Vector3(0.24f, 0.02f, 0.16f));
                 break;
             case "crown":
-                Piece(hat, MeshShape.Cylinder, s_gold, new Vector3(0, 0, 0), new Vector3(0.26f, 0.05f, 0.26f));
-                for (int i = 0; i < 5; i++)
-                {
-                    float a = i * MathF.Tau / 5;
-                    Piece(hat, MeshShape.Sphere, s_gold, new Vector3(MathF.Sin(a) * 0.12f, 0.08f, MathF.Cos(a) * 0.12f), new Vector3(0.06f));
-                }
+                Piece(hat, MeshShape.Cylinder, s_gold, new Vector3(0, 0.02f, 0), new Vector3(0.26f, 0.07f, 0.26f));
+                Piece(hat, MeshShape.Torus(0.2f), s_pink, new Vector3(0, 0.1f, 0), new Vector3(0.27f));
                 break;
             case "tophat":
                 Piece(hat, MeshShape.Cylinder, s_dark, new Vector3(0, -0.04f, 0), new Vector3(0.42f, 0.012f, 0.42f));
                 Piece(hat, MeshShape.Cylinder, s_dark, new Vector3(0, 0.1f, 0), new Vector3(0.24f, 0.14f, 0.24f));
-                Piece(hat, MeshShape.Cylinder, s_pink, new Vector3(0, 0.0f, 0), new Vector3(0.245f, 0.025f, 0.245f));
                 break;
             case "beanie":
                 Piece(hat, MeshShape.Sphere, s_pink, new Vector3(0, -0.03f, 0), new Vector3(0.32f, 0.24f, 0.32f));
@@ -121,12 +113,5 @@ public static class CharacterFigures
     }
 
     static void Piece(GameObject parent, MeshShape shape, Material m, Vector3 at, Vector3 size, Vector3? euler = null) =>
-        Mesh(Child(parent, "piece", position: at, euler: euler, scale: size), shape, m);
-
-    static GameObject Make(GameObject parent, string name)
-    {
-        var go = parent.IsTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
-    }
+        Make.Child(parent, "piece").SetLocalPosition(at).SetLocalEulerAngles(euler ?? Vector3.Zero).SetLocalScale(size).AddMesh(shape, m);
 }

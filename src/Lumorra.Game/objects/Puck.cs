@@ -11,7 +11,7 @@ namespace Lumorra.Game;
 public sealed class Puck : Behaviour
 {
     public Vector3 kickDirection = Vector3.UnitX;
-    public float kickSpeed = 11f;
+    public float kickSpeed = 30f;
     public float lifeTime = 2.5f;
     public bool kicked;
     Vector3 _velocity;
@@ -24,9 +24,13 @@ public sealed class Puck : Behaviour
         if (kicked || !by.CompareTag(Tags.Player)) return;
         kicked = true;
         var dir = Transform.TransformDirection(kickDirection);
-        _velocity = (dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitX) * kickSpeed + new Vector3(0, 1.5f, 0);
+        _velocity = (dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitX) * kickSpeed + new Vector3(0, 0.5f, 0);
+        // At rest it is a plain collider the ring sweeps against; flying, it sweeps into the characters itself.
+        if (GetComponent<Rigidbody>() == null) AddBody();
         Objects.Destroy(GameObject, lifeTime);
     }
+
+    void AddBody() => GameObject.AddComponent<Rigidbody>().IsKinematic = true;
 
     protected override void FixedUpdate()
     {

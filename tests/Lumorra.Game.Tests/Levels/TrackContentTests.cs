@@ -45,10 +45,15 @@ public class TrackContentTests : IDisposable
         Assert.All(all.Where(g => g.CompareTag(Tags.obstacle) && g.Transform.ChildCount == 0), g =>
             Assert.Contains(g.Transform.Parent!.Children, s => s.GameObject.Name == "Point_Trigger"));
         Assert.All(all.Where(g => g.CompareTag(Tags.enemy)), g => Assert.NotSame(track.Transform.Find("Items"), g.Transform.Parent));
-        // The track's own pieces stay within a draw budget; the jointed figures of characters and crowd come on top.
-        bool Figure(Transform t) { for (var p = t; p != null; p = p.Parent) if (p.GameObject.Name is "aiCharacter" or "crowd") return true; return false; }
-        var renderers = track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !Figure(r.Transform));
-        Assert.True(renderers <= 450, $"{renderers} renderers");
+        // Draw budget: the track's own pieces (the longest tracks carry about fifty hazards), and the animated
+        // figures (drawn instanced, their hidden accessories aside).
+        var figures = track.GetComponentsInChildren<CharacterRig>(true);
+        bool InFigure(MeshRenderer r) => r.GetComponentInParent<CharacterRig>() != null;
+        var own = track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !InFigure(r));
+        Assert.True(own <= 450, $"{own} renderers");
+        Assert.InRange(figures.Length, 1, 24);
+        static bool Shown(Transform? t) => t == null || (t.GameObject.ActiveSelf && Shown(t.Parent));
+        Assert.All(figures, f => Assert.True(f.GetComponentsInChildren<MeshRenderer>(true).Count(r => Shown(r.Transform)) <= 24));
     }
 
     [Fact]

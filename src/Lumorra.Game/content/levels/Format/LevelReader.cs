@@ -31,7 +31,11 @@ public static partial class LevelReader
             sink.Add("$", "not valid JSON" + where + ": " + FirstSentence(e.Message));
             return null;
         }
-        using (doc) return ReadRoot(file, doc.RootElement, sink);
+        using (doc)
+        {
+            LevelLimits.CheckDuplicateKeys(doc.RootElement, "$", sink);
+            return LevelLimits.CheckCounts(doc.RootElement, sink) ? ReadRoot(file, doc.RootElement, sink) : null;
+        }
     }
 
     static LevelDefinition? ReadRoot(string file, JsonElement root, ProblemSink sink)

@@ -62,7 +62,7 @@ public static class LevelSchema
                 ["path"] = new JsonObject
                 {
                     ["description"] = "Control points [x, y, z] of the spline path, in the track's own space (the start is usually [0, 2.5, 0]). Runs travel +z (\"forward\") or −x (\"left\"); a run stays straight when three of its points are in line, and the segment between two runs becomes a smooth curve (a quarter circle when its ends are square). A chord may never go −z or +x. Put a \"direction\" marker where each turn begins.",
-                    ["type"] = "array", ["minItems"] = 2,
+                    ["type"] = "array", ["minItems"] = 2, ["maxItems"] = LevelLimits.MaxPathPoints,
                     ["items"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3, ["maxItems"] = 3 },
                 },
                 ["runs"] = new JsonObject
@@ -84,12 +84,12 @@ public static class LevelSchema
                         ["every"] = new JsonObject { ["type"] = "number", ["minimum"] = 6, ["default"] = 17, ["description"] = "Distance between pieces." },
                     },
                 },
-                ["finishCrowd"] = new JsonObject { ["type"] = "boolean", ["default"] = false, ["description"] = "A dancing crowd on the right of the last stretch before the \"finish\" (given as a distance) and two characters beyond the line, facing the ring." },
+                ["finishCrowd"] = new JsonObject { ["type"] = "boolean", ["default"] = false, ["description"] = "Dancing crowds either side of the last stretch before the \"finish\" (given as a distance) and two characters beyond the line, facing the ring." },
                 ["skyline"] = new JsonObject { ["enum"] = new JsonArray("outer", "none"), ["default"] = "none", ["description"] = "\"outer\": a skyline panel beside the road on the side the track never turns to (its right)." },
                 ["items"] = new JsonObject
                 {
                     ["description"] = "Placements of item templates. A level needs a \"finish\" on its path; progress markers every 10 % feed the progress bar.",
-                    ["type"] = "array", ["items"] = placement,
+                    ["type"] = "array", ["items"] = placement, ["maxItems"] = LevelLimits.MaxItems,
                 },
             },
         };

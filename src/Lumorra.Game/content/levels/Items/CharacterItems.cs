@@ -87,11 +87,12 @@ static class CharacterItems
     public static ItemTemplate PuckItem => new()
     {
         Name = "puck",
-        Doc = "A puck (tag \"puck\") floating beside the path: a ring large enough to touch it sends it flying sideways, and a character it flies into falls over. Give it an offset so that only a grown ring reaches it, and stand a character on the side it flies to.",
+        Doc = "A puck (tag \"puck\") floating beside the path: a ring grown large enough to touch it sends it flying toward its aim point, and a character standing there falls over. Give it an offset so that only a grown ring reaches it.",
         Params = new[]
         {
-            ItemParam.Choice("toward", "right", "Which way it flies when struck: \"right\" or \"left\" of the direction of travel.", "right", "left"),
-            ItemParam.Number("speed", 11f, 2, 30, "Its speed when struck, in units per second."),
+            ItemParam.Number("aimRight", 3.1f, -20, 20, "Where it flies when struck: this far to the right of the puck (negative: left)…"),
+            ItemParam.Number("aimAhead", 12f, 0, 40, "…and this far ahead along the direction of travel. Stand a character there."),
+            ItemParam.Number("speed", 30f, 5, 60, "Its speed when struck, in units per second (faster than the ring, so the fall is seen ahead of it)."),
         },
         Build = b =>
         {
@@ -99,10 +100,8 @@ static class CharacterItems
             Mesh(Child(puck, "puckDisc", scale: new Vector3(0.55f, 0.1f, 0.55f)), MeshShape.Cylinder, CharacterFigures.PuckMaterial);
             Mesh(Child(puck, "puckBand", scale: new Vector3(0.57f, 0.035f, 0.57f)), MeshShape.Cylinder, b.Mats.coinMat);
             puck.AddComponent<SphereCollider>().Radius = 0.3f;
-            var rb = puck.AddComponent<Rigidbody>();
-            rb.IsKinematic = true;
             var p = puck.AddComponent<Puck>();
-            p.kickDirection = b.Args.Choice("toward") == "left" ? -Vector3.UnitX : Vector3.UnitX;
+            p.kickDirection = new Vector3(b.Args.Number("aimRight"), 0, b.Args.Number("aimAhead"));
             p.kickSpeed = b.Args.Number("speed");
         },
     };
