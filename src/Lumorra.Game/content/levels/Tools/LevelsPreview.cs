@@ -41,6 +41,11 @@ public static class LevelsPreview
                 output.WriteLine($"{file}: $: cannot write {target}: {e.Message}");
                 problems++;
             }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or ArithmeticException)
+            {
+                output.WriteLine($"{file}: $: cannot draw the track: {e.Message}");
+                problems++;
+            }
         }
         return problems == 0 && files.Count > 0 ? 0 : 1;
     }

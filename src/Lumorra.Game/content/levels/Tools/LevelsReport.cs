@@ -40,7 +40,15 @@ public static class LevelsReport
         output.WriteLine($"{"level",5} {"file",-16} {"ring",-6} {"length",6} {"hazards",7} {"window s",8} {"resize/s",8}  {"pilot (" + seeds + " seeds)",-26} {"no input",-8}  items");
         foreach (var l in good)
         {
-            var f = Measure(l.File, l.Definition!, l.Template!, seeds);
+            TrackFigures f;
+            // A track that passed its checks should play; if one still throws, say so in the report's form.
+            try { f = Measure(l.File, l.Definition!, l.Template!, seeds); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or ArithmeticException)
+            {
+                output.WriteLine(new LevelProblem(l.File, "$", "cannot play the track: " + e.Message));
+                problems++;
+                continue;
+            }
             var d = f.Definition;
             int level = d.Set switch { LevelSet.low => 0, LevelSet.medium => sizes[LevelSet.low], _ => sizes[LevelSet.low] + sizes[LevelSet.medium] } + d.Order;
             string pilot = $"{f.Finished}/{f.Runs} done, {f.Hits} hits, {f.Score,3:0} pts, {f.Coins,2:0} c";
