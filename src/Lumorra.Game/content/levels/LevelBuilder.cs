@@ -27,6 +27,7 @@ public static class LevelBuilder
             var spot = Spot(path, d, p.Offset);
             var wrong = p.Template.CheckSpot?.Invoke(spot, p.Args);
             if (wrong != null) sink.Add(p.JsonPath, wrong);
+            p.Template.CheckInLevel?.Invoke(p, def, sink);
         }
         if (!finish) sink.Add("$.items", "no \"Finish\": place a \"finish\" item on the path");
     }
