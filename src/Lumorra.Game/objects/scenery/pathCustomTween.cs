@@ -44,7 +44,7 @@ public sealed class pathCustomTween : Behaviour
         if (spinner != null) spinner.Enabled = false;
         SetCurrentPathNameFunc();
         customPaths = TweenPaths.TryGetPoints(currentPathName, out var points) ? points : Array.Empty<Vector3>();
-        StartCoroutine(CustomDelayFunc());
+        StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
         if (canSelfRotate)
             Tween.RotateBy(GameObject, RotateContinueTween.Axis(rotationDirection) * SpinTurns,
                 new TweenArgs { Time = SpinSeconds, Ease = EaseType.Linear, Loop = LoopType.Loop, Delay = 0 });
@@ -79,7 +79,7 @@ public sealed class pathCustomTween : Behaviour
     {
         currentPoint++;
         if (currentPoint >= customPaths.Length) currentPoint = 0;
-        StartCoroutine(CustomDelayFunc());
+        StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
     }
 
     /// <summary>
