@@ -78,14 +78,6 @@ public class SceneryLevelTests : IDisposable
         Assert.Contains(result.ReportLines, l => l.Contains("$.items[0].params.path: no \"glidePath\" named \"zigzag\"", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string, int> Tracks()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (var set in Enum.GetValues<LevelSet>())
-            for (int i = 0; i < LevelLibrary.Shipped[set].Length; i++) data.Add(set.ToString(), i);
-        return data;
-    }
-
     static readonly Type[] s_sceneryKinds =
     {
         typeof(pathCustomTween), typeof(RotateContinueTween), typeof(RotateTween), typeof(Snake_Head_Rotate), typeof(MoveTweenForFlowerGears),
@@ -94,7 +86,7 @@ public class SceneryLevelTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Tracks))]
+    [MemberData(nameof(TrackContentTests.Tracks), MemberType = typeof(TrackContentTests))]
     public void Every_shipped_track_carries_the_living_scenery_and_an_arcade_glow(string set, int index)
     {
         var track = LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)][index];
