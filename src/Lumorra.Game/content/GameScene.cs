@@ -38,6 +38,7 @@ public static class GameScene
         BuildSkinsPanel(gm, menus);
         BuildLevelsPanel(gm, menus);
         BuildPopUp(gm, menus);
+        new GameObject("Android_IOS_Local_Push_Notification").AddComponent<Android_IOS_Local_Push_Notification>();
 
         var xReward = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
         // The multiplier pops in, rises a little, fades while the reward counts and then removes itself.
@@ -185,6 +186,7 @@ public static class GameScene
         Bind(soundOff, () => gm.SoundOnAndOffBtnFunc(1));
         Bind(vibrateOn, () => gm.VibrateOnAndOffBtnFunc(0));
         Bind(vibrateOff, () => gm.VibrateOnAndOffBtnFunc(1));
+        SettingsLinks.Build(settings.Transform);
         settings.SetActive(false);
         gm.settingMenuParent = settings;
 
@@ -250,6 +252,10 @@ public static class GameScene
 
         var levels = UiKit.Pill("LevelsBtn", root, "LEVELS", Centre, new Vector2(340, -830), new Vector2(300, 150), Color.FromHex("#FFB36B"), Color.FromHex("#FF6B2C"), Color.White, 46, 44);
         Bind(levels, gm.LevelsShowBtnFunc);
+
+        // The settings panel is drawn over the menu items under it.
+        settings.Transform.SetParent(null, worldPositionStays: false);
+        settings.Transform.SetParent(root, worldPositionStays: false);
     }
 
     static Button Switch(string name, Transform parent, string label, Vector2 position, bool on)
