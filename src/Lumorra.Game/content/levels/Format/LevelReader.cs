@@ -204,6 +204,21 @@ public static partial class LevelReader
                 return ReadPoints(v, path, p, sink);
             case ParamKind.Gradients:
                 return ReadGradients(v, path, sink);
+            case ParamKind.Text:
+                if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
+                sink.Add(path, $"expected a name, found {Describe(v)}");
+                return null;
+            case ParamKind.ChoiceList:
+                if (v.ValueKind != JsonValueKind.Array) { sink.Add(path, $"expected an array of names, found {Kind(v)}"); return null; }
+                var names = new List<string>();
+                int before = sink.Count, i = 0;
+                foreach (var e in v.EnumerateArray())
+                {
+                    if (e.ValueKind == JsonValueKind.String && p.Choices.Contains(e.GetString(), StringComparer.Ordinal)) names.Add(e.GetString()!);
+                    else sink.Add($"{path}[{i}]", $"expected one of {Quoted(p.Choices)}, found {Describe(e)}");
+                    i++;
+                }
+                return sink.Count > before ? null : names.ToArray();
             default:
                 if (v.ValueKind != JsonValueKind.Number) { sink.Add(path, $"expected a number, found {Kind(v)}"); return null; }
                 double d = v.GetDouble();
