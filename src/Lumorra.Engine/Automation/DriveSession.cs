@@ -136,12 +136,12 @@ public sealed class DriveSession
         return Clock(frames);
     }
 
-    /// <summary>Whole frames until that much game time has passed (frame count × frame time while time is paused).</summary>
+    /// <summary>Whole frames until that much game time has passed (frame count × frame time while game time stands still).</summary>
     JsonNode? RunSeconds(DriveRequest r)
     {
         double seconds = r.Number("seconds", 0);
         int frames = 0;
-        if (Rt.Time.TimeScale <= 0)
+        if (_host.GameTimeStopped)
         {
             int n = (int)Math.Ceiling(seconds / _host.FrameTime);
             for (; frames < n; frames++) Frame(_host.FrameTime);
@@ -152,7 +152,7 @@ public sealed class DriveSession
         {
             Frame(_host.FrameTime);
             frames++;
-            if (Rt.Time.TimeScale <= 0) break;
+            if (_host.GameTimeStopped) break;
         }
         return Clock(frames);
     }

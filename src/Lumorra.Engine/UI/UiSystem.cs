@@ -13,6 +13,7 @@ public sealed class UiSystem : IFrameSystem
     readonly List<Button> _buttons = new();
     readonly List<Canvas> _canvases = new();
     readonly List<Button> _recentlyPressed = new();
+    readonly List<Canvas> _modals = new();
     static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
     UiSystem(Runtime rt) => _rt = rt;
@@ -31,6 +32,33 @@ public sealed class UiSystem : IFrameSystem
     public List<ImmediateLabel> Labels { get; } = new();
 
     internal void BeginFrame() => Labels.Clear();
+
+    /// <summary>True while a live modal canvas covers the game (see <see cref="Canvas.Modal"/>).</summary>
+    public bool CoveredByModal
+    {
+        get
+        {
+            foreach (var m in _modals) if (m.Enabled) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Lowest sort order a clickable button may have: the topmost live modal canvas's, else none.</summary>
+    int ClickFloor
+    {
+        get
+        {
+            int floor = int.MinValue;
+            foreach (var m in _modals) if (m.Enabled && m.SortOrder > floor) floor = m.SortOrder;
+            return floor;
+        }
+    }
+
+    internal void NoteModal(Canvas canvas, bool live)
+    {
+        if (live) { if (!_modals.Contains(canvas)) _modals.Add(canvas); }
+        else _modals.Remove(canvas);
+    }
 
     /// <summary>True when the pointer went down over an active button this frame (so gameplay can ignore it).</summary>
     public bool PointerOverUi { get; private set; }
@@ -64,8 +92,10 @@ public sealed class UiSystem : IFrameSystem
     void ClickByKeys(InputState input)
     {
         Button? hit = null;
+        int floor = ClickFloor;
         foreach (var b in ButtonsTopFirst())
         {
+            if (Below(b, floor)) break;
             if (b.Hotkey == Key.None || !input.KeysDown.Contains(b.Hotkey) || !b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
             hit = b;
             break;
@@ -81,8 +111,10 @@ public sealed class UiSystem : IFrameSystem
 
     public Button? HitButton(Vector2 screenPoint)
     {
+        int floor = ClickFloor;
         foreach (var b in ButtonsTopFirst())
         {
+            if (Below(b, floor)) break;
             if (!b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
             var rt = b.GameObject.GetComponent<RectTransform>();
             var canvas = rt?.Canvas;
@@ -91,6 +123,10 @@ public sealed class UiSystem : IFrameSystem
         }
         return null;
     }
+
+    // Buttons come top first, so the first one under a modal canvas ends the search.
+    static bool Below(Button b, int floor) =>
+        floor != int.MinValue && (b.GameObject.GetComponent<RectTransform>()?.Canvas?.SortOrder ?? int.MinValue) < floor;
 
     /// <summary>Buttons in hit order: later canvases and later siblings are drawn on top, so they come first.</summary>
     /// <remarks>The list is reused: read it before the next call.</remarks>
