@@ -114,6 +114,7 @@ public sealed class Runtime
         t.DeltaTime = scaled;
         t.TimeSinceStart += scaled;
 
+        Scenes.Active.HasRunAFrame = true;
         RunPosted();
         ui.BeginFrame();
         Input.ApplyTouchEmulation();
