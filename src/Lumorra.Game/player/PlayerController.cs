@@ -41,6 +41,8 @@ public sealed partial class PlayerController : Behaviour
     public bool onlyOnce = true;
     /// <summary>Distance already travelled along the path, world units.</summary>
     public float distanceTravelled = 0f;
+    /// <summary>The group whose opening the ring last scored: brushing that gate afterwards costs nothing.</summary>
+    public Transform? lastScoredGroup;
 
     static PlayerController? _mainInstance;
     public static float playerStartSpeed = 14f;
