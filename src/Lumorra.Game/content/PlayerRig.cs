@@ -52,6 +52,7 @@ public static class PlayerRig
         rigGo.Transform.Position = trackStart;
         rigGo.Transform.Rotation = Orientation.CameraForward;
         var rig = rigGo.AddComponent<CamHandler>();
+        rigGo.AddComponent<FinishCamera>();
 
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camGo.Transform.SetParent(rigGo.Transform, worldPositionStays: false);
