@@ -77,11 +77,15 @@ internal static class Commands
             case "scene":
                 SceneBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
+            case "panels":
+                PanelBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
-                PlayBenchmark.Run(Console.Out, 1, 4, 7);
-                Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
+                PlayBenchmark.Run(Console.Out);
                 var hardest = LevelLibrary.High[^1];
+                TrackLengthBenchmark.Run(Console.Out, hardest, hardest.Name);
+                Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: true);
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: false);
                 if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
@@ -137,6 +141,8 @@ internal static class Commands
         try { host.Open(); }
         catch { host.Dispose(); throw; }
         session.SystemInfo.ReportGraphicsDevice(host.GlVersion);
+        session.Clipboard.Connect(Raylib_cs.Raylib.SetClipboardText);
+        host.Disposing += () => session.Clipboard.Connect(null);
         host.WorldLayers.Add(new ParticleLayer());
         var audio = new RaylibAudioBackend(runtime.Log);
         AudioSystem.Of(runtime).Backend = audio;
@@ -164,7 +170,7 @@ internal static class ServicesReport
         if (rec != null)
             foreach (var (status, p1, p2) in rec.Events) analytics.Add(new JsonObject { ["status"] = status.ToString().ToLowerInvariant(), ["progression01"] = p1, ["progression02"] = p2 });
         var vibration = new JsonArray();
-        var vib = rt.Services.Vibration switch { Lumorra.Desktop.Vibration.DesktopVibration d => d.Record, RecordingVibration r => r, _ => null };
+        var vib = rt.Services.Vibration switch { DesktopVibration d => d.Record, RecordingVibration r => r, _ => null };
         if (vib != null)
             foreach (var v in vib.Requests) vibration.Add(v.Standard ? "standard" : v.Milliseconds);
         return new JsonObject
@@ -173,6 +179,13 @@ internal static class ServicesReport
             ["vibration"] = vibration,
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),
+            ["urls"] = OutsideDrive.Urls(session.UrlOpener),
+            ["urlsRefused"] = OutsideDrive.Refused(session.UrlOpener),
+            ["shares"] = OutsideDrive.Shares(session.ShareSheet),
+            ["clipboard"] = session.Clipboard.Text,
+            ["notifications"] = OutsideDrive.Pending(session.Notifications),
+            ["notificationsDelivered"] = OutsideDrive.Delivered(session.Notifications),
+            ["clock"] = OutsideDrive.Time(rt.Services.Clock.Now),
         };
     }
 }

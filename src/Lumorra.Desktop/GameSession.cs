@@ -1,4 +1,3 @@
-using Lumorra.Desktop.Vibration;
 using Lumorra.Engine;
 using Lumorra.Game;
 using Lumorra.Game.Content;
@@ -12,6 +11,9 @@ namespace Lumorra.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    /// <summary>The application's name: its folders, log file and log category are named after it.</summary>
+    public const string AppName = "Lumorra";
+
     GameSession(DataFolders folders, LogSession log, DeviceServices services, DesktopSystemInfo systemInfo, int seed)
     {
         Folders = folders;
@@ -29,18 +31,28 @@ public sealed class GameSession : IDisposable
     public int Seed { get; }
     public DesktopVideoAdClient Ads { get; private init; } = null!;
     public DesktopVibration Vibration { get; private init; } = null!;
+    public DesktopUrlOpener UrlOpener { get; private init; } = null!;
+    public DesktopClipboard Clipboard { get; private init; } = null!;
+    public DesktopShareSheet ShareSheet { get; private init; } = null!;
+    public DesktopNotifications Notifications { get; private init; } = null!;
 
     /// <summary>Creates the folders, the log and the store. Throws <see cref="DataFolderException"/> naming a folder that cannot be used.</summary>
     public static GameSession Create(LaunchOptions options)
     {
         bool drive = options.Mode == LaunchMode.Drive;
-        var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir) : DataFolders.ForCurrentUser();
+        var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir, AppName) : DataFolders.ForCurrentUser(AppName);
         folders.EnsureCreated();
         var log = LogSetup.Create(folders, LogLevel.Information, toStderr: true);
         options.Settings.TryGetValue("graphicsDeviceVersion", out var glOverride);
         var systemInfo = new DesktopSystemInfo(glOverride);
-        var ads = new DesktopVideoAdClient(drive ? VideoAdOptions.Drive : VideoAdOptions.Window, log.Log);
+        var ads = new DesktopVideoAdClient(drive ? VideoAdOptions.Drive : VideoAdOptions.Window, log.Log, VideoAdOverlay.Show);
         var vibration = new DesktopVibration(log.Log);
+        options.Settings.TryGetValue(DesktopClock.Setting, out var clockSetting);
+        var clock = DesktopClock.FromSetting(clockSetting, log.Log);
+        var opener = new DesktopUrlOpener(log.Log);
+        var clipboard = new DesktopClipboard(log.Log);
+        var shareSheet = new DesktopShareSheet(clipboard, opener, log.Log, ShareSheetPanel.Show);
+        var notifications = new DesktopNotifications(Path.Combine(folders.DataDir, DesktopNotifications.FileName), clock, log.Log, new SessionBusNotifier(AppName));
         var services = new DeviceServices
         {
             Settings = new FileSettingsStore(folders, log.Log),
@@ -48,12 +60,20 @@ public sealed class GameSession : IDisposable
             Config = new Dictionary<string, string>(options.Settings, StringComparer.Ordinal),
             Ads = ads,
             Analytics = new TeeAnalytics(new JsonLinesAnalytics(folders.DataDir, log.Log)),
-            WebProbe = new HttpWebProbe(log.Log),
+            WebProbe = new HttpWebProbe(log.Log, appName: AppName),
             Vibration = vibration,
+            Clock = clock,
+            UrlOpener = opener,
+            Clipboard = clipboard,
+            ShareSheet = shareSheet,
+            Notifications = notifications,
         };
         int seed = options.Seed ?? Environment.TickCount;
         log.Log.Info($"Lumorra {systemInfo.AppVersion} on {systemInfo.OperatingSystem}; data in {folders.DataDir}; seed {seed}");
-        return new GameSession(folders, log, services, systemInfo, seed) { Ads = ads, Vibration = vibration };
+        return new GameSession(folders, log, services, systemInfo, seed)
+        {
+            Ads = ads, Vibration = vibration, UrlOpener = opener, Clipboard = clipboard, ShareSheet = shareSheet, Notifications = notifications,
+        };
     }
 
     public RuntimeOptions RuntimeOptions(int width, int height) => new()
@@ -69,6 +89,7 @@ public sealed class GameSession : IDisposable
     {
         Ads.Dispose();
         Vibration.Dispose();
+        Notifications.Dispose();
         Logging.Dispose();
     }
 }

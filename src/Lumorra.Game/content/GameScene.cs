@@ -38,6 +38,7 @@ public static class GameScene
         BuildSkinsPanel(gm, menus);
         BuildLevelsPanel(gm, menus);
         BuildPopUp(gm, menus);
+        new GameObject("Android_IOS_Local_Push_Notification").AddComponent<Android_IOS_Local_Push_Notification>();
 
         var xReward = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
         // The multiplier pops in, rises a little, fades while the reward counts and then removes itself.
@@ -147,15 +148,7 @@ public static class GameScene
         gm.PlayerLifeStatusParent = UiKit.Group("PlayerLifeStatusParent", canvas);
 
         // Cheer-up banner in the sky above the ring.
-        var cheer = UiFactory.Rect("cheerUpDialogueParent", canvas, Centre, new Vector2(0, 440), new Vector2(760, 170));
-        var ribbon = UiFactory.Panel("cheerUpTxtBGImage", cheer.Transform, Centre, Vector2.Zero, new Vector2(760, 170), GamePalette.Pink, 85);
-        UiKit.Vertical(ribbon, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
-        var cheerTxt = UiFactory.Label("cheerUpTxt", cheer.Transform, "PERFECT!", Centre, new Vector2(0, 4), new Vector2(700, 150), 100, Color.White);
-        cheerTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.45f);
-        cheerTxt.OutlineWidth = 6;
-        gm.cheerUpTxtBGImage = ribbon;
-        gm.cheerUpTxt = cheerTxt;
-        gm.cheerUpDialogueParent = cheer.GameObject;
+        Effects.EffectWiring.BuildCheerUpBanner(gm, canvas);
     }
 
     static Image CounterPill(string name, Transform parent, Vector2 anchor, Vector2 position)
@@ -209,6 +202,7 @@ public static class GameScene
         Bind(soundOff, () => gm.SoundOnAndOffBtnFunc(1));
         Bind(vibrateOn, () => gm.VibrateOnAndOffBtnFunc(0));
         Bind(vibrateOff, () => gm.VibrateOnAndOffBtnFunc(1));
+        SettingsLinks.Build(settings.Transform);
         settings.SetActive(false);
         gm.settingMenuParent = settings;
 
@@ -255,7 +249,7 @@ public static class GameScene
         var rainbow = rainbowOn.GetComponent<CornerGradient>()!;
         rainbow.TopLeft = Color.FromHex("#FF5F6D");
         rainbow.TopRight = Color.FromHex("#FFC371");
-        rainbow.BottomLeft = Color.FromHex("#7B5CFF");
+        rainbow.BottomLeft = GamePalette.Violet;
         rainbow.BottomRight = Color.FromHex("#2EC4B6");
         var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, "RAINBOW\nOFF", Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.FromHex("#DCD6EA"), GamePalette.Ink, 40, 44);
         var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, "LOCKED", Centre, Vector2.Zero, new Vector2(300, 150), GamePalette.Ink.WithAlpha(0.8f), GamePalette.Ink.WithAlpha(0.9f), Color.White, 42, 44);
@@ -270,6 +264,10 @@ public static class GameScene
 
         var levels = UiKit.Pill("LevelsBtn", root, "LEVELS", Centre, new Vector2(340, -830), new Vector2(300, 150), Color.FromHex("#FFB36B"), Color.FromHex("#FF6B2C"), Color.White, 46, 44);
         Bind(levels, gm.LevelsShowBtnFunc);
+
+        // The settings panel is drawn over the menu items under it.
+        settings.Transform.SetParent(null, worldPositionStays: false);
+        settings.Transform.SetParent(root, worldPositionStays: false);
     }
 
     static Button Switch(string name, Transform parent, string label, Vector2 position, bool on)
@@ -290,7 +288,7 @@ public static class GameScene
         UiKit.Card("EndCard", root, Centre, new Vector2(0, 40), new Vector2(940, 1000), Color.White.WithAlpha(0.97f), 70);
 
         var title = UiFactory.Label("passOrFailTxt", root, "TRY AGAIN", Centre, new Vector2(0, 360), new Vector2(860, 250), 88, Color.White);
-        UiKit.Vertical(title, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(title, GamePalette.Pink, GamePalette.Violet);
         gm.passOrFailTxt = title;
         var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, 190), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
@@ -311,7 +309,7 @@ public static class GameScene
         reviveLabel.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         // The offer's own heading goes with it when the offer runs out.
         var reviveTitle = UiFactory.Label("ReviveTitle", revive.Transform, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
-        UiKit.Vertical(reviveTitle, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(reviveTitle, GamePalette.Pink, GamePalette.Violet);
         gm.reviveBtn = revive.GameObject;
         Bind(reviveButton, gm.ReviveBtnFunc);
 
@@ -357,34 +355,17 @@ public static class GameScene
     {
         var panel = Panel("skinsMenuParent", canvas, "SKINS", out var card, out var close);
         Bind(close, gm.SkinHideBtnFunc);
-        string[] colours = { "#FFD23F", "#3BCEAC", "#EE4266", "#5E60CE", "#0EAD69", "#FF8C42", "#00B4D8", "#FF5FA2", "#8AC926" };
-        for (int i = 0; i < colours.Length; i++)
-        {
-            var slot = new Vector2((i % 3 - 1) * 280, 330 - (i / 3) * 300);
-            var tile = UiFactory.Panel($"SkinTile{i + 1}", card, Centre, slot, new Vector2(240, 240), Color.FromHex("#F3EFFF"), 48);
-            var ring = UiFactory.Panel($"SkinRing{i + 1}", tile.Transform, Centre, Vector2.Zero, new Vector2(150, 150), Color.FromHex(colours[i]));
-            ring.Sprite = "circle";
-            var hole = UiFactory.Panel($"SkinHole{i + 1}", ring.Transform, Centre, Vector2.Zero, new Vector2(86, 86), Color.FromHex("#F3EFFF"));
-            hole.Sprite = "circle";
-        }
-        UiFactory.Label("SkinsNote", card, "NEW RINGS COMING SOON", Centre, new Vector2(0, -590), new Vector2(820, 80), 44, GamePalette.Ink.WithAlpha(0.6f));
+        var skins = ProgressionPanels.BuildSkinsPanel(gm, canvas, panel, card);
         panel.SetActive(false);
         gm.skinsMenuParent = panel;
+        ProgressionPanels.BuildAutoSkinPopUp(skins, canvas);
     }
 
     static void BuildLevelsPanel(GameplayManager gm, Transform canvas)
     {
         var panel = Panel("levelsMenuParent", canvas, "LEVELS", out var card, out var close);
         Bind(close, gm.LevelsHideBtnFunc);
-        for (int i = 0; i < 20; i++)
-        {
-            int level = i + 1;
-            bool open = level <= StaticChecks.HighestUnlockedLevel;
-            var slot = new Vector2((i % 4 - 1.5f) * 205, 360 - (i / 4) * 205);
-            var tile = UiFactory.Panel($"LevelTile{level}", card, Centre, slot, new Vector2(175, 175), open ? Color.FromHex("#FFB36B") : Color.FromHex("#E6E1F2"), 44);
-            if (open) UiKit.Vertical(tile, Color.FromHex("#FFD08A"), Color.FromHex("#FF6B2C"));
-            UiFactory.Label($"LevelTileNumber{level}", tile.Transform, level.ToString(System.Globalization.CultureInfo.InvariantCulture), Centre, new Vector2(0, 2), new Vector2(170, 120), 72, open ? Color.White : GamePalette.Ink.WithAlpha(0.35f));
-        }
+        ProgressionPanels.BuildLevelsPanel(card, StaticChecks.totalLevelsInThisGame);
         panel.SetActive(false);
         gm.levelsMenuParent = panel;
     }
@@ -398,7 +379,7 @@ public static class GameScene
         UiKit.ClickBlocker(panel.Transform);
         var c = UiKit.Card(name + "Card", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70);
         var heading = UiFactory.Label(name + "Title", c.Transform, title, Centre, new Vector2(0, 620), new Vector2(600, 150), 110, Color.White);
-        UiKit.Vertical(heading, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
         close = UiKit.Pill(name + "CloseBtn", c.Transform, "×", TopRight, new Vector2(-90, -90), new Vector2(120, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 84);
         close.Hotkey = Key.Escape;
         card = c.Transform;
@@ -422,14 +403,6 @@ public static class GameScene
     }
 
     static void Bind(Button button, Action action) => button.OnClick.AddListener(action);
-}
-
-/// <summary>The game's colours.</summary>
-public static class GamePalette
-{
-    public static readonly Color Ink = Color.FromHex("#34206C");
-    public static readonly Color Pink = Color.FromHex("#FF4F8B");
-    public static readonly Color Yellow = Color.FromHex("#FFD23F");
 }
 
 /// <summary>The build list: index 0 is the boot scene, index 1 the game scene.</summary>

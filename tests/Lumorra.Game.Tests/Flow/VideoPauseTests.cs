@@ -17,7 +17,7 @@ public class VideoPauseTests : IDisposable
     static (HeadlessHost host, DesktopVideoAdClient ads) Open()
     {
         // The video plays through by itself in one second and then waits for "Continue", as in the window.
-        var ads = new DesktopVideoAdClient(VideoAdOptions.Drive with { VideoEndsByItself = true, VideoSeconds = 1f });
+        var ads = new DesktopVideoAdClient(VideoAdOptions.Drive with { VideoEndsByItself = true, VideoSeconds = 1f }, view: VideoAdOverlay.Show);
         var services = new DeviceServices
         {
             Settings = new MemorySettingsStore(),

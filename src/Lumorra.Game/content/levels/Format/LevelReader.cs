@@ -9,9 +9,9 @@ namespace Lumorra.Game.Content.Levels;
 /// throws on bad content; every problem goes to the sink with its JSON path, and reading goes on so that
 /// one run reports them all. Returns null when a problem leaves the level unusable.
 /// </summary>
-public static class LevelReader
+public static partial class LevelReader
 {
-    static readonly string[] s_rootFields = { "$schema", "name", "set", "order", "playerType", "breakableObjCount", "roadWidth", "path", "items" };
+    static readonly string[] s_rootFields = { "$schema", "name", "set", "order", "playerType", "breakableObjCount", "roadWidth", "path", "runs", "turnRadius", "markers", "scenery", "skyline", "items" };
     static readonly string[] s_placementFields = { "item", "at", "offset", "params", "note" };
 
     static readonly JsonDocumentOptions s_options = new()
@@ -31,7 +31,11 @@ public static class LevelReader
             sink.Add("$", "not valid JSON" + where + ": " + FirstSentence(e.Message));
             return null;
         }
-        using (doc) return ReadRoot(file, doc.RootElement, sink);
+        using (doc)
+        {
+            LevelLimits.CheckDuplicateKeys(doc.RootElement, "$", sink);
+            return LevelLimits.CheckCounts(doc.RootElement, sink) ? ReadRoot(file, doc.RootElement, sink) : null;
+        }
     }
 
     static LevelDefinition? ReadRoot(string file, JsonElement root, ProblemSink sink)
@@ -46,14 +50,16 @@ public static class LevelReader
         playerType? ring = RequiredEnum<playerType>(root, "$", "playerType", sink);
         int breakables = OptionalInt(root, "$", "breakableObjCount", 0, 10_000, sink) ?? 1;
         float roadWidth = OptionalNumber(root, "$", "roadWidth", 1, 40, sink) ?? LevelFormat.DefaultRoadWidth;
-        var path = ReadPath(root, sink);
+        var layout = ReadLayout(root, sink);
+        var dressing = ReadDressing(root, sink);
         var items = ReadItems(root, sink);
 
-        if (sink.Count > before || name == null || set == null || order == null || ring == null || path == null || items == null) return null;
+        if (sink.Count > before || name == null || set == null || order == null || ring == null || layout == null || items == null) return null;
         return new LevelDefinition
         {
             File = file, Name = name, Set = set.Value, Order = order.Value, PlayerType = ring.Value,
-            BreakableObjCount = breakables, RoadWidth = roadWidth, Path = path, Items = items,
+            BreakableObjCount = breakables, RoadWidth = roadWidth, Path = layout.Value.Path, Turns = layout.Value.Turns,
+            Dressing = dressing, Items = items,
         };
     }
 
@@ -193,6 +199,21 @@ public static class LevelReader
                 if (v.ValueKind == JsonValueKind.String && p.Choices.Contains(v.GetString(), StringComparer.Ordinal)) return v.GetString()!;
                 sink.Add(path, $"expected one of {Quoted(p.Choices)}, found {Describe(v)}");
                 return null;
+            case ParamKind.Text:
+                if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
+                sink.Add(path, $"expected a name, found {Describe(v)}");
+                return null;
+            case ParamKind.ChoiceList:
+                if (v.ValueKind != JsonValueKind.Array) { sink.Add(path, $"expected an array of names, found {Kind(v)}"); return null; }
+                var names = new List<string>();
+                int before = sink.Count, i = 0;
+                foreach (var e in v.EnumerateArray())
+                {
+                    if (e.ValueKind == JsonValueKind.String && p.Choices.Contains(e.GetString(), StringComparer.Ordinal)) names.Add(e.GetString()!);
+                    else sink.Add($"{path}[{i}]", $"expected one of {Quoted(p.Choices)}, found {Describe(e)}");
+                    i++;
+                }
+                return sink.Count > before ? null : names.ToArray();
             default:
                 if (v.ValueKind != JsonValueKind.Number) { sink.Add(path, $"expected a number, found {Kind(v)}"); return null; }
                 double d = v.GetDouble();

@@ -3,7 +3,7 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game.Content.Levels;
 
-public enum ParamKind { Number, Integer, Bool, Choice }
+public enum ParamKind { Number, Integer, Bool, Choice, ChoiceList, Text }
 
 /// <summary>One parameter an item template takes, with its type, default and allowed range.</summary>
 public sealed record ItemParam(string Name, ParamKind Kind, string Doc)
@@ -19,6 +19,10 @@ public sealed record ItemParam(string Name, ParamKind Kind, string Doc)
     public static ItemParam Integer(string name, int def, int min, int max, string doc) => new(name, ParamKind.Integer, doc) { Default = def, Min = min, Max = max };
     public static ItemParam Flag(string name, bool def, string doc) => new(name, ParamKind.Bool, doc) { Default = def };
     public static ItemParam Choice(string name, string def, string doc, params string[] choices) => new(name, ParamKind.Choice, doc) { Default = def, Choices = choices };
+    /// <summary>A list of names, each one of <paramref name="choices"/>; the list may be empty (the item's own check decides).</summary>
+    public static ItemParam ChoiceList(string name, string[] def, string doc, params string[] choices) => new(name, ParamKind.ChoiceList, doc) { Default = def, Choices = choices };
+    /// <summary>A non-empty name the item's own check looks up (a clip, a path).</summary>
+    public static ItemParam Text(string name, string def, string doc) => new(name, ParamKind.Text, doc) { Default = def };
     public static ItemParam RequiredInteger(string name, int min, int max, string doc) => new(name, ParamKind.Integer, doc) { Required = true, Min = min, Max = max };
     public static ItemParam RequiredChoice(string name, string doc, params string[] choices) => new(name, ParamKind.Choice, doc) { Required = true, Choices = choices };
 }
@@ -34,6 +38,8 @@ public sealed class ItemArgs
     public int Integer(string name) => (int)_values[name];
     public bool Flag(string name) => (bool)_values[name];
     public string Choice(string name) => (string)_values[name];
+    public string Text(string name) => (string)_values[name];
+    public string[] List(string name) => (string[])_values[name];
 }
 
 /// <summary>Where a placement lands on the path, for item checks that depend on the track.</summary>
@@ -67,6 +73,8 @@ public sealed class ItemTemplate
     public required Action<ItemBuild> Build { get; init; }
     /// <summary>An optional check against the track; returns what is wrong, or null.</summary>
     public Func<PlacementSpot, ItemArgs, string?>? CheckSpot { get; init; }
+    /// <summary>An optional check of the parameters against other content; yields (parameter, what is wrong).</summary>
+    public Func<ItemArgs, IEnumerable<(string Param, string Problem)>>? CheckArgs { get; init; }
 
     public ItemParam? FindParam(string name) => Array.Find(Params, p => p.Name == name);
 }
