@@ -77,6 +77,9 @@ internal static class Commands
             case "scene":
                 SceneBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
+            case "panels":
+                PanelBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
                 PlayBenchmark.Run(Console.Out);
