@@ -89,8 +89,9 @@ internal static class Commands
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: true);
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: false);
                 if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
-                Console.Out.WriteLine("in the window, uncapped, the longest track:");
+                Console.Out.WriteLine("in the window, uncapped, the longest track, then everyone dancing:");
                 PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, PlayBenchmark.DefaultLevels()[^1]);
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 9, everyoneDancing: true);
                 return 0;
             case "draw":
                 if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);

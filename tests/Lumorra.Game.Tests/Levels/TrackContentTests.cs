@@ -51,7 +51,7 @@ public class TrackContentTests : IDisposable
         bool InFigure(MeshRenderer r) => r.GetComponentInParent<CharacterRig>() != null;
         var own = track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !InFigure(r));
         Assert.True(own <= 450, $"{own} renderers");
-        Assert.InRange(figures.Length, 1, 24);
+        Assert.InRange(figures.Length, 1, 26);
         static bool Shown(Transform? t) => t == null || (t.GameObject.ActiveSelf && Shown(t.Parent));
         Assert.All(figures, f => Assert.True(f.GetComponentsInChildren<MeshRenderer>(true).Count(r => Shown(r.Transform)) <= 24));
     }

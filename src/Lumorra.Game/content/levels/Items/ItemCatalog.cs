@@ -10,6 +10,8 @@ public static class ItemCatalog
         PickupItems.Coin, PickupItems.CoinGroup, PickupItems.Perfect,
         HazardItems.Enemy, HazardItems.Breakable, HazardItems.Grenade, HazardItems.Launcher, HazardItems.Conveyor,
         CharacterItems.Character, CharacterItems.Crowd, CharacterItems.PuckItem, SceneryItems.Scenery, SceneryItems.Background,
+        LivingSceneryItems.GlidePath, LivingSceneryItems.Glider, LivingSceneryItems.Spinner, LivingSceneryItems.FlowerGear,
+        LivingSceneryItems.Balloon, LivingSceneryItems.BackgroundLoop, LivingSceneryItems.ColorFlow,
     };
 
     static readonly Dictionary<string, ItemTemplate> s_byName = s_all.ToDictionary(t => t.Name, StringComparer.Ordinal);
