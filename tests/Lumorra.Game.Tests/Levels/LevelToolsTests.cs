@@ -108,6 +108,16 @@ public class LevelToolsTests : IDisposable
     }
 
     [Fact]
+    public void Every_shipped_track_has_its_plan_picture()
+    {
+        var files = LevelLibrary.FilesIn(LevelLibrary.ShippedFolder);
+        Assert.Equal(30, files.Length);
+        var output = new StringWriter();
+        Assert.Equal(0, LevelsPreview.Run(files, _dir, output));
+        Assert.All(files, f => Assert.True(new FileInfo(Path.Combine(_dir, Path.GetFileNameWithoutExtension(f) + ".png")).Length > 10_000, f));
+    }
+
+    [Fact]
     public void The_preview_reports_broken_files_and_draws_the_rest()
     {
         var output = new StringWriter();
