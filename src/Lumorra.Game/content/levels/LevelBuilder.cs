@@ -54,7 +54,7 @@ public static class LevelBuilder
         {
             root = GameObject.CreateTemplate($"Level_{def.Set}_{def.Order:00}");
             path = root.AddComponent<SplinePath>();
-            path.SetPoints(def.Path, Space.Self);
+            path.SetPoints(def.Path, Space.Self, spacing: PathSpacing);
         }
         root.AddComponent<CurrentPlayerType>()._thisPlayerType = def.PlayerType;
         root.AddComponent<LevelsVariables>().breakableObjCount = def.BreakableObjCount;
@@ -94,11 +94,17 @@ public static class LevelBuilder
 
     const string ScratchName = "pathCheck";
 
+    /// <summary>
+    /// Samples of a track's path, in units: straights are exact at any spacing, and on a quarter turn of radius 10
+    /// a quarter-unit chord strays less than a thousandth of a unit, a tenth of the default's cost on long tracks.
+    /// </summary>
+    const float PathSpacing = 0.25f;
+
     static SplinePath BuildPath(Vector3[] points)
     {
         var scratch = GameObject.CreateTemplate(ScratchName);
         var path = scratch.AddComponent<SplinePath>();
-        path.SetPoints(points, Space.Self);
+        path.SetPoints(points, Space.Self, spacing: PathSpacing);
         return path;
     }
 }

@@ -56,11 +56,15 @@ public static class LevelsPreview
         ("gate", 0x8E5CF7), ("posts", 0xFF9F1C), ("core", 0xE63946), ("enemy", 0xFF4FA3), ("breakable", 0x2EC4B6),
         ("grenade", 0x2D6A4F), ("launcher", 0xFFD166), ("conveyor", 0xA47148), ("coin", 0xF4C430), ("coinGroup", 0xF4C430),
         ("perfect", 0xFFFFFF), ("direction", 0x3A86FF), ("progress", 0xDDDDDD), ("finish", 0x111111),
-        ("character", 0xF08080), ("crowd", 0xF08080), ("scenery", 0x6C757D),
+        ("character", 0xF08080), ("crowd", 0xF08080), ("puck", 0xC0C0C0), ("scenery", 0x6C757D), ("living", 0xB388FF),
     };
+
+    /// <summary>Scenery that moves by itself shares one mark.</summary>
+    static readonly string[] s_living = { "glider", "glidePath", "spinner", "flowerGear", "balloon" };
 
     static uint ColourOf(string kind)
     {
+        if (Array.IndexOf(s_living, kind) >= 0) kind = "living";
         foreach (var (k, c) in s_kinds) if (k == kind) return c;
         return 0x9E9E9E;
     }
@@ -105,11 +109,11 @@ public static class LevelsPreview
 
         // Items, dressing first so that play items sit on top.
         var order = Enumerable.Range(0, Math.Min(def.Items.Count, items.ChildCount))
-            .OrderBy(i => def.Items[i].Template.Name is "scenery" or "background" or "character" or "crowd" ? 0 : 1).ToList();
+            .OrderBy(i => def.Items[i].Template.Name is "scenery" or "background" or "character" or "crowd" || Array.IndexOf(s_living, def.Items[i].Template.Name) >= 0 ? 0 : 1).ToList();
         foreach (int i in order)
         {
             var kind = def.Items[i].Template.Name;
-            if (kind == "background") continue;
+            if (kind is "background" or "colorFlow" or "bgLoop" or "glidePath") continue;
             var root = items.GetChild(i);
             var at = Plan(root.Position);
             var across = Vector3.Transform(Vector3.UnitX, root.Rotation);
@@ -183,7 +187,7 @@ public static class LevelsPreview
         for (int i = 0; i < def.Items.Count; i++)
         {
             var kind = def.Items[i].Template.Name;
-            if (kind is "scenery" or "background") continue;
+            if (kind is "scenery" or "background" or "colorFlow" or "bgLoop" or "glidePath" || Array.IndexOf(s_living, kind) >= 0) continue;
             int x = X(def.Items[i].At.Resolve(length));
             int row = kind is "progress" or "direction" or "finish" ? 14 : 0;
             c.Rect(x - 1, marks + row, x + 2, marks + row + 10, ColourOf(kind == "finish" ? "perfect" : kind));
