@@ -29,7 +29,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     readonly TimeProvider _stampClock;
     readonly List<PendingNotification> _pending = new(1);
     readonly List<Task> _deliveries = new();
-    readonly List<(PendingNotification Reminder, bool Shown)> _delivered = new();
+    readonly List<(PendingNotification Reminder, bool? Shown)> _delivered = new();
     Runtime? _runtime;
 
     public DesktopNotifications(string filePath, IClock clock, DiagnosticLog log, IDesktopNotifier notifier, TimeProvider? stampClock = null)
@@ -46,8 +46,8 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     public IReadOnlyList<PendingNotification> Pending => _pending;
 
-    /// <summary>Reminders that fell due while the game ran, in order, and whether the desktop showed them.</summary>
-    public (PendingNotification Reminder, bool Shown)[] Delivered { get { lock (_deliveries) return _delivered.ToArray(); } }
+    /// <summary>Reminders that fell due while the game ran, in order, and whether the desktop showed them (null: not answered yet).</summary>
+    public (PendingNotification Reminder, bool? Shown)[] Delivered { get { lock (_deliveries) return _delivered.ToArray(); } }
 
     public void CancelAll()
     {
@@ -85,7 +85,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         lock (_deliveries)
         {
             int index = _delivered.Count;
-            _delivered.Add((due, false));
+            _delivered.Add((due, null));
             _deliveries.RemoveAll(t => t.IsCompleted);
             _deliveries.Add(Task.Run(() =>
             {
