@@ -80,16 +80,21 @@ internal static class Commands
             case "scene":
                 SceneBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
+            case "panels":
+                PanelBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
-                PlayBenchmark.Run(Console.Out, 1, 4, 7);
-                Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
+                PlayBenchmark.Run(Console.Out);
                 var hardest = LevelLibrary.High[^1];
+                TrackLengthBenchmark.Run(Console.Out, hardest, hardest.Name);
+                Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: true);
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: false);
                 if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
                 Console.Out.WriteLine("in the window, uncapped:");
                 PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 7);
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 9, everyoneDancing: true);
                 return 0;
             case "draw":
                 if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);

@@ -54,7 +54,7 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(DistinctColours(game) > 20, "the game scene drew something");
     }
 
-    static bool XdotoolMissing(out string why)
+    internal static bool XdotoolMissing(out string why)
     {
         why = "";
         try
@@ -66,7 +66,7 @@ public sealed class GameWindowTests : IDisposable
         catch (Exception e) { why = "xdotool not available: " + e.Message; return true; }
     }
 
-    static void Xdotool(params string[] args)
+    internal static void Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -121,6 +121,32 @@ public sealed class GameWindowTests : IDisposable
         float after = ring.Transform.LocalScale.X;
         _out.WriteLine($"ring scale {before} -> {after}");
         Assert.True(after > before + 1f, $"the drag grew the ring from {before} to {after}");
+    }
+
+    [Fact]
+    public void A_tap_of_F11_between_two_frames_toggles_full_screen_and_the_choice_is_remembered()
+    {
+        if (WindowHost.DisplayMissing(out var why) || XdotoolMissing(out why)) { _out.WriteLine("Skipped: " + why); return; }
+
+        using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
+        var rt = headless.Runtime;
+        var options = new WindowOptions { Width = 540, Height = 960, Uncapped = true, Title = "Lumorra F11 test", StateFolder = _folder };
+        using (var host = new WindowHost(rt, options))
+        {
+            host.Open();
+            headless.Open(0);
+            for (int i = 0; i < 3; i++) { host.PollInput(); rt.Frame(HeadlessHost.DefaultFrameTime); host.Draw(); }
+            Xdotool("search", "--name", "Lumorra F11 test", "windowactivate", "--sync");
+            // Pressed and released before the window reads its events (at the end of a draw): the key's
+            // state never shows it down, only the queue of presses has it.
+            Xdotool("key", "F11");
+            Thread.Sleep(100);
+            host.Draw();
+            host.PollInput();
+            Assert.True(host.IsFullscreen, "a short tap of F11 went into full screen");
+        }
+        var remembered = WindowStateFile.Read(_folder, WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
+        Assert.True(remembered is { Fullscreen: true, Width: 540, Height: 960 }, $"remembered {remembered}");
     }
 
     static int CountNear(string path, int x0, int y0, int w, int h, int r, int g, int b, int tol = 12)

@@ -41,7 +41,7 @@ public sealed class DriveSession
         _ops = new(StringComparer.Ordinal)
         {
             ["step"] = Step, ["run"] = RunSeconds, ["until"] = Until, ["get"] = Get, ["set"] = Set, ["call"] = Call,
-            ["click"] = Click, ["pointer"] = Pointer, ["drag"] = Drag, ["key"] = KeyTap, ["find"] = Find,
+            ["click"] = Click, ["pointer"] = Pointer, ["drag"] = Drag, ["key"] = KeyTap, ["wheel"] = Wheel, ["find"] = Find,
             ["scene"] = _ => SceneInfo(), ["prefs"] = Prefs, ["services"] = Services, ["screenshot"] = Screenshot,
             ["quit"] = _ => { QuitRequested = true; return null; },
         };
@@ -103,9 +103,15 @@ public sealed class DriveSession
         try { return reply.ToJsonString(ReplyFormat); }
         catch (Exception e)
         {
+            // A string that is not whole UTF-16 (a lone surrogate) cannot be written; the id may be one.
             var fallback = new JsonObject { ["ok"] = false, ["error"] = $"the reply could not be written: {e.Message}" };
             if (hasId) fallback["id"] = id?.DeepClone();
-            return fallback.ToJsonString(ReplyFormat);
+            try { return fallback.ToJsonString(ReplyFormat); }
+            catch (Exception)
+            {
+                fallback.Remove("id");
+                return fallback.ToJsonString(ReplyFormat);
+            }
         }
     }
 
@@ -130,18 +136,22 @@ public sealed class DriveSession
 
     JsonNode? Step(DriveRequest r)
     {
-        int frames = r.Int("frames", 0);
-        float dt = (float)(r.OptionalNumber("dt", 0) ?? _host.FrameTime);
+        int frames = r.Int("frames", 0, DriveLimits.MaxFrames);
+        float dt = (float)(r.OptionalNumber("dt", 0, DriveLimits.MaxFrameTime) ?? _host.FrameTime);
         for (int i = 0; i < frames; i++) Frame(dt);
         return Clock(frames);
     }
 
-    /// <summary>Whole frames until that much game time has passed (frame count × frame time while time is paused).</summary>
+    /// <summary>
+    /// Whole frames until that much game time has passed (frame count × frame time while game time stands still). It
+    /// returns when a component or a video stops time on the way, and gives up after <see cref="DriveLimits.MaxFrames"/>
+    /// frames when time crawls.
+    /// </summary>
     JsonNode? RunSeconds(DriveRequest r)
     {
-        double seconds = r.Number("seconds", 0);
+        double seconds = r.Number("seconds", 0, DriveLimits.MaxSeconds);
         int frames = 0;
-        if (Rt.Time.TimeScale <= 0)
+        if (_host.GameTimeStopped)
         {
             int n = (int)Math.Ceiling(seconds / _host.FrameTime);
             for (; frames < n; frames++) Frame(_host.FrameTime);
@@ -150,9 +160,11 @@ public sealed class DriveSession
         double end = Rt.Time.TimeSinceStart + seconds - 1e-9;
         while (Rt.Time.TimeSinceStart < end)
         {
+            if (frames == DriveLimits.MaxFrames)
+                throw new DriveException($"run: {seconds} s of game time did not pass within {DriveLimits.MaxFrames} frames (time scale {Rt.Time.TimeScale})");
             Frame(_host.FrameTime);
             frames++;
-            if (Rt.Time.TimeScale <= 0) break;
+            if (_host.GameTimeStopped) break;
         }
         return Clock(frames);
     }
@@ -161,7 +173,7 @@ public sealed class DriveSession
     {
         var path = r.String("path");
         var expected = r.Node("equals");
-        double timeout = r.Number("timeout", 0);
+        double timeout = r.Number("timeout", 0, DriveLimits.MaxSeconds);
         double waited = 0;
         int frames = 0;
         while (true)
@@ -174,7 +186,7 @@ public sealed class DriveSession
                 last = now?.ToJsonString(ReplyFormat) ?? "null";
             }
             catch (DriveException e) { last = $"unresolved ({e.Message})"; }
-            if (waited >= timeout - 1e-9)
+            if (waited >= timeout - 1e-9 || frames == DriveLimits.MaxFrames)
                 throw new DriveException($"until: {path} did not become {expected?.ToJsonString(ReplyFormat) ?? "null"} within {timeout} s ({frames} frames); last value {last}");
             Frame(_host.FrameTime);
             frames++;
@@ -199,12 +211,24 @@ public sealed class DriveSession
                 return true;
             case JsonValueKind.Object:
                 var o = a!.AsObject(); var p = b!.AsObject();
+                if (o.ContainsKey("object") && p.ContainsKey("object")) return SameReference(o, p);
                 if (o.Count != p.Count) return false;
                 foreach (var (key, val) in o)
                     if (!p.TryGetPropertyValue(key, out var other) || !JsonSame(val, other)) return false;
                 return true;
             default: return JsonNode.DeepEquals(a, b);
         }
+    }
+
+    /// <summary>
+    /// Two object references (as <c>get</c> writes them, or as a caller writes one: {"object": name}, with "path"
+    /// optional) name the same object: same name, same path where both give one, both destroyed or neither.
+    /// </summary>
+    static bool SameReference(JsonObject a, JsonObject b)
+    {
+        static bool Destroyed(JsonObject o) => o["destroyed"] is JsonValue v && v.GetValueKind() == JsonValueKind.True;
+        if (!JsonNode.DeepEquals(a["object"], b["object"]) || Destroyed(a) != Destroyed(b)) return false;
+        return !a.ContainsKey("path") || !b.ContainsKey("path") || JsonNode.DeepEquals(a["path"], b["path"]);
     }
 
     // Nodes made in code hold a long or a double, parsed ones a JSON element: read all through the text.
@@ -248,14 +272,27 @@ public sealed class DriveSession
 
     JsonNode? Pointer(DriveRequest r)
     {
-        Rt.Input.SetPrimary(r.Bool("down"));
+        // Optional "x" and "y" (pixels from the bottom-left) move the pointer first, as a real pointer would.
+        if (r.Has("x") || r.Has("y"))
+        {
+            var p = Rt.Input.PointerPosition;
+            Rt.Input.MovePointer(new Vector2(r.Has("x") ? (float)r.Number("x") : p.X, r.Has("y") ? (float)r.Number("y") : p.Y));
+        }
+        if (r.Has("down")) Rt.Input.SetPrimary(r.Bool("down"));
         return PointerState();
+    }
+
+    /// <summary>Rolls the mouse wheel for the next frame: positive notches roll away from the user (toward the top).</summary>
+    JsonNode? Wheel(DriveRequest r)
+    {
+        Rt.Input.ScrollWheel += (float)r.Number("notches");
+        return null;
     }
 
     JsonNode? Drag(DriveRequest r)
     {
-        double dy = r.Number("dy");
-        int frames = r.Int("frames", 1);
+        double dy = r.Number("dy", -DriveLimits.MaxDrag, DriveLimits.MaxDrag);
+        int frames = r.Int("frames", 1, DriveLimits.MaxFrames);
         var input = Rt.Input;
         if (!input.PrimaryHeld) throw new DriveException("drag: the pointer is not held (send {\"op\":\"pointer\",\"down\":true} first)");
         var start = input.PointerPosition;

@@ -5,9 +5,18 @@ namespace Lumorra.Engine;
 /// <summary>A 3-D collision volume on an object. The physics world (a fixed-step system) gives it a body.</summary>
 public abstract class Collider : Component
 {
+    bool _isTrigger;
+
     /// <summary>Triggers report entries and never push anything.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; KindChanged(); }
+    }
     public bool Enabled { get; set; } = true;
+
+    /// <summary>The collider became a trigger or a solid: the physics world rebuilds it.</summary>
+    private protected virtual void KindChanged() { }
 }
 
 /// <summary>What a collision-entry callback receives.</summary>

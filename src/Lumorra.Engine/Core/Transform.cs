@@ -16,6 +16,7 @@ public sealed class Transform
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
+    TransformWatcher? _watchers;
 
     /// <summary>Bumped whenever this transform's world pose or scale may have changed (its own or an ancestor's).</summary>
     internal int Version { get; private set; }
@@ -163,9 +164,24 @@ public sealed class Transform
         else GameObject.scene?.RemoveRoot(GameObject);
     }
 
+    /// <summary>Tells <paramref name="w"/> of every change of this transform's world pose or scale, until removed.</summary>
+    internal void AddWatcher(TransformWatcher w)
+    {
+        w.nextWatcher = _watchers;
+        _watchers = w;
+    }
+
+    internal void RemoveWatcher(TransformWatcher w)
+    {
+        if (_watchers == w) { _watchers = w.nextWatcher; w.nextWatcher = null; return; }
+        for (var p = _watchers; p != null; p = p.nextWatcher)
+            if (p.nextWatcher == w) { p.nextWatcher = w.nextWatcher; w.nextWatcher = null; return; }
+    }
+
     void MarkDirty()
     {
         Version++;
+        for (var w = _watchers; w != null; w = w.nextWatcher) w.TransformChanged();
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();
@@ -267,4 +283,14 @@ public static class EulerMath
         var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
+}
+
+/// <summary>
+/// Told when a transform's world pose or scale may have changed, its own or an ancestor's: the physics world
+/// re-reads only the colliders it was told of.
+/// </summary>
+internal abstract class TransformWatcher
+{
+    internal TransformWatcher? nextWatcher;
+    internal abstract void TransformChanged();
 }

@@ -13,7 +13,13 @@ public abstract class ShapeCollider : Collider
 
     /// <summary>Bumped by every size or layout change so the world knows to rebuild this collider's pieces.</summary>
     internal int ShapeVersion => _version;
-    protected void ShapeChanged() => _version++;
+    protected void ShapeChanged()
+    {
+        _version++;
+        entry?.Changed();
+    }
+
+    private protected override void KindChanged() => entry?.Changed();
 
     /// <summary>Writes the pieces in the object's local space (before scale).</summary>
     internal abstract void CollectParts(List<ShapePart> into);

@@ -8,21 +8,46 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Lumorra.Engine;
 
 /// <summary>What the world keeps for one registered collider: its pieces at the current and the last contact pose.</summary>
-internal sealed class ColliderEntry : IDynamicTreeProxy
+internal sealed class ColliderEntry : TransformWatcher, IDynamicTreeProxy
 {
-    public ColliderEntry(ShapeCollider collider, int order) { Collider = collider; Transform = collider.Transform; Order = order; }
+    public ColliderEntry(PhysicsWorld owner, ShapeCollider collider, int order)
+    {
+        _owner = owner;
+        Collider = collider;
+        Transform = collider.Transform;
+        Order = order;
+    }
 
+    readonly PhysicsWorld _owner;
     public readonly ShapeCollider Collider;
     /// <summary>The collider's transform, held here so the per-step pose check does not walk through its object.</summary>
     public readonly Transform Transform;
     /// <summary>Registration order; pairs are delivered by it.</summary>
     public readonly int Order;
     public bool Registered = true;
+    /// <summary>Place in the world's collider list (the list is unordered; <see cref="Order"/> orders delivery).</summary>
+    public int Index;
+    /// <summary>Waiting in the world's list of colliders to re-read (pose, scale, shape or kind changed).</summary>
+    public bool Queued;
+    /// <summary>A collider without a rigidbody that moved in this step: swept, then put back at rest after delivery.</summary>
+    public bool MovedThisStep;
+
+    /// <summary>Something the pieces depend on changed: the world re-reads this collider before its next use.</summary>
+    public void Changed()
+    {
+        if (Queued || !Registered) return;
+        Queued = true;
+        _owner.Enqueue(this);
+    }
+
+    internal override void TransformChanged() => Changed();
 
     public Rigidbody? Attached;
     /// <summary>The Jitter body carrying this collider's shapes: its rigidbody's, or one of its own.</summary>
     public JBody? Body;
     public bool OwnsBody;
+    /// <summary>The body was left behind while Jitter rested (see <see cref="PhysicsWorld"/>'s follow).</summary>
+    public bool BodyStale;
     public readonly List<RigidBodyShape> JitterShapes = new();
 
     public readonly List<ShapePart> LocalParts = new();
@@ -46,17 +71,17 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
     public Vector3 PlacedPosition;
     public Quaternion PlacedRotation;
     public int PlacedVersion = -1;
-    public Vector3 BoundsMin, BoundsMax;
+    public Aabb Bounds;
 
     /// <summary>Pose at the last contact pass, where this step's sweep starts.</summary>
     public Vector3 PassPosition;
     public Quaternion PassRotation = Quaternion.Identity;
-    public Vector3 PassBoundsMin, PassBoundsMax;
+    public Aabb PassBounds;
     public bool HasPass;
     public int SweepSamples = 1;
     public Vector3 Velocity;
     /// <summary>Bounds of the whole move from the last pass (movers only), set at the start of the contact pass.</summary>
-    public Vector3 SweepMin, SweepMax;
+    public Aabb Sweep;
 
     // The last turn measured: a piece at rest measures the same turn every step.
     Quaternion _turnFrom = new(float.NaN, 0, 0, 0), _turnTo;
@@ -72,6 +97,9 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
     }
 
     public bool IsMover => Attached != null;
+
+    /// <summary>Not yet at rest where the last contact pass saw it (or never seen by one).</summary>
+    public bool AwayFromPass => !HasPass || PassPosition != Position || (!RotationFree && PassRotation != Rotation);
     public bool Active => Registered && Collider.Enabled && !Collider.IsDestroyed;
 
     // The query tree's view of this collider.
@@ -80,8 +108,8 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
     public bool InTree;
     JVector IDynamicTreeProxy.Velocity => JVector.Zero;
     /// <summary>The box the query tree holds: the pieces' bounds, padded for movers so small moves need no re-insert.</summary>
-    public Vector3 TreeMin, TreeMax;
-    JBoundingBox IDynamicTreeProxy.WorldBoundingBox => new(TreeMin, TreeMax);
+    public Aabb Tree;
+    JBoundingBox IDynamicTreeProxy.WorldBoundingBox => Tree.ToJitter();
 
     /// <summary>The transform version the pose was last read at; static pieces are read once.</summary>
     int _poseVersion = -1;
@@ -107,21 +135,21 @@ internal sealed class ColliderEntry : IDynamicTreeProxy
         PlacedPosition = Position;
         PlacedRotation = Rotation;
         PlacedVersion = BuiltVersion;
-        PlaceInto(World, Position, Rotation, out BoundsMin, out BoundsMax);
+        Bounds = PlaceInto(World, Position, Rotation);
         return true;
     }
 
-    public void PlaceInto(WorldPart[] into, Vector3 position, Quaternion rotation, out Vector3 min, out Vector3 max)
+    /// <summary>Places the pieces at a pose into <paramref name="into"/> and returns their bounds.</summary>
+    public Aabb PlaceInto(WorldPart[] into, Vector3 position, Quaternion rotation)
     {
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
+        if (PartCount == 0) return Aabb.Point(position);
+        var box = Aabb.Empty;
         for (int i = 0; i < PartCount; i++)
         {
             into[i] = WorldPart.Place(Scaled[i], position, rotation);
-            min = Vector3.Min(min, into[i].BoundsMin);
-            max = Vector3.Max(max, into[i].BoundsMax);
+            box = Aabb.Union(box, into[i].Bounds);
         }
-        if (PartCount == 0) { min = max = position; }
+        return box;
     }
 }
 
@@ -141,19 +169,37 @@ internal sealed class RigidbodyEntry
 
     public void MarkSettingsChanged() { SettingsChanged = true; MassDirty = true; }
 
+    /// <summary>The pose a kinematic body was last told to follow.</summary>
+    public Vector3 FollowedPosition;
+    public Quaternion FollowedRotation = Quaternion.Identity;
+    /// <summary>A kinematic body not moved in Jitter while Jitter rests: its pose and velocity are read from here.</summary>
+    public bool Stale;
+    Vector3 _staleVelocity, _staleAngular;
+
+    /// <summary>A kinematic body's follow in a step without Jitter: the velocity it would have had, the pose it would have reached.</summary>
+    public void FollowWithoutStep(Vector3 pos, Quaternion rot, float dt)
+    {
+        var from = Stale ? FollowedPosition : (Vector3)Body.Position;
+        var fromRot = Stale ? FollowedRotation : (Quaternion)Body.Orientation;
+        bool teleport = (pos - from).LengthSquared() > PhysicsWorld.TeleportDistance * PhysicsWorld.TeleportDistance;
+        _staleVelocity = teleport ? Vector3.Zero : (pos - from) / dt;
+        _staleAngular = teleport ? Vector3.Zero : PhysicsWorld.AngularStep(fromRot, rot) / dt;
+        Stale = true;
+    }
+
     public Vector3 Velocity
     {
-        get => Body.Velocity;
+        get => Stale ? _staleVelocity : Body.Velocity;
         set { Body.Velocity = value; if (value != Vector3.Zero) SetAwake(true); }
     }
 
     public Vector3 AngularVelocity
     {
-        get => Body.AngularVelocity;
+        get => Stale ? _staleAngular : Body.AngularVelocity;
         set { Body.AngularVelocity = value; if (value != Vector3.Zero) SetAwake(true); }
     }
 
-    public Vector3 Position => Body.Position;
+    public Vector3 Position => Stale ? FollowedPosition : Body.Position;
     /// <summary>Jitter wakes a body at the next step; until then it still reads as asleep.</summary>
     public bool WakePending;
     public bool IsSleeping => !Body.IsActive && !WakePending;

@@ -11,14 +11,9 @@ namespace Lumorra.Engine;
 /// </summary>
 internal static class PartOverlap
 {
-    public static bool BoundsOverlap(in WorldPart a, in WorldPart b, float margin) =>
-        a.BoundsMin.X - margin <= b.BoundsMax.X && b.BoundsMin.X <= a.BoundsMax.X + margin &&
-        a.BoundsMin.Y - margin <= b.BoundsMax.Y && b.BoundsMin.Y <= a.BoundsMax.Y + margin &&
-        a.BoundsMin.Z - margin <= b.BoundsMax.Z && b.BoundsMin.Z <= a.BoundsMax.Z + margin;
-
     public static bool Overlap(in WorldPart a, in WorldPart b, float margin)
     {
-        if (!BoundsOverlap(a, b, margin)) return false;
+        if (!a.Bounds.Overlaps(b.Bounds, margin)) return false;
         if (a.Kind == ShapeKind.Sphere) return SphereVs(a.Position, a.Radius + margin, b);
         if (b.Kind == ShapeKind.Sphere) return SphereVs(b.Position, b.Radius + margin, a);
         var ja = Support(a, margin);

@@ -74,8 +74,7 @@ internal struct WorldPart
     public Vector3 HalfExtents;
     public float Radius;
     public float HalfLength;
-    public Vector3 BoundsMin;
-    public Vector3 BoundsMax;
+    public Aabb Bounds;
 
     public static WorldPart Place(in ScaledPart p, Vector3 position, Quaternion rotation)
     {
@@ -98,8 +97,7 @@ internal struct WorldPart
                 ext = Vector3.Abs(axis) + new Vector3(p.Radius);
                 break;
         }
-        w.BoundsMin = w.Position - ext;
-        w.BoundsMax = w.Position + ext;
+        w.Bounds = Aabb.Around(w.Position, ext);
         return w;
     }
 

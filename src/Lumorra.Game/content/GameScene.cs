@@ -27,7 +27,7 @@ public static class GameScene
         BuildHud(gm, hud.Transform);
         // --- level progress bar under the life bar, and the desktop's pause overlay ---
         ProgressBarUi.Build(hud.Transform, rig.Progress, ProgressBarUi.BelowLifeBar);
-        PlayerRig.BuildPause();
+        var pause = PlayerRig.BuildPause();
         // --- end of progress bar and pause ---
 
         // Menus and messages sit on a canvas above the HUD and above anything the HUD spawns.
@@ -51,6 +51,24 @@ public static class GameScene
         LevelWiring.Wire(gm);
         // Feedback content: effect templates, confetti anchors, frame-rate readouts.
         Effects.EffectWiring.Wire(gm);
+        LeaveAsAtRest(gm, rig.Progress, pause);
+    }
+
+    /// <summary>
+    /// The scene as the editor saves it: the main menu up, the in-play HUD, banner and pause overlay hidden and
+    /// their texts blank, so that even a picture taken before the level's set-up shows no stray "PERFECT!".
+    /// </summary>
+    static void LeaveAsAtRest(GameplayManager gm, LevelProgressHandler progress, GamePause pause)
+    {
+        gm.cheerUpTxt!.Value = "";
+        gm.levelAtGameplayTxt!.Value = "";
+        foreach (var hidden in new[]
+                 {
+                     gm.collectedCoinsStatusParent, gm.collectedItemAsCoinStatusParent, gm.playerLifeStatusBarParent,
+                     gm.cheerUpDialogueParent, gm.levelAtGameplayTxt.GameObject, progress.levelProgressBarParent,
+                     pause.pausedOverlay,
+                 })
+            hidden?.SetActive(false);
     }
 
     /// <summary>The ads gateway outlives scene loads: the first game scene of a run makes it, later loads find it.</summary>
@@ -68,6 +86,8 @@ public static class GameScene
         var l = light.AddComponent<DirectionalLight>();
         l.Intensity = 1.05f;
         light.Transform.EulerAngles = new Vector3(50, -30, 0);
+        // The sun comes from the left or the right, picked as the scene starts.
+        light.AddComponent<Random_Light_Direction>();
 
         gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
         var spawn = new GameObject("levelGraphicsStartSpawnPosRef");
@@ -130,15 +150,7 @@ public static class GameScene
         gm.PlayerLifeStatusParent = UiKit.Group("PlayerLifeStatusParent", canvas);
 
         // Cheer-up banner in the sky above the ring.
-        var cheer = UiFactory.Rect("cheerUpDialogueParent", canvas, Centre, new Vector2(0, 440), new Vector2(760, 170));
-        var ribbon = UiFactory.Panel("cheerUpTxtBGImage", cheer.Transform, Centre, Vector2.Zero, new Vector2(760, 170), GamePalette.Pink, 85);
-        UiKit.Vertical(ribbon, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
-        var cheerTxt = UiFactory.Label("cheerUpTxt", cheer.Transform, "PERFECT!", Centre, new Vector2(0, 4), new Vector2(700, 150), 100, Color.White);
-        cheerTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.45f);
-        cheerTxt.OutlineWidth = 6;
-        gm.cheerUpTxtBGImage = ribbon;
-        gm.cheerUpTxt = cheerTxt;
-        gm.cheerUpDialogueParent = cheer.GameObject;
+        Effects.EffectWiring.BuildCheerUpBanner(gm, canvas);
     }
 
     static Image CounterPill(string name, Transform parent, Vector2 anchor, Vector2 position)
@@ -218,6 +230,10 @@ public static class GameScene
         hand.Sprite = "circle";
         var handCore = UiFactory.Panel("tutorial_handCore", hand.Transform, Centre, Vector2.Zero, new Vector2(62, 62), GamePalette.Pink);
         handCore.Sprite = "circle";
+        // The hand shows the drag: up to a point above its rest and back.
+        var handTo = Make.Child(tutorial.Transform, "tutorial_handDestination").SetLocalPosition(new Vector3(0, 70, 0));
+        var drag = hand.GameObject.AddComponent<tutorial_hand>();
+        drag.destination = handTo;
         var hint = UiFactory.Label("tutorialLabel", tutorial.Transform, "DRAG ↑↓ TO RESIZE", Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
         hint.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         hint.OutlineWidth = 5;
@@ -239,7 +255,7 @@ public static class GameScene
         var rainbow = rainbowOn.GetComponent<CornerGradient>()!;
         rainbow.TopLeft = Color.FromHex("#FF5F6D");
         rainbow.TopRight = Color.FromHex("#FFC371");
-        rainbow.BottomLeft = Color.FromHex("#7B5CFF");
+        rainbow.BottomLeft = GamePalette.Violet;
         rainbow.BottomRight = Color.FromHex("#2EC4B6");
         var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, "RAINBOW\nOFF", Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.FromHex("#DCD6EA"), GamePalette.Ink, 40, 44);
         var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, "LOCKED", Centre, Vector2.Zero, new Vector2(300, 150), GamePalette.Ink.WithAlpha(0.8f), GamePalette.Ink.WithAlpha(0.9f), Color.White, 42, 44);
@@ -278,7 +294,7 @@ public static class GameScene
         UiKit.Card("EndCard", root, Centre, new Vector2(0, 40), new Vector2(940, 1000), Color.White.WithAlpha(0.97f), 70);
 
         var title = UiFactory.Label("passOrFailTxt", root, "TRY AGAIN", Centre, new Vector2(0, 360), new Vector2(860, 250), 88, Color.White);
-        UiKit.Vertical(title, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(title, GamePalette.Pink, GamePalette.Violet);
         gm.passOrFailTxt = title;
         var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, 190), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
@@ -299,7 +315,7 @@ public static class GameScene
         reviveLabel.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         // The offer's own heading goes with it when the offer runs out.
         var reviveTitle = UiFactory.Label("ReviveTitle", revive.Transform, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
-        UiKit.Vertical(reviveTitle, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(reviveTitle, GamePalette.Pink, GamePalette.Violet);
         gm.reviveBtn = revive.GameObject;
         Bind(reviveButton, gm.ReviveBtnFunc);
 
@@ -345,34 +361,17 @@ public static class GameScene
     {
         var panel = Panel("skinsMenuParent", canvas, "SKINS", out var card, out var close);
         Bind(close, gm.SkinHideBtnFunc);
-        string[] colours = { "#FFD23F", "#3BCEAC", "#EE4266", "#5E60CE", "#0EAD69", "#FF8C42", "#00B4D8", "#FF5FA2", "#8AC926" };
-        for (int i = 0; i < colours.Length; i++)
-        {
-            var slot = new Vector2((i % 3 - 1) * 280, 330 - (i / 3) * 300);
-            var tile = UiFactory.Panel($"SkinTile{i + 1}", card, Centre, slot, new Vector2(240, 240), Color.FromHex("#F3EFFF"), 48);
-            var ring = UiFactory.Panel($"SkinRing{i + 1}", tile.Transform, Centre, Vector2.Zero, new Vector2(150, 150), Color.FromHex(colours[i]));
-            ring.Sprite = "circle";
-            var hole = UiFactory.Panel($"SkinHole{i + 1}", ring.Transform, Centre, Vector2.Zero, new Vector2(86, 86), Color.FromHex("#F3EFFF"));
-            hole.Sprite = "circle";
-        }
-        UiFactory.Label("SkinsNote", card, "NEW RINGS COMING SOON", Centre, new Vector2(0, -590), new Vector2(820, 80), 44, GamePalette.Ink.WithAlpha(0.6f));
+        var skins = ProgressionPanels.BuildSkinsPanel(gm, canvas, panel, card);
         panel.SetActive(false);
         gm.skinsMenuParent = panel;
+        ProgressionPanels.BuildAutoSkinPopUp(skins, canvas);
     }
 
     static void BuildLevelsPanel(GameplayManager gm, Transform canvas)
     {
         var panel = Panel("levelsMenuParent", canvas, "LEVELS", out var card, out var close);
         Bind(close, gm.LevelsHideBtnFunc);
-        for (int i = 0; i < 20; i++)
-        {
-            int level = i + 1;
-            bool open = level <= StaticChecks.HighestUnlockedLevel;
-            var slot = new Vector2((i % 4 - 1.5f) * 205, 360 - (i / 4) * 205);
-            var tile = UiFactory.Panel($"LevelTile{level}", card, Centre, slot, new Vector2(175, 175), open ? Color.FromHex("#FFB36B") : Color.FromHex("#E6E1F2"), 44);
-            if (open) UiKit.Vertical(tile, Color.FromHex("#FFD08A"), Color.FromHex("#FF6B2C"));
-            UiFactory.Label($"LevelTileNumber{level}", tile.Transform, level.ToString(System.Globalization.CultureInfo.InvariantCulture), Centre, new Vector2(0, 2), new Vector2(170, 120), 72, open ? Color.White : GamePalette.Ink.WithAlpha(0.35f));
-        }
+        ProgressionPanels.BuildLevelsPanel(card, StaticChecks.totalLevelsInThisGame);
         panel.SetActive(false);
         gm.levelsMenuParent = panel;
     }
@@ -386,7 +385,7 @@ public static class GameScene
         UiKit.ClickBlocker(panel.Transform);
         var c = UiKit.Card(name + "Card", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70);
         var heading = UiFactory.Label(name + "Title", c.Transform, title, Centre, new Vector2(0, 620), new Vector2(600, 150), 110, Color.White);
-        UiKit.Vertical(heading, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
         close = UiKit.Pill(name + "CloseBtn", c.Transform, "×", TopRight, new Vector2(-90, -90), new Vector2(120, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 84);
         close.Hotkey = Key.Escape;
         card = c.Transform;
@@ -410,14 +409,6 @@ public static class GameScene
     }
 
     static void Bind(Button button, Action action) => button.OnClick.AddListener(action);
-}
-
-/// <summary>The game's colours.</summary>
-public static class GamePalette
-{
-    public static readonly Color Ink = Color.FromHex("#34206C");
-    public static readonly Color Pink = Color.FromHex("#FF4F8B");
-    public static readonly Color Yellow = Color.FromHex("#FFD23F");
 }
 
 /// <summary>The build list: index 0 is the boot scene, index 1 the game scene.</summary>

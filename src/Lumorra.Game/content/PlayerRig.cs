@@ -21,8 +21,8 @@ public sealed class PlayerRigObjects
 /// <summary>
 /// The player side of the game scene, as a scene editor would set it up: the circle ring and the square ring
 /// standing at the start of the track, and the camera rig that rides the same path. The rig object is the
-/// rings' camera parent: the ring's step turns it to the ring's orientation and the rig's own step turns it at
-/// "left" markers, so the main camera under it stays behind and above the ring through every turn. The
+/// rings' camera parent: the ring's step turns it back for "forward" and the rig's own step turns it at
+/// "left" markers (each turn made once, at the ring's rate), so the main camera under it stays behind and above the ring through every turn. The
 /// progress bar's handler rides on a small sensor under the rig, which enters the progress markers.
 /// </summary>
 public static class PlayerRig
@@ -52,6 +52,7 @@ public static class PlayerRig
         rigGo.Transform.Position = trackStart;
         rigGo.Transform.Rotation = Orientation.CameraForward;
         var rig = rigGo.AddComponent<CamHandler>();
+        rigGo.AddComponent<FinishCamera>();
 
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camGo.Transform.SetParent(rigGo.Transform, worldPositionStays: false);
@@ -85,18 +86,14 @@ public static class PlayerRig
     /// </summary>
     static PlayerController Ring(string name, Vector3 at, Quaternion rotation, Vector3 scale, MeshShape shape, IEnumerable<ShapePart> parts, Material material)
     {
-        var go = new GameObject(name) { Tag = Tags.Player };
-        go.Transform.Position = at;
-        go.Transform.Rotation = rotation;
-        go.Transform.LocalScale = scale;
-        var mesh = go.AddComponent<MeshRenderer>();
-        mesh.Shape = shape;
-        mesh.SharedMaterial = material;
+        var go = Make.Entity(name, at).SetTag(Tags.Player).SetRotation(rotation).SetLocalScale(scale).AddMesh(shape, material);
         go.AddComponent<CompoundCollider>().SetParts(parts);
         go.AddComponent<Rigidbody>().IsKinematic = true;
         var pc = go.AddComponent<PlayerController>();
         // hazards: the ring's hit handler for obstacles and enemies.
         go.AddComponent<DetectPlayerTrigger>();
+        // menus: the selected skin's look.
+        go.AddComponent<PlayerSkinLook>();
         return pc;
     }
 
@@ -116,7 +113,7 @@ public static class PlayerRig
         var overlay = UiFactory.Panel("pausedOverlay", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.07f, 0.04f, 0.16f, 0.6f));
         overlay.GetComponent<RectTransform>()!.Stretch();
         var title = UiFactory.Label("pausedTxt", overlay.Transform, "Paused", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(900, 200), 140, Color.White);
-        title.OutlineColor = Color.FromHex("#FF5FA2");
+        title.OutlineColor = GamePalette.Rose;
         title.OutlineWidth = 6;
         UiFactory.Label("pausedHintTxt", overlay.Transform, "Click or press a key to go on", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1000, 100), 54, new Color(1, 1, 1, 0.85f));
         var pause = new GameObject("gamePause").AddComponent<GamePause>();

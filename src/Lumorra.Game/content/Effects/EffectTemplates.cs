@@ -21,8 +21,8 @@ public sealed class EffectTemplates
         new[] { "#FF3B5C", "#FFB627", "#FFE066", "#2ECC71", "#3A86FF", "#8338EC", "#FF4FD8", "#FFFFFF" },
     };
 
-    static readonly string[] StarColours = { "#FFFFFF", "#FFF3B0", "#FFE45C", "#FFD23F" };
-    static readonly string[] CoinColours = { "#FFD23F", "#FFC107", "#FFE27A", "#F5B301" };
+    static readonly string[] StarColours = { "#FFFFFF", "#FFF3B0", "#FFE45C", GamePalette.YellowHex };
+    static readonly string[] CoinColours = { GamePalette.YellowHex, "#FFC107", "#FFE27A", "#F5B301" };
 
     static EffectTemplates? s_shared;
 
@@ -50,7 +50,7 @@ public sealed class EffectTemplates
 
     // ---------------------------------------------------------------- world bursts
 
-    /// <summary>Gold and white sparkles flying out, with a ring of light that swells behind them.</summary>
+    /// <summary>Gold and white stars spinning out, glowing sparks among them, and a ring of light that swells behind.</summary>
     static GameObject StarBurst()
     {
         var root = GameObject.CreateTemplate("ringCollectStartsEfx");
@@ -59,32 +59,35 @@ public sealed class EffectTemplates
         ps.ShapeRadius = 0.25f;
         ps.StartSpeed = new MinMax(3.5f, 7.5f);
         ps.StartLifetime = new MinMax(0.55f, 1.1f);
-        ps.StartSize = new MinMax(0.22f, 0.4f);
+        ps.StartSize = new MinMax(0.3f, 0.55f);
         ps.Drag = 2.6f;
         ps.GravityModifier = 0.25f;
         ps.SizeEndFactor = 0.1f;
         ps.AlphaEnd = 0.2f;
-        ps.Kind = ParticleKind.Sphere;
+        ps.AngularSpeed = new MinMax(90f, 300f);
+        ps.StartRotation = new MinMax(0f, 72f);
+        ps.Kind = ParticleKind.Star;
         ps.Unlit = true;
         AddColours(ps, StarColours);
 
-        var glints = Child(root, "glints");
+        // Sparks of light among the stars.
+        var glints = Make.Child(root, "glints");
         var g = Burst(glints, 14);
         g.DestroyWhenDone = false;
         g.ShapeRadius = 0.15f;
         g.StartSpeed = new MinMax(5f, 9f);
         g.StartLifetime = new MinMax(0.4f, 0.8f);
-        g.StartSize = new MinMax(0.12f, 0.2f);
+        g.StartSize = new MinMax(0.3f, 0.5f);
         g.Drag = 3f;
-        g.AngularSpeed = new MinMax(360f, 900f);
         g.SizeEndFactor = 0.2f;
-        g.Kind = ParticleKind.Cube;
+        g.Kind = ParticleKind.Sparkle;
+        g.Additive = true;
         g.Unlit = true;
-        g.StartColor = Color.FromHex("#FFD23F");
+        g.StartColor = GamePalette.Yellow;
 
         // A thin gold ring facing the camera that swells and is gone after a second.
-        var halo = Child(root, "halo", euler: new Vector3(90, 0, 0), scale: new Vector3(0.6f, 0.6f, 0.6f));
-        Mesh(halo, MeshShape.Torus(0.06f), Unlit("haloMat", "#FFE45C"));
+        var halo = Make.Child(root, "halo").SetLocalEulerAngles(new Vector3(90, 0, 0)).SetLocalScale(new Vector3(0.6f, 0.6f, 0.6f))
+            .AddMesh(MeshShape.Torus(0.06f), Unlit("haloMat", "#FFE45C"));
         var grow = halo.AddComponent<SizeIncreaser>();
         grow.sizeIncreaseSpeed = 6f;
         grow.xSizeMax = grow.ySizeMax = grow.zSizeMax = 1.6f;
@@ -117,25 +120,27 @@ public sealed class EffectTemplates
         ps.ShapeRadius = 0.1f;
         ps.StartSpeed = new MinMax(5f, 11f);
         ps.StartLifetime = new MinMax(1.1f, 1.7f);
-        ps.StartSize = new MinMax(0.32f, 0.5f);
+        ps.StartSize = new MinMax(0.5f, 0.8f);
         ps.GravityModifier = 1.4f;
         ps.Drag = 0.9f;
         ps.SizeEndFactor = 0.6f;
-        ps.Kind = ParticleKind.Sphere;
+        ps.AngularSpeed = new MinMax(360f, 900f);
+        ps.StartRotation = new MinMax(0f, 180f);
+        ps.Kind = ParticleKind.Coin;
         AddColours(ps, CoinColours);
 
-        // Bright glints among the coins.
-        var glints = Child(root, "glints");
+        // Bright sparks among the coins.
+        var glints = Make.Child(root, "glints");
         var g = Burst(glints, 24);
         g.DestroyWhenDone = false;
         g.ShapeRadius = 0.1f;
         g.StartSpeed = new MinMax(6f, 13f);
         g.StartLifetime = new MinMax(0.5f, 1.0f);
-        g.StartSize = new MinMax(0.12f, 0.22f);
+        g.StartSize = new MinMax(0.2f, 0.34f);
         g.Drag = 1.5f;
-        g.AngularSpeed = new MinMax(360f, 900f);
         g.SizeEndFactor = 0.2f;
-        g.Kind = ParticleKind.Cube;
+        g.Kind = ParticleKind.Sparkle;
+        g.Additive = true;
         g.Unlit = true;
         g.StartColor = Color.FromHex("#FFF6C9");
         return root;
@@ -246,9 +251,8 @@ public sealed class EffectTemplates
 
     static GameObject FlyText(string name, string value, int fontSize, string colour, string outline, Vector2 size)
     {
-        var root = GameObject.CreateTemplate(name);
-        var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = size;
+        var root = Make.Template(name);
+        root.AddRect(size);
         var text = root.AddComponent<Text>();
         text.Value = value;
         text.FontSize = fontSize;
@@ -266,13 +270,12 @@ public sealed class EffectTemplates
     static GameObject CoinGraphic()
     {
         const float size = 84;
-        var root = GameObject.CreateTemplate("coinGraphicTemplate2D");
-        var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(size, size);
+        var root = Make.Template("coinGraphicTemplate2D");
+        root.AddRect(new Vector2(size, size));
         Circle(root, "#F29E1F");
-        Circle(UiChild(root, "face", new Vector2(size * 0.74f, size * 0.74f)), "#FFD23F");
-        var shine = UiChild(root, "shine", new Vector2(size * 0.22f, size * 0.22f));
-        shine.Transform.LocalPosition = new Vector3(-size * 0.12f, size * 0.12f, 0);
+        Circle(Make.Child(root, "face").AddRect(new Vector2(size * 0.74f, size * 0.74f)).GameObject, GamePalette.YellowHex);
+        var shine = Make.Child(root, "shine").SetLocalPosition(new Vector3(-size * 0.12f, size * 0.12f, 0));
+        shine.AddRect(new Vector2(size * 0.22f, size * 0.22f));
         Circle(shine, "#FFF6C9");
         root.AddComponent<PopOnEnable>();
         root.AddComponent<CoinMoveToDestination>()._3d = false;
@@ -287,21 +290,13 @@ public sealed class EffectTemplates
         img.RaycastTarget = false;
     }
 
-    static GameObject UiChild(GameObject parent, string name, Vector2 size)
-    {
-        var go = Child(parent, name);
-        go.AddComponent<RectTransform>().SizeDelta = size;
-        return go;
-    }
-
     // ---------------------------------------------------------------- bullet
 
     /// <summary>A small bright ball with a body for the launcher's impulse; what it hits is the bullet's own business.</summary>
     static GameObject Bullet()
     {
-        var root = GameObject.CreateTemplate("bulletTemplate");
-        root.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.45f);
-        Mesh(root, MeshShape.Sphere, Unlit("bulletMat", "#FFF3B0"));
+        var root = Make.Template("bulletTemplate").SetLocalScale(new Vector3(0.45f, 0.45f, 0.45f))
+            .AddMesh(MeshShape.Sphere, Unlit("bulletMat", "#FFF3B0"));
         root.AddComponent<SphereCollider>().Radius = 0.5f;
         var rb = root.AddComponent<Rigidbody>();
         rb.UseGravity = false;
@@ -327,22 +322,6 @@ public sealed class EffectTemplates
     static void AddColours(ParticleSystem ps, string[] hex)
     {
         foreach (var h in hex) ps.ColorVariants.Add(Color.FromHex(h));
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3? euler = null, Vector3? scale = null)
-    {
-        var go = GameObject.CreateTemplate(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        if (euler.HasValue) go.Transform.LocalEulerAngles = euler.Value;
-        if (scale.HasValue) go.Transform.LocalScale = scale.Value;
-        return go;
-    }
-
-    static void Mesh(GameObject go, MeshShape shape, Material material)
-    {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
     }
 
     static Material Unlit(string name, string hex) => new(name, Color.FromHex(hex)) { Unlit = true };

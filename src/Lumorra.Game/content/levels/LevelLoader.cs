@@ -38,7 +38,13 @@ public static class LevelLoader
     public static LoadedLevel Load(string path, string displayName, GameTheme theme)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            long size = new FileInfo(path).Length;
+            if (size > LevelLimits.MaxFileBytes)
+                return new LoadedLevel { File = displayName, Problems = new[] { new LevelProblem(displayName, "$", $"the file is {size} bytes; a level file may have at most {LevelLimits.MaxFileBytes}") } };
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return new LoadedLevel { File = displayName, Problems = new[] { new LevelProblem(displayName, "$", "cannot read the file: " + e.Message) } };
@@ -50,8 +56,7 @@ public static class LevelLoader
     public static LoadedLevel FromText(string displayName, string text, GameTheme theme)
     {
         var sink = new ProblemSink(displayName);
-        var def = LevelReader.Read(displayName, text, sink);
-        if (def != null) LevelBuilder.CheckAgainstPath(def, sink);
+        var def = Prepare(displayName, text, sink);
         if (def == null || sink.Any) return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
         GameObject template;
         try { template = LevelBuilder.Build(def, theme); }
@@ -61,5 +66,17 @@ public static class LevelLoader
             return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
         }
         return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def, Template = template };
+    }
+
+    /// <summary>Reads a level, lays out what its settings ask for and checks it against its path; null when it cannot be read.</summary>
+    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink)
+    {
+        var def = LevelReader.Read(displayName, text, sink);
+        if (def == null) return null;
+        var path = LevelBuilder.PathOf(def);
+        if (!LevelLimits.CheckPathLength(path, sink)) return def;
+        def = LevelExpansion.Expand(def, path);
+        LevelBuilder.CheckAgainstPath(def, path, sink);
+        return def;
     }
 }

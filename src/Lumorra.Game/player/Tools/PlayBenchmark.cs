@@ -15,6 +15,7 @@ public static class PlayBenchmark
     {
         public double Speed => GameSeconds / Math.Max(WallSeconds, 1e-9);
         public double BytesPerFrame => Frames == 0 ? 0 : AllocatedBytes / (double)Frames;
+        public double MicrosecondsPerFrame => Frames == 0 ? 0 : WallSeconds * 1e6 / Frames;
     }
 
     /// <summary>Boots the game, presses play and returns the host at the first frame of control, with the pilot for its level.</summary>
@@ -64,23 +65,34 @@ public static class PlayBenchmark
         }
     }
 
-    /// <summary>Plays <paramref name="levels"/> (default: the first level of each set) and prints one line each.</summary>
-    public static void Run(TextWriter output, params int[] levels)
+    /// <summary>
+    /// Plays <paramref name="levels"/> (default: the first level of each set and the hardest track) and prints one
+    /// line each: the first play of the level in this process (cold: the code as the shipped build starts it) and
+    /// the median of three later plays (warm). Returns the hardest level's figures.
+    /// </summary>
+    public static (Result Cold, Result Warm) Run(TextWriter output, params int[] levels)
     {
-        if (levels.Length == 0)
+        if (levels.Length == 0) levels = DefaultLevels();
+        output.WriteLine("play (headless, 1/60 s frames, scripted drags from play to the finish line), cold = first play in this process, warm = median of 3 more:");
+        var cold = new Result[levels.Length];
+        for (int i = 0; i < levels.Length; i++) cold[i] = Measure(levels[i]);
+        var warm = new Result[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+            warm[i] = new[] { Measure(levels[i]), Measure(levels[i]), Measure(levels[i]) }.OrderBy(r => r.WallSeconds).ElementAt(1);
+        for (int i = 0; i < levels.Length; i++)
         {
-            var sets = LevelLibrary.Shipped;
-            levels = new[] { 1, sets.Low.Length + 1, sets.Low.Length + sets.Medium.Length + 1 };
+            var (c, w) = (cold[i], warm[i]);
+            output.WriteLine($"  level {c.Level,3}: {c.Frames,5} frames, cold {c.MicrosecondsPerFrame,6:0.0} µs a frame ({c.Speed,5:0}x real time), " +
+                $"warm {w.MicrosecondsPerFrame,6:0.0} µs ({w.Speed,5:0}x); {w.BytesPerFrame,6:0.0} bytes allocated per frame{(c.Finished && w.Finished ? "" : "; DID NOT FINISH")}");
         }
-        output.WriteLine("play (headless, 1/60 s frames, scripted drags from play to the finish line):");
-        // One unmeasured pass first: the runtime compiles hot code in tiers, and a run of a few hundred
-        // milliseconds would otherwise be timed mostly on its first, unoptimised tier.
-        foreach (int level in levels) Measure(level);
-        foreach (int level in levels)
-        {
-            var r = Measure(level);
-            output.WriteLine($"  level {r.Level,3}: {r.Frames,5} frames, {r.GameSeconds,6:0.0} game s in {r.WallSeconds * 1000,7:0.0} ms wall = {r.Speed,6:0}x real time; " +
-                $"{r.BytesPerFrame,7:0.0} bytes allocated per frame{(r.Finished ? "" : "; DID NOT FINISH")}");
-        }
+        return (cold[^1], warm[^1]);
+    }
+
+    /// <summary>The first level of each set, then the last (hardest) shipped track.</summary>
+    public static int[] DefaultLevels()
+    {
+        var sets = LevelLibrary.Shipped;
+        int low = sets.Low.Length, medium = sets.Medium.Length, high = sets.High.Length;
+        return new[] { 1, low + 1, low + medium + 1, low + medium + high }.Distinct().ToArray();
     }
 }

@@ -47,7 +47,8 @@ public static class LevelSchema
             ["title"] = "Lumorra level",
             ["description"] = "One ready-made track. The ring travels the spline path by itself (its centre on the path) at 14 units per second; the player only grows or shrinks it (0.7 to 3). `lumorra levels check` reports every problem as `file: json-path: what is wrong`.",
             ["type"] = "object",
-            ["required"] = new JsonArray("name", "set", "order", "playerType", "path", "items"),
+            ["required"] = new JsonArray("name", "set", "order", "playerType", "items"),
+            ["oneOf"] = new JsonArray(new JsonObject { ["required"] = new JsonArray("path") }, new JsonObject { ["required"] = new JsonArray("runs") }),
             ["additionalProperties"] = false,
             ["properties"] = new JsonObject
             {
@@ -61,13 +62,33 @@ public static class LevelSchema
                 ["path"] = new JsonObject
                 {
                     ["description"] = "Control points [x, y, z] of the spline path, in the track's own space (the start is usually [0, 2.5, 0]). Runs travel +z (\"forward\") or −x (\"left\"); a run stays straight when three of its points are in line, and the segment between two runs becomes a smooth curve (a quarter circle when its ends are square). A chord may never go −z or +x. Put a \"direction\" marker where each turn begins.",
-                    ["type"] = "array", ["minItems"] = 2,
+                    ["type"] = "array", ["minItems"] = 2, ["maxItems"] = LevelLimits.MaxPathPoints,
                     ["items"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3, ["maxItems"] = 3 },
                 },
+                ["runs"] = new JsonObject
+                {
+                    ["description"] = "The path as straight runs instead of control points: \"forward N\" (+z) and \"left N\" (−x) in turn, starting forward at [0, 2.5, 0], joined by quarter turns of \"turnRadius\". A \"direction\" marker is placed 1.5 units before each turn. Distances along the path count the turns too (a quarter turn of radius 10 is 15.71 long).",
+                    ["type"] = "array", ["minItems"] = 1,
+                    ["items"] = new JsonObject { ["type"] = "string", ["pattern"] = "^(forward|left) [0-9]+(\\.[0-9]+)?$" },
+                },
+                ["turnRadius"] = new JsonObject { ["type"] = "number", ["minimum"] = 4, ["maximum"] = 40, ["default"] = LevelReader.DefaultTurnRadius, ["description"] = "Radius of the quarter turns between runs." },
+                ["markers"] = new JsonObject { ["type"] = "string", ["pattern"] = "^every [0-9]+%$", ["description"] = "Progress markers laid out by the loader: 0 % at the start, one every N % of the path's length, and 100 % on the finish line (N divides 100)." },
+                ["scenery"] = new JsonObject
+                {
+                    ["type"] = "object", ["additionalProperties"] = false,
+                    ["description"] = "Rows of scenery beside the road, laid out by the loader in a style's repeating pattern, both sides in turn; a spot that would come near the road (beside a turn) stays empty.",
+                    ["properties"] = new JsonObject
+                    {
+                        ["style"] = new JsonObject { ["enum"] = new JsonArray(LevelReader.SceneryStyles.Select(n => (JsonNode)n!).ToArray()), ["default"] = "city", ["description"] = "\"city\" (glowing buildings, trees, rocks, pillars), \"park\" (trees and rocks) or \"towers\" (tall buildings and pillars)." },
+                        ["from"] = new JsonObject { ["type"] = "number", ["minimum"] = 0, ["default"] = 8, ["description"] = "Distance of the first piece." },
+                        ["every"] = new JsonObject { ["type"] = "number", ["minimum"] = 6, ["default"] = 17, ["description"] = "Distance between pieces." },
+                    },
+                },
+                ["skyline"] = new JsonObject { ["enum"] = new JsonArray("outer", "none"), ["default"] = "none", ["description"] = "\"outer\": a skyline panel beside the road on the side the track never turns to (its right)." },
                 ["items"] = new JsonObject
                 {
                     ["description"] = "Placements of item templates. A level needs a \"finish\" on its path; progress markers every 10 % feed the progress bar.",
-                    ["type"] = "array", ["items"] = placement,
+                    ["type"] = "array", ["items"] = placement, ["maxItems"] = LevelLimits.MaxItems,
                 },
             },
         };
@@ -85,6 +106,26 @@ public static class LevelSchema
             {
                 case ParamKind.Bool: ps["type"] = "boolean"; break;
                 case ParamKind.Choice: ps["enum"] = new JsonArray(p.Choices.Select(c => (JsonNode)c!).ToArray()); break;
+                case ParamKind.Points:
+                    ps["type"] = "array";
+                    ps["items"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3, ["maxItems"] = 3 };
+                    ps["minItems"] = (int)p.Min;
+                    ps["maxItems"] = (int)p.Max;
+                    break;
+                case ParamKind.Gradients:
+                    ps["type"] = "array";
+                    ps["minItems"] = 1;
+                    ps["items"] = new JsonObject
+                    {
+                        ["type"] = "array", ["minItems"] = 1,
+                        ["items"] = new JsonObject { ["type"] = "string", ["pattern"] = "^#[0-9A-Fa-f]{6}([0-9A-Fa-f]{2})?$" },
+                    };
+                    break;
+                case ParamKind.ChoiceList:
+                    ps["type"] = "array";
+                    ps["items"] = new JsonObject { ["enum"] = new JsonArray(p.Choices.Select(c => (JsonNode)c!).ToArray()) };
+                    break;
+                case ParamKind.Text: ps["type"] = "string"; ps["minLength"] = 1; break;
                 default:
                     ps["type"] = p.Kind == ParamKind.Integer ? "integer" : "number";
                     if (!double.IsInfinity(p.Min)) ps["minimum"] = p.Min;
@@ -92,7 +133,7 @@ public static class LevelSchema
                     break;
             }
             if (p.Required) required.Add(p.Name);
-            else ps["default"] = p.Default switch { bool b => b, int i => i, float f => Math.Round(f, 4), string s => s, _ => null };
+            else ps["default"] = p.Default switch { bool b => b, int i => i, float f => Math.Round(f, 4), string s => s, string[] l => new JsonArray(l.Select(x => (JsonNode)x!).ToArray()), _ => null };
             props[p.Name] = ps;
         }
         var paramsSchema = new JsonObject { ["type"] = "object", ["additionalProperties"] = false, ["properties"] = props };

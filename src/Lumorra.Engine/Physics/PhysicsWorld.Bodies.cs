@@ -1,0 +1,132 @@
+using Jitter2.Dynamics;
+
+namespace Lumorra.Engine;
+
+// Registration: colliders and rigidbodies joining and leaving the world, and which rigidbody carries a collider.
+public sealed partial class PhysicsWorld
+{
+    internal void Register(ShapeCollider c)
+    {
+        if (c.entry is { Registered: true }) return;
+        var e = new ColliderEntry(this, c, _nextOrder++) { Index = _entries.Count };
+        c.entry = e;
+        _entries.Add(e);
+        e.Transform.AddWatcher(e);
+        e.Attached = FindAttached(c);
+        if (e.IsMover) _moversDirty = true;
+        e.Changed();
+    }
+
+    internal void Unregister(ShapeCollider c)
+    {
+        var e = c.entry;
+        if (e == null || !e.Registered) return;
+        e.Registered = false;
+        c.entry = null;
+        e.Transform.RemoveWatcher(e);
+        RemoveJitterShapes(e);
+        if (e.OwnsBody && e.Body != null && !_disposed) _world.Remove(e.Body);
+        e.Body = null;
+        e.OwnsBody = false;
+        if (e.InTree) { _tree.RemoveProxy(e); e.InTree = false; }
+        // The list has no order to keep: the last collider takes the leaver's place.
+        var last = _entries[^1];
+        _entries[e.Index] = last;
+        last.Index = e.Index;
+        _entries.RemoveAt(_entries.Count - 1);
+        if (e.IsMover) _moversDirty = true;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.entry is { Registered: true }) return;
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        body.Damping = (0, 0);
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        body.Tag = rb;
+        var re = new RigidbodyEntry(rb, body);
+        rb.entry = re;
+        _bodies.Add(re);
+        ApplySettings(re);
+        body.Velocity = rb.StoredVelocity;
+        body.AngularVelocity = rb.StoredAngularVelocity;
+        _attachDirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var re = rb.entry;
+        if (re == null || !re.Registered) return;
+        rb.StoreState(re.Velocity, re.AngularVelocity);
+        re.Registered = false;
+        rb.entry = null;
+        foreach (var e in _entries)
+        {
+            if (e.Body != re.Body) continue;
+            RemoveJitterShapes(e);
+            e.Body = null;
+            e.ShapesDirty = true;
+        }
+        if (!_disposed) _world.Remove(re.Body);
+        _bodies.Remove(re);
+        _attachDirty = true;
+    }
+
+    static Rigidbody? FindAttached(ShapeCollider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb?.entry is { Registered: true }) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>A rigidbody came or went: every collider looks again for the one it moves with.</summary>
+    void RefreshAttachments()
+    {
+        _attachDirty = false;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            var a = FindAttached(e.Collider);
+            if (a == e.Attached && !e.ShapesDirty) continue;
+            if (a != e.Attached) { e.Attached = a; e.ShapesDirty = true; }
+            e.Changed();
+        }
+        _moversDirty = true;
+    }
+
+    void RefreshMovers()
+    {
+        _moversDirty = false;
+        _movers.Clear();
+        for (int i = 0; i < _entries.Count; i++) if (_entries[i].IsMover) _movers.Add(_entries[i]);
+        // Pairs of movers are tested in registration order, as they always were.
+        _movers.Sort(s_byOrder);
+    }
+
+    static readonly Comparison<ColliderEntry> s_byOrder = static (x, y) => x.Order.CompareTo(y.Order);
+
+    void ApplySettings(RigidbodyEntry re)
+    {
+        var rb = re.Rigidbody;
+        var body = re.Body;
+        if (!rb.IsKinematic && re.Stale)
+        {
+            // Leaving kinematic while Jitter rested: the body takes the pose and velocity it would have had.
+            var (v, w) = (re.Velocity, re.AngularVelocity);
+            re.Stale = false;
+            body.Position = re.FollowedPosition;
+            body.Orientation = re.FollowedRotation;
+            body.Velocity = v;
+            body.AngularVelocity = w;
+        }
+        var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != wanted) body.MotionType = wanted;
+        body.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
+        re.SettingsChanged = false;
+    }
+}
