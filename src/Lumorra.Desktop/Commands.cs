@@ -192,6 +192,14 @@ internal static class ServicesReport
             ["notifications"] = OutsideDrive.Pending(session.Notifications),
             ["notificationsDelivered"] = OutsideDrive.Delivered(session.Notifications),
             ["clock"] = OutsideDrive.Time(rt.Services.Clock.Now),
+            ["probe"] = rt.Services.WebProbe is HttpWebProbe probe ? new JsonObject { ["asked"] = probe.Count.Asked, ["online"] = probe.Count.Answered } : null,
+            ["system"] = new JsonObject
+            {
+                ["graphicsDeviceVersion"] = session.SystemInfo.GraphicsDeviceVersion,
+                ["deviceModel"] = session.SystemInfo.DeviceModel,
+                ["operatingSystem"] = session.SystemInfo.OperatingSystem,
+                ["appVersion"] = session.SystemInfo.AppVersion,
+            },
         };
     }
 }

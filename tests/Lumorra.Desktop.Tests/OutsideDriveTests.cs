@@ -44,6 +44,7 @@ public sealed class OutsideDriveTests : IDisposable
         Assert.Equal(share["text"]!.GetValue<string>(), services["clipboard"]!.GetValue<string>());
         // Offline (nothing listens on the probe address): the feedback mail stops at the check.
         Assert.Empty(services["urls"]!.AsArray());
+        Assert.Equal((1, 0), (services["probe"]!["asked"]!.GetValue<int>(), services["probe"]!["online"]!.GetValue<int>()));
 
         var reminder = Assert.Single(services["notifications"]!.AsArray())!;
         Assert.Equal(("Lumorra", "Explore The Craziest Lumorra !!!", 86400.0, "2026-12-25T09:00:00"),
