@@ -80,7 +80,8 @@ public sealed class SessionBusNotifierTests : IDisposable
         server.AddMethodHandler(handler);
         await server.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default).WaitAsync(limit);
 
-        // On a worker thread, as the game's delivery is.
+        // On a worker thread, as the game's delivery is. Never after an await on the stand-in's connection:
+        // its replies complete on its reading loop, and a blocking call there would stall the loop it waits for.
         var notifier = new SessionBusNotifier("Lumorra", address);
         var (shown, detail) = await Task.Run(() =>
         {
