@@ -5,7 +5,7 @@ set -euo pipefail
 
 want=(libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1 libgl1-mesa-dri libegl1 fontconfig fonts-dejavu-core)
 if [ "${1:-}" = "--tests" ]; then
-  want+=(xvfb xauth xdotool dbus-daemon)
+  want+=(xvfb xauth xdotool dbus-daemon libglib2.0-bin)
 fi
 
 missing=()

@@ -97,6 +97,32 @@ public sealed class SessionBusNotifierTests : IDisposable
     }
 
     [Fact]
+    public async Task The_user_timers_command_makes_the_same_notify_call()
+    {
+        string address = StartBus();
+        var handler = new NotificationServer();
+        var limit = TimeSpan.FromSeconds(10);
+        using var server = new DBusConnection(address);
+        await server.ConnectAsync().AsTask().WaitAsync(limit);
+        server.AddMethodHandler(handler);
+        await server.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default).WaitAsync(limit);
+
+        var recorder = new RecordingCommandRunner();
+        var timer = new UserTimerHandOff("Lumorra", new DiagnosticLog(), recorder);
+        timer.Schedule(new LocalNotification("Lumorra", "It's \\ \"on\" !!!", TimeSpan.FromHours(12), 5, new Color(1, 1, 1, 1)));
+        Assert.True(timer.WaitIdle(limit));
+        // What the timer's service runs, pointed at this test's bus.
+        string[] run = recorder.Commands[^1];
+        string[] gdbus = run[(Array.IndexOf(run, "--") + 1)..].Select(a => a == "--session" ? "--address=" + address : a).ToArray();
+
+        var (ok, detail) = await Task.Run(() => (new SystemCommandRunner().Run(gdbus[0], gdbus[1..], limit, out string d), d));
+
+        Assert.True(ok, detail);
+        var call = Assert.Single(handler.Calls);
+        Assert.Equal(("Lumorra", 0u, "starred", "Lumorra", "It's \\ \"on\" !!!", -1), (call.App, call.Replaces, call.Icon, call.Title, call.Body, call.Timeout));
+    }
+
+    [Fact]
     public void A_bus_without_a_notification_server_is_a_false_answer_with_the_reason()
     {
         string address = StartBus();
