@@ -47,8 +47,8 @@ public static class CommandLineParser
         var benchName = new Argument<string>("name") { Description = "engine, physics, draw, levels, play, scene or panels" };
         benchName.AcceptOnlyFromAmong("engine", "physics", "draw", "levels", "play", "scene", "panels");
         var bench = new Command("bench", "Benchmarks that print figures") { benchName };
-        var sandboxName = new Argument<string>("name") { Description = "physics, tweens, particles or ui" };
-        sandboxName.AcceptOnlyFromAmong("physics", "tweens", "particles", "ui");
+        var sandboxName = new Argument<string>("name") { Description = string.Join(", ", Lumorra.Desktop.Sandbox.SandboxScenes.Names) };
+        sandboxName.AcceptOnlyFromAmong(Lumorra.Desktop.Sandbox.SandboxScenes.Names);
         var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
         var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
         var check = new Command("check", "Check level files and report every problem as file: json-path: what is wrong") { levelFiles };

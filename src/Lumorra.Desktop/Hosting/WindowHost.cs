@@ -205,10 +205,14 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Draws the current state of the runtime and shows it.</summary>
+    /// <summary>
+    /// Draws the current state of the runtime and shows it. A scene activated at the end of this frame has not
+    /// started yet (no track, no set-up): the window keeps the last picture until its first frame ran.
+    /// </summary>
     public void Draw()
     {
         RequireOpen();
+        if (!_runtime.Scenes.Active.HasRunAFrame) { LastDrawSeconds = 0; return; }
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Render();

@@ -143,15 +143,15 @@ public sealed class DriveSession
     }
 
     /// <summary>
-    /// Whole frames until that much game time has passed (frame count × frame time while time is paused). It
-    /// returns when a component stops time on the way, and gives up after <see cref="DriveLimits.MaxFrames"/>
+    /// Whole frames until that much game time has passed (frame count × frame time while game time stands still). It
+    /// returns when a component or a video stops time on the way, and gives up after <see cref="DriveLimits.MaxFrames"/>
     /// frames when time crawls.
     /// </summary>
     JsonNode? RunSeconds(DriveRequest r)
     {
         double seconds = r.Number("seconds", 0, DriveLimits.MaxSeconds);
         int frames = 0;
-        if (Rt.Time.TimeScale <= 0)
+        if (_host.GameTimeStopped)
         {
             int n = (int)Math.Ceiling(seconds / _host.FrameTime);
             for (; frames < n; frames++) Frame(_host.FrameTime);
@@ -164,7 +164,7 @@ public sealed class DriveSession
                 throw new DriveException($"run: {seconds} s of game time did not pass within {DriveLimits.MaxFrames} frames (time scale {Rt.Time.TimeScale})");
             Frame(_host.FrameTime);
             frames++;
-            if (Rt.Time.TimeScale <= 0) break;
+            if (_host.GameTimeStopped) break;
         }
         return Clock(frames);
     }

@@ -105,12 +105,18 @@ public sealed class Runtime
         t.FrameCount++;
         t.UnscaledDeltaTime = dt;
         t.UnscaledTime += dt;
-        float scaled = dt * t.TimeScale;
+        var ui = UiSystem.Of(this);
+        // Under a modal canvas (a full-screen video) the game stands still and hears no input; the canvas
+        // itself runs on unscaled time and the UI pass still serves its buttons.
+        bool covered = ui.CoveredByModal;
+        Input.GameInputBlocked = covered;
+        float scaled = covered ? 0f : dt * t.TimeScale;
         t.DeltaTime = scaled;
         t.TimeSinceStart += scaled;
 
+        Scenes.Active.HasRunAFrame = true;
         RunPosted();
-        UiSystem.Of(this).BeginFrame();
+        ui.BeginFrame();
         Input.ApplyTouchEmulation();
         FixedSteps(scaled);
         StartPhase();

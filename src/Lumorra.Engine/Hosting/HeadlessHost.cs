@@ -36,8 +36,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime.MakeCurrent();
         double end = Runtime.Time.TimeSinceStart + seconds - 1e-9;
         int frames = 0;
-        float scale = Runtime.Time.TimeScale;
-        if (scale <= 0)
+        if (GameTimeStopped)
         {
             // Paused game time cannot advance; run the frames the same wall time would take.
             int n = (int)Math.Ceiling(seconds / FrameTime);
@@ -48,10 +47,13 @@ public sealed class HeadlessHost : IDisposable
         {
             Runtime.Frame(FrameTime);
             frames++;
-            if (Runtime.Time.TimeScale <= 0) break;
+            if (GameTimeStopped) break;
         }
         return frames;
     }
+
+    /// <summary>True while game time cannot advance: paused (time scale 0) or covered by a modal canvas (a video).</summary>
+    public bool GameTimeStopped => Runtime.Time.TimeScale <= 0 || UiSystem.Of(Runtime).CoveredByModal;
 
     public void Dispose() => Runtime.Shutdown();
 }

@@ -27,7 +27,7 @@ public static class GameScene
         BuildHud(gm, hud.Transform);
         // --- level progress bar under the life bar, and the desktop's pause overlay ---
         ProgressBarUi.Build(hud.Transform, rig.Progress, ProgressBarUi.BelowLifeBar);
-        PlayerRig.BuildPause();
+        var pause = PlayerRig.BuildPause();
         // --- end of progress bar and pause ---
 
         // Menus and messages sit on a canvas above the HUD and above anything the HUD spawns.
@@ -51,6 +51,24 @@ public static class GameScene
         LevelWiring.Wire(gm);
         // Feedback content: effect templates, confetti anchors, frame-rate readouts.
         Effects.EffectWiring.Wire(gm);
+        LeaveAsAtRest(gm, rig.Progress, pause);
+    }
+
+    /// <summary>
+    /// The scene as the editor saves it: the main menu up, the in-play HUD, banner and pause overlay hidden and
+    /// their texts blank, so that even a picture taken before the level's set-up shows no stray "PERFECT!".
+    /// </summary>
+    static void LeaveAsAtRest(GameplayManager gm, LevelProgressHandler progress, GamePause pause)
+    {
+        gm.cheerUpTxt!.Value = "";
+        gm.levelAtGameplayTxt!.Value = "";
+        foreach (var hidden in new[]
+                 {
+                     gm.collectedCoinsStatusParent, gm.collectedItemAsCoinStatusParent, gm.playerLifeStatusBarParent,
+                     gm.cheerUpDialogueParent, gm.levelAtGameplayTxt.GameObject, progress.levelProgressBarParent,
+                     pause.pausedOverlay,
+                 })
+            hidden?.SetActive(false);
     }
 
     /// <summary>The ads gateway outlives scene loads: the first game scene of a run makes it, later loads find it.</summary>
@@ -68,6 +86,8 @@ public static class GameScene
         var l = light.AddComponent<DirectionalLight>();
         l.Intensity = 1.05f;
         light.Transform.EulerAngles = new Vector3(50, -30, 0);
+        // The sun comes from the left or the right, picked as the scene starts.
+        light.AddComponent<Random_Light_Direction>();
 
         gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
         var spawn = new GameObject("levelGraphicsStartSpawnPosRef");
@@ -210,6 +230,10 @@ public static class GameScene
         hand.Sprite = "circle";
         var handCore = UiFactory.Panel("tutorial_handCore", hand.Transform, Centre, Vector2.Zero, new Vector2(62, 62), GamePalette.Pink);
         handCore.Sprite = "circle";
+        // The hand shows the drag: up to a point above its rest and back.
+        var handTo = Make.Child(tutorial.Transform, "tutorial_handDestination").SetLocalPosition(new Vector3(0, 70, 0));
+        var drag = hand.GameObject.AddComponent<tutorial_hand>();
+        drag.destination = handTo;
         var hint = UiFactory.Label("tutorialLabel", tutorial.Transform, "DRAG ↑↓ TO RESIZE", Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
         hint.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         hint.OutlineWidth = 5;
