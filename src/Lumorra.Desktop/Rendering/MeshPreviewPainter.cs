@@ -106,6 +106,13 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         }
         else
         {
+            // A view of an unloaded scene hands its target of this size on (every level run makes its previews anew).
+            if (TakeGone(w, h) is { } reused)
+            {
+                _entries[view] = reused;
+                reused.Version = -1;
+                return reused;
+            }
             if (_entries.Count >= 64) DropGone();
             e = new Entry();
             _entries[view] = e;
@@ -113,6 +120,17 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         e.Target = Raylib.LoadRenderTexture(w, h);
         (e.Width, e.Height, e.Version) = (w, h, -1);
         return e;
+    }
+
+    Entry? TakeGone(int w, int h)
+    {
+        foreach (var (view, e) in _entries)
+        {
+            if (!view.IsDestroyed || e.Width != w || e.Height != h) continue;
+            _entries.Remove(view);
+            return e;
+        }
+        return null;
     }
 
     /// <summary>Views of unloaded scenes give their targets back.</summary>
