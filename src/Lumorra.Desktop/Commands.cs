@@ -91,6 +91,7 @@ internal static class Commands
                 if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
                 Console.Out.WriteLine("in the window, uncapped:");
                 PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 7);
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 9, everyoneDancing: true);
                 return 0;
             case "draw":
                 if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);

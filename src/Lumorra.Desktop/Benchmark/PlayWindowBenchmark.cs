@@ -10,7 +10,8 @@ namespace Lumorra.Desktop.Benchmark;
 /// </summary>
 public static class PlayWindowBenchmark
 {
-    public static void Run(TextWriter output, int width = 540, int height = 960, int level = 1)
+    /// <summary>With <paramref name="everyoneDancing"/> every character is set dancing once play has begun.</summary>
+    public static void Run(TextWriter output, int width = 540, int height = 960, int level = 1, bool everyoneDancing = false)
     {
         if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
         WindowHost? window = null;
@@ -24,6 +25,7 @@ public static class PlayWindowBenchmark
             var w = window!;
             var times = new List<double>(4096);
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); w.Draw(); }
+            if (everyoneDancing) StaticChecks.enemyHitted = true;
             while (!StaticChecks.isLevelFinish && times.Count < 60 * 120)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -34,7 +36,7 @@ public static class PlayWindowBenchmark
             }
             times.Sort();
             double median = times[times.Count / 2], p99 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];
-            output.WriteLine($"play in a {width}x{height} window, uncapped, level {level}: {times.Count} frames, " +
+            output.WriteLine($"play in a {width}x{height} window, uncapped, level {level}{(everyoneDancing ? ", every character dancing" : "")}: {times.Count} frames, " +
                 $"frame time median {median:0.00} ms, 99th percentile {p99:0.00} ms, worst {times[^1]:0.00} ms (targets 8 and 16 ms)" +
                 (StaticChecks.isLevelFinish ? "" : "; DID NOT FINISH"));
         }
