@@ -30,12 +30,10 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         public int Version = -1;
         public MeshShape Shape;
         public Vector3 Scale;
+        public float Fill;
     }
 
     public MeshPreviewPainter(WorldRenderer world) => _world = world;
-
-    /// <summary>Previews rendered (not just shown) since the painter was made.</summary>
-    public long Rendered { get; private set; }
 
     public void DrawPreview(MeshView view, PixelRect rect, double unscaledTime, PixelRect clip)
     {
@@ -44,7 +42,7 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         var e = EntryFor(view, w, h);
         var rotation = view.RotationAt(view.SpinSpeed == 0 ? 0 : unscaledTime);
         var m = view.Material;
-        if (e.Rotation != rotation || !ReferenceEquals(e.Material, m) || e.Version != m.Version || e.Shape != view.Shape || e.Scale != view.Scale)
+        if (e.Rotation != rotation || !ReferenceEquals(e.Material, m) || e.Version != m.Version || e.Shape != view.Shape || e.Scale != view.Scale || e.Fill != view.Fill)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
@@ -53,8 +51,7 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
             DrawModel(view, rotation, w, h);
             Raylib.EndTextureMode();
             UiRenderer.SetScissor(clip);
-            (e.Rotation, e.Material, e.Version, e.Shape, e.Scale) = (rotation, m, m.Version, view.Shape, view.Scale);
-            Rendered++;
+            (e.Rotation, e.Material, e.Version, e.Shape, e.Scale, e.Fill) = (rotation, m, m.Version, view.Shape, view.Scale, view.Fill);
         }
         var target = e.Target;
 
