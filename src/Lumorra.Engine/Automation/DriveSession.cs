@@ -29,11 +29,13 @@ public sealed class DriveSession
     readonly DriveInvoker _invoker;
     readonly Dictionary<string, Func<DriveRequest, JsonNode?>> _ops;
     readonly List<Key> _tapped = new();
+    readonly Action<float> _frame;
 
     public DriveSession(HeadlessHost host, DriveOptions options)
     {
         _host = host;
         _options = options;
+        _frame = Frame;
         var rt = host.Runtime;
         _values = new DriveValues(rt);
         _paths = new DrivePath(rt, new DriveMembers(options.TypeAssemblies.Append(typeof(Runtime).Assembly)));
@@ -139,22 +141,7 @@ public sealed class DriveSession
     /// <summary>Whole frames until that much game time has passed (frame count × frame time while time is paused).</summary>
     JsonNode? RunSeconds(DriveRequest r)
     {
-        double seconds = r.Number("seconds", 0);
-        int frames = 0;
-        if (Rt.Time.TimeScale <= 0)
-        {
-            int n = (int)Math.Ceiling(seconds / _host.FrameTime);
-            for (; frames < n; frames++) Frame(_host.FrameTime);
-            return Clock(frames);
-        }
-        double end = Rt.Time.TimeSinceStart + seconds - 1e-9;
-        while (Rt.Time.TimeSinceStart < end)
-        {
-            Frame(_host.FrameTime);
-            frames++;
-            if (Rt.Time.TimeScale <= 0) break;
-        }
-        return Clock(frames);
+        return Clock(_host.Run(r.Number("seconds", 0), _frame));
     }
 
     JsonNode? Until(DriveRequest r)

@@ -31,22 +31,29 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed; returns the frames run.</summary>
-    public int Run(float seconds)
+    public int Run(float seconds) => Run(seconds, null);
+
+    /// <summary>
+    /// "Run N seconds", for every host: whole frames of <see cref="FrameTime"/> until that much game time has
+    /// passed, or, while game time is paused, the frames the same wall time would take. Each frame is
+    /// <paramref name="frame"/> (a host that also draws or releases tapped keys) or a plain step.
+    /// </summary>
+    public int Run(double seconds, Action<float>? frame)
     {
         Runtime.MakeCurrent();
-        double end = Runtime.Time.TimeSinceStart + seconds - 1e-9;
+        frame ??= dt => Runtime.Frame(dt);
         int frames = 0;
-        float scale = Runtime.Time.TimeScale;
-        if (scale <= 0)
+        if (Runtime.Time.TimeScale <= 0)
         {
             // Paused game time cannot advance; run the frames the same wall time would take.
             int n = (int)Math.Ceiling(seconds / FrameTime);
-            Step(n);
-            return n;
+            for (; frames < n; frames++) frame(FrameTime);
+            return frames;
         }
+        double end = Runtime.Time.TimeSinceStart + seconds - 1e-9;
         while (Runtime.Time.TimeSinceStart < end)
         {
-            Runtime.Frame(FrameTime);
+            frame(FrameTime);
             frames++;
             if (Runtime.Time.TimeScale <= 0) break;
         }
