@@ -165,7 +165,7 @@ internal static class ServicesReport
         if (rec != null)
             foreach (var (status, p1, p2) in rec.Events) analytics.Add(new JsonObject { ["status"] = status.ToString().ToLowerInvariant(), ["progression01"] = p1, ["progression02"] = p2 });
         var vibration = new JsonArray();
-        var vib = rt.Services.Vibration switch { Lumorra.Desktop.Vibration.DesktopVibration d => d.Record, RecordingVibration r => r, _ => null };
+        var vib = rt.Services.Vibration switch { DesktopVibration d => d.Record, RecordingVibration r => r, _ => null };
         if (vib != null)
             foreach (var v in vib.Requests) vibration.Add(v.Standard ? "standard" : v.Milliseconds);
         return new JsonObject

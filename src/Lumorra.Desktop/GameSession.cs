@@ -1,4 +1,3 @@
-using Lumorra.Desktop.Vibration;
 using Lumorra.Engine;
 using Lumorra.Game;
 using Lumorra.Game.Content;
@@ -12,6 +11,9 @@ namespace Lumorra.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    /// <summary>The application's name: its folders, log file and log category are named after it.</summary>
+    public const string AppName = "Lumorra";
+
     GameSession(DataFolders folders, LogSession log, DeviceServices services, DesktopSystemInfo systemInfo, int seed)
     {
         Folders = folders;
@@ -34,12 +36,12 @@ public sealed class GameSession : IDisposable
     public static GameSession Create(LaunchOptions options)
     {
         bool drive = options.Mode == LaunchMode.Drive;
-        var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir) : DataFolders.ForCurrentUser();
+        var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir, AppName) : DataFolders.ForCurrentUser(AppName);
         folders.EnsureCreated();
         var log = LogSetup.Create(folders, LogLevel.Information, toStderr: true);
         options.Settings.TryGetValue("graphicsDeviceVersion", out var glOverride);
         var systemInfo = new DesktopSystemInfo(glOverride);
-        var ads = new DesktopVideoAdClient(drive ? VideoAdOptions.Drive : VideoAdOptions.Window, log.Log);
+        var ads = new DesktopVideoAdClient(drive ? VideoAdOptions.Drive : VideoAdOptions.Window, log.Log, VideoAdOverlay.Show);
         var vibration = new DesktopVibration(log.Log);
         var services = new DeviceServices
         {
@@ -48,7 +50,7 @@ public sealed class GameSession : IDisposable
             Config = new Dictionary<string, string>(options.Settings, StringComparer.Ordinal),
             Ads = ads,
             Analytics = new TeeAnalytics(new JsonLinesAnalytics(folders.DataDir, log.Log)),
-            WebProbe = new HttpWebProbe(log.Log),
+            WebProbe = new HttpWebProbe(log.Log, appName: AppName),
             Vibration = vibration,
         };
         int seed = options.Seed ?? Environment.TickCount;

@@ -26,7 +26,7 @@ public static class Program
         }
         catch (NoDisplayException e)
         {
-            Console.Error.WriteLine($"lumorra: no display to open the window on: {e.Message}");
+            Console.Error.WriteLine($"lumorra: the window cannot be opened. {e.Message}");
             return 1;
         }
     }

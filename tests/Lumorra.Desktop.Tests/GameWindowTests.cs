@@ -123,6 +123,32 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(after > before + 1f, $"the drag grew the ring from {before} to {after}");
     }
 
+    [Fact]
+    public void A_tap_of_F11_between_two_frames_toggles_full_screen_and_the_choice_is_remembered()
+    {
+        if (WindowHost.DisplayMissing(out var why) || XdotoolMissing(out why)) { _out.WriteLine("Skipped: " + why); return; }
+
+        using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
+        var rt = headless.Runtime;
+        var options = new WindowOptions { Width = 540, Height = 960, Uncapped = true, Title = "Lumorra F11 test", StateFolder = _folder };
+        using (var host = new WindowHost(rt, options))
+        {
+            host.Open();
+            headless.Open(0);
+            host.PollInput(); rt.Frame(HeadlessHost.DefaultFrameTime); host.Draw();
+            Xdotool("search", "--name", "Lumorra F11 test", "windowactivate", "--sync");
+            // Pressed and released before the window reads its events (at the end of a draw): the key's
+            // state never shows it down, only the queue of presses has it.
+            Xdotool("key", "F11");
+            Thread.Sleep(100);
+            host.Draw();
+            host.PollInput();
+            Assert.True(host.IsFullscreen, "a short tap of F11 went into full screen");
+        }
+        var remembered = WindowStateFile.Read(_folder, WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
+        Assert.True(remembered is { Fullscreen: true, Width: 540, Height: 960 }, $"remembered {remembered}");
+    }
+
     static int CountNear(string path, int x0, int y0, int w, int h, int r, int g, int b, int tol = 12)
     {
         var img = Raylib.LoadImage(path);

@@ -33,4 +33,50 @@ public sealed class NoDisplayTests : IDisposable
         Assert.StartsWith("No display", e.Message);
         Assert.False(host.IsOpen);
     }
+
+    static string TempFolder() => Path.Combine(Path.GetTempPath(), "lumorra-nodisplay-" + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":4242", "cannot connect to the X display \":4242\"")]
+    public void The_game_without_a_display_names_the_cause_and_exits_1(string? display, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = TempFolder();
+        try
+        {
+            var r = LumorraProcess.Run(["--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Err}");
+            Assert.Contains("lumorra: the window cannot be opened. No display: " + expected, r.Err);
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+    }
+
+    /// <summary>raylib crashes (SIGSEGV) when GLFW cannot make its 3.3 context; the check before it must catch the driver.</summary>
+    [Theory]
+    [InlineData("2.1")]
+    [InlineData("3.0")]
+    public void A_driver_below_OpenGL_3_3_is_named_and_the_game_exits_1(string offered)
+    {
+        if (WindowHost.DisplayMissing(out _)) return; // needs an X display to have a driver at all
+        var folder = TempFolder();
+        try
+        {
+            var r = LumorraProcess.Run(["drive", "--window", "--data-dir", folder], new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = offered }, stdin: "{\"op\":\"quit\"}\n");
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Err}");
+            Assert.Contains("lumorra: the window cannot be opened. OpenGL 3.3 is needed", r.Err);
+            Assert.Contains("it offers OpenGL " + offered, r.Err);
+            Assert.Equal("", r.Out);
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("4.5 (Core Profile) Mesa 22.3.6", 4, 5)]
+    [InlineData("3.3", 3, 3)]
+    [InlineData("2.1 Mesa 22.3.6", 2, 1)]
+    [InlineData("OpenGL ES 3.0", null, null)]
+    [InlineData("", null, null)]
+    public void Driver_version_strings_are_read_as_major_and_minor(string text, int? major, int? minor) =>
+        Assert.Equal(major == null ? null : (major.Value, minor!.Value), WindowHost.ParseVersion(text));
 }

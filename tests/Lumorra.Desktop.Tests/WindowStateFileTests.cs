@@ -17,6 +17,15 @@ public sealed class WindowStateFileTests : IDisposable
         Assert.False(File.Exists(WindowStateFile.PathIn(_folder) + ".tmp"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Full_screen_is_remembered_with_the_size(bool fullscreen)
+    {
+        Assert.True(WindowStateFile.Write(_folder, new WindowPlacement(600, 1000, 5, 6, fullscreen)));
+        Assert.Equal(new WindowPlacement(600, 1000, 5, 6, fullscreen), WindowStateFile.Read(_folder, 270, 480));
+    }
+
     [Fact]
     public void No_file_means_no_placement() => Assert.Null(WindowStateFile.Read(_folder, 270, 480));
 

@@ -13,6 +13,11 @@ internal static unsafe partial class RaylibLog
 {
     static bool _installed;
 
+    /// <summary>The last warning or error raylib printed since <see cref="ForgetLastProblem"/>: the cause when a window fails to open.</summary>
+    public static string? LastProblem { get; private set; }
+
+    public static void ForgetLastProblem() => LastProblem = null;
+
     [LibraryImport("libc", EntryPoint = "vsnprintf")]
     private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
@@ -39,6 +44,7 @@ internal static unsafe partial class RaylibLog
                 TraceLogLevel.Warning => "warning",
                 _ => "info",
             };
+            if (tag != "info") LastProblem = text;
             Console.Error.WriteLine($"raylib {tag}: {text}");
         }
         catch

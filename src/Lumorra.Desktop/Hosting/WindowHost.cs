@@ -54,7 +54,10 @@ public sealed class WindowHost : IDisposable
     {
         if (_open) throw new InvalidOperationException("The window is already open.");
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (DisplayMissing(out var why)) throw new NoDisplayException(why);
+        // Held until the window's own connection is up: a virtual X server left without clients resets,
+        // and a window connecting during the reset fails.
+        using var display = DisplayProbe.Connect(out var why);
+        if (why != null) throw new NoDisplayException(Reason(why));
 
         RaylibLog.Install();
         var remembered = _options.StateFolder != null
@@ -67,10 +70,16 @@ public sealed class WindowHost : IDisposable
         if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        RaylibLog.ForgetLastProblem();
         Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
-            throw new NoDisplayException("The window could not be opened (no usable display or OpenGL 3.3).");
+            throw new NoDisplayException("The window could not be opened: " + (RaylibLog.LastProblem ?? "no usable display or OpenGL 3.3") + ".");
         _open = true;
+        if (GlTooOld(out var gl))
+        {
+            Dispose();
+            throw new NoDisplayException(gl);
+        }
 
         Raylib.SetWindowMinSize(WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -89,7 +98,8 @@ public sealed class WindowHost : IDisposable
         _world = new WorldRenderer();
         _ui = new UiRenderer(new FontCache(FontLocator.Find()));
         _windowed = CurrentPlacement();
-        if (_options.Fullscreen) ToggleFullscreen();
+        // Full screen comes back with the remembered size; a size asked for on the command line means a window.
+        if (_options.Fullscreen || (remembered is { Fullscreen: true } && _options.Width == null)) ToggleFullscreen();
         UpdateLayout();
     }
 
@@ -97,8 +107,39 @@ public sealed class WindowHost : IDisposable
     public static bool DisplayMissing(out string reason)
     {
         var why = DisplayProbe.WhyNot();
-        reason = why == null ? "" : "No display: " + why + ".";
+        reason = why == null ? "" : Reason(why);
         return why != null;
+    }
+
+    static string Reason(string why) => (why.StartsWith("OpenGL", StringComparison.Ordinal) ? "" : "No display: ") + why + ".";
+
+    /// <summary>The context raylib made, checked before anything is drawn with it (the shaders need 3.3).</summary>
+    static bool GlTooOld(out string why)
+    {
+        why = "";
+        var reported = Rlgl.GetVersion();
+        var version = GlInfo.Version;
+        bool old = reported is Raylib_cs.GlVersion.OpenGl11 or Raylib_cs.GlVersion.OpenGl21 or Raylib_cs.GlVersion.OpenGlEs20
+            || (ParseVersion(version) is (int major, int minor) && (major < DisplayProbe.NeededMajor || (major == DisplayProbe.NeededMajor && minor < DisplayProbe.NeededMinor)));
+        if (old) why = $"OpenGL {DisplayProbe.NeededMajor}.{DisplayProbe.NeededMinor} is needed; the window got {version ?? reported.ToString()}.";
+        return old;
+    }
+
+    /// <summary>"4.5 (Core Profile) Mesa 24.2" → (4, 5); null when the string does not start with a version.</summary>
+    internal static (int Major, int Minor)? ParseVersion(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        int i = 0;
+        int Number()
+        {
+            int start = i, n = 0;
+            while (i < text.Length && char.IsAsciiDigit(text[i]) && i - start < 4) n = n * 10 + (text[i++] - '0');
+            return i > start ? n : -1;
+        }
+        int major = Number();
+        if (major < 0 || i >= text.Length || text[i++] != '.') return null;
+        int minor = Number();
+        return minor < 0 ? null : (major, minor);
     }
 
     static bool OnSomeMonitor(int x, int y, int width)
@@ -152,9 +193,14 @@ public sealed class WindowHost : IDisposable
     public void PollInput()
     {
         RequireOpen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         UpdateLayout();
         _input.Poll(_runtime.Input, GameView);
+        // The pressed event, not the key's state: a tap shorter than a frame is down and up again by the poll.
+        if (_runtime.Input.KeysDown.Contains(Key.F11))
+        {
+            ToggleFullscreen();
+            UpdateLayout();
+        }
     }
 
     /// <summary>Draws the current state of the runtime and shows it.</summary>
@@ -227,7 +273,7 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         if (!_open) return;
         Disposing?.Invoke();
-        var placement = IsFullscreen ? _windowed : CurrentPlacement();
+        var placement = IsFullscreen ? _windowed with { Fullscreen = true } : CurrentPlacement();
         if (_options.StateFolder != null && placement.Width >= WindowOptions.MinimumWidth && placement.Height >= WindowOptions.MinimumHeight)
             WindowStateFile.Write(_options.StateFolder, placement);
         _ui?.Dispose();

@@ -2,8 +2,8 @@ using System.Text.Json;
 
 namespace Lumorra.Desktop;
 
-/// <summary>The window's size and position as last seen, kept between runs.</summary>
-public readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y);
+/// <summary>The window's size and position as last seen, and whether it was in full screen, kept between runs.</summary>
+public readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool Fullscreen = false);
 
 /// <summary>
 /// Reads and writes the remembered window placement (a small JSON file). Reading is lenient: a missing,
@@ -32,7 +32,8 @@ public static class WindowStateFile
             if (width < minWidth || height < minHeight || width > MaxSide || height > MaxSide) return null;
             int? x = Int(root, "x"), y = Int(root, "y");
             if (x is null || y is null || Math.Abs(x.Value) > MaxSide * 4 || Math.Abs(y.Value) > MaxSide * 4) x = y = null;
-            return new WindowPlacement(width, height, x, y);
+            bool full = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
+            return new WindowPlacement(width, height, x, y, full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -62,6 +63,7 @@ public static class WindowStateFile
                     json.WriteNumber("x", x);
                     json.WriteNumber("y", y);
                 }
+                if (placement.Fullscreen) json.WriteBoolean("fullscreen", true);
                 json.WriteEndObject();
             }
             File.Move(tmp, path, overwrite: true);

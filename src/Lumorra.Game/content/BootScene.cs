@@ -21,11 +21,11 @@ public static class BootScene
         var root = canvas.Transform;
         UiFactory.Panel("Backdrop", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920), Color.FromHex("#2B1B4F"))
             .GetComponent<RectTransform>()!.Stretch();
-        UiFactory.Panel("Glow", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 520), Color.FromHex("#FF5FA2").WithAlpha(0.25f), 260);
-        UiFactory.Panel("Ring", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300, 300), Color.FromHex("#FFD23F"), 150);
+        UiFactory.Panel("Glow", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 520), GamePalette.Rose.WithAlpha(0.25f), 260);
+        UiFactory.Panel("Ring", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300, 300), GamePalette.Yellow, 150);
         UiFactory.Panel("RingHole", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(200, 200), Color.FromHex("#2B1B4F"), 100);
         var title = UiFactory.Label("Title", root, "LUMORRA", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000, 200), 150, Color.White);
-        title.OutlineColor = Color.FromHex("#FF5FA2");
+        title.OutlineColor = GamePalette.Rose;
         title.OutlineWidth = 6;
         var loading = UiFactory.Label("LoadingText", root, "Loading...", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 120), 72, Color.FromHex("#FFFFFF"));
 

@@ -129,15 +129,7 @@ public static class GameScene
         gm.PlayerLifeStatusParent = UiKit.Group("PlayerLifeStatusParent", canvas);
 
         // Cheer-up banner in the sky above the ring.
-        var cheer = UiFactory.Rect("cheerUpDialogueParent", canvas, Centre, new Vector2(0, 440), new Vector2(760, 170));
-        var ribbon = UiFactory.Panel("cheerUpTxtBGImage", cheer.Transform, Centre, Vector2.Zero, new Vector2(760, 170), GamePalette.Pink, 85);
-        UiKit.Vertical(ribbon, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
-        var cheerTxt = UiFactory.Label("cheerUpTxt", cheer.Transform, "PERFECT!", Centre, new Vector2(0, 4), new Vector2(700, 150), 100, Color.White);
-        cheerTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.45f);
-        cheerTxt.OutlineWidth = 6;
-        gm.cheerUpTxtBGImage = ribbon;
-        gm.cheerUpTxt = cheerTxt;
-        gm.cheerUpDialogueParent = cheer.GameObject;
+        Effects.EffectWiring.BuildCheerUpBanner(gm, canvas);
     }
 
     static Image CounterPill(string name, Transform parent, Vector2 anchor, Vector2 position)
@@ -237,7 +229,7 @@ public static class GameScene
         var rainbow = rainbowOn.GetComponent<CornerGradient>()!;
         rainbow.TopLeft = Color.FromHex("#FF5F6D");
         rainbow.TopRight = Color.FromHex("#FFC371");
-        rainbow.BottomLeft = Color.FromHex("#7B5CFF");
+        rainbow.BottomLeft = GamePalette.Violet;
         rainbow.BottomRight = Color.FromHex("#2EC4B6");
         var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, "RAINBOW\nOFF", Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.FromHex("#DCD6EA"), GamePalette.Ink, 40, 44);
         var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, "LOCKED", Centre, Vector2.Zero, new Vector2(300, 150), GamePalette.Ink.WithAlpha(0.8f), GamePalette.Ink.WithAlpha(0.9f), Color.White, 42, 44);
@@ -272,7 +264,7 @@ public static class GameScene
         UiKit.Card("EndCard", root, Centre, new Vector2(0, 40), new Vector2(940, 1000), Color.White.WithAlpha(0.97f), 70);
 
         var title = UiFactory.Label("passOrFailTxt", root, "TRY AGAIN", Centre, new Vector2(0, 360), new Vector2(860, 250), 88, Color.White);
-        UiKit.Vertical(title, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(title, GamePalette.Pink, GamePalette.Violet);
         gm.passOrFailTxt = title;
         var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, 190), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
@@ -293,7 +285,7 @@ public static class GameScene
         reviveLabel.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         // The offer's own heading goes with it when the offer runs out.
         var reviveTitle = UiFactory.Label("ReviveTitle", revive.Transform, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
-        UiKit.Vertical(reviveTitle, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(reviveTitle, GamePalette.Pink, GamePalette.Violet);
         gm.reviveBtn = revive.GameObject;
         Bind(reviveButton, gm.ReviveBtnFunc);
 
@@ -339,7 +331,7 @@ public static class GameScene
     {
         var panel = Panel("skinsMenuParent", canvas, "SKINS", out var card, out var close);
         Bind(close, gm.SkinHideBtnFunc);
-        string[] colours = { "#FFD23F", "#3BCEAC", "#EE4266", "#5E60CE", "#0EAD69", "#FF8C42", "#00B4D8", "#FF5FA2", "#8AC926" };
+        string[] colours = { GamePalette.YellowHex, "#3BCEAC", "#EE4266", "#5E60CE", "#0EAD69", "#FF8C42", "#00B4D8", GamePalette.RoseHex, "#8AC926" };
         for (int i = 0; i < colours.Length; i++)
         {
             var slot = new Vector2((i % 3 - 1) * 280, 330 - (i / 3) * 300);
@@ -380,7 +372,7 @@ public static class GameScene
         UiKit.ClickBlocker(panel.Transform);
         var c = UiKit.Card(name + "Card", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70);
         var heading = UiFactory.Label(name + "Title", c.Transform, title, Centre, new Vector2(0, 620), new Vector2(600, 150), 110, Color.White);
-        UiKit.Vertical(heading, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
         close = UiKit.Pill(name + "CloseBtn", c.Transform, "×", TopRight, new Vector2(-90, -90), new Vector2(120, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 84);
         close.Hotkey = Key.Escape;
         card = c.Transform;
@@ -404,14 +396,6 @@ public static class GameScene
     }
 
     static void Bind(Button button, Action action) => button.OnClick.AddListener(action);
-}
-
-/// <summary>The game's colours.</summary>
-public static class GamePalette
-{
-    public static readonly Color Ink = Color.FromHex("#34206C");
-    public static readonly Color Pink = Color.FromHex("#FF4F8B");
-    public static readonly Color Yellow = Color.FromHex("#FFD23F");
 }
 
 /// <summary>The build list: index 0 is the boot scene, index 1 the game scene.</summary>

@@ -85,13 +85,7 @@ public static class PlayerRig
     /// </summary>
     static PlayerController Ring(string name, Vector3 at, Quaternion rotation, Vector3 scale, MeshShape shape, IEnumerable<ShapePart> parts, Material material)
     {
-        var go = new GameObject(name) { Tag = Tags.Player };
-        go.Transform.Position = at;
-        go.Transform.Rotation = rotation;
-        go.Transform.LocalScale = scale;
-        var mesh = go.AddComponent<MeshRenderer>();
-        mesh.Shape = shape;
-        mesh.SharedMaterial = material;
+        var go = Make.Entity(name, at).SetTag(Tags.Player).SetRotation(rotation).SetLocalScale(scale).AddMesh(shape, material);
         go.AddComponent<CompoundCollider>().SetParts(parts);
         go.AddComponent<Rigidbody>().IsKinematic = true;
         var pc = go.AddComponent<PlayerController>();
@@ -116,7 +110,7 @@ public static class PlayerRig
         var overlay = UiFactory.Panel("pausedOverlay", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.07f, 0.04f, 0.16f, 0.6f));
         overlay.GetComponent<RectTransform>()!.Stretch();
         var title = UiFactory.Label("pausedTxt", overlay.Transform, "Paused", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(900, 200), 140, Color.White);
-        title.OutlineColor = Color.FromHex("#FF5FA2");
+        title.OutlineColor = GamePalette.Rose;
         title.OutlineWidth = 6;
         UiFactory.Label("pausedHintTxt", overlay.Transform, "Click or press a key to go on", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1000, 100), 54, new Color(1, 1, 1, 0.85f));
         var pause = new GameObject("gamePause").AddComponent<GamePause>();

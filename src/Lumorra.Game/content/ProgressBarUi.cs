@@ -34,19 +34,19 @@ public static class ProgressBarUi
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
-        Gradient(fill.GameObject, Color.FromHex("#FF5FA2"), Color.FromHex("#FFD23F"));
+        Gradient(fill.GameObject, GamePalette.Rose, GamePalette.Yellow);
 
         float badgeX = BarWidth / 2 + Badge / 2 - 4;
         var current = UiFactory.Panel("levelProgressBarCurrentLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(-badgeX, 0), new Vector2(Badge, Badge), Color.White, Badge / 2);
-        Gradient(current.GameObject, Color.FromHex("#FF5FA2"), Color.FromHex("#8A5CFF"));
+        Gradient(current.GameObject, GamePalette.Rose, Color.FromHex("#8A5CFF"));
         var next = UiFactory.Panel("levelProgressBarNextLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(badgeX, 0), new Vector2(Badge, Badge), Color.White, Badge / 2);
 
         var currentTxt = LevelText("levelProgressBarCurrentLevelTxt", current.Transform);
         Gradient(currentTxt.GameObject, Color.White, Color.FromHex("#FFF3B0"));
         var nextTxt = LevelText("levelProgressBarNextLevelTxt", next.Transform);
-        Gradient(nextTxt.GameObject, Color.FromHex("#8A5CFF"), Color.FromHex("#FF5FA2"));
+        Gradient(nextTxt.GameObject, Color.FromHex("#8A5CFF"), GamePalette.Rose);
 
-        var last = UiFactory.Panel("lastLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(badgeX, 0), new Vector2(Badge, Badge), Color.FromHex("#FFD23F"), Badge / 2);
+        var last = UiFactory.Panel("lastLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(badgeX, 0), new Vector2(Badge, Badge), GamePalette.Yellow, Badge / 2);
         last.Sprite = "star";
 
         var filled = new Image[(int)BlockCount];
@@ -58,8 +58,8 @@ public static class ProgressBarUi
             var at = new Vector2(-BarWidth / 2 + blockW * (i + 0.5f), 0);
             var size = new Vector2(blockW - 6, BarHeight - 6);
             unfilled[i] = UiFactory.Panel("unfilledLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, new Color(1, 1, 1, 0.6f), 6);
-            filled[i] = UiFactory.Panel("filledLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, Color.FromHex("#FF5FA2"), 6);
-            currentBlocks[i] = UiFactory.Panel("currentLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, Color.FromHex("#FFD23F"), 6);
+            filled[i] = UiFactory.Panel("filledLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, GamePalette.Rose, 6);
+            currentBlocks[i] = UiFactory.Panel("currentLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, GamePalette.Yellow, 6);
         }
 
         handler.levelProgressBarParent = bar.GameObject;

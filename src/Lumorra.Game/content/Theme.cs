@@ -39,11 +39,11 @@ public sealed class GameTheme
         innerColorGradient2 = Keys("#FFF3B0", "#CAF0F8"),
         spikesRedVarientGradient = Keys("#D62828", "#F94144", "#C1121F", "#FF5A5F", "#A4161A"),
         // The ring and its progress bar match; bright on every background.
-        progressBarColorGradient = Keys("#FFD23F", "#3BCEAC", "#EE4266", "#5E60CE", "#0EAD69", "#FF8C42"),
+        progressBarColorGradient = Keys(GamePalette.YellowHex, "#3BCEAC", "#EE4266", "#5E60CE", "#0EAD69", "#FF8C42"),
 
         spikesEnemyMat = new Material("spikesEnemyMat", Color.FromHex("#D62828")),
         obj_Or_Obstacles_Mat_1 = WithEmission(new Material("obj_Or_Obstacles_Mat_1", Color.FromHex("#6A5FB0")), "#7F1E3F"),
-        playerMat = new Material("playerMat", Color.FromHex("#FFD23F")),
+        playerMat = new Material("playerMat", GamePalette.Yellow),
         Track = ThemeMaterials.Create(),
     };
 

@@ -8,8 +8,7 @@ public static class UiFactory
 {
     public static Canvas Canvas(string name, int sortOrder = 0)
     {
-        var go = new GameObject(name);
-        var c = go.AddComponent<Canvas>();
+        var c = Make.Entity(name).AddComponent<Canvas>();
         c.SortOrder = sortOrder;
         return c;
     }
@@ -17,13 +16,7 @@ public static class UiFactory
     /// <summary>A child element with a rectangle anchored at <paramref name="anchor"/> of its parent.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
+        return Make.Child(parent, name).AddRect(anchor, position, size);
     }
 
     public static Text Label(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter)
@@ -124,7 +117,7 @@ public static class UiKit
     {
         var rim = UiFactory.Panel(name, parent, anchor, position, new Vector2(size, size), Color.FromHex("#F29E1F"));
         rim.Sprite = "circle";
-        var face = UiFactory.Panel(name + "Face", rim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f), Color.FromHex("#FFD23F"));
+        var face = UiFactory.Panel(name + "Face", rim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f), GamePalette.Yellow);
         face.Sprite = "circle";
         var shine = UiFactory.Panel(name + "Shine", rim.Transform, new Vector2(0.5f, 0.5f), new Vector2(-size * 0.12f, size * 0.12f), new Vector2(size * 0.22f, size * 0.22f), Color.FromHex("#FFF6C9"));
         shine.Sprite = "circle";
@@ -134,9 +127,8 @@ public static class UiKit
     /// <summary>A template for copies under a canvas: a rectangle with one text.</summary>
     public static GameObject TextTemplate(string name, string text, Vector2 size, int fontSize, Color color, Color outline)
     {
-        var t = GameObject.CreateTemplate(name);
-        var rt = t.AddComponent<RectTransform>();
-        rt.SizeDelta = size;
+        var t = Make.Template(name);
+        t.AddRect(size);
         var label = t.AddComponent<Text>();
         label.Value = text;
         label.FontSize = fontSize;

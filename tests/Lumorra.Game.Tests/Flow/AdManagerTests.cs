@@ -213,7 +213,7 @@ public class AdManagerTests : FlowTestBase
     public void The_desktop_video_client_pays_a_watched_revive_through_the_gateway()
     {
         StaticChecks.ResetToDefaults();
-        using var client = new DesktopVideoAdClient(VideoAdOptions.Drive);
+        using var client = new DesktopVideoAdClient(VideoAdOptions.Drive, view: VideoAdOverlay.Show);
         var services = new DeviceServices { Settings = new MemorySettingsStore(), SystemInfo = new FixedSystemInfo(), Ads = client, WebProbe = new FixedWebProbe(online: true) };
         using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = services }).Open(0);
         host.Step(4); // the game scene asks for a video; it is ready a frame later

@@ -14,7 +14,7 @@ public class DriveReviveTests : IDisposable
     [Fact]
     public void Game_over_revive_video_rewarded_counts_down_and_gives_back_a_full_bar_and_control()
     {
-        var ads = new DesktopVideoAdClient(VideoAdOptions.Drive);
+        var ads = new DesktopVideoAdClient(VideoAdOptions.Drive, view: VideoAdOverlay.Show);
         var analytics = new RecordingAnalytics();
         var services = new DeviceServices
         {

@@ -39,6 +39,13 @@ public class LevelCheckTests : IDisposable
         { "conveyor-off-centre.json", Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"conveyor\", \"at\": 20, \"offset\": [3, 0]}"), "$.items[1]: a conveyor must straddle x = 0 (its balls restart at x = -6.5); this spot is at x = 3" },
         { "not-json.json", "{ \"name\": \"n\", ", "$: not valid JSON (line 1" },
         { "array-root.json", "[1, 2]", "$: expected an object, found an array" },
+        { "path-and-runs.json", Valid().Replace("\"items\"", "\"runs\": [\"forward 60\"], \"items\""), "$.runs: give the path either as \"path\" (control points) or as \"runs\", not both" },
+        { "bad-run.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [\"forward 60\", \"right 20\"]"), "$.runs[1]: expected a run such as \"forward 120\" or \"left 60\", found \"right 20\"" },
+        { "runs-repeat.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [\"forward 30\", \"forward 30\"]"), "$.runs[1]: two \"forward\" runs in a row" },
+        { "runs-left-first.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [\"left 60\"]"), "$.runs[0]: the first run must be \"forward\"" },
+        { "bad-markers.json", Valid().Replace("\"items\"", "\"markers\": \"every 30%\", \"items\""), "$.markers: expected \"every N%\" with N dividing 100 (such as \"every 10%\"), found \"every 30%\"" },
+        { "bad-scenery.json", Valid().Replace("\"items\"", "\"scenery\": {\"style\": \"jungle\"}, \"items\""), "$.scenery.style: expected one of \"city\", \"park\", \"towers\", found \"jungle\"" },
+        { "bad-skyline.json", Valid().Replace("\"items\"", "\"skyline\": \"left\", \"items\""), "$.skyline: expected \"outer\"" },
         { "unknown-field.json", Valid().Replace("\"name\": \"n\",", "\"name\": \"n\", \"colour\": \"red\","), "$.colour: unknown field \"colour\"" },
     };
 

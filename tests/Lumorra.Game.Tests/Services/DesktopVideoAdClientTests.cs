@@ -25,7 +25,7 @@ public class DesktopVideoAdClientTests : IDisposable
     /// <summary>A host with two empty scenes and the client as its ad service; events are handed to the main thread the usual way.</summary>
     DesktopVideoAdClient Start(VideoAdOptions? options = null, Action<Scene>? firstScene = null)
     {
-        _client = new DesktopVideoAdClient(options ?? VideoAdOptions.Drive);
+        _client = new DesktopVideoAdClient(options ?? VideoAdOptions.Drive, view: VideoAdOverlay.Show);
         var services = DeviceServices.CreateRecording();
         services = new DeviceServices { Settings = services.Settings, SystemInfo = services.SystemInfo, Ads = _client };
         var list = new List<SceneDefinition> { new("first", firstScene ?? (_ => { })), new("second", _ => { }) };
@@ -140,8 +140,8 @@ public class DesktopVideoAdClientTests : IDisposable
         Assert.NotNull(go);
         Assert.Same(_host.Runtime.Scenes.Persistent, go.Scene);
         Assert.True(go.GetComponent<Canvas>()!.SortOrder >= 1000);
-        Assert.Equal("Reward in 5", c.Overlay!.Countdown.Value);
-        Assert.Equal(VideoAdOverlay.CloseGlyph, c.Overlay.CloseText);
+        Assert.Equal("Reward in 5", c.Picture().Countdown.Value);
+        Assert.Equal(VideoAdOverlay.CloseGlyph, c.Picture().CloseText);
 
         Deliver();
         Assert.Equal([RewardedVideoEvents.Opened], Handled());
@@ -179,15 +179,15 @@ public class DesktopVideoAdClientTests : IDisposable
         _host.Runtime.Time.TimeScale = 0; // the game pauses under the video; the video goes on
 
         _host.Step(30);
-        Assert.Equal("Reward in 1", c.Overlay!.Countdown.Value);
+        Assert.Equal("Reward in 1", c.Picture().Countdown.Value);
         Assert.False(c.RewardEarned);
         _host.Step(31);
         Assert.True(c.RewardEarned);
         _host.Step();
-        Assert.Equal(VideoAdOverlay.ContinueLabel, c.Overlay.CloseText);
-        Assert.Equal(VideoAdOverlay.EarnedText, c.Overlay.Countdown.Value);
+        Assert.Equal(VideoAdOverlay.ContinueLabel, c.Picture().CloseText);
+        Assert.Equal(VideoAdOverlay.EarnedText, c.Picture().Countdown.Value);
 
-        Assert.True(c.Overlay.CloseButton.Click());
+        Assert.True(c.Picture().CloseButton.Click());
         Deliver();
         Assert.Equal([RewardedVideoEvents.Opened, RewardedVideoEvents.RewardEarned, RewardedVideoEvents.Closed], Handled());
         Assert.False(c.IsVideoShowing);
@@ -199,7 +199,7 @@ public class DesktopVideoAdClientTests : IDisposable
         var c = Ready(VideoAdOptions.Drive with { VideoEndsByItself = true, VideoSeconds = 1f });
         c.ShowRewardedVideo();
         _host.Step(30);
-        c.Overlay!.CloseButton.Click();
+        c.Picture().CloseButton.Click();
         _host.Step(60);
         Deliver();
 
@@ -215,7 +215,7 @@ public class DesktopVideoAdClientTests : IDisposable
 
         Assert.True(c.IsVideoShowing);
         Assert.False(c.RewardEarned);
-        Assert.Equal("Reward in 5", c.Overlay!.Countdown.Value);
+        Assert.Equal("Reward in 5", c.Picture().Countdown.Value);
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public class DesktopVideoAdClientTests : IDisposable
         _host.Step();
         Assert.Equal("second", _host.Runtime.Scenes.Active.Name);
 
-        var overlay = c.Overlay!;
+        var overlay = c.Picture();
         var before = (overlay.RingPosition, overlay.ClipTime);
         _host.Step(10);
         Assert.True(overlay.GameObject.ActiveInHierarchy);
@@ -267,8 +267,8 @@ public class DesktopVideoAdClientTests : IDisposable
 
         _client.ShowRewardedVideo();
         Assert.Equal("VideoAdBackdrop", ui.HitButton(centre)!.Name);
-        var closeRect = _client.Overlay!.CloseButton.GetComponent<RectTransform>()!;
-        var closeCentre = _client.Overlay.Canvas.CanvasToScreen(closeRect.WorldRect.Center);
+        var closeRect = _client.Picture().CloseButton.GetComponent<RectTransform>()!;
+        var closeCentre = _client.Picture().Canvas.CanvasToScreen(closeRect.WorldRect.Center);
         Assert.Equal(VideoAdOverlay.CloseButtonName, ui.HitButton(closeCentre)!.Name);
     }
 
@@ -327,4 +327,10 @@ public class DesktopVideoAdClientTests : IDisposable
     }
 
     static JsonObject Request(string json) => JsonNode.Parse(json)!.AsObject();
+}
+
+static class ShowingVideo
+{
+    /// <summary>The game's overlay of the video the client shows now.</summary>
+    public static VideoAdOverlay Picture(this DesktopVideoAdClient client) => Assert.IsType<VideoAdOverlay>(client.Overlay);
 }

@@ -36,14 +36,17 @@ public sealed class HttpWebProbe : IWebProbe
     };
 
     readonly DiagnosticLog _log;
+    readonly string _userAgent;
 
-    public HttpWebProbe(DiagnosticLog log, TimeSpan? timeout = null)
+    /// <param name="appName">Names the probe to servers ("Lumorra-probe/1").</param>
+    public HttpWebProbe(DiagnosticLog log, TimeSpan? timeout = null, string appName = "app")
     {
         ArgumentNullException.ThrowIfNull(log);
         var t = timeout ?? DefaultTimeout;
         if (t <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout), "The probe needs a positive time limit.");
         _log = log;
         Timeout = t;
+        _userAgent = $"{new string(appName.Where(char.IsAsciiLetterOrDigit).ToArray())}-probe/1";
     }
 
     public TimeSpan Timeout { get; }
@@ -62,7 +65,7 @@ public sealed class HttpWebProbe : IWebProbe
             for (int hop = 0; ; hop++)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, current);
-                request.Headers.UserAgent.ParseAdd("Lumorra-probe/1");
+                request.Headers.UserAgent.ParseAdd(_userAgent);
                 using var response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
                 int status = (int)response.StatusCode;
 

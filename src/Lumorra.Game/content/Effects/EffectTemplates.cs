@@ -21,8 +21,8 @@ public sealed class EffectTemplates
         new[] { "#FF3B5C", "#FFB627", "#FFE066", "#2ECC71", "#3A86FF", "#8338EC", "#FF4FD8", "#FFFFFF" },
     };
 
-    static readonly string[] StarColours = { "#FFFFFF", "#FFF3B0", "#FFE45C", "#FFD23F" };
-    static readonly string[] CoinColours = { "#FFD23F", "#FFC107", "#FFE27A", "#F5B301" };
+    static readonly string[] StarColours = { "#FFFFFF", "#FFF3B0", "#FFE45C", GamePalette.YellowHex };
+    static readonly string[] CoinColours = { GamePalette.YellowHex, "#FFC107", "#FFE27A", "#F5B301" };
 
     static EffectTemplates? s_shared;
 
@@ -68,7 +68,7 @@ public sealed class EffectTemplates
         ps.Unlit = true;
         AddColours(ps, StarColours);
 
-        var glints = Child(root, "glints");
+        var glints = Make.Child(root, "glints");
         var g = Burst(glints, 14);
         g.DestroyWhenDone = false;
         g.ShapeRadius = 0.15f;
@@ -80,11 +80,11 @@ public sealed class EffectTemplates
         g.SizeEndFactor = 0.2f;
         g.Kind = ParticleKind.Cube;
         g.Unlit = true;
-        g.StartColor = Color.FromHex("#FFD23F");
+        g.StartColor = GamePalette.Yellow;
 
         // A thin gold ring facing the camera that swells and is gone after a second.
-        var halo = Child(root, "halo", euler: new Vector3(90, 0, 0), scale: new Vector3(0.6f, 0.6f, 0.6f));
-        Mesh(halo, MeshShape.Torus(0.06f), Unlit("haloMat", "#FFE45C"));
+        var halo = Make.Child(root, "halo").SetLocalEulerAngles(new Vector3(90, 0, 0)).SetLocalScale(new Vector3(0.6f, 0.6f, 0.6f))
+            .AddMesh(MeshShape.Torus(0.06f), Unlit("haloMat", "#FFE45C"));
         var grow = halo.AddComponent<SizeIncreaser>();
         grow.sizeIncreaseSpeed = 6f;
         grow.xSizeMax = grow.ySizeMax = grow.zSizeMax = 1.6f;
@@ -125,7 +125,7 @@ public sealed class EffectTemplates
         AddColours(ps, CoinColours);
 
         // Bright glints among the coins.
-        var glints = Child(root, "glints");
+        var glints = Make.Child(root, "glints");
         var g = Burst(glints, 24);
         g.DestroyWhenDone = false;
         g.ShapeRadius = 0.1f;
@@ -246,9 +246,8 @@ public sealed class EffectTemplates
 
     static GameObject FlyText(string name, string value, int fontSize, string colour, string outline, Vector2 size)
     {
-        var root = GameObject.CreateTemplate(name);
-        var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = size;
+        var root = Make.Template(name);
+        root.AddRect(size);
         var text = root.AddComponent<Text>();
         text.Value = value;
         text.FontSize = fontSize;
@@ -266,13 +265,12 @@ public sealed class EffectTemplates
     static GameObject CoinGraphic()
     {
         const float size = 84;
-        var root = GameObject.CreateTemplate("coinGraphicTemplate2D");
-        var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(size, size);
+        var root = Make.Template("coinGraphicTemplate2D");
+        root.AddRect(new Vector2(size, size));
         Circle(root, "#F29E1F");
-        Circle(UiChild(root, "face", new Vector2(size * 0.74f, size * 0.74f)), "#FFD23F");
-        var shine = UiChild(root, "shine", new Vector2(size * 0.22f, size * 0.22f));
-        shine.Transform.LocalPosition = new Vector3(-size * 0.12f, size * 0.12f, 0);
+        Circle(Make.Child(root, "face").AddRect(new Vector2(size * 0.74f, size * 0.74f)).GameObject, GamePalette.YellowHex);
+        var shine = Make.Child(root, "shine").SetLocalPosition(new Vector3(-size * 0.12f, size * 0.12f, 0));
+        shine.AddRect(new Vector2(size * 0.22f, size * 0.22f));
         Circle(shine, "#FFF6C9");
         root.AddComponent<PopOnEnable>();
         root.AddComponent<CoinMoveToDestination>()._3d = false;
@@ -287,21 +285,13 @@ public sealed class EffectTemplates
         img.RaycastTarget = false;
     }
 
-    static GameObject UiChild(GameObject parent, string name, Vector2 size)
-    {
-        var go = Child(parent, name);
-        go.AddComponent<RectTransform>().SizeDelta = size;
-        return go;
-    }
-
     // ---------------------------------------------------------------- bullet
 
     /// <summary>A small bright ball with a body for the launcher's impulse; what it hits is the bullet's own business.</summary>
     static GameObject Bullet()
     {
-        var root = GameObject.CreateTemplate("bulletTemplate");
-        root.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.45f);
-        Mesh(root, MeshShape.Sphere, Unlit("bulletMat", "#FFF3B0"));
+        var root = Make.Template("bulletTemplate").SetLocalScale(new Vector3(0.45f, 0.45f, 0.45f))
+            .AddMesh(MeshShape.Sphere, Unlit("bulletMat", "#FFF3B0"));
         root.AddComponent<SphereCollider>().Radius = 0.5f;
         var rb = root.AddComponent<Rigidbody>();
         rb.UseGravity = false;
@@ -327,22 +317,6 @@ public sealed class EffectTemplates
     static void AddColours(ParticleSystem ps, string[] hex)
     {
         foreach (var h in hex) ps.ColorVariants.Add(Color.FromHex(h));
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3? euler = null, Vector3? scale = null)
-    {
-        var go = GameObject.CreateTemplate(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        if (euler.HasValue) go.Transform.LocalEulerAngles = euler.Value;
-        if (scale.HasValue) go.Transform.LocalScale = scale.Value;
-        return go;
-    }
-
-    static void Mesh(GameObject go, MeshShape shape, Material material)
-    {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
     }
 
     static Material Unlit(string name, string hex) => new(name, Color.FromHex(hex)) { Unlit = true };

@@ -61,25 +61,26 @@ public static class EffectWiring
 
     static GameObject Anchor(string name, Transform parent, Vector3 localPosition, Vector3 localEuler)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalEulerAngles = localEuler;
-        return go;
+        return Make.Child(parent, name).SetLocalPosition(localPosition).SetLocalEulerAngles(localEuler);
     }
 
-    /// <summary>A banner across the upper screen: a rounded backing and a word; hidden until a cheer-up shows it.</summary>
-    static void BuildCheerUpBanner(GameplayManager gm, Transform canvas)
+    /// <summary>
+    /// The cheer-up banner in the sky above the ring: a pink ribbon and a word, hidden until a cheer-up shows it.
+    /// Scenes without one of their own get it from <see cref="Wire(GameplayManager, EffectTemplates)"/>.
+    /// </summary>
+    public static void BuildCheerUpBanner(GameplayManager gm, Transform canvas)
     {
-        var bg = UiFactory.Panel("cheerUpDialogueParent", canvas, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(820, 190), Color.FromHex("#6A1B9A"), 95);
-        bg.RaycastTarget = false;
-        var text = UiFactory.Label("cheerUpTxt", bg.Transform, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 180), 110, Color.White);
-        text.OutlineColor = Color.FromHex("#2A0A3D");
-        text.OutlineWidth = 5;
-        gm.cheerUpDialogueParent = bg.GameObject;
-        gm.cheerUpTxtBGImage = bg;
-        gm.cheerUpTxt = text;
-        bg.GameObject.SetActive(false);
+        var centre = new Vector2(0.5f, 0.5f);
+        var cheer = UiFactory.Rect("cheerUpDialogueParent", canvas, centre, new Vector2(0, 440), new Vector2(760, 170));
+        var ribbon = UiFactory.Panel("cheerUpTxtBGImage", cheer.Transform, centre, Vector2.Zero, new Vector2(760, 170), GamePalette.Pink, 85);
+        UiKit.Vertical(ribbon, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
+        var cheerTxt = UiFactory.Label("cheerUpTxt", cheer.Transform, "PERFECT!", centre, new Vector2(0, 4), new Vector2(700, 150), 100, Color.White);
+        cheerTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.45f);
+        cheerTxt.OutlineWidth = 6;
+        gm.cheerUpTxtBGImage = ribbon;
+        gm.cheerUpTxt = cheerTxt;
+        gm.cheerUpDialogueParent = cheer.GameObject;
+        cheer.GameObject.SetActive(false);
     }
 
     /// <summary>

@@ -10,9 +10,11 @@ namespace Lumorra.Game.Content.Levels;
 public static class LevelBuilder
 {
     /// <summary>Checks what depends on the path (distances, the finish line, item spots); adds every problem to the sink.</summary>
-    public static void CheckAgainstPath(LevelDefinition def, ProblemSink sink)
+    public static void CheckAgainstPath(LevelDefinition def, ProblemSink sink) => CheckAgainstPath(def, PathOf(def), sink);
+
+    /// <summary>The same check against a path already made from the definition (<see cref="PathOf"/>).</summary>
+    public static void CheckAgainstPath(LevelDefinition def, SplinePath path, ProblemSink sink)
     {
-        var path = BuildPath(def.Path);
         float length = path.Length;
         bool finish = false;
         foreach (var p in def.Items)
@@ -59,7 +61,9 @@ public static class LevelBuilder
     static PlacementSpot Spot(SplinePath path, float d, Vector3 offset) =>
         new(d, path.GetPointAtDistance(d), path.GetDirectionAtDistance(d), new Vector2(offset.X, offset.Y));
 
-    /// <summary>A path on a scratch template, for checks made before the level's own tree exists.</summary>
+    /// <summary>The definition's path on a scratch template, for checks made before the level's own tree exists.</summary>
+    public static SplinePath PathOf(LevelDefinition def) => BuildPath(def.Path);
+
     static SplinePath BuildPath(Vector3[] points)
     {
         var scratch = GameObject.CreateTemplate("pathCheck");

@@ -50,8 +50,7 @@ public static class LevelLoader
     public static LoadedLevel FromText(string displayName, string text, GameTheme theme)
     {
         var sink = new ProblemSink(displayName);
-        var def = LevelReader.Read(displayName, text, sink);
-        if (def != null) LevelBuilder.CheckAgainstPath(def, sink);
+        var def = Prepare(displayName, text, sink);
         if (def == null || sink.Any) return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
         GameObject template;
         try { template = LevelBuilder.Build(def, theme); }
@@ -61,5 +60,16 @@ public static class LevelLoader
             return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
         }
         return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def, Template = template };
+    }
+
+    /// <summary>Reads a level, lays out what its settings ask for and checks it against its path; null when it cannot be read.</summary>
+    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink)
+    {
+        var def = LevelReader.Read(displayName, text, sink);
+        if (def == null) return null;
+        var path = LevelBuilder.PathOf(def);
+        def = LevelExpansion.Expand(def, path);
+        LevelBuilder.CheckAgainstPath(def, path, sink);
+        return def;
     }
 }

@@ -11,7 +11,7 @@ namespace Lumorra.Game;
 /// reward is earned). It animates on unscaled time, so it plays while the game is paused. What the video
 /// has earned is the client's business; this only shows it and reports the close control.
 /// </summary>
-public sealed class VideoAdOverlay : Behaviour
+public sealed class VideoAdOverlay : Behaviour, IVideoAdView
 {
     public const string ObjectName = "VideoAdOverlay";
     public const string CloseButtonName = "VideoAdClose";
@@ -57,6 +57,9 @@ public sealed class VideoAdOverlay : Behaviour
     public string CloseText => _closeLabel.Value;
     /// <summary>Where the ring is drawn now (canvas units, from the stage's centre).</summary>
     public Vector2 RingPosition => _ring.AnchoredPosition;
+
+    /// <summary>The desktop video client's view: a new overlay for each video shown.</summary>
+    public static IVideoAdView Show(DesktopVideoAdClient client) => Create(client, client.Options.SortOrder);
 
     internal static VideoAdOverlay Create(DesktopVideoAdClient client, int sortOrder)
     {
@@ -168,7 +171,7 @@ public sealed class VideoAdOverlay : Behaviour
     }
 
     /// <summary>The reward is in: the close control becomes a wide "Continue" button at the bottom.</summary>
-    internal void ShowContinue()
+    public void ShowContinue()
     {
         _closeLabel.Value = ContinueLabel;
         _closeRect.AnchorMin = _closeRect.AnchorMax = new Vector2(0.5f, 0f);
@@ -184,7 +187,7 @@ public sealed class VideoAdOverlay : Behaviour
     }
 
     /// <summary>Hides the overlay at once and destroys it at the end of the frame.</summary>
-    internal void Remove()
+    public void Remove()
     {
         if (IsDestroyed) return;
         GameObject.SetActive(false);

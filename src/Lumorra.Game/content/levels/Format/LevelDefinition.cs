@@ -16,7 +16,31 @@ public sealed class LevelDefinition
     public int BreakableObjCount { get; init; } = 1;
     public float RoadWidth { get; init; } = LevelFormat.DefaultRoadWidth;
     public required Vector3[] Path { get; init; }
+    /// <summary>Where the turns of a track given as runs begin, for the direction markers made from them.</summary>
+    public IReadOnlyList<TurnStart> Turns { get; init; } = Array.Empty<TurnStart>();
+    /// <summary>What the track asks the loader to lay out for it: progress markers, scenery rows, the skyline.</summary>
+    public TrackDressing Dressing { get; init; } = TrackDressing.None;
+    /// <summary>The placements: the file's own items, then (after expansion) the ones its settings made.</summary>
     public required IReadOnlyList<Placement> Items { get; init; }
+
+    /// <summary>This definition with other placements.</summary>
+    public LevelDefinition WithItems(IReadOnlyList<Placement> items) => new()
+    {
+        File = File, Name = Name, Set = Set, Order = Order, PlayerType = PlayerType, BreakableObjCount = BreakableObjCount,
+        RoadWidth = RoadWidth, Path = Path, Turns = Turns, Dressing = Dressing, Items = items,
+    };
+}
+
+/// <summary>A turn of a track given as runs: where along the path it begins and the orientation mode it leads into.</summary>
+public readonly record struct TurnStart(float Distance, string Mode, string JsonPath);
+
+/// <summary>Rows of scenery beside the road: a style's repeating pattern from a distance on, one every so many units.</summary>
+public sealed record SceneryRows(string Style, float From, float Every);
+
+/// <summary>The repeated dressing of a track, laid out by the loader from a few settings.</summary>
+public sealed record TrackDressing(int? MarkerEvery, SceneryRows? Scenery, bool SkylineOuter)
+{
+    public static readonly TrackDressing None = new(null, null, false);
 }
 
 /// <summary>Where along the path a placement sits: a distance in world units, or a share of the path's length.</summary>

@@ -9,9 +9,9 @@ namespace Lumorra.Game.Content.Levels;
 /// throws on bad content; every problem goes to the sink with its JSON path, and reading goes on so that
 /// one run reports them all. Returns null when a problem leaves the level unusable.
 /// </summary>
-public static class LevelReader
+public static partial class LevelReader
 {
-    static readonly string[] s_rootFields = { "$schema", "name", "set", "order", "playerType", "breakableObjCount", "roadWidth", "path", "items" };
+    static readonly string[] s_rootFields = { "$schema", "name", "set", "order", "playerType", "breakableObjCount", "roadWidth", "path", "runs", "turnRadius", "markers", "scenery", "skyline", "items" };
     static readonly string[] s_placementFields = { "item", "at", "offset", "params", "note" };
 
     static readonly JsonDocumentOptions s_options = new()
@@ -46,14 +46,16 @@ public static class LevelReader
         playerType? ring = RequiredEnum<playerType>(root, "$", "playerType", sink);
         int breakables = OptionalInt(root, "$", "breakableObjCount", 0, 10_000, sink) ?? 1;
         float roadWidth = OptionalNumber(root, "$", "roadWidth", 1, 40, sink) ?? LevelFormat.DefaultRoadWidth;
-        var path = ReadPath(root, sink);
+        var layout = ReadLayout(root, sink);
+        var dressing = ReadDressing(root, sink);
         var items = ReadItems(root, sink);
 
-        if (sink.Count > before || name == null || set == null || order == null || ring == null || path == null || items == null) return null;
+        if (sink.Count > before || name == null || set == null || order == null || ring == null || layout == null || items == null) return null;
         return new LevelDefinition
         {
             File = file, Name = name, Set = set.Value, Order = order.Value, PlayerType = ring.Value,
-            BreakableObjCount = breakables, RoadWidth = roadWidth, Path = path, Items = items,
+            BreakableObjCount = breakables, RoadWidth = roadWidth, Path = layout.Value.Path, Turns = layout.Value.Turns,
+            Dressing = dressing, Items = items,
         };
     }
 

@@ -47,7 +47,8 @@ public static class LevelSchema
             ["title"] = "Lumorra level",
             ["description"] = "One ready-made track. The ring travels the spline path by itself (its centre on the path) at 14 units per second; the player only grows or shrinks it (0.7 to 3). `lumorra levels check` reports every problem as `file: json-path: what is wrong`.",
             ["type"] = "object",
-            ["required"] = new JsonArray("name", "set", "order", "playerType", "path", "items"),
+            ["required"] = new JsonArray("name", "set", "order", "playerType", "items"),
+            ["oneOf"] = new JsonArray(new JsonObject { ["required"] = new JsonArray("path") }, new JsonObject { ["required"] = new JsonArray("runs") }),
             ["additionalProperties"] = false,
             ["properties"] = new JsonObject
             {
@@ -64,6 +65,26 @@ public static class LevelSchema
                     ["type"] = "array", ["minItems"] = 2,
                     ["items"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3, ["maxItems"] = 3 },
                 },
+                ["runs"] = new JsonObject
+                {
+                    ["description"] = "The path as straight runs instead of control points: \"forward N\" (+z) and \"left N\" (−x) in turn, starting forward at [0, 2.5, 0], joined by quarter turns of \"turnRadius\". A \"direction\" marker is placed 1.5 units before each turn. Distances along the path count the turns too (a quarter turn of radius 10 is 15.71 long).",
+                    ["type"] = "array", ["minItems"] = 1,
+                    ["items"] = new JsonObject { ["type"] = "string", ["pattern"] = "^(forward|left) [0-9]+(\\.[0-9]+)?$" },
+                },
+                ["turnRadius"] = new JsonObject { ["type"] = "number", ["minimum"] = 4, ["maximum"] = 40, ["default"] = LevelReader.DefaultTurnRadius, ["description"] = "Radius of the quarter turns between runs." },
+                ["markers"] = new JsonObject { ["type"] = "string", ["pattern"] = "^every [0-9]+%$", ["description"] = "Progress markers laid out by the loader: 0 % at the start, one every N % of the path's length, and 100 % on the finish line (N divides 100)." },
+                ["scenery"] = new JsonObject
+                {
+                    ["type"] = "object", ["additionalProperties"] = false,
+                    ["description"] = "Rows of scenery beside the road, laid out by the loader in a style's repeating pattern, both sides in turn; a spot that would come near the road (beside a turn) stays empty.",
+                    ["properties"] = new JsonObject
+                    {
+                        ["style"] = new JsonObject { ["enum"] = new JsonArray(LevelReader.SceneryStyles.Select(n => (JsonNode)n!).ToArray()), ["default"] = "city", ["description"] = "\"city\" (glowing buildings, trees, rocks, pillars), \"park\" (trees and rocks) or \"towers\" (tall buildings and pillars)." },
+                        ["from"] = new JsonObject { ["type"] = "number", ["minimum"] = 0, ["default"] = 8, ["description"] = "Distance of the first piece." },
+                        ["every"] = new JsonObject { ["type"] = "number", ["minimum"] = 6, ["default"] = 17, ["description"] = "Distance between pieces." },
+                    },
+                },
+                ["skyline"] = new JsonObject { ["enum"] = new JsonArray("outer", "none"), ["default"] = "none", ["description"] = "\"outer\": a skyline panel beside the road on the side the track never turns to (its right)." },
                 ["items"] = new JsonObject
                 {
                     ["description"] = "Placements of item templates. A level needs a \"finish\" on its path; progress markers every 10 % feed the progress bar.",

@@ -11,10 +11,7 @@ public static class Parts
 
     public static GameObject Child(GameObject parent, string name, string tag = Tags.Untagged, Vector3 position = default, Vector3? euler = null, Vector3? scale = null)
     {
-        var go = GameObject.CreateTemplate(name);
-        go.Tag = tag;
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = position;
+        var go = Make.Child(parent, name).SetTag(tag).SetLocalPosition(position);
         if (euler.HasValue) go.Transform.LocalEulerAngles = euler.Value;
         if (scale.HasValue) go.Transform.LocalScale = scale.Value;
         return go;
@@ -22,10 +19,8 @@ public static class Parts
 
     public static MeshRenderer Mesh(GameObject go, MeshShape shape, Material material)
     {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
-        return r;
+        go.AddMesh(shape, material, out var renderer);
+        return renderer;
     }
 
     /// <summary>A cube of <paramref name="size"/> (its scale), drawn when a material is given, solid or a trigger when asked.</summary>

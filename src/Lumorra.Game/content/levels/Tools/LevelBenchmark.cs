@@ -25,8 +25,7 @@ public static class LevelBenchmark
             var text = File.ReadAllText(file);
             var sw = Stopwatch.StartNew();
             var sink = new ProblemSink(file);
-            var def = LevelReader.Read(file, text, sink);
-            if (def != null) LevelBuilder.CheckAgainstPath(def, sink);
+            var def = LevelLoader.Prepare(file, text, sink);
             double readMs = sw.Elapsed.TotalMilliseconds;
             if (def == null || sink.Any) { output.WriteLine($"{Path.GetFileName(file),-16} broken: run `lumorra levels check`"); continue; }
             sw.Restart();

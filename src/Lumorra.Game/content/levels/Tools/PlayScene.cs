@@ -23,7 +23,7 @@ public sealed class PlayScene
         gm.playerLifeStatusBarParent = new GameObject("playerLifeStatusBarParent");
         var canvas = UiFactory.Canvas("Canvas");
         gm.canvasRef = canvas.GameObject;
-        var bar = UiFactory.Panel("playerLifeStatusBarFillImage", canvas.Transform, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 60), Color.FromHex("#FF5FA2"));
+        var bar = UiFactory.Panel("playerLifeStatusBarFillImage", canvas.Transform, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 60), GamePalette.Rose);
         gm.playerLifeStatusBarFillImage = bar;
         var rig = PlayerRig.Build(GameScene.RingStart, GameTheme.Shared.playerMat);
         PlayerRig.Wire(gm, rig);

@@ -16,7 +16,7 @@ public sealed class LogSetupTests : IDisposable
     [Fact]
     public void The_file_gets_one_line_per_entry_with_utc_time_level_and_message()
     {
-        var folders = DataFolders.FromDataDir(_temp.Path);
+        var folders = DataFolders.FromDataDir(_temp.Path, "Lumorra");
         File.WriteAllText(folders.LogFile, "line from the last run\n");
         using (var session = Create(folders))
         {
@@ -40,7 +40,7 @@ public sealed class LogSetupTests : IDisposable
     [Fact]
     public void A_full_file_rotates_to_one_older_generation()
     {
-        var folders = DataFolders.FromDataDir(_temp.Path);
+        var folders = DataFolders.FromDataDir(_temp.Path, "Lumorra");
         const int limit = 300;
         using (var session = Create(folders, rotateBytes: limit))
             for (int i = 0; i < 40; i++) session.Log.Info($"entry {i:D2}");
@@ -59,7 +59,7 @@ public sealed class LogSetupTests : IDisposable
     {
         // Nothing can be created inside a regular file, not even by root.
         File.WriteAllText(_temp.File("plain-file"), "x");
-        var folders = new DataFolders(_temp.Path, Path.Combine(_temp.File("plain-file"), "state"), _temp.Path);
+        var folders = new DataFolders(_temp.Path, Path.Combine(_temp.File("plain-file"), "state"), _temp.Path, "Lumorra");
 
         var (stdout, stderr) = CaptureConsole(() =>
         {
@@ -80,7 +80,7 @@ public sealed class LogSetupTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         // Every write to /dev/full fails with "no space left".
-        var folders = DataFolders.FromDataDir(_temp.Path);
+        var folders = DataFolders.FromDataDir(_temp.Path, "Lumorra");
         File.CreateSymbolicLink(folders.LogFile, "/dev/full");
 
         using (var session = Create(folders))
@@ -98,7 +98,7 @@ public sealed class LogSetupTests : IDisposable
     [Fact]
     public void Console_logging_goes_to_standard_error_never_standard_output()
     {
-        var folders = DataFolders.FromDataDir(_temp.Path);
+        var folders = DataFolders.FromDataDir(_temp.Path, "Lumorra");
 
         var (stdout, stderr) = CaptureConsole(() =>
         {

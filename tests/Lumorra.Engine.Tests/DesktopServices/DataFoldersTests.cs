@@ -3,6 +3,7 @@ namespace Lumorra.Engine.Tests.Storage;
 public class DataFoldersTests
 {
     const string Home = "/home/player";
+    const string App = "Lumorra";
 
     public static TheoryData<string?, string?, string?, string, string, string> XdgCases => new()
     {
@@ -19,20 +20,41 @@ public class DataFoldersTests
     public void Linux_folders_follow_the_xdg_variables(string? data, string? state, string? config, string expectData, string expectState, string expectConfig)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["XDG_STATE_HOME"] = state, ["XDG_CONFIG_HOME"] = config };
-        var folders = DataFolders.ForXdg(name => env.GetValueOrDefault(name), Home);
+        var folders = DataFolders.ForXdg(name => env.GetValueOrDefault(name), Home, App);
 
-        Assert.Equal(new DataFolders(expectData, expectState, expectConfig), folders);
+        Assert.Equal(new DataFolders(expectData, expectState, expectConfig, App), folders);
         Assert.Equal(Path.Combine(expectData, "settings.json"), folders.SettingsFile);
         Assert.Equal(Path.Combine(expectState, "lumorra.log"), folders.LogFile);
     }
 
     [Fact]
+    public void The_hosts_name_names_the_folders_and_the_log()
+    {
+        var folders = DataFolders.ForXdg(_ => null, Home, "Other Game");
+        Assert.Equal("/home/player/.local/share/other game", folders.DataDir);
+        Assert.Equal("/home/player/.local/state/other game/other game.log", folders.LogFile);
+        Assert.Equal(Path.Combine("/data", "other game.log"), DataFolders.FromDataDir("/data", "Other Game").LogFile);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData(" padded")]
+    public void A_name_that_is_not_one_plain_folder_name_is_refused(string name)
+    {
+        Assert.Throws<ArgumentException>(() => DataFolders.ForXdg(_ => null, Home, name));
+        Assert.Throws<ArgumentException>(() => DataFolders.FromDataDir("/data", name));
+    }
+
+    [Fact]
     public void Without_a_home_folder_only_the_defaults_are_unknown()
     {
-        var e = Assert.Throws<DataFolderException>(() => DataFolders.ForXdg(_ => null, ""));
+        var e = Assert.Throws<DataFolderException>(() => DataFolders.ForXdg(_ => null, "", App));
         Assert.Contains("--data-dir", e.Message);
 
-        var folders = DataFolders.ForXdg(name => "/xdg/" + name, "");
+        var folders = DataFolders.ForXdg(name => "/xdg/" + name, "", App);
         Assert.Equal("/xdg/XDG_STATE_HOME/lumorra", folders.StateDir);
     }
 
@@ -41,9 +63,9 @@ public class DataFoldersTests
     {
         using var temp = new TempFolder();
         string dir = Path.Combine(temp.Path, "a", "b");
-        var folders = DataFolders.FromDataDir(dir);
+        var folders = DataFolders.FromDataDir(dir, App);
 
-        Assert.Equal(new DataFolders(dir, dir, dir), folders);
+        Assert.Equal(new DataFolders(dir, dir, dir, App), folders);
         folders.EnsureCreated();
         Assert.True(Directory.Exists(dir));
         Assert.Empty(Directory.GetFileSystemEntries(dir)); // the write probe is gone
@@ -52,7 +74,7 @@ public class DataFoldersTests
     [Fact]
     public void Empty_data_dir_is_a_data_folder_error()
     {
-        Assert.Throws<DataFolderException>(() => DataFolders.FromDataDir("  "));
+        Assert.Throws<DataFolderException>(() => DataFolders.FromDataDir("  ", App));
     }
 
     [Theory]
@@ -66,7 +88,7 @@ public class DataFoldersTests
         File.WriteAllText(temp.File("plain-file"), "x");
         string bad = Path.Combine(temp.File("plain-file"), "lumorra");
         string ok = temp.File("ok");
-        var folders = new DataFolders(blocked == "data" ? bad : ok, blocked == "state" ? bad : ok, blocked == "config" ? bad : ok);
+        var folders = new DataFolders(blocked == "data" ? bad : ok, blocked == "state" ? bad : ok, blocked == "config" ? bad : ok, App);
 
         var e = Assert.Throws<DataFolderException>(folders.EnsureCreated);
         Assert.Equal(blocked, e.Role);

@@ -1,9 +1,7 @@
-using Lumorra.Engine;
-
-namespace Lumorra.Game;
+namespace Lumorra.Engine;
 
 /// <summary>
-/// The desktop's rewarded-video network: videos are in-game overlays (<see cref="VideoAdOverlay"/>) and
+/// The desktop's rewarded-video network: videos are in-game overlays drawn by the game (an <see cref="IVideoAdView"/>) and
 /// every event is raised on a thread of its own, in order, as a phone ad library does — handlers hand
 /// them to the main thread with <see cref="Runtime.Post"/>.
 /// <list type="bullet">
@@ -32,15 +30,18 @@ public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
     string _readyUnit = "";
     PendingLoad? _loading;
     int _loadNumber;
-    VideoAdOverlay? _overlay;
+    readonly Func<DesktopVideoAdClient, IVideoAdView>? _view;
+    IVideoAdView? _overlay;
     string _showingUnit = "";
     float _watched;
     bool _rewarded;
 
     sealed record PendingLoad(int Number, string Unit, bool Fill, double DueAt);
 
-    public DesktopVideoAdClient(VideoAdOptions? options = null, DiagnosticLog? log = null)
+    /// <param name="view">Draws a showing video; without one, videos play unseen (headless tools).</param>
+    public DesktopVideoAdClient(VideoAdOptions? options = null, DiagnosticLog? log = null, Func<DesktopVideoAdClient, IVideoAdView>? view = null)
     {
+        _view = view;
         Options = options ?? VideoAdOptions.Window;
         if (!(Options.LoadSeconds >= 0)) throw new ArgumentOutOfRangeException(nameof(options), "The load time cannot be negative.");
         if (!(Options.VideoSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(options), "A video needs a positive length.");
@@ -69,8 +70,8 @@ public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
     public bool RewardEarned { get { lock (_gate) return _rewarded; } }
     /// <summary>Seconds until the showing video earns its reward (0 once earned, the full length when none shows).</summary>
     public float RemainingSeconds { get { lock (_gate) return _rewarded ? 0f : MathF.Max(0f, Options.VideoSeconds - _watched); } }
-    /// <summary>The overlay of the showing video, if any.</summary>
-    public VideoAdOverlay? Overlay { get { lock (_gate) return _overlay; } }
+    /// <summary>The picture of the showing video, if any.</summary>
+    public IVideoAdView? Overlay { get { lock (_gate) return _overlay; } }
     /// <summary>Managed id of the thread events are raised on, once the first was raised.</summary>
     public int? EventThreadId => _events.ThreadId;
 
@@ -112,7 +113,7 @@ public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
             _showingUnit = _readyUnit;
             _watched = 0;
             _rewarded = false;
-            _overlay = VideoAdOverlay.Create(this, Options.SortOrder);
+            _overlay = _view?.Invoke(this) ?? UnseenVideo.Instance;
             Queue(RewardedVideoEvents.Opened, _showingUnit);
         }
     }
@@ -135,7 +136,7 @@ public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
     public bool WaitForEvents(TimeSpan limit) => _events.WaitIdle(limit);
 
     /// <summary>The overlay's close control: "×" before the reward, "Continue" after it.</summary>
-    internal void PlayerClosed()
+    public void PlayerClosed()
     {
         lock (_gate) Close();
     }
@@ -229,4 +230,20 @@ public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
     {
         public void Tick(float scaledDt, float unscaledDt) => client.Tick(unscaledDt);
     }
+}
+
+/// <summary>The picture of a showing rewarded video, drawn by the game.</summary>
+public interface IVideoAdView
+{
+    /// <summary>The reward is in: the close control becomes "Continue".</summary>
+    void ShowContinue();
+    /// <summary>The video has closed: hide the picture.</summary>
+    void Remove();
+}
+
+sealed class UnseenVideo : IVideoAdView
+{
+    public static readonly UnseenVideo Instance = new();
+    public void ShowContinue() { }
+    public void Remove() { }
 }

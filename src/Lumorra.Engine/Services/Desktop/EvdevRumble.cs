@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
-using Lumorra.Engine;
 
-namespace Lumorra.Desktop.Vibration;
+namespace Lumorra.Engine;
 
 /// <summary>
 /// Rumble through Linux force feedback: the event device of the first joystick that reports FF_RUMBLE

@@ -1,6 +1,4 @@
-using Lumorra.Engine;
-
-namespace Lumorra.Desktop.Vibration;
+namespace Lumorra.Engine;
 
 /// <summary>
 /// The desktop's vibration: every request is recorded (the automation interface reports them), and played

@@ -5,13 +5,13 @@ namespace Lumorra.Engine;
 
 /// <summary>
 /// Builds the game's diagnostic log: standard error (never standard output, which belongs to the
-/// automation interface) and <c>lumorra.log</c> in the state folder.
+/// automation interface) and the application's log file (<c>lumorra.log</c>) in the state folder.
 /// </summary>
 public static class LogSetup
 {
-    public const string FileName = "lumorra.log";
+    /// <summary>The log file's name: the application's name in lower case.</summary>
+    public static string FileNameFor(string appName) => DataFolders.LowerName(appName) + ".log";
     public const long DefaultRotateBytes = 1024 * 1024;
-    const string Category = "Lumorra";
 
     /// <summary>
     /// Starts logging. Never throws for an unusable log file: logging then goes to standard error only
@@ -26,7 +26,7 @@ public static class LogSetup
         ArgumentNullException.ThrowIfNull(folders);
         void Report(string message)
         {
-            try { stderr.WriteLine("lumorra: warning: " + message); }
+            try { stderr.WriteLine(DataFolders.LowerName(folders.AppName) + ": warning: " + message); }
             catch (Exception) { /* nowhere left to say it */ }
         }
 
@@ -51,7 +51,7 @@ public static class LogSetup
             if (!file.Failed) builder.AddProvider(file);
         });
         if (file.Failed) file.Dispose();
-        return new LogSession(new DiagnosticLog(factory.CreateLogger(Category)), factory, file);
+        return new LogSession(new DiagnosticLog(factory.CreateLogger(folders.AppName)), factory, file);
     }
 }
 

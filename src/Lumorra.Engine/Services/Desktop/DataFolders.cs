@@ -3,21 +3,24 @@ namespace Lumorra.Engine;
 /// <summary>
 /// Where the game keeps its files: the settings store (<see cref="DataDir"/>), logs and window state
 /// (<see cref="StateDir"/>) and configuration (<see cref="ConfigDir"/>). The three may be the same folder.
+/// <see cref="AppName"/> is the application's name as the host gives it ("Lumorra"): Windows and macOS
+/// folders carry it as it is, Linux folders and the files named after it in lower case.
 /// </summary>
-public sealed record DataFolders(string DataDir, string StateDir, string ConfigDir)
+public sealed record DataFolders(string DataDir, string StateDir, string ConfigDir, string AppName)
 {
-    const string LinuxName = "lumorra";
-    const string DesktopName = "Lumorra";
-
     /// <summary>The settings store's file.</summary>
     public string SettingsFile => Path.Combine(DataDir, FileSettingsStore.FileName);
 
     /// <summary>The main log file.</summary>
-    public string LogFile => Path.Combine(StateDir, LogSetup.FileName);
+    public string LogFile => Path.Combine(StateDir, LogSetup.FileNameFor(AppName));
+
+    /// <summary>The name in Linux folder and file names.</summary>
+    public static string LowerName(string appName) => CheckName(appName).ToLowerInvariant();
 
     /// <summary>The current user's folders by the conventions of the platform we run on.</summary>
-    public static DataFolders ForCurrentUser()
+    public static DataFolders ForCurrentUser(string appName)
     {
+        CheckName(appName);
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (OperatingSystem.IsWindows())
         {
@@ -25,24 +28,25 @@ public sealed record DataFolders(string DataDir, string StateDir, string ConfigD
             string roaming = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
             if (local.Length == 0 || roaming.Length == 0)
                 throw new DataFolderException("data", "(per-user application data)", "Windows reported no application data folder; use --data-dir");
-            string data = Path.Combine(local, DesktopName);
-            return new DataFolders(data, Path.Combine(data, "State"), Path.Combine(roaming, DesktopName));
+            string data = Path.Combine(local, appName);
+            return new DataFolders(data, Path.Combine(data, "State"), Path.Combine(roaming, appName), appName);
         }
         if (OperatingSystem.IsMacOS())
         {
             RequireHome(home);
-            string support = Path.Combine(home, "Library", "Application Support", DesktopName);
-            return new DataFolders(support, Path.Combine(support, "State"), support);
+            string support = Path.Combine(home, "Library", "Application Support", appName);
+            return new DataFolders(support, Path.Combine(support, "State"), support, appName);
         }
-        return ForXdg(Environment.GetEnvironmentVariable, home);
+        return ForXdg(Environment.GetEnvironmentVariable, home, appName);
     }
 
     /// <summary>
     /// The XDG base directories. A variable that is unset, empty or not an absolute path is ignored, as the
     /// XDG rules say, and the usual default under the home folder is used.
     /// </summary>
-    internal static DataFolders ForXdg(Func<string, string?> environment, string home)
+    internal static DataFolders ForXdg(Func<string, string?> environment, string home, string appName)
     {
+        string linuxName = LowerName(appName);
         string Base(string variable, params string[] fallback)
         {
             string? value = environment(variable);
@@ -51,14 +55,16 @@ public sealed record DataFolders(string DataDir, string StateDir, string ConfigD
             return Path.Combine([home, .. fallback]);
         }
         return new DataFolders(
-            Path.Combine(Base("XDG_DATA_HOME", ".local", "share"), LinuxName),
-            Path.Combine(Base("XDG_STATE_HOME", ".local", "state"), LinuxName),
-            Path.Combine(Base("XDG_CONFIG_HOME", ".config"), LinuxName));
+            Path.Combine(Base("XDG_DATA_HOME", ".local", "share"), linuxName),
+            Path.Combine(Base("XDG_STATE_HOME", ".local", "state"), linuxName),
+            Path.Combine(Base("XDG_CONFIG_HOME", ".config"), linuxName),
+            appName);
     }
 
     /// <summary>Everything in one folder (the --data-dir option). A relative folder is taken from the working directory.</summary>
-    public static DataFolders FromDataDir(string dir)
+    public static DataFolders FromDataDir(string dir, string appName)
     {
+        CheckName(appName);
         if (string.IsNullOrWhiteSpace(dir))
             throw new DataFolderException("data", dir ?? "", "no folder was given");
         string full;
@@ -67,7 +73,7 @@ public sealed record DataFolders(string DataDir, string StateDir, string ConfigD
         {
             throw new DataFolderException("data", dir, "not a usable path: " + e.Message, e);
         }
-        return new DataFolders(full, full, full);
+        return new DataFolders(full, full, full, appName);
     }
 
     /// <summary>
@@ -121,6 +127,15 @@ public sealed record DataFolders(string DataDir, string StateDir, string ConfigD
 
     static bool IsFileSystemError(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+
+    // The name becomes a folder and a file name: one plain path segment.
+    static string CheckName(string appName)
+    {
+        if (string.IsNullOrWhiteSpace(appName) || appName != appName.Trim() || appName is "." or ".."
+            || appName.IndexOfAny(['/', '\\', '\0']) >= 0)
+            throw new ArgumentException($"'{appName}' cannot name the application's folders.", nameof(appName));
+        return appName;
+    }
 
     static void RequireHome(string home)
     {

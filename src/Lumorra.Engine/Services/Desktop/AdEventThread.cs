@@ -1,4 +1,4 @@
-namespace Lumorra.Game;
+namespace Lumorra.Engine;
 
 /// <summary>
 /// Raises ad events on a thread of its own, one at a time and in the order they were queued, as an ad
