@@ -65,6 +65,9 @@ internal static class Commands
     {
         switch (o.Target)
         {
+            case "all":
+                BenchAll.Run(Console.Out, o.Width, o.Height);
+                return 0;
             case "engine":
                 EngineBenchmark.Run(Console.Out, GameBuild.BuildList);
                 return 0;
@@ -86,8 +89,10 @@ internal static class Commands
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: true);
                 HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: false);
                 if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
-                Console.Out.WriteLine("in the window, uncapped:");
-                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 7);
+                Console.Out.WriteLine("in the window, uncapped, every shipped track (the worst frame and which play frame it was):");
+                var shipped = LevelLibrary.Shipped;
+                for (int level = 1; level <= shipped.Low.Length + shipped.Medium.Length + shipped.High.Length; level++)
+                    PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, level);
                 return 0;
             case "draw":
                 if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);

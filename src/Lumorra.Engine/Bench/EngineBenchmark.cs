@@ -82,7 +82,7 @@ public static class EngineBenchmark
         string how = cold.Itself ? "the boot scene asked for it" : $"asked for by the benchmark (the boot scene did not within {MaxBootFrames} frames)";
         output.WriteLine($"  boot-to-game hand-over ({how}):");
         output.WriteLine($"    first time   load {cold.Load,7:0.00} ms   request to end of the game scene's first frame {cold.Wall,7:0.00} ms");
-        output.WriteLine($"    again (median of {WarmHandOvers})   load {warm.Load,7:0.00} ms   request to end of the game scene's first frame {warm.Wall,7:0.00} ms   target < {TargetHandOverMilliseconds} ms  {Verdict(cold.Wall < TargetHandOverMilliseconds)}");
+        output.WriteLine($"    again (median of {WarmHandOvers})   load {warm.Load,7:0.00} ms   request to end of the game scene's first frame {warm.Wall,7:0.00} ms   target < {TargetHandOverMilliseconds} ms  {Verdict(warm.Wall < TargetHandOverMilliseconds)}");
         output.Flush();
 
         return new EngineBenchmarkResult(hostFps, runtimeFps, hostBytes, runtimeBytes, cold.Load, cold.Wall, warm.Load, warm.Wall, cold.Itself);
