@@ -271,10 +271,24 @@ public sealed class Runtime
         // Destroying can ask for more destruction (OnDestroy handlers); those happen in this same pass.
         for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
         _componentDestroyQueue.Clear();
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var go = _destroyQueue[i];
+            if (!TemplatePool.TryReturn(this, go)) DestroyNow(go);
+        }
         _destroyQueue.Clear();
         if (Scenes.HasPendingLoad) Scenes.ProcessPendingLoads();
         if (_nullSlots > 64 && _nullSlots > _behaviours.Count / 4) CompactRegistry();
+    }
+
+    /// <summary>Drops the delayed destruction requests for <paramref name="root"/> and its tree (a pooled copy that went back).</summary>
+    internal void ForgetPendingDestroys(GameObject root)
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            for (Transform? t = _delayedDestroy[i].go.Transform; t != null; t = t.Parent)
+                if (t.GameObject == root) { _delayedDestroy.RemoveAt(i); break; }
+        }
     }
 
     /// <summary>Runs a callback and keeps the frame going if game code throws, as a phone engine does.</summary>
@@ -394,7 +408,7 @@ public sealed class Runtime
 
     void DestroyNow(GameObject go)
     {
-        if (go.IsDestroyed) return;
+        if (go.ReallyDestroyed) return;
         go.destroyRequested = true;
         DisableTree(go);
         DestroyTree(go);
