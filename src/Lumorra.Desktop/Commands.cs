@@ -14,7 +14,7 @@ namespace Lumorra.Desktop;
 /// <summary>What each verb of the command line does.</summary>
 internal static class Commands
 {
-    /// <summary>The boot screen is shown at least this long, so it reads as a screen rather than a flash.</summary>
+    /// <summary>The boot screen is up at least this long after the launch, so it reads as a screen rather than a flash.</summary>
     const float BootScreenSeconds = 1.2f;
 
     /// <summary>The game refuses to start with a broken shipped level: the same report as `levels check`.</summary>
@@ -26,11 +26,20 @@ internal static class Commands
         using var session = GameSession.Create(o);
         var runtime = new Runtime(session.RuntimeOptions(o.Width, o.Height));
         using var host = OpenWindow(runtime, session, o, o.SizeGiven);
-        runtime.Scenes.NextLoadMinimumSeconds = BootScreenSeconds;
+        if (Environment.GetEnvironmentVariable(StartupBenchmark.ProbeVariable) != null)
+            runtime.AddFrameSystem(new StartupBenchmark.Probe(host), FrameSystemPhase.AfterUi);
+        // Counted from the launch: the time the window took to open is already boot-screen time.
+        runtime.Scenes.NextLoadMinimumSeconds = (float)Math.Max(0, BootScreenSeconds - SinceLaunch().TotalSeconds);
         runtime.Scenes.OpenNow(0);
         host.RunLoop();
         runtime.Shutdown();
         return 0;
+    }
+
+    static TimeSpan SinceLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     public static int Drive(LaunchOptions o)
@@ -67,6 +76,10 @@ internal static class Commands
         {
             case "all":
                 BenchAll.Run(Console.Out, o.Width, o.Height);
+                return 0;
+            case "startup":
+                if (WindowHost.DisplayMissing(out var noDisplay)) { Console.Out.WriteLine($"startup: skipped ({noDisplay})"); return 0; }
+                StartupBenchmark.Run(Console.Out);
                 return 0;
             case "engine":
                 EngineBenchmark.Run(Console.Out, GameBuild.BuildList);

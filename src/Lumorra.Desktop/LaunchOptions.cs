@@ -44,8 +44,8 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play or scene" };
-        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene");
+        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene or startup" };
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "startup");
         var bench = new Command("bench", "Benchmarks that print figures") { benchName };
         var sandboxName = new Argument<string>("name") { Description = "physics, tweens, particles or ui" };
         sandboxName.AcceptOnlyFromAmong("physics", "tweens", "particles", "ui");

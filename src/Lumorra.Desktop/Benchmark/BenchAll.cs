@@ -21,9 +21,10 @@ public static class BenchAll
         double emptyFrame = EmptyHeadlessFrameMicroseconds();
 
         var hardest = LevelLibrary.High[^1];
-        int hardestLevel = PlayBenchmark.DefaultLevels()[^1];
-        var (cold, warm) = PlayBenchmark.Run(log, hardestLevel);
-        rows.Add(new("headless play, hardest track, as shipped (cold)", $"{cold.MicrosecondsPerFrame:0.0} µs a frame ({cold.Speed:0}x real time)", "≤ 16 µs", $"{emptyFrame:0.00} µs empty frame", cold.MicrosecondsPerFrame <= 16));
+        // As bench play runs them: the first level of each set, then the hardest, each first played cold.
+        var (cold, warm, first) = PlayBenchmark.RunAll(log);
+        rows.Add(new($"headless play, first play of the process (level {first.Level})", $"{first.MicrosecondsPerFrame:0.0} µs a frame", "", $"{emptyFrame:0.00} µs empty frame", null));
+        rows.Add(new($"headless play, hardest track (level {cold.Level}), cold, as shipped", $"{cold.MicrosecondsPerFrame:0.0} µs a frame ({cold.Speed:0}x real time)", "≤ 16 µs (≥ 1,000x)", "", cold.MicrosecondsPerFrame <= 16));
         rows.Add(new("headless play, hardest track, warm", $"{warm.MicrosecondsPerFrame:0.0} µs a frame", "≤ 16 µs", "", warm.MicrosecondsPerFrame <= 16));
         var lengths = TrackLengthBenchmark.Run(log, hardest, hardest.Name, 1, 4);
         double ratio = lengths[1].MicrosecondsPerFrame / lengths[0].MicrosecondsPerFrame;
@@ -52,10 +53,15 @@ public static class BenchAll
             rows.Add(new($"window play frame median, {width}x{height}, hardest track", $"{hard.Median:0.00} ms = {hard.Median / empty:0.0}x the empty window", "≤ 2x the empty window", $"{empty:0.00} ms empty window", hard.Median <= 2 * empty));
             var worst = results.MaxBy(r => r.Worst)!;
             rows.Add(new("window worst frame over every shipped track", $"{worst.Worst:0.00} ms (level {worst.Level}, play frame {worst.WorstFrame})", "≤ 6 ms on every track", "", results.All(r => r.Worst <= 6)));
-            long rss = results.Max(r => r.WorkingSetBytes);
-            rows.Add(new("window process RSS while playing", $"{rss / 1e6:0} MB", "≤ 180 MB", "", rss <= 180_000_000));
         }
-        rows.Add(new("start to first frame / to main menu", "not measured by this command", "≤ 400 / ≤ 1,300 ms", "", null));
+        var startup = WindowHost.DisplayMissing(out _) ? null : StartupBenchmark.Run(log);
+        if (startup == null) rows.Add(new("start to first frame / to main menu", "not measured (no display or no report)", "≤ 400 / ≤ 1,300 ms", "", null));
+        else
+        {
+            rows.Add(new("./lumorra to the first frame", $"{startup.FirstFrameMilliseconds:0} ms", "≤ 400 ms", "", startup.FirstFrameMilliseconds <= 400));
+            rows.Add(new("./lumorra to the main menu", $"{startup.MainMenuMilliseconds:0} ms", "≤ 1,300 ms", "1,200 ms boot screen", startup.MainMenuMilliseconds <= 1300));
+            rows.Add(new("window game's resident memory (fresh ./lumorra, main menu over the track)", $"{startup.MainMenuResidentBytes / 1e6:0} MB", "≤ 180 MB", "", startup.MainMenuResidentBytes <= 180_000_000));
+        }
         Print(output, rows);
     }
 

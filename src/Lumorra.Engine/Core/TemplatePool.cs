@@ -1,6 +1,6 @@
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Lumorra.Engine;
 
@@ -195,18 +195,22 @@ public sealed class TemplatePool
             lock (s_copiers)
             {
                 if (s_copiers.TryGetValue(type, out var copier)) return copier;
-                var from = Expression.Parameter(typeof(Component), "from");
-                var to = Expression.Parameter(typeof(Component), "to");
-                var src = Expression.Variable(type, "src");
-                var dst = Expression.Variable(type, "dst");
-                var body = new List<Expression> { Expression.Assign(src, Expression.Convert(from, type)), Expression.Assign(dst, Expression.Convert(to, type)) };
+                // A small method per type, made once (as a serializer would): no boxing, nothing allocated per use.
+                var method = new DynamicMethod("Restore" + type.Name, null, new[] { typeof(Component), typeof(Component) }, typeof(TemplatePool).Module, skipVisibility: true);
+                var il = method.GetILGenerator();
                 for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
                     foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     {
                         if (f.IsInitOnly || !(f.FieldType.IsValueType || f.FieldType == typeof(string))) continue;
-                        body.Add(Expression.Assign(Expression.Field(dst, f), Expression.Field(src, f)));
+                        il.Emit(OpCodes.Ldarg_1);
+                        il.Emit(OpCodes.Castclass, type);
+                        il.Emit(OpCodes.Ldarg_0);
+                        il.Emit(OpCodes.Castclass, type);
+                        il.Emit(OpCodes.Ldfld, f);
+                        il.Emit(OpCodes.Stfld, f);
                     }
-                copier = Expression.Lambda<Action<Component, Component>>(Expression.Block(new[] { src, dst }, body), from, to).Compile();
+                il.Emit(OpCodes.Ret);
+                copier = method.CreateDelegate<Action<Component, Component>>();
                 s_copiers[type] = copier;
                 return copier;
             }

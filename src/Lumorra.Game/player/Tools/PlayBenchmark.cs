@@ -83,6 +83,13 @@ public static class PlayBenchmark
     /// </summary>
     public static (Result Cold, Result Warm) Run(TextWriter output, params int[] levels)
     {
+        var (cold, warm, _) = RunAll(output, levels);
+        return (cold, warm);
+    }
+
+    /// <summary>As <see cref="Run"/>; also returns the first play of the process (the coldest of all).</summary>
+    public static (Result Cold, Result Warm, Result First) RunAll(TextWriter output, params int[] levels)
+    {
         if (levels.Length == 0) levels = DefaultLevels();
         output.WriteLine("play (headless, 1/60 s frames, scripted drags from play to the finish line), cold = first play in this process, warm = median of 3 more:");
         var cold = new Result[levels.Length];
@@ -96,7 +103,7 @@ public static class PlayBenchmark
             output.WriteLine($"  level {c.Level,3}: {c.Frames,5} frames, cold {c.MicrosecondsPerFrame,6:0.0} µs a frame ({c.Speed,5:0}x real time), " +
                 $"warm {w.MicrosecondsPerFrame,6:0.0} µs ({w.Speed,5:0}x); {w.BytesPerFrame,6:0.0} bytes allocated per frame, in {w.AllocatingFrames} frames (most {w.MostBytesInAFrame} B){(c.Finished && w.Finished ? "" : "; DID NOT FINISH")}");
         }
-        return (cold[^1], warm[^1]);
+        return (cold[^1], warm[^1], cold[0]);
     }
 
     /// <summary>The first level of each set, then the last (hardest) shipped track.</summary>
