@@ -93,6 +93,9 @@ internal static class Commands
             case "scene":
                 SceneBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
+            case "panels":
+                PanelBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
                 PlayBenchmark.Run(Console.Out);
@@ -106,6 +109,7 @@ internal static class Commands
                 var shipped = LevelLibrary.Shipped;
                 for (int level = 1; level <= shipped.Low.Length + shipped.Medium.Length + shipped.High.Length; level++)
                     PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, level);
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, shipped.Low.Length + shipped.Medium.Length + shipped.High.Length, everyoneDancing: true);
                 return 0;
             case "draw":
                 if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
@@ -156,6 +160,8 @@ internal static class Commands
         try { host.Open(); }
         catch { host.Dispose(); throw; }
         session.SystemInfo.ReportGraphicsDevice(host.GlVersion);
+        session.Clipboard.Connect(Raylib_cs.Raylib.SetClipboardText);
+        host.Disposing += () => session.Clipboard.Connect(null);
         host.WorldLayers.Add(new ParticleLayer());
         var audio = new RaylibAudioBackend(runtime.Log);
         AudioSystem.Of(runtime).Backend = audio;
@@ -192,6 +198,13 @@ internal static class ServicesReport
             ["vibration"] = vibration,
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),
+            ["urls"] = OutsideDrive.Urls(session.UrlOpener),
+            ["urlsRefused"] = OutsideDrive.Refused(session.UrlOpener),
+            ["shares"] = OutsideDrive.Shares(session.ShareSheet),
+            ["clipboard"] = session.Clipboard.Text,
+            ["notifications"] = OutsideDrive.Pending(session.Notifications),
+            ["notificationsDelivered"] = OutsideDrive.Delivered(session.Notifications),
+            ["clock"] = OutsideDrive.Time(rt.Services.Clock.Now),
         };
     }
 }

@@ -14,7 +14,8 @@ public static class PlayWindowBenchmark
 {
     public sealed record Result(int Level, int Frames, double Median, double P99, double Worst, int WorstFrame, bool Finished, long WorkingSetBytes);
 
-    public static Result Run(TextWriter output, int width = 540, int height = 960, int level = 1)
+    /// <summary>With <paramref name="everyoneDancing"/> every character is set dancing once play has begun.</summary>
+    public static Result Run(TextWriter output, int width = 540, int height = 960, int level = 1, bool everyoneDancing = false)
     {
         if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
         WindowHost? window = null;
@@ -29,6 +30,7 @@ public static class PlayWindowBenchmark
             var w = window!;
             var times = new List<double>(4096);
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); w.Draw(); }
+            if (everyoneDancing) StaticChecks.enemyHitted = true;
             while (!StaticChecks.isLevelFinish && times.Count < 60 * 120)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -43,7 +45,7 @@ public static class PlayWindowBenchmark
             times.Sort();
             double median = times[times.Count / 2], p99 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];
             var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, StaticChecks.isLevelFinish, Environment.WorkingSet);
-            output.WriteLine($"  level {level,3} in a {width}x{height} window, uncapped: {times.Count} frames, median {median:0.00} ms, " +
+            output.WriteLine($"  level {level,3} in a {width}x{height} window, uncapped{(everyoneDancing ? ", every character dancing" : "")}: {times.Count} frames, median {median:0.00} ms, " +
                 $"p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}" + (r.Finished ? "" : "; DID NOT FINISH"));
             return r;
         }

@@ -7,7 +7,8 @@ namespace Lumorra.Engine.Automation;
 /// <summary>
 /// Calls an operation with JSON arguments: the overload is picked by argument count (optional parameters may be
 /// left out), the arguments converted to its parameter types. A returned timed sequence is started on the
-/// component that owns the operation, as the game itself would.
+/// component that owns the operation, as the game itself would; one from a class-wide operation or an object
+/// that is not a component is run through and its steps listed.
 /// </summary>
 public sealed class DriveInvoker(DriveValues values)
 {
@@ -48,7 +49,8 @@ public sealed class DriveInvoker(DriveValues values)
 
     JsonNode? Invoke(CallTarget call, MethodInfo method, object?[] args)
     {
-        if (typeof(IEnumerator).IsAssignableFrom(method.ReturnType)) CheckOwner(call, method);
+        bool runsOnOwner = typeof(IEnumerator).IsAssignableFrom(method.ReturnType) && !method.IsStatic && call.Target is Behaviour;
+        if (runsOnOwner) CheckOwner(call);
         object? result;
         try { result = method.Invoke(method.IsStatic ? null : call.Target, args); }
         catch (TargetInvocationException e) when (e.InnerException != null)
@@ -57,16 +59,16 @@ public sealed class DriveInvoker(DriveValues values)
         }
         if (result is IEnumerator sequence)
         {
-            CheckOwner(call, method).StartCoroutine(sequence);
+            if (!runsOnOwner) return values.ListSequence(sequence);
+            CheckOwner(call).StartCoroutine(sequence);
             return null;
         }
         return method.ReturnType == typeof(void) ? null : values.ToJson(result);
     }
 
-    static Behaviour CheckOwner(CallTarget call, MethodInfo method)
+    static Behaviour CheckOwner(CallTarget call)
     {
-        if (method.IsStatic || call.Target is not Behaviour owner)
-            throw new DriveException($"{call.Text} makes a timed sequence but has no component to run it on");
+        var owner = (Behaviour)call.Target!;
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
             throw new DriveException($"{call.Text}: {owner.Name} is inactive, so its sequence cannot start");
         return owner;

@@ -8,16 +8,19 @@ public sealed class MemberSlot
     readonly Func<object?, object?>? _get;
     readonly Action<object?, object?>? _set;
 
-    MemberSlot(string name, Type valueType, Func<object?, object?>? get, Action<object?, object?>? set)
+    MemberSlot(string name, Type valueType, Func<object?, object?>? get, Action<object?, object?>? set, DriveRangeAttribute? range = null)
     {
         Name = name;
         ValueType = valueType;
         _get = get;
         _set = set;
+        Range = range;
     }
 
     public string Name { get; }
     public Type ValueType { get; }
+    /// <summary>The range a written number must fall in, when the member declares one.</summary>
+    public DriveRangeAttribute? Range { get; }
     public bool CanRead => _get != null;
     public bool CanWrite => _set != null;
 
@@ -29,13 +32,13 @@ public sealed class MemberSlot
     }
 
     internal static MemberSlot Of(FieldInfo f) =>
-        new(f.Name, f.FieldType, f.GetValue, f.IsInitOnly || f.IsLiteral ? null : f.SetValue);
+        new(f.Name, f.FieldType, f.GetValue, f.IsInitOnly || f.IsLiteral ? null : f.SetValue, f.GetCustomAttribute<DriveRangeAttribute>());
 
     internal static MemberSlot Of(PropertyInfo p)
     {
         var get = p.GetGetMethod(nonPublic: true);
         var set = p.GetSetMethod(nonPublic: true);
-        return new(p.Name, p.PropertyType, get == null ? null : t => p.GetValue(t), set == null ? null : (t, v) => p.SetValue(t, v));
+        return new(p.Name, p.PropertyType, get == null ? null : t => p.GetValue(t), set == null ? null : (t, v) => p.SetValue(t, v), p.GetCustomAttribute<DriveRangeAttribute>());
     }
 
     // An object's own flag goes through SetActive, so that its components see the change.

@@ -61,6 +61,7 @@ public sealed class DrivePath(Runtime runtime, DriveMembers members)
     {
         if (node.Slot != null)
         {
+            DriveValues.CheckRange(node.Slot.Range, value, node.Text);
             if (!node.Slot.CanWrite) throw new DriveException($"{node.Text}: {node.Slot.Name} is read-only");
             node.Slot.Set(node.Holder, value);
             // A struct was changed in its box: store the box back where it came from.

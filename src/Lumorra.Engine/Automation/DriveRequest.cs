@@ -27,15 +27,32 @@ public readonly struct DriveRequest(string op, JsonObject fields)
         _ => throw Wrong(name, "true or false"),
     };
 
-    public int Int(string name, int min) =>
-        Node(name) is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i) && i >= min
-            ? i : throw Wrong(name, $"a whole number ≥ {min}");
+    public int Int(string name, int min, int max = int.MaxValue) =>
+        Node(name) is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<long>(out var i) && i >= min && i <= max
+            ? (int)i : throw Wrong(name, max == int.MaxValue ? $"a whole number ≥ {min}" : $"a whole number from {min} to {max}");
 
-    public double Number(string name, double min = double.NegativeInfinity) =>
-        Node(name) is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.GetValue<double>() is var d && double.IsFinite(d) && d >= min
-            ? d : throw Wrong(name, min > double.NegativeInfinity ? $"a number ≥ {min}" : "a number");
+    /// <summary>A finite number within [min, max]; the error names the range.</summary>
+    public double Number(string name, double min = double.MinValue, double max = double.MaxValue) =>
+        Node(name) is JsonValue v && v.GetValueKind() == JsonValueKind.Number && Finite(v) is double d && d >= min && d <= max
+            ? d : throw Wrong(name, Range(min, max));
 
-    public double? OptionalNumber(string name, double min = double.NegativeInfinity) => Has(name) ? Number(name, min) : null;
+    public double? OptionalNumber(string name, double min = double.MinValue, double max = double.MaxValue) => Has(name) ? Number(name, min, max) : null;
+
+    /// <summary>The value as a double when it is one (numbers beyond a double's range are not).</summary>
+    internal static double? Finite(JsonValue v)
+    {
+        try { return v.TryGetValue<double>(out var d) && double.IsFinite(d) ? d : null; }
+        catch (FormatException) { return null; }
+    }
+
+    static string Range(double min, double max) =>
+        (min > double.MinValue, max < double.MaxValue) switch
+        {
+            (true, true) => $"a number from {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+            (true, false) => $"a number ≥ {min.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+            (false, true) => $"a number ≤ {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+            _ => "a finite number",
+        };
 
     public JsonArray? OptionalArray(string name) =>
         !Has(name) || fields[name] == null ? null : fields[name] as JsonArray ?? throw Wrong(name, "an array");
@@ -43,6 +60,9 @@ public readonly struct DriveRequest(string op, JsonObject fields)
     public JsonObject? OptionalObject(string name) =>
         !Has(name) || fields[name] == null ? null : fields[name] as JsonObject ?? throw Wrong(name, "an object");
 
-    DriveException Wrong(string name, string expected) =>
-        new($"{op}: '{name}' must be {expected}, got {fields[name]?.ToJsonString() ?? "null"}");
+    DriveException Wrong(string name, string expected)
+    {
+        var got = fields[name]?.ToJsonString() ?? "null";
+        return new($"{op}: '{name}' must be {expected}, got {(got.Length > 80 ? got[..77] + "..." : got)}");
+    }
 }

@@ -43,7 +43,7 @@ public sealed class DriveSession
         _ops = new(StringComparer.Ordinal)
         {
             ["step"] = Step, ["run"] = RunSeconds, ["until"] = Until, ["get"] = Get, ["set"] = Set, ["call"] = Call,
-            ["click"] = Click, ["pointer"] = Pointer, ["drag"] = Drag, ["key"] = KeyTap, ["find"] = Find,
+            ["click"] = Click, ["pointer"] = Pointer, ["drag"] = Drag, ["key"] = KeyTap, ["wheel"] = Wheel, ["find"] = Find,
             ["scene"] = _ => SceneInfo(), ["prefs"] = Prefs, ["services"] = Services, ["screenshot"] = Screenshot,
             ["quit"] = _ => { QuitRequested = true; return null; },
         };
@@ -105,9 +105,15 @@ public sealed class DriveSession
         try { return reply.ToJsonString(ReplyFormat); }
         catch (Exception e)
         {
+            // A string that is not whole UTF-16 (a lone surrogate) cannot be written; the id may be one.
             var fallback = new JsonObject { ["ok"] = false, ["error"] = $"the reply could not be written: {e.Message}" };
             if (hasId) fallback["id"] = id?.DeepClone();
-            return fallback.ToJsonString(ReplyFormat);
+            try { return fallback.ToJsonString(ReplyFormat); }
+            catch (Exception)
+            {
+                fallback.Remove("id");
+                return fallback.ToJsonString(ReplyFormat);
+            }
         }
     }
 
@@ -132,23 +138,32 @@ public sealed class DriveSession
 
     JsonNode? Step(DriveRequest r)
     {
-        int frames = r.Int("frames", 0);
-        float dt = (float)(r.OptionalNumber("dt", 0) ?? _host.FrameTime);
+        int frames = r.Int("frames", 0, DriveLimits.MaxFrames);
+        float dt = (float)(r.OptionalNumber("dt", 0, DriveLimits.MaxFrameTime) ?? _host.FrameTime);
         for (int i = 0; i < frames; i++) Frame(dt);
         return Clock(frames);
     }
 
-    /// <summary>Whole frames until that much game time has passed (frame count × frame time while time is paused).</summary>
+    /// <summary>
+    /// Whole frames until that much game time has passed (frame count × frame time while game time stands still). It
+    /// returns when a component or a video stops time on the way, and gives up after <see cref="DriveLimits.MaxFrames"/>
+    /// frames when time crawls.
+    /// </summary>
     JsonNode? RunSeconds(DriveRequest r)
     {
-        return Clock(_host.Run(r.Number("seconds", 0), _frame));
+        double seconds = r.Number("seconds", 0, DriveLimits.MaxSeconds);
+        double end = Rt.Time.TimeSinceStart + seconds - 1e-9;
+        int frames = _host.Run(seconds, _frame, DriveLimits.MaxFrames);
+        if (frames == DriveLimits.MaxFrames && Rt.Time.TimeSinceStart < end && !_host.GameTimeStopped)
+            throw new DriveException($"run: {seconds} s of game time did not pass within {DriveLimits.MaxFrames} frames (time scale {Rt.Time.TimeScale})");
+        return Clock(frames);
     }
 
     JsonNode? Until(DriveRequest r)
     {
         var path = r.String("path");
         var expected = r.Node("equals");
-        double timeout = r.Number("timeout", 0);
+        double timeout = r.Number("timeout", 0, DriveLimits.MaxSeconds);
         double waited = 0;
         int frames = 0;
         while (true)
@@ -161,7 +176,7 @@ public sealed class DriveSession
                 last = now?.ToJsonString(ReplyFormat) ?? "null";
             }
             catch (DriveException e) { last = $"unresolved ({e.Message})"; }
-            if (waited >= timeout - 1e-9)
+            if (waited >= timeout - 1e-9 || frames == DriveLimits.MaxFrames)
                 throw new DriveException($"until: {path} did not become {expected?.ToJsonString(ReplyFormat) ?? "null"} within {timeout} s ({frames} frames); last value {last}");
             Frame(_host.FrameTime);
             frames++;
@@ -186,12 +201,24 @@ public sealed class DriveSession
                 return true;
             case JsonValueKind.Object:
                 var o = a!.AsObject(); var p = b!.AsObject();
+                if (o.ContainsKey("object") && p.ContainsKey("object")) return SameReference(o, p);
                 if (o.Count != p.Count) return false;
                 foreach (var (key, val) in o)
                     if (!p.TryGetPropertyValue(key, out var other) || !JsonSame(val, other)) return false;
                 return true;
             default: return JsonNode.DeepEquals(a, b);
         }
+    }
+
+    /// <summary>
+    /// Two object references (as <c>get</c> writes them, or as a caller writes one: {"object": name}, with "path"
+    /// optional) name the same object: same name, same path where both give one, both destroyed or neither.
+    /// </summary>
+    static bool SameReference(JsonObject a, JsonObject b)
+    {
+        static bool Destroyed(JsonObject o) => o["destroyed"] is JsonValue v && v.GetValueKind() == JsonValueKind.True;
+        if (!JsonNode.DeepEquals(a["object"], b["object"]) || Destroyed(a) != Destroyed(b)) return false;
+        return !a.ContainsKey("path") || !b.ContainsKey("path") || JsonNode.DeepEquals(a["path"], b["path"]);
     }
 
     // Nodes made in code hold a long or a double, parsed ones a JSON element: read all through the text.
@@ -235,14 +262,27 @@ public sealed class DriveSession
 
     JsonNode? Pointer(DriveRequest r)
     {
-        Rt.Input.SetPrimary(r.Bool("down"));
+        // Optional "x" and "y" (pixels from the bottom-left) move the pointer first, as a real pointer would.
+        if (r.Has("x") || r.Has("y"))
+        {
+            var p = Rt.Input.PointerPosition;
+            Rt.Input.MovePointer(new Vector2(r.Has("x") ? (float)r.Number("x") : p.X, r.Has("y") ? (float)r.Number("y") : p.Y));
+        }
+        if (r.Has("down")) Rt.Input.SetPrimary(r.Bool("down"));
         return PointerState();
+    }
+
+    /// <summary>Rolls the mouse wheel for the next frame: positive notches roll away from the user (toward the top).</summary>
+    JsonNode? Wheel(DriveRequest r)
+    {
+        Rt.Input.ScrollWheel += (float)r.Number("notches");
+        return null;
     }
 
     JsonNode? Drag(DriveRequest r)
     {
-        double dy = r.Number("dy");
-        int frames = r.Int("frames", 1);
+        double dy = r.Number("dy", -DriveLimits.MaxDrag, DriveLimits.MaxDrag);
+        int frames = r.Int("frames", 1, DriveLimits.MaxFrames);
         var input = Rt.Input;
         if (!input.PrimaryHeld) throw new DriveException("drag: the pointer is not held (send {\"op\":\"pointer\",\"down\":true} first)");
         var start = input.PointerPosition;

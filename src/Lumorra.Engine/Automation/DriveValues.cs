@@ -15,12 +15,21 @@ public sealed class DriveValues(Runtime runtime)
 {
     const int MaxDepth = 8;
 
+    /// <summary>Nodes the value being written may still take (<see cref="DriveLimits.MaxReplyNodes"/> per value).</summary>
+    int _budget;
+
     // ---------------------------------------------------------------- to JSON
 
-    public JsonNode? ToJson(object? value) => ToJson(value, 0);
+    /// <summary>The value as JSON; a sequence lists at most <see cref="DriveLimits.MaxListedItems"/> items, then "…".</summary>
+    public JsonNode? ToJson(object? value)
+    {
+        _budget = DriveLimits.MaxReplyNodes;
+        return ToJson(value, 0);
+    }
 
     JsonNode? ToJson(object? value, int depth)
     {
+        _budget--;
         switch (value)
         {
             case null: return null;
@@ -51,14 +60,36 @@ public sealed class DriveValues(Runtime runtime)
                 foreach (DictionaryEntry kv in dict) o[Convert.ToString(kv.Key, CultureInfo.InvariantCulture) ?? ""] = ToJson(kv.Value, depth + 1);
                 return o;
             }
-            if (value is IEnumerable list)
-            {
-                var a = new JsonArray();
-                foreach (var item in list) a.Add(ToJson(item, depth + 1));
-                return a;
-            }
+            if (value is IEnumerable list) return Listed(list.GetEnumerator(), depth);
         }
         return JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Runs a sequence that has no component to run on and lists what it yields, cut at the listing limits.</summary>
+    public JsonArray ListSequence(IEnumerator sequence)
+    {
+        _budget = DriveLimits.MaxReplyNodes;
+        return Listed(sequence, 0);
+    }
+
+    /// <summary>The items of a sequence (which may never end), cut at the listing limits.</summary>
+    JsonArray Listed(IEnumerator items, int depth)
+    {
+        var a = new JsonArray();
+        try
+        {
+            while (items.MoveNext())
+            {
+                if (a.Count == DriveLimits.MaxListedItems || _budget <= 0)
+                {
+                    a.Add("…");
+                    break;
+                }
+                a.Add(ToJson(items.Current, depth + 1));
+            }
+        }
+        finally { (items as IDisposable)?.Dispose(); }
+        return a;
     }
 
     static JsonArray Vec3(Vector3 v) => new(Number(v.X), Number(v.Y), Number(v.Z));
@@ -146,8 +177,8 @@ public sealed class DriveValues(Runtime runtime)
     {
         if (node.GetValueKind() != JsonValueKind.Number) throw Wrong(what, type, node);
         var v = node.AsValue();
-        if (type == typeof(float)) return (float)v.GetValue<double>();
-        if (type == typeof(double)) return v.GetValue<double>();
+        if (type == typeof(float)) return Float(v, what);
+        if (type == typeof(double)) return DriveRequest.Finite(v) ?? throw OutOfRange(what, "a double", double.MaxValue.ToString("R", CultureInfo.InvariantCulture), node);
         if (type == typeof(decimal)) return v.TryGetValue<decimal>(out var m) ? m : throw Wrong(what, type, node);
         if (type == typeof(ulong)) return v.TryGetValue<ulong>(out var ul) ? ul : throw Wrong(what, type, node);
         if (!v.TryGetValue<long>(out var l)) throw Wrong(what, type, node);
@@ -174,9 +205,25 @@ public sealed class DriveValues(Runtime runtime)
         for (int i = 0; i < a.Count; i++)
         {
             if (a[i] is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) throw Wrong(what, type, node);
-            f[i] = (float)v.GetValue<double>();
+            f[i] = Float(v, what);
         }
         return f;
+    }
+
+    /// <summary>A number that fits a float: finite, within ±<see cref="float.MaxValue"/> (a larger one would become infinity).</summary>
+    static float Float(JsonValue v, string what) =>
+        DriveRequest.Finite(v) is double d && Math.Abs(d) <= float.MaxValue ? (float)d : throw OutOfRange(what, "a float", float.MaxValue.ToString("R", CultureInfo.InvariantCulture), v);
+
+    static DriveException OutOfRange(string what, string kind, string limit, JsonNode got) =>
+        new($"{what}: {Show(got)} is outside the range of {kind} (±{limit})");
+
+    /// <summary>Refuses a number outside the range a member declares with <see cref="DriveRangeAttribute"/>.</summary>
+    public static void CheckRange(DriveRangeAttribute? range, object? value, string what)
+    {
+        if (range == null || value == null || !IsNumeric(value.GetType())) return;
+        double d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        if (d < range.Min || d > range.Max)
+            throw new DriveException($"{what}: {d.ToString(CultureInfo.InvariantCulture)} is outside its range {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}");
     }
 
     static JsonArray Items(JsonNode node, Type type, string what) => node as JsonArray ?? throw Wrong(what, type, node);

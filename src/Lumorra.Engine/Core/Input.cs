@@ -43,6 +43,8 @@ public sealed class InputState
     public float PointerAxisScale { get; set; } = 0.1f;
     /// <summary>Analogue vertical input (keyboard or gamepad), -1..1.</summary>
     public float VerticalAxis { get; set; }
+    /// <summary>Mouse wheel this frame in notches: positive rolls away from the user (scrolls toward the top).</summary>
+    public float ScrollWheel { get; set; }
     public bool TouchSupported { get; set; }
     /// <summary>Pointer movement this frame in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
@@ -52,6 +54,8 @@ public sealed class InputState
     /// </summary>
     public bool EmulateTouchFromPointer { get; set; }
     public bool HasFocus { get; set; } = true;
+    /// <summary>Set by the runtime for frames under a modal canvas: components then read no input through <see cref="Input"/>.</summary>
+    public bool GameInputBlocked { get; internal set; }
     public IReadOnlyList<Touch> Touches => _touches;
     public IReadOnlySet<Key> KeysDown => _down;
     public IReadOnlySet<Key> KeysHeld => _held;
@@ -67,6 +71,7 @@ public sealed class InputState
         _down.Clear();
         _touches.Clear();
         AxisX = AxisY = 0;
+        ScrollWheel = 0;
         PointerDelta = Vector2.Zero;
         PrimaryPressed = PrimaryReleased = false;
     }
@@ -104,7 +109,16 @@ public sealed class InputState
 /// <summary>Static view of this frame's input, for components.</summary>
 public static class Input
 {
-    static InputState S => Runtime.Current.Input;
+    // Never filled: what components read while a modal canvas covers the game.
+    static readonly InputState Nothing = new();
+    static InputState S
+    {
+        get
+        {
+            var s = Runtime.Current.Input;
+            return s.GameInputBlocked ? Nothing : s;
+        }
+    }
     public static Vector2 mousePosition => S.PointerPosition;
     /// <summary>"Mouse X", "Mouse Y" (pointer movement) and "Vertical" (keys or stick).</summary>
     public static float GetAxis(string name) => name switch

@@ -155,10 +155,16 @@ public sealed class Runtime
         t.FrameCount++;
         t.UnscaledDeltaTime = dt;
         t.UnscaledTime += dt;
-        float scaled = dt * t.TimeScale;
+        var ui = UiSystem.Of(this);
+        // Under a modal canvas (a full-screen video) the game stands still and hears no input; the canvas
+        // itself runs on unscaled time and the UI pass still serves its buttons.
+        bool covered = ui.CoveredByModal;
+        Input.GameInputBlocked = covered;
+        float scaled = covered ? 0f : dt * t.TimeScale;
         t.DeltaTime = scaled;
         t.TimeSinceStart += scaled;
 
+        Scenes.Active.HasRunAFrame = true;
         var order = FrameOrder;
         for (int i = 0; i < order.Count; i++) Run(order[i], scaled, dt);
     }

@@ -12,10 +12,13 @@ public sealed class TimeState
     public double TimeSinceStart { get; internal set; }
     public double UnscaledTime { get; internal set; }
     public int FrameCount { get; internal set; }
+    [Automation.DriveRange(0, 100)]
     public float TimeScale { get; set; } = 1f;
     /// <summary>The physics step. Components may change it at run time (the low-end graphics rule does).</summary>
+    [Automation.DriveRange(0.001, 1)]
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     /// <summary>Longest scaled time one frame may hand to the physics steps, so that a stall cannot spiral.</summary>
+    [Automation.DriveRange(0, 1)]
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     /// <summary>True while physics steps and contact callbacks run.</summary>
     public bool InFixedStep { get; internal set; }
@@ -33,7 +36,9 @@ public static class Time
     public static float unscaledTime => (float)S.UnscaledTime;
     public static float realtimeSinceStartup => (float)S.UnscaledTime;
     public static int frameCount => S.FrameCount;
+    [Automation.DriveRange(0, 100)]
     public static float timeScale { get => S.TimeScale; set => S.TimeScale = value; }
+    [Automation.DriveRange(0.001, 1)]
     public static float fixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
 }
 

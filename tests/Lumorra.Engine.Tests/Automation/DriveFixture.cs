@@ -49,6 +49,8 @@ public sealed class FixtureComponent : Behaviour
     public float axisY;
     public string keysDown = "";
     public int spaceHeldFrames;
+    /// <summary>The frame at which this component stops time (a pause menu would), or -1.</summary>
+    public int stopTimeAtFrame = -1;
 
     protected internal override void Awake() => FixtureStatics.Live = this;
 
@@ -59,6 +61,7 @@ public sealed class FixtureComponent : Behaviour
         axisY += Input.GetAxis("Mouse Y");
         if (Runtime.Input.KeysDown.Count > 0) keysDown = string.Join(",", Runtime.Input.KeysDown);
         if (Input.GetKey(Key.Space)) spaceHeldFrames++;
+        if (frames == stopTimeAtFrame) Time.timeScale = 0;
     }
 
     public int Add(int a, int b) => a + b;
@@ -68,6 +71,16 @@ public sealed class FixtureComponent : Behaviour
     public void Fail() => throw new InvalidOperationException("broken on purpose");
     public static int Twice(int x) => 2 * x;
     public void LoadScene(int index) => Runtime.Scenes.LoadScene(index);
+
+    public static IEnumerator Countdown(int from)
+    {
+        for (int i = from; i > 0; i--) yield return i;
+    }
+
+    public static IEnumerator Forever()
+    {
+        for (int i = 0; ; i++) yield return i;
+    }
 
     public IEnumerator Blink(int times)
     {

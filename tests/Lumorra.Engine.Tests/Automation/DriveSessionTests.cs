@@ -38,9 +38,11 @@ public sealed class DriveSessionTests : IDisposable
         { """{"id":1}""", """{"ok":false,"id":1,"error":"missing field 'op' (a string)"}""" },
         { """{"op":3}""", """{"ok":false,"error":"missing field 'op' (a string)"}""" },
         { """{"op":"get","id":null}""", """{"ok":false,"id":null,"error":"get: missing field 'path'"}""" },
-        { """{"op":"step","frames":-1}""", """{"ok":false,"error":"step: 'frames' must be a whole number ≥ 0, got -1"}""" },
-        { """{"op":"step","frames":"2"}""", """{"ok":false,"error":"step: 'frames' must be a whole number ≥ 0, got \"2\""}""" },
+        { """{"op":"step","frames":-1}""", """{"ok":false,"error":"step: 'frames' must be a whole number from 0 to 216000, got -1"}""" },
+        { """{"op":"step","frames":"2"}""", """{"ok":false,"error":"step: 'frames' must be a whole number from 0 to 216000, got \"2\""}""" },
         { Lines("""{"op":"fly"}""", """{"op":"scene"}"""), """{"ok":true,"value":{"index":0,"name":"Fixture","frame":0,"time":0}}""" },
+        // An id that is not whole UTF-16 cannot be echoed; the reply is still one JSON line.
+        { """{"op":"scene","id":"\udc00"}""", """{"ok":false,"error":"the reply could not be written: …""" },
 
         // Time: step, run (also while paused), until (success, timeout with last value, paused, unresolved).
         { """{"op":"step","frames":3}""", """{"ok":true,"value":{"frames":3,"frame":3,"time":0.05}}""" },
@@ -53,6 +55,22 @@ public sealed class DriveSessionTests : IDisposable
         { Lines("""{"op":"set","path":"Time.timeScale","value":0}""", """{"op":"until","path":"FixtureComponent.frames","equals":99,"timeout":0.05}"""),
           """{"ok":false,"error":"until: FixtureComponent.frames did not become 99 within 0.05 s (3 frames); last value 3"}""" },
         { """{"op":"until","path":"Marker.x","equals":1,"timeout":0}""", """{"ok":false,"error":"until: Marker.x did not become 1 within 0 s (0 frames); last value unresolved (Marker.x: no type named 'Marker')"}""" },
+        // Object references compare by the object they name (its path may be left out).
+        { """{"op":"until","path":"FixtureComponent.target","equals":{"object":"Enemy"},"timeout":0}""", """{"ok":true,"value":{"frames":0,"value":{"object":"Enemy","path":"Enemy"}}}""" },
+        { """{"op":"until","path":"FixtureComponent.target","equals":{"object":"Enemy","path":"Enemy"},"timeout":0}""", """{"ok":true,"value":{"frames":0,"value":{"object":"Enemy","path":"Enemy"}}}""" },
+        { """{"op":"until","path":"FixtureComponent.target","equals":{"object":"PlayBtn"},"timeout":0}""", """{"ok":false,"error":"until: FixtureComponent.target did not become {\"object\":\"PlayBtn\"} within 0 s (0 frames); last value {\"object\":\"Enemy\",\"path\":\"Enemy\"}"}""" },
+        // A component that stops time during run: run returns at that frame.
+        { Lines("""{"op":"set","path":"FixtureComponent.stopTimeAtFrame","value":10}""", """{"op":"run","seconds":5}"""), """{"ok":true,"value":{"frames":10,"frame":10,"time":0.166667}}""" },
+
+        // Bounds: every request returns; a refused one changes nothing.
+        { """{"op":"step","frames":216001}""", """{"ok":false,"error":"step: 'frames' must be a whole number from 0 to 216000, got 216001"}""" },
+        { """{"op":"step","frames":1,"dt":1.5}""", """{"ok":false,"error":"step: 'dt' must be a number from 0 to 1, got 1.5"}""" },
+        { """{"op":"step","frames":1,"dt":-0.1}""", """{"ok":false,"error":"step: 'dt' must be a number from 0 to 1, got -0.1"}""" },
+        { Lines("""{"op":"step","frames":1,"dt":1e400}""", """{"op":"step","frames":1}"""), """{"ok":true,"value":{"frames":1,"frame":1,"time":0.016667}}""" },
+        { """{"op":"run","seconds":2147483648}""", """{"ok":false,"error":"run: 'seconds' must be a number from 0 to 3600, got 2147483648"}""" },
+        { """{"op":"until","path":"FixtureComponent.frames","equals":-1,"timeout":3601}""", """{"ok":false,"error":"until: 'timeout' must be a number from 0 to 3600, got 3601"}""" },
+        { Lines("""{"op":"pointer","down":true}""", """{"op":"drag","dy":1e300,"frames":1}"""), """{"ok":false,"error":"drag: 'dy' must be a number from -100000 to 100000, got 1e300"}""" },
+        { Lines("""{"op":"set","path":"Time.timeScale","value":0.000000001}""", """{"op":"run","seconds":1}"""), """{"ok":false,"error":"run: 1 s of game time did not pass within 216000 frames (time scale 1E-09)"}""" },
 
         // Reading: every value kind, private and class-wide members, aliases, transform and object fallbacks.
         { """{"op":"get","path":"FixtureComponent.count"}""", """{"ok":true,"value":0}""" },
@@ -124,6 +142,14 @@ public sealed class DriveSessionTests : IDisposable
         { """{"op":"set","path":"FixtureStatics.Fixed","value":1}""", """{"ok":false,"error":"FixtureStatics.Fixed: Fixed is read-only"}""" },
         { """{"op":"set","path":"FixtureComponent","value":1}""", """{"ok":false,"error":"FixtureComponent: names an object, not a field or property"}""" },
         { """{"op":"set","path":"FixtureComponent.count"}""", """{"ok":false,"error":"set: missing field 'value'"}""" },
+        // Numbers the field cannot hold, or the runtime cannot honour, are refused and leave the field as it was.
+        { """{"op":"set","path":"FixtureComponent.speed","value":1e308}""", """{"ok":false,"error":"FixtureComponent.speed: 1e308 is outside the range of a float (±3.4028235E+38)"}""" },
+        { Lines("""{"op":"set","path":"FixtureComponent.speed","value":1e308}""", """{"op":"get","path":"FixtureComponent.speed"}"""), """{"ok":true,"value":0.1}""" },
+        { """{"op":"set","path":"FixtureComponent.offset","value":[1,1e39,3]}""", """{"ok":false,"error":"FixtureComponent.offset: 1e39 is outside the range of a float (±3.4028235E+38)"}""" },
+        { """{"op":"set","path":"FixtureStatics.Ratio","value":1e400}""", """{"ok":false,"error":"FixtureStatics.Ratio: 1e400 is outside the range of a float (±3.4028235E+38)"}""" },
+        { """{"op":"set","path":"Time.timeScale","value":-1}""", """{"ok":false,"error":"Time.timeScale: -1 is outside its range 0 to 100"}""" },
+        { """{"op":"set","path":"Time.fixedDeltaTime","value":0}""", """{"ok":false,"error":"Time.fixedDeltaTime: 0 is outside its range 0.001 to 1"}""" },
+        { Lines("""{"op":"set","path":"Time.fixedDeltaTime","value":0}""", """{"op":"get","path":"Time.fixedDeltaTime"}"""), """{"ok":true,"value":0.02}""" },
 
         // Calls: overloads by count, optional parameters, conversions, class-wide, object fallback, failures.
         { """{"op":"call","path":"FixtureComponent.Add","args":[2,3]}""", """{"ok":true,"value":5}""" },
@@ -134,6 +160,8 @@ public sealed class DriveSessionTests : IDisposable
         { """{"op":"call","path":"FixtureComponent.Describe","args":["ring"]}""", """{"ok":true,"value":"ringx2"}""" },
         { Lines("""{"op":"call","path":"FixtureComponent.Place","args":[[7,8,9],"Done"]}""", """{"op":"get","path":"FixtureComponent.mode"}"""), """{"ok":true,"value":"Done"}""" },
         { """{"op":"call","path":"FixtureComponent.Twice","args":[4]}""", """{"ok":true,"value":8}""" },
+        // A sequence with no component to run on is run through and its steps listed.
+        { """{"op":"call","path":"FixtureComponent.Countdown","args":[3]}""", """{"ok":true,"value":[3,2,1]}""" },
         { """{"op":"call","path":"FixtureComponent.Fail"}""", """{"ok":false,"error":"FixtureComponent.Fail threw InvalidOperationException: broken on purpose"}""" },
         { """{"op":"call","path":"FixtureComponent.Nope"}""", """{"ok":false,"error":"FixtureComponent.Nope: FixtureComponent has no operation 'Nope'"}""" },
         { """{"op":"call","path":"FixtureComponent.Add","args":2}""", """{"ok":false,"error":"call: 'args' must be an array, got 2"}""" },
@@ -173,7 +201,7 @@ public sealed class DriveSessionTests : IDisposable
         { Lines("""{"op":"pointer","down":true}""", """{"op":"drag","dy":30,"frames":3}"""), """{"ok":true,"value":{"down":true,"position":[270,510]}}""" },
         { Lines("""{"op":"pointer","down":true}""", """{"op":"drag","dy":30,"frames":3}""", """{"op":"get","path":"FixtureComponent.axisY"}"""), """{"ok":true,"value":3}""" },
         { Lines("""{"op":"pointer","down":true}""", """{"op":"drag","dy":-60,"frames":2}""", """{"op":"scene"}"""), """{"ok":true,"value":{"index":0,"name":"Fixture","frame":2,"time":0.033333}}""" },
-        { Lines("""{"op":"pointer","down":true}""", """{"op":"drag","dy":30,"frames":0}"""), """{"ok":false,"error":"drag: 'frames' must be a whole number ≥ 1, got 0"}""" },
+        { Lines("""{"op":"pointer","down":true}""", """{"op":"drag","dy":30,"frames":0}"""), """{"ok":false,"error":"drag: 'frames' must be a whole number from 1 to 216000, got 0"}""" },
         { Lines("""{"op":"key","key":"space"}""", """{"op":"step","frames":3}""", """{"op":"get","path":"FixtureComponent.spaceHeldFrames"}"""), """{"ok":true,"value":1}""" },
         { Lines("""{"op":"key","key":"Esc"}""", """{"op":"step","frames":1}""", """{"op":"get","path":"FixtureComponent.keysDown"}"""), """{"ok":true,"value":"Escape"}""" },
         { """{"op":"key","key":"Banana"}""", """{"ok":false,"error":"key: unknown key 'Banana' (use a name such as Space, Escape, Up, A, Alpha1, F1)"}""" },
@@ -216,6 +244,15 @@ public sealed class DriveSessionTests : IDisposable
         Assert.Equal("{\"ok\":true,\"id\":2,\"value\":null}", lines[2]);
         Assert.True(session.QuitRequested);
         Assert.Equal(1, _host!.Runtime.Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_sequence_that_never_ends_is_listed_up_to_the_limit()
+    {
+        var reply = JsonNode.Parse(Open().Execute("""{"op":"call","path":"FixtureComponent.Forever"}"""))!;
+        var items = reply["value"]!.AsArray();
+        Assert.Equal(DriveLimits.MaxListedItems + 1, items.Count);
+        Assert.Equal("…", (string?)items[^1]);
     }
 
     [Fact]

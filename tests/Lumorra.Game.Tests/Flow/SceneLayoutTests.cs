@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumorra.Engine;
+using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Flow;
 
@@ -45,7 +46,9 @@ public class SceneLayoutTests : FlowTestBase
         Assert.Equal(new Vector2(1080, 1920), canvasRect.Size);
         foreach (var g in game.Rt.FindObjectsOfType<Graphic>())
         {
-            var r = g.GameObject.GetComponent<RectTransform>()!.WorldRect;
+            // What a scroll view clips away is not on screen: only the part inside its viewport counts.
+            var r = ClippedByScrollViews(g.GameObject.GetComponent<RectTransform>()!);
+            if (r.Width <= 0 || r.Height <= 0) continue;
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= canvasRect.Width + 0.5f && r.Y + r.Height <= canvasRect.Height + 0.5f,
                 $"{g.GameObject.HierarchyPath} at {r} leaves the canvas");
         }
@@ -59,6 +62,20 @@ public class SceneLayoutTests : FlowTestBase
                 bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
                 Assert.False(overlap, $"{buttons[i].Name} and {buttons[j].Name} overlap in {state}");
             }
+    }
+
+    static Rect ClippedByScrollViews(RectTransform element)
+    {
+        var r = element.WorldRect;
+        for (var p = element.Transform.Parent; p != null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<ScrollRect>() == null) continue;
+            var v = p.GameObject.GetComponent<RectTransform>()!.WorldRect;
+            float x0 = MathF.Max(r.X, v.X), y0 = MathF.Max(r.Y, v.Y);
+            float x1 = MathF.Min(r.X + r.Width, v.X + v.Width), y1 = MathF.Min(r.Y + r.Height, v.Y + v.Height);
+            r = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        return r;
     }
 
     [Fact]
@@ -84,5 +101,44 @@ public class SceneLayoutTests : FlowTestBase
             "All_Position_Reference_Objs_Parent", "bulletSpawnPosRef", "bulletDirectionPosRef" };
         missing.ExceptWith(effects);
         Assert.Empty(missing);
+    }
+}
+
+/// <summary>No picture of a half-built scene: the game scene is at rest when it activates, and set up once it has run a frame.</summary>
+public class FirstFrameTests : IDisposable
+{
+    public FirstFrameTests() => StaticChecks.ResetToDefaults();
+    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
+
+    static void AssertAtRest(GameplayManager gm, string moment)
+    {
+        Assert.True(gm.mainMenuParent!.ActiveInHierarchy, moment + ": the main menu shows");
+        var shown = gm.canvasRef!.GetComponentsInChildren<Text>()
+            .Concat(Objects.FindObjectOfType<GamePause>()!.GetComponentsInChildren<Text>())
+            .Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0 && t.GetComponentInParent<Canvas>() != null)
+            .Select(t => $"{t.Name}=\"{t.Value}\"")
+            .ToArray();
+        Assert.True(shown.Length == 0, moment + ": HUD texts shown: " + string.Join(", ", shown));
+        Assert.False(Objects.FindObjectOfType<GamePause>()!.pausedOverlay!.ActiveInHierarchy, moment + ": no 'Paused'");
+    }
+
+    [Fact]
+    public void The_game_scene_is_at_rest_the_moment_it_activates_and_set_up_after_its_first_frame_also_on_a_replay()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList }).Open(0);
+        var rt = host.Runtime;
+        for (int loads = 1; loads <= 2; loads++)
+        {
+            for (int i = 0; i < 600 && rt.Scenes.LoadsCompleted <= loads; i++) host.Step(1);
+            Assert.Equal(1, rt.Scenes.Active.BuildIndex);
+            var gm = GameplayManager._instance!;
+            Assert.False(rt.Scenes.Active.HasRunAFrame, "a window does not show this moment");
+            AssertAtRest(gm, $"load {loads}, at activation");
+            host.Step(1);
+            Assert.True(rt.Scenes.Active.HasRunAFrame);
+            AssertAtRest(gm, $"load {loads}, first frame");
+            Assert.NotNull(gm.currentlevelGraphicsObj); // the track is there
+            gm.ReplayBtnFunc();
+        }
     }
 }

@@ -47,7 +47,72 @@ public class LevelCheckTests : IDisposable
         { "bad-scenery.json", Valid().Replace("\"items\"", "\"scenery\": {\"style\": \"jungle\"}, \"items\""), "$.scenery.style: expected one of \"city\", \"park\", \"towers\", found \"jungle\"" },
         { "bad-skyline.json", Valid().Replace("\"items\"", "\"skyline\": \"left\", \"items\""), "$.skyline: expected \"outer\"" },
         { "unknown-field.json", Valid().Replace("\"name\": \"n\",", "\"name\": \"n\", \"colour\": \"red\","), "$.colour: unknown field \"colour\"" },
+        // Limits: any file the checker accepts loads and plays at frame rate.
+        { "too-many-items.json", Valid("{\"item\": \"finish\", \"at\": 50}" + Repeat(400, i => $"{{\"item\": \"coin\", \"at\": {i % 40}}}")), "$.items: 401 items; a track may have at most 400" },
+        { "pile.json", Valid("{\"item\": \"finish\", \"at\": 50}" + Repeat(13, _ => "{\"item\": \"coin\", \"at\": 10}")), "$.items[1]: 13 items lie within 1 unit of this one's place; at most 12 may share a place" },
+        { "long-path.json", Valid().Replace("[0, 2.5, 60]", "[0, 2.5, 3001]"), "$.path: the path is 3001 units long; a track may be at most 3000" },
+        { "many-runs.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [" + string.Join(", ", Enumerable.Range(0, 61).Select(i => i % 2 == 0 ? "\"forward 5\"" : "\"left 5\"")) + "]"), "$.runs: 61 runs; a path may have at most 60" },
+        { "long-runs.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [\"forward 2000\", \"left 1000\"], \"scenery\": {\"every\": 6}"), "$.path: the path is 3014 units long; a track may be at most 3000" },
+        { "many-laid-out.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [\"forward 2900\"], \"scenery\": {\"every\": 6}"), "$.items: 484 items with those the track settings lay out; a track may have at most 400" },
+        { "many-points.json", Valid().Replace("[0, 2.5, 30], [0, 2.5, 60]", string.Join(", ", Enumerable.Range(1, 200).Select(i => $"[0, 2.5, {i}]"))), "$.path: 201 points; a path may have at most 200" },
+        { "duplicated-root-key.json", Valid().Replace("\"order\": 1", "\"order\": 1, \"order\": 2"), "$.order: duplicated key" },
+        { "duplicated-item-key.json", Valid("{\"item\": \"finish\", \"at\": 50, \"at\": 40}"), "$.items[0].at: duplicated key" },
+        { "line-break-in-name.json", Valid().Replace("\"name\": \"n\",", "\"name\": \"n\", \"a\\nb\": 1,"), "$.a\\nb: unknown field \"a\\nb\"" },
     };
+
+    static string Repeat(int n, Func<int, string> item) => string.Concat(Enumerable.Range(0, n).Select(i => ", " + item(i)));
+
+    [Fact]
+    public void A_file_larger_than_a_level_can_be_is_not_read()
+    {
+        var file = Write("huge.json", Valid() + new string(' ', LevelLimits.MaxFileBytes));
+        var output = new StringWriter();
+        Assert.Equal(1, LevelsCheck.Run(new[] { file }, output));
+        Assert.StartsWith($"{file}: $: the file is {new FileInfo(file).Length} bytes; a level file may have at most 1048576", output.ToString());
+    }
+
+    [Fact]
+    public void A_mutant_with_many_problems_reports_each_on_one_line()
+    {
+        // Strings quoted from the file carry their line breaks into the messages unless escaped.
+        var file = Write("mutant.json", Valid("{\"item\": \"gate\\n\\n\\n\", \"at\": \"x\\r\\n%\"}, {\"item\": \"finish\", \"at\": 50}").Replace("\"order\": 1", "\"order\": 1, \"order\": 1"));
+        var output = new StringWriter();
+        Assert.Equal(1, LevelsCheck.Run(new[] { file }, output));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.All(lines[..^1], l => Assert.StartsWith(file + ": $.", l));
+        Assert.Equal("1 level file(s) checked: 3 problem(s)", lines[^1].TrimEnd());
+    }
+
+    [Fact]
+    public void The_game_refuses_a_folder_with_a_track_over_the_limits()
+    {
+        var folder = Path.Combine(_dir, "piled");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "low.json"), Valid());
+        File.WriteAllText(Path.Combine(folder, "medium.json"), Valid().Replace("\"low\"", "\"medium\""));
+        File.WriteAllText(Path.Combine(folder, "high.json"), Valid("{\"item\": \"finish\", \"at\": 50}" + Repeat(20, _ => "{\"item\": \"gate\", \"at\": 30}")).Replace("\"low\"", "\"high\""));
+        var r = LevelLibrary.LoadFolder(folder, GameTheme.Create());
+        Assert.False(r.Ok);
+        Assert.Null(r.Sets);
+        Assert.Equal(["high.json: $.items[1]: 20 items lie within 1 unit of this one's place; at most 12 may share a place"], r.ReportLines.Select(l => l[(l.LastIndexOf('/') + 1)..]));
+    }
+
+    [Fact]
+    public void Shipped_tracks_stay_well_inside_the_limits()
+    {
+        foreach (var def in LevelLibrary.Shipped.Definitions)
+        {
+            var scratch = GameObject.CreateTemplate("limits");
+            var path = scratch.AddComponent<SplinePath>();
+            path.SetPoints(def.Path, Space.Self);
+            var (_, pile) = LevelLimits.MostInOnePlace(def, path);
+            Assert.True(def.Items.Count <= LevelLimits.MaxItems / 2, $"{def.File}: {def.Items.Count} items");
+            Assert.True(def.Path.Length <= LevelLimits.MaxPathPoints / 2, $"{def.File}: {def.Path.Length} path points");
+            Assert.True(path.Length <= LevelLimits.MaxPathLength / 2, $"{def.File}: path {path.Length}");
+            Assert.True(pile <= LevelLimits.MaxItemsInOnePlace / 2, $"{def.File}: {pile} items in one place");
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

@@ -29,8 +29,12 @@ public static class LevelBuilder
             var spot = Spot(path, d, p.Offset);
             var wrong = p.Template.CheckSpot?.Invoke(spot, p.Args);
             if (wrong != null) sink.Add(p.JsonPath, wrong);
+            p.Template.CheckInLevel?.Invoke(p, def, sink);
+            if (p.Template.CheckArgs != null)
+                foreach (var (param, problem) in p.Template.CheckArgs(p.Args)) sink.Add($"{p.JsonPath}.params.{param}", problem);
         }
         if (!finish) sink.Add("$.items", "no \"Finish\": place a \"finish\" item on the path");
+        LevelLimits.CheckPlaces(def, path, sink);
     }
 
     /// <summary>Builds the template tree of a level that passed its checks.</summary>
@@ -45,18 +49,26 @@ public static class LevelBuilder
         RoadBuilder.Build(root, path, def.RoadWidth, theme.Track);
 
         var items = Parts.Child(root, "Items");
-        float length = path.Length;
         foreach (var p in def.Items)
         {
-            var spot = Spot(path, Math.Min(p.At.Resolve(length), length), p.Offset);
-            var rot = EulerMath.LookRotation(spot.Direction, Vector3.UnitY);
+            var (place, rot) = Place(path, p);
             var itemRoot = Parts.Child(items, p.Template.Name);
-            itemRoot.Transform.LocalPosition = spot.Point + Vector3.Transform(p.Offset, rot);
+            itemRoot.Transform.LocalPosition = place;
             itemRoot.Transform.LocalRotation = rot;
             p.Template.Build(new ItemBuild(itemRoot, p.Args, theme));
         }
         return root;
     }
+
+    /// <summary>Where a placement's root goes in the level's frame (on the path, moved by its offset) and how it is turned.</summary>
+    static (Vector3 Position, Quaternion Rotation) Place(SplinePath path, Placement p)
+    {
+        var spot = Spot(path, Math.Min(p.At.Resolve(path.Length), path.Length), p.Offset);
+        var rot = EulerMath.LookRotation(spot.Direction, Vector3.UnitY);
+        return (spot.Point + Vector3.Transform(p.Offset, rot), rot);
+    }
+
+    public static Vector3 PlaceOf(SplinePath path, Placement p) => Place(path, p).Position;
 
     static PlacementSpot Spot(SplinePath path, float d, Vector3 offset) =>
         new(d, path.GetPointAtDistance(d), path.GetDirectionAtDistance(d), new Vector2(offset.X, offset.Y));

@@ -38,7 +38,13 @@ public static class LevelLoader
     public static LoadedLevel Load(string path, string displayName, GameTheme theme)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            long size = new FileInfo(path).Length;
+            if (size > LevelLimits.MaxFileBytes)
+                return new LoadedLevel { File = displayName, Problems = new[] { new LevelProblem(displayName, "$", $"the file is {size} bytes; a level file may have at most {LevelLimits.MaxFileBytes}") } };
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return new LoadedLevel { File = displayName, Problems = new[] { new LevelProblem(displayName, "$", "cannot read the file: " + e.Message) } };
@@ -68,6 +74,7 @@ public static class LevelLoader
         var def = LevelReader.Read(displayName, text, sink);
         if (def == null) return null;
         var path = LevelBuilder.PathOf(def);
+        if (!LevelLimits.CheckPathLength(path, sink)) return def;
         def = LevelExpansion.Expand(def, path);
         LevelBuilder.CheckAgainstPath(def, path, sink);
         return def;

@@ -3,7 +3,24 @@ namespace Lumorra.Game.Content.Levels;
 /// <summary>One thing wrong with a level file, located by file and JSON path.</summary>
 public readonly record struct LevelProblem(string File, string JsonPath, string Message)
 {
-    public override string ToString() => $"{File}: {JsonPath}: {Message}";
+    /// <summary>"file: json-path: what is wrong", always one line: text quoted from the file may hold line breaks.</summary>
+    public override string ToString() => OneLine($"{File}: {JsonPath}: {Message}");
+
+    static string OneLine(string s)
+    {
+        if (!s.Any(char.IsControl)) return s;
+        var b = new System.Text.StringBuilder(s.Length + 8);
+        foreach (char c in s)
+            b.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ when char.IsControl(c) => $"\\u{(int)c:x4}",
+                _ => c.ToString(),
+            });
+        return b.ToString();
+    }
 }
 
 /// <summary>Collects problems for one file while it is read; every problem is kept, none stops the reading.</summary>
