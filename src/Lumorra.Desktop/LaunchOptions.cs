@@ -47,8 +47,15 @@ public static class CommandLineParser
         var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels or startup" };
         benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup");
         var bench = new Command("bench", "Benchmarks that print figures") { benchName };
-        var sandboxName = new Argument<string>("name") { Description = string.Join(", ", Lumorra.Desktop.Sandbox.SandboxScenes.Names) };
-        sandboxName.AcceptOnlyFromAmong(Lumorra.Desktop.Sandbox.SandboxScenes.Names);
+        var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
+        // The scenes live with the tools: they are looked up only when a sandbox is asked for.
+        sandboxName.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            var names = Tools.Load(out var why)?.SandboxNames;
+            if (names == null) r.AddError(why);
+            else if (!names.Contains(name)) r.AddError($"no sandbox \"{name}\": use one of {string.Join(", ", names)}.");
+        });
         var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
         var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
         var check = new Command("check", "Check level files and report every problem as file: json-path: what is wrong") { levelFiles };

@@ -102,7 +102,7 @@ public static class PhysicsBenchmark
     {
         public int Triggers;
         public int Collisions;
-        protected internal override void OnTriggerEnter(Collider other) => Triggers++;
-        protected internal override void OnCollisionEnter(Collision collision) => Collisions++;
+        protected override void OnTriggerEnter(Collider other) => Triggers++;
+        protected override void OnCollisionEnter(Collision collision) => Collisions++;
     }
 }

@@ -40,7 +40,7 @@ public static class EngineBenchmark
     {
         float _phase;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _phase += Time.deltaTime;
             if (_phase > 1f) _phase -= 2f;
@@ -103,8 +103,7 @@ public static class EngineBenchmark
         var rt = new Runtime(new RuntimeOptions { BuildList = DrifterScene });
         try
         {
-            rt.Scenes.LoadSceneAsync(0);
-            rt.Scenes.ProcessPendingLoads();
+            rt.Scenes.OpenNow(0);
             return Measure(() => rt.Frame(FrameTime), rt, size);
         }
         finally { rt.Shutdown(); }
