@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumorra.Engine;
 
 namespace Lumorra.Game;
@@ -28,10 +29,14 @@ public sealed class BGPanelDrift : Behaviour
     /// <summary>Units a second along world x (negative drifts toward −x).</summary>
     public float speed = -1f;
 
-    protected override void Update()
+    // World +x as seen from the parent, found once: the row's parents stand still, so each frame is a local step.
+    Vector3 _localX = Vector3.UnitX;
+
+    protected override void Start()
     {
-        var p = Transform.Position;
-        p.X += speed * Time.deltaTime;
-        Transform.Position = p;
+        var parent = Transform.Parent;
+        if (parent != null) _localX = parent.InverseTransformPoint(Vector3.UnitX) - parent.InverseTransformPoint(Vector3.Zero);
     }
+
+    protected override void Update() => Transform.LocalPosition += _localX * (speed * Time.deltaTime);
 }

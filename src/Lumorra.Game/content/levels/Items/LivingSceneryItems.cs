@@ -121,7 +121,7 @@ static class LivingSceneryItems
     public static ItemTemplate FlowerGear => new()
     {
         Name = "flowerGear",
-        Doc = "A turning flower gear that slides sideways (along world x) by \"slide\" units from its place and back, \"time\" seconds each way.",
+        Doc = "A flower gear that slides sideways (along world x) by \"slide\" units from its place and back, \"time\" seconds each way.",
         Params = new[]
         {
             ItemParam.Number("slide", 3f, -40, 40, "How far it slides along world x, from its place."),
@@ -139,7 +139,6 @@ static class LivingSceneryItems
             slide.xPos = flower.Transform.Position.X + b.Args.Number("slide");
             slide._time = b.Args.Number("time");
             slide.delay = b.Args.Number("delay");
-            flower.AddComponent<RotateContinueTween>();
             flower.AddComponent<EmitParticlesOnKartBounce>();
         },
     };
