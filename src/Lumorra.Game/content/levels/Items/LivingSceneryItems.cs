@@ -181,7 +181,7 @@ static class LivingSceneryItems
         {
             int n = b.Args.Integer("panels");
             float w = b.Args.Number("width"), h = b.Args.Number("height"), speed = b.Args.Number("speed");
-            var row = Make.Child(b.Root, "bgLoop").SetLocalPosition(new Vector3(0, -PathHeight, 0));
+            var row = Make.Child(b.Root, "bgLoop").SetLocalPosition(new Vector3(0, -PathHeight, 0)).With<BGRowDrift>(d => d.speed = -speed);
             float left = -(n - 1) * w / 2;
             for (int i = 0; i < n; i++)
             {
@@ -191,7 +191,6 @@ static class LivingSceneryItems
                 box.Size = new Vector2(w, h);
                 box.IsTrigger = false;
                 panel.AddComponent<Rigidbody2D>();
-                panel.AddComponent<BGPanelDrift>().speed = -speed;
                 panel.AddComponent<ObjectMoverInXYZDirection>();
                 float tall = h * SceneryLook.SkylineHeights[i % SceneryLook.SkylineHeights.Length];
                 Make.Child(panel, "bgPanelPicture").SetLocalPosition(new Vector3(0, tall / 2 - h / 2, 0)).SetLocalScale(new Vector3(w * 1.02f, tall, 1))
