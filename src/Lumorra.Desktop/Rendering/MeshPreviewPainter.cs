@@ -87,7 +87,7 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         shader.SetMaterial(new Vector4(c.r, c.g, c.b, 1f), emission, m.Unlit);
         _world.SetSurface(m, view.Shape.Kind);
         var transform = Matrix4x4.Transpose(model);
-        Raylib.DrawMeshInstanced(_world.Meshes.Get(view.Shape, false), _world.DrawMaterial, &transform, 1);
+        Raylib.DrawMeshInstanced(_world.Meshes.Get(view.Shape, MeshDetail.Full), _world.DrawMaterial, &transform, 1);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

@@ -45,7 +45,7 @@ public sealed class ScrollRect : Component
     public bool CullItems { get; set; } = true;
 
     /// <summary>Canvas units per second the content still moves after a flick.</summary>
-    public float Velocity { get; internal set; }
+    public float Velocity { get; set; }
     /// <summary>True while a press on the viewport is being dragged.</summary>
     public bool Dragging { get; internal set; }
 

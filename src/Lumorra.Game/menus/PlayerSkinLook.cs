@@ -75,7 +75,7 @@ public sealed class PlayerSkinLook : Behaviour
         return skinParticlesObj.GetComponent<ParticleSystem>()!;
     }
 
-    /// <summary>A trail drifts off the ring's rim and stays behind on the track; sparkles twinkle around the ring and fall a little.</summary>
+    /// <summary>A trail drifts off the ring's rim and stays behind on the track; sparkles glint around the ring and fall a little.</summary>
     static void Configure(ParticleSystem ps, SkinParticles p)
     {
         ps.RateOverTime = p.Rate;
@@ -102,17 +102,20 @@ public sealed class PlayerSkinLook : Behaviour
         }
         else
         {
+            // Glitter: small flakes tumbling fast, so the light catches them on and off.
+            ps.Unlit = false;
+            ps.AlphaEnd = 0.3f;
             ps.Shape = ParticleShape.Sphere;
             ps.ShapeRadius = 0.7f;
-            ps.StartSpeed = new MinMax(0.4f, 1f);
-            ps.Kind = ParticleKind.Quad;
-            ps.SizeStartFactor = 0.3f;
-            ps.SizeEndFactor = 1.2f;
+            ps.StartSpeed = new MinMax(0.3f, 0.9f);
+            ps.Kind = ParticleKind.Flake;
+            ps.SizeStartFactor = 1f;
+            ps.SizeEndFactor = 0.6f;
             ps.GravityModifier = 0.05f;
-            ps.Flutter = 0.6f;
+            ps.Flutter = 0.4f;
             ps.Drag = 0.5f;
-            ps.StartRotation = new MinMax(0f, 90f);
-            ps.AngularSpeed = new MinMax(-180f, 180f);
+            ps.StartRotation = new MinMax(0f, 180f);
+            ps.AngularSpeed = new MinMax(360f, 900f);
         }
         ps.Transform.LocalPosition = Vector3.Zero;
     }

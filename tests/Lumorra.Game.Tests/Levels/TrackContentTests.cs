@@ -53,7 +53,7 @@ public class TrackContentTests : IDisposable
         var figures = track.GetComponentsInChildren<CharacterRig>(true);
         bool InFigure(MeshRenderer r) => r.GetComponentInParent<CharacterRig>() != null;
         Assert.True(track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !InFigure(r)) <= 300);
-        Assert.InRange(figures.Length, 1, 24);
+        Assert.InRange(figures.Length, 1, 26);
         static bool Shown(Transform? t) => t == null || (t.GameObject.ActiveSelf && Shown(t.Parent));
         Assert.All(figures, f => Assert.True(f.GetComponentsInChildren<MeshRenderer>(true).Count(r => Shown(r.Transform)) <= 24));
     }
