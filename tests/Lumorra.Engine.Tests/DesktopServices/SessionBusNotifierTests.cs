@@ -43,6 +43,18 @@ public sealed class SessionBusNotifierTests : IDisposable
         return address!;
     }
 
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+
+    /// <summary>Connects the stand-in server to the bus under the notification service's name.</summary>
+    static async Task<DBusConnection> Serve(string address, NotificationServer handler)
+    {
+        var server = new DBusConnection(address);
+        await server.ConnectAsync().AsTask().WaitAsync(Limit);
+        server.AddMethodHandler(handler);
+        await server.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default).WaitAsync(Limit);
+        return server;
+    }
+
     sealed class NotificationServer : IPathMethodHandler
     {
         public List<(string App, uint Replaces, string Icon, string Title, string Body, string[] Actions, int Timeout)> Calls { get; } = new();
@@ -74,11 +86,7 @@ public sealed class SessionBusNotifierTests : IDisposable
     {
         string address = StartBus();
         var handler = new NotificationServer();
-        var limit = TimeSpan.FromSeconds(10);
-        using var server = new DBusConnection(address);
-        await server.ConnectAsync().AsTask().WaitAsync(limit);
-        server.AddMethodHandler(handler);
-        await server.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default).WaitAsync(limit);
+        using var server = await Serve(address, handler);
 
         // On a worker thread, as the game's delivery is. Never after an await on the stand-in's connection:
         // its replies complete on its reading loop, and a blocking call there would stall the loop it waits for.
@@ -101,21 +109,17 @@ public sealed class SessionBusNotifierTests : IDisposable
     {
         string address = StartBus();
         var handler = new NotificationServer();
-        var limit = TimeSpan.FromSeconds(10);
-        using var server = new DBusConnection(address);
-        await server.ConnectAsync().AsTask().WaitAsync(limit);
-        server.AddMethodHandler(handler);
-        await server.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default).WaitAsync(limit);
+        using var server = await Serve(address, handler);
 
         var recorder = new RecordingCommandRunner();
         var timer = new UserTimerHandOff("Lumorra", new DiagnosticLog(), recorder);
         timer.Schedule(new LocalNotification("Lumorra", "It's \\ \"on\" !!!", TimeSpan.FromHours(12), 5, new Color(1, 1, 1, 1)));
-        Assert.True(timer.WaitIdle(limit));
+        Assert.True(timer.WaitIdle(Limit));
         // What the timer's service runs, pointed at this test's bus.
         string[] run = recorder.Commands[^1];
         string[] gdbus = run[(Array.IndexOf(run, "--") + 1)..].Select(a => a == "--session" ? "--address=" + address : a).ToArray();
 
-        var (ok, detail) = await Task.Run(() => (new SystemCommandRunner().Run(gdbus[0], gdbus[1..], limit, out string d), d));
+        var (ok, detail) = await Task.Run(() => (new SystemCommandRunner().Run(gdbus[0], gdbus[1..], Limit, out string d), d));
 
         Assert.True(ok, detail);
         var call = Assert.Single(handler.Calls);

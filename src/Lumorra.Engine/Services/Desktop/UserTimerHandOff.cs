@@ -142,18 +142,9 @@ public sealed class SystemCommandRunner : ICommandRunner
 {
     public bool Run(string program, IReadOnlyList<string> arguments, TimeSpan limit, out string detail)
     {
-        var info = new ProcessStartInfo(program)
-        {
-            UseShellExecute = false,
-            CreateNoWindow = true,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in arguments) info.ArgumentList.Add(a);
         try
         {
-            using var process = Process.Start(info);
+            using var process = Process.Start(SystemProcessStarter.ChildInfo(program, arguments));
             if (process == null) { detail = program + " did not start"; return false; }
             process.StandardInput.Close();
             var output = process.StandardOutput.ReadToEndAsync();
