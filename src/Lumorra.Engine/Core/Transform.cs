@@ -126,6 +126,14 @@ public sealed class Transform
     /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world pose is kept,
     /// otherwise the local pose is kept. A null parent moves it to the scene root.
     /// </summary>
+    /// <summary>Moves this transform to the end of its parent's children (drawn last, found last).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null || Parent._children[^1] == this) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;
