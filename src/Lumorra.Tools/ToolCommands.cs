@@ -29,6 +29,9 @@ public sealed class ToolCommands : IToolCommands
             case "engine":
                 EngineBenchmark.Run(Console.Out, GameBuild.BuildList);
                 return 0;
+            case "memory":
+                MemoryBenchmark.Run(Console.Out);
+                return 0;
             case "physics":
                 PhysicsBenchmark.Run(Console.Out);
                 return 0;
