@@ -13,11 +13,11 @@ public static class Program
             return options.Mode switch
             {
                 LaunchMode.Drive => Commands.Drive(options),
-                LaunchMode.Bench => Commands.Bench(options),
-                LaunchMode.Sandbox => Commands.Sandbox(options),
-                LaunchMode.LevelsCheck => Lumorra.Game.Content.LevelsCheck.Run(options.Files, Console.Out),
-                LaunchMode.LevelsReport => Lumorra.Game.Content.LevelsReport.Run(options.Files, Console.Out),
-                LaunchMode.LevelsPreview => Lumorra.Game.Content.LevelsPreview.Run(options.Files, options.OutDir ?? ".", Console.Out),
+                LaunchMode.Bench => Tools.Run(t => t.Bench(options)),
+                LaunchMode.Sandbox => Tools.Run(t => t.Sandbox(options)),
+                LaunchMode.LevelsCheck => Tools.Run(t => t.LevelsCheck(options)),
+                LaunchMode.LevelsReport => Tools.Run(t => t.LevelsReport(options)),
+                LaunchMode.LevelsPreview => Tools.Run(t => t.LevelsPreview(options)),
                 _ => Commands.Play(options),
             };
         }

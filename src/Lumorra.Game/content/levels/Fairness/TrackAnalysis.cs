@@ -36,7 +36,7 @@ public sealed class TrackAnalysis
     /// <summary>One hazard piece as the ring meets it.</summary>
     public sealed class HazardInfo
     {
-        public required RingPilot.Hazard Span { get; init; }
+        public required HazardSpan Span { get; init; }
         /// <summary>Index of the placement it belongs to in the level's items.</summary>
         public required int Placement { get; init; }
         public required GameObject Piece { get; init; }
@@ -73,8 +73,8 @@ public sealed class TrackAnalysis
         var list = new List<HazardInfo>();
         foreach (var c in template.GetComponentsInChildren<Collider>(includeInactive: true))
         {
-            if (c.IsTrigger || !RingPilot.IsHazard(c.GameObject.Tag)) continue;
-            if (RingPilot.MeasureCollider(c, path, square) is not { } span) continue;
+            if (c.IsTrigger || !HazardMeasure.IsHazard(c.GameObject.Tag)) continue;
+            if (HazardMeasure.Measure(c, path, square) is not { } span) continue;
             bool random = c.GameObject.GetComponent<enemyRing>() != null || c.GameObject.GetComponent<enemySquare>() != null;
             // A hoop or frame is built at size 1 and draws its size from 0.7 to 2.5 as the level starts.
             var cases = random
@@ -92,7 +92,7 @@ public sealed class TrackAnalysis
         return analysis;
     }
 
-    static ulong ClearingSizes(in RingPilot.Hazard h)
+    static ulong ClearingSizes(in HazardSpan h)
     {
         ulong mask = 0;
         for (int i = 0; i < SizeCount; i++)
