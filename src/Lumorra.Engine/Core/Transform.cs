@@ -40,6 +40,16 @@ public sealed class Transform
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
 
+    /// <summary>
+    /// Sets the local rotation without telling the children; the caller must then change an ancestor's (or this
+    /// transform's) pose through a notifying setter in the same frame, as a figure's pose write does from its hips.
+    /// </summary>
+    internal void SetLocalRotationQuiet(Quaternion value)
+    {
+        _localRotation = Quaternion.Normalize(value);
+        _dirty = true;
+    }
+
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);

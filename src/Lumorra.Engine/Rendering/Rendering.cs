@@ -133,7 +133,17 @@ public sealed class MeshRenderer : Component
         set { SharedMaterial = value; _instance = value; }
     }
 
-    protected internal override void OnCopied() => _instance = null;
+    /// <summary>The runtime frame in which a host last drew this renderer (-1: never), for animation culling.</summary>
+    public int LastDrawnFrame { get; private set; } = -1;
+
+    /// <summary>Called by the host's renderer for every renderer it draws (after its view culling).</summary>
+    public void MarkDrawn(int frame) => LastDrawnFrame = frame;
+
+    protected internal override void OnCopied()
+    {
+        _instance = null;
+        LastDrawnFrame = -1;
+    }
 }
 
 /// <summary>A perspective camera looking along its +z. Screen points are pixels from the bottom-left, z = depth.</summary>

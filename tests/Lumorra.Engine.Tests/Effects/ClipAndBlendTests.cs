@@ -116,20 +116,20 @@ public sealed class ClipAndBlendTests : IDisposable
     }
 
     [Fact]
-    public void A_character_far_from_the_camera_keeps_its_state_but_skips_its_pose()
+    public void A_figure_culled_when_invisible_keeps_its_state_but_poses_only_after_a_host_drew_it()
     {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
         var (a, rig) = Figure(Controller());
-        a.CullDistance = 10;
-        a.Transform.Position = new Vector3(0, 0, 50);
+        a.CullingMode = AnimatorCullingMode.CullWhenInvisible;
         a.SetBool("up", true);
         _host.Run(1f);
         Assert.Equal("up", a.CurrentState);
         Assert.Equal(Quaternion.Identity, rig.Joint(HumanJoint.UpperArmR).LocalRotation);
-        a.Transform.Position = new Vector3(0, 0, 5);
+        float handBefore = rig.Joint(HumanJoint.HandR).Position.Y;
+        rig.Probe!.MarkDrawn(_host.Runtime.Time.FrameCount);
         _host.Step();
         Assert.Equal(80f, EulerMath.ToEuler(rig.Joint(HumanJoint.UpperArmR).LocalRotation).X, 1);
+        // The world poses below the written joints follow: the raised arm lifts the hand.
+        Assert.True(rig.Joint(HumanJoint.HandR).Position.Y > handBefore + 0.3f);
     }
 
     [Fact]

@@ -72,7 +72,8 @@ public class TrackContentTests : IDisposable
     {
         var track = Track(set, index);
         var path = track.GetComponent<SplinePath>()!;
-        var markers = All(track).Where(g => g.CompareTag(Tags.left) || g.CompareTag(Tags.forward)).ToList();
+        // The characters' facing volumes beside the road carry "left" too; the markers lie across the path.
+        var markers = All(track).Where(g => (g.CompareTag(Tags.left) || g.CompareTag(Tags.forward)) && g.Transform.Parent?.GameObject.Name != "facingVolume").ToList();
         Assert.NotEmpty(markers);
         foreach (var m in markers)
         {

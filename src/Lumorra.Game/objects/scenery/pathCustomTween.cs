@@ -32,6 +32,12 @@ public sealed class pathCustomTween : Behaviour
     public int currentPoint;
     public Vector3[] customPaths = Array.Empty<Vector3>();
 
+    // The same points in the parent's space: the glide works there, which is the same interpolation (a lerp keeps
+    // its share under any placement of a parent) without a world round trip each step. Levels stand still; a new
+    // list of points handed to customPaths is converted again.
+    Vector3[] _localPaths = Array.Empty<Vector3>();
+    Vector3[]? _convertedFrom;
+
     protected override void Start()
     {
         var spinner = GetComponent<RotateContinueTween>();
@@ -52,13 +58,23 @@ public sealed class pathCustomTween : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (usePathTween && (uint)currentPoint < (uint)customPaths.Length)
-            Transform.Position = Vector3.Lerp(Transform.Position, customPaths[currentPoint], Math.Clamp(moveTime * Time.deltaTime, 0f, 1f));
+        if (!ReferenceEquals(_convertedFrom, customPaths)) ConvertPoints();
+        if (usePathTween && (uint)currentPoint < (uint)_localPaths.Length)
+            Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, _localPaths[currentPoint], Math.Clamp(moveTime * Time.deltaTime, 0f, 1f));
         if (!canSelfRotate)
         {
             var ring = PlayerController._instance;
             if (ring != null) Transform.LookAt(ring.Transform.Position);
         }
+    }
+
+    void ConvertPoints()
+    {
+        var world = customPaths ?? Array.Empty<Vector3>();
+        _localPaths = new Vector3[world.Length];
+        var parent = Transform.Parent;
+        for (int i = 0; i < world.Length; i++) _localPaths[i] = parent == null ? world[i] : parent.InverseTransformPoint(world[i]);
+        _convertedFrom = customPaths;
     }
 
     /// <summary>The path's name is the shape's enumerator name; a value outside the shapes keeps the name it has.</summary>
@@ -67,19 +83,31 @@ public sealed class pathCustomTween : Behaviour
         if (Enum.IsDefined(currentPathType)) currentPathName = currentPathType.ToString();
     }
 
-    /// <summary>One step of the aim: a second of game time, then the next point.</summary>
+    /// <summary>
+    /// The stepping: a second of game time, then the next point, for as long as the object lives. Each second
+    /// hands over to the next inside this one sequence (what <see cref="MoveToCompletedFunc"/> would start
+    /// afresh), so a glider costs no allocation while it steps.
+    /// </summary>
     public IEnumerator CustomDelayFunc()
     {
-        yield return s_step;
-        MoveToCompletedFunc();
+        while (true)
+        {
+            yield return s_step;
+            AimAtNextPoint();
+        }
     }
 
     /// <summary>Aims at the next point of the path (back to the first after the last) and starts the next second.</summary>
     public void MoveToCompletedFunc()
     {
+        AimAtNextPoint();
+        StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
+    }
+
+    void AimAtNextPoint()
+    {
         currentPoint++;
         if (currentPoint >= customPaths.Length) currentPoint = 0;
-        StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
     }
 
     /// <summary>
