@@ -27,7 +27,7 @@ public static class BenchAll
         var hardest = LevelLibrary.High[^1];
         // As bench play runs them: the first level of each set, then the hardest, each first played cold.
         var (cold, warm, first) = PlayBenchmark.RunAll(log);
-        rows.Add(new($"headless play, first play of the process (level {first.Level})", $"{first.MicrosecondsPerFrame:0.0} µs a frame", "", $"{emptyFrame:0.00} µs empty frame", null));
+        rows.Add(new($"headless play, first level played by this command (level {first.Level}), cold", $"{first.MicrosecondsPerFrame:0.0} µs a frame", "", $"{emptyFrame:0.00} µs empty frame", null));
         rows.Add(new($"headless play, hardest track (level {cold.Level}), cold, as shipped", $"{cold.MicrosecondsPerFrame:0.0} µs a frame ({cold.Speed:0}x real time)", "≤ 16 µs (≥ 1,000x)", "", cold.MicrosecondsPerFrame <= 16));
         rows.Add(new("headless play, hardest track, warm", $"{warm.MicrosecondsPerFrame:0.0} µs a frame", "≤ 16 µs", "", warm.MicrosecondsPerFrame <= 16));
         var lengths = TrackLengthBenchmark.Run(log, hardest, hardest.Name, 1, 4);

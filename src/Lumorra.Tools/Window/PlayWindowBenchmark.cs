@@ -32,6 +32,7 @@ public static class PlayWindowBenchmark
             var times = new List<double>(4096);
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); w.Draw(); }
             if (everyoneDancing) StaticChecks.enemyHitted = true;
+            int collections = GC.CollectionCount(0);
             while (!StaticChecks.isLevelFinish && times.Count < 60 * 120)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -40,6 +41,7 @@ public static class PlayWindowBenchmark
                 w.Draw();
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
+            collections = GC.CollectionCount(0) - collections;
             int worstAt = 0;
             for (int i = 1; i < times.Count; i++) if (times[i] > times[worstAt]) worstAt = i;
             double worst = times[worstAt];
@@ -48,7 +50,7 @@ public static class PlayWindowBenchmark
             double empty = EmptyFrames(host, w);
             var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, StaticChecks.isLevelFinish, empty);
             output.WriteLine($"  level {level,3} in a {width}x{height} window, uncapped{(everyoneDancing ? ", every character dancing" : "")}: {times.Count} frames, median {median:0.00} ms " +
-                $"({median / empty:0.0}x the empty window's {empty:0.00} ms), p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}" + (r.Finished ? "" : "; DID NOT FINISH"));
+                $"({median / empty:0.0}x the empty window's {empty:0.00} ms), p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}; {collections} collections" + (r.Finished ? "" : "; DID NOT FINISH"));
             return r;
         }
         finally
