@@ -239,7 +239,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>True when the text reads <paramref name="prefix"/> followed by <paramref name="value"/> in decimal; allocates nothing.</summary>
-    static bool Shows(string current, string prefix, int value)
+    internal static bool Shows(string current, string prefix, int value)
     {
         Span<char> buffer = stackalloc char[24];
         prefix.AsSpan().CopyTo(buffer);

@@ -242,8 +242,10 @@ public sealed class EffectTemplates
         var gradient = root.AddComponent<CornerGradient>();
         gradient.SetVertical(Color.FromHex("#FFF176"), Color.FromHex("#FF8A3D"));
         var motion = root.AddComponent<FlyTextMotion>();
-        motion.rise = 220f;
-        motion.riseTime = 1.3f;
+        // Above a "+50" spawned at the same point, rising with it (same rise time and ease), so they never meet.
+        motion.startOffset = 250f;
+        motion.rise = 300f;
+        motion.riseTime = 1.1f;
         motion.pop = 0.3f;
         motion.fadeDelay = 1.0f;
         return root;

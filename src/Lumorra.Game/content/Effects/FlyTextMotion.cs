@@ -19,9 +19,26 @@ public sealed class FlyTextMotion : Behaviour
     public float popTime = 0.35f;
     public float fadeDelay = 0.8f;
     public float fadeTime = 0.6f;
+    /// <summary>
+    /// Canvas units above its spawn point where the text starts, so two texts spawned at one point (the "+50" and
+    /// the cheer-up word of a perfect target) stack instead of drawing over each other.
+    /// </summary>
+    public float startOffset;
+
+    bool _offsetPending;
+
+    // The spawner places the text after switching it on, so the offset goes on in the first frame.
+    protected override void Update()
+    {
+        if (!_offsetPending) return;
+        _offsetPending = false;
+        var rect = GetComponent<RectTransform>();
+        if (rect != null) rect.AnchoredPosition += new Vector2(0, startOffset);
+    }
 
     protected override void OnEnable()
     {
+        _offsetPending = startOffset != 0;
         var go = GameObject;
         GetComponent<Animator>()?.Play(FlyState);
         Tween.MoveBy(go, new Vector3(0, rise, 0), new TweenArgs { Time = riseTime, Ease = EaseType.EaseOutCubic, IsLocal = true });
