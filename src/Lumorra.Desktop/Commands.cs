@@ -110,6 +110,15 @@ internal static class Commands
 
     public static int Sandbox(LaunchOptions o)
     {
+        if (o.ExportDir != null)
+        {
+            try { return SoundSandbox.Export(o.ExportDir, Console.Out); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"lumorra: cannot write the sounds to \"{o.ExportDir}\": {e.Message}");
+                return 1;
+            }
+        }
         using var session = GameSession.Create(o);
         var options = session.RuntimeOptions(o.Width, o.Height);
         var runtime = new Runtime(new RuntimeOptions

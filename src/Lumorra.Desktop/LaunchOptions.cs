@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public bool Window { get; init; }
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
     public string? Target { get; init; }
+    /// <summary>sandbox sounds --export DIR: write the clips as WAV files there instead of opening a window.</summary>
+    public string? ExportDir { get; init; }
     public IReadOnlyList<string> Files { get; init; } = Array.Empty<string>();
 }
 
@@ -49,7 +51,8 @@ public static class CommandLineParser
         var bench = new Command("bench", "Benchmarks that print figures") { benchName };
         var sandboxName = new Argument<string>("name") { Description = string.Join(", ", Lumorra.Desktop.Sandbox.SandboxScenes.Names) };
         sandboxName.AcceptOnlyFromAmong(Lumorra.Desktop.Sandbox.SandboxScenes.Names);
-        var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
+        var export = new Option<string?>("--export") { Description = "sounds only: write every clip as a WAV file into this folder" };
+        var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName, export };
         var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
         var check = new Command("check", "Check level files and report every problem as file: json-path: what is wrong") { levelFiles };
         var levels = new Command("levels", "Level tools") { check };
@@ -72,6 +75,11 @@ public static class CommandLineParser
             if (eq <= 0) { problems.Add($"--set takes NAME=VALUE (got \"{s}\")."); continue; }
             settings[s[..eq]] = s[(eq + 1)..];
         }
+
+        var exportDir = result.GetValue(export);
+        if (exportDir != null && result.GetValue(sandboxName) != "sounds")
+            problems.Add("--export goes with the sounds sandbox: lumorra sandbox sounds --export DIR.");
+        if (exportDir is { Length: 0 }) problems.Add("--export needs a folder.");
 
         if (problems.Count > 0)
         {
@@ -107,6 +115,7 @@ public static class CommandLineParser
             Window = cmd == drive && result.GetValue(window),
             Settings = settings,
             Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName) : null,
+            ExportDir = cmd == sandbox ? exportDir : null,
             Files = cmd == check ? result.GetValue(levelFiles) ?? Array.Empty<string>() : Array.Empty<string>(),
         };
     }

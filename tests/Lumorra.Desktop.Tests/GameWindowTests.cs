@@ -156,7 +156,7 @@ public sealed class GameWindowTests : IDisposable
 
         using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
         var rt = headless.Runtime;
-        using var host = new WindowHost(rt, new WindowOptions { Width = 540, Height = 960, Uncapped = true, Hidden = true });
+        using var host = new WindowHost(rt, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
         host.Open();
         headless.Open(0);
         headless.Step(5);
