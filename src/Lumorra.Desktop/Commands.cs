@@ -101,6 +101,8 @@ internal static class Commands
                     Console.Out.WriteLine($"sandbox {name}:");
                     DrawBenchmark.Run(SandboxScenes.For(name), 400, Console.Out, o.Width, o.Height);
                 }
+                Console.Out.WriteLine("particle layer, every kind (sparkles glowing):");
+                Lumorra.Desktop.Effects.ParticleBenchmark.Run(Console.Out, particles: 700, width: o.Width, height: o.Height);
                 return 0;
             default:
                 Console.Error.WriteLine($"lumorra: no benchmark \"{o.Target}\"");

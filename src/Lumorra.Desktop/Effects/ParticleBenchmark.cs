@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Lumorra.Desktop.Effects;
 
 /// <summary>
-/// Measures the particle layer in a real window: the same scene of cubes, blobs, quads and flakes drawn with and
-/// without the layer, frames alternating, and prints median and 95th-percentile milliseconds. For a bench command.
+/// Measures the particle layer in a real window: the same scene of every particle kind (cubes, blobs, quads,
+/// flakes, coins, stars and glowing sparkles) drawn with and without the layer, frames alternating, and prints
+/// median and 95th-percentile milliseconds and what the layer allocates per frame. For a bench command.
 /// </summary>
 public static class ParticleBenchmark
 {
@@ -20,7 +21,7 @@ public static class ParticleBenchmark
         camGo.Transform.Position = new Vector3(0, 3, -10);
         camGo.Transform.LookAt(Vector3.Zero);
 
-        var kinds = new[] { ParticleKind.Cube, ParticleKind.Sphere, ParticleKind.Quad, ParticleKind.Flake };
+        var kinds = Enum.GetValues<ParticleKind>();
         var palette = new[] { Engine.Color.Red, Engine.Color.Yellow, Engine.Color.Blue, Engine.Color.Green, Engine.Color.White };
         foreach (var kind in kinds)
         {
@@ -34,6 +35,7 @@ public static class ParticleBenchmark
             ps.StartSize = new MinMax(particleSize * 0.6f, particleSize * 1.4f);
             ps.AngularSpeed = new MinMax(90f, 360f);
             ps.ColorVariants.AddRange(palette);
+            ps.Additive = kind == ParticleKind.Sparkle;
             ps.Emit(particles / kinds.Length);
         }
         host.Step();
@@ -56,6 +58,7 @@ public static class ParticleBenchmark
             var withLayer = new List<double>();
             var without = new List<double>();
             var frame = Stopwatch.StartNew();
+            long allocated = 0;
             for (int f = 0; f < frames * 2 && !Raylib.WindowShouldClose(); f++)
             {
                 bool drawLayer = (f & 1) == 0;
@@ -69,7 +72,9 @@ public static class ParticleBenchmark
                 {
                     Rlgl.DrawRenderBatchActive();
                     long t0 = Stopwatch.GetTimestamp();
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
                     layer.Draw3D(host.Runtime, camera);
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                     long t1 = Stopwatch.GetTimestamp();
                     Rlgl.DrawRenderBatchActive();
                     draw.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
@@ -88,6 +93,7 @@ public static class ParticleBenchmark
             output.WriteLine($"particles drawn: {layer.LastDrawnCount} ({particles} asked, size {particleSize} m at ~10 m), window {width}x{height}, frames {withLayer.Count} each way");
             output.WriteLine($"layer build   : median {Pct(draw, 50):0.000} ms, p95 {Pct(draw, 95):0.000} ms (vertices into the batch)");
             output.WriteLine($"layer flush   : median {Pct(flush, 50):0.000} ms, p95 {Pct(flush, 95):0.000} ms (batch upload and draw call)");
+            output.WriteLine($"layer allocs  : {allocated / (double)Math.Max(1, draw.Count):0} B per frame");
             output.WriteLine($"frame with    : median {Pct(withLayer, 50):0.000} ms, p95 {Pct(withLayer, 95):0.000} ms");
             output.WriteLine($"frame without : median {Pct(without, 50):0.000} ms, p95 {Pct(without, 95):0.000} ms");
         }
