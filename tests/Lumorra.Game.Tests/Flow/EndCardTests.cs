@@ -41,27 +41,31 @@ public class EndCardTests : FlowTestBase
     }
 
     [Fact]
-    public void The_plus_50_and_the_cheer_up_word_of_a_perfect_target_never_draw_over_each_other()
+    public void The_plus_10_the_plus_50_and_the_cheer_up_word_of_a_perfect_gate_never_draw_over_each_other()
     {
         using var game = FlowGame.Start();
         game.Play();
         var gm = game.Gm;
         var at = gm.circleRingPlayer!.Transform.Position + new System.Numerics.Vector3(0, 0, 6);
+        gm.CreateEfxFunc(at - new System.Numerics.Vector3(0, 0, 0.9f), "plus_10_flytext"); // the gate, a step before its bullseye
         gm.CreateEfxFunc(at, "plus_50_flytext");
         gm.CreateEfxFunc(at, "cheerupflytext");
         Text Find(Func<Text, bool> which) => gm.canvasRef!.GetComponentsInChildren<Text>().First(which);
-        var plus = Find(t => t.Value == "+50");
-        var cheer = Find(t => gm.cheerUpDialogues.Contains(t.Value));
+        var texts = new[] { Find(t => t.Value == "+10"), Find(t => t.Value == "+50"), Find(t => gm.cheerUpDialogues.Contains(t.Value)) };
         int frames = 0;
-        for (; frames < 120 && !plus.IsDestroyed && !cheer.IsDestroyed; frames++)
+        for (; frames < 120; frames++)
         {
             game.Step();
-            if (plus.IsDestroyed || cheer.IsDestroyed || plus.Color.a < 0.05f || cheer.Color.a < 0.05f) break;
-            var a = plus.GetComponent<RectTransform>()!.WorldRect;
-            var b = cheer.GetComponent<RectTransform>()!.WorldRect;
-            bool apart = a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
-            Assert.True(apart, $"frame {frames}: +50 at {a}, \"{cheer.Value}\" at {b}");
+            if (texts.Any(t => t.IsDestroyed || t.Color.a < 0.05f)) break;
+            for (int i = 0; i < texts.Length; i++)
+                for (int j = i + 1; j < texts.Length; j++)
+                {
+                    var a = texts[i].GetComponent<RectTransform>()!.WorldRect;
+                    var b = texts[j].GetComponent<RectTransform>()!.WorldRect;
+                    bool apart = a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
+                    Assert.True(apart, $"frame {frames}: \"{texts[i].Value}\" at {a}, \"{texts[j].Value}\" at {b}");
+                }
         }
-        Assert.True(frames > 40, "both texts were on screen for a while");
+        Assert.True(frames > 40, "the texts were on screen for a while");
     }
 }

@@ -25,20 +25,44 @@ public sealed class FlyTextMotion : Behaviour
     /// </summary>
     public float startOffset;
 
-    bool _offsetPending;
+    // Fly texts on screen now, so that a new one can stack above one it would cover (a "+10" and a "+50" at one gate).
+    static readonly List<FlyTextMotion> s_live = new();
+    bool _placePending;
 
-    // The spawner places the text after switching it on, so the offset goes on in the first frame.
+    // The spawner places the text after switching it on, so it finds its own spot in the first frame.
     protected override void Update()
     {
-        if (!_offsetPending) return;
-        _offsetPending = false;
+        if (!_placePending) return;
+        _placePending = false;
         var rect = GetComponent<RectTransform>();
-        if (rect != null) rect.AnchoredPosition += new Vector2(0, startOffset);
+        if (rect == null) return;
+        if (startOffset != 0) rect.AnchoredPosition += new Vector2(0, startOffset);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool moved = false;
+            var mine = rect.WorldRect;
+            foreach (var other in s_live)
+            {
+                if (other == this || other._placePending || other.IsDestroyed || other.Runtime != Runtime) continue;
+                var theirs = other.GetComponent<RectTransform>()?.WorldRect;
+                if (theirs is not { } r || !Overlaps(mine, r)) continue;
+                rect.AnchoredPosition += new Vector2(0, r.Y + r.Height - mine.Y + 8f);
+                moved = true;
+                break;
+            }
+            if (!moved) break;
+        }
     }
+
+    static bool Overlaps(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    protected override void OnDisable() => s_live.Remove(this);
 
     protected override void OnEnable()
     {
-        _offsetPending = startOffset != 0;
+        _placePending = true;
+        if (!s_live.Contains(this)) s_live.Add(this);
         var go = GameObject;
         GetComponent<Animator>()?.Play(FlyState);
         Tween.MoveBy(go, new Vector3(0, rise, 0), new TweenArgs { Time = riseTime, Ease = EaseType.EaseOutCubic, IsLocal = true });
