@@ -46,11 +46,18 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "engine, physics, draw, levels, play, scene or panels" };
-        benchName.AcceptOnlyFromAmong("engine", "physics", "draw", "levels", "play", "scene", "panels");
+        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels or startup" };
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup");
         var bench = new Command("bench", "Benchmarks that print figures") { benchName };
-        var sandboxName = new Argument<string>("name") { Description = string.Join(", ", Lumorra.Desktop.Sandbox.SandboxScenes.Names) };
-        sandboxName.AcceptOnlyFromAmong(Lumorra.Desktop.Sandbox.SandboxScenes.Names);
+        var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
+        // The scenes live with the tools: they are looked up only when a sandbox is asked for.
+        sandboxName.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            var names = Tools.Load(out var why)?.SandboxNames;
+            if (names == null) r.AddError(why);
+            else if (!names.Contains(name)) r.AddError($"no sandbox \"{name}\": use one of {string.Join(", ", names)}.");
+        });
         var export = new Option<string?>("--export") { Description = "sounds only: write every clip as a WAV file into this folder" };
         var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName, export };
         var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };

@@ -218,6 +218,8 @@ public sealed class WindowHost : IDisposable
         Render();
         Raylib.EndDrawing();
         LastDrawSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // Once a frame is up, the font sizes still missing load one per frame (during the boot screen, not in play).
+        _ui!.Fonts.LoadNextMissing();
     }
 
     /// <summary>

@@ -60,7 +60,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var frustum = new Frustum(worldToCamera, camera.FieldOfView, aspect, near, far);
 
         float pixelsPerUnitAtOne = view.Height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        BuildBatches(scene.Renderers, frustum, pixelsPerUnitAtOne, out int drawn, out int culled, out int triangles, out int fullTriangles);
+        BuildBatches(scene.Renderers, frustum, pixelsPerUnitAtOne, runtime.Time.FrameCount, out int drawn, out int culled, out int triangles, out int fullTriangles);
 
         Rlgl.DrawRenderBatchActive();
         int windowHeight = Raylib.GetRenderHeight();
@@ -102,7 +102,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public static float ProjectedDiameter(float radius, float depth, float pixelsPerUnitAtOne) =>
         depth <= radius ? float.MaxValue : 2 * radius * pixelsPerUnitAtOne / depth;
 
-    void BuildBatches(List<MeshRenderer> renderers, in Frustum frustum, float pixelsPerUnitAtOne, out int drawn, out int culled, out int triangles, out int fullTriangles)
+    void BuildBatches(List<MeshRenderer> renderers, in Frustum frustum, float pixelsPerUnitAtOne, int frame, out int drawn, out int culled, out int triangles, out int fullTriangles)
     {
         drawn = culled = triangles = fullTriangles = 0;
         foreach (var b in _frameBatches) b.Count = 0;
@@ -116,6 +116,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
             float radius = MeshGeometry.BoundingRadius(r.Shape) * scale;
             if (scale <= 0 || !frustum.SphereVisible(world.Translation, radius, out float depth)) { culled++; continue; }
+            r.MarkDrawn(frame);
 
             var detail = MeshDetail.Full;
             if (MeshGeometry.HasLowDetail(r.Shape.Kind))

@@ -65,8 +65,8 @@ public sealed class InputState
     public void PressKey(Key k) { _down.Add(k); _held.Add(k); }
     public void HoldKey(Key k, bool held) { if (held) _held.Add(k); else _held.Remove(k); }
 
-    /// <summary>Clears what lasts one frame only (presses, movement, touches); held state stays.</summary>
-    public void BeginFrame()
+    /// <summary>At the end of a frame, clears what lasts one frame only (presses, movement, touches); held state stays.</summary>
+    public void EndFrame()
     {
         _down.Clear();
         _touches.Clear();

@@ -9,14 +9,14 @@ public sealed class TweenRunner : IFrameSystem
 {
     readonly Runtime _rt;
     readonly List<TweenHandle> _tweens = new();
-    internal readonly Dictionary<string, PathCurve> paths = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, NamedPath> paths = new(StringComparer.Ordinal);
 
     TweenRunner(Runtime rt) => _rt = rt;
 
     public static TweenRunner Of(Runtime rt) => rt.GetOrAddSystem(r =>
     {
         var runner = new TweenRunner(r);
-        r.AddFrameSystem(runner);
+        r.AddFrameSystem(runner, FrameSystemPhase.Tweens);
         return runner;
     });
 

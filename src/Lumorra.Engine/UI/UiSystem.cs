@@ -25,7 +25,7 @@ public sealed class UiSystem : IFrameSystem
     public static UiSystem Of(Runtime rt) => rt.GetOrAddSystem(r =>
     {
         var ui = new UiSystem(r);
-        r.AddFrameSystem(ui, late: true);
+        r.AddFrameSystem(ui, FrameSystemPhase.Ui);
         return ui;
     });
 

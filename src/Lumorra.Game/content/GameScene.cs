@@ -86,6 +86,8 @@ public static class GameScene
         var l = light.AddComponent<DirectionalLight>();
         l.Intensity = 1.05f;
         light.Transform.EulerAngles = new Vector3(50, -30, 0);
+        // The sun comes from the left or the right, picked as the scene starts.
+        light.AddComponent<Random_Light_Direction>();
 
         gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
         var spawn = new GameObject("levelGraphicsStartSpawnPosRef");
@@ -230,6 +232,10 @@ public static class GameScene
         hand.Sprite = "circle";
         var handCore = UiFactory.Panel("tutorial_handCore", hand.Transform, Centre, Vector2.Zero, new Vector2(62, 62), GamePalette.Pink);
         handCore.Sprite = "circle";
+        // The hand shows the drag: up to a point above its rest and back.
+        var handTo = Make.Child(tutorial.Transform, "tutorial_handDestination").SetLocalPosition(new Vector3(0, 70, 0));
+        var drag = hand.GameObject.AddComponent<tutorial_hand>();
+        drag.destination = handTo;
         var hint = UiFactory.Label("tutorialLabel", tutorial.Transform, "DRAG ↑↓ TO RESIZE", Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
         hint.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         hint.OutlineWidth = 5;

@@ -20,7 +20,7 @@ public static class SettingsLinks
         (string name, string label, Action click, string top, string bottom)[] buttons =
         [
             ("shareBtn", "SHARE", share.GameShare, "#63F29B", "#16B35A"),
-            ("rateBtn", "★ RATE", share.RateThisGameFunc, "#FFD23F", "#FFB100"),
+            ("rateBtn", "★ RATE", share.RateThisGameFunc, GamePalette.YellowHex, "#FFB100"),
             ("moreGamesBtn", "MORE\nGAMES", share.MoreGamesFucn, "#FFB36B", "#FF6B2C"),
             ("feedbackBtn", "FEEDBACK", share.FeedBackFucn, "#A48BFF", "#6A4BE0"),
             ("privacyBtn", "PRIVACY", share.PrivacyPolicyBtnFucn, "#B9B2CF", "#857CA3"),
@@ -33,7 +33,7 @@ public static class SettingsLinks
         {
             var (name, label, click, top, bottom) = buttons[i];
             var position = new Vector2((i % 3 - 1) * ColumnGap, TopRowY - (i / 3) * RowGap);
-            var labelColour = top == "#FFD23F" ? GamePalette.Ink : Color.White;
+            var labelColour = top == GamePalette.YellowHex ? GamePalette.Ink : Color.White;
             var button = UiKit.Pill(name, settingsPanel, label, Centre, position, new Vector2(270, 126), Color.FromHex(top), Color.FromHex(bottom), labelColour, 40, 40);
             button.OnClick.AddListener(click);
         }

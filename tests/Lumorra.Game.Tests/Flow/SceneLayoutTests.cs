@@ -13,7 +13,7 @@ public class SceneLayoutTests : FlowTestBase
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var state in new[] { "menu", "settings", "play", "completed", "revive", "gameover", "popup", "skins", "levels", "countdown" })
+        foreach (var state in new[] { "menu", "settings", "play", "completed", "revive", "gameover", "popup", "skins", "levels", "newskin", "countdown" })
         {
             data.Add(state, 540, 960);
             data.Add(state, 1080, 1920);
@@ -38,6 +38,13 @@ public class SceneLayoutTests : FlowTestBase
             case "popup": game.Gm.PopUpMsgParentEnableFunc("lastLevelCompleted"); reachable = gm.popUpMsgParent!; break;
             case "skins": game.Click("skinBtn"); reachable = gm.skinsMenuParent!; break;
             case "levels": game.Click("LevelsBtn"); reachable = gm.levelsMenuParent!; break;
+            case "newskin":
+                game.Play();
+                StaticChecks.currentLevel = 7;
+                gm.LevelCompletedFunc();
+                reachable = SkinsHandler._instance.AutoSkinUnlockedPopUpParent!;
+                Assert.True(reachable.ActiveInHierarchy);
+                break;
             case "countdown": game.Play(); game.EmptyLifeBar(); game.Run(1f); gm.ReviveAdPassFunc(); break;
         }
         game.Step();

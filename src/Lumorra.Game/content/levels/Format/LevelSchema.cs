@@ -106,6 +106,21 @@ public static class LevelSchema
             {
                 case ParamKind.Bool: ps["type"] = "boolean"; break;
                 case ParamKind.Choice: ps["enum"] = new JsonArray(p.Choices.Select(c => (JsonNode)c!).ToArray()); break;
+                case ParamKind.Points:
+                    ps["type"] = "array";
+                    ps["items"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3, ["maxItems"] = 3 };
+                    ps["minItems"] = (int)p.Min;
+                    ps["maxItems"] = (int)p.Max;
+                    break;
+                case ParamKind.Gradients:
+                    ps["type"] = "array";
+                    ps["minItems"] = 1;
+                    ps["items"] = new JsonObject
+                    {
+                        ["type"] = "array", ["minItems"] = 1,
+                        ["items"] = new JsonObject { ["type"] = "string", ["pattern"] = "^#[0-9A-Fa-f]{6}([0-9A-Fa-f]{2})?$" },
+                    };
+                    break;
                 case ParamKind.ChoiceList:
                     ps["type"] = "array";
                     ps["items"] = new JsonObject { ["enum"] = new JsonArray(p.Choices.Select(c => (JsonNode)c!).ToArray()) };

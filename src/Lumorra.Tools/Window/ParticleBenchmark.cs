@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Lumorra.Engine;
+using Lumorra.Desktop.Effects;
 using Raylib_cs;
 
-namespace Lumorra.Desktop.Effects;
+namespace Lumorra.Desktop.Benchmark;
 
 /// <summary>
 /// Measures the particle layer in a real window: the same scene of every particle kind (cubes, blobs, quads,
