@@ -35,6 +35,8 @@ public sealed class GameSession : IDisposable
     public DesktopClipboard Clipboard { get; private init; } = null!;
     public DesktopShareSheet ShareSheet { get; private init; } = null!;
     public DesktopNotifications Notifications { get; private init; } = null!;
+    /// <summary>The user timer that carries the reminder past the game's end, when there is one.</summary>
+    public UserTimerHandOff? ReminderHandOff { get; private init; }
 
     /// <summary>Creates the folders, the log and the store. Throws <see cref="DataFolderException"/> naming a folder that cannot be used.</summary>
     public static GameSession Create(LaunchOptions options)
@@ -52,7 +54,10 @@ public sealed class GameSession : IDisposable
         var opener = new DesktopUrlOpener(log.Log);
         var clipboard = new DesktopClipboard(log.Log);
         var shareSheet = new DesktopShareSheet(clipboard, opener, log.Log, ShareSheetPanel.Show);
-        var notifications = new DesktopNotifications(Path.Combine(folders.DataDir, DesktopNotifications.FileName), clock, log.Log, new SessionBusNotifier(AppName));
+        // Only a player's game on the real clock leaves a timer behind; drive runs and tools never do.
+        var handOff = options.Mode == LaunchMode.Play && !clock.IsSet && UserTimerHandOff.IsAvailable(Environment.GetEnvironmentVariable)
+            ? new UserTimerHandOff(AppName, log.Log, new SystemCommandRunner()) : null;
+        var notifications = new DesktopNotifications(Path.Combine(folders.DataDir, DesktopNotifications.FileName), clock, log.Log, new SessionBusNotifier(AppName), handOff: handOff);
         var services = new DeviceServices
         {
             Settings = new FileSettingsStore(folders, log.Log),
@@ -73,6 +78,7 @@ public sealed class GameSession : IDisposable
         return new GameSession(folders, log, services, systemInfo, seed)
         {
             Ads = ads, Vibration = vibration, UrlOpener = opener, Clipboard = clipboard, ShareSheet = shareSheet, Notifications = notifications,
+            ReminderHandOff = handOff,
         };
     }
 
@@ -90,6 +96,7 @@ public sealed class GameSession : IDisposable
         Ads.Dispose();
         Vibration.Dispose();
         Notifications.Dispose();
+        ReminderHandOff?.Dispose();
         Logging.Dispose();
     }
 }

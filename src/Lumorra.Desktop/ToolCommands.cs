@@ -11,6 +11,8 @@ public interface IToolCommands
     int Bench(LaunchOptions options);
     int Sandbox(LaunchOptions options);
     int LevelsCheck(LaunchOptions options);
+    int LevelsReport(LaunchOptions options);
+    int LevelsPreview(LaunchOptions options);
     IReadOnlyList<string> SandboxNames { get; }
 }
 
