@@ -88,6 +88,7 @@ public sealed class EffectTemplates
         // A thin gold ring facing the camera that swells and is gone after a second.
         var halo = Make.Child(root, "halo").SetLocalEulerAngles(new Vector3(90, 0, 0)).SetLocalScale(new Vector3(0.6f, 0.6f, 0.6f))
             .AddMesh(MeshShape.Torus(0.06f), Unlit("haloMat", "#FFE45C"));
+        halo.AddComponent<FaceCamera>(); // square to the view on every stretch of track, never edge-on
         var grow = halo.AddComponent<SizeIncreaser>();
         grow.sizeIncreaseSpeed = 6f;
         grow.xSizeMax = grow.ySizeMax = grow.zSizeMax = 1.6f;
