@@ -174,6 +174,7 @@ internal static class ServicesReport
             ["vibration"] = vibration,
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),
+            ["settings"] = new JsonObject { ["saving"] = rt.Services.Settings.SaveProblem == null, ["problem"] = rt.Services.Settings.SaveProblem },
         };
     }
 }

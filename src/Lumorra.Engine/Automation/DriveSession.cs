@@ -356,6 +356,8 @@ public sealed class DriveSession
                 writes.Add((key, i));
             }
             foreach (var (key, i) in writes) store.SetInt(key, i);
+            if (store.SaveProblem is string problem)
+                throw new DriveException($"prefs: the values are set for this session but could not be saved: {problem}");
         }
         var o = new JsonObject();
         foreach (var (key, val) in store.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal)) o[key] = val;
