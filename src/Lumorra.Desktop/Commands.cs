@@ -105,6 +105,19 @@ internal static class Commands
         }
     }
 
+    /// <summary>The reliability trials (<c>lumorra trial store|drive|soak</c>); the store trial's writer runs here too.</summary>
+    public static int Trial(LaunchOptions o)
+    {
+        int seed = o.Seed ?? 20261224;
+        return o.Target switch
+        {
+            Trials.StoreTrial.WriterVerb => Trials.StoreTrial.Writer(o.Files[0]),
+            "store" => Trials.StoreTrial.Run(o.Count, seed, Console.Out),
+            "drive" => Trials.DriveTrial.Run(o.Count, seed, Console.Out),
+            _ => Trials.SoakTrial.Run(o.Count, seed, Console.Out),
+        };
+    }
+
     public static int Sandbox(LaunchOptions o)
     {
         using var session = GameSession.Create(o);

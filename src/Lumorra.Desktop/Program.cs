@@ -15,6 +15,7 @@ public static class Program
                 LaunchMode.Drive => Commands.Drive(options),
                 LaunchMode.Bench => Commands.Bench(options),
                 LaunchMode.Sandbox => Commands.Sandbox(options),
+                LaunchMode.Trial => Commands.Trial(options),
                 LaunchMode.LevelsCheck => Lumorra.Game.Content.LevelsCheck.Run(options.Files, Console.Out),
                 _ => Commands.Play(options),
             };
