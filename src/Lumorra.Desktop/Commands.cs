@@ -77,6 +77,9 @@ internal static class Commands
             case "scene":
                 SceneBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
+            case "panels":
+                PanelBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
                 PlayBenchmark.Run(Console.Out);
@@ -151,6 +154,8 @@ internal static class Commands
         try { host.Open(); }
         catch { host.Dispose(); throw; }
         session.SystemInfo.ReportGraphicsDevice(host.GlVersion);
+        session.Clipboard.Connect(Raylib_cs.Raylib.SetClipboardText);
+        host.Disposing += () => session.Clipboard.Connect(null);
         host.WorldLayers.Add(new ParticleLayer());
         var audio = new RaylibAudioBackend(runtime.Log);
         AudioSystem.Of(runtime).Backend = audio;
@@ -188,6 +193,13 @@ internal static class ServicesReport
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),
             ["settings"] = new JsonObject { ["saving"] = rt.Services.Settings.SaveProblem == null, ["problem"] = rt.Services.Settings.SaveProblem },
+            ["urls"] = OutsideDrive.Urls(session.UrlOpener),
+            ["urlsRefused"] = OutsideDrive.Refused(session.UrlOpener),
+            ["shares"] = OutsideDrive.Shares(session.ShareSheet),
+            ["clipboard"] = session.Clipboard.Text,
+            ["notifications"] = OutsideDrive.Pending(session.Notifications),
+            ["notificationsDelivered"] = OutsideDrive.Delivered(session.Notifications),
+            ["clock"] = OutsideDrive.Time(rt.Services.Clock.Now),
         };
     }
 }

@@ -34,6 +34,10 @@ public sealed class GameSession : IDisposable
     public int Seed { get; }
     public DesktopVideoAdClient Ads { get; private init; } = null!;
     public DesktopVibration Vibration { get; private init; } = null!;
+    public DesktopUrlOpener UrlOpener { get; private init; } = null!;
+    public DesktopClipboard Clipboard { get; private init; } = null!;
+    public DesktopShareSheet ShareSheet { get; private init; } = null!;
+    public DesktopNotifications Notifications { get; private init; } = null!;
 
     /// <summary>
     /// Creates the folders, takes the data folder's lock, starts the log and opens the store. Throws
@@ -53,6 +57,12 @@ public sealed class GameSession : IDisposable
         var systemInfo = new DesktopSystemInfo(glOverride);
         var ads = new DesktopVideoAdClient(drive ? VideoAdOptions.Drive : VideoAdOptions.Window, log.Log, VideoAdOverlay.Show);
         var vibration = new DesktopVibration(log.Log);
+        options.Settings.TryGetValue(DesktopClock.Setting, out var clockSetting);
+        var clock = DesktopClock.FromSetting(clockSetting, log.Log);
+        var opener = new DesktopUrlOpener(log.Log);
+        var clipboard = new DesktopClipboard(log.Log);
+        var shareSheet = new DesktopShareSheet(clipboard, opener, log.Log, ShareSheetPanel.Show);
+        var notifications = new DesktopNotifications(Path.Combine(folders.DataDir, DesktopNotifications.FileName), clock, log.Log, new SessionBusNotifier(AppName));
         var services = new DeviceServices
         {
             Settings = new FileSettingsStore(folders, log.Log),
@@ -62,10 +72,18 @@ public sealed class GameSession : IDisposable
             Analytics = new TeeAnalytics(new JsonLinesAnalytics(folders.DataDir, log.Log)),
             WebProbe = new HttpWebProbe(log.Log, appName: AppName),
             Vibration = vibration,
+            Clock = clock,
+            UrlOpener = opener,
+            Clipboard = clipboard,
+            ShareSheet = shareSheet,
+            Notifications = notifications,
         };
         int seed = options.Seed ?? Environment.TickCount;
         log.Log.Info($"Lumorra {systemInfo.AppVersion} on {systemInfo.OperatingSystem}; data in {folders.DataDir}; seed {seed}");
-        return new GameSession(folders, folderLock, log, services, systemInfo, seed) { Ads = ads, Vibration = vibration };
+        return new GameSession(folders, folderLock, log, services, systemInfo, seed)
+        {
+            Ads = ads, Vibration = vibration, UrlOpener = opener, Clipboard = clipboard, ShareSheet = shareSheet, Notifications = notifications,
+        };
     }
 
     public RuntimeOptions RuntimeOptions(int width, int height) => new()
@@ -81,6 +99,7 @@ public sealed class GameSession : IDisposable
     {
         Ads.Dispose();
         Vibration.Dispose();
+        Notifications.Dispose();
         Services.Settings.Flush(); // a write that failed during play gets a last try
         Logging.Dispose();
         _lock.Dispose();

@@ -46,11 +46,11 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "engine, physics, draw, levels, play or scene" };
-        benchName.AcceptOnlyFromAmong("engine", "physics", "draw", "levels", "play", "scene");
+        var benchName = new Argument<string>("name") { Description = "engine, physics, draw, levels, play, scene or panels" };
+        benchName.AcceptOnlyFromAmong("engine", "physics", "draw", "levels", "play", "scene", "panels");
         var bench = new Command("bench", "Benchmarks that print figures") { benchName };
-        var sandboxName = new Argument<string>("name") { Description = "physics, tweens, particles or ui" };
-        sandboxName.AcceptOnlyFromAmong("physics", "tweens", "particles", "ui");
+        var sandboxName = new Argument<string>("name") { Description = string.Join(", ", Lumorra.Desktop.Sandbox.SandboxScenes.Names) };
+        sandboxName.AcceptOnlyFromAmong(Lumorra.Desktop.Sandbox.SandboxScenes.Names);
         var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
         var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
         var check = new Command("check", "Check level files and report every problem as file: json-path: what is wrong") { levelFiles };

@@ -54,7 +54,7 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(DistinctColours(game) > 20, "the game scene drew something");
     }
 
-    static bool XdotoolMissing(out string why)
+    internal static bool XdotoolMissing(out string why)
     {
         why = "";
         try
@@ -66,7 +66,7 @@ public sealed class GameWindowTests : IDisposable
         catch (Exception e) { why = "xdotool not available: " + e.Message; return true; }
     }
 
-    static void Xdotool(params string[] args)
+    internal static void Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -25,6 +25,7 @@ public sealed class WindowHost : IDisposable
     readonly SceneCollector _scene = new();
     WorldRenderer? _world;
     UiRenderer? _ui;
+    MeshPreviewPainter? _previews;
     bool _open, _closeRequested, _disposed;
     WindowPlacement _windowed;
 
@@ -99,7 +100,8 @@ public sealed class WindowHost : IDisposable
         GlVersion = GlInfo.Version ?? $"OpenGL {Rlgl.GetVersion()}";
         GlRenderer = GlInfo.Renderer ?? "";
         _world = new WorldRenderer();
-        _ui = new UiRenderer(new FontCache(FontLocator.Find()));
+        _previews = new MeshPreviewPainter(_world);
+        _ui = new UiRenderer(new FontCache(FontLocator.Find())) { Previews = _previews };
         _windowed = CurrentPlacement();
         // Full screen comes back with the remembered size; a size asked for on the command line means a window.
         if (_options.Fullscreen || (remembered is { Fullscreen: true } && _options.Width == null)) ToggleFullscreen();
@@ -280,6 +282,7 @@ public sealed class WindowHost : IDisposable
         if (_options.StateFolder != null && placement.Width >= WindowOptions.MinimumWidth && placement.Height >= WindowOptions.MinimumHeight)
             WindowStateFile.Write(_options.StateFolder, placement);
         _ui?.Dispose();
+        _previews?.Dispose();
         _world?.Dispose();
         _ui = null;
         _world = null;

@@ -28,13 +28,9 @@ public static class WindowStateFile
             var path = PathIn(folder);
             if (Directory.Exists(path)) { problem = "it is a folder"; return null; }
             if (!File.Exists(path)) return null;
-            // Read at most one byte past the limit: a link to a device reports no length and never ends.
-            var bytes = new byte[MaxBytes + 1];
-            int total = 0, n;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1))
-                while (total < bytes.Length && (n = stream.Read(bytes, total, bytes.Length - total)) > 0) total += n;
-            if (total > MaxBytes) { problem = $"it holds more than {MaxBytes} bytes"; return null; }
-            using var doc = JsonDocument.Parse(bytes.AsMemory(0, total));
+            var bytes = Lumorra.Engine.BoundedFile.Read(path, MaxBytes);
+            if (bytes == null) { problem = $"it holds more than {MaxBytes} bytes"; return null; }
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "it is not a JSON object"; return null; }
             int? w = Int(root, "width"), h = Int(root, "height");

@@ -28,6 +28,7 @@ public sealed class InputMapper
             _pointerKnown = true;
         }
         input.SetPrimary(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.ScrollWheel += Raylib.GetMouseWheelMove();
 
         PollTouches(input, view, mouseWindow);
         PollKeys(input);

@@ -16,14 +16,14 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec4 baseColor;
-        uniform vec3 emission;
         uniform vec3 ambient;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform float unlit;
-        out vec3 vColor;
+        out vec3 vLight;
         out vec3 vWorld;
+        out vec3 vLocal;
+        out vec3 vNormal;
+        out vec3 vLocalNormal;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -33,32 +33,78 @@ internal sealed unsafe class LitShader : IDisposable
             m[1] /= max(dot(m[1], m[1]), 1e-8);
             m[2] /= max(dot(m[2], m[2]), 1e-8);
             vec3 n = normalize(m * vertexNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = baseColor.rgb * (ambient + lightColor * diffuse);
-            vColor = mix(lit, baseColor.rgb, unlit) + emission;
+            vLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            vNormal = n;
             vWorld = world.xyz;
+            vLocal = vertexPosition;
+            vLocalNormal = vertexNormal;
             gl_Position = mvp * world;
         }
         """;
 
+    // The surface colour is chosen per pixel (a pattern's bands stay sharp on a low-poly mesh); light stays per vertex.
+    // Patterns and metal are uniform branches: a plain material pays for neither.
     const string Fragment = """
         #version 330
-        in vec3 vColor;
+        in vec3 vLight;
         in vec3 vWorld;
+        in vec3 vLocal;
+        in vec3 vNormal;
+        in vec3 vLocalNormal;
         uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 patternColor;
+        uniform float patternKind;
+        uniform float patternCount;
+        uniform vec3 patternAxis;
+        uniform float metallic;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
+            vec3 surface = baseColor.rgb;
+            if (patternKind > 0.5)
+            {
+                vec3 t = normalize(abs(patternAxis.y) < 0.9 ? cross(patternAxis, vec3(0.0, 1.0, 0.0)) : cross(patternAxis, vec3(1.0, 0.0, 0.0)));
+                vec3 b = cross(patternAxis, t);
+                vec2 q = vec2(dot(vLocal, t), dot(vLocal, b));
+                float second;
+                if (patternKind < 1.5)
+                {
+                    float turn = atan(q.y, q.x) / 6.2831853 + 0.5;
+                    second = mod(floor(turn * 2.0 * patternCount), 2.0);
+                }
+                // Inner/outer: the side whose normal faces the axis.
+                else second = step(dot(vec2(dot(vLocalNormal, t), dot(vLocalNormal, b)), q), 0.0);
+                surface = mix(surface, patternColor, second);
+            }
+            vec3 shaded = mix(surface * vLight, surface, unlit);
+            if (metallic > 0.0)
+            {
+                vec3 n = normalize(vNormal);
+                vec3 v = normalize(cameraPos - vWorld);
+                vec3 r = reflect(-v, n);
+                // A bright sky over a darker ground with a soft horizon, and a bright rim: what reads as polished metal.
+                vec3 env = mix(vec3(0.5, 0.46, 0.58), vec3(1.35, 1.32, 1.25), smoothstep(-0.25, 0.3, r.y));
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                float spec = pow(max(dot(r, -lightDir), 0.0), 48.0);
+                vec3 metal = surface * env * (0.6 + 0.4 * max(dot(n, -lightDir), 0.0)) + (lightColor * spec + vec3(rim * 0.35)) * mix(vec3(1.0), surface, 0.4);
+                shaded = mix(shaded, metal, metallic);
+            }
+            shaded += emission;
             float fog = clamp((distance(vWorld, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-            finalColor = vec4(mix(vColor, fogColor, fog), baseColor.a);
+            finalColor = vec4(mix(shaded, fogColor, fog), baseColor.a);
         }
         """;
 
     public readonly Shader Shader;
     readonly int _baseColor, _emission, _ambient, _lightDir, _lightColor, _unlit, _cameraPos, _fogColor, _fogRange;
+    readonly int _patternColor, _patternKind, _patternCount, _patternAxis, _metallic;
 
     public LitShader()
     {
@@ -75,6 +121,11 @@ internal sealed unsafe class LitShader : IDisposable
         _cameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _patternColor = Raylib.GetShaderLocation(Shader, "patternColor");
+        _patternKind = Raylib.GetShaderLocation(Shader, "patternKind");
+        _patternCount = Raylib.GetShaderLocation(Shader, "patternCount");
+        _patternAxis = Raylib.GetShaderLocation(Shader, "patternAxis");
+        _metallic = Raylib.GetShaderLocation(Shader, "metallic");
     }
 
     public void SetScene(Vector3 ambient, Vector3 lightDir, Vector3 lightColor, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
@@ -91,9 +142,23 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Raylib.SetShaderValue(Shader, _baseColor, &baseColor, ShaderUniformDataType.Vec4);
         Set(_emission, emission);
-        float u = unlit ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Float);
+        SetFloat(_unlit, unlit ? 1f : 0f);
     }
+
+    /// <summary>The second colour's pattern (kind 0 none, 1 stripes, 2 inner/outer) about an object-space axis, and how metallic the surface is.</summary>
+    public void SetSurface(int patternKind, Vector3 patternColor, int patternCount, Vector3 patternAxis, float metallic)
+    {
+        SetFloat(_patternKind, patternKind);
+        if (patternKind != 0)
+        {
+            Set(_patternColor, patternColor);
+            SetFloat(_patternCount, Math.Max(1, patternCount));
+            Set(_patternAxis, patternAxis);
+        }
+        SetFloat(_metallic, metallic);
+    }
+
+    void SetFloat(int loc, float v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);
 
     void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 

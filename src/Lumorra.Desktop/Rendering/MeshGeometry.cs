@@ -72,6 +72,13 @@ public static class MeshGeometry
 
     static float ClampThickness(float t) => Math.Clamp(float.IsFinite(t) ? t : 0.15f, 0.01f, 0.5f);
 
+    /// <summary>The mesh's own axis, about which a material's pattern runs: a ring's hole axis, a round shape's length.</summary>
+    public static Vector3 AxisOf(MeshKind kind) => kind switch
+    {
+        MeshKind.SquareFrame or MeshKind.Quad => Vector3.UnitZ,
+        _ => Vector3.UnitY,
+    };
+
     /// <summary>Radius of a sphere about the origin holding the unit mesh, for culling.</summary>
     public static float BoundingRadius(MeshShape shape) => shape.Kind switch
     {

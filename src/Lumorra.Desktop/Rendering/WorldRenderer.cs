@@ -37,6 +37,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    internal LitShader Shader => _shader;
+    internal MeshCache Meshes => _meshes;
+    internal RMaterial DrawMaterial => _material;
+
     /// <summary>Drawn inside the 3-D pass after the meshes, in list order (particles, debris).</summary>
     public List<IWorldLayer> Layers { get; } = new();
 
@@ -61,17 +65,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         int windowHeight = Raylib.GetRenderHeight();
         Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
-        var projection = PerspectiveGl(camera.FieldOfView, aspect, near, far);
-        var mirroredView = MirroredView(worldToCamera);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&mirroredView);
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(0); // GL front faces: our outward faces after the mirror
+        BeginWorld(PerspectiveGl(camera.FieldOfView, aspect, near, far), worldToCamera);
 
         SetSceneUniforms(runtime, scene.Light, camera);
         // Opaque meshes skip blending (a software rasteriser pays for every read-back), and large
@@ -178,10 +172,32 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (c.a <= 0 || (c.a < 0.999f) != transparent) continue;
             var emission = m.HasProperty(EMaterial.EmissionColor) ? Rgb(m.GetColor(EMaterial.EmissionColor)) : Vector3.Zero;
             _shader.SetMaterial(new Vector4(c.r, c.g, c.b, c.a), emission, m.Unlit);
+            SetSurface(m, b.Key.Shape.Kind);
             fixed (Matrix4x4* transforms = b.Transforms)
                 Raylib.DrawMeshInstanced(b.Mesh, _material, transforms, b.Count);
         }
     }
+
+    /// <summary>
+    /// The 3-D pass's matrices and depth test: the projection pushed (raylib's EndMode3D pops it), the camera's
+    /// view with the one mirror, and GL front faces culled (our outward faces after the mirror).
+    /// </summary>
+    internal static void BeginWorld(Matrix4x4 projection, Matrix4x4 worldToCamera)
+    {
+        var mirroredView = MirroredView(worldToCamera);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&mirroredView);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+    }
+
+    internal void SetSurface(EMaterial m, MeshKind kind) =>
+        _shader.SetSurface((int)m.Pattern, Rgb(m.GetColor(EMaterial.PatternColor)), m.PatternCount, MeshGeometry.AxisOf(kind), Math.Clamp(m.Metallic, 0f, 1f));
 
     void DropStaleBatches()
     {
@@ -192,7 +208,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var key in _stale) _batchByKey.Remove(key);
     }
 
-    static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+    internal static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
     /// <summary>
     /// World to GL eye space, as the row-vector matrix whose memory is the column-major GL matrix:

@@ -5,11 +5,12 @@ namespace Lumorra.Desktop.Sandbox;
 
 /// <summary>
 /// One small scene per engine component, to look at in a window (`lumorra sandbox NAME`). They use the
-/// engine only, so what shows here is the engine's behaviour, not the game's.
+/// engine only, so what shows here is the engine's behaviour, not the game's; "characters" shows the
+/// game's figures playing every animation clip.
 /// </summary>
 public static class SandboxScenes
 {
-    public static readonly string[] Names = { "physics", "tweens", "particles", "ui" };
+    public static readonly string[] Names = { "physics", "tweens", "particles", "ui", "characters" };
 
     public static Action<Scene> For(string name) => name switch
     {
@@ -17,6 +18,7 @@ public static class SandboxScenes
         "tweens" => Tweens,
         "particles" => Particles,
         "ui" => Ui,
+        "characters" => CharacterSandbox.Build,
         _ => throw new ArgumentException($"No sandbox scene \"{name}\" (try {string.Join(", ", Names)})."),
     };
 

@@ -27,10 +27,16 @@ public sealed class UiRenderer : IDisposable
     EColor _gradientBase;
     GameViewRect _view;
     PixelRect _viewPixels;
+    // What scroll views leave visible of the game view now; drawing is scissored to it.
+    PixelRect _clip;
+    double _time;
 
     public UiRenderer(FontCache fonts) => _fonts = fonts;
 
     public FontCache Fonts => _fonts;
+
+    /// <summary>Draws <see cref="MeshView"/> previews; without one they are left out.</summary>
+    public IMeshPreviewPainter? Previews { get; set; }
 
     /// <summary>Canvases found by the renderer's scene walk this frame (active and enabled).</summary>
     internal List<Canvas> Canvases => _canvases;
@@ -39,6 +45,8 @@ public sealed class UiRenderer : IDisposable
     {
         _view = view;
         _viewPixels = new PixelRect(view.X, view.Y, view.Width, view.Height);
+        _clip = _viewPixels;
+        _time = runtime.Time.UnscaledTime;
         SortCanvases();
 
         Rlgl.DrawRenderBatchActive();
@@ -47,7 +55,7 @@ public sealed class UiRenderer : IDisposable
         foreach (int i in _canvasOrder)
         {
             var canvas = _canvases[i];
-            DrawTree(canvas.GameObject, canvas.ScaleFactor, isRoot: true);
+            DrawTree(canvas.GameObject, canvas.ScaleFactor, isRoot: true, cullChildren: false);
         }
         foreach (var label in UiSystem.Of(runtime).Labels)
         {
@@ -88,7 +96,7 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    void DrawTree(GameObject go, float scale, bool isRoot)
+    void DrawTree(GameObject go, float scale, bool isRoot, bool cullChildren)
     {
         if (!go.ActiveInHierarchy) return;
         if (!isRoot && go.GetComponent<Canvas>() != null) return; // a nested canvas draws in its own turn
@@ -97,7 +105,10 @@ public sealed class UiRenderer : IDisposable
         {
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
+            {
                 if (comps[i] is EImage img && img.Enabled && !img.IsDestroyed) DrawImage(img, rt, scale);
+                else if (comps[i] is MeshView mv && mv.Enabled && !mv.IsDestroyed && mv.Material != null) DrawPreview(mv, rt, scale);
+            }
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Text txt && txt.Enabled && !txt.IsDestroyed && !string.IsNullOrEmpty(txt.Value))
                 {
@@ -107,8 +118,47 @@ public sealed class UiRenderer : IDisposable
                     _gradient = null;
                 }
         }
+        var scroll = rt != null ? go.GetComponent<ScrollRect>() : null;
+        var outer = _clip;
+        if (scroll != null)
+        {
+            // A scroll view clips its content to its own rectangle.
+            Rlgl.DrawRenderBatchActive();
+            _clip = outer.Intersect(CanvasMapping.CanvasToWindow(rt!.WorldRect, scale, _view));
+            SetScissor(_clip);
+        }
         var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i).GameObject, scale, false);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (cullChildren && !Overlaps(child, scale)) continue;
+            bool content = scroll != null && scroll.CullItems && scroll.Content != null && ReferenceEquals(scroll.Content.GameObject, child);
+            DrawTree(child, scale, false, content);
+        }
+        if (scroll != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _clip = outer;
+            SetScissor(_clip);
+        }
+    }
+
+    /// <summary>Whether an item of a scroll view's content shows inside the clip at all.</summary>
+    bool Overlaps(GameObject item, float scale)
+    {
+        var rt = item.GetComponent<RectTransform>();
+        if (rt == null) return true;
+        var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view).Intersect(_clip);
+        return r.Width > 0 && r.Height > 0;
+    }
+
+    void DrawPreview(MeshView view, RectTransform rt, float scale)
+    {
+        if (Previews == null) return;
+        var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
+        var visible = r.Intersect(_clip);
+        if (visible.Width <= 0 || visible.Height <= 0) return;
+        Previews.DrawPreview(view, r, _time, _clip);
     }
 
     /// <summary>The colour a button's own image shows: darker while pressed, greyed when it cannot be used.</summary>
@@ -161,9 +211,9 @@ public sealed class UiRenderer : IDisposable
                 var clip = img.FillMethod == FillMethod.Horizontal
                     ? new PixelRect(r.X, r.Y, r.Width * fill, r.Height)
                     : new PixelRect(r.X, r.Bottom - r.Height * fill, r.Width, r.Height * fill);
-                SetScissor(clip.Intersect(_viewPixels));
+                SetScissor(clip.Intersect(_clip));
                 DrawShape(r, img.CornerRadius * scale, circle, c);
-                SetScissor(_viewPixels);
+                SetScissor(_clip);
                 return;
             }
         }
@@ -226,7 +276,7 @@ public sealed class UiRenderer : IDisposable
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
-    static void SetScissor(PixelRect r)
+    internal static void SetScissor(PixelRect r)
     {
         Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
@@ -308,4 +358,10 @@ public sealed class UiRenderer : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.a * 255), 0, 255));
 
     public void Dispose() => _fonts.Dispose();
+}
+
+/// <summary>Draws a UI element's 3-D preview into its rectangle (window pixels), clipped to <c>clip</c>, and leaves the scissor on <c>clip</c>.</summary>
+public interface IMeshPreviewPainter
+{
+    void DrawPreview(MeshView view, PixelRect rect, double unscaledTime, PixelRect clip);
 }

@@ -2,8 +2,9 @@ namespace Lumorra.Engine;
 
 /// <summary>
 /// A character's look made of several body-part <see cref="MeshRenderer"/>s on child objects, coloured per
-/// part. Colours go to each part's own material, so recolouring one character never touches another that
-/// shares the same template materials.
+/// part. A colour never changes the template's material: the part gets the one shared variant of it in that
+/// colour, so recolouring one character never touches another, and every part of one material and colour
+/// (across all characters) still draws in one instanced batch.
 /// </summary>
 public sealed class SkinnedRenderer : Component
 {
@@ -54,15 +55,44 @@ public sealed class SkinnedRenderer : Component
             if (Runtime.HasCurrent) Runtime.Current.Log.Warn($"SkinnedRenderer on {gameObjectField?.Name}: no part {partIndex} (it has {Parts.Count}).");
             return;
         }
-        Parts[partIndex].Material.Color = color;
+        Recolour(Parts[partIndex], color);
     }
 
     /// <summary>Colours every part.</summary>
     public void SetColor(Color color)
     {
-        foreach (var p in Parts) p.Material.Color = color;
+        foreach (var p in Parts) Recolour(p, color);
     }
+
+    static void Recolour(MeshRenderer part, Color color) =>
+        part.SharedMaterial = MaterialVariants.WithColor(part.SharedMaterial ?? MaterialVariants.Default, color);
 
     public Color GetColor(int partIndex) =>
         (uint)partIndex < (uint)Parts.Count ? (Parts[partIndex].SharedMaterial?.Color ?? Color.White) : Color.Clear;
+}
+
+/// <summary>
+/// Shared recoloured copies of materials: one per base material and colour for the whole process. A variant of a
+/// variant is a variant of the first base, so recolouring again never chains copies.
+/// </summary>
+public static class MaterialVariants
+{
+    static readonly Dictionary<(Material, Color), Material> s_variants = new();
+    static readonly Dictionary<Material, Material> s_baseOf = new(ReferenceEqualityComparer.Instance);
+    internal static readonly Material Default = new("Default", Color.White);
+
+    public static Material WithColor(Material material, Color color)
+    {
+        lock (s_variants)
+        {
+            var basis = s_baseOf.GetValueOrDefault(material) ?? material;
+            if (basis.Color == color) return basis;
+            if (s_variants.TryGetValue((basis, color), out var found)) return found;
+            var made = basis.Clone($"{basis.Name} {color}");
+            made.Color = color;
+            s_variants[(basis, color)] = made;
+            s_baseOf[made] = basis;
+            return made;
+        }
+    }
 }

@@ -41,7 +41,7 @@ public sealed class DriveSession
         _ops = new(StringComparer.Ordinal)
         {
             ["step"] = Step, ["run"] = RunSeconds, ["until"] = Until, ["get"] = Get, ["set"] = Set, ["call"] = Call,
-            ["click"] = Click, ["pointer"] = Pointer, ["drag"] = Drag, ["key"] = KeyTap, ["find"] = Find,
+            ["click"] = Click, ["pointer"] = Pointer, ["drag"] = Drag, ["key"] = KeyTap, ["wheel"] = Wheel, ["find"] = Find,
             ["scene"] = _ => SceneInfo(), ["prefs"] = Prefs, ["services"] = Services, ["screenshot"] = Screenshot,
             ["quit"] = _ => { QuitRequested = true; return null; },
         };
@@ -272,8 +272,21 @@ public sealed class DriveSession
 
     JsonNode? Pointer(DriveRequest r)
     {
-        Rt.Input.SetPrimary(r.Bool("down"));
+        // Optional "x" and "y" (pixels from the bottom-left) move the pointer first, as a real pointer would.
+        if (r.Has("x") || r.Has("y"))
+        {
+            var p = Rt.Input.PointerPosition;
+            Rt.Input.MovePointer(new Vector2(r.Has("x") ? (float)r.Number("x") : p.X, r.Has("y") ? (float)r.Number("y") : p.Y));
+        }
+        if (r.Has("down")) Rt.Input.SetPrimary(r.Bool("down"));
         return PointerState();
+    }
+
+    /// <summary>Rolls the mouse wheel for the next frame: positive notches roll away from the user (toward the top).</summary>
+    JsonNode? Wheel(DriveRequest r)
+    {
+        Rt.Input.ScrollWheel += (float)r.Number("notches");
+        return null;
     }
 
     JsonNode? Drag(DriveRequest r)

@@ -43,6 +43,8 @@ public sealed class InputState
     public float PointerAxisScale { get; set; } = 0.1f;
     /// <summary>Analogue vertical input (keyboard or gamepad), -1..1.</summary>
     public float VerticalAxis { get; set; }
+    /// <summary>Mouse wheel this frame in notches: positive rolls away from the user (scrolls toward the top).</summary>
+    public float ScrollWheel { get; set; }
     public bool TouchSupported { get; set; }
     /// <summary>Pointer movement this frame in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
@@ -67,6 +69,7 @@ public sealed class InputState
         _down.Clear();
         _touches.Clear();
         AxisX = AxisY = 0;
+        ScrollWheel = 0;
         PointerDelta = Vector2.Zero;
         PrimaryPressed = PrimaryReleased = false;
     }

@@ -35,6 +35,16 @@ public record struct Color(float r, float g, float b, float a = 1f)
     public override string ToString() => $"({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})";
 }
 
+/// <summary>How a material lays its second colour (<see cref="Material.PatternColor"/>) over its main one.</summary>
+public enum SurfacePattern
+{
+    None,
+    /// <summary>Bands around the mesh's own axis (a ring's hole axis): <see cref="Material.PatternCount"/> of each colour; one gives two halves.</summary>
+    Stripes,
+    /// <summary>The mesh's outer side in the main colour and its inner side (toward the axis) in the second: a two-tone rim.</summary>
+    InnerOuter,
+}
+
 /// <summary>
 /// A shared material with named colour properties ("_Color", "_EmissionColor", …). Changing a shared
 /// material recolours every renderer that uses it, which is how levels are themed.
@@ -43,6 +53,7 @@ public sealed class Material
 {
     public const string MainColor = "_Color";
     public const string EmissionColor = "_EmissionColor";
+    public const string PatternColor = "_PatternColor";
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
 
     public Material(string name, Color color)
@@ -57,6 +68,12 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>Bumped on every change, so a renderer can cache what it derived.</summary>
     public int Version { get; private set; }
+    /// <summary>How the <see cref="PatternColor"/> is laid over the main colour.</summary>
+    public SurfacePattern Pattern { get; set; }
+    /// <summary>Bands of each colour for <see cref="SurfacePattern.Stripes"/>.</summary>
+    public int PatternCount { get; set; } = 1;
+    /// <summary>0 is a plain painted surface; 1 a polished metal that mirrors a bright sky and a dark ground, with a sharp highlight.</summary>
+    public float Metallic { get; set; }
 
     public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.Black;
     public void SetColor(string property, Color value) { _colors[property] = value; Version++; }
@@ -65,7 +82,7 @@ public sealed class Material
 
     public Material Clone(string? name = null)
     {
-        var m = new Material(name ?? Name + " (Instance)", Color) { Unlit = Unlit };
+        var m = new Material(name ?? Name + " (Instance)", Color) { Unlit = Unlit, Pattern = Pattern, PatternCount = PatternCount, Metallic = Metallic };
         foreach (var (k, v) in _colors) m._colors[k] = v;
         return m;
     }

@@ -45,8 +45,7 @@ public sealed class FixedSystemInfo : ISystemInfo
 /// <summary>
 /// The device services a game reaches through the engine. Each is an interface with a desktop
 /// implementation and a recording one for tests; hosts fill this record before the runtime starts.
-/// Further services (ads, analytics, share sheet, vibration, notifications, web probe, URL opener, sound)
-/// are added here as the game needs them.
+/// The README says where a new one goes.
 /// </summary>
 public sealed class DeviceServices
 {
@@ -56,6 +55,17 @@ public sealed class DeviceServices
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public IWebProbe WebProbe { get; init; } = new FixedWebProbe(online: false);
     public IVibration Vibration { get; init; } = new RecordingVibration();
+    public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+    public IShareSheet ShareSheet { get; init; } = new RecordingShareSheet();
+    public IClipboard Clipboard { get; init; } = new RecordingClipboard();
+    public IClock Clock { get; init; } = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0));
+    /// <summary>The recording scheduler, by default, reads <see cref="Clock"/>.</summary>
+    public ILocalNotifications Notifications
+    {
+        get => _notifications ??= new RecordingNotifications(() => Clock.Now);
+        init => _notifications = value;
+    }
+    ILocalNotifications? _notifications;
     /// <summary>Named settings given on the command line (addresses, ids, probe URL), by name.</summary>
     public Dictionary<string, string> Config { get; init; } = new(StringComparer.Ordinal);
 

@@ -9,7 +9,7 @@ public sealed class TweenRunner : IFrameSystem
 {
     readonly Runtime _rt;
     readonly List<TweenHandle> _tweens = new();
-    internal readonly Dictionary<string, PathCurve> paths = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, NamedPath> paths = new(StringComparer.Ordinal);
 
     TweenRunner(Runtime rt) => _rt = rt;
 

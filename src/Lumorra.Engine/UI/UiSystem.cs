@@ -13,6 +13,10 @@ public sealed class UiSystem : IFrameSystem
     readonly List<Button> _buttons = new();
     readonly List<Canvas> _canvases = new();
     readonly List<Button> _recentlyPressed = new();
+    // The scroll view a press landed on, where it landed (canvas units) and whether it has become a drag.
+    ScrollRect? _scrollPress;
+    Vector2 _scrollPressAt;
+    bool _touchHeld;
     static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
     UiSystem(Runtime rt) => _rt = rt;
@@ -52,12 +56,115 @@ public sealed class UiSystem : IFrameSystem
             _pressed = HitButton(input.PointerPosition);
             PointerOverUi = _pressed != null;
         }
+        Scroll(input, unscaledDt);
         if (input.PrimaryReleased)
         {
             var over = HitButton(input.PointerPosition);
             if (over != null && over == _pressed) over.Click();
             _pressed = null;
         }
+    }
+
+    /// <summary>
+    /// Scroll views: a press on one that moves past its threshold becomes a drag (the button under the press
+    /// is let go, so the release clicks nothing); a released drag coasts; the wheel scrolls the view under the
+    /// pointer. A real touch drags like the pointer when the pointer itself is not held.
+    /// </summary>
+    void Scroll(InputState input, float dt)
+    {
+        var live = _rt.TryGetSystem<LiveScrollRects>()?.List;
+        if (live == null || live.Count == 0) { _scrollPress = null; return; }
+
+        bool pressed = input.PrimaryPressed, held = input.PrimaryHeld, released = input.PrimaryReleased;
+        var at = input.PointerPosition;
+        var delta = input.PointerDelta;
+        if (!pressed && !held && !released && input.Touches.Count > 0)
+        {
+            var t = input.Touches[0];
+            at = t.Position;
+            delta = t.DeltaPosition;
+            pressed = t.Phase == TouchPhase.Began || (!_touchHeld && t.Phase is TouchPhase.Moved or TouchPhase.Stationary);
+            released = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            held = !released;
+            _touchHeld = held;
+        }
+        else if (input.Touches.Count == 0) _touchHeld = false;
+
+        if (pressed)
+        {
+            _scrollPress = ScrollAt(live, at, out var canvas);
+            if (_scrollPress != null)
+            {
+                _scrollPressAt = canvas!.ScreenToCanvas(at);
+                _scrollPress.Velocity = 0f;
+                _scrollPress.Dragging = false;
+            }
+        }
+
+        var s = _scrollPress;
+        if (s != null && !s.IsDestroyed && s.GameObject.ActiveInHierarchy && (held || released))
+        {
+            var canvas = s.GameObject.GetComponent<RectTransform>()?.Canvas;
+            if (canvas != null)
+            {
+                float dy = delta.Y / canvas.ScaleFactor;
+                if (!s.Dragging && MathF.Abs(canvas.ScreenToCanvas(at).Y - _scrollPressAt.Y) > s.DragThreshold)
+                {
+                    s.Dragging = true;
+                    _pressed = null; // a drag is not a click
+                    dy = canvas.ScreenToCanvas(at).Y - _scrollPressAt.Y;
+                }
+                if (s.Dragging)
+                {
+                    s.ScrollBy(dy);
+                    if (dt > 0) s.Velocity = s.Velocity * 0.5f + dy / dt * 0.5f;
+                }
+            }
+            if (released)
+            {
+                if (!s.Dragging) s.Velocity = 0f;
+                s.Dragging = false;
+                _scrollPress = null;
+            }
+        }
+        else if (released || (s != null && !held)) _scrollPress = null;
+
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] != _scrollPress && live[i].GameObject.ActiveInHierarchy) live[i].Coast(dt);
+
+        if (input.ScrollWheel != 0)
+        {
+            var wheel = ScrollAt(live, input.PointerPosition, out _);
+            if (wheel != null)
+            {
+                wheel.Velocity = 0f;
+                wheel.ScrollBy(-input.ScrollWheel * wheel.WheelStep);
+            }
+        }
+    }
+
+    /// <summary>The topmost active scroll view whose viewport holds a screen point.</summary>
+    static ScrollRect? ScrollAt(List<ScrollRect> live, Vector2 screenPoint, out Canvas? canvasOf)
+    {
+        ScrollRect? best = null;
+        canvasOf = null;
+        int bestOrder = int.MinValue;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var s = live[i];
+            if (!s.GameObject.ActiveInHierarchy) continue;
+            var rt = s.GameObject.GetComponent<RectTransform>();
+            var canvas = rt?.Canvas;
+            if (rt == null || canvas == null || !canvas.Enabled) continue;
+            var p = canvas.ScreenToCanvas(screenPoint);
+            if (!rt.WorldRect.Contains(p) || !ScrollRect.VisibleAt(rt, p)) continue;
+            // Later canvases draw on top; within one, the view found later is the inner or later one.
+            if (canvas.SortOrder < bestOrder) continue;
+            best = s;
+            canvasOf = canvas;
+            bestOrder = canvas.SortOrder;
+        }
+        return best;
     }
 
     /// <summary>A key that went down clicks the topmost active button bound to it (one per key and frame).</summary>
@@ -87,7 +194,8 @@ public sealed class UiSystem : IFrameSystem
             var rt = b.GameObject.GetComponent<RectTransform>();
             var canvas = rt?.Canvas;
             if (rt == null || canvas == null || !canvas.Enabled) continue;
-            if (rt.WorldRect.Contains(canvas.ScreenToCanvas(screenPoint))) return b;
+            var p = canvas.ScreenToCanvas(screenPoint);
+            if (rt.WorldRect.Contains(p) && ScrollRect.VisibleAt(rt, p)) return b;
         }
         return null;
     }

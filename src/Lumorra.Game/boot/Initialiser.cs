@@ -31,9 +31,11 @@ public sealed class Initialiser : Behaviour
     {
         StaticChecks.musicOnOrOff = PlayerPrefs.GetInt(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
         StaticChecks.vibrateOnOrOff = PlayerPrefs.GetInt(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
-        StaticChecks.HighestUnlockedLevel = PlayerPrefs.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1);
         StaticChecks.currentLevel = StaticChecks.HighestUnlockedLevel;
-        StaticChecks.totalCoins = PlayerPrefs.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins);
+        StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0);
+        // The ring keeps its skin across launches; the skins panel checks the number against the skins it has.
+        StaticChecks.currentSelectedSkin = StoredValues.GetInt(StoredKeys.currentSelectedSkin, StaticChecks.currentSelectedSkin, min: 0);
         StaticChecks.canShowLevelSkipPopup = false;
         if (StaticChecks.canCollectAnalyticsData && analyticsObj != null)
             analyticsObj.SetActive(!StaticChecks.isTestingWithZorvane);

@@ -20,4 +20,13 @@ public static class GamePalette
     public static readonly Color Violet = Color.FromHex(VioletHex);
     /// <summary>The ring's gold: the default ring, coins, stars, the reward text.</summary>
     public static readonly Color Yellow = Color.FromHex(YellowHex);
+
+    // The characters' own colours: skin, shoes and eyes, and the hats and tools they carry.
+    public static readonly Color Skin = Color.FromHex("#F1C27D");
+    public static readonly Color Night = Color.FromHex("#2B2D42");
+    public static readonly Color Coal = Color.FromHex("#1B1B1B");
+    public static readonly Color Sky = Color.FromHex("#3A86FF");
+    public static readonly Color Snow = Color.FromHex("#F8F9FA");
+    public static readonly Color Wood = Color.FromHex("#9C6644");
+    public static readonly Color Steel = Color.FromHex("#ADB5BD");
 }

@@ -38,6 +38,7 @@ public static class GameScene
         BuildSkinsPanel(gm, menus);
         BuildLevelsPanel(gm, menus);
         BuildPopUp(gm, menus);
+        new GameObject("Android_IOS_Local_Push_Notification").AddComponent<Android_IOS_Local_Push_Notification>();
 
         var xReward = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
         // The multiplier pops in, rises a little, fades while the reward counts and then removes itself.
@@ -67,6 +68,8 @@ public static class GameScene
         var l = light.AddComponent<DirectionalLight>();
         l.Intensity = 1.05f;
         light.Transform.EulerAngles = new Vector3(50, -30, 0);
+        // The sun comes from the left or the right, picked as the scene starts.
+        light.AddComponent<Random_Light_Direction>();
 
         gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
         var spawn = new GameObject("levelGraphicsStartSpawnPosRef");
@@ -183,6 +186,7 @@ public static class GameScene
         Bind(soundOff, () => gm.SoundOnAndOffBtnFunc(1));
         Bind(vibrateOn, () => gm.VibrateOnAndOffBtnFunc(0));
         Bind(vibrateOff, () => gm.VibrateOnAndOffBtnFunc(1));
+        SettingsLinks.Build(settings.Transform);
         settings.SetActive(false);
         gm.settingMenuParent = settings;
 
@@ -208,6 +212,10 @@ public static class GameScene
         hand.Sprite = "circle";
         var handCore = UiFactory.Panel("tutorial_handCore", hand.Transform, Centre, Vector2.Zero, new Vector2(62, 62), GamePalette.Pink);
         handCore.Sprite = "circle";
+        // The hand shows the drag: up to a point above its rest and back.
+        var handTo = Make.Child(tutorial.Transform, "tutorial_handDestination").SetLocalPosition(new Vector3(0, 70, 0));
+        var drag = hand.GameObject.AddComponent<tutorial_hand>();
+        drag.destination = handTo;
         var hint = UiFactory.Label("tutorialLabel", tutorial.Transform, "DRAG ↑↓ TO RESIZE", Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
         hint.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         hint.OutlineWidth = 5;
@@ -244,6 +252,10 @@ public static class GameScene
 
         var levels = UiKit.Pill("LevelsBtn", root, "LEVELS", Centre, new Vector2(340, -830), new Vector2(300, 150), Color.FromHex("#FFB36B"), Color.FromHex("#FF6B2C"), Color.White, 46, 44);
         Bind(levels, gm.LevelsShowBtnFunc);
+
+        // The settings panel is drawn over the menu items under it.
+        settings.Transform.SetParent(null, worldPositionStays: false);
+        settings.Transform.SetParent(root, worldPositionStays: false);
     }
 
     static Button Switch(string name, Transform parent, string label, Vector2 position, bool on)
@@ -331,34 +343,17 @@ public static class GameScene
     {
         var panel = Panel("skinsMenuParent", canvas, "SKINS", out var card, out var close);
         Bind(close, gm.SkinHideBtnFunc);
-        string[] colours = { GamePalette.YellowHex, "#3BCEAC", "#EE4266", "#5E60CE", "#0EAD69", "#FF8C42", "#00B4D8", GamePalette.RoseHex, "#8AC926" };
-        for (int i = 0; i < colours.Length; i++)
-        {
-            var slot = new Vector2((i % 3 - 1) * 280, 330 - (i / 3) * 300);
-            var tile = UiFactory.Panel($"SkinTile{i + 1}", card, Centre, slot, new Vector2(240, 240), Color.FromHex("#F3EFFF"), 48);
-            var ring = UiFactory.Panel($"SkinRing{i + 1}", tile.Transform, Centre, Vector2.Zero, new Vector2(150, 150), Color.FromHex(colours[i]));
-            ring.Sprite = "circle";
-            var hole = UiFactory.Panel($"SkinHole{i + 1}", ring.Transform, Centre, Vector2.Zero, new Vector2(86, 86), Color.FromHex("#F3EFFF"));
-            hole.Sprite = "circle";
-        }
-        UiFactory.Label("SkinsNote", card, "NEW RINGS COMING SOON", Centre, new Vector2(0, -590), new Vector2(820, 80), 44, GamePalette.Ink.WithAlpha(0.6f));
+        var skins = ProgressionPanels.BuildSkinsPanel(gm, canvas, panel, card);
         panel.SetActive(false);
         gm.skinsMenuParent = panel;
+        ProgressionPanels.BuildAutoSkinPopUp(skins, canvas);
     }
 
     static void BuildLevelsPanel(GameplayManager gm, Transform canvas)
     {
         var panel = Panel("levelsMenuParent", canvas, "LEVELS", out var card, out var close);
         Bind(close, gm.LevelsHideBtnFunc);
-        for (int i = 0; i < 20; i++)
-        {
-            int level = i + 1;
-            bool open = level <= StaticChecks.HighestUnlockedLevel;
-            var slot = new Vector2((i % 4 - 1.5f) * 205, 360 - (i / 4) * 205);
-            var tile = UiFactory.Panel($"LevelTile{level}", card, Centre, slot, new Vector2(175, 175), open ? Color.FromHex("#FFB36B") : Color.FromHex("#E6E1F2"), 44);
-            if (open) UiKit.Vertical(tile, Color.FromHex("#FFD08A"), Color.FromHex("#FF6B2C"));
-            UiFactory.Label($"LevelTileNumber{level}", tile.Transform, level.ToString(System.Globalization.CultureInfo.InvariantCulture), Centre, new Vector2(0, 2), new Vector2(170, 120), 72, open ? Color.White : GamePalette.Ink.WithAlpha(0.35f));
-        }
+        ProgressionPanels.BuildLevelsPanel(card, StaticChecks.totalLevelsInThisGame);
         panel.SetActive(false);
         gm.levelsMenuParent = panel;
     }

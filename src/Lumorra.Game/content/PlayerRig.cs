@@ -91,6 +91,8 @@ public static class PlayerRig
         var pc = go.AddComponent<PlayerController>();
         // hazards: the ring's hit handler for obstacles and enemies.
         go.AddComponent<DetectPlayerTrigger>();
+        // menus: the selected skin's look.
+        go.AddComponent<PlayerSkinLook>();
         return pc;
     }
 

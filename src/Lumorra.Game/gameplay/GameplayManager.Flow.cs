@@ -177,6 +177,8 @@ public sealed partial class GameplayManager
         StaticChecks.canManualControl = false;
         levelPassFailMenuParent!.SetActive(true);
         replayBtn.SetActive(false);
+        // Every seventh level hands out a skin, over the level-completed menu.
+        SkinsHandler._instance?.AutoSkinUnlockFunc();
     }
 
     /// <summary>

@@ -180,9 +180,10 @@ public sealed partial class GameplayManager
         if (HasInternetConnection()) _instance.LevelsPurchasePassFunc();
     }
 
-    /// <summary>Opens every level and says so. The level map that does the opening is not part of the scene yet, so only the message shows.</summary>
+    /// <summary>Opens every level on the level map (stored, and the unlock-all button goes), then says so.</summary>
     public void LevelsPurchasePassFunc()
     {
+        LevelsHandler._instance?.UnlockAllLevelsFunc();
         PopUpMsgParentEnableFunc("purchasePassLevels");
     }
 

@@ -296,6 +296,9 @@ public class MenuAndPopUpTests : FlowTestBase
         game.Click("unlockAllLevelsBtn");
         Assert.Equal(clicks + 1, game.ClickSounds);
         Assert.Equal(message, game.PopUpText);
+        // Online, every level of the map opens and the button goes; offline nothing changes.
+        Assert.Equal(online ? StaticChecks.totalLevelsInThisGame : 1, StaticChecks.HighestUnlockedLevel);
+        Assert.Equal(!online, game.Shown("unlockAllLevelsBtn"));
     }
 
     [Theory]

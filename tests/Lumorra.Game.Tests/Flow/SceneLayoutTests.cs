@@ -45,7 +45,9 @@ public class SceneLayoutTests : FlowTestBase
         Assert.Equal(new Vector2(1080, 1920), canvasRect.Size);
         foreach (var g in game.Rt.FindObjectsOfType<Graphic>())
         {
-            var r = g.GameObject.GetComponent<RectTransform>()!.WorldRect;
+            // What a scroll view clips away is not on screen: only the part inside its viewport counts.
+            var r = ClippedByScrollViews(g.GameObject.GetComponent<RectTransform>()!);
+            if (r.Width <= 0 || r.Height <= 0) continue;
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= canvasRect.Width + 0.5f && r.Y + r.Height <= canvasRect.Height + 0.5f,
                 $"{g.GameObject.HierarchyPath} at {r} leaves the canvas");
         }
@@ -59,6 +61,20 @@ public class SceneLayoutTests : FlowTestBase
                 bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
                 Assert.False(overlap, $"{buttons[i].Name} and {buttons[j].Name} overlap in {state}");
             }
+    }
+
+    static Rect ClippedByScrollViews(RectTransform element)
+    {
+        var r = element.WorldRect;
+        for (var p = element.Transform.Parent; p != null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<ScrollRect>() == null) continue;
+            var v = p.GameObject.GetComponent<RectTransform>()!.WorldRect;
+            float x0 = MathF.Max(r.X, v.X), y0 = MathF.Max(r.Y, v.Y);
+            float x1 = MathF.Min(r.X + r.Width, v.X + v.Width), y1 = MathF.Min(r.Y + r.Height, v.Y + v.Height);
+            r = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        return r;
     }
 
     [Fact]

@@ -49,7 +49,13 @@ public class TrackContentTests : IDisposable
         Assert.All(all.Where(g => g.CompareTag(Tags.obstacle) && g.Transform.ChildCount == 0), g =>
             Assert.Contains(g.Transform.Parent!.Children, s => s.GameObject.Name == "Point_Trigger"));
         Assert.All(all.Where(g => g.CompareTag(Tags.enemy)), g => Assert.NotSame(track.Transform.Find("Items"), g.Transform.Parent));
-        Assert.True(track.GetComponentsInChildren<MeshRenderer>(true).Length <= 300);
+        // Draw budget: the track's own pieces, and the animated figures (drawn instanced, their hidden accessories aside).
+        var figures = track.GetComponentsInChildren<CharacterRig>(true);
+        bool InFigure(MeshRenderer r) => r.GetComponentInParent<CharacterRig>() != null;
+        Assert.True(track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !InFigure(r)) <= 300);
+        Assert.InRange(figures.Length, 1, 24);
+        static bool Shown(Transform? t) => t == null || (t.GameObject.ActiveSelf && Shown(t.Parent));
+        Assert.All(figures, f => Assert.True(f.GetComponentsInChildren<MeshRenderer>(true).Count(r => Shown(r.Transform)) <= 24));
     }
 
     [Fact]

@@ -313,13 +313,9 @@ public sealed class FileSettingsStore : ISettingsStore
             var info = new FileInfo(path);
             if (!info.Exists) return Missing();
             if (info.Length > MaxFileBytes) return Damaged($"it is {info.Length} bytes, far too large");
-            // Read at most one byte past the limit: a link to a device has no length and no end.
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-            var buffer = new byte[MaxFileBytes + 1];
-            int total = 0, n;
-            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            if (total > MaxFileBytes) return Damaged($"it holds more than {MaxFileBytes} bytes, far too many");
-            bytes = buffer[..total];
+            var read = BoundedFile.Read(path, (int)MaxFileBytes);
+            if (read == null) return Damaged($"it holds more than {MaxFileBytes} bytes, far too many");
+            bytes = read;
         }
         catch (FileNotFoundException) { return Missing(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -29,6 +29,9 @@ public static class LevelBuilder
             var spot = Spot(path, d, p.Offset);
             var wrong = p.Template.CheckSpot?.Invoke(spot, p.Args);
             if (wrong != null) sink.Add(p.JsonPath, wrong);
+            p.Template.CheckInLevel?.Invoke(p, def, sink);
+            if (p.Template.CheckArgs != null)
+                foreach (var (param, problem) in p.Template.CheckArgs(p.Args)) sink.Add($"{p.JsonPath}.params.{param}", problem);
         }
         if (!finish) sink.Add("$.items", "no \"Finish\": place a \"finish\" item on the path");
         LevelLimits.CheckPlaces(def, path, sink);

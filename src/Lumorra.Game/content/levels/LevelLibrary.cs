@@ -96,7 +96,9 @@ public static class LevelLibrary
 
     static LevelLoadResult Assemble(List<LoadedLevel> loaded, string setsName, bool checkSets)
     {
-        var problems = loaded.SelectMany(l => l.Problems).ToList();
+        // The characters' clips are content the levels use: a broken clip file is reported with them.
+        var problems = CharacterAnimations.Shipped.Problems.Select(p => new LevelProblem(p.File, p.JsonPath, p.Message))
+            .Concat(loaded.SelectMany(l => l.Problems)).ToList();
         var good = loaded.Where(l => l.Ok).ToList();
 
         // Two files claiming one place in a set would make the order depend on file names.

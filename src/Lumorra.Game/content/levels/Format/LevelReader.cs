@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Lumorra.Engine;
 
 namespace Lumorra.Game.Content.Levels;
 
@@ -199,6 +200,25 @@ public static partial class LevelReader
                 if (v.ValueKind == JsonValueKind.String && p.Choices.Contains(v.GetString(), StringComparer.Ordinal)) return v.GetString()!;
                 sink.Add(path, $"expected one of {Quoted(p.Choices)}, found {Describe(v)}");
                 return null;
+            case ParamKind.Points:
+                return ReadPoints(v, path, p, sink);
+            case ParamKind.Gradients:
+                return ReadGradients(v, path, sink);
+            case ParamKind.Text:
+                if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
+                sink.Add(path, $"expected a name, found {Describe(v)}");
+                return null;
+            case ParamKind.ChoiceList:
+                if (v.ValueKind != JsonValueKind.Array) { sink.Add(path, $"expected an array of names, found {Kind(v)}"); return null; }
+                var names = new List<string>();
+                int before = sink.Count, i = 0;
+                foreach (var e in v.EnumerateArray())
+                {
+                    if (e.ValueKind == JsonValueKind.String && p.Choices.Contains(e.GetString(), StringComparer.Ordinal)) names.Add(e.GetString()!);
+                    else sink.Add($"{path}[{i}]", $"expected one of {Quoted(p.Choices)}, found {Describe(e)}");
+                    i++;
+                }
+                return sink.Count > before ? null : names.ToArray();
             default:
                 if (v.ValueKind != JsonValueKind.Number) { sink.Add(path, $"expected a number, found {Kind(v)}"); return null; }
                 double d = v.GetDouble();
@@ -214,6 +234,56 @@ public static partial class LevelReader
                 }
                 return p.Kind == ParamKind.Integer ? (object)(int)d : (float)d;
         }
+    }
+
+    static Vector3[]? ReadPoints(JsonElement v, string path, ItemParam p, ProblemSink sink)
+    {
+        if (v.ValueKind != JsonValueKind.Array) { sink.Add(path, $"expected an array of [x, y, z] points, found {Kind(v)}"); return null; }
+        int n = v.GetArrayLength();
+        if (n < p.Min || n > p.Max) { sink.Add(path, $"expected {p.Min.ToString(CultureInfo.InvariantCulture)} to {p.Max.ToString(CultureInfo.InvariantCulture)} points, found {n}"); return null; }
+        var points = new Vector3[n];
+        bool ok = true;
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            var point = ReadVector(e, $"{path}[{i}]", 3, 3, sink);
+            if (point == null) ok = false; else points[i] = point.Value;
+            i++;
+        }
+        return ok ? points : null;
+    }
+
+    static Color[][]? ReadGradients(JsonElement v, string path, ProblemSink sink)
+    {
+        if (v.ValueKind != JsonValueKind.Array) { sink.Add(path, $"expected an array of gradients (arrays of \"#RRGGBB\" keys), found {Kind(v)}"); return null; }
+        if (v.GetArrayLength() == 0) { sink.Add(path, "needs at least one gradient"); return null; }
+        var gradients = new List<Color[]>();
+        bool ok = true;
+        int g = 0;
+        foreach (var grad in v.EnumerateArray())
+        {
+            string at = $"{path}[{g++}]";
+            if (grad.ValueKind != JsonValueKind.Array) { sink.Add(at, $"expected an array of \"#RRGGBB\" keys, found {Kind(grad)}"); ok = false; continue; }
+            if (grad.GetArrayLength() == 0) { sink.Add(at, "a gradient needs at least one colour key"); ok = false; continue; }
+            var keys = new List<Color>();
+            int k = 0;
+            foreach (var key in grad.EnumerateArray())
+            {
+                var colour = key.ValueKind == JsonValueKind.String ? ParseColour(key.GetString()!) : null;
+                if (colour == null) { sink.Add($"{at}[{k}]", $"expected a colour such as \"#FF8800\", found {Describe(key)}"); ok = false; }
+                else keys.Add(colour.Value);
+                k++;
+            }
+            gradients.Add(keys.ToArray());
+        }
+        return ok ? gradients.ToArray() : null;
+    }
+
+    static Color? ParseColour(string s)
+    {
+        if (s.Length is not (7 or 9) || s[0] != '#') return null;
+        for (int i = 1; i < s.Length; i++) if (!char.IsAsciiHexDigit(s[i])) return null;
+        return Color.FromHex(s);
     }
 
     // ------------------------------------------------------------------ small readers

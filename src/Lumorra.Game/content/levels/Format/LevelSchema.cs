@@ -106,6 +106,26 @@ public static class LevelSchema
             {
                 case ParamKind.Bool: ps["type"] = "boolean"; break;
                 case ParamKind.Choice: ps["enum"] = new JsonArray(p.Choices.Select(c => (JsonNode)c!).ToArray()); break;
+                case ParamKind.Points:
+                    ps["type"] = "array";
+                    ps["items"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3, ["maxItems"] = 3 };
+                    ps["minItems"] = (int)p.Min;
+                    ps["maxItems"] = (int)p.Max;
+                    break;
+                case ParamKind.Gradients:
+                    ps["type"] = "array";
+                    ps["minItems"] = 1;
+                    ps["items"] = new JsonObject
+                    {
+                        ["type"] = "array", ["minItems"] = 1,
+                        ["items"] = new JsonObject { ["type"] = "string", ["pattern"] = "^#[0-9A-Fa-f]{6}([0-9A-Fa-f]{2})?$" },
+                    };
+                    break;
+                case ParamKind.ChoiceList:
+                    ps["type"] = "array";
+                    ps["items"] = new JsonObject { ["enum"] = new JsonArray(p.Choices.Select(c => (JsonNode)c!).ToArray()) };
+                    break;
+                case ParamKind.Text: ps["type"] = "string"; ps["minLength"] = 1; break;
                 default:
                     ps["type"] = p.Kind == ParamKind.Integer ? "integer" : "number";
                     if (!double.IsInfinity(p.Min)) ps["minimum"] = p.Min;
@@ -113,7 +133,7 @@ public static class LevelSchema
                     break;
             }
             if (p.Required) required.Add(p.Name);
-            else ps["default"] = p.Default switch { bool b => b, int i => i, float f => Math.Round(f, 4), string s => s, _ => null };
+            else ps["default"] = p.Default switch { bool b => b, int i => i, float f => Math.Round(f, 4), string s => s, string[] l => new JsonArray(l.Select(x => (JsonNode)x!).ToArray()), _ => null };
             props[p.Name] = ps;
         }
         var paramsSchema = new JsonObject { ["type"] = "object", ["additionalProperties"] = false, ["properties"] = props };

@@ -3,7 +3,14 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game.Content.Levels;
 
-public enum ParamKind { Number, Integer, Bool, Choice }
+public enum ParamKind
+{
+    Number, Integer, Bool, Choice, ChoiceList, Text,
+    /// <summary>A list of [x, y, z] points (Min and Max bound how many).</summary>
+    Points,
+    /// <summary>A list of gradients, each a list of "#RRGGBB" colour keys in key order.</summary>
+    Gradients,
+}
 
 /// <summary>One parameter an item template takes, with its type, default and allowed range.</summary>
 public sealed record ItemParam(string Name, ParamKind Kind, string Doc)
@@ -19,8 +26,14 @@ public sealed record ItemParam(string Name, ParamKind Kind, string Doc)
     public static ItemParam Integer(string name, int def, int min, int max, string doc) => new(name, ParamKind.Integer, doc) { Default = def, Min = min, Max = max };
     public static ItemParam Flag(string name, bool def, string doc) => new(name, ParamKind.Bool, doc) { Default = def };
     public static ItemParam Choice(string name, string def, string doc, params string[] choices) => new(name, ParamKind.Choice, doc) { Default = def, Choices = choices };
+    /// <summary>A list of names, each one of <paramref name="choices"/>; the list may be empty (the item's own check decides).</summary>
+    public static ItemParam ChoiceList(string name, string[] def, string doc, params string[] choices) => new(name, ParamKind.ChoiceList, doc) { Default = def, Choices = choices };
+    /// <summary>A non-empty name the item's own check looks up (a clip, a path).</summary>
+    public static ItemParam Text(string name, string def, string doc) => new(name, ParamKind.Text, doc) { Default = def };
     public static ItemParam RequiredInteger(string name, int min, int max, string doc) => new(name, ParamKind.Integer, doc) { Required = true, Min = min, Max = max };
     public static ItemParam RequiredChoice(string name, string doc, params string[] choices) => new(name, ParamKind.Choice, doc) { Required = true, Choices = choices };
+    public static ItemParam RequiredPoints(string name, int min, int max, string doc) => new(name, ParamKind.Points, doc) { Required = true, Min = min, Max = max };
+    public static ItemParam RequiredGradients(string name, string doc) => new(name, ParamKind.Gradients, doc) { Required = true, Min = 1 };
 }
 
 /// <summary>The checked parameter values of one placement (defaults filled in).</summary>
@@ -34,6 +47,11 @@ public sealed class ItemArgs
     public int Integer(string name) => (int)_values[name];
     public bool Flag(string name) => (bool)_values[name];
     public string Choice(string name) => (string)_values[name];
+    public Vector3[] Points(string name) => (Vector3[])_values[name];
+    /// <summary>Each gradient's colour keys, in key order.</summary>
+    public Color[][] Gradients(string name) => (Color[][])_values[name];
+    public string Text(string name) => (string)_values[name];
+    public string[] List(string name) => (string[])_values[name];
 }
 
 /// <summary>Where a placement lands on the path, for item checks that depend on the track.</summary>
@@ -67,6 +85,10 @@ public sealed class ItemTemplate
     public required Action<ItemBuild> Build { get; init; }
     /// <summary>An optional check against the track; returns what is wrong, or null.</summary>
     public Func<PlacementSpot, ItemArgs, string?>? CheckSpot { get; init; }
+    /// <summary>An optional check against the rest of the level (items that refer to others); reports to the sink.</summary>
+    public Action<Placement, LevelDefinition, ProblemSink>? CheckInLevel { get; init; }
+    /// <summary>An optional check of the parameters against other content; yields (parameter, what is wrong).</summary>
+    public Func<ItemArgs, IEnumerable<(string Param, string Problem)>>? CheckArgs { get; init; }
 
     public ItemParam? FindParam(string name) => Array.Find(Params, p => p.Name == name);
 }

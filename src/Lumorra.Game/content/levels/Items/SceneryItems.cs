@@ -4,44 +4,9 @@ using static Lumorra.Game.Content.Levels.Parts;
 
 namespace Lumorra.Game.Content.Levels;
 
-/// <summary>Places for characters and the crowd, scenery beside the road and background panels. None of it is solid.</summary>
+/// <summary>Scenery beside the road and background panels. None of it is solid.</summary>
 static class SceneryItems
 {
-    public static ItemTemplate Character => new()
-    {
-        Name = "character",
-        Doc = "A place for an animated computer character standing on the road side (a plain figure until the character is dressed).",
-        Params = new[] { ItemParam.Number("yaw", 180f, -360, 360, "Which way the character faces, in degrees (180 faces the oncoming ring).") },
-        Build = b =>
-        {
-            var place = Child(b.Root, "aiCharacter", position: new Vector3(0, -PathHeight, 0), euler: new Vector3(0, b.Args.Number("yaw"), 0));
-            Figure(place, "aiCharacterBody", Vector3.Zero, 1.0f, b.Mats.characterMat);
-        },
-    };
-
-    public static ItemTemplate Crowd => new()
-    {
-        Name = "crowd",
-        Doc = "A row of dancing spectators along the road side, facing the road.",
-        Params = new[]
-        {
-            ItemParam.Integer("count", 6, 1, 12, "Number of spectators."),
-            ItemParam.Number("spacing", 1.3f, 0.8, 4.0, "Distance between spectators along the path."),
-            ItemParam.Number("yaw", -90f, -360, 360, "Which way they face, in degrees: −90 for a crowd on the right of the road, 90 on the left."),
-        },
-        Build = b =>
-        {
-            int n = b.Args.Integer("count");
-            float spacing = b.Args.Number("spacing");
-            var row = Child(b.Root, "crowd", position: new Vector3(0, -PathHeight, 0));
-            for (int i = 0; i < n; i++)
-            {
-                var member = Child(row, "crowdMember", position: new Vector3(0, 0, (i - (n - 1) / 2f) * spacing), euler: new Vector3(0, b.Args.Number("yaw"), 0));
-                Figure(member, "crowdBody", Vector3.Zero, 0.85f, b.Mats.crowdMat);
-            }
-        },
-    };
-
     public static ItemTemplate Scenery => new()
     {
         Name = "scenery",
@@ -94,12 +59,4 @@ static class SceneryItems
             Mesh(panel, MeshShape.Quad, b.Mats.backgroundMat);
         },
     };
-
-    /// <summary>A simple standing figure: a capsule body with a ball head, feet on the ground.</summary>
-    static void Figure(GameObject parent, string name, Vector3 feet, float height, Material material)
-    {
-        var body = Child(parent, name, position: feet + new Vector3(0, height * 0.45f, 0), scale: new Vector3(height * 0.45f, height * 0.45f, height * 0.45f));
-        Mesh(body, MeshShape.Capsule, material);
-        Ball(body, "head", Tags.Untagged, new Vector3(0, 1.45f, 0), 0.9f, material);
-    }
 }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Lumorra.Engine;
+using Lumorra.Game.Content;
+
+namespace Lumorra.Desktop.Sandbox;
+
+/// <summary>
+/// `lumorra sandbox characters`: every animation clip of the game side by side on the game's figures, each
+/// labelled with its clip's name; the clips that play once start again every few seconds.
+/// </summary>
+static class CharacterSandbox
+{
+    const int Columns = 4;
+    const float ColumnStep = 1.75f, RowStep = 2.75f;
+
+    public static void Build(Scene scene)
+    {
+        var anims = CharacterAnimations.Shipped;
+        var clips = anims.Clips.Values.OrderBy(c => Order(c.Name)).ThenBy(c => c.Name, StringComparer.Ordinal).ToList();
+        int rows = (clips.Count + Columns - 1) / Columns;
+        float height = rows * RowStep;
+
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.BackgroundColor = Color.FromHex("#8FD3FF");
+        camera.FieldOfView = 50;
+        cam.Transform.Position = new Vector3(0, height / 2 + 1.5f, -20.5f);
+        cam.Transform.LookAt(new Vector3(0, height / 2 - 0.2f, 0));
+        var sun = new GameObject("Sun");
+        sun.AddComponent<DirectionalLight>();
+        sun.Transform.EulerAngles = new Vector3(40, 20, 0);
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var shelf = new Material("shelf", Color.FromHex("#EDE7F6"));
+        var palette = new[] { "#EE4266", "#3BCEAC", "#FFD23F", "#5E60CE", "#0EAD69", "#FF8C42" };
+        var template = GameObject.CreateTemplate("figures");
+        for (int i = 0; i < clips.Count; i++)
+        {
+            var clip = clips[i];
+            int col = i % Columns, row = i / Columns;
+            var spot = new Vector3((col - (Columns - 1) / 2f) * ColumnStep, height - (row + 1) * RowStep + 0.3f, 0);
+            var controller = new AnimatorController(clip.Name, Array.Empty<string>(), new[] { new AnimatorState(clip.Name, clip, Array.Empty<string>(), 0.2f) });
+            var f = CharacterFigures.Build(template, clip.Name, new Material("body", Color.FromHex(palette[i % palette.Length])), controller, 1.8f, CharacterFigures.HatKinds, CharacterFigures.ToolKinds);
+            f.Root.Transform.LocalPosition = spot;
+            f.Root.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+            if (i % 3 == 0) f.Hats[i / 3 % f.Hats.Length].SetActive(true);
+            if (i % 4 == 1) f.Tools[i / 4 % f.Tools.Length].SetActive(true);
+            if (!clip.Loop) f.Root.AddComponent<Replay>().state = clip.Name;
+        }
+        var figures = Objects.Instantiate(template);
+        for (int i = 0; i < clips.Count; i++)
+        {
+            var root = figures.Transform.GetChild(i);
+            var stand = new GameObject("stand");
+            stand.Transform.SetParent(figures.Transform, false);
+            stand.Transform.LocalPosition = root.LocalPosition - new Vector3(0, 0.1f, 0);
+            stand.Transform.LocalScale = new Vector3(1.4f, 0.1f, 1.4f);
+            var r = stand.AddComponent<MeshRenderer>();
+            r.Shape = MeshShape.Cylinder;
+            r.SharedMaterial = shelf;
+            Label(canvas, camera, clips[i].Name, root.Position - new Vector3(0, 0.22f, 0));
+        }
+    }
+
+    /// <summary>Facing and idle poses first, then the hit and dives, the dances, the failures and the crowd's clips.</summary>
+    static int Order(string name) =>
+        name is "idle" or "left" or "right" or "wave" or "talk" ? 0
+        : name is "dead" || name.StartsWith("dive", StringComparison.Ordinal) ? 1
+        : name.StartsWith("dance", StringComparison.Ordinal) ? 2
+        : name.StartsWith("fail", StringComparison.Ordinal) ? 3 : 4;
+
+    static void Label(Canvas canvas, Camera camera, string text, Vector3 world)
+    {
+        var go = new GameObject(text + "Label");
+        go.Transform.SetParent(canvas.Transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(260, 44);
+        var t = go.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = 27;
+        t.Color = Color.FromHex("#1E1B3A");
+        t.Alignment = TextAnchor.MiddleCenter;
+        go.AddComponent<StickToWorld>().Set(camera, world);
+    }
+
+    /// <summary>Keeps a label under a world point as the window changes size.</summary>
+    sealed class StickToWorld : Behaviour
+    {
+        Camera? _camera;
+        Vector3 _world;
+        public void Set(Camera camera, Vector3 world) { _camera = camera; _world = world; }
+        protected override void LateUpdate()
+        {
+            if (_camera != null) UiPlacement.PlaceAtWorldPoint(GetComponent<RectTransform>()!, _camera, _world);
+        }
+    }
+
+    /// <summary>Plays a once-only clip again every few seconds.</summary>
+    sealed class Replay : Behaviour
+    {
+        public string state = "";
+        float _next = 2.5f;
+        protected override void Update()
+        {
+            if (Time.time < _next) return;
+            _next = Time.time + 2.5f;
+            GetComponent<Animator>()!.Play(state);
+        }
+    }
+}

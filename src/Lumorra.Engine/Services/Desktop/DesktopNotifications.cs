@@ -1,0 +1,311 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Lumorra.Engine;
+
+/// <summary>
+/// The desktop's local notification scheduler. It keeps one pending reminder, in <c>reminder.json</c> in the
+/// data folder (written atomically: a new file beside it, flushed, renamed over it, the folder synced), so a
+/// reminder survives a restart. When the reminder falls due while the game runs, it is shown by the desktop's
+/// notifier (the session bus) on a worker thread and leaves the file; without a notifier it is recorded and
+/// logged, never an error. A reminder found already past due at start passed while the game was closed: it
+/// is logged and dropped. A damaged file is moved aside to a time-stamped name, as the settings store does.
+/// The clock is the device clock the game reads. Main thread only, apart from the notifier's work.
+/// </summary>
+public sealed class DesktopNotifications : ILocalNotifications, IDisposable
+{
+    public const string FileName = "reminder.json";
+    const string CorruptMarker = ".corrupt-";
+    const string TempMarker = ".tmp-";
+    const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
+    const int MaxTextLength = 1000;
+    const long MaxFileBytes = 64 * 1024;
+    static readonly TimeSpan MaxDelay = TimeSpan.FromDays(366);
+
+    readonly string _path;
+    readonly IClock _clock;
+    readonly DiagnosticLog _log;
+    readonly IDesktopNotifier _notifier;
+    readonly TimeProvider _stampClock;
+    readonly List<PendingNotification> _pending = new(1);
+    readonly List<Task> _deliveries = new();
+    readonly List<(PendingNotification Reminder, bool Shown)> _delivered = new();
+    Runtime? _runtime;
+
+    public DesktopNotifications(string filePath, IClock clock, DiagnosticLog log, IDesktopNotifier notifier, TimeProvider? stampClock = null)
+    {
+        _path = Path.GetFullPath(filePath);
+        _clock = clock;
+        _log = log;
+        _notifier = notifier;
+        _stampClock = stampClock ?? TimeProvider.System;
+        Load();
+    }
+
+    public string FilePath => _path;
+
+    public IReadOnlyList<PendingNotification> Pending => _pending;
+
+    /// <summary>Reminders that fell due while the game ran, in order, and whether the desktop showed them.</summary>
+    public (PendingNotification Reminder, bool Shown)[] Delivered { get { lock (_deliveries) return _delivered.ToArray(); } }
+
+    public void CancelAll()
+    {
+        Bind();
+        if (_pending.Count == 0) return;
+        _pending.Clear();
+        Delete();
+    }
+
+    /// <summary>Schedules <paramref name="notification"/>; the desktop keeps one reminder, so it replaces any pending one.</summary>
+    public void Schedule(LocalNotification notification)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        Bind();
+        if (notification.Delay < TimeSpan.Zero || notification.Delay > MaxDelay)
+        {
+            _log.Warn($"Notifications: a delay of {notification.Delay} cannot be scheduled.");
+            return;
+        }
+        if (_pending.Count > 0) _log.Info("Notifications: the pending reminder is replaced by the new one.");
+        _pending.Clear();
+        var reminder = new PendingNotification(notification, _clock.Now);
+        _pending.Add(reminder);
+        Write(reminder);
+        _log.Info($"Notifications: reminder \"{notification.Text}\" due at {reminder.DueAt.ToString(TimeFormat, CultureInfo.InvariantCulture)}.");
+    }
+
+    /// <summary>Delivers the reminder if it is due by the clock now; the runtime calls it once a frame.</summary>
+    public void DeliverDue()
+    {
+        if (_pending.Count == 0 || _clock.Now < _pending[0].DueAt) return;
+        var due = _pending[0];
+        _pending.Clear();
+        Delete();
+        lock (_deliveries)
+        {
+            int index = _delivered.Count;
+            _delivered.Add((due, false));
+            _deliveries.RemoveAll(t => t.IsCompleted);
+            _deliveries.Add(Task.Run(() =>
+            {
+                bool shown = _notifier.Show(due.Notification, out string detail);
+                if (shown) _log.Info($"Notifications: reminder shown ({detail}).");
+                else _log.Info($"Notifications: reminder due but not shown ({detail}); it is recorded only.");
+                lock (_deliveries) _delivered[index] = (due, shown);
+            }));
+        }
+    }
+
+    /// <summary>Waits for reminders being handed to the desktop; false when they take longer than <paramref name="limit"/>.</summary>
+    public bool WaitForDeliveries(TimeSpan limit)
+    {
+        Task[] running;
+        lock (_deliveries) running = _deliveries.ToArray();
+        return Task.WaitAll(running, limit);
+    }
+
+    public void Dispose() => WaitForDeliveries(TimeSpan.FromSeconds(2));
+
+    // A new runtime (a test's, a restarted session's) gets the frame hook that delivers due reminders.
+    void Bind()
+    {
+        if (!Runtime.HasCurrent || ReferenceEquals(_runtime, Runtime.Current)) return;
+        _runtime = Runtime.Current;
+        _runtime.AddFrameSystem(new FrameHook(this), late: true);
+    }
+
+    sealed class FrameHook(DesktopNotifications owner) : IFrameSystem
+    {
+        public void Tick(float scaledDt, float unscaledDt) => owner.DeliverDue();
+    }
+
+    // ---- the file ----
+
+    void Write(PendingNotification reminder)
+    {
+        var n = reminder.Notification;
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("title", n.Title);
+            w.WriteString("text", n.Text);
+            w.WriteNumber("delaySeconds", n.Delay.TotalSeconds);
+            w.WriteNumber("icon", n.SmallIconIndex);
+            w.WriteStartArray("tint");
+            foreach (float c in new[] { n.SmallIconTint.r, n.SmallIconTint.g, n.SmallIconTint.b, n.SmallIconTint.a }) w.WriteNumberValue(c);
+            w.WriteEndArray();
+            w.WriteString("scheduledAt", reminder.ScheduledAt.ToString(TimeFormat, CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+
+        string folder = Path.GetDirectoryName(_path)!;
+        string temp = _path + TempMarker + Guid.NewGuid().ToString("N");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            {
+                stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+            DirectorySync.TrySync(folder, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            _log.Error($"Notifications: could not save the reminder to '{_path}': {e.Message}. It is kept until the game closes.");
+        }
+    }
+
+    void Delete()
+    {
+        try { File.Delete(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"Notifications: could not remove '{_path}': {e.Message}");
+        }
+    }
+
+    void Load()
+    {
+        RemoveStrayTemporaries();
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(_path);
+            if (Directory.Exists(_path)) { MoveAside("it is a folder, not a file"); return; }
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes) { MoveAside($"it is {info.Length} bytes, far too large"); return; }
+            var read = BoundedFile.Read(_path, (int)MaxFileBytes);
+            if (read == null) { MoveAside($"it holds more than {MaxFileBytes} bytes, far too many"); return; }
+            bytes = read;
+        }
+        catch (FileNotFoundException) { return; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"Notifications: could not read '{_path}': {e.Message}; no reminder is pending.");
+            return;
+        }
+
+        if (Parse(bytes, out var reminder, out string problem) is false) { MoveAside(problem); return; }
+        if (reminder!.DueAt <= _clock.Now)
+        {
+            _log.Info($"Notifications: the reminder due at {reminder.DueAt.ToString(TimeFormat, CultureInfo.InvariantCulture)} passed while the game was closed.");
+            Delete();
+            return;
+        }
+        _pending.Add(reminder);
+    }
+
+    static bool Parse(byte[] bytes, out PendingNotification? reminder, out string problem)
+    {
+        reminder = null;
+        problem = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
+            string? title = Text(root, "title"), text = Text(root, "text"), at = Text(root, "scheduledAt");
+            if (title == null || text == null) { problem = "no title or text"; return false; }
+            if (!root.TryGetProperty("delaySeconds", out var d) || d.ValueKind != JsonValueKind.Number || !d.TryGetDouble(out double seconds)
+                || !(seconds >= 0) || seconds > MaxDelay.TotalSeconds) { problem = "no usable delay"; return false; }
+            if (!root.TryGetProperty("icon", out var i) || i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out int icon)
+                || icon < 0 || icon >= LocalNotification.SmallIconNames.Length) { problem = "no usable icon"; return false; }
+            if (!root.TryGetProperty("tint", out var t) || t.ValueKind != JsonValueKind.Array || t.GetArrayLength() != 4) { problem = "no usable tint"; return false; }
+            var tint = new float[4];
+            int k = 0;
+            foreach (var c in t.EnumerateArray())
+            {
+                if (c.ValueKind != JsonValueKind.Number || !c.TryGetSingle(out tint[k]) || !(tint[k] >= 0 && tint[k] <= 1)) { problem = "no usable tint"; return false; }
+                k++;
+            }
+            if (at == null || !DateTime.TryParseExact(at, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var scheduledAt))
+            {
+                problem = "no usable scheduling time";
+                return false;
+            }
+            var n = new LocalNotification(title, text, TimeSpan.FromSeconds(seconds), icon, new Color(tint[0], tint[1], tint[2], tint[3]));
+            reminder = new PendingNotification(n, scheduledAt);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = "not valid JSON: " + e.Message;
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not UTF-8, or an escape that is not whole UTF-16: not a file the game wrote.
+            problem = "unreadable text: " + e.Message;
+            return false;
+        }
+    }
+
+    static string? Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: <= MaxTextLength } s ? s : null;
+
+    void MoveAside(string problem)
+    {
+        string stamp = _stampClock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (int attempt = 0; attempt < 100; attempt++)
+        {
+            string target = _path + CorruptMarker + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                if (Directory.Exists(_path)) Directory.Move(_path, target);
+                else File.Move(_path, target, overwrite: false);
+                _log.Error($"Notifications: '{_path}' could not be read ({problem}); moved it to '{target}'. No reminder is pending.");
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (File.Exists(target) || Directory.Exists(target)) continue;
+                _log.Error($"Notifications: '{_path}' could not be read ({problem}) nor moved aside ({e.Message}). No reminder is pending.");
+                return;
+            }
+        }
+    }
+
+    void RemoveStrayTemporaries()
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(_path)!;
+            if (!Directory.Exists(folder)) return;
+            foreach (string stray in Directory.GetFiles(folder, Path.GetFileName(_path) + TempMarker + "*")) TryDelete(stray);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Shows a notification on the desktop now. Called on a worker thread; never throws.</summary>
+public interface IDesktopNotifier
+{
+    /// <summary>True when the desktop took it; <paramref name="detail"/> says what happened either way.</summary>
+    bool Show(LocalNotification notification, out string detail);
+}
+
+/// <summary>A notifier that only records (tests, machines without a desktop).</summary>
+public sealed class RecordingDesktopNotifier(bool shows = true) : IDesktopNotifier
+{
+    readonly List<LocalNotification> _shown = new();
+    public LocalNotification[] Shown { get { lock (_shown) return _shown.ToArray(); } }
+    public bool Show(LocalNotification notification, out string detail)
+    {
+        lock (_shown) _shown.Add(notification);
+        detail = shows ? "recorded" : "no desktop";
+        return shows;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+
+namespace Lumorra.Engine;
+
+/// <summary>
+/// The desktop's "open this address": web and mail addresses go to the desktop's opener (<c>xdg-open</c>; <c>open</c>
+/// on macOS), started with the address as its one argument and never through a shell. Anything else (a
+/// placeholder such as "Game_Links", a file, a script address, a text with spaces or control characters) is a log
+/// line and nothing more. Logged addresses carry no query, so whatever a mail or a post carries stays out of the log.
+/// Main thread only.
+/// </summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    readonly DiagnosticLog _log;
+    readonly IProcessStarter _starter;
+    readonly string _program;
+
+    public DesktopUrlOpener(DiagnosticLog log, IProcessStarter? starter = null, string? program = null)
+    {
+        _log = log;
+        _starter = starter ?? new SystemProcessStarter(log);
+        _program = program ?? (OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open");
+    }
+
+    /// <summary>Every address handed to the desktop, in order.</summary>
+    public List<string> Handed { get; } = new();
+    /// <summary>Every address refused, in order.</summary>
+    public List<string> Refused { get; } = new();
+
+    public void Open(string url)
+    {
+        if (!IsWebOrMail(url, out string why))
+        {
+            Refused.Add(url ?? "");
+            _log.Info($"Not opened: {Describe(url)} is not a web or mail address ({why}).");
+            return;
+        }
+        Handed.Add(url);
+        if (_starter.Start(_program, [url], out string? error)) _log.Info($"Opened {Describe(url)}.");
+        else _log.Warn($"Could not open {Describe(url)}: {error}");
+    }
+
+    /// <summary>An absolute http or https address with a host, or a mailto address; no spaces or control characters.</summary>
+    public static bool IsWebOrMail(string? url, out string why)
+    {
+        why = "";
+        if (string.IsNullOrEmpty(url)) { why = "empty"; return false; }
+        foreach (char c in url)
+        {
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) { why = "it holds spaces or control characters"; return false; }
+        }
+        if (url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return true;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            why = "only http, https and mailto addresses are opened";
+            return false;
+        }
+        if (uri.Host.Length == 0) { why = "no host"; return false; }
+        return true;
+    }
+
+    /// <summary>The address for a log line: scheme, host and path of a web address; the scheme of a mail address.</summary>
+    static string Describe(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return "an empty address";
+        if (url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return "a mailto address";
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0)
+            return $"\"{uri.Scheme}://{uri.Host}{uri.AbsolutePath}\"";
+        string text = url.Length <= 60 ? url : url[..57] + "...";
+        return System.Text.Json.JsonSerializer.Serialize(text);
+    }
+}
+
+/// <summary>Starts a program with an argument list, no shell in between.</summary>
+public interface IProcessStarter
+{
+    /// <summary>False, with the reason, when the program could not be started.</summary>
+    bool Start(string program, IReadOnlyList<string> arguments, out string? error);
+}
+
+/// <summary>A process starter that only records (tests).</summary>
+public sealed class RecordingProcessStarter : IProcessStarter
+{
+    public List<(string Program, string[] Arguments)> Started { get; } = new();
+    public bool Start(string program, IReadOnlyList<string> arguments, out string? error)
+    {
+        Started.Add((program, arguments.ToArray()));
+        error = null;
+        return true;
+    }
+}
+
+/// <summary>
+/// Starts real processes. The child gets no terminal of ours: its input is closed and its output is read
+/// here (standard output belongs to the automation interface), its error lines go to the log.
+/// </summary>
+public sealed class SystemProcessStarter(DiagnosticLog log) : IProcessStarter
+{
+    const int MaxLoggedLines = 5;
+
+    public bool Start(string program, IReadOnlyList<string> arguments, out string? error)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        Process? process;
+        try { process = Process.Start(info); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            error = $"{program} could not be started: {e.Message}";
+            return false;
+        }
+        if (process == null) { error = $"{program} did not start"; return false; }
+
+        int logged = 0;
+        process.StandardInput.Close();
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line && Interlocked.Increment(ref logged) <= MaxLoggedLines) log.Info($"{program}: {line}");
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.Exited += (_, _) =>
+        {
+            try
+            {
+                process.WaitForExit(); // lets the output readers finish
+                if (process.ExitCode != 0) log.Warn($"{program} ended with code {process.ExitCode}.");
+            }
+            finally { process.Dispose(); }
+        };
+        process.EnableRaisingEvents = true;
+        error = null;
+        return true;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Lumorra.Engine;
+using static Lumorra.Game.Content.Levels.Parts;
+
+namespace Lumorra.Game.Content.Levels;
+
+/// <summary>The animated computer characters beside the road, the dancing crowd and the pucks that knock characters over.</summary>
+static class CharacterItems
+{
+    static CharacterAnimations Anims => CharacterAnimations.Shipped;
+
+    static ItemParam Hats => ItemParam.ChoiceList("hats", CharacterFigures.HatKinds,
+        "The hats the level number picks from (in order); the accessory rule needs at least one, and with two or more also tool 3 (with four or more tool 0, with five or more tool 2).",
+        CharacterFigures.HatKinds);
+    static ItemParam Tools => ItemParam.ChoiceList("tools", CharacterFigures.ToolKinds, "The tools held in the right hand, in order.", CharacterFigures.ToolKinds);
+
+    static IEnumerable<(string, string)> CheckAccessories(ItemArgs a)
+    {
+        var hats = a.List("hats");
+        var wrong = AiAccessories.Missing(hats.Length, a.List("tools").Length, DancingEnemyAnimatorHandler.hammerOrRinge);
+        if (wrong != null) yield return (hats.Length == 0 ? "hats" : "tools", "the character " + wrong);
+    }
+
+    public static ItemTemplate Character => new()
+    {
+        Name = "character",
+        Doc = "An animated computer character standing beside the road (the item's origin at its feet' height is the road, 2.5 below the path). It turns between its facing poses in \"left\"/\"right\" volumes, falls when a \"puck\" strikes it, and everyone dances after a hit or a game over.",
+        Params = new[]
+        {
+            ItemParam.Number("yaw", 180f, -360, 360, "Which way the character faces, in degrees, relative to the direction of travel (180 faces the oncoming ring)."),
+            ItemParam.Text("restClip", "left", "The clip of its rest pose, the \"left\" state (a clip of content/animation/clips, e.g. \"left\" or \"wave\")."),
+            Hats, Tools,
+        },
+        CheckArgs = a =>
+        {
+            var list = CheckAccessories(a).ToList();
+            var rest = a.Text("restClip");
+            if (Anims.Clip(rest) == null) list.Add(("restClip", $"no clip named \"{rest}\" (clips: {string.Join(", ", Anims.Clips.Keys.Order())})"));
+            return list;
+        },
+        Build = b =>
+        {
+            var place = Child(b.Root, "aiCharacter", position: new Vector3(0, -PathHeight, 0), euler: new Vector3(0, b.Args.Number("yaw"), 0));
+            var f = CharacterFigures.Build(place, "smartAiCharacter", b.Mats.characterMat, Anims.Character, 1.8f, b.Args.List("hats"), b.Args.List("tools"));
+            if (Anims.Clip(b.Args.Text("restClip")) is { } rest) f.Animator.OverrideClip("left", rest);
+            var handler = f.Root.AddComponent<SmartAiEnemyAnimatorHandler>();
+            handler.ai_Hats = f.Hats;
+            handler.ai_Tools = f.Tools;
+            handler.initialRotationDirection = f.Root.Transform.EulerAngles.Y;
+            var body = f.Root.AddComponent<BoxCollider>();
+            body.Center = new Vector3(0, 0.9f, 0);
+            body.Size = new Vector3(0.8f, 1.8f, 0.8f);
+            body.IsTrigger = true;
+        },
+    };
+
+    public static ItemTemplate Crowd => new()
+    {
+        Name = "crowd",
+        Doc = "A row of dancing spectators along the road side, facing the road, each in a colour of the level's palette.",
+        Params = new[]
+        {
+            ItemParam.Integer("count", 6, 1, 12, "Number of spectators."),
+            ItemParam.Number("spacing", 1.3f, 0.8, 4.0, "Distance between spectators along the path."),
+            ItemParam.Number("yaw", -90f, -360, 360, "Which way they face, in degrees: −90 for a crowd on the right of the road, 90 on the left."),
+            Hats, Tools,
+        },
+        CheckArgs = CheckAccessories,
+        Build = b =>
+        {
+            int n = b.Args.Integer("count");
+            float spacing = b.Args.Number("spacing");
+            var row = Child(b.Root, "crowd", position: new Vector3(0, -PathHeight, 0));
+            for (int i = 0; i < n; i++)
+            {
+                var member = Child(row, "crowdMember", position: new Vector3(0, 0, (i - (n - 1) / 2f) * spacing), euler: new Vector3(0, b.Args.Number("yaw"), 0));
+                // Heights vary a little along the row, so it reads as a crowd rather than a copy.
+                float height = 1.62f + 0.22f * ((i * 7) % 5) / 4f;
+                var f = CharacterFigures.Build(member, "crowdCharacter", b.Mats.crowdMat, Anims.Crowd, height, b.Args.List("hats"), b.Args.List("tools"));
+                var dancer = f.Root.AddComponent<DancingEnemyAnimatorHandler>();
+                dancer.ai_Hats = f.Hats;
+                dancer.ai_Tools = f.Tools;
+            }
+        },
+    };
+
+    public static ItemTemplate PuckItem => new()
+    {
+        Name = "puck",
+        Doc = "A puck (tag \"puck\") floating beside the path: a ring grown large enough to touch it sends it flying toward its aim point, and a character standing there falls over. Give it an offset so that only a grown ring reaches it.",
+        Params = new[]
+        {
+            ItemParam.Number("aimRight", 3.1f, -20, 20, "Where it flies when struck: this far to the right of the puck (negative: left)…"),
+            ItemParam.Number("aimAhead", 12f, 0, 40, "…and this far ahead along the direction of travel. Stand a character there."),
+            ItemParam.Number("speed", 30f, 5, 60, "Its speed when struck, in units per second (faster than the ring, so the fall is seen ahead of it)."),
+        },
+        Build = b =>
+        {
+            var puck = Child(b.Root, "puck", Tags.puck);
+            Mesh(Child(puck, "puckDisc", scale: new Vector3(0.55f, 0.1f, 0.55f)), MeshShape.Cylinder, CharacterFigures.PuckMaterial);
+            Mesh(Child(puck, "puckBand", scale: new Vector3(0.57f, 0.035f, 0.57f)), MeshShape.Cylinder, b.Mats.coinMat);
+            puck.AddComponent<SphereCollider>().Radius = 0.3f;
+            var p = puck.AddComponent<Puck>();
+            p.kickDirection = new Vector3(b.Args.Number("aimRight"), 0, b.Args.Number("aimAhead"));
+            p.kickSpeed = b.Args.Number("speed");
+        },
+    };
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// The level map: one button per level, open up to the highest level reached and locked beyond. Choosing an
+/// open level makes it the current level and reloads the game scene. Each level button's children are
+/// addressed by position: 0 to 3 the open look (2 the number label), 4 the lock.
+/// The table is rebuilt from <see cref="StaticChecks.HighestUnlockedLevel"/> each time the component is enabled.
+/// </summary>
+public sealed class LevelsHandler : Behaviour
+{
+    static LevelsHandler? _mainInstance;
+
+    /// <summary>The scene's level map; found again after every scene reload.</summary>
+    public static LevelsHandler _instance
+    {
+        get
+        {
+            if (_mainInstance == null || _mainInstance.IsDestroyed)
+                _mainInstance = Objects.FindObjectOfType<LevelsHandler>();
+            return _mainInstance!;
+        }
+    }
+
+    /// <summary>Children of a level button the component needs (positions 0 to 4).</summary>
+    public const int ButtonChildren = 5;
+
+    public GameObject[] levelBtnParents = Array.Empty<GameObject>();
+    public static int[] isLevelUnlocked = Array.Empty<int>();
+
+    int N => levelBtnParents.Length;
+
+    protected override void OnEnable()
+    {
+        isLevelUnlocked = new int[N];
+        for (int i = 0; i < N; i++) isLevelUnlocked[i] = i <= StaticChecks.HighestUnlockedLevel - 1 ? 1 : 0;
+    }
+
+    protected override void Start() => InitialisationFunc();
+
+    public void InitialisationFunc()
+    {
+        IsAllLevelsUnlockedCheckFunc();
+        RefreshLevels();
+    }
+
+    /// <summary>The unlock-all-levels button shows exactly while some level is locked.</summary>
+    public void IsAllLevelsUnlockedCheckFunc()
+    {
+        var gm = GameplayManager._instance;
+        gm?.UnLockAllLevelsBtnEnableOrDisableFunc(StaticChecks.HighestUnlockedLevel < N);
+    }
+
+    /// <summary>Opens every level: each entry and its key, then the highest level is the number of buttons.</summary>
+    public void UnlockAllLevelsFunc()
+    {
+        for (int i = 0; i < N; i++)
+        {
+            isLevelUnlocked[i] = 1;
+            PlayerPrefs.SetInt(StoredKeys.isLevelUnlocked + i.ToString(CultureInfo.InvariantCulture), 1);
+        }
+        // Stored, checked and redrawn once at the end: the end state is the one a per-entry repeat would leave.
+        StaticChecks.HighestUnlockedLevel = N;
+        PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, N);
+        IsAllLevelsUnlockedCheckFunc();
+        RefreshLevels();
+    }
+
+    /// <summary>Open levels show their decorations and number; locked ones only the lock (their label is left as it was).</summary>
+    public void RefreshLevels()
+    {
+        for (int i = 0; i < N; i++)
+        {
+            var b = levelBtnParents[i].Transform;
+            if (b.ChildCount < ButtonChildren) continue;
+            bool open = isLevelUnlocked[i] == 1;
+            b.GetChild(0).GameObject.SetActive(open);
+            b.GetChild(1).GameObject.SetActive(open);
+            if (open)
+            {
+                var label = b.GetChild(2).GameObject.GetComponent<Text>();
+                if (label != null) label.Value = (i + 1).ToString(CultureInfo.InvariantCulture);
+            }
+            b.GetChild(2).GameObject.SetActive(open);
+            b.GetChild(3).GameObject.SetActive(open);
+            b.GetChild(4).GameObject.SetActive(!open);
+        }
+    }
+
+    /// <summary>A level button: a locked level does nothing; an open one is played next (the stored progress stays).</summary>
+    public void LevelSelectBtnFunc(int levelNumber)
+    {
+        if (!CheckUnlockedLevel(levelNumber)) return;
+        StaticChecks.currentLevel = levelNumber;
+        StartCoroutine(GameplayManager._instance.LoadSceneCustom(levelNumber));
+    }
+
+    public bool CheckUnlockedLevel(int levelNumber) =>
+        levelNumber >= 1 && levelNumber <= isLevelUnlocked.Length && isLevelUnlocked[levelNumber - 1] == 1;
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// A puck waiting beside the path: when the ring (tag "Player") strikes it, it flies off along
+/// <see cref="kickDirection"/> (its own axes), spinning and dropping a little, and is gone after
+/// <see cref="lifeTime"/>. A character it flies into falls over. The puck itself carries the tag "puck".
+/// </summary>
+public sealed class Puck : Behaviour
+{
+    public Vector3 kickDirection = Vector3.UnitX;
+    public float kickSpeed = 30f;
+    public float lifeTime = 2.5f;
+    public bool kicked;
+    Vector3 _velocity;
+
+    protected override void OnCollisionEnter(Collision collision) => Kick(collision.GameObject);
+    protected override void OnTriggerEnter(Collider other) => Kick(other.GameObject);
+
+    void Kick(GameObject by)
+    {
+        if (kicked || !by.CompareTag(Tags.Player)) return;
+        kicked = true;
+        var dir = Transform.TransformDirection(kickDirection);
+        _velocity = (dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitX) * kickSpeed + new Vector3(0, 0.5f, 0);
+        // At rest it is a plain collider the ring sweeps against; flying, it sweeps into the characters itself.
+        if (GetComponent<Rigidbody>() == null) AddBody();
+        Objects.Destroy(GameObject, lifeTime);
+    }
+
+    void AddBody() => GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+
+    protected override void FixedUpdate()
+    {
+        if (!kicked) return;
+        float dt = Time.fixedDeltaTime;
+        _velocity.Y -= 9.81f * 0.5f * dt;
+        Transform.Position += _velocity * dt;
+        Transform.Rotate(new Vector3(0, 900f * dt, 0));
+    }
+}

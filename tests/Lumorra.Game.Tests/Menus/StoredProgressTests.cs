@@ -1,0 +1,88 @@
+using Lumorra.Engine;
+using Lumorra.Game.Content;
+using Lumorra.Game.Tests.Flow;
+
+namespace Lumorra.Game.Tests.Menus;
+
+/// <summary>Damaged progress in the store: the key falls back to its default with one log line, and nothing else is lost.</summary>
+public class StoredProgressTests : FlowTestBase, IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-progress-" + Guid.NewGuid().ToString("N"));
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>The game on a settings file with the given contents, booted into the game scene.</summary>
+    HeadlessHost Boot(string settingsJson, DiagnosticLog log)
+    {
+        Directory.CreateDirectory(_folder);
+        string file = Path.Combine(_folder, FileSettingsStore.FileName);
+        File.WriteAllText(file, settingsJson);
+        var services = new DeviceServices { Settings = new FileSettingsStore(file, log), SystemInfo = new FixedSystemInfo() };
+        var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = services, Log = log });
+        host.Open(0);
+        host.Step(3);
+        return host;
+    }
+
+    static int LinesAbout(DiagnosticLog log, string key) => log.Lines.Count(l => l.Contains('"' + key + '"'));
+
+    [Fact]
+    public void Keys_that_are_not_numbers_read_as_their_defaults_and_the_rest_survives()
+    {
+        var log = new DiagnosticLog();
+        using var host = Boot("""{ "isSkinsUnlocked3": "yes", "HighestUnlockedLevel": "nine", "currentSelectedSkin": [2], "isSkinsUnlocked2": 1, "totalCoins": 777 }""", log);
+
+        Assert.Equal(0, SkinsHandler.isSkinsUnlocked[3]);
+        Assert.Equal(1, SkinsHandler.isSkinsUnlocked[2]);
+        Assert.Equal(1, StaticChecks.HighestUnlockedLevel);
+        Assert.Equal(0, StaticChecks.currentSelectedSkin);
+        Assert.Equal(777, StaticChecks.totalCoins);
+        foreach (var key in new[] { "isSkinsUnlocked3", "HighestUnlockedLevel", "currentSelectedSkin" })
+            Assert.Equal(1, LinesAbout(log, key));
+        Assert.Equal(1, LevelsHandler.isLevelUnlocked.Count(v => v == 1));
+    }
+
+    [Theory]
+    [InlineData("""{ "currentSelectedSkin": 99, "totalCoins": 50 }""", "currentSelectedSkin")]
+    [InlineData("""{ "currentSelectedSkin": 4, "totalCoins": 50 }""", "currentSelectedSkin")] // a skin never bought
+    [InlineData("""{ "currentSelectedSkin": -2, "totalCoins": 50 }""", "currentSelectedSkin")]
+    public void A_selected_skin_the_player_does_not_have_falls_back_to_skin_0(string settings, string key)
+    {
+        var log = new DiagnosticLog();
+        using var host = Boot(settings, log);
+        Assert.Equal(0, StaticChecks.currentSelectedSkin);
+        Assert.Equal(50, StaticChecks.totalCoins);
+        Assert.Equal(1, LinesAbout(log, key));
+        var gm = GameplayManager._instance;
+        Assert.Same(gm.playerMat, gm.PlayerRingObj()!.GetComponent<MeshRenderer>()!.SharedMaterial);
+    }
+
+    [Fact]
+    public void A_negative_balance_reads_as_0_and_a_skin_flag_other_than_0_or_1_as_locked()
+    {
+        var log = new DiagnosticLog();
+        using var host = Boot("""{ "totalCoins": -50, "HighestUnlockedLevel": 6, "isSkinsUnlocked4": 7, "isSkinsUnlocked5": 1 }""", log);
+        Assert.Equal(0, StaticChecks.totalCoins);
+        Assert.Equal(6, StaticChecks.HighestUnlockedLevel);
+        Assert.Equal(0, SkinsHandler.isSkinsUnlocked[4]);
+        Assert.Equal(1, SkinsHandler.isSkinsUnlocked[5]);
+        Assert.Equal(1, LinesAbout(log, "totalCoins"));
+        Assert.Equal(1, LinesAbout(log, "isSkinsUnlocked4"));
+        // The damaged value stays in the store until the player changes it.
+        Assert.Equal(-50, Runtime.Current.Services.Settings.GetInt("totalCoins"));
+    }
+
+    [Fact]
+    public void A_level_below_1_reads_as_level_1()
+    {
+        var log = new DiagnosticLog();
+        using var host = Boot("""{ "HighestUnlockedLevel": 0 }""", log);
+        Assert.Equal(1, StaticChecks.HighestUnlockedLevel);
+        Assert.Equal(1, StaticChecks.currentLevel);
+        Assert.Equal(1, LinesAbout(log, "HighestUnlockedLevel"));
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Lumorra.Engine;
+using Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Tests.Levels;
+
+namespace Lumorra.Game.Tests.Scenery;
+
+/// <summary>Living scenery as level content: what the checker refuses, and what every shipped track carries and does.</summary>
+public class SceneryLevelTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("lumorra-scenery-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        if (Runtime.HasCurrent) Runtime.Current.Shutdown();
+    }
+
+    const string Circle = "{\"item\": \"glidePath\", \"at\": 10, \"params\": {\"name\": \"circlePath\", \"points\": [[0, 0, 0], [2, 0, 0], [2, 2, 0]]}}";
+
+    static string Level(params string[] items) => LevelFixtures.Straight("circleRing", items);
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { "glider-without-path.json", Level("{\"item\": \"glider\", \"at\": 10, \"params\": {\"path\": \"zigzag\"}}"),
+            "$.items[0].params.path: no \"glidePath\" named \"zigzag\" in this level: place one, or switch \"glide\" off" },
+        { "glider-past-the-points.json", Level(Circle, "{\"item\": \"glider\", \"at\": 10, \"params\": {\"startPoint\": 3}}"),
+            "$.items[1].params.startPoint: 3 is past the last point of glide path \"circlePath\" (3 point(s), $.items[0])" },
+        { "two-paths-one-name.json", Level(Circle, Circle),
+            "$.items[1].params.name: another glide path is already named \"circlePath\" ($.items[0])" },
+        { "path-without-points.json", Level("{\"item\": \"glidePath\", \"at\": 10, \"params\": {\"name\": \"zigzag\", \"points\": []}}"),
+            "$.items[0].params.points: expected 1 to 32 points, found 0" },
+        { "path-with-a-short-point.json", Level("{\"item\": \"glidePath\", \"at\": 10, \"params\": {\"name\": \"zigzag\", \"points\": [[0, 1]]}}"),
+            "$.items[0].params.points[0]: expected 3 numbers, found 2" },
+        { "flow-without-gradients.json", Level("{\"item\": \"colorFlow\", \"at\": 1, \"params\": {\"gradients\": []}}"),
+            "$.items[0].params.gradients: needs at least one gradient" },
+        { "flow-missing-gradients.json", Level("{\"item\": \"colorFlow\", \"at\": 1}"),
+            "$.items[0].params: missing parameter \"gradients\" of item \"colorFlow\"" },
+        { "flow-with-an-empty-gradient.json", Level("{\"item\": \"colorFlow\", \"at\": 1, \"params\": {\"gradients\": [[\"#101010\"], []]}}"),
+            "$.items[0].params.gradients[1]: a gradient needs at least one colour key" },
+        { "flow-with-a-bad-key.json", Level("{\"item\": \"colorFlow\", \"at\": 1, \"params\": {\"gradients\": [[\"#101010\", \"red\"]]}}"),
+            "$.items[0].params.gradients[0][1]: expected a colour such as \"#FF8800\", found \"red\"" },
+        { "two-flows.json", Level("{\"item\": \"colorFlow\", \"at\": 1, \"params\": {\"gradients\": [[\"#101010\"]]}}", "{\"item\": \"colorFlow\", \"at\": 2, \"params\": {\"gradients\": [[\"#101010\"]]}}"),
+            "$.items[1]: a level holds one \"colorFlow\" (the first is $.items[0]): both would drive the same buildings material" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Bad_scenery_is_reported_with_file_and_json_path(string name, string text, string expected)
+    {
+        var file = Path.Combine(_dir, name);
+        File.WriteAllText(file, text);
+        var output = new StringWriter();
+        Assert.Equal(1, LevelsCheck.Run(new[] { file }, output));
+        Assert.Contains($"{file}: {expected}", output.ToString());
+    }
+
+    [Fact]
+    public void A_background_loop_needs_a_forward_run()
+    {
+        var text = """
+            { "name": "turn", "set": "low", "order": 1, "playerType": "circleRing",
+              "path": [[0, 2.5, 0], [0, 2.5, 30], [-10, 2.5, 40], [-40, 2.5, 40]],
+              "items": [{"item": "finish", "at": "95%"}, {"item": "bgLoop", "at": "90%"}] }
+            """;
+        var loaded = LevelLoader.FromText("turn.json", text, GameTheme.Create());
+        Assert.Contains(loaded.Problems, p => p.ToString() == "turn.json: $.items[1]: a \"bgLoop\" drifts along world x, so it must stand on a forward (+z) run");
+    }
+
+    [Fact]
+    public void A_level_with_bad_scenery_is_refused_with_the_rest_of_its_folder()
+    {
+        File.WriteAllText(Path.Combine(_dir, "low.json"), Level("{\"item\": \"glider\", \"at\": 10, \"params\": {\"path\": \"zigzag\"}}"));
+        var result = LevelLibrary.LoadFolder(_dir, GameTheme.Create());
+        Assert.False(result.Ok);
+        Assert.Null(result.Sets);
+        Assert.Contains(result.ReportLines, l => l.Contains("$.items[0].params.path: no \"glidePath\" named \"zigzag\"", StringComparison.Ordinal));
+    }
+
+    static readonly Type[] s_sceneryKinds =
+    {
+        typeof(pathCustomTween), typeof(RotateContinueTween), typeof(RotateTween), typeof(Snake_Head_Rotate), typeof(MoveTweenForFlowerGears),
+        typeof(punchScaleTween), typeof(BGLooper), typeof(MeshColorChanger), typeof(TweenPath), typeof(MoveTween), typeof(ObjectMoverInXYZDirection),
+        typeof(ObjectRotateInXYZDirection), typeof(EmitParticlesOnBallBounce), typeof(EmitParticlesOnKartBounce), typeof(EmitParticlesOnLand),
+    };
+
+    [Theory]
+    [MemberData(nameof(TrackContentTests.Tracks), MemberType = typeof(TrackContentTests))]
+    public void Every_shipped_track_carries_the_living_scenery_and_an_arcade_glow(string set, int index)
+    {
+        var track = LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)][index];
+        var kinds = track.GetComponentsInChildren<Behaviour>(true).Select(b => b.GetType()).ToHashSet();
+        Assert.All(s_sceneryKinds, k => Assert.Contains(k, kinds));
+        var flow = Assert.Single(track.GetComponentsInChildren<MeshColorChanger>(true));
+        Assert.True(flow.isArcadeMode);
+        Assert.Same(GameTheme.Shared.Track.buildingsMat, flow.buildingsMat);
+        Assert.Contains(track.GetComponentsInChildren<MeshRenderer>(true), r => ReferenceEquals(r.SharedMaterial, flow.buildingsMat));
+    }
+
+    [Fact]
+    public void In_play_the_first_track_s_scenery_glides_spins_slides_pulses_drifts_and_glows()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = 5 });
+        var scene = PlayScene.Build(host.Runtime, LevelLibrary.Low[0]);
+        var level = scene.Level;
+        var gliders = level.GetComponentsInChildren<pathCustomTween>();
+        var blades = level.GetComponentsInChildren<RotateTween>().Single();
+        var gear = level.GetComponentsInChildren<MoveTweenForFlowerGears>().Single();
+        var balloon = level.GetComponentsInChildren<punchScaleTween>().Single();
+        var panels = level.GetComponentsInChildren<BGPanelDrift>();
+        // The material is shared by every run in the process: start it from a colour no gradient holds.
+        var mat = GameTheme.Shared.Track.buildingsMat;
+        var glowBefore = mat.GetColor(Material.EmissionColor);
+        mat.SetColor(Material.EmissionColor, Color.Black);
+        host.Step();
+        var glidersAt = gliders.Select(g => g.Transform.Position).ToArray();
+        var bladesAt = blades.Transform.Rotation;
+        var gearX = gear.Transform.Position.X;
+        var panelsX = panels.Select(p => p.Transform.Position.X).ToArray();
+        var glowAt = mat.GetColor(Material.EmissionColor);
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 60 * 6; i++) { host.Step(); scales.Add(balloon.Transform.LocalScale.X); }
+
+        Assert.All(gliders, g => Assert.NotEmpty(g.customPaths));
+        Assert.All(gliders.Zip(glidersAt), p => Assert.True(Vector3.Distance(p.First.Transform.Position, p.Second) > 0.5f, p.First.currentPathName));
+        Assert.NotEqual(bladesAt, blades.Transform.Rotation);
+        Assert.NotEqual(gearX, gear.Transform.Position.X);
+        Assert.True(scales.Count > 10 && scales.Max() > 1.1f * scales.Min());
+        Assert.All(panels.Zip(panelsX), p => Assert.NotEqual(p.Second, p.First.Transform.Position.X));
+        Assert.NotEqual(glowAt, mat.GetColor(Material.EmissionColor));
+        mat.SetColor(Material.EmissionColor, glowBefore);
+    }
+}
