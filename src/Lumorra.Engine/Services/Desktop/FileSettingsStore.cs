@@ -174,8 +174,15 @@ public sealed class FileSettingsStore : ISettingsStore
             // One line per run of failures: a full disk must not flood the log at every coin.
             if (_saveProblem == null)
                 _log.Error($"Could not save settings to '{FilePath}': {e.Message}. Changes are kept in memory and saved at the next change.");
-            _saveProblem = e.Message;
+            _saveProblem = Reason(e);
         }
+    }
+
+    // "No space left on device : '…/settings.json.tmp-…'": the player needs the cause, the log has the file.
+    static string Reason(Exception e)
+    {
+        int cut = e.Message.IndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 ? e.Message[..cut] : e.Message;
     }
 
     /// <summary>Why the folder or the file may not be written (marked read-only), or null.</summary>
@@ -204,7 +211,7 @@ public sealed class FileSettingsStore : ISettingsStore
             {
                 using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = Reason(e); }
         }
         if (problem == null) return;
         _saveProblem = problem;
