@@ -1,11 +1,8 @@
 using System.Text.Json.Nodes;
 using Lumorra.Desktop.Audio;
-using Lumorra.Desktop.Benchmark;
 using Lumorra.Desktop.Effects;
-using Lumorra.Desktop.Sandbox;
 using Lumorra.Engine;
 using Lumorra.Engine.Automation;
-using Lumorra.Engine.Bench;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 
@@ -14,7 +11,7 @@ namespace Lumorra.Desktop;
 /// <summary>What each verb of the command line does.</summary>
 internal static class Commands
 {
-    /// <summary>The boot screen is shown at least this long, so it reads as a screen rather than a flash.</summary>
+    /// <summary>The boot screen is up at least this long after the launch, so it reads as a screen rather than a flash.</summary>
     const float BootScreenSeconds = 1.2f;
 
     /// <summary>The game refuses to start with a broken shipped level: the same report as `levels check`.</summary>
@@ -26,11 +23,20 @@ internal static class Commands
         using var session = GameSession.Create(o);
         var runtime = new Runtime(session.RuntimeOptions(o.Width, o.Height));
         using var host = OpenWindow(runtime, session, o, o.SizeGiven);
-        runtime.Scenes.NextLoadMinimumSeconds = BootScreenSeconds;
+        if (Environment.GetEnvironmentVariable(StartupProbe.Variable) != null)
+            runtime.AddFrameSystem(new StartupProbe(host), FrameSystemPhase.AfterUi);
+        // Counted from the launch: the time the window took to open is already boot-screen time.
+        runtime.Scenes.NextLoadMinimumSeconds = (float)Math.Max(0, BootScreenSeconds - SinceLaunch().TotalSeconds);
         runtime.Scenes.OpenNow(0);
         host.RunLoop();
         runtime.Shutdown();
         return 0;
+    }
+
+    static TimeSpan SinceLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     public static int Drive(LaunchOptions o)
@@ -61,87 +67,8 @@ internal static class Commands
         return 0;
     }
 
-    public static int Bench(LaunchOptions o)
-    {
-        switch (o.Target)
-        {
-            case "engine":
-                EngineBenchmark.Run(Console.Out, GameBuild.BuildList);
-                return 0;
-            case "physics":
-                PhysicsBenchmark.Run(Console.Out);
-                return 0;
-            case "levels":
-                LevelBenchmark.Run(Console.Out);
-                return 0;
-            case "scene":
-                SceneBenchmark.Run(Console.Out, o.Width, o.Height);
-                return 0;
-            case "panels":
-                PanelBenchmark.Run(Console.Out, o.Width, o.Height);
-                return 0;
-            case "play":
-                Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
-                PlayBenchmark.Run(Console.Out);
-                var hardest = LevelLibrary.High[^1];
-                TrackLengthBenchmark.Run(Console.Out, hardest, hardest.Name);
-                Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
-                HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: true);
-                HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: false);
-                if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
-                Console.Out.WriteLine("in the window, uncapped:");
-                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 7);
-                return 0;
-            case "draw":
-                if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
-                Console.Out.WriteLine("level-sized scene (about 300 objects, 40k triangles):");
-                DrawBenchmark.Run(null, 600, Console.Out, o.Width, o.Height);
-                foreach (var name in SandboxScenes.Names)
-                {
-                    Console.Out.WriteLine($"sandbox {name}:");
-                    DrawBenchmark.Run(SandboxScenes.For(name), 400, Console.Out, o.Width, o.Height);
-                }
-                return 0;
-            default:
-                Console.Error.WriteLine($"lumorra: no benchmark \"{o.Target}\"");
-                return CommandLineParser.UsageExitCode;
-        }
-    }
-
-    /// <summary>The reliability trials (<c>lumorra trial store|drive|soak</c>); the store trial's writer runs here too.</summary>
-    public static int Trial(LaunchOptions o)
-    {
-        int seed = o.Seed ?? 20261224;
-        return o.Target switch
-        {
-            Trials.StoreTrial.WriterVerb => Trials.StoreTrial.Writer(o.Files[0]),
-            "store" => Trials.StoreTrial.Run(o.Count, seed, Console.Out),
-            "drive" => Trials.DriveTrial.Run(o.Count, seed, Console.Out),
-            _ => Trials.SoakTrial.Run(o.Count, seed, Console.Out),
-        };
-    }
-
-    public static int Sandbox(LaunchOptions o)
-    {
-        using var session = GameSession.Create(o);
-        var options = session.RuntimeOptions(o.Width, o.Height);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            BuildList = [new SceneDefinition("sandbox " + o.Target, SandboxScenes.For(o.Target!))],
-            Seed = options.Seed,
-            Log = options.Log,
-            Services = options.Services,
-            ScreenSize = options.ScreenSize,
-        });
-        using var host = OpenWindow(runtime, session, o, o.SizeGiven);
-        runtime.Scenes.OpenNow(0);
-        host.RunLoop();
-        runtime.Shutdown();
-        return 0;
-    }
-
     /// <summary>Opens the window over a runtime and plugs in what only the desktop has: audio, particles, the GL version.</summary>
-    static WindowHost OpenWindow(Runtime runtime, GameSession session, LaunchOptions o, bool sizeGiven)
+    public static WindowHost OpenWindow(Runtime runtime, GameSession session, LaunchOptions o, bool sizeGiven)
     {
         var host = new WindowHost(runtime, new WindowOptions
         {

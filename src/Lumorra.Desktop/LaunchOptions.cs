@@ -28,6 +28,8 @@ public sealed record LaunchOptions
 public static class CommandLineParser
 {
     public const int UsageExitCode = 2;
+    /// <summary>The hidden trial verb the store trial starts its writer processes with.</summary>
+    public const string TrialWriterVerb = "store-writer";
 
     /// <summary>Parses; on bad arguments writes the problems and the usage to <paramref name="error"/> and returns null.
     /// <paramref name="exitCode"/> is 0 for --help/--version (already printed) and 2 for bad input.</summary>
@@ -46,11 +48,18 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "engine, physics, draw, levels, play, scene or panels" };
-        benchName.AcceptOnlyFromAmong("engine", "physics", "draw", "levels", "play", "scene", "panels");
+        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels or startup" };
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup");
         var bench = new Command("bench", "Benchmarks that print figures") { benchName };
-        var sandboxName = new Argument<string>("name") { Description = string.Join(", ", Lumorra.Desktop.Sandbox.SandboxScenes.Names) };
-        sandboxName.AcceptOnlyFromAmong(Lumorra.Desktop.Sandbox.SandboxScenes.Names);
+        var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
+        // The scenes live with the tools: they are looked up only when a sandbox is asked for.
+        sandboxName.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            var names = Tools.Load(out var why)?.SandboxNames;
+            if (names == null) r.AddError(why);
+            else if (!names.Contains(name)) r.AddError($"no sandbox \"{name}\": use one of {string.Join(", ", names)}.");
+        });
         var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
         var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
         var check = new Command("check", "Check level files and report every problem as file: json-path: what is wrong") { levelFiles };
@@ -62,7 +71,7 @@ public static class CommandLineParser
         var trialDrive = new Command("drive", "Fuzzed request lines to drive: no crash, no hang, one JSON reply line each") { lines };
         var trialSoak = new Command("soak", "Level runs in one process: memory, time per run and live objects stay flat") { runs };
         var writerFolder = new Argument<string>("folder");
-        var trialWriter = new Command(Trials.StoreTrial.WriterVerb, "The writer the store trial kills") { writerFolder };
+        var trialWriter = new Command(TrialWriterVerb, "The writer the store trial kills") { writerFolder };
         trialWriter.Hidden = true;
         var trial = new Command("trial", "Reliability trials that print figures and exit 1 on a failure") { trialStore, trialDrive, trialSoak, trialWriter };
         foreach (var c in new[] { drive, bench, sandbox, levels, trial }) root.Subcommands.Add(c);
@@ -125,7 +134,7 @@ public static class CommandLineParser
             Window = cmd == drive && result.GetValue(window),
             Settings = settings,
             Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName)
-                : cmd == trialWriter ? Trials.StoreTrial.WriterVerb : trialCommands.Contains(cmd) ? cmd.Name : null,
+                : cmd == trialWriter ? TrialWriterVerb : trialCommands.Contains(cmd) ? cmd.Name : null,
             Count = count,
             Files = cmd == check ? result.GetValue(levelFiles) ?? Array.Empty<string>() : cmd == trialWriter ? [result.GetValue(writerFolder)!] : Array.Empty<string>(),
         };

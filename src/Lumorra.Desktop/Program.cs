@@ -13,10 +13,10 @@ public static class Program
             return options.Mode switch
             {
                 LaunchMode.Drive => Commands.Drive(options),
-                LaunchMode.Bench => Commands.Bench(options),
-                LaunchMode.Sandbox => Commands.Sandbox(options),
-                LaunchMode.Trial => Commands.Trial(options),
-                LaunchMode.LevelsCheck => Lumorra.Game.Content.LevelsCheck.Run(options.Files, Console.Out),
+                LaunchMode.Bench => Tools.Run(t => t.Bench(options)),
+                LaunchMode.Sandbox => Tools.Run(t => t.Sandbox(options)),
+                LaunchMode.LevelsCheck => Tools.Run(t => t.LevelsCheck(options)),
+                LaunchMode.Trial => Tools.Run(t => t.Trial(options)),
                 _ => Commands.Play(options),
             };
         }

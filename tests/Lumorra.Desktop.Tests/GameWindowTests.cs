@@ -135,7 +135,7 @@ public sealed class GameWindowTests : IDisposable
         {
             host.Open();
             headless.Open(0);
-            host.PollInput(); rt.Frame(HeadlessHost.DefaultFrameTime); host.Draw();
+            for (int i = 0; i < 3; i++) { host.PollInput(); rt.Frame(HeadlessHost.DefaultFrameTime); host.Draw(); }
             Xdotool("search", "--name", "Lumorra F11 test", "windowactivate", "--sync");
             // Pressed and released before the window reads its events (at the end of a draw): the key's
             // state never shows it down, only the queue of presses has it.

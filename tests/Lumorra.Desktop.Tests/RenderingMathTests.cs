@@ -6,6 +6,30 @@ namespace Lumorra.Desktop.Tests;
 
 public class MeshGeometryTests
 {
+    // Half a pixel of bulge between a chord and the true outline is where a polygon edge starts to show.
+    static float Bulge(float radiusPixels, int segments) => radiusPixels * (1 - MathF.Cos(MathF.PI / segments));
+
+    // The ring (and the finish halos, rings too) is the largest round thing on screen; balls, heads and coins
+    // stay under a third of its size.
+    [Theory]
+    [InlineData(MeshKind.Torus, 1f)]
+    [InlineData(MeshKind.Sphere, 0.33f)]
+    [InlineData(MeshKind.Cylinder, 0.33f)]
+    public void Round_outlines_show_no_edge_at_their_largest_on_screen_size(MeshKind kind, float shareOfRing)
+    {
+        // The largest ring, at the camera's distance behind it, in a 1920-pixel-high view.
+        float distance = MathF.Sqrt(Lumorra.Game.Content.PlayerRig.CameraBack * Lumorra.Game.Content.PlayerRig.CameraBack
+            + Lumorra.Game.Content.PlayerRig.CameraUp * Lumorra.Game.Content.PlayerRig.CameraUp);
+        float pixelsPerUnit = 1920f / (2 * distance * MathF.Tan(Lumorra.Game.Content.PlayerRig.CameraFieldOfView * MathF.PI / 360f));
+        float ringRadius = 0.5f * Lumorra.Game.PlayerController.MaxScale * pixelsPerUnit * shareOfRing;
+        Assert.True(Bulge(ringRadius, MeshGeometry.SegmentsAround(kind, MeshDetail.Large)) < 0.5f,
+            $"{kind}: {Bulge(ringRadius, MeshGeometry.SegmentsAround(kind, MeshDetail.Large)):0.00} px at a radius of {ringRadius:0} px");
+        if (kind != MeshKind.Torus) return;
+        // Each smaller tier holds up to the size where the renderer switches to the next.
+        Assert.True(Bulge(WorldRenderer.LowDetailPixels / 2, MeshGeometry.SegmentsAround(kind, MeshDetail.Low)) < 0.5f);
+        Assert.True(Bulge(WorldRenderer.LargeDetailPixels / 2, MeshGeometry.SegmentsAround(kind, MeshDetail.Full)) < 0.5f);
+    }
+
     public static IEnumerable<object[]> Shapes() => new[]
     {
         MeshShape.Cube, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Capsule, MeshShape.Plane, MeshShape.Quad,
@@ -81,9 +105,9 @@ public class MeshGeometryTests
     }
 
     [Theory]
-    [InlineData(MeshKind.Sphere, 400)]
-    [InlineData(MeshKind.Torus, 500)]
-    [InlineData(MeshKind.Capsule, 400)]
+    [InlineData(MeshKind.Sphere, 600)]
+    [InlineData(MeshKind.Torus, 800)]
+    [InlineData(MeshKind.Capsule, 600)]
     [InlineData(MeshKind.Cylinder, 100)]
     public void Round_shapes_stay_low_poly_and_their_far_versions_are_cheaper(MeshKind kind, int budget)
     {

@@ -14,6 +14,7 @@ public class SandboxSceneTests
     [InlineData("tweens")]
     [InlineData("particles")]
     [InlineData("ui")]
+    [InlineData("characters")]
     public void Runs_without_errors(string name)
     {
         using var host = Host(name);
@@ -34,6 +35,17 @@ public class SandboxSceneTests
             foreach (var s in systems) if (s.ParticleCount > 0) seen.Add(s.GameObject.Name);
         }
         Assert.Equal(new[] { "Coins", "Confetti", "Pop", "Stars" }, seen.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void Every_clip_is_shown_on_its_own_labelled_figure()
+    {
+        using var host = Host("characters");
+        host.Run(1f);
+        var clips = Lumorra.Game.Content.CharacterAnimations.Shipped.Clips.Keys.Order().ToList();
+        var animators = host.Runtime.FindObjectsOfType<Animator>();
+        Assert.Equal(clips, animators.Select(a => a.CurrentState).Order());
+        Assert.Equal(clips, host.Runtime.FindObjectsOfType<Text>().Select(t => t.Value).Order());
     }
 
     [Fact]

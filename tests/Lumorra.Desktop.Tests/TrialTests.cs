@@ -1,4 +1,4 @@
-using Lumorra.Desktop.Trials;
+using Lumorra.Tools.Trials;
 
 namespace Lumorra.Desktop.Tests;
 

@@ -208,15 +208,21 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Draws the current state of the runtime and shows it.</summary>
+    /// <summary>
+    /// Draws the current state of the runtime and shows it. A scene activated at the end of this frame has not
+    /// started yet (no track, no set-up): the window keeps the last picture until its first frame ran.
+    /// </summary>
     public void Draw()
     {
         RequireOpen();
+        if (!_runtime.Scenes.Active.HasRunAFrame) { LastDrawSeconds = 0; return; }
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Render();
         Raylib.EndDrawing();
         LastDrawSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // Once a frame is up, the font sizes still missing load one per frame (during the boot screen, not in play).
+        _ui!.Fonts.LoadNextMissing();
     }
 
     /// <summary>

@@ -6,13 +6,13 @@ namespace Lumorra.Desktop.Rendering;
 /// <summary>One uploaded mesh per primitive shape (thickness, detail), shared by every renderer using it.</summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    readonly Dictionary<(MeshShape, bool), Mesh> _meshes = new();
+    readonly Dictionary<(MeshShape, MeshDetail), Mesh> _meshes = new();
 
-    public Mesh Get(MeshShape shape, bool lowDetail)
+    public Mesh Get(MeshShape shape, MeshDetail detail)
     {
-        if (_meshes.TryGetValue((shape, lowDetail), out var found)) return found;
-        var made = Upload(MeshGeometry.Build(shape, lowDetail));
-        _meshes[(shape, lowDetail)] = made;
+        if (_meshes.TryGetValue((shape, detail), out var found)) return found;
+        var made = Upload(MeshGeometry.Build(shape, detail));
+        _meshes[(shape, detail)] = made;
         return made;
     }
 

@@ -36,25 +36,48 @@ public sealed class MeshData
 }
 
 /// <summary>
-/// Builds the unit primitives of <see cref="MeshShape"/>, low-poly because the software renderer pays
-/// per triangle. Every triangle faces outward by the usual cross product (raylib's own winding), all
+/// Builds the unit primitives of <see cref="MeshShape"/>: round outlines fine enough to look round at their
+/// largest on screen, with a low-detail form for things small on screen. Every triangle faces outward by the usual cross product (raylib's own winding), all
 /// meshes are centred on the origin.
 /// </summary>
+/// <summary>How finely a round shape is cut: chosen per frame from its size on screen.</summary>
+public enum MeshDetail { Low, Full, Large }
+
 public static class MeshGeometry
 {
     /// <summary>Subdivision of the round shapes at full detail and for things small on screen.</summary>
     readonly record struct Detail(int SphereRings, int Slices, int CapsuleRings, int TorusSegments, int TorusSides);
 
-    static readonly Detail Full = new(12, 16, 8, 24, 10);
-    static readonly Detail Low = new(6, 8, 4, 12, 6);
+    // Rings get enough segments that a chord's bulge stays under half a pixel up to each tier's largest size on
+    // screen (the renderer picks the tier by projected size): 56 px across for low, 220 px for full, and the
+    // ring's own largest, about 520 px across on a 1920-pixel-high view, for large.
+    static readonly Detail Low = new(6, 12, 4, 20, 6);
+    static readonly Detail Full = new(12, 24, 8, 36, 10);
+    static readonly Detail Large = new(20, 48, 12, 72, 12);
+
+    static Detail Of(MeshDetail detail) => detail switch { MeshDetail.Low => Low, MeshDetail.Large => Large, _ => Full };
+
+    /// <summary>Segments around the round outline of a shape (torus ring, sphere and cylinder slices); 4 for a box.</summary>
+    public static int SegmentsAround(MeshKind kind, MeshDetail detail)
+    {
+        var d = Of(detail);
+        return kind switch
+        {
+            MeshKind.Torus => d.TorusSegments,
+            MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule => d.Slices,
+            _ => 4,
+        };
+    }
 
     /// <summary>Whether a low-detail version exists (round shapes; boxes and quads are already minimal).</summary>
     public static bool HasLowDetail(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule or MeshKind.Torus;
 
-    public static MeshData Build(MeshShape shape, bool lowDetail = false)
+    public static MeshData Build(MeshShape shape, bool lowDetail = false) => Build(shape, lowDetail ? MeshDetail.Low : MeshDetail.Full);
+
+    public static MeshData Build(MeshShape shape, MeshDetail detail)
     {
         var m = new MeshData();
-        var d = lowDetail ? Low : Full;
+        var d = Of(detail);
         switch (shape.Kind)
         {
             case MeshKind.Cube: AddBox(m, Vector3.Zero, new Vector3(0.5f)); break;

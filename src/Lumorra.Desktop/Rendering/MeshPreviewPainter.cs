@@ -30,12 +30,10 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         public int Version = -1;
         public MeshShape Shape;
         public Vector3 Scale;
+        public float Fill;
     }
 
     public MeshPreviewPainter(WorldRenderer world) => _world = world;
-
-    /// <summary>Previews rendered (not just shown) since the painter was made.</summary>
-    public long Rendered { get; private set; }
 
     public void DrawPreview(MeshView view, PixelRect rect, double unscaledTime, PixelRect clip)
     {
@@ -44,7 +42,7 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         var e = EntryFor(view, w, h);
         var rotation = view.RotationAt(view.SpinSpeed == 0 ? 0 : unscaledTime);
         var m = view.Material;
-        if (e.Rotation != rotation || !ReferenceEquals(e.Material, m) || e.Version != m.Version || e.Shape != view.Shape || e.Scale != view.Scale)
+        if (e.Rotation != rotation || !ReferenceEquals(e.Material, m) || e.Version != m.Version || e.Shape != view.Shape || e.Scale != view.Scale || e.Fill != view.Fill)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
@@ -53,8 +51,7 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
             DrawModel(view, rotation, w, h);
             Raylib.EndTextureMode();
             UiRenderer.SetScissor(clip);
-            (e.Rotation, e.Material, e.Version, e.Shape, e.Scale) = (rotation, m, m.Version, view.Shape, view.Scale);
-            Rendered++;
+            (e.Rotation, e.Material, e.Version, e.Shape, e.Scale, e.Fill) = (rotation, m, m.Version, view.Shape, view.Scale, view.Fill);
         }
         var target = e.Target;
 
@@ -87,7 +84,7 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         shader.SetMaterial(new Vector4(c.r, c.g, c.b, 1f), emission, m.Unlit);
         _world.SetSurface(m, view.Shape.Kind);
         var transform = Matrix4x4.Transpose(model);
-        Raylib.DrawMeshInstanced(_world.Meshes.Get(view.Shape, false), _world.DrawMaterial, &transform, 1);
+        Raylib.DrawMeshInstanced(_world.Meshes.Get(view.Shape, MeshDetail.Full), _world.DrawMaterial, &transform, 1);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -106,6 +103,13 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         }
         else
         {
+            // A view of an unloaded scene hands its target of this size on (every level run makes its previews anew).
+            if (TakeGone(w, h) is { } reused)
+            {
+                _entries[view] = reused;
+                reused.Version = -1;
+                return reused;
+            }
             if (_entries.Count >= 64) DropGone();
             e = new Entry();
             _entries[view] = e;
@@ -113,6 +117,17 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         e.Target = Raylib.LoadRenderTexture(w, h);
         (e.Width, e.Height, e.Version) = (w, h, -1);
         return e;
+    }
+
+    Entry? TakeGone(int w, int h)
+    {
+        foreach (var (view, e) in _entries)
+        {
+            if (!view.IsDestroyed || e.Width != w || e.Height != h) continue;
+            _entries.Remove(view);
+            return e;
+        }
+        return null;
     }
 
     /// <summary>Views of unloaded scenes give their targets back.</summary>

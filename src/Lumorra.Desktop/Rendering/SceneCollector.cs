@@ -3,8 +3,8 @@ using Lumorra.Engine;
 namespace Lumorra.Desktop.Rendering;
 
 /// <summary>
-/// One walk over the live scenes per drawn frame: active mesh renderers, the main camera (the active
-/// camera tagged "MainCamera", else the first active one), the first directional light and the
+/// One walk over the live scenes per drawn frame: active mesh renderers, the main camera (<see cref="Camera.MainOf"/>),
+/// the first directional light and the
 /// active canvases, in hierarchy order. Lists are reused, nothing is allocated.
 /// </summary>
 public sealed class SceneCollector
@@ -13,18 +13,18 @@ public sealed class SceneCollector
     public List<Canvas> Canvases { get; } = new();
     public Camera? Camera { get; private set; }
     public DirectionalLight? Light { get; private set; }
-    Camera? _anyCamera;
 
     public void Collect(Runtime runtime)
     {
         Renderers.Clear();
         Canvases.Clear();
-        Camera = _anyCamera = null;
+        Camera = null;
         Light = null;
         // The two live scenes by name: walking LiveScenes would allocate an enumerator each frame.
         Walk(runtime.Scenes.Active);
         Walk(runtime.Scenes.Persistent);
-        Camera ??= _anyCamera;
+        // The renderer draws through the camera the game calls main.
+        Camera = Lumorra.Engine.Camera.MainOf(runtime);
     }
 
     void Walk(Scene scene)
@@ -43,10 +43,6 @@ public sealed class SceneCollector
             {
                 case MeshRenderer r when r.Enabled && !r.IsDestroyed:
                     Renderers.Add(r);
-                    break;
-                case Camera c when c.Enabled && !c.IsDestroyed:
-                    if (Camera == null && go.Tag == "MainCamera") Camera = c;
-                    _anyCamera ??= c;
                     break;
                 case DirectionalLight l when !l.IsDestroyed:
                     Light ??= l;

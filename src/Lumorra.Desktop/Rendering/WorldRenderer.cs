@@ -60,7 +60,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var frustum = new Frustum(worldToCamera, camera.FieldOfView, aspect, near, far);
 
         float pixelsPerUnitAtOne = view.Height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        BuildBatches(scene.Renderers, frustum, pixelsPerUnitAtOne, out int drawn, out int culled, out int triangles, out int fullTriangles);
+        BuildBatches(scene.Renderers, frustum, pixelsPerUnitAtOne, runtime.Time.FrameCount, out int drawn, out int culled, out int triangles, out int fullTriangles);
 
         Rlgl.DrawRenderBatchActive();
         int windowHeight = Raylib.GetRenderHeight();
@@ -95,12 +95,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// software rasteriser shades vertices on the drawing thread, and far rings are most of the scene.
     /// </summary>
     public const float LowDetailPixels = 56f;
+    /// <summary>Round meshes larger than this on screen use their large-detail version, so no edge shows.</summary>
+    public const float LargeDetailPixels = 220f;
 
     /// <summary>On-screen diameter in pixels of a sphere at a view depth, given pixels per unit at depth one.</summary>
     public static float ProjectedDiameter(float radius, float depth, float pixelsPerUnitAtOne) =>
         depth <= radius ? float.MaxValue : 2 * radius * pixelsPerUnitAtOne / depth;
 
-    void BuildBatches(List<MeshRenderer> renderers, in Frustum frustum, float pixelsPerUnitAtOne, out int drawn, out int culled, out int triangles, out int fullTriangles)
+    void BuildBatches(List<MeshRenderer> renderers, in Frustum frustum, float pixelsPerUnitAtOne, int frame, out int drawn, out int culled, out int triangles, out int fullTriangles)
     {
         drawn = culled = triangles = fullTriangles = 0;
         foreach (var b in _frameBatches) b.Count = 0;
@@ -114,12 +116,18 @@ public sealed unsafe class WorldRenderer : IDisposable
                 new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
             float radius = MeshGeometry.BoundingRadius(r.Shape) * scale;
             if (scale <= 0 || !frustum.SphereVisible(world.Translation, radius, out float depth)) { culled++; continue; }
+            r.MarkDrawn(frame);
 
-            bool low = MeshGeometry.HasLowDetail(r.Shape.Kind) && ProjectedDiameter(radius, depth, pixelsPerUnitAtOne) < LowDetailPixels;
-            var key = new BatchKey(r.Shape, r.SharedMaterial ?? DefaultMaterial, low);
+            var detail = MeshDetail.Full;
+            if (MeshGeometry.HasLowDetail(r.Shape.Kind))
+            {
+                float across = ProjectedDiameter(radius, depth, pixelsPerUnitAtOne);
+                detail = across < LowDetailPixels ? MeshDetail.Low : across > LargeDetailPixels ? MeshDetail.Large : MeshDetail.Full;
+            }
+            var key = new BatchKey(r.Shape, r.SharedMaterial ?? DefaultMaterial, detail);
             if (!_batchByKey.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key, _meshes.Get(key.Shape, low));
+                batch = new Batch(key, _meshes.Get(key.Shape, detail));
                 _batchByKey[key] = batch;
             }
             if (batch.Count == 0) _frameBatches.Add(batch);
@@ -127,7 +135,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             batch.Add(Matrix4x4.Transpose(world));
             drawn++;
             triangles += batch.Triangles;
-            fullTriangles += low ? _meshes.Get(r.Shape, false).TriangleCount : batch.Triangles;
+            fullTriangles += detail != MeshDetail.Full ? _meshes.Get(r.Shape, MeshDetail.Full).TriangleCount : batch.Triangles;
         }
     }
 
@@ -235,10 +243,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         _shader.Dispose();
     }
 
-    readonly record struct BatchKey(MeshShape Shape, EMaterial Material, bool LowDetail)
+    readonly record struct BatchKey(MeshShape Shape, EMaterial Material, MeshDetail Detail)
     {
-        public bool Equals(BatchKey o) => Shape == o.Shape && LowDetail == o.LowDetail && ReferenceEquals(Material, o.Material);
-        public override int GetHashCode() => HashCode.Combine(Shape, LowDetail, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+        public bool Equals(BatchKey o) => Shape == o.Shape && Detail == o.Detail && ReferenceEquals(Material, o.Material);
+        public override int GetHashCode() => HashCode.Combine(Shape, Detail, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
     }
 
     sealed class Batch

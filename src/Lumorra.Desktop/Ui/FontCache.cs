@@ -96,10 +96,32 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         return _atlases[pick] ??= Load(BaseSizes[pick]);
     }
 
-    FontAtlas Load(int size)
+    /// <summary>
+    /// Loads one size not loaded yet; false when all are. The window calls it after each shown frame, so the sizes
+    /// are ready during the boot screen instead of loading at the first fly text of a run.
+    /// </summary>
+    public bool LoadNextMissing()
+    {
+        if (_path == null) return false;
+        for (int i = 0; i < BaseSizes.Length; i++)
+        {
+            if (_atlases[i] != null) continue;
+            _atlases[i] = Load(BaseSizes[i]);
+            return true;
+        }
+        return false;
+    }
+
+    unsafe FontAtlas Load(int size)
     {
         var font = Raylib.LoadFontEx(_path!, size, _codepoints, _codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0) return Builtin();
+        // Drawing reads the atlas texture only: the glyphs' own pictures can go (unloading the font skips empty ones).
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new FontAtlas(font, owned: true);

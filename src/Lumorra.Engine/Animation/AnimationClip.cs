@@ -108,7 +108,8 @@ public sealed class AnimationClip
             var track = _rotations[j];
             if (track == null) { rotations[j] = Quaternion.Identity; continue; }
             track.Find(t, Length, Loop, out int a, out int b, out float u);
-            rotations[j] = Quaternion.Slerp(track.Rotations![a], track.Rotations[b], u);
+            // A normalised blend: keys are close enough that it reads as the true arc, at a fraction of the cost.
+            rotations[j] = Quaternion.Lerp(track.Rotations![a], track.Rotations[b], u);
         }
         if (_hipsOffset == null) return Vector3.Zero;
         _hipsOffset.Find(t, Length, Loop, out int oa, out int ob, out float ou);

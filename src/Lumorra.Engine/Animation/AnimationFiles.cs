@@ -69,6 +69,7 @@ public static class AnimationFiles
         else
         {
             int i = 0;
+            bool lastHasWhen = false;
             foreach (var s in arr.EnumerateArray())
             {
                 var at = $"$.states[{i++}]";
@@ -79,6 +80,7 @@ public static class AnimationFiles
                 float? stateFade = Number(file, s, at, "fade", 0, 5, problems);
                 float speed = Number(file, s, at, "speed", 0.01, 10, problems) ?? 1f;
                 var when = s.TryGetProperty("when", out var w) ? StringList(file, w, at + ".when", problems) : new List<string>();
+                lastHasWhen = when.Count > 0;
                 foreach (var b in when)
                     if (!parameters.Contains(b)) problems.Add(new(file, at + ".when", $"\"{b}\" is not one of the animator's parameters"));
                 AnimationClip? clip = null;
@@ -86,7 +88,7 @@ public static class AnimationFiles
                 if (stateName != null && states.Any(x => x.Name == stateName)) problems.Add(new(file, at + ".state", $"state \"{stateName}\" is defined twice"));
                 if (stateName != null && clip != null) states.Add(new AnimatorState(stateName, clip, when.ToArray(), stateFade ?? fade, speed));
             }
-            if (states.Count > 0 && states[^1].When.Length != 0) problems.Add(new(file, "$.states", "the last state is the default one and takes no \"when\""));
+            if (lastHasWhen) problems.Add(new(file, "$.states", "the last state is the default one and takes no \"when\""));
         }
         if (problems.Count > before || name == null) return null;
         return new AnimatorController(name, parameters.ToArray(), states.ToArray());

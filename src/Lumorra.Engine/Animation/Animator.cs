@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Lumorra.Engine;
 
+public enum AnimatorCullingMode { AlwaysAnimate, CullWhenInvisible }
+
 /// <summary>A named bool of an <see cref="Animator"/>.</summary>
 public readonly record struct AnimatorParameter(string Name, bool Value);
 
@@ -13,9 +15,10 @@ public readonly record struct AnimatorParameter(string Name, bool Value);
 /// With a <see cref="Controller"/> the bools pick the state: once a frame (after LateUpdate) the first state
 /// whose bools are all true becomes current when that choice changes, the new clip cross-fades in over the
 /// state's fade time (from the pose shown at that moment), and with a <see cref="Rig"/> the pose is written
-/// into its joints. <see cref="Play"/> enters a state by name until the bools next choose another. A character
-/// farther from the main camera than <see cref="CullDistance"/> keeps its clock but skips writing its pose.
-/// Evaluating allocates nothing.
+/// into its joints. <see cref="Play"/> enters a state by name until the bools next choose another. With
+/// <see cref="AnimatorCullingMode.CullWhenInvisible"/> a figure that the host did not draw in the last frame (its
+/// rig's probe) keeps its clock and state but skips its pose, so figures out of sight, and every figure of a
+/// headless run, cost almost nothing. Evaluating allocates nothing.
 /// </para>
 /// </summary>
 public sealed class Animator : Component
@@ -35,8 +38,7 @@ public sealed class Animator : Component
     public bool Enabled { get; set; } = true;
     /// <summary>Playback speed factor.</summary>
     public float Speed { get; set; } = 1f;
-    /// <summary>Metres from the main camera beyond which the pose is not written (0: always written).</summary>
-    public float CullDistance { get; set; } = 90f;
+    public AnimatorCullingMode CullingMode { get; set; } = AnimatorCullingMode.AlwaysAnimate;
     /// <summary>The joints this animator poses (optional).</summary>
     public CharacterRig? Rig { get; set; }
 
@@ -148,7 +150,7 @@ public sealed class Animator : Component
         if (w >= 1f) { _fade = 0; _from = -1; return; }
         Vector3 fromOffset = _fromOffset;
         if (!_fromFrozen) fromOffset = ClipOf(_from).Sample(_fromTime, _fromPose);
-        for (int j = 0; j < HumanJoints.Count; j++) _pose[j] = Quaternion.Slerp(_fromPose[j], _pose[j], w);
+        for (int j = 0; j < HumanJoints.Count; j++) _pose[j] = Quaternion.Lerp(_fromPose[j], _pose[j], w);
         _offset = Vector3.Lerp(fromOffset, _offset, w);
     }
 
@@ -237,26 +239,26 @@ public sealed class Animator : Component
 }
 
 /// <summary>Runs every live animator once a frame, after LateUpdate, at game time.</summary>
-internal sealed class AnimationSystem : IFrameSystem
+internal sealed class AnimationSystem(Runtime runtime) : IFrameSystem
 {
     public readonly List<Animator> Animators = new();
 
     public static AnimationSystem Of(Runtime rt) => rt.GetOrAddSystem(static r =>
     {
-        var s = new AnimationSystem();
+        var s = new AnimationSystem(r);
         r.AddFrameSystem(s);
         return s;
     });
 
     public void Tick(float scaledDt, float unscaledDt)
     {
-        var cam = Camera.Main;
-        var eye = cam?.Transform.Position ?? Vector3.Zero;
+        // Hosts draw after the frame: the last drawing is the previous frame's.
+        int lastDrawn = runtime.Time.FrameCount - 1;
         for (int i = 0; i < Animators.Count; i++)
         {
             var a = Animators[i];
             if (!a.Enabled || a.Controller == null) continue;
-            bool write = cam == null || a.CullDistance <= 0 || Vector3.DistanceSquared(a.Transform.Position, eye) <= a.CullDistance * a.CullDistance;
+            bool write = a.CullingMode == AnimatorCullingMode.AlwaysAnimate || a.Rig?.Probe is not { } probe || probe.LastDrawnFrame >= lastDrawn;
             a.Tick(scaledDt, write);
         }
     }

@@ -24,13 +24,16 @@ public sealed class CharacterRig : Component
     Vector3 _hipsRest;
 
     public Transform Joint(HumanJoint joint) => _joints[(int)joint];
+    /// <summary>The torso: when a host has not drawn it, the figure is out of sight.</summary>
+    public MeshRenderer? Probe { get; set; }
     public bool IsBuilt => _joints.Length == HumanJoints.Count;
 
     /// <summary>Poses the joints: rotations relative to the rest pose, one per joint, and the hips' offset.</summary>
     public void Apply(ReadOnlySpan<Quaternion> rotations, Vector3 hipsOffset)
     {
         if (!IsBuilt) return;
-        for (int j = 0; j < HumanJoints.Count; j++) _joints[j].LocalRotation = _rest[j] * rotations[j];
+        // Every joint is below the hips: set them all quietly, then mark the whole figure changed once.
+        for (int j = 0; j < HumanJoints.Count; j++) _joints[j].SetLocalRotationQuiet(_rest[j] * rotations[j]);
         _joints[0].LocalPosition = _hipsRest + hipsOffset;
     }
 
@@ -50,7 +53,7 @@ public sealed class CharacterRig : Component
             var go = Make(HumanJoints.Names[(int)j], parentIndex < 0 ? parent.Transform : joints[parentIndex], at * s);
             return joints[(int)j] = go.Transform;
         }
-        void Part(Transform joint, string name, MeshShape shape, Material m, Vector3 at, Vector3 size, bool body = false)
+        MeshRenderer Part(Transform joint, string name, MeshShape shape, Material m, Vector3 at, Vector3 size, bool body = false)
         {
             var go = Make(name, joint, at * s);
             go.Transform.LocalScale = size * s;
@@ -58,12 +61,13 @@ public sealed class CharacterRig : Component
             r.Shape = shape;
             r.SharedMaterial = m;
             if (body) bodyParts.Add(r);
+            return r;
         }
 
         var hips = J(HumanJoint.Hips, new Vector3(0, 0.95f, 0));
         Part(hips, "pelvis", MeshShape.Capsule, look.Body, new Vector3(0, -0.02f, 0), new Vector3(0.36f, 0.12f, 0.24f), body: true);
         var spine = J(HumanJoint.Spine, new Vector3(0, 0.06f, 0));
-        Part(spine, "torso", MeshShape.Capsule, look.Body, new Vector3(0, 0.25f, 0), new Vector3(0.44f, 0.26f, 0.28f), body: true);
+        rig.Probe = Part(spine, "torso", MeshShape.Capsule, look.Body, new Vector3(0, 0.25f, 0), new Vector3(0.44f, 0.26f, 0.28f), body: true);
         var head = J(HumanJoint.Head, new Vector3(0, 0.52f, 0));
         Part(head, "neck", MeshShape.Cylinder, look.Skin, new Vector3(0, 0.03f, 0), new Vector3(0.12f, 0.05f, 0.12f));
         Part(head, "skull", MeshShape.Sphere, look.Skin, new Vector3(0, 0.2f, 0), new Vector3(0.36f, 0.37f, 0.34f));

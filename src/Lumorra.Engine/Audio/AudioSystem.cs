@@ -18,7 +18,7 @@ public sealed class AudioSystem : IFrameSystem
     public static AudioSystem Of(Runtime rt) => rt.GetOrAddSystem(r =>
     {
         var a = new AudioSystem();
-        r.AddFrameSystem(a);
+        r.AddFrameSystem(a, FrameSystemPhase.Audio);
         return a;
     });
 

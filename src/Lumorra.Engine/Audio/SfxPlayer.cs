@@ -78,7 +78,7 @@ public sealed class SfxPlayer : IFrameSystem
     public static SfxPlayer Of(Runtime rt) => rt.GetOrAddSystem(r =>
     {
         var p = new SfxPlayer(r);
-        r.AddFrameSystem(p);
+        r.AddFrameSystem(p, FrameSystemPhase.Audio);
         return p;
     });
 

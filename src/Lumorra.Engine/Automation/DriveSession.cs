@@ -29,11 +29,13 @@ public sealed class DriveSession
     readonly DriveInvoker _invoker;
     readonly Dictionary<string, Func<DriveRequest, JsonNode?>> _ops;
     readonly List<Key> _tapped = new();
+    readonly Action<float> _frame;
 
     public DriveSession(HeadlessHost host, DriveOptions options)
     {
         _host = host;
         _options = options;
+        _frame = Frame;
         var rt = host.Runtime;
         _values = new DriveValues(rt);
         _paths = new DrivePath(rt, new DriveMembers(options.TypeAssemblies.Append(typeof(Runtime).Assembly)));
@@ -143,29 +145,17 @@ public sealed class DriveSession
     }
 
     /// <summary>
-    /// Whole frames until that much game time has passed (frame count × frame time while time is paused). It
-    /// returns when a component stops time on the way, and gives up after <see cref="DriveLimits.MaxFrames"/>
+    /// Whole frames until that much game time has passed (frame count × frame time while game time stands still). It
+    /// returns when a component or a video stops time on the way, and gives up after <see cref="DriveLimits.MaxFrames"/>
     /// frames when time crawls.
     /// </summary>
     JsonNode? RunSeconds(DriveRequest r)
     {
         double seconds = r.Number("seconds", 0, DriveLimits.MaxSeconds);
-        int frames = 0;
-        if (Rt.Time.TimeScale <= 0)
-        {
-            int n = (int)Math.Ceiling(seconds / _host.FrameTime);
-            for (; frames < n; frames++) Frame(_host.FrameTime);
-            return Clock(frames);
-        }
         double end = Rt.Time.TimeSinceStart + seconds - 1e-9;
-        while (Rt.Time.TimeSinceStart < end)
-        {
-            if (frames == DriveLimits.MaxFrames)
-                throw new DriveException($"run: {seconds} s of game time did not pass within {DriveLimits.MaxFrames} frames (time scale {Rt.Time.TimeScale})");
-            Frame(_host.FrameTime);
-            frames++;
-            if (Rt.Time.TimeScale <= 0) break;
-        }
+        int frames = _host.Run(seconds, _frame, DriveLimits.MaxFrames);
+        if (frames == DriveLimits.MaxFrames && Rt.Time.TimeSinceStart < end && !_host.GameTimeStopped)
+            throw new DriveException($"run: {seconds} s of game time did not pass within {DriveLimits.MaxFrames} frames (time scale {Rt.Time.TimeScale})");
         return Clock(frames);
     }
 

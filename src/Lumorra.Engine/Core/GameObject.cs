@@ -14,6 +14,8 @@ public sealed class GameObject
     internal Scene? scene;
     internal bool activeInHierarchy;
     internal bool destroyRequested;
+    /// <summary>Set on the root of a copy that a <see cref="TemplatePool"/> hands out.</summary>
+    internal PoolMark? poolMark;
     bool _activeSelf = true;
 
     public string Name { get; set; }
@@ -21,7 +23,14 @@ public sealed class GameObject
     public Transform Transform { get; }
     /// <summary>True for template objects (content to copy), which are in no scene.</summary>
     public bool IsTemplate { get; internal set; }
-    public bool IsDestroyed { get; internal set; }
+    bool _destroyed;
+
+    /// <summary>Destroyed, or a pooled copy waiting in its pool (to the game, that use of it is over).</summary>
+    public bool IsDestroyed { get => _destroyed || pooledAway; internal set => _destroyed = value; }
+    /// <summary>Destroyed for good (a copy waiting in a pool is not).</summary>
+    internal bool ReallyDestroyed => _destroyed;
+    /// <summary>Part of a pooled copy that went back to its pool.</summary>
+    internal bool pooledAway;
     public Scene? Scene => scene;
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;

@@ -54,6 +54,8 @@ public sealed class InputState
     /// </summary>
     public bool EmulateTouchFromPointer { get; set; }
     public bool HasFocus { get; set; } = true;
+    /// <summary>Set by the runtime for frames under a modal canvas: components then read no input through <see cref="Input"/>.</summary>
+    public bool GameInputBlocked { get; internal set; }
     public IReadOnlyList<Touch> Touches => _touches;
     public IReadOnlySet<Key> KeysDown => _down;
     public IReadOnlySet<Key> KeysHeld => _held;
@@ -63,8 +65,8 @@ public sealed class InputState
     public void PressKey(Key k) { _down.Add(k); _held.Add(k); }
     public void HoldKey(Key k, bool held) { if (held) _held.Add(k); else _held.Remove(k); }
 
-    /// <summary>Clears what lasts one frame only (presses, movement, touches); held state stays.</summary>
-    public void BeginFrame()
+    /// <summary>At the end of a frame, clears what lasts one frame only (presses, movement, touches); held state stays.</summary>
+    public void EndFrame()
     {
         _down.Clear();
         _touches.Clear();
@@ -107,7 +109,16 @@ public sealed class InputState
 /// <summary>Static view of this frame's input, for components.</summary>
 public static class Input
 {
-    static InputState S => Runtime.Current.Input;
+    // Never filled: what components read while a modal canvas covers the game.
+    static readonly InputState Nothing = new();
+    static InputState S
+    {
+        get
+        {
+            var s = Runtime.Current.Input;
+            return s.GameInputBlocked ? Nothing : s;
+        }
+    }
     public static Vector2 mousePosition => S.PointerPosition;
     /// <summary>"Mouse X", "Mouse Y" (pointer movement) and "Vertical" (keys or stick).</summary>
     public static float GetAxis(string name) => name switch

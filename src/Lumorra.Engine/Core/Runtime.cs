@@ -2,17 +2,48 @@ using System.Numerics;
 
 namespace Lumorra.Engine;
 
+/// <summary>Where a fixed-step system runs within a fixed step, after every FixedUpdate; same phase: in the order made.</summary>
+public enum FixedStepPhase { Before, Physics, Physics2D, After }
+
 /// <summary>A system stepped with the physics clock (the physics world is one).</summary>
 public interface IFixedStepSystem
 {
     /// <summary>Advances by one fixed step and delivers its contact callbacks.</summary>
     void Step(float dt);
+    FixedStepPhase Phase => FixedStepPhase.After;
 }
+
+/// <summary>Where a frame system runs after LateUpdate; same phase: in the order added.</summary>
+public enum FrameSystemPhase { Tweens, Audio, Ui, AfterUi }
 
 /// <summary>A system that runs once per frame after LateUpdate (the UI pass, tweens, particles).</summary>
 public interface IFrameSystem
 {
     void Tick(float scaledDt, float unscaledDt);
+}
+
+/// <summary>The steps of one frame. <see cref="Runtime.FrameOrder"/> lists them in the order they run.</summary>
+public enum FramePhase
+{
+    /// <summary>Work handed over from other threads (<see cref="Runtime.Post"/>).</summary>
+    PostedWork,
+    /// <summary>Immediate-mode labels of the last frame are dropped.</summary>
+    UiBegin,
+    /// <summary>A held pointer reaches the game as touch 0 where asked (input itself is filled before the frame).</summary>
+    TouchEmulation,
+    /// <summary>FixedUpdate and the fixed-step systems (physics, contacts), as many steps as the clock owes.</summary>
+    FixedSteps,
+    Start,
+    Update,
+    /// <summary>Timed sequences due this frame resume.</summary>
+    Sequences,
+    LateUpdate,
+    /// <summary>Frame systems, phase by phase (<see cref="FrameSystemPhase"/>): tweens, audio, the UI pass, overlays.</summary>
+    FrameSystems,
+    /// <summary>Destruction requests (delayed ones when due), then scene replacement.</summary>
+    EndOfFrame,
+    /// <summary>This frame's one-shot input (presses, movement, touches) is cleared.</summary>
+    InputEnd,
 }
 
 public sealed class RuntimeOptions
@@ -26,10 +57,8 @@ public sealed class RuntimeOptions
 }
 
 /// <summary>
-/// The world every component lives in, and its frame:
-/// 1. input is already filled; 2. fixed steps (FixedUpdate, then each fixed system, which delivers contacts);
-/// 3. start phase, Update, resumed sequences, LateUpdate; 4. frame systems (UI pass); 5. end of frame:
-/// destruction requests (delayed ones when due), then scene replacement; then this frame's one-shot input is cleared.
+/// The world every component lives in, and its frame: input is filled before it, then the phases of
+/// <see cref="FrameOrder"/> run in that order, every host (window, headless, drive) alike.
 /// </summary>
 public sealed class Runtime
 {
@@ -43,9 +72,16 @@ public sealed class Runtime
     readonly List<GameObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(GameObject go, double due)> _delayedDestroy = new();
+    /// <summary>The frame, declared once: <see cref="Frame"/> runs these phases in this order.</summary>
+    public static IReadOnlyList<FramePhase> FrameOrder { get; } = new[]
+    {
+        FramePhase.PostedWork, FramePhase.UiBegin, FramePhase.TouchEmulation, FramePhase.FixedSteps,
+        FramePhase.Start, FramePhase.Update, FramePhase.Sequences, FramePhase.LateUpdate,
+        FramePhase.FrameSystems, FramePhase.EndOfFrame, FramePhase.InputEnd,
+    };
+
     readonly List<IFixedStepSystem> _fixedSystems = new();
-    readonly List<IFrameSystem> _frameSystems = new();
-    readonly List<IFrameSystem> _lateFrameSystems = new();
+    readonly List<(IFrameSystem System, FrameSystemPhase Phase)> _frameSystems = new();
     readonly Queue<Action> _posted = new();
     int _nullSlots;
 
@@ -85,12 +121,26 @@ public sealed class Runtime
         if (Systems.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = create(this);
         Systems[typeof(T)] = made;
-        if (made is IFixedStepSystem f) _fixedSystems.Add(f);
+        if (made is IFixedStepSystem f)
+        {
+            // By declared phase, then in the order made.
+            int at = _fixedSystems.Count;
+            while (at > 0 && _fixedSystems[at - 1].Phase > f.Phase) at--;
+            _fixedSystems.Insert(at, f);
+        }
         return made;
     }
 
-    /// <summary>Adds a system that runs after LateUpdate each frame; late ones run after the rest (the UI pass).</summary>
-    public void AddFrameSystem(IFrameSystem system, bool late = false) => (late ? _lateFrameSystems : _frameSystems).Add(system);
+    /// <summary>Adds a system that runs after LateUpdate each frame, in its phase, after those added before it.</summary>
+    public void AddFrameSystem(IFrameSystem system, FrameSystemPhase phase)
+    {
+        int at = _frameSystems.Count;
+        while (at > 0 && _frameSystems[at - 1].Phase > phase) at--;
+        _frameSystems.Insert(at, (system, phase));
+    }
+
+    /// <summary>Adds a frame system; late ones run after the UI pass.</summary>
+    public void AddFrameSystem(IFrameSystem system, bool late = false) => AddFrameSystem(system, late ? FrameSystemPhase.AfterUi : FrameSystemPhase.Audio);
 
     public int BehaviourCount => _behaviours.Count - _nullSlots;
 
@@ -105,22 +155,38 @@ public sealed class Runtime
         t.FrameCount++;
         t.UnscaledDeltaTime = dt;
         t.UnscaledTime += dt;
-        float scaled = dt * t.TimeScale;
+        var ui = UiSystem.Of(this);
+        // Under a modal canvas (a full-screen video) the game stands still and hears no input; the canvas
+        // itself runs on unscaled time and the UI pass still serves its buttons.
+        bool covered = ui.CoveredByModal;
+        Input.GameInputBlocked = covered;
+        float scaled = covered ? 0f : dt * t.TimeScale;
         t.DeltaTime = scaled;
         t.TimeSinceStart += scaled;
 
-        RunPosted();
-        UiSystem.Of(this).BeginFrame();
-        Input.ApplyTouchEmulation();
-        FixedSteps(scaled);
-        StartPhase();
-        UpdatePhase();
-        Coroutines.Tick();
-        LateUpdatePhase();
-        foreach (var s in _frameSystems) s.Tick(scaled, dt);
-        foreach (var s in _lateFrameSystems) s.Tick(scaled, dt);
-        EndOfFrame();
-        Input.BeginFrame();
+        Scenes.Active.HasRunAFrame = true;
+        var order = FrameOrder;
+        for (int i = 0; i < order.Count; i++) Run(order[i], scaled, dt);
+    }
+
+    void Run(FramePhase phase, float scaled, float dt)
+    {
+        switch (phase)
+        {
+            case FramePhase.PostedWork: RunPosted(); break;
+            case FramePhase.UiBegin: UiSystem.Of(this).BeginFrame(); break;
+            case FramePhase.TouchEmulation: Input.ApplyTouchEmulation(); break;
+            case FramePhase.FixedSteps: FixedSteps(scaled); break;
+            case FramePhase.Start: StartPhase(); break;
+            case FramePhase.Update: UpdatePhase(); break;
+            case FramePhase.Sequences: Coroutines.Tick(); break;
+            case FramePhase.LateUpdate: LateUpdatePhase(); break;
+            case FramePhase.FrameSystems:
+                for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].System.Tick(scaled, dt);
+                break;
+            case FramePhase.EndOfFrame: EndOfFrame(); break;
+            case FramePhase.InputEnd: Input.EndFrame(); break;
+        }
     }
 
     /// <summary>Hands work from another thread to the main thread: it runs at the start of the next frame, in posting order.</summary>
@@ -158,7 +224,7 @@ public sealed class Runtime
                     var b = _behaviours[i];
                     if (b != null && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
                 }
-                foreach (var s in _fixedSystems) s.Step(step);
+                for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].Step(step);
             }
         }
         finally { t.InFixedStep = false; }
@@ -211,10 +277,24 @@ public sealed class Runtime
         // Destroying can ask for more destruction (OnDestroy handlers); those happen in this same pass.
         for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
         _componentDestroyQueue.Clear();
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var go = _destroyQueue[i];
+            if (!TemplatePool.TryReturn(this, go)) DestroyNow(go);
+        }
         _destroyQueue.Clear();
         if (Scenes.HasPendingLoad) Scenes.ProcessPendingLoads();
         if (_nullSlots > 64 && _nullSlots > _behaviours.Count / 4) CompactRegistry();
+    }
+
+    /// <summary>Drops the delayed destruction requests for <paramref name="root"/> and its tree (a pooled copy that went back).</summary>
+    internal void ForgetPendingDestroys(GameObject root)
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            for (Transform? t = _delayedDestroy[i].go.Transform; t != null; t = t.Parent)
+                if (t.GameObject == root) { _delayedDestroy.RemoveAt(i); break; }
+        }
     }
 
     /// <summary>Runs a callback and keeps the frame going if game code throws, as a phone engine does.</summary>
@@ -334,7 +414,7 @@ public sealed class Runtime
 
     void DestroyNow(GameObject go)
     {
-        if (go.IsDestroyed) return;
+        if (go.ReallyDestroyed) return;
         go.destroyRequested = true;
         DisableTree(go);
         DestroyTree(go);

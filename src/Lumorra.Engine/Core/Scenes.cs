@@ -11,6 +11,11 @@ public sealed class Scene
     public string Name { get; }
     /// <summary>Live scenes run lifecycle callbacks; a scene being built is not live yet.</summary>
     public bool IsLive { get; internal set; }
+    /// <summary>
+    /// False from activation until the scene's first frame begins: its objects are awake but have not started,
+    /// so a window shows the previous picture rather than a half-set-up scene.
+    /// </summary>
+    public bool HasRunAFrame { get; internal set; }
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }

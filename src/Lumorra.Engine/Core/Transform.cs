@@ -40,6 +40,16 @@ public sealed class Transform
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
 
+    /// <summary>
+    /// Sets the local rotation without telling the children; the caller must then change an ancestor's (or this
+    /// transform's) pose through a notifying setter in the same frame, as a figure's pose write does from its hips.
+    /// </summary>
+    internal void SetLocalRotationQuiet(Quaternion value)
+    {
+        _localRotation = Quaternion.Normalize(value);
+        _dirty = true;
+    }
+
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
@@ -116,6 +126,14 @@ public sealed class Transform
     /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world pose is kept,
     /// otherwise the local pose is kept. A null parent moves it to the scene root.
     /// </summary>
+    /// <summary>Moves this transform to the end of its parent's children (drawn last, found last).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null || Parent._children[^1] == this) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;

@@ -58,8 +58,9 @@ public sealed class MeshExplosion : Behaviour
         float mean = (MathF.Abs(scale.X) + MathF.Abs(scale.Y) + MathF.Abs(scale.Z)) / 3f;
         float edge = MathF.Max(mean * FragmentScale, 0.01f);
         var baseColor = renderer.SharedMaterial?.Color ?? Color.White;
-        // All fragments age together, so one material fades them all.
-        var material = new Material($"{Name} fragments", baseColor) { Unlit = renderer.SharedMaterial?.Unlit ?? false };
+        // All fragments age together, so one material fades them all; a copy of the piece's own keeps its look
+        // (emission and every other colour), not just its base colour.
+        var material = renderer.SharedMaterial?.Clone($"{Name} fragments") ?? new Material($"{Name} fragments", baseColor);
 
         var root = new GameObject($"{Name} fragments");
         root.Transform.Position = center;

@@ -86,6 +86,8 @@ public sealed class ParticleSystem : Behaviour
     public ParticleKind Kind { get; set; } = ParticleKind.Cube;
     /// <summary>Unlit particles ignore the light (glows and sparkles).</summary>
     public bool Unlit { get; set; }
+    /// <summary>Light adds to what is behind (glows, sparks) instead of covering it.</summary>
+    public bool Additive { get; set; }
 
     // ---------------------------------------------------------------- state
 

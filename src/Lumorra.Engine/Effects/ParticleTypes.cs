@@ -32,6 +32,12 @@ public enum ParticleKind
     Quad,
     /// <summary>A thin rectangle that tumbles with its rotation (confetti).</summary>
     Flake,
+    /// <summary>A tumbling coin: a round face with a bright centre and a darker rim, turning with its rotation.</summary>
+    Coin,
+    /// <summary>A five-pointed star facing the camera, turning about the view axis with its spin, in a soft halo.</summary>
+    Star,
+    /// <summary>A soft round glow (bright centre fading to nothing at the rim) with a thin four-point twinkle.</summary>
+    Sparkle,
 }
 
 /// <summary>A timed burst: <see cref="Count"/> particles at <see cref="Time"/> seconds into each cycle.</summary>

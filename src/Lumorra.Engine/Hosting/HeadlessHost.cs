@@ -31,27 +31,38 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed; returns the frames run.</summary>
-    public int Run(float seconds)
+    public int Run(float seconds) => Run(seconds, null);
+
+    /// <summary>
+    /// "Run N seconds", for every host: whole frames of <see cref="FrameTime"/> until that much game time has
+    /// passed, or, while game time is paused, the frames the same wall time would take. Each frame is
+    /// <paramref name="frame"/> (a host that also draws or releases tapped keys) or a plain step. Running time stops
+    /// after <paramref name="maxFrames"/> frames (a caller that must not hang when time crawls checks the clock).
+    /// </summary>
+    public int Run(double seconds, Action<float>? frame, int maxFrames = int.MaxValue)
     {
         Runtime.MakeCurrent();
-        double end = Runtime.Time.TimeSinceStart + seconds - 1e-9;
+        frame ??= dt => Runtime.Frame(dt);
         int frames = 0;
-        float scale = Runtime.Time.TimeScale;
-        if (scale <= 0)
+        if (GameTimeStopped)
         {
             // Paused game time cannot advance; run the frames the same wall time would take.
             int n = (int)Math.Ceiling(seconds / FrameTime);
-            Step(n);
-            return n;
+            for (; frames < n; frames++) frame(FrameTime);
+            return frames;
         }
-        while (Runtime.Time.TimeSinceStart < end)
+        double end = Runtime.Time.TimeSinceStart + seconds - 1e-9;
+        while (Runtime.Time.TimeSinceStart < end && frames < maxFrames)
         {
-            Runtime.Frame(FrameTime);
+            frame(FrameTime);
             frames++;
-            if (Runtime.Time.TimeScale <= 0) break;
+            if (GameTimeStopped) break;
         }
         return frames;
     }
+
+    /// <summary>True while game time cannot advance: paused (time scale 0) or covered by a modal canvas (a video).</summary>
+    public bool GameTimeStopped => Runtime.Time.TimeScale <= 0 || UiSystem.Of(Runtime).CoveredByModal;
 
     public void Dispose() => Runtime.Shutdown();
 }

@@ -67,6 +67,8 @@ public sealed class Rigidbody2D : Component
 /// </summary>
 public sealed class Physics2DWorld : IFixedStepSystem
 {
+    FixedStepPhase IFixedStepSystem.Phase => FixedStepPhase.Physics2D;
+
     /// <summary>Edges closer than this count as touching (float noise of scaled sizes).</summary>
     public const float EdgeTolerance = 1e-5f;
 

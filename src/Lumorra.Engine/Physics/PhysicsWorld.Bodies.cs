@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         e.Body = null;
         e.OwnsBody = false;
         if (e.InTree) { _tree.RemoveProxy(e); e.InTree = false; }
+        if (e.BodyStale) _staleRemoved = true;
         // The list has no order to keep: the last collider takes the leaver's place.
         var last = _entries[^1];
         _entries[e.Index] = last;

@@ -116,6 +116,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FollowAll(float dt, bool step)
     {
+        if (_staleRemoved)
+        {
+            _staleRemoved = false;
+            _staleStatics.RemoveAll(static e => !e.Registered);
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var re = _bodies[i];
@@ -150,13 +155,18 @@ public sealed partial class PhysicsWorld
         if (step && _staleStatics.Count > 0)
         {
             foreach (var e in _staleStatics)
-                if (e.BodyStale && e.Registered && e.OwnsBody && e.Body != null && !e.IsMover) { Follow(e.Body, e.Position, e.Rotation, FollowMode.Static, dt); e.BodyStale = false; }
+            {
+                if (e.BodyStale && e.Registered && e.OwnsBody && e.Body != null && !e.IsMover) Follow(e.Body, e.Position, e.Rotation, FollowMode.Static, dt);
+                e.BodyStale = false;
+            }
             _staleStatics.Clear();
         }
     }
 
     /// <summary>Colliders without a rigidbody that moved while Jitter rested: their bodies are placed when it wakes.</summary>
     readonly List<ColliderEntry> _staleStatics = new();
+    /// <summary>A collider on that list left the world: the list drops the leavers before it is read again.</summary>
+    bool _staleRemoved;
 
     enum FollowMode
     {

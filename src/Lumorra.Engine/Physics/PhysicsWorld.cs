@@ -82,6 +82,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void Enqueue(ColliderEntry e) => _changed.Add(e);
 
+    FixedStepPhase IFixedStepSystem.Phase => FixedStepPhase.Physics;
+
     /// <summary>Frees Jitter's memory. Colliders stop reporting; further steps do nothing.</summary>
     public void Dispose()
     {

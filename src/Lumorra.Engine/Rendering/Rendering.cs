@@ -133,7 +133,17 @@ public sealed class MeshRenderer : Component
         set { SharedMaterial = value; _instance = value; }
     }
 
-    protected internal override void OnCopied() => _instance = null;
+    /// <summary>The runtime frame in which a host last drew this renderer (-1: never), for animation culling.</summary>
+    public int LastDrawnFrame { get; private set; } = -1;
+
+    /// <summary>Called by the host's renderer for every renderer it draws (after its view culling).</summary>
+    public void MarkDrawn(int frame) => LastDrawnFrame = frame;
+
+    protected internal override void OnCopied()
+    {
+        _instance = null;
+        LastDrawnFrame = -1;
+    }
 }
 
 /// <summary>A perspective camera looking along its +z. Screen points are pixels from the bottom-left, z = depth.</summary>
@@ -147,22 +157,24 @@ public sealed class Camera : Component
     /// <summary>Lower depths draw first; the main camera is the active camera on an object tagged "MainCamera".</summary>
     public int Depth { get; set; }
 
-    public static Camera? Main
+    public static Camera? Main => Runtime.HasCurrent ? MainOf(Runtime.Current) : null;
+
+    /// <summary>
+    /// The one rule for the main camera, for the game and the renderer alike: the first enabled camera on an active
+    /// object tagged "MainCamera", else the first enabled one, in the order they became live.
+    /// </summary>
+    public static Camera? MainOf(Runtime runtime)
     {
-        get
+        var live = LiveCameras.Of(runtime).List;
+        Camera? any = null;
+        for (int i = 0; i < live.Count; i++)
         {
-            if (!Runtime.HasCurrent) return null;
-            var live = LiveCameras.Of(Runtime.Current).List;
-            Camera? any = null;
-            for (int i = 0; i < live.Count; i++)
-            {
-                var c = live[i];
-                if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-                if (c.GameObject.Tag == "MainCamera") return c;
-                any ??= c;
-            }
-            return any;
+            var c = live[i];
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            if (c.GameObject.Tag == "MainCamera") return c;
+            any ??= c;
         }
+        return any;
     }
 
     // Cameras keep themselves in a list while live, so finding the main one never walks the scene.

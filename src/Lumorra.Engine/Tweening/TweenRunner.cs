@@ -16,7 +16,7 @@ public sealed class TweenRunner : IFrameSystem
     public static TweenRunner Of(Runtime rt) => rt.GetOrAddSystem(r =>
     {
         var runner = new TweenRunner(r);
-        r.AddFrameSystem(runner);
+        r.AddFrameSystem(runner, FrameSystemPhase.Tweens);
         return runner;
     });
 

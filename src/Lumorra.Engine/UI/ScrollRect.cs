@@ -28,6 +28,24 @@ public sealed class ScrollRect : Component
         }
     }
 
+    /// <summary>
+    /// An optional scroll bar's handle: its parent is the track. The handle's height is the visible share of the
+    /// content and its place the scroll position; the track hides while everything fits.
+    /// </summary>
+    public RectTransform? Handle
+    {
+        get => _handle;
+        set
+        {
+            _handle = value;
+            if (value == null) return;
+            value.AnchorMin = value.AnchorMax = new Vector2(0.5f, 1f);
+            value.Pivot = new Vector2(0.5f, 1f);
+            Apply();
+        }
+    }
+    RectTransform? _handle;
+
     /// <summary>Canvas units scrolled down from the top, 0 to <see cref="MaxOffset"/>.</summary>
     public float Offset
     {
@@ -88,6 +106,17 @@ public sealed class ScrollRect : Component
         if (_content == null) return;
         var p = _content.AnchoredPosition;
         _content.AnchoredPosition = new Vector2(p.X, _offset);
+        if (_handle == null || _handle.IsDestroyed) return;
+        var track = _handle.Transform.Parent?.GameObject;
+        var trackRect = track?.GetComponent<RectTransform>();
+        if (trackRect == null) return;
+        float max = MaxOffset, content = _content.SizeDelta.Y * _content.Transform.LocalScale.Y;
+        if (track!.ActiveSelf != max > 0) track.SetActive(max > 0);
+        if (max <= 0 || content <= 0) return;
+        float length = trackRect.SizeDelta.Y;
+        float size = MathF.Max(length * 0.08f, length * ViewportHeight / content);
+        _handle.SizeDelta = new Vector2(_handle.SizeDelta.X, size);
+        _handle.AnchoredPosition = new Vector2(_handle.AnchoredPosition.X, -(length - size) * (_offset / max));
     }
 
     // Scroll views keep themselves in a list while live, so the UI pass never walks the scene for them.

@@ -18,9 +18,39 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 /// </summary>
 public sealed class Canvas : Component
 {
+    bool _modal, _live;
+
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
     public int SortOrder { get; set; }
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// A modal canvas covers the game as a phone's full-screen activity does: while one is live, game time stands
+    /// still (frames run with a scaled time of 0), components read no input, and only buttons on canvases sorted
+    /// at or above it can be clicked. Its own clock is the unscaled one.
+    /// </summary>
+    public bool Modal
+    {
+        get => _modal;
+        set
+        {
+            if (_modal == value) return;
+            _modal = value;
+            if (_live && Runtime.HasCurrent) UiSystem.Of(Runtime.Current).NoteModal(this, value);
+        }
+    }
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        _live = live;
+        if (_modal && Runtime.HasCurrent) UiSystem.Of(Runtime.Current).NoteModal(this, live);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_modal && _live && Runtime.HasCurrent) UiSystem.Of(Runtime.Current).NoteModal(this, false);
+        _live = false;
+    }
 
     public float ScaleFactor
     {

@@ -13,6 +13,7 @@ public sealed class UiSystem : IFrameSystem
     readonly List<Button> _buttons = new();
     readonly List<Canvas> _canvases = new();
     readonly List<Button> _recentlyPressed = new();
+    readonly List<Canvas> _modals = new();
     // The scroll view a press landed on, where it landed (canvas units) and whether it has become a drag.
     ScrollRect? _scrollPress;
     Vector2 _scrollPressAt;
@@ -24,7 +25,7 @@ public sealed class UiSystem : IFrameSystem
     public static UiSystem Of(Runtime rt) => rt.GetOrAddSystem(r =>
     {
         var ui = new UiSystem(r);
-        r.AddFrameSystem(ui, late: true);
+        r.AddFrameSystem(ui, FrameSystemPhase.Ui);
         return ui;
     });
 
@@ -35,6 +36,33 @@ public sealed class UiSystem : IFrameSystem
     public List<ImmediateLabel> Labels { get; } = new();
 
     internal void BeginFrame() => Labels.Clear();
+
+    /// <summary>True while a live modal canvas covers the game (see <see cref="Canvas.Modal"/>).</summary>
+    public bool CoveredByModal
+    {
+        get
+        {
+            foreach (var m in _modals) if (m.Enabled) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Lowest sort order a clickable button may have: the topmost live modal canvas's, else none.</summary>
+    int ClickFloor
+    {
+        get
+        {
+            int floor = int.MinValue;
+            foreach (var m in _modals) if (m.Enabled && m.SortOrder > floor) floor = m.SortOrder;
+            return floor;
+        }
+    }
+
+    internal void NoteModal(Canvas canvas, bool live)
+    {
+        if (live) { if (!_modals.Contains(canvas)) _modals.Add(canvas); }
+        else _modals.Remove(canvas);
+    }
 
     /// <summary>True when the pointer went down over an active button this frame (so gameplay can ignore it).</summary>
     public bool PointerOverUi { get; private set; }
@@ -92,7 +120,7 @@ public sealed class UiSystem : IFrameSystem
 
         if (pressed)
         {
-            _scrollPress = ScrollAt(live, at, out var canvas);
+            _scrollPress = ScrollAt(live, at, ClickFloor, out var canvas);
             if (_scrollPress != null)
             {
                 _scrollPressAt = canvas!.ScreenToCanvas(at);
@@ -134,7 +162,7 @@ public sealed class UiSystem : IFrameSystem
 
         if (input.ScrollWheel != 0)
         {
-            var wheel = ScrollAt(live, input.PointerPosition, out _);
+            var wheel = ScrollAt(live, input.PointerPosition, ClickFloor, out _);
             if (wheel != null)
             {
                 wheel.Velocity = 0f;
@@ -143,8 +171,8 @@ public sealed class UiSystem : IFrameSystem
         }
     }
 
-    /// <summary>The topmost active scroll view whose viewport holds a screen point.</summary>
-    static ScrollRect? ScrollAt(List<ScrollRect> live, Vector2 screenPoint, out Canvas? canvasOf)
+    /// <summary>The topmost active scroll view whose viewport holds a screen point (none under a modal canvas).</summary>
+    static ScrollRect? ScrollAt(List<ScrollRect> live, Vector2 screenPoint, int floor, out Canvas? canvasOf)
     {
         ScrollRect? best = null;
         canvasOf = null;
@@ -155,7 +183,7 @@ public sealed class UiSystem : IFrameSystem
             if (!s.GameObject.ActiveInHierarchy) continue;
             var rt = s.GameObject.GetComponent<RectTransform>();
             var canvas = rt?.Canvas;
-            if (rt == null || canvas == null || !canvas.Enabled) continue;
+            if (rt == null || canvas == null || !canvas.Enabled || canvas.SortOrder < floor) continue;
             var p = canvas.ScreenToCanvas(screenPoint);
             if (!rt.WorldRect.Contains(p) || !ScrollRect.VisibleAt(rt, p)) continue;
             // Later canvases draw on top; within one, the view found later is the inner or later one.
@@ -171,8 +199,10 @@ public sealed class UiSystem : IFrameSystem
     void ClickByKeys(InputState input)
     {
         Button? hit = null;
+        int floor = ClickFloor;
         foreach (var b in ButtonsTopFirst())
         {
+            if (Below(b, floor)) break;
             if (b.Hotkey == Key.None || !input.KeysDown.Contains(b.Hotkey) || !b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
             hit = b;
             break;
@@ -188,8 +218,10 @@ public sealed class UiSystem : IFrameSystem
 
     public Button? HitButton(Vector2 screenPoint)
     {
+        int floor = ClickFloor;
         foreach (var b in ButtonsTopFirst())
         {
+            if (Below(b, floor)) break;
             if (!b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
             var rt = b.GameObject.GetComponent<RectTransform>();
             var canvas = rt?.Canvas;
@@ -199,6 +231,10 @@ public sealed class UiSystem : IFrameSystem
         }
         return null;
     }
+
+    // Buttons come top first, so the first one under a modal canvas ends the search.
+    static bool Below(Button b, int floor) =>
+        floor != int.MinValue && (b.GameObject.GetComponent<RectTransform>()?.Canvas?.SortOrder ?? int.MinValue) < floor;
 
     /// <summary>Buttons in hit order: later canvases and later siblings are drawn on top, so they come first.</summary>
     /// <remarks>The list is reused: read it before the next call.</remarks>

@@ -3,7 +3,10 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game;
 
-/// <summary>A screen-space marker that sits over a world object as the main camera sees it.</summary>
+/// <summary>
+/// A screen-space marker that sits over a world object as the main camera sees it. On a canvas the screen
+/// point (pixels) goes through the canvas mapping, since the element lays out in canvas units from its anchors.
+/// </summary>
 public sealed class AimTarger : Behaviour
 {
     public GameObject? targerInWorldPos;
@@ -15,6 +18,9 @@ public sealed class AimTarger : Behaviour
         var cam = GameplayManager._instance?.mainCameraRef?.GetComponent<Camera>();
         if (cam == null || GameObject.IsNullOrDestroyed(targerInWorldPos)) return;
         // Pixels from the bottom-left corner, z the distance in front of the camera.
-        Transform.Position = cam.WorldToScreenPoint(targerInWorldPos!.Transform.Position);
+        var screen = cam.WorldToScreenPoint(targerInWorldPos!.Transform.Position);
+        var rect = GetComponent<RectTransform>();
+        if (rect?.Canvas != null) UiPlacement.PlaceAtScreenPoint(rect, new Vector2(screen.X, screen.Y));
+        else Transform.Position = screen;
     }
 }

@@ -45,6 +45,7 @@ public static class CharacterFigures
         var animator = root.AddComponent<Animator>();
         animator.Rig = rig;
         animator.Controller = controller;
+        animator.CullingMode = AnimatorCullingMode.CullWhenInvisible;
 
         var head = rig.Joint(HumanJoint.Head).GameObject;
         var hand = rig.Joint(HumanJoint.HandR).GameObject;

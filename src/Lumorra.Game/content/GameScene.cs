@@ -27,7 +27,7 @@ public static class GameScene
         BuildHud(gm, hud.Transform);
         // --- level progress bar under the life bar, and the desktop's pause overlay ---
         ProgressBarUi.Build(hud.Transform, rig.Progress, ProgressBarUi.BelowLifeBar);
-        PlayerRig.BuildPause();
+        var pause = PlayerRig.BuildPause();
         // --- end of progress bar and pause ---
 
         // Menus and messages sit on a canvas above the HUD and above anything the HUD spawns.
@@ -51,6 +51,24 @@ public static class GameScene
         LevelWiring.Wire(gm);
         // Feedback content: effect templates, confetti anchors, frame-rate readouts.
         Effects.EffectWiring.Wire(gm);
+        LeaveAsAtRest(gm, rig.Progress, pause);
+    }
+
+    /// <summary>
+    /// The scene as the editor saves it: the main menu up, the in-play HUD, banner and pause overlay hidden and
+    /// their texts blank, so that even a picture taken before the level's set-up shows no stray "PERFECT!".
+    /// </summary>
+    static void LeaveAsAtRest(GameplayManager gm, LevelProgressHandler progress, GamePause pause)
+    {
+        gm.cheerUpTxt!.Value = "";
+        gm.levelAtGameplayTxt!.Value = "";
+        foreach (var hidden in new[]
+                 {
+                     gm.collectedCoinsStatusParent, gm.collectedItemAsCoinStatusParent, gm.playerLifeStatusBarParent,
+                     gm.cheerUpDialogueParent, gm.levelAtGameplayTxt.GameObject, progress.levelProgressBarParent,
+                     pause.pausedOverlay,
+                 })
+            hidden?.SetActive(false);
     }
 
     /// <summary>The ads gateway outlives scene loads: the first game scene of a run makes it, later loads find it.</summary>

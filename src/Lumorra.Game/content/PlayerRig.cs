@@ -21,8 +21,8 @@ public sealed class PlayerRigObjects
 /// <summary>
 /// The player side of the game scene, as a scene editor would set it up: the circle ring and the square ring
 /// standing at the start of the track, and the camera rig that rides the same path. The rig object is the
-/// rings' camera parent: the ring's step turns it to the ring's orientation and the rig's own step turns it at
-/// "left" markers, so the main camera under it stays behind and above the ring through every turn. The
+/// rings' camera parent: the ring's step turns it back for "forward" and the rig's own step turns it at
+/// "left" markers (each turn made once, at the ring's rate), so the main camera under it stays behind and above the ring through every turn. The
 /// progress bar's handler rides on a small sensor under the rig, which enters the progress markers.
 /// </summary>
 public static class PlayerRig
@@ -52,6 +52,7 @@ public static class PlayerRig
         rigGo.Transform.Position = trackStart;
         rigGo.Transform.Rotation = Orientation.CameraForward;
         var rig = rigGo.AddComponent<CamHandler>();
+        rigGo.AddComponent<FinishCamera>();
 
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camGo.Transform.SetParent(rigGo.Transform, worldPositionStays: false);

@@ -20,6 +20,12 @@ public static class ProgressionPanels
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
         var content = UiFactory.Rect(name + "Grid", viewport.Transform, Top, Vector2.Zero, new Vector2(930, contentHeight));
         scroll.Content = content;
+        // The scroll bar at the right edge says there is more below, and how much.
+        var track = UiFactory.Panel(name + "ScrollTrack", viewport.Transform, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(10, 1150), GamePalette.Ink.WithAlpha(0.08f), 5);
+        track.RaycastTarget = false;
+        var handle = UiFactory.Panel(name + "ScrollHandle", track.Transform, Top, Vector2.Zero, new Vector2(10, 200), GamePalette.Ink.WithAlpha(0.35f), 5);
+        handle.RaycastTarget = false;
+        scroll.Handle = handle.GetComponent<RectTransform>();
         return content;
     }
 

@@ -92,11 +92,39 @@ public sealed partial class GameplayManager
 
     // A scene without the content (a template or its parent not set) shows nothing; the counting still happens.
 
+    /// <summary>
+    /// The effects a run shows again and again come from pools: a copy ends (its own components destroy it) by
+    /// going back to be taken again. Made ahead at scene load, so that the first gate, coin or finish of a run
+    /// costs what the hundredth does.
+    /// </summary>
+    public void PrepareEffectPoolsFunc()
+    {
+        var pools = TemplatePool.Of(Runtime);
+        void Ready(GameObject? template, GameObject? parent, int count)
+        {
+            if (template != null && parent != null) pools.Prepare(template, parent.Transform, count);
+        }
+        Ready(plus_1_FlyTxtTemplate2D, canvasRef, 4);
+        Ready(cheerupFlyTxtTemplate2D, canvasRef, 2);
+        Ready(coinGraphicTemplate2D, canvasRef, 6);
+        Ready(ballPopEfx, allLevelGraphicParent, 3);
+        Ready(ringCollectStartsEfx, allLevelGraphicParent, 6);
+        Ready(coinsBlastEfx, allLevelGraphicParent, 1);
+        var confettiParent = All_Position_Reference_Objs_Parent ?? allLevelGraphicParent;
+        if (ConfettiVariant < LevelCompletedconfettiDirectoinalEfx.Length) Ready(LevelCompletedconfettiDirectoinalEfx[ConfettiVariant], confettiParent, 3);
+        if (ConfettiVariant < LevelCompletedconfettiFountainEfx.Length) Ready(LevelCompletedconfettiFountainEfx[ConfettiVariant], confettiParent, 1);
+        if (ConfettiVariant < LevelCompletedconfettiExplotionEfx.Length) Ready(LevelCompletedconfettiExplotionEfx[ConfettiVariant], confettiParent, 1);
+    }
+
+    /// <summary>A pooled copy of an effect template (see <see cref="PrepareEffectPoolsFunc"/>).</summary>
+    GameObject Spawn(GameObject template, Transform parent, Vector3? position = null, Quaternion? rotation = null) =>
+        TemplatePool.Of(Runtime).Take(template, parent, position, rotation);
+
     /// <summary>A copy under the screen canvas, unrotated, on the screen point where the main camera sees <paramref name="world"/>.</summary>
     GameObject? CreateOnScreen(GameObject? template, Vector3 world)
     {
         if (template == null || canvasRef == null) return null;
-        var go = Objects.Instantiate(template, canvasRef.Transform);
+        var go = Spawn(template, canvasRef.Transform);
         go.Transform.LocalRotation = Quaternion.Identity;
         var rect = go.GetComponent<RectTransform>();
         var cam = Camera.Main;
@@ -106,7 +134,7 @@ public sealed partial class GameplayManager
 
     /// <summary>A copy at a world point, unrotated, under the level graphics so it goes with them.</summary>
     GameObject? CreateInWorld(GameObject? template, Vector3 world) =>
-        template == null || allLevelGraphicParent == null ? null : Objects.Instantiate(template, world, Quaternion.Identity, allLevelGraphicParent.Transform);
+        template == null || allLevelGraphicParent == null ? null : Spawn(template, allLevelGraphicParent.Transform, world, Quaternion.Identity);
 
     static void SetFlyText(GameObject? flyText, string value)
     {
@@ -198,8 +226,8 @@ public sealed partial class GameplayManager
         var parent = All_Position_Reference_Objs_Parent!.Transform;
         var left = LevelCompletedDirectionalconfettiEfxLeftPosRef!.Transform;
         var right = LevelCompletedDirectionalconfettiEfxRightPosRef!.Transform;
-        Objects.Instantiate(template, left.Position, left.Rotation, parent);
-        Objects.Instantiate(template, right.Position, right.Rotation, parent);
+        Spawn(template, parent, left.Position, left.Rotation);
+        Spawn(template, parent, right.Position, right.Rotation);
         yield return new WaitForSeconds(ConfettiBlastWaitSeconds);
     }
 
@@ -212,16 +240,16 @@ public sealed partial class GameplayManager
         selectedConfettiEfx = ConfettiVariant;
         if (confettiType == "directional")
         {
-            var go = Objects.Instantiate(LevelCompletedconfettiDirectoinalEfx[selectedConfettiEfx], _positionRef, Quaternion.Identity, _parentRef.Transform);
+            var go = Spawn(LevelCompletedconfettiDirectoinalEfx[selectedConfettiEfx], _parentRef.Transform, _positionRef, Quaternion.Identity);
             Objects.Destroy(go, DirectionalConfettiSeconds);
         }
         else if (confettiType == "fountain")
         {
-            Objects.Instantiate(LevelCompletedconfettiFountainEfx[selectedConfettiEfx], _positionRef, Quaternion.Identity, _parentRef.Transform);
+            Spawn(LevelCompletedconfettiFountainEfx[selectedConfettiEfx], _parentRef.Transform, _positionRef, Quaternion.Identity);
         }
         else if (confettiType == "explosion")
         {
-            Objects.Instantiate(LevelCompletedconfettiExplotionEfx[selectedConfettiEfx], _positionRef, Quaternion.Identity, _parentRef.Transform);
+            Spawn(LevelCompletedconfettiExplotionEfx[selectedConfettiEfx], _parentRef.Transform, _positionRef, Quaternion.Identity);
         }
     }
 

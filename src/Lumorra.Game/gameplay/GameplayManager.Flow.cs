@@ -55,6 +55,7 @@ public sealed partial class GameplayManager
 
         RefreshCoinEndPosFromPixelToWorldFunc();
         LoadLevelsGraphicsFunc();
+        PrepareEffectPoolsFunc();
 
         SoundOnAndOffBtnFunc(StaticChecks.musicOnOrOff);
         VibrateOnAndOffBtnFunc(StaticChecks.vibrateOnOrOff);

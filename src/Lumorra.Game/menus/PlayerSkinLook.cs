@@ -75,48 +75,37 @@ public sealed class PlayerSkinLook : Behaviour
         return skinParticlesObj.GetComponent<ParticleSystem>()!;
     }
 
-    /// <summary>A trail drifts off the ring's rim and stays behind on the track; sparkles glint around the ring and fall a little.</summary>
+    /// <summary>How one style of particles moves and shows; the skin gives the colours, rate, size and lifetime.</summary>
+    readonly record struct Motion(ParticleKind Kind, bool Unlit, float AlphaEnd, float Radius, MinMax Speed, float SizeEnd, float Gravity, float Flutter, float Drag, MinMax Rotation, MinMax Spin);
+
+    /// <summary>A trail leaves the rim's tube (so it shows beside the ring) and stays behind on the track.</summary>
+    static readonly Motion Trail = new(ParticleKind.Sphere, true, 0f, 0.45f, new MinMax(0.6f, 1.3f), 0.35f, 0f, 0f, 1.5f, 0f, 0f);
+    /// <summary>Glitter: small flakes around the ring tumbling fast, so the light catches them on and off, falling a little.</summary>
+    static readonly Motion Glitter = new(ParticleKind.Flake, false, 0.3f, 0.7f, new MinMax(0.3f, 0.9f), 0.6f, 0.05f, 0.4f, 0.5f, new MinMax(0f, 180f), new MinMax(360f, 900f));
+
     static void Configure(ParticleSystem ps, SkinParticles p)
     {
+        var m = p.Style == SkinParticleStyle.Trail ? Trail : Glitter;
         ps.RateOverTime = p.Rate;
         ps.StartLifetime = new MinMax(p.Lifetime * 0.7f, p.Lifetime);
         ps.StartSize = new MinMax(p.Size * 0.6f, p.Size);
         ps.StartColor = p.Colors[0];
         ps.ColorVariants.Clear();
         ps.ColorVariants.AddRange(p.Colors);
-        ps.Unlit = true;
+        ps.Shape = ParticleShape.Sphere;
+        ps.Kind = m.Kind;
+        ps.Unlit = m.Unlit;
         ps.AlphaStart = 1f;
-        ps.AlphaEnd = 0f;
-        if (p.Style == SkinParticleStyle.Trail)
-        {
-            ps.Shape = ParticleShape.Sphere;
-            ps.ShapeRadius = 0.45f;
-            // Out of the rim's tube, so they show beside the ring before it leaves them behind.
-            ps.StartSpeed = new MinMax(0.6f, 1.3f);
-            ps.Kind = ParticleKind.Sphere;
-            ps.SizeStartFactor = 1f;
-            ps.SizeEndFactor = 0.35f;
-            ps.GravityModifier = 0f;
-            ps.Flutter = 0f;
-            ps.Drag = 1.5f;
-        }
-        else
-        {
-            // Glitter: small flakes tumbling fast, so the light catches them on and off.
-            ps.Unlit = false;
-            ps.AlphaEnd = 0.3f;
-            ps.Shape = ParticleShape.Sphere;
-            ps.ShapeRadius = 0.7f;
-            ps.StartSpeed = new MinMax(0.3f, 0.9f);
-            ps.Kind = ParticleKind.Flake;
-            ps.SizeStartFactor = 1f;
-            ps.SizeEndFactor = 0.6f;
-            ps.GravityModifier = 0.05f;
-            ps.Flutter = 0.4f;
-            ps.Drag = 0.5f;
-            ps.StartRotation = new MinMax(0f, 180f);
-            ps.AngularSpeed = new MinMax(360f, 900f);
-        }
+        ps.AlphaEnd = m.AlphaEnd;
+        ps.ShapeRadius = m.Radius;
+        ps.StartSpeed = m.Speed;
+        ps.SizeStartFactor = 1f;
+        ps.SizeEndFactor = m.SizeEnd;
+        ps.GravityModifier = m.Gravity;
+        ps.Flutter = m.Flutter;
+        ps.Drag = m.Drag;
+        ps.StartRotation = m.Rotation;
+        ps.AngularSpeed = m.Spin;
         ps.Transform.LocalPosition = Vector3.Zero;
     }
 }

@@ -20,6 +20,7 @@ public sealed class GamePause : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
+        if (input.GameInputBlocked) return; // a video covers the game: it stands still anyway
         bool focus = input.HasFocus;
         bool lostFocus = _hadFocus && !focus;
         _hadFocus = focus;

@@ -18,7 +18,11 @@ public sealed partial class PlayerController
         else if (tag == Tags.right) { right = true; left = backward = forward = false; }
         else if (tag == Tags.forward) { forward = true; left = right = backward = false; }
         else if (tag == Tags.backward) { backward = true; left = right = forward = false; }
-        else if (tag == Tags.ringpass) GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
+        else if (tag == Tags.ringpass)
+        {
+            lastScoredGroup = other.Transform.Parent;
+            GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
+        }
         else if (tag == Tags.perfect)
         {
             var gm = GameplayManager._instance;

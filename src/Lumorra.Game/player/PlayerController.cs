@@ -41,6 +41,8 @@ public sealed partial class PlayerController : Behaviour
     public bool onlyOnce = true;
     /// <summary>Distance already travelled along the path, world units.</summary>
     public float distanceTravelled = 0f;
+    /// <summary>The group whose opening the ring last scored: brushing that gate afterwards costs nothing.</summary>
+    public Transform? lastScoredGroup;
 
     static PlayerController? _mainInstance;
     public static float playerStartSpeed = 14f;
@@ -120,7 +122,10 @@ public sealed partial class PlayerController : Behaviour
 
         float k = dt * Orientation.TurnRate;
         Transform.Rotation = Orientation.Nlerp(Transform.Rotation, ringTarget, k);
-        if (camParent != null) camParent.Transform.Rotation = Orientation.Nlerp(camParent.Transform.Rotation, camTarget, k);
+        // A camera parent that is the path rig makes the "left" turn itself: turning it here too would turn
+        // the camera twice as fast as the ring.
+        if (camParent != null && !(left && camParent.GetComponent<CamHandler>() != null))
+            camParent.Transform.Rotation = Orientation.Nlerp(camParent.Transform.Rotation, camTarget, k);
     }
 
     /// <summary>The spline path on the current level graphics' root, if there is one.</summary>

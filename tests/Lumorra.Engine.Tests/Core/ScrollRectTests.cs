@@ -154,6 +154,31 @@ public class ScrollRectTests : IDisposable
         Assert.Null(ui.HitButton(PixelsOf(v.Rows[0])));
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(600f, -200f)]
+    [InlineData(1200f, -400f)]
+    public void The_scroll_bar_shows_the_visible_share_and_the_place(float offset, float handleTop)
+    {
+        var v = Build();
+        using var _ = v.Host;
+        var track = new GameObject("Track");
+        track.Transform.SetParent(v.Scroll.Transform, false);
+        track.AddComponent<RectTransform>().SizeDelta = new Vector2(10, 600);
+        var handle = new GameObject("Handle");
+        handle.Transform.SetParent(track.Transform, false);
+        v.Scroll.Handle = handle.AddComponent<RectTransform>();
+        v.Scroll.Offset = offset;
+        // 800 of 2000 units in view: the handle is 40 % of the 600-unit track, and travels the other 360.
+        Assert.Equal(240f, v.Scroll.Handle.SizeDelta.Y);
+        Assert.Equal(handleTop * 360f / 400f, v.Scroll.Handle.AnchoredPosition.Y, 3);
+        Assert.True(track.ActiveSelf);
+        // Content that fits hides the bar.
+        v.Scroll.Content!.SizeDelta = new Vector2(600, 500);
+        v.Scroll.Offset = 0;
+        Assert.False(track.ActiveSelf);
+    }
+
     [Fact]
     public void A_touch_drags_like_the_pointer()
     {

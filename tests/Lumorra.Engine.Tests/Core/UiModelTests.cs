@@ -91,4 +91,44 @@ public class UiModelTests : IDisposable
         host.Step();
         Assert.Equal(2, clicks);
     }
+
+    [Fact]
+    public void A_modal_canvas_stops_game_time_and_input_and_only_its_own_buttons_are_hit_until_it_goes()
+    {
+        var (host, canvas, child, button) = Ui();
+        using var _h = host;
+        var rt = host.Runtime;
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var cover = new GameObject("Cover").AddComponent<Canvas>();
+        cover.SortOrder = canvas.SortOrder + 1;
+        cover.Modal = true;
+        double before = rt.Time.TimeSinceStart;
+
+        rt.Input.PressKey(Key.Enter);
+        rt.Input.VerticalAxis = 1;
+        rt.Input.SetPrimary(true);
+        var probe = new GameObject("reader").AddComponent<InputProbe>();
+        host.Step(3);
+        Assert.Equal(before, rt.Time.TimeSinceStart);
+        Assert.Equal(0, clicks); // the hotkey of a button under the cover does nothing
+        Assert.Null(UiSystem.Of(rt).HitButton(UiPlacementCentre(child)));
+        Assert.Equal((0f, false), (probe.axis, probe.held));
+
+        cover.GameObject.SetActive(false);
+        host.Step(1);
+        Assert.True(rt.Time.TimeSinceStart > before);
+        Assert.Equal(1f, probe.axis);
+        Assert.True(probe.held);
+        Assert.Same(button, UiSystem.Of(rt).HitButton(UiPlacementCentre(child)));
+    }
+
+    static Vector2 UiPlacementCentre(RectTransform rt) => rt.Canvas!.CanvasToScreen(rt.WorldRect.Center);
+
+    sealed class InputProbe : Behaviour
+    {
+        public float axis;
+        public bool held;
+        protected internal override void Update() { axis = Input.GetAxis("Vertical"); held = Input.GetMouseButton(0); }
+    }
 }

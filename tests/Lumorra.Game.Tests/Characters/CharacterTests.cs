@@ -184,4 +184,37 @@ public class CharacterTests
         }
         Assert.True(fell, "the struck puck did not reach the character");
     }
+
+    [Fact]
+    public void A_character_walking_its_glide_path_turns_in_the_facing_volumes_at_its_ends()
+    {
+        using var f = new CharacterFixture(items: new[]
+        {
+            """{"item": "glidePath", "at": 20, "offset": [-5.5, -2.5], "params": {"name": "horizontalPath", "points": [[-2, 0, 0], [2, 0, 0]]}}""",
+            """{"item": "facingVolume", "at": 20, "offset": [-4.2, 0], "params": {"tag": "right"}}""",
+            """{"item": "facingVolume", "at": 20, "offset": [-6.8, 0], "params": {"tag": "left"}}""",
+            """{"item": "character", "at": 20, "offset": [-5.5, 0], "params": {"glidePath": "horizontalPath"}}""",
+        });
+        var a = f.Characters.Single()._animator!;
+        var poses = new List<string>();
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            f.Host.Step();
+            var pose = a.GetBool("left") ? "left" : a.GetBool("right") ? "right" : "?";
+            if (poses.Count == 0 || poses[^1] != pose) poses.Add(pose);
+        }
+        Assert.True(poses.Count >= 4, string.Join(" ", poses));
+        Assert.DoesNotContain("?", poses);
+    }
+
+    [Theory]
+    [InlineData("""{"item": "character", "at": 20, "params": {"glidePath": "trianglePath"}}""", "$.items[0].params.glidePath", "no \"glidePath\" named \"trianglePath\"")]
+    [InlineData("""{"item": "facingVolume", "at": 20, "offset": [1, 0], "params": {"tag": "left"}}""", "$.items[0]", "beside the road")]
+    public void The_level_check_reports_glides_without_a_path_and_facing_volumes_in_the_ring_s_way(string item, string path, string problem)
+    {
+        var loaded = Lumorra.Game.Content.Levels.LevelLoader.FromText("fixture.json", Lumorra.Game.Tests.Levels.LevelFixtures.Straight("circleRing", item), Lumorra.Game.Content.GameTheme.Create());
+        var p = Assert.Single(loaded.Problems);
+        Assert.Equal(path, p.JsonPath);
+        Assert.Contains(problem, p.Message);
+    }
 }

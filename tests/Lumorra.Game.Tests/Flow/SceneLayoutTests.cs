@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumorra.Engine;
+using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Flow;
 
@@ -12,7 +13,7 @@ public class SceneLayoutTests : FlowTestBase
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var state in new[] { "menu", "settings", "play", "completed", "revive", "gameover", "popup", "skins", "levels", "countdown" })
+        foreach (var state in new[] { "menu", "settings", "play", "completed", "revive", "gameover", "popup", "skins", "levels", "newskin", "countdown" })
         {
             data.Add(state, 540, 960);
             data.Add(state, 1080, 1920);
@@ -37,6 +38,13 @@ public class SceneLayoutTests : FlowTestBase
             case "popup": game.Gm.PopUpMsgParentEnableFunc("lastLevelCompleted"); reachable = gm.popUpMsgParent!; break;
             case "skins": game.Click("skinBtn"); reachable = gm.skinsMenuParent!; break;
             case "levels": game.Click("LevelsBtn"); reachable = gm.levelsMenuParent!; break;
+            case "newskin":
+                game.Play();
+                StaticChecks.currentLevel = 7;
+                gm.LevelCompletedFunc();
+                reachable = SkinsHandler._instance.AutoSkinUnlockedPopUpParent!;
+                Assert.True(reachable.ActiveInHierarchy);
+                break;
             case "countdown": game.Play(); game.EmptyLifeBar(); game.Run(1f); gm.ReviveAdPassFunc(); break;
         }
         game.Step();
@@ -100,5 +108,44 @@ public class SceneLayoutTests : FlowTestBase
             "All_Position_Reference_Objs_Parent", "bulletSpawnPosRef", "bulletDirectionPosRef" };
         missing.ExceptWith(effects);
         Assert.Empty(missing);
+    }
+}
+
+/// <summary>No picture of a half-built scene: the game scene is at rest when it activates, and set up once it has run a frame.</summary>
+public class FirstFrameTests : IDisposable
+{
+    public FirstFrameTests() => StaticChecks.ResetToDefaults();
+    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
+
+    static void AssertAtRest(GameplayManager gm, string moment)
+    {
+        Assert.True(gm.mainMenuParent!.ActiveInHierarchy, moment + ": the main menu shows");
+        var shown = gm.canvasRef!.GetComponentsInChildren<Text>()
+            .Concat(Objects.FindObjectOfType<GamePause>()!.GetComponentsInChildren<Text>())
+            .Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0 && t.GetComponentInParent<Canvas>() != null)
+            .Select(t => $"{t.Name}=\"{t.Value}\"")
+            .ToArray();
+        Assert.True(shown.Length == 0, moment + ": HUD texts shown: " + string.Join(", ", shown));
+        Assert.False(Objects.FindObjectOfType<GamePause>()!.pausedOverlay!.ActiveInHierarchy, moment + ": no 'Paused'");
+    }
+
+    [Fact]
+    public void The_game_scene_is_at_rest_the_moment_it_activates_and_set_up_after_its_first_frame_also_on_a_replay()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList }).Open(0);
+        var rt = host.Runtime;
+        for (int loads = 1; loads <= 2; loads++)
+        {
+            for (int i = 0; i < 600 && rt.Scenes.LoadsCompleted <= loads; i++) host.Step(1);
+            Assert.Equal(1, rt.Scenes.Active.BuildIndex);
+            var gm = GameplayManager._instance!;
+            Assert.False(rt.Scenes.Active.HasRunAFrame, "a window does not show this moment");
+            AssertAtRest(gm, $"load {loads}, at activation");
+            host.Step(1);
+            Assert.True(rt.Scenes.Active.HasRunAFrame);
+            AssertAtRest(gm, $"load {loads}, first frame");
+            Assert.NotNull(gm.currentlevelGraphicsObj); // the track is there
+            gm.ReplayBtnFunc();
+        }
     }
 }

@@ -86,6 +86,50 @@ public class HitTests
         Assert.All(frames, g => Assert.Equal(gone, g.IsDestroyed));
     }
 
+    const string Gate = "{\"item\": \"gate\", \"at\": 10}";
+
+    [Fact]
+    public void A_struck_gate_breaks_into_debris_that_flies_on_and_fades_and_its_opening_scores_nothing()
+    {
+        using var f = HazardFixture.Straight(items: Gate);
+        var frames = f.Play.Level.GetComponentsInChildren<Wall>().Select(w => w.GameObject).ToArray();
+        float gateZ = frames[0].Transform.Position.Z;
+        f.StartPlay();
+        for (int i = 0; i < 120 && !frames[0].IsDestroyed; i++) f.Step();
+        Assert.True(frames[0].IsDestroyed);
+
+        var bursts = f.Host.Runtime.FindObjectsOfType<FragmentBurst>();
+        Assert.Equal(4, bursts.Count); // one per frame piece, each in the piece's colour
+        float start = bursts.Average(b => b.Fragment(0).Position.Z);
+        f.Run(0.4f);
+        Assert.True(bursts.Average(b => b.Fragment(0).Position.Z) > start + 1.5f, "the debris carries on down the track");
+        Assert.True(bursts.All(b => b.Fragment(0).Position.Z > gateZ));
+        f.Run(1f);
+        Assert.All(bursts, b => Assert.True(b.IsDestroyed, "the debris fades out and goes"));
+
+        // One outcome for the graze: the hit (shake, buzz, a quarter of the bar) and no "+10".
+        Assert.Equal(0.75f, f.Fill, 3);
+        Assert.Equal(0, f.Gm.collectedItemAsCoin);
+        Assert.Contains(VibrationRequest.Pulse(30), f.Vibration.Requests);
+    }
+
+    [Fact]
+    public void A_ring_that_scored_the_opening_is_not_charged_for_brushing_that_gate_afterwards()
+    {
+        using var f = HazardFixture.Straight(items: Gate);
+        var frames = f.Play.Level.GetComponentsInChildren<Wall>().Select(w => w.GameObject).ToArray();
+        f.Ring.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
+        f.StartPlay();
+        for (int i = 0; i < 120 && f.Gm.collectedItemAsCoin == 0; i++) f.Step();
+        Assert.Equal(10, f.Gm.collectedItemAsCoin);
+        // Grown inside the opening: the rim now meets the frame.
+        f.Ring.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+        f.Run(0.5f);
+        Assert.Equal(1f, f.Fill, 3);
+        Assert.Equal(10, f.Gm.collectedItemAsCoin);
+        Assert.All(frames, g => Assert.False(g.IsDestroyed));
+    }
+
     [Fact]
     public void A_childless_piece_without_a_parent_removes_only_itself()
     {

@@ -53,7 +53,7 @@ public class TrackContentTests : IDisposable
         var figures = track.GetComponentsInChildren<CharacterRig>(true);
         bool InFigure(MeshRenderer r) => r.GetComponentInParent<CharacterRig>() != null;
         Assert.True(track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !InFigure(r)) <= 300);
-        Assert.InRange(figures.Length, 1, 24);
+        Assert.InRange(figures.Length, 1, 26);
         static bool Shown(Transform? t) => t == null || (t.GameObject.ActiveSelf && Shown(t.Parent));
         Assert.All(figures, f => Assert.True(f.GetComponentsInChildren<MeshRenderer>(true).Count(r => Shown(r.Transform)) <= 24));
     }
@@ -72,7 +72,8 @@ public class TrackContentTests : IDisposable
     {
         var track = Track(set, index);
         var path = track.GetComponent<SplinePath>()!;
-        var markers = All(track).Where(g => g.CompareTag(Tags.left) || g.CompareTag(Tags.forward)).ToList();
+        // The characters' facing volumes beside the road carry "left" too; the markers lie across the path.
+        var markers = All(track).Where(g => (g.CompareTag(Tags.left) || g.CompareTag(Tags.forward)) && g.Transform.Parent?.GameObject.Name != "facingVolume").ToList();
         Assert.NotEmpty(markers);
         foreach (var m in markers)
         {

@@ -93,6 +93,47 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void A_left_marker_turns_the_camera_once_in_step_with_the_ring()
+    {
+        using var f = PlayFixture.Straight();
+        f.StartPlay();
+        f.Step(2);
+        PlayerController.forward = false;
+        PlayerController.left = true;
+        f.Step(12);
+        float ring = Angle(f.Ring.Transform.Rotation, Orientation.CircleLeft);
+        float camera = Angle(f.Rig.Rig.Transform.Rotation, Orientation.CameraLeft);
+        Assert.True(ring > 10f, $"the turn is under way ({ring:0.0}° to go)");
+        Assert.Equal(ring, camera, 0.5f);
+        // And back for "forward", made once by the ring's step.
+        PlayerController.left = false;
+        PlayerController.forward = true;
+        f.Step(12);
+        Assert.Equal(Angle(f.Ring.Transform.Rotation, Orientation.CircleForward), Angle(f.Rig.Rig.Transform.Rotation, Orientation.CameraForward), 0.5f);
+    }
+
+    [Fact]
+    public void A_marker_on_the_canvas_sits_on_its_target_through_the_canvas_mapping()
+    {
+        using var f = PlayFixture.Straight();
+        Assert.Equal(new Vector2(540, 960), f.Rt.ScreenSize); // one pixel is two canvas units
+        var target = new GameObject("target");
+        target.Transform.Position = new Vector3(1.5f, 3, 14);
+        var canvas = new GameObject("markerCanvas").AddComponent<Canvas>();
+        var go = new GameObject("aim");
+        go.Transform.SetParent(canvas.Transform, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f); // laid out from the centre, not the corner
+        rect.SizeDelta = new Vector2(80, 80);
+        go.AddComponent<AimTarger>().targerInWorldPos = target;
+        f.Step();
+        var expected = f.Rig.Camera.WorldToScreenPoint(target.Transform.Position);
+        var centre = canvas.CanvasToScreen(rect.WorldRect.Center);
+        Assert.Equal(expected.X, centre.X, 0.01f);
+        Assert.Equal(expected.Y, centre.Y, 0.01f);
+    }
+
+    [Fact]
     public void Dragging_on_a_turnable_object_turns_it_only_while_control_is_on()
     {
         using var f = PlayFixture.Straight();

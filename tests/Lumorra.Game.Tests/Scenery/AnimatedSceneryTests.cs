@@ -220,20 +220,24 @@ public class AnimatedSceneryTests
         using var host = LevelFixtures.Host();
         const int n = 4;
         const float w = 2;
+        var row = new GameObject("bgLoop");
+        row.Transform.Position = new Vector3(0, 0, 30);
+        row.AddComponent<BGRowDrift>().speed = -3f;
         var panels = new List<GameObject>();
         for (int i = 0; i < n; i++)
         {
             var p = new GameObject("bgPanel");
-            p.Transform.Position = new Vector3(i * w, 0, 0);
+            p.Transform.SetParent(row.Transform, worldPositionStays: false);
+            p.Transform.LocalPosition = new Vector3(i * w, 0, 0);
             var box = p.AddComponent<BoxCollider2D>();
             box.Size = new Vector2(w, 4);
             box.IsTrigger = false;
             p.AddComponent<Rigidbody2D>();
-            p.AddComponent<BGPanelDrift>().speed = -3f;
             panels.Add(p);
         }
         var end = new GameObject("bgLooper");
-        end.Transform.Position = new Vector3(-w, 0, 0);
+        end.Transform.SetParent(row.Transform, worldPositionStays: false);
+        end.Transform.LocalPosition = new Vector3(-w, 0, 0);
         end.AddComponent<BoxCollider2D>().Size = new Vector2(w * 0.2f, 4);
         end.AddComponent<BGLooper>().numBGPanels = n;
         for (int s = 0; s < 20; s++)

@@ -81,7 +81,7 @@ public class SceneryLevelTests : IDisposable
     static readonly Type[] s_sceneryKinds =
     {
         typeof(pathCustomTween), typeof(RotateContinueTween), typeof(RotateTween), typeof(Snake_Head_Rotate), typeof(MoveTweenForFlowerGears),
-        typeof(punchScaleTween), typeof(BGLooper), typeof(MeshColorChanger), typeof(TweenPath), typeof(MoveTween), typeof(ObjectMoverInXYZDirection),
+        typeof(punchScaleTween), typeof(BGLooper), typeof(BGRowDrift), typeof(MeshColorChanger), typeof(TweenPath), typeof(MoveTween), typeof(ObjectMoverInXYZDirection),
         typeof(ObjectRotateInXYZDirection), typeof(EmitParticlesOnBallBounce), typeof(EmitParticlesOnKartBounce), typeof(EmitParticlesOnLand),
     };
 
@@ -90,7 +90,7 @@ public class SceneryLevelTests : IDisposable
     public void Every_shipped_track_carries_the_living_scenery_and_an_arcade_glow(string set, int index)
     {
         var track = LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)][index];
-        var kinds = track.GetComponentsInChildren<Behaviour>(true).Select(b => b.GetType()).ToHashSet();
+        var kinds = track.GetComponentsInChildren<Component>(true).Select(b => b.GetType()).ToHashSet();
         Assert.All(s_sceneryKinds, k => Assert.Contains(k, kinds));
         var flow = Assert.Single(track.GetComponentsInChildren<MeshColorChanger>(true));
         Assert.True(flow.isArcadeMode);
@@ -108,7 +108,7 @@ public class SceneryLevelTests : IDisposable
         var blades = level.GetComponentsInChildren<RotateTween>().Single();
         var gear = level.GetComponentsInChildren<MoveTweenForFlowerGears>().Single();
         var balloon = level.GetComponentsInChildren<punchScaleTween>().Single();
-        var panels = level.GetComponentsInChildren<BGPanelDrift>();
+        var panels = level.GetComponentsInChildren<BoxCollider2D>().Where(b => b.GetComponent<BGLooper>() == null).ToArray();
         // The material is shared by every run in the process: start it from a colour no gradient holds.
         var mat = GameTheme.Shared.Track.buildingsMat;
         var glowBefore = mat.GetColor(Material.EmissionColor);

@@ -50,7 +50,7 @@ public sealed class EffectTemplates
 
     // ---------------------------------------------------------------- world bursts
 
-    /// <summary>Gold and white sparkles flying out, with a ring of light that swells behind them.</summary>
+    /// <summary>Gold and white stars spinning out, glowing sparks among them, and a ring of light that swells behind.</summary>
     static GameObject StarBurst()
     {
         var root = GameObject.CreateTemplate("ringCollectStartsEfx");
@@ -59,26 +59,29 @@ public sealed class EffectTemplates
         ps.ShapeRadius = 0.25f;
         ps.StartSpeed = new MinMax(3.5f, 7.5f);
         ps.StartLifetime = new MinMax(0.55f, 1.1f);
-        ps.StartSize = new MinMax(0.22f, 0.4f);
+        ps.StartSize = new MinMax(0.3f, 0.55f);
         ps.Drag = 2.6f;
         ps.GravityModifier = 0.25f;
         ps.SizeEndFactor = 0.1f;
         ps.AlphaEnd = 0.2f;
-        ps.Kind = ParticleKind.Sphere;
+        ps.AngularSpeed = new MinMax(90f, 300f);
+        ps.StartRotation = new MinMax(0f, 72f);
+        ps.Kind = ParticleKind.Star;
         ps.Unlit = true;
         AddColours(ps, StarColours);
 
+        // Sparks of light among the stars.
         var glints = Make.Child(root, "glints");
         var g = Burst(glints, 14);
         g.DestroyWhenDone = false;
         g.ShapeRadius = 0.15f;
         g.StartSpeed = new MinMax(5f, 9f);
         g.StartLifetime = new MinMax(0.4f, 0.8f);
-        g.StartSize = new MinMax(0.12f, 0.2f);
+        g.StartSize = new MinMax(0.3f, 0.5f);
         g.Drag = 3f;
-        g.AngularSpeed = new MinMax(360f, 900f);
         g.SizeEndFactor = 0.2f;
-        g.Kind = ParticleKind.Cube;
+        g.Kind = ParticleKind.Sparkle;
+        g.Additive = true;
         g.Unlit = true;
         g.StartColor = GamePalette.Yellow;
 
@@ -117,25 +120,27 @@ public sealed class EffectTemplates
         ps.ShapeRadius = 0.1f;
         ps.StartSpeed = new MinMax(5f, 11f);
         ps.StartLifetime = new MinMax(1.1f, 1.7f);
-        ps.StartSize = new MinMax(0.32f, 0.5f);
+        ps.StartSize = new MinMax(0.5f, 0.8f);
         ps.GravityModifier = 1.4f;
         ps.Drag = 0.9f;
         ps.SizeEndFactor = 0.6f;
-        ps.Kind = ParticleKind.Sphere;
+        ps.AngularSpeed = new MinMax(360f, 900f);
+        ps.StartRotation = new MinMax(0f, 180f);
+        ps.Kind = ParticleKind.Coin;
         AddColours(ps, CoinColours);
 
-        // Bright glints among the coins.
+        // Bright sparks among the coins.
         var glints = Make.Child(root, "glints");
         var g = Burst(glints, 24);
         g.DestroyWhenDone = false;
         g.ShapeRadius = 0.1f;
         g.StartSpeed = new MinMax(6f, 13f);
         g.StartLifetime = new MinMax(0.5f, 1.0f);
-        g.StartSize = new MinMax(0.12f, 0.22f);
+        g.StartSize = new MinMax(0.2f, 0.34f);
         g.Drag = 1.5f;
-        g.AngularSpeed = new MinMax(360f, 900f);
         g.SizeEndFactor = 0.2f;
-        g.Kind = ParticleKind.Cube;
+        g.Kind = ParticleKind.Sparkle;
+        g.Additive = true;
         g.Unlit = true;
         g.StartColor = Color.FromHex("#FFF6C9");
         return root;

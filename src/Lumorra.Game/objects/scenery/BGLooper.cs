@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumorra.Engine;
 
 namespace Lumorra.Game;
@@ -22,16 +23,30 @@ public sealed class BGLooper : Behaviour
     }
 }
 
-/// <summary>Slides its object along world x at a steady speed: the drift of a background row past its <see cref="BGLooper"/>.</summary>
-public sealed class BGPanelDrift : Behaviour
+/// <summary>
+/// Slides the panels of a background row (its children with a 2-D box) along world x at a steady speed: the drift
+/// past the row's <see cref="BGLooper"/>. One component moves the whole row.
+/// </summary>
+public sealed class BGRowDrift : Behaviour
 {
     /// <summary>Units a second along world x (negative drifts toward −x).</summary>
     public float speed = -1f;
 
+    readonly List<Transform> _panels = new();
+    // World +x in the row's own space, found once: the row stands still, so each frame is a local step.
+    Vector3 _localX = Vector3.UnitX;
+
+    protected override void Start()
+    {
+        _panels.Clear();
+        foreach (var child in Transform.Children)
+            if (child.GameObject.GetComponent<BoxCollider2D>() != null && child.GameObject.GetComponent<BGLooper>() == null) _panels.Add(child);
+        _localX = Transform.InverseTransformPoint(Vector3.UnitX) - Transform.InverseTransformPoint(Vector3.Zero);
+    }
+
     protected override void Update()
     {
-        var p = Transform.Position;
-        p.X += speed * Time.deltaTime;
-        Transform.Position = p;
+        var step = _localX * (speed * Time.deltaTime);
+        for (int i = 0; i < _panels.Count; i++) _panels[i].LocalPosition += step;
     }
 }

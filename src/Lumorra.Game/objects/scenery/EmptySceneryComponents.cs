@@ -2,19 +2,20 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game;
 
-// Components the scenery templates carry without behaviour of their own: nothing reads their fields.
+// Components the scenery templates carry without behaviour of their own: nothing reads their fields, and being
+// plain components they cost nothing per frame.
 
 /// <summary>A marker of scenery that moves by tween.</summary>
-public sealed class MoveTween : Behaviour { }
+public sealed class MoveTween : Component { }
 
 /// <summary>A marker of scenery that travels along the world axes.</summary>
-public sealed class ObjectMoverInXYZDirection : Behaviour { }
+public sealed class ObjectMoverInXYZDirection : Component { }
 
 /// <summary>A marker of scenery that turns about the world axes.</summary>
-public sealed class ObjectRotateInXYZDirection : Behaviour { }
+public sealed class ObjectRotateInXYZDirection : Component { }
 
 /// <summary>Particles for a bouncing ball; the switches are kept for the scene, not read.</summary>
-public sealed class EmitParticlesOnBallBounce : Behaviour
+public sealed class EmitParticlesOnBallBounce : Component
 {
     public ParticleSystem? pSystem;
     public bool emitOnCollision = true;
@@ -22,10 +23,10 @@ public sealed class EmitParticlesOnBallBounce : Behaviour
 }
 
 /// <summary>Particles for a bouncing kart.</summary>
-public sealed class EmitParticlesOnKartBounce : Behaviour { }
+public sealed class EmitParticlesOnKartBounce : Component { }
 
 /// <summary>Particles on landing; the switches are kept for the scene, not read.</summary>
-public sealed class EmitParticlesOnLand : Behaviour
+public sealed class EmitParticlesOnLand : Component
 {
     public bool emitOnLand = true;
     public bool emitOnEnemyDeath = true;

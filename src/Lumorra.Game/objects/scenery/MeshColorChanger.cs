@@ -64,10 +64,28 @@ public sealed class MeshColorChanger : Behaviour
     protected override void Update()
     {
         if (buildingsMat == null) return;
+        // Once the glow has arrived it is left alone until the target or the material changes.
+        if (buildingsMat.Version == _settledVersion && currentTargetColor == _settledOn) return;
         var now = buildingsMat.GetColor(EmissionProperty);
         float factor = MathF.Min(Time.deltaTime * buildingColorChangingSpeed, 1f);
-        buildingsMat.SetColor(EmissionProperty, Color.Lerp(now, currentTargetColor, factor));
+        var next = Color.Lerp(now, currentTargetColor, factor);
+        bool arrived = Near(next, currentTargetColor);
+        buildingsMat.SetColor(EmissionProperty, arrived ? currentTargetColor : next);
+        if (arrived)
+        {
+            _settledVersion = buildingsMat.Version;
+            _settledOn = currentTargetColor;
+        }
     }
+
+    // Closer than this in every channel is the same colour on any screen.
+    const float Arrived = 1f / 4096f;
+
+    int _settledVersion = -1;
+    Color _settledOn;
+
+    static bool Near(Color a, Color b) =>
+        MathF.Abs(a.r - b.r) < Arrived && MathF.Abs(a.g - b.g) < Arrived && MathF.Abs(a.b - b.b) < Arrived && MathF.Abs(a.a - b.a) < Arrived;
 
     public IEnumerator ColorFlowEffects()
     {

@@ -32,6 +32,10 @@ public sealed class pathCustomTween : Behaviour
     public int currentPoint;
     public Vector3[] customPaths = Array.Empty<Vector3>();
 
+    // The same points in the parent's space: the glide works there, which is the same interpolation (a lerp keeps
+    // its share under any placement of a parent) without a world round trip each step. Levels stand still.
+    Vector3[] _localPaths = Array.Empty<Vector3>();
+
     protected override void Start()
     {
         var spinner = GetComponent<RotateContinueTween>();
@@ -44,6 +48,9 @@ public sealed class pathCustomTween : Behaviour
         if (spinner != null) spinner.Enabled = false;
         SetCurrentPathNameFunc();
         customPaths = TweenPaths.TryGetPoints(currentPathName, out var points) ? points : Array.Empty<Vector3>();
+        _localPaths = new Vector3[customPaths.Length];
+        var parent = Transform.Parent;
+        for (int i = 0; i < customPaths.Length; i++) _localPaths[i] = parent == null ? customPaths[i] : parent.InverseTransformPoint(customPaths[i]);
         StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
         if (canSelfRotate)
             Tween.RotateBy(GameObject, RotateContinueTween.Axis(rotationDirection) * SpinTurns,
@@ -52,8 +59,8 @@ public sealed class pathCustomTween : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (usePathTween && (uint)currentPoint < (uint)customPaths.Length)
-            Transform.Position = Vector3.Lerp(Transform.Position, customPaths[currentPoint], Math.Clamp(moveTime * Time.deltaTime, 0f, 1f));
+        if (usePathTween && (uint)currentPoint < (uint)_localPaths.Length)
+            Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, _localPaths[currentPoint], Math.Clamp(moveTime * Time.deltaTime, 0f, 1f));
         if (!canSelfRotate)
         {
             var ring = PlayerController._instance;
@@ -67,19 +74,31 @@ public sealed class pathCustomTween : Behaviour
         if (Enum.IsDefined(currentPathType)) currentPathName = currentPathType.ToString();
     }
 
-    /// <summary>One step of the aim: a second of game time, then the next point.</summary>
+    /// <summary>
+    /// The stepping: a second of game time, then the next point, for as long as the object lives. Each second
+    /// hands over to the next inside this one sequence (what <see cref="MoveToCompletedFunc"/> would start
+    /// afresh), so a glider costs no allocation while it steps.
+    /// </summary>
     public IEnumerator CustomDelayFunc()
     {
-        yield return s_step;
-        MoveToCompletedFunc();
+        while (true)
+        {
+            yield return s_step;
+            AimAtNextPoint();
+        }
     }
 
     /// <summary>Aims at the next point of the path (back to the first after the last) and starts the next second.</summary>
     public void MoveToCompletedFunc()
     {
+        AimAtNextPoint();
+        StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
+    }
+
+    void AimAtNextPoint()
+    {
         currentPoint++;
         if (currentPoint >= customPaths.Length) currentPoint = 0;
-        StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
     }
 
     /// <summary>

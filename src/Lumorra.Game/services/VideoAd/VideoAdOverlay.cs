@@ -8,7 +8,8 @@ namespace Lumorra.Game;
 /// The picture of a rewarded video: a full-screen canvas above the game (it survives scene loads) with a
 /// dark backdrop that swallows every click, a little looping clip — a ring bouncing on a stage with sparkles
 /// circling it and a progress bar — a countdown ("Reward in 5") and a close control ("×", "Continue" once the
-/// reward is earned). It animates on unscaled time, so it plays while the game is paused. What the video
+/// reward is earned). Its canvas is modal, so the game stands still and reads no input while it shows; it
+/// animates on unscaled time. What the video
 /// has earned is the client's business; this only shows it and reports the close control.
 /// </summary>
 public sealed class VideoAdOverlay : Behaviour, IVideoAdView
@@ -64,6 +65,8 @@ public sealed class VideoAdOverlay : Behaviour, IVideoAdView
     internal static VideoAdOverlay Create(DesktopVideoAdClient client, int sortOrder)
     {
         var canvas = UiFactory.Canvas(ObjectName, sortOrder);
+        // A phone's video covers the app: the game stands still and hears nothing until the close control.
+        canvas.Modal = true;
         var root = canvas.Transform;
         var mid = new Vector2(0.5f, 0.5f);
 

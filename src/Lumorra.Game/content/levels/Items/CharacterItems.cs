@@ -8,6 +8,7 @@ namespace Lumorra.Game.Content.Levels;
 static class CharacterItems
 {
     static CharacterAnimations Anims => CharacterAnimations.Shipped;
+    static readonly string[] s_pathNames = Enum.GetNames<pathCustomTween.CustomPathTypes>();
 
     static ItemParam Hats => ItemParam.ChoiceList("hats", CharacterFigures.HatKinds,
         "The hats the level number picks from (in order); the accessory rule needs at least one, and with two or more also tool 3 (with four or more tool 0, with five or more tool 2).",
@@ -30,6 +31,13 @@ static class CharacterItems
             ItemParam.Number("yaw", 180f, -360, 360, "Which way the character faces, in degrees, relative to the direction of travel (180 faces the oncoming ring)."),
             ItemParam.Text("restClip", "left", "The clip of its rest pose, the \"left\" state (a clip of content/animation/clips, e.g. \"left\" or \"wave\")."),
             Hats, Tools,
+            ItemParam.Choice("glidePath", "none", "A glide path of this level (a \"glidePath\" item, its points at the character's feet) to walk around, facing the ring; \"none\" stands still.", s_pathNames),
+            ItemParam.Integer("startPoint", 0, 0, 31, "Index of the first point of the glide path aimed at."),
+            ItemParam.Number("glideRate", 2f, 0.1, 10, "Share of the gap to the aimed point closed per second."),
+        },
+        CheckInLevel = (p, def, sink) =>
+        {
+            if (p.Args.Choice("glidePath") != "none") LivingSceneryItems.CheckPathReference(p, def, sink, "glidePath", "startPoint");
         },
         CheckArgs = a =>
         {
@@ -51,6 +59,17 @@ static class CharacterItems
             body.Center = new Vector3(0, 0.9f, 0);
             body.Size = new Vector3(0.8f, 1.8f, 0.8f);
             body.IsTrigger = true;
+            if (b.Args.Choice("glidePath") is var path && path != "none")
+            {
+                var glide = f.Root.AddComponent<pathCustomTween>();
+                glide.usePathTween = true;
+                glide.canSelfRotate = false;
+                glide.currentPathType = Enum.Parse<pathCustomTween.CustomPathTypes>(path);
+                glide.startPoint = b.Args.Integer("startPoint");
+                glide.moveTime = b.Args.Number("glideRate");
+                // Moving, it sweeps its body through the facing volumes itself.
+                f.Root.AddComponent<Rigidbody>().IsKinematic = true;
+            }
         },
     };
 
@@ -82,6 +101,22 @@ static class CharacterItems
                 dancer.ai_Tools = f.Tools;
             }
         },
+    };
+
+    public static ItemTemplate FacingVolume => new()
+    {
+        Name = "facingVolume",
+        Doc = "An invisible volume beside the road, tagged \"left\" or \"right\": a character walking a glide path through it turns to its other facing pose. Keep it clear of the ring's way (it steers the ring too).",
+        Params = new[]
+        {
+            ItemParam.RequiredChoice("tag", "\"left\" (the character turns to its \"right\" pose) or \"right\" (to its \"left\" pose).", Tags.left, Tags.right),
+            ItemParam.Number("width", 0.6f, 0.1, 10, "Size across the path."),
+            ItemParam.Number("depth", 3f, 0.1, 20, "Size along the path."),
+        },
+        CheckSpot = (spot, args) => MathF.Abs(spot.Offset.X) - args.Number("width") / 2 < 2.2f
+            ? "a facing volume must stand beside the road, at least 2.2 from the path (the ring steers by \"left\" and \"right\" volumes)" : null,
+        Build = b => Volume(b.Root, "facing_" + b.Args.Choice("tag"), b.Args.Choice("tag"),
+            new Vector3(b.Args.Number("width"), 4f, b.Args.Number("depth")), new Vector3(0, -PathHeight + 1f, 0)),
     };
 
     public static ItemTemplate PuckItem => new()

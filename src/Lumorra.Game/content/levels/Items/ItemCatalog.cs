@@ -9,7 +9,7 @@ public static class ItemCatalog
         ObstacleItems.Gate, ObstacleItems.Posts, ObstacleItems.Core,
         PickupItems.Coin, PickupItems.CoinGroup, PickupItems.Perfect,
         HazardItems.Enemy, HazardItems.Breakable, HazardItems.Grenade, HazardItems.Launcher, HazardItems.Conveyor,
-        CharacterItems.Character, CharacterItems.Crowd, CharacterItems.PuckItem, SceneryItems.Scenery, SceneryItems.Background,
+        CharacterItems.Character, CharacterItems.Crowd, CharacterItems.PuckItem, CharacterItems.FacingVolume, SceneryItems.Scenery, SceneryItems.Background,
         LivingSceneryItems.GlidePath, LivingSceneryItems.Glider, LivingSceneryItems.Spinner, LivingSceneryItems.FlowerGear,
         LivingSceneryItems.Balloon, LivingSceneryItems.BackgroundLoop, LivingSceneryItems.ColorFlow,
     };

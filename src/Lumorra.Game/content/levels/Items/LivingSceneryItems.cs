@@ -121,7 +121,7 @@ static class LivingSceneryItems
     public static ItemTemplate FlowerGear => new()
     {
         Name = "flowerGear",
-        Doc = "A turning flower gear that slides sideways (along world x) by \"slide\" units from its place and back, \"time\" seconds each way.",
+        Doc = "A flower gear that slides sideways (along world x) by \"slide\" units from its place and back, \"time\" seconds each way.",
         Params = new[]
         {
             ItemParam.Number("slide", 3f, -40, 40, "How far it slides along world x, from its place."),
@@ -139,7 +139,6 @@ static class LivingSceneryItems
             slide.xPos = flower.Transform.Position.X + b.Args.Number("slide");
             slide._time = b.Args.Number("time");
             slide.delay = b.Args.Number("delay");
-            flower.AddComponent<RotateContinueTween>();
             flower.AddComponent<EmitParticlesOnKartBounce>();
         },
     };
@@ -182,7 +181,7 @@ static class LivingSceneryItems
         {
             int n = b.Args.Integer("panels");
             float w = b.Args.Number("width"), h = b.Args.Number("height"), speed = b.Args.Number("speed");
-            var row = Make.Child(b.Root, "bgLoop").SetLocalPosition(new Vector3(0, -PathHeight, 0));
+            var row = Make.Child(b.Root, "bgLoop").SetLocalPosition(new Vector3(0, -PathHeight, 0)).With<BGRowDrift>(d => d.speed = -speed);
             float left = -(n - 1) * w / 2;
             for (int i = 0; i < n; i++)
             {
@@ -192,7 +191,6 @@ static class LivingSceneryItems
                 box.Size = new Vector2(w, h);
                 box.IsTrigger = false;
                 panel.AddComponent<Rigidbody2D>();
-                panel.AddComponent<BGPanelDrift>().speed = -speed;
                 panel.AddComponent<ObjectMoverInXYZDirection>();
                 float tall = h * SceneryLook.SkylineHeights[i % SceneryLook.SkylineHeights.Length];
                 Make.Child(panel, "bgPanelPicture").SetLocalPosition(new Vector3(0, tall / 2 - h / 2, 0)).SetLocalScale(new Vector3(w * 1.02f, tall, 1))

@@ -13,6 +13,9 @@ public static class PlayBenchmark
 {
     public sealed record Result(int Level, int Frames, double GameSeconds, double WallSeconds, long AllocatedBytes, bool Finished)
     {
+        /// <summary>Frames after the warm-up that allocated anything, and the most one frame allocated.</summary>
+        public int AllocatingFrames { get; init; }
+        public long MostBytesInAFrame { get; init; }
         public double Speed => GameSeconds / Math.Max(WallSeconds, 1e-9);
         public double BytesPerFrame => Frames == 0 ? 0 : AllocatedBytes / (double)Frames;
         public double MicrosecondsPerFrame => Frames == 0 ? 0 : WallSeconds * 1e6 / Frames;
@@ -47,16 +50,24 @@ public static class PlayBenchmark
             double t0 = host.Runtime.Time.TimeSinceStart;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
-            int frames = 0;
+            int frames = 0, allocating = 0;
+            long most = 0, before = bytes0;
             while (!StaticChecks.isLevelFinish && frames < 60 * 120)
             {
                 pilot.BeforeFrame(ring);
                 host.Step();
                 frames++;
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (now != before) { allocating++; most = Math.Max(most, now - before); }
+                before = now;
             }
             clock.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            return new Result(level, frames, host.Runtime.Time.TimeSinceStart - t0, clock.Elapsed.TotalSeconds, bytes, StaticChecks.isLevelFinish);
+            return new Result(level, frames, host.Runtime.Time.TimeSinceStart - t0, clock.Elapsed.TotalSeconds, bytes, StaticChecks.isLevelFinish)
+            {
+                AllocatingFrames = allocating,
+                MostBytesInAFrame = most,
+            };
         }
         finally
         {
@@ -72,6 +83,13 @@ public static class PlayBenchmark
     /// </summary>
     public static (Result Cold, Result Warm) Run(TextWriter output, params int[] levels)
     {
+        var (cold, warm, _) = RunAll(output, levels);
+        return (cold, warm);
+    }
+
+    /// <summary>As <see cref="Run"/>; also returns the first play of the process (the coldest of all).</summary>
+    public static (Result Cold, Result Warm, Result First) RunAll(TextWriter output, params int[] levels)
+    {
         if (levels.Length == 0) levels = DefaultLevels();
         output.WriteLine("play (headless, 1/60 s frames, scripted drags from play to the finish line), cold = first play in this process, warm = median of 3 more:");
         var cold = new Result[levels.Length];
@@ -83,9 +101,9 @@ public static class PlayBenchmark
         {
             var (c, w) = (cold[i], warm[i]);
             output.WriteLine($"  level {c.Level,3}: {c.Frames,5} frames, cold {c.MicrosecondsPerFrame,6:0.0} µs a frame ({c.Speed,5:0}x real time), " +
-                $"warm {w.MicrosecondsPerFrame,6:0.0} µs ({w.Speed,5:0}x); {w.BytesPerFrame,6:0.0} bytes allocated per frame{(c.Finished && w.Finished ? "" : "; DID NOT FINISH")}");
+                $"warm {w.MicrosecondsPerFrame,6:0.0} µs ({w.Speed,5:0}x); {w.BytesPerFrame,6:0.0} bytes allocated per frame, in {w.AllocatingFrames} frames (most {w.MostBytesInAFrame} B){(c.Finished && w.Finished ? "" : "; DID NOT FINISH")}");
         }
-        return (cold[^1], warm[^1]);
+        return (cold[^1], warm[^1], cold[0]);
     }
 
     /// <summary>The first level of each set, then the last (hardest) shipped track.</summary>

@@ -10,7 +10,9 @@ namespace Lumorra.Engine;
 /// </summary>
 public static class PhysicsBenchmark
 {
-    public static void Run(TextWriter output, int warmupSteps = 1000, int measuredSteps = 3000)
+    public sealed record Result(double MedianMilliseconds, double P99Milliseconds, double MaxMilliseconds, double BytesPerStep);
+
+    public static Result Run(TextWriter output, int warmupSteps = 1000, int measuredSteps = 3000)
     {
         bool hadRuntime = Runtime.HasCurrent;
         Runtime? previous = hadRuntime ? Runtime.Current : null;
@@ -86,6 +88,7 @@ public static class PhysicsBenchmark
             int fallen = 0;
             foreach (var b in bodies) { sum += b.Transform.Position; if (b.Transform.Position.Y < -2) fallen++; }
             output.WriteLine($"body position sum {sum.X:R} {sum.Y:R} {sum.Z:R}; {fallen} bodies below the pad");
+            return new Result(median, p99, times[^1], allocated / (double)measuredSteps);
         }
         finally
         {
@@ -99,7 +102,7 @@ public static class PhysicsBenchmark
     {
         public int Triggers;
         public int Collisions;
-        protected internal override void OnTriggerEnter(Collider other) => Triggers++;
-        protected internal override void OnCollisionEnter(Collision collision) => Collisions++;
+        protected override void OnTriggerEnter(Collider other) => Triggers++;
+        protected override void OnCollisionEnter(Collision collision) => Collisions++;
     }
 }

@@ -3,7 +3,7 @@ using Lumorra.Engine;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 
-namespace Lumorra.Desktop.Trials;
+namespace Lumorra.Tools.Trials;
 
 /// <summary>
 /// <c>lumorra trial soak --runs N</c>: N level runs one after the other in one headless game, as a player

@@ -89,6 +89,7 @@ public static class HazardRunBenchmark
         public sealed class BeginMark(StepTimer owner) : IFixedStepSystem
         {
             public void Step(float dt) => owner._sw.Restart();
+            public FixedStepPhase Phase => FixedStepPhase.Before;
         }
 
         public sealed class EndMark(StepTimer owner) : IFixedStepSystem

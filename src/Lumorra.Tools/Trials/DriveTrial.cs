@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Lumorra.Desktop.Trials;
+namespace Lumorra.Tools.Trials;
 
 /// <summary>
 /// <c>lumorra trial drive --lines N</c>: N fuzzed request lines sent to a real <c>lumorra drive</c> process
@@ -92,7 +92,7 @@ public static class DriveTrial
                 RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
                 StandardInputEncoding = new UTF8Encoding(false), StandardOutputEncoding = Encoding.UTF8,
             };
-            start.ArgumentList.Add(typeof(DriveTrial).Assembly.Location);
+            start.ArgumentList.Add(typeof(Lumorra.Desktop.Program).Assembly.Location);
             foreach (var a in new[] { "drive", "--data-dir", folder, "--seed", "5" }) start.ArgumentList.Add(a);
             start.Environment.Remove("DISPLAY");
             _p = Process.Start(start)!;

@@ -40,7 +40,7 @@ public static class EngineBenchmark
     {
         float _phase;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _phase += Time.deltaTime;
             if (_phase > 1f) _phase -= 2f;
@@ -82,7 +82,7 @@ public static class EngineBenchmark
         string how = cold.Itself ? "the boot scene asked for it" : $"asked for by the benchmark (the boot scene did not within {MaxBootFrames} frames)";
         output.WriteLine($"  boot-to-game hand-over ({how}):");
         output.WriteLine($"    first time   load {cold.Load,7:0.00} ms   request to end of the game scene's first frame {cold.Wall,7:0.00} ms");
-        output.WriteLine($"    again (median of {WarmHandOvers})   load {warm.Load,7:0.00} ms   request to end of the game scene's first frame {warm.Wall,7:0.00} ms   target < {TargetHandOverMilliseconds} ms  {Verdict(cold.Wall < TargetHandOverMilliseconds)}");
+        output.WriteLine($"    again (median of {WarmHandOvers})   load {warm.Load,7:0.00} ms   request to end of the game scene's first frame {warm.Wall,7:0.00} ms   target < {TargetHandOverMilliseconds} ms  {Verdict(warm.Wall < TargetHandOverMilliseconds)}");
         output.Flush();
 
         return new EngineBenchmarkResult(hostFps, runtimeFps, hostBytes, runtimeBytes, cold.Load, cold.Wall, warm.Load, warm.Wall, cold.Itself);
@@ -103,8 +103,7 @@ public static class EngineBenchmark
         var rt = new Runtime(new RuntimeOptions { BuildList = DrifterScene });
         try
         {
-            rt.Scenes.LoadSceneAsync(0);
-            rt.Scenes.ProcessPendingLoads();
+            rt.Scenes.OpenNow(0);
             return Measure(() => rt.Frame(FrameTime), rt, size);
         }
         finally { rt.Shutdown(); }

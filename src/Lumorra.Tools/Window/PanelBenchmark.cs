@@ -73,6 +73,12 @@ public static class PanelBenchmark
         open.Click();
         Frame(host, draw);
         var scroll = Find(host, scrollName).GetComponent<ScrollRect>()!;
+        // Once through unmeasured: each preview gets its picture the first time it comes into view.
+        Scroll(host, draw, scroll, wheel: false);
+        // What the open panel's frame allocates standing still (the level behind it), to tell scrolling's own part.
+        long still = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < ScrollFrames; i++) Frame(host, draw);
+        still = GC.GetAllocatedBytesForCurrentThread() - still;
         var (dragWorst, dragBytes) = Scroll(host, draw, scroll, wheel: false);
         var (wheelWorst, wheelBytes) = Scroll(host, draw, scroll, wheel: true);
         closeButton.Click();
@@ -81,7 +87,8 @@ public static class PanelBenchmark
         openTimes.Sort();
         steady.Sort();
         output.WriteLine($"{what}, {where}: opening frame median {openTimes[openTimes.Count / 2]:0.00} ms, worst {openTimes[^1]:0.00} ms; open, frame median {steady[steady.Count / 2]:0.00} ms, p99 {steady[steady.Count * 99 / 100]:0.00} ms, worst {steady[^1]:0.00} ms (target: no frame over 16 ms)");
-        output.WriteLine($"{what}, {where}: scrolling by drag worst frame {dragWorst:0.00} ms, {dragBytes / (double)ScrollFrames:0} bytes a frame; by wheel worst {wheelWorst:0.00} ms, {wheelBytes / (double)ScrollFrames:0} bytes a frame (target 0)");
+        double perFrame(long bytes) => Math.Max(0, bytes - still) / (double)ScrollFrames;
+        output.WriteLine($"{what}, {where}: scrolling by drag worst frame {dragWorst:0.00} ms, by wheel {wheelWorst:0.00} ms; bytes a frame scrolling allocates beyond the still panel's {still / (double)ScrollFrames:0}: drag {perFrame(dragBytes):0}, wheel {perFrame(wheelBytes):0} (target 0)");
     }
 
     /// <summary>Scrolls down and back up for <see cref="ScrollFrames"/> frames; the worst frame and the managed bytes they allocated.</summary>

@@ -79,7 +79,7 @@ public static class TrackLengthBenchmark
         public StepClock() { Begin = new BeginMark(this); End = new EndMark(this); }
 
         // Two types: the runtime keeps one system per type.
-        public sealed class BeginMark(StepClock c) : IFixedStepSystem { public void Step(float dt) => c._sw.Restart(); }
+        public sealed class BeginMark(StepClock c) : IFixedStepSystem { public void Step(float dt) => c._sw.Restart(); public FixedStepPhase Phase => FixedStepPhase.Before; }
         public sealed class EndMark(StepClock c) : IFixedStepSystem { public void Step(float dt) => c.Total += c._sw.Elapsed; }
     }
 }

@@ -32,7 +32,8 @@ static class CharacterSandbox
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var shelf = new Material("shelf", Color.FromHex("#EDE7F6"));
-        var palette = new[] { "#EE4266", "#3BCEAC", "#FFD23F", "#5E60CE", "#0EAD69", "#FF8C42" };
+        // One material per colour: figures of a colour draw in the same instanced batches.
+        var palette = new[] { "#EE4266", "#3BCEAC", "#FFD23F", "#5E60CE", "#0EAD69", "#FF8C42" }.Select(h => new Material("body " + h, Color.FromHex(h))).ToArray();
         var template = GameObject.CreateTemplate("figures");
         for (int i = 0; i < clips.Count; i++)
         {
@@ -40,7 +41,7 @@ static class CharacterSandbox
             int col = i % Columns, row = i / Columns;
             var spot = new Vector3((col - (Columns - 1) / 2f) * ColumnStep, height - (row + 1) * RowStep + 0.3f, 0);
             var controller = new AnimatorController(clip.Name, Array.Empty<string>(), new[] { new AnimatorState(clip.Name, clip, Array.Empty<string>(), 0.2f) });
-            var f = CharacterFigures.Build(template, clip.Name, new Material("body", Color.FromHex(palette[i % palette.Length])), controller, 1.8f, CharacterFigures.HatKinds, CharacterFigures.ToolKinds);
+            var f = CharacterFigures.Build(template, clip.Name, palette[i % palette.Length], controller, 1.8f, CharacterFigures.HatKinds, CharacterFigures.ToolKinds);
             f.Root.Transform.LocalPosition = spot;
             f.Root.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
             if (i % 3 == 0) f.Hats[i / 3 % f.Hats.Length].SetActive(true);

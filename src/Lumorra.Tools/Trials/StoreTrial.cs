@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Lumorra.Engine;
 
-namespace Lumorra.Desktop.Trials;
+namespace Lumorra.Tools.Trials;
 
 /// <summary>
 /// <c>lumorra trial store --kills N</c>: a writer process saves a counter through the settings store as fast
@@ -12,9 +12,6 @@ namespace Lumorra.Desktop.Trials;
 /// </summary>
 public static class StoreTrial
 {
-    /// <summary>The hidden verb the trial starts its writer with.</summary>
-    public const string WriterVerb = "store-writer";
-
     public static int Run(int kills, int seed, TextWriter output)
     {
         var folder = Directory.CreateTempSubdirectory("lumorra-trial-store-").FullName;
@@ -74,9 +71,9 @@ public static class StoreTrial
     static Process StartWriter(string folder)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(StoreTrial).Assembly.Location);
+        start.ArgumentList.Add(typeof(Lumorra.Desktop.Program).Assembly.Location);
         start.ArgumentList.Add("trial");
-        start.ArgumentList.Add(WriterVerb);
+        start.ArgumentList.Add(Lumorra.Desktop.CommandLineParser.TrialWriterVerb);
         start.ArgumentList.Add(folder);
         return Process.Start(start)!;
     }

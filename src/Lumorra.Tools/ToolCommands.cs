@@ -1,0 +1,105 @@
+using Lumorra.Desktop;
+using Lumorra.Desktop.Benchmark;
+using Lumorra.Desktop.Sandbox;
+using Lumorra.Engine;
+using Lumorra.Engine.Bench;
+using Lumorra.Game;
+using Lumorra.Game.Content;
+
+namespace Lumorra.Tools;
+
+/// <summary>The command line's tools: benchmarks that print figures, the sandbox window and the level checker.</summary>
+public sealed class ToolCommands : IToolCommands
+{
+    public IReadOnlyList<string> SandboxNames => SandboxScenes.Names;
+
+    public int LevelsCheck(LaunchOptions o) => Lumorra.Game.Content.LevelsCheck.Run(o.Files, Console.Out);
+
+    public int Trial(LaunchOptions o)
+    {
+        int seed = o.Seed ?? 20261224;
+        return o.Target switch
+        {
+            CommandLineParser.TrialWriterVerb => Trials.StoreTrial.Writer(o.Files[0]),
+            "store" => Trials.StoreTrial.Run(o.Count, seed, Console.Out),
+            "drive" => Trials.DriveTrial.Run(o.Count, seed, Console.Out),
+            _ => Trials.SoakTrial.Run(o.Count, seed, Console.Out),
+        };
+    }
+
+    public int Bench(LaunchOptions o)
+    {
+        switch (o.Target)
+        {
+            case "all":
+                BenchAll.Run(Console.Out, o.Width, o.Height);
+                return 0;
+            case "startup":
+                if (WindowHost.DisplayMissing(out var noDisplay)) { Console.Out.WriteLine($"startup: skipped ({noDisplay})"); return 0; }
+                StartupBenchmark.Run(Console.Out);
+                return 0;
+            case "engine":
+                EngineBenchmark.Run(Console.Out, GameBuild.BuildList);
+                return 0;
+            case "physics":
+                PhysicsBenchmark.Run(Console.Out);
+                return 0;
+            case "levels":
+                LevelBenchmark.Run(Console.Out);
+                return 0;
+            case "scene":
+                SceneBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
+            case "panels":
+                PanelBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
+            case "play":
+                Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
+                PlayBenchmark.Run(Console.Out);
+                var hardest = LevelLibrary.High[^1];
+                TrackLengthBenchmark.Run(Console.Out, hardest, hardest.Name);
+                Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
+                HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: true);
+                HazardRunBenchmark.Run(Console.Out, hardest, hardest.Name, runs: 3, steer: false);
+                if (WindowHost.DisplayMissing(out var noWindow)) { Console.Out.WriteLine($"window: skipped ({noWindow})"); return 0; }
+                Console.Out.WriteLine("in the window, uncapped, every shipped track (the worst frame and which play frame it was):");
+                var shipped = LevelLibrary.Shipped;
+                for (int level = 1; level <= shipped.Low.Length + shipped.Medium.Length + shipped.High.Length; level++)
+                    PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, level);
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, shipped.Low.Length + shipped.Medium.Length + shipped.High.Length, everyoneDancing: true);
+                return 0;
+            case "draw":
+                if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
+                Console.Out.WriteLine("level-sized scene (about 300 objects, 40k triangles):");
+                DrawBenchmark.Run(null, 600, Console.Out, o.Width, o.Height);
+                foreach (var name in SandboxScenes.Names)
+                {
+                    Console.Out.WriteLine($"sandbox {name}:");
+                    DrawBenchmark.Run(SandboxScenes.For(name), 400, Console.Out, o.Width, o.Height);
+                }
+                return 0;
+            default:
+                Console.Error.WriteLine($"lumorra: no benchmark \"{o.Target}\"");
+                return CommandLineParser.UsageExitCode;
+        }
+    }
+
+    public int Sandbox(LaunchOptions o)
+    {
+        using var session = GameSession.Create(o);
+        var options = session.RuntimeOptions(o.Width, o.Height);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            BuildList = [new SceneDefinition("sandbox " + o.Target, SandboxScenes.For(o.Target!))],
+            Seed = options.Seed,
+            Log = options.Log,
+            Services = options.Services,
+            ScreenSize = options.ScreenSize,
+        });
+        using var host = Commands.OpenWindow(runtime, session, o, o.SizeGiven);
+        runtime.Scenes.OpenNow(0);
+        host.RunLoop();
+        runtime.Shutdown();
+        return 0;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using Lumorra.Engine;
+using Lumorra.Game;
+using Lumorra.Game.Content;
+
+namespace Lumorra.Desktop.Benchmark;
+
+/// <summary>
+/// <c>lumorra bench all</c>: the speed figures the game is held to, each with its goal, the floor measured in the
+/// same run (an empty headless frame, an empty window's clear and swap) and whether the goal is met. Without a
+/// display the window rows say so and the headless rows still run.
+/// </summary>
+public static class BenchAll
+{
+    sealed record Row(string Figure, string Measured, string Goal, string Floor, bool? Met);
+
+    public static void Run(TextWriter output, int width, int height)
+    {
+        var rows = new List<Row>();
+        var log = TextWriter.Null;
+        double emptyFrame = EmptyHeadlessFrameMicroseconds();
+
+        var hardest = LevelLibrary.High[^1];
+        // As bench play runs them: the first level of each set, then the hardest, each first played cold.
+        var (cold, warm, first) = PlayBenchmark.RunAll(log);
+        rows.Add(new($"headless play, first play of the process (level {first.Level})", $"{first.MicrosecondsPerFrame:0.0} µs a frame", "", $"{emptyFrame:0.00} µs empty frame", null));
+        rows.Add(new($"headless play, hardest track (level {cold.Level}), cold, as shipped", $"{cold.MicrosecondsPerFrame:0.0} µs a frame ({cold.Speed:0}x real time)", "≤ 16 µs (≥ 1,000x)", "", cold.MicrosecondsPerFrame <= 16));
+        rows.Add(new("headless play, hardest track, warm", $"{warm.MicrosecondsPerFrame:0.0} µs a frame", "≤ 16 µs", "", warm.MicrosecondsPerFrame <= 16));
+        var lengths = TrackLengthBenchmark.Run(log, hardest, hardest.Name, 1, 4);
+        double ratio = lengths[1].MicrosecondsPerFrame / lengths[0].MicrosecondsPerFrame;
+        rows.Add(new("4x the track's objects, per frame", $"{ratio:0.00}x ({lengths[0].MicrosecondsPerFrame:0.0} → {lengths[1].MicrosecondsPerFrame:0.0} µs)", "≤ 1.15x", "", ratio <= 1.15));
+        var physics = PhysicsBenchmark.Run(log);
+        rows.Add(new("physics step p99 (bench physics)", $"{physics.P99Milliseconds:0.000} ms", "≤ 0.15 ms", "", physics.P99Milliseconds <= 0.15));
+        rows.Add(new("physics step worst after warm-up", $"{physics.MaxMilliseconds:0.000} ms", "≤ 1 ms", "", physics.MaxMilliseconds <= 1));
+        var jitter = JitterShare(hardest);
+        rows.Add(new("Jitter steps while playing the hardest track", $"{jitter.jitter} of {jitter.steps} steps", "only with a dynamic body awake or touched", "", jitter.jitter < jitter.steps));
+        rows.Add(new("allocation in play after warm-up (hardest track)", $"{warm.AllocatingFrames} of {warm.Frames} frames allocate, most {warm.MostBytesInAFrame} B", "0 B on every frame", "", warm.AllocatingFrames == 0));
+        var (rss100, rss3000) = ReloadMemory();
+        rows.Add(new("headless RSS, reload 100 → 3,000", $"{rss100 / 1e6:0.0} → {rss3000 / 1e6:0.0} MB (+{(rss3000 - rss100) / 1e6:0.0})", "≤ +3 MB", "", rss3000 - rss100 <= 3_000_000));
+
+        if (WindowHost.DisplayMissing(out var why))
+        {
+            rows.Add(new("window rows", $"skipped: {why}", "", "", null));
+        }
+        else
+        {
+            double empty = PlayWindowBenchmark.EmptyWindowMilliseconds(width, height);
+            var sets = LevelLibrary.Shipped;
+            int count = sets.Low.Length + sets.Medium.Length + sets.High.Length;
+            var results = new List<PlayWindowBenchmark.Result>();
+            for (int level = 1; level <= count; level++) results.Add(PlayWindowBenchmark.Run(output, width, height, level));
+            var hard = results[^1];
+            rows.Add(new($"window play frame median, {width}x{height}, hardest track", $"{hard.Median:0.00} ms = {hard.Median / empty:0.0}x the empty window", "≤ 2x the empty window", $"{empty:0.00} ms empty window", hard.Median <= 2 * empty));
+            var worst = results.MaxBy(r => r.Worst)!;
+            rows.Add(new("window worst frame over every shipped track", $"{worst.Worst:0.00} ms (level {worst.Level}, play frame {worst.WorstFrame})", "≤ 6 ms on every track", "", results.All(r => r.Worst <= 6)));
+        }
+        var startup = WindowHost.DisplayMissing(out _) ? null : StartupBenchmark.Run(log);
+        if (startup == null) rows.Add(new("start to first frame / to main menu", "not measured (no display or no report)", "≤ 400 / ≤ 1,300 ms", "", null));
+        else
+        {
+            rows.Add(new("./lumorra to the first frame", $"{startup.FirstFrameMilliseconds:0} ms", "≤ 400 ms", "", startup.FirstFrameMilliseconds <= 400));
+            rows.Add(new("./lumorra to the main menu", $"{startup.MainMenuMilliseconds:0} ms", "≤ 1,300 ms", "1,200 ms boot screen", startup.MainMenuMilliseconds <= 1300));
+            rows.Add(new("window game's resident memory (fresh ./lumorra, main menu over the track)", $"{startup.MainMenuResidentBytes / 1e6:0} MB", "≤ 180 MB", "", startup.MainMenuResidentBytes <= 180_000_000));
+        }
+        Print(output, rows);
+    }
+
+    static void Print(TextWriter output, List<Row> rows)
+    {
+        string[] head = { "figure", "measured", "goal", "floor (same run)", "verdict" };
+        var cells = rows.Select(r => new[] { r.Figure, r.Measured, r.Goal, r.Floor, r.Met switch { true => "met", false => "MISSED", null => "-" } }).ToList();
+        var widths = head.Select((h, i) => Math.Max(h.Length, cells.Max(c => c[i].Length))).ToArray();
+        string Line(string[] c) => "| " + string.Join(" | ", c.Select((x, i) => x.PadRight(widths[i]))) + " |";
+        output.WriteLine(Line(head));
+        output.WriteLine("|" + string.Join("|", widths.Select(w => new string('-', w + 2))) + "|");
+        foreach (var c in cells) output.WriteLine(Line(c));
+    }
+
+    /// <summary>The floor of every headless figure: a frame of an empty scene through the headless host.</summary>
+    static double EmptyHeadlessFrameMicroseconds()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = [new SceneDefinition("empty", _ => { })] }).Open(0);
+        host.Step(2000);
+        var sw = Stopwatch.StartNew();
+        host.Step(20000);
+        return sw.Elapsed.TotalMilliseconds * 1000 / 20000;
+    }
+
+    static (long jitter, long steps) JitterShare(GameObject template)
+    {
+        StaticChecks.ResetToDefaults();
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = 3 });
+        var rt = host.Runtime;
+        rt.Input.EmulateTouchFromPointer = true;
+        var play = PlayScene.Build(rt, template);
+        host.Step();
+        var pilot = RingPilot.ForLevel(rt, play.Level, play.Ring.squareRing);
+        StaticChecks.canManualControl = true;
+        var world = PhysicsWorld.Of(rt);
+        long s0 = world.StepCount, j0 = world.JitterStepCount;
+        for (int i = 0; i < 60 * 90 && !StaticChecks.isLevelFinish && play.Ring.GameObject.ActiveSelf; i++) { pilot.BeforeFrame(play.Ring); host.Step(); }
+        StaticChecks.ResetToDefaults();
+        return (world.JitterStepCount - j0, world.StepCount - s0);
+    }
+
+    /// <summary>The game scene reloaded 3,000 times headless: resident memory after reload 100 and after 3,000.</summary>
+    static (long at100, long at3000) ReloadMemory()
+    {
+        StaticChecks.ResetToDefaults();
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList }).Open(0);
+        host.Step(5);
+        long at100 = 0;
+        for (int i = 1; i <= 3000; i++)
+        {
+            var gm = GameplayManager._instance;
+            int loads = host.Runtime.Scenes.LoadsCompleted;
+            gm.StartCoroutine(gm.LoadSceneCustom(1));
+            for (int f = 0; f < 600 && host.Runtime.Scenes.LoadsCompleted == loads; f++) host.Step();
+            host.Step();
+            if (i == 100) at100 = Rss();
+        }
+        long at3000 = Rss();
+        StaticChecks.ResetToDefaults();
+        return (at100, at3000);
+    }
+
+    static long Rss()
+    {
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return p.WorkingSet64;
+    }
+}

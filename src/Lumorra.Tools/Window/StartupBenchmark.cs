@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Lumorra.Engine;
+
+namespace Lumorra.Desktop.Benchmark;
+
+/// <summary>
+/// Start-up as the player has it: <c>./lumorra</c> launched (already built), timed from the launch to the first
+/// frame and to the main menu's first frame, median of a few launches. The game reports the two moments
+/// itself when <see cref="ProbeVariable"/> is set, then quits. Prints figures.
+/// </summary>
+public static class StartupBenchmark
+{
+    public const string ProbeVariable = "LUMORRA_STARTUP_PROBE";
+    const int Launches = 5;
+
+    public sealed record Result(double FirstFrameMilliseconds, double MainMenuMilliseconds, long MainMenuResidentBytes);
+
+    public static Result? Run(TextWriter output)
+    {
+        // From the build output (bin/Release/net10.0) or the launcher's published game (bin/Release/shipped).
+        var script = new[] { "../../../../../lumorra", "../../../../lumorra" }.Select(r => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, r))).FirstOrDefault(File.Exists) ?? "";
+        var dll = Path.Combine(AppContext.BaseDirectory, "lumorra.dll");
+        var first = new List<double>();
+        var menu = new List<double>();
+        var rss = new List<long>();
+        for (int i = 0; i < Launches; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("lumorra-startup-");
+            try
+            {
+                var psi = File.Exists(script) ? new ProcessStartInfo("bash") { ArgumentList = { script } } : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
+                psi.ArgumentList.Add("--data-dir");
+                psi.ArgumentList.Add(data.FullName);
+                psi.Environment[ProbeVariable] = "1";
+                psi.RedirectStandardOutput = true;
+                psi.RedirectStandardError = true;
+                long launched = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                using var p = Process.Start(psi)!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                string text = p.StandardOutput.ReadToEnd();
+                if (!p.WaitForExit(30_000)) { p.Kill(true); output.WriteLine("startup: the game did not quit after its first menu frame"); return null; }
+                var probe = text.Split('\n').FirstOrDefault(l => l.StartsWith("startup-probe ", StringComparison.Ordinal));
+                if (probe == null) { output.WriteLine($"startup: no report from the game (exit code {p.ExitCode})"); return null; }
+                var parts = probe.Split(' ').Skip(1).Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => long.Parse(kv[1]));
+                first.Add(parts["first-frame"] - launched);
+                menu.Add(parts["main-menu"] - launched);
+                rss.Add(parts["rss"]);
+            }
+            finally { try { data.Delete(true); } catch (IOException) { } }
+        }
+        first.Sort();
+        menu.Sort();
+        rss.Sort();
+        var r = new Result(first[Launches / 2], menu[Launches / 2], rss[Launches / 2]);
+        output.WriteLine($"startup (./lumorra, already built, median of {Launches}): first frame {r.FirstFrameMilliseconds:0} ms, main menu {r.MainMenuMilliseconds:0} ms; resident memory at the main menu {r.MainMenuResidentBytes / 1e6:0} MB");
+        return r;
+    }
+
+    /// <summary>
+    /// In the game: notes the first frame and the main menu's first frame, then, a second of menu later, the
+    /// resident memory; prints all three and closes the window.
+    /// </summary>
+    public sealed class Probe(WindowHost host) : IFrameSystem
+    {
+        long _firstFrame, _menu;
+        int _menuFrames;
+
+        public void Tick(float scaledDt, float unscaledDt)
+        {
+            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            if (_firstFrame == 0) _firstFrame = now;
+            if (host.Runtime.Scenes.Active.BuildIndex < 1) return;
+            if (_menu == 0) _menu = now;
+            if (++_menuFrames < 60) return;
+            using var self = Process.GetCurrentProcess();
+            Console.Out.WriteLine($"startup-probe first-frame={_firstFrame} main-menu={_menu} rss={self.WorkingSet64}");
+            Console.Out.Flush();
+            host.RequestClose();
+        }
+    }
+}
