@@ -3,9 +3,9 @@
 # Only installs when allowed to (root, or passwordless sudo); otherwise says what is missing.
 set -euo pipefail
 
-want=(libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1 libgl1-mesa-dri libegl1 fontconfig fonts-dejavu-core)
+want=(libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1 libgl1-mesa-dri libegl1 fontconfig fonts-dejavu-core xdg-utils)
 if [ "${1:-}" = "--tests" ]; then
-  want+=(xvfb xauth xdotool)
+  want+=(xvfb xauth xdotool dbus-daemon libglib2.0-bin)
 fi
 
 missing=()

@@ -39,7 +39,10 @@ internal static class Commands
         return DateTime.Now - self.StartTime;
     }
 
-    public static int Drive(LaunchOptions o)
+    public static int Drive(LaunchOptions o) => Drive(o, Console.In, Console.Out);
+
+    /// <summary>A drive session over the given streams (the command line's are standard input and output).</summary>
+    internal static int Drive(LaunchOptions o, TextReader input, TextWriter output)
     {
         if (!LevelLibrary.EnsureShipped(Console.Error)) return BrokenContentExitCode;
         using var session = GameSession.Create(o);
@@ -61,7 +64,7 @@ internal static class Commands
                 Window = window == null ? null : new DriveWindow(window),
                 ExtraOps = { ["ad"] = r => VideoAdDrive.Op(session.Ads, r) },
             });
-            drive.Run(Console.In, Console.Out);
+            drive.Run(input, output);
         }
         finally { window?.Dispose(); }
         return 0;
@@ -103,6 +106,8 @@ internal static class ServicesReport
 {
     public static JsonNode Build(Runtime rt, GameSession session)
     {
+        // A reminder being handed to the desktop is reported once the desktop has answered.
+        session.Notifications.WaitForDeliveries(TimeSpan.FromSeconds(6));
         var sounds = new JsonArray();
         foreach (var r in SfxPlayer.Of(rt).Requests) sounds.Add(r.Clip);
         var analytics = new JsonArray();
@@ -127,6 +132,14 @@ internal static class ServicesReport
             ["notifications"] = OutsideDrive.Pending(session.Notifications),
             ["notificationsDelivered"] = OutsideDrive.Delivered(session.Notifications),
             ["clock"] = OutsideDrive.Time(rt.Services.Clock.Now),
+            ["probe"] = rt.Services.WebProbe is HttpWebProbe probe ? new JsonObject { ["asked"] = probe.Count.Asked, ["online"] = probe.Count.Answered } : null,
+            ["system"] = new JsonObject
+            {
+                ["graphicsDeviceVersion"] = session.SystemInfo.GraphicsDeviceVersion,
+                ["deviceModel"] = session.SystemInfo.DeviceModel,
+                ["operatingSystem"] = session.SystemInfo.OperatingSystem,
+                ["appVersion"] = session.SystemInfo.AppVersion,
+            },
         };
     }
 }

@@ -38,6 +38,8 @@ public sealed class GameSession : IDisposable
     public DesktopClipboard Clipboard { get; private init; } = null!;
     public DesktopShareSheet ShareSheet { get; private init; } = null!;
     public DesktopNotifications Notifications { get; private init; } = null!;
+    /// <summary>The user timer that carries the reminder past the game's end, when there is one.</summary>
+    public UserTimerHandOff? ReminderHandOff { get; private init; }
 
     /// <summary>
     /// Creates the folders, takes the data folder's lock, starts the log and opens the store. Throws
@@ -62,7 +64,10 @@ public sealed class GameSession : IDisposable
         var opener = new DesktopUrlOpener(log.Log);
         var clipboard = new DesktopClipboard(log.Log);
         var shareSheet = new DesktopShareSheet(clipboard, opener, log.Log, ShareSheetPanel.Show);
-        var notifications = new DesktopNotifications(Path.Combine(folders.DataDir, DesktopNotifications.FileName), clock, log.Log, new SessionBusNotifier(AppName));
+        // Only a player's game on the real clock leaves a timer behind; drive runs and tools never do.
+        var handOff = options.Mode == LaunchMode.Play && !clock.IsSet && UserTimerHandOff.IsAvailable(Environment.GetEnvironmentVariable)
+            ? new UserTimerHandOff(AppName, log.Log, new SystemCommandRunner()) : null;
+        var notifications = new DesktopNotifications(Path.Combine(folders.DataDir, DesktopNotifications.FileName), clock, log.Log, new SessionBusNotifier(AppName), handOff: handOff);
         var services = new DeviceServices
         {
             Settings = new FileSettingsStore(folders, log.Log),
@@ -83,6 +88,7 @@ public sealed class GameSession : IDisposable
         return new GameSession(folders, folderLock, log, services, systemInfo, seed)
         {
             Ads = ads, Vibration = vibration, UrlOpener = opener, Clipboard = clipboard, ShareSheet = shareSheet, Notifications = notifications,
+            ReminderHandOff = handOff,
         };
     }
 
@@ -100,6 +106,7 @@ public sealed class GameSession : IDisposable
         Ads.Dispose();
         Vibration.Dispose();
         Notifications.Dispose();
+        ReminderHandOff?.Dispose();
         Services.Settings.Flush(); // a write that failed during play gets a last try
         Logging.Dispose();
         _lock.Dispose();

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Lumorra.Desktop;
 
-public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, Trial }
+public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, Trial }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
     public string? Target { get; init; }
     public IReadOnlyList<string> Files { get; init; } = Array.Empty<string>();
+    /// <summary>Where <c>levels preview</c> writes its pictures (default: the current folder).</summary>
+    public string? OutDir { get; init; }
     /// <summary>The size of a trial: kills, lines or runs.</summary>
     public int Count { get; init; }
 }
@@ -48,8 +50,8 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels or startup" };
-        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup");
+        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup or memory" };
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory");
         var bench = new Command("bench", "Benchmarks that print figures") { benchName };
         var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
         // The scenes live with the tools: they are looked up only when a sandbox is asked for.
@@ -63,7 +65,13 @@ public static class CommandLineParser
         var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
         var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
         var check = new Command("check", "Check level files and report every problem as file: json-path: what is wrong") { levelFiles };
-        var levels = new Command("levels", "Level tools") { check };
+        var reportFiles = new Argument<string[]>("files") { Description = "Level files to measure (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
+        var report = new Command("report", "The difficulty curve: per track its length, items, shortest reaction window, largest resize per second and the pilot's result") { reportFiles };
+        var previewFiles = new Argument<string[]>("files") { Description = "Level files to draw", Arity = ArgumentArity.OneOrMore };
+        var outDir = new Option<string?>("--out") { Description = "Folder for the pictures (default: the current folder)" };
+        var preview = new Command("preview", "Draw each track's plan as a PNG: the path from above, its items, markers and finish, and which ring sizes pass where") { previewFiles };
+        preview.Options.Add(outDir);
+        var levels = new Command("levels", "Level tools") { check, report, preview };
         var kills = new Option<int>("--kills") { Description = "Kills during writes", DefaultValueFactory = _ => 100 };
         var lines = new Option<int>("--lines") { Description = "Fuzzed request lines", DefaultValueFactory = _ => 1000 };
         var runs = new Option<int>("--runs") { Description = "Level runs", DefaultValueFactory = _ => 100 };
@@ -77,7 +85,7 @@ public static class CommandLineParser
         foreach (var c in new[] { drive, bench, sandbox, levels, trial }) root.Subcommands.Add(c);
 
         // Each command only needs to be runnable; what runs is decided from the parsed options.
-        foreach (var c in new Command[] { root, drive, bench, sandbox, check, trialStore, trialDrive, trialSoak, trialWriter }) c.SetAction(_ => 0);
+        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter }) c.SetAction(_ => 0);
         var config = new ParserConfiguration();
         var result = root.Parse(args, config);
 
@@ -119,7 +127,8 @@ public static class CommandLineParser
 
         var cmd = result.CommandResult.Command;
         var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox
-            : cmd == check ? LaunchMode.LevelsCheck : trialCommands.Contains(cmd) || cmd == trialWriter ? LaunchMode.Trial : LaunchMode.Play;
+            : cmd == check ? LaunchMode.LevelsCheck : cmd == report ? LaunchMode.LevelsReport : cmd == preview ? LaunchMode.LevelsPreview
+            : trialCommands.Contains(cmd) || cmd == trialWriter ? LaunchMode.Trial : LaunchMode.Play;
         exitCode = 0;
         return new LaunchOptions
         {
@@ -136,7 +145,9 @@ public static class CommandLineParser
             Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName)
                 : cmd == trialWriter ? TrialWriterVerb : trialCommands.Contains(cmd) ? cmd.Name : null,
             Count = count,
-            Files = cmd == check ? result.GetValue(levelFiles) ?? Array.Empty<string>() : cmd == trialWriter ? [result.GetValue(writerFolder)!] : Array.Empty<string>(),
+            Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles)
+                : cmd == trialWriter ? [result.GetValue(writerFolder)!] : null) ?? Array.Empty<string>(),
+            OutDir = cmd == preview ? result.GetValue(outDir) : null,
         };
     }
 

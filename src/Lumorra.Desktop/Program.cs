@@ -16,6 +16,8 @@ public static class Program
                 LaunchMode.Bench => Tools.Run(t => t.Bench(options)),
                 LaunchMode.Sandbox => Tools.Run(t => t.Sandbox(options)),
                 LaunchMode.LevelsCheck => Tools.Run(t => t.LevelsCheck(options)),
+                LaunchMode.LevelsReport => Tools.Run(t => t.LevelsReport(options)),
+                LaunchMode.LevelsPreview => Tools.Run(t => t.LevelsPreview(options)),
                 LaunchMode.Trial => Tools.Run(t => t.Trial(options)),
                 _ => Commands.Play(options),
             };

@@ -11,6 +11,8 @@ public interface IToolCommands
     int Bench(LaunchOptions options);
     int Sandbox(LaunchOptions options);
     int LevelsCheck(LaunchOptions options);
+    int LevelsReport(LaunchOptions options);
+    int LevelsPreview(LaunchOptions options);
     /// <summary>The reliability trials (<c>lumorra trial store|drive|soak</c>), and the store trial's writer.</summary>
     int Trial(LaunchOptions options);
     IReadOnlyList<string> SandboxNames { get; }

@@ -14,6 +14,8 @@ public sealed class ToolCommands : IToolCommands
     public IReadOnlyList<string> SandboxNames => SandboxScenes.Names;
 
     public int LevelsCheck(LaunchOptions o) => Lumorra.Game.Content.LevelsCheck.Run(o.Files, Console.Out);
+    public int LevelsReport(LaunchOptions o) => Lumorra.Game.Content.LevelsReport.Run(o.Files, Console.Out);
+    public int LevelsPreview(LaunchOptions o) => Lumorra.Game.Content.LevelsPreview.Run(o.Files, o.OutDir ?? ".", Console.Out);
 
     public int Trial(LaunchOptions o)
     {
@@ -40,6 +42,9 @@ public sealed class ToolCommands : IToolCommands
                 return 0;
             case "engine":
                 EngineBenchmark.Run(Console.Out, GameBuild.BuildList);
+                return 0;
+            case "memory":
+                MemoryBenchmark.Run(Console.Out);
                 return 0;
             case "physics":
                 PhysicsBenchmark.Run(Console.Out);

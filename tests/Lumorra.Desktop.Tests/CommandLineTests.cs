@@ -16,6 +16,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "abc" }, "abc")]
     [InlineData(new[] { "--set", "novalue" }, "NAME=VALUE")]
     [InlineData(new[] { "bench", "nope" }, "nope")]
+    [InlineData(new[] { "levels", "preview" }, "preview")]
     public void Bad_arguments_print_the_problem_and_the_usage_and_exit_2(string[] args, string mentioned)
     {
         var (o, code, err) = Parse(args);
@@ -38,5 +39,10 @@ public class CommandLineTests
         var (play, _, _) = Parse();
         Assert.Equal((LaunchMode.Play, false, 540, 960), (play!.Mode, play.SizeGiven, play.Width, play.Height));
         Assert.Equal(("sandbox", "ui"), (Parse("sandbox", "ui").options!.Mode.ToString().ToLowerInvariant(), Parse("sandbox", "ui").options!.Target));
+
+        var report = Parse("levels", "report", "a.json").options!;
+        Assert.Equal((LaunchMode.LevelsReport, "a.json"), (report.Mode, string.Join(",", report.Files)));
+        var preview = Parse("levels", "preview", "a.json", "b.json", "--out", "pics").options!;
+        Assert.Equal((LaunchMode.LevelsPreview, "a.json,b.json", "pics"), (preview.Mode, string.Join(",", preview.Files), preview.OutDir));
     }
 }

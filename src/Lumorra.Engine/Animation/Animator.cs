@@ -32,6 +32,7 @@ public sealed class Animator : Component
     int _current = -1, _selected = -1, _from = -1;
     float _time, _fromTime, _fade, _fadeElapsed;
     bool _fromFrozen;
+    bool _boolsChanged = true;
     Quaternion[] _pose = NewPose(), _fromPose = NewPose();
     Vector3 _offset, _fromOffset;
 
@@ -63,6 +64,7 @@ public sealed class Animator : Component
             _controller = value;
             _current = _selected = _from = -1;
             _fade = 0;
+            _boolsChanged = true;
             if (value == null) { _conditions = Array.Empty<int[]>(); _overrides = Array.Empty<AnimationClip?>(); return; }
             foreach (var p in value.Parameters) AddBool(p);
             _conditions = new int[value.States.Length][];
@@ -88,7 +90,7 @@ public sealed class Animator : Component
     /// <summary>Declares a bool parameter (again: keeps the current value).</summary>
     public Animator AddBool(string name, bool initial = false)
     {
-        if (IndexOf(name) < 0) _parameters.Add(new AnimatorParameter(name, initial));
+        if (IndexOf(name) < 0) { _parameters.Add(new AnimatorParameter(name, initial)); _boolsChanged = true; }
         return this;
     }
 
@@ -98,7 +100,9 @@ public sealed class Animator : Component
     {
         int i = IndexOf(name);
         if (i < 0) { WarnUnknown(name); return; }
+        if (_parameters[i].Value == value) return;
         _parameters[i] = _parameters[i] with { Value = value };
+        _boolsChanged = true;
     }
 
     public bool GetBool(string name)
@@ -131,8 +135,13 @@ public sealed class Animator : Component
     internal void Tick(float dt, bool write)
     {
         if (_controller == null) return;
-        int want = Select();
-        if (want != _selected) { _selected = want; if (want != _current) Enter(want); }
+        // The choice of state can only change when a bool did.
+        if (_boolsChanged)
+        {
+            _boolsChanged = false;
+            int want = Select();
+            if (want != _selected) { _selected = want; if (want != _current) Enter(want); }
+        }
         dt *= Speed;
         var state = _controller.States[_current];
         _time += dt * state.Speed;

@@ -77,6 +77,8 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal bool enabledCalled;
     internal int registryIndex = -1;
+    /// <summary>Which per-frame callbacks this type overrides: the frame calls no empty one.</summary>
+    internal StepCallbacks steps;
 
     private protected override void ResetRuntimeState()
     {
@@ -128,5 +130,45 @@ public abstract class Behaviour : Component
     {
         yield return new WaitForSeconds(delay);
         action();
+    }
+}
+
+/// <summary>The per-frame and per-step callbacks a behaviour type overrides, found once per type.</summary>
+[Flags]
+internal enum StepCallbacks : byte
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+}
+
+internal static class BehaviourSteps
+{
+    static readonly Dictionary<Type, StepCallbacks> s_byType = new();
+
+    public static StepCallbacks Of(Type type)
+    {
+        lock (s_byType)
+        {
+            if (s_byType.TryGetValue(type, out var found)) return found;
+            var steps = StepCallbacks.None;
+            if (Overrides(type, nameof(Behaviour.FixedUpdate))) steps |= StepCallbacks.FixedUpdate;
+            if (Overrides(type, nameof(Behaviour.Update))) steps |= StepCallbacks.Update;
+            if (Overrides(type, nameof(Behaviour.LateUpdate))) steps |= StepCallbacks.LateUpdate;
+            return s_byType[type] = steps;
+        }
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        try
+        {
+            var m = type.GetMethod(name, flags, Type.EmptyTypes);
+            return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        }
+        // A type that hides the callback with one of its own: keep calling it as before.
+        catch (System.Reflection.AmbiguousMatchException) { return true; }
     }
 }

@@ -222,7 +222,7 @@ public sealed class Runtime
                 for (int i = 0; i < count; i++)
                 {
                     var b = _behaviours[i];
-                    if (b != null && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
+                    if (b != null && (b.steps & StepCallbacks.FixedUpdate) != 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
                 }
                 for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].Step(step);
             }
@@ -249,7 +249,7 @@ public sealed class Runtime
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b != null && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.Update());
+            if (b != null && (b.steps & StepCallbacks.Update) != 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.Update());
         }
     }
 
@@ -259,7 +259,7 @@ public sealed class Runtime
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b != null && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.LateUpdate());
+            if (b != null && (b.steps & StepCallbacks.LateUpdate) != 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.LateUpdate());
         }
     }
 
@@ -319,6 +319,7 @@ public sealed class Runtime
         if (!b.awoken)
         {
             b.awoken = true;
+            b.steps = BehaviourSteps.Of(b.GetType());
             b.registryIndex = _behaviours.Count;
             _behaviours.Add(b);
             Safe(b, static x => x.Awake());

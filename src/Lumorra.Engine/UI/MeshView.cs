@@ -16,6 +16,8 @@ public sealed class MeshView : Graphic
     public Vector3 EulerAngles { get; set; }
     /// <summary>Degrees per second about the view's vertical axis, in unscaled time (previews turn while the game is paused).</summary>
     public float SpinSpeed { get; set; }
+    /// <summary>When above 0, the model swings to and fro within this many degrees either side instead of turning all the way (its face never goes edge-on); <see cref="SpinSpeed"/> sets the pace.</summary>
+    public float SwingDegrees { get; set; }
     /// <summary>How much of the rectangle the model's bounding sphere fills: 1 touches the edges; a boxy model may take more (up to 2), its corners then reaching past its bounding circle's fit.</summary>
     public float Fill { get; set; } = 0.9f;
     /// <summary>The model's scale on each axis before fitting (a flattened square frame, say).</summary>
@@ -28,7 +30,10 @@ public sealed class MeshView : Graphic
     {
         var e = EulerAngles * (MathF.PI / 180f);
         var tilt = Quaternion.CreateFromYawPitchRoll(e.Y, e.X, e.Z);
-        float spin = (float)(SpinSpeed * unscaledSeconds % 360.0) * (MathF.PI / 180f);
+        double degrees = SpinSpeed * unscaledSeconds;
+        float spin = SwingDegrees > 0
+            ? SwingDegrees * MathF.Sin((float)(degrees % 360.0) * (MathF.PI / 180f)) * (MathF.PI / 180f)
+            : (float)(degrees % 360.0) * (MathF.PI / 180f);
         return Quaternion.Concatenate(tilt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin));
     }
 }

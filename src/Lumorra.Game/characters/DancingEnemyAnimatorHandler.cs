@@ -28,6 +28,8 @@ public sealed class DancingEnemyAnimatorHandler : Behaviour
     {
         AiAccessories.Apply(ai_Hats, ai_Tools, StaticChecks.currentLevel, hammerOrRinge);
         SetAiRandomAnimAndColorFunc();
+        // Nothing more to do each frame: the animator dances on by itself, and a crowd is many.
+        Enabled = false;
     }
 
     public void SetAiRandomAnimAndColorFunc()

@@ -131,7 +131,8 @@ public static class ProgressionPanels
         var glow = UiFactory.Panel("AutoSkinHalo", card, Centre, new Vector2(0, 90), new Vector2(430, 430), Color.FromHex("#FFF3B0"));
         glow.Sprite = "circle";
         var preview = UiFactory.Rect("AutoSkinPreview", card, Centre, new Vector2(0, 90), new Vector2(400, 400)).GameObject.AddComponent<MeshView>();
-        preview.SpinSpeed = 70f;
+        preview.SpinSpeed = 90f;
+        preview.SwingDegrees = RingPreviewShape.Swing;
         preview.Fill = 1f;
         preview.EulerAngles = RingPreviewShape.CircleTilt;
         handler.autoUnlockedSkinPreview = preview;

@@ -205,12 +205,12 @@ public sealed partial class GameplayManager
     {
         // Shows compares without allocating; a new string is made only when the value changed.
         if (collectedCoinsTxt != null && !Shows(collectedCoinsTxt.Value, "+", collectedCoins))
-            collectedCoinsTxt.Value = "+" + collectedCoins.ToString(CultureInfo.InvariantCulture);
+            collectedCoinsTxt.Value = CounterText.Plus(collectedCoins);
         if (collectedItemAsCoinTxt != null)
         {
             if (!Shows(collectedItemAsCoinTxt.Value, "", collectedItemAsCoin))
             {
-                collectedItemAsCoinTxt.Value = collectedItemAsCoin.ToString(CultureInfo.InvariantCulture);
+                collectedItemAsCoinTxt.Value = CounterText.Plain(collectedItemAsCoin);
                 Tween.ShakePosition(collectedItemAsCoinTxt.GameObject, new Vector3(statusShakeRange, statusShakeRange, 0),
                     new TweenArgs { Time = StatusShakeSeconds, IsLocal = true });
             }
@@ -291,5 +291,26 @@ public sealed partial class GameplayManager
         var bullet = Objects.Instantiate(bulletTemplate!, spawn, Quaternion.Identity, allLevelGraphicParent!.Transform);
         var rb = bullet.GetComponent<Rigidbody>();
         rb?.AddForce(spawn - bulletDirectionPosRef!.Transform.Position, ForceMode.Impulse);
+    }
+}
+
+/// <summary>
+/// The counters' texts, made once per value and kept: a run shows the same few hundred numbers again and
+/// again, so after the first runs a new score or coin count costs no allocation.
+/// </summary>
+static class CounterText
+{
+    const int Kept = 4096;
+    static readonly Dictionary<int, string> s_plain = new(), s_plus = new();
+
+    public static string Plain(int value) => Get(s_plain, value, "");
+    public static string Plus(int value) => Get(s_plus, value, "+");
+
+    static string Get(Dictionary<int, string> kept, int value, string prefix)
+    {
+        if (kept.TryGetValue(value, out var text)) return text;
+        text = prefix + value.ToString(CultureInfo.InvariantCulture);
+        if (kept.Count < Kept) kept[value] = text;
+        return text;
     }
 }

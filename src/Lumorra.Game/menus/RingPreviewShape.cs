@@ -17,7 +17,8 @@ public sealed class RingPreviewShape : Behaviour
     /// <summary>A square's bounding circle reaches its corners; its sides fit the tile at a larger fill.</summary>
     public const float CircleFill = 0.9f, SquareFill = 1.25f;
 
-    public const float SelectedSpin = 60f;
+    /// <summary>The worn skin swings to and fro so its face and its depth both show.</summary>
+    public const float SelectedSpin = 90f, Swing = 40f;
 
     public MeshView[] previews = Array.Empty<MeshView>();
     int _spinning = -1;
@@ -30,7 +31,11 @@ public sealed class RingPreviewShape : Behaviour
     void Spin()
     {
         _spinning = StaticChecks.currentSelectedSkin;
-        for (int i = 0; i < previews.Length; i++) previews[i].SpinSpeed = i == _spinning ? SelectedSpin : 0f;
+        for (int i = 0; i < previews.Length; i++)
+        {
+            previews[i].SpinSpeed = i == _spinning ? SelectedSpin : 0f;
+            previews[i].SwingDegrees = Swing;
+        }
     }
 
     protected override void OnEnable()

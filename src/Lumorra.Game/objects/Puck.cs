@@ -16,6 +16,9 @@ public sealed class Puck : Behaviour
     public bool kicked;
     Vector3 _velocity;
 
+    // Waiting costs nothing each frame: contacts reach a disabled behaviour too, and the kick wakes it.
+    protected override void Start() { if (!kicked) Enabled = false; }
+
     protected override void OnCollisionEnter(Collision collision) => Kick(collision.GameObject);
     protected override void OnTriggerEnter(Collider other) => Kick(other.GameObject);
 
@@ -23,6 +26,7 @@ public sealed class Puck : Behaviour
     {
         if (kicked || !by.CompareTag(Tags.Player)) return;
         kicked = true;
+        Enabled = true;
         var dir = Transform.TransformDirection(kickDirection);
         _velocity = (dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitX) * kickSpeed + new Vector3(0, 0.5f, 0);
         // At rest it is a plain collider the ring sweeps against; flying, it sweeps into the characters itself.

@@ -91,7 +91,7 @@ public sealed class ShareSheetPanel : Behaviour, IShareSheetView
     /// The text with runs longer than a line broken, so addresses stay inside the box: after a "/", "?" or "&amp;"
     /// once the run is long, and anywhere at the longest.
     /// </summary>
-    internal static string ForDisplay(string text)
+    public static string ForDisplay(string text)
     {
         var sb = new StringBuilder(text.Length + 8);
         int run = 0;

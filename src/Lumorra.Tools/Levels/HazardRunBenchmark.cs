@@ -40,41 +40,16 @@ public static class HazardRunBenchmark
 
     static (int hits, bool finished) PlayOnce(GameObject template, List<double> steps, List<double> frames, int seed, bool steer)
     {
-        StaticChecks.ResetToDefaults();
-        StaticChecks.runsInEditor = false;
-        StaticChecks.runsOnAndroid = true;
-        using var host = new HeadlessHost(new RuntimeOptions { Seed = seed });
-        var rt = host.Runtime;
-        rt.Input.EmulateTouchFromPointer = true;
         var timer = new StepTimer();
-        rt.GetOrAddSystem(_ => timer.Begin);
-        PhysicsWorld.Of(rt);
-        rt.GetOrAddSystem(_ => timer.End);
-
-        var play = PlayScene.Build(rt, template);
-        host.Step();
-        var ring = play.Ring;
-        var bar = play.LifeBar;
-        var level = play.Level;
-        var pilot = RingPilot.ForLevel(rt, level, ring.squareRing);
-        StaticChecks.canManualControl = true;
-        timer.Samples = steps;
-        int budget = (int)(level.GetComponent<SplinePath>()!.Length / PlayerController.playerStartSpeed * 90) + 120;
-        int hits = 0;
-        float fill = 1f;
-        var sw = new Stopwatch();
-        for (int i = 0; i < budget && !StaticChecks.isLevelFinish && ring.GameObject.ActiveSelf; i++)
+        var r = PilotRun.Play(template, seed, steer, rt =>
         {
-            if (steer) pilot.BeforeFrame(ring);
-            sw.Restart();
-            host.Step();
-            frames.Add(sw.Elapsed.TotalMilliseconds);
-            if (bar.FillAmount < fill) { hits++; fill = bar.FillAmount; }
-        }
+            rt.GetOrAddSystem(_ => timer.Begin);
+            PhysicsWorld.Of(rt);
+            rt.GetOrAddSystem(_ => timer.End);
+            timer.Samples = steps;
+        }, frames);
         timer.Samples = null;
-        bool finished = StaticChecks.isLevelFinish;
-        StaticChecks.ResetToDefaults();
-        return (hits, finished);
+        return (r.Hits, r.Finished);
     }
 
     /// <summary>Two fixed-step systems around the physics world: the first starts the clock, the second reads it.</summary>

@@ -16,6 +16,7 @@ public static class LevelBenchmark
     public static void Run(TextWriter output)
     {
         var files = LevelLibrary.FilesIn(LevelLibrary.ShippedFolder);
+        Longest(output, files);
         output.WriteLine($"levels: {files.Length} shipped files, {Copies} copies each (median / max ms)");
         output.WriteLine($"{"file",-16} {"objects",8} {"renderers",9} {"read ms",8} {"build ms",9} {"copy med",9} {"copy max",9}");
         using var host = new HeadlessHost(new RuntimeOptions());
@@ -37,6 +38,45 @@ public static class LevelBenchmark
         var big = Synthetic(500);
         var (bm, bx) = TimeCopies(host, big);
         output.WriteLine($"{"synthetic",-16} {Count(big),8} {big.GetComponentsInChildren<MeshRenderer>(true).Length,9} {"",8} {"",9} {bm,9:0.00} {bx,9:0.00}   (target: under 5 ms)");
+    }
+
+    /// <summary>Read, lay out, check and build of the longest shipped track, after warm-up; the fairness rules timed apart.</summary>
+    static void Longest(TextWriter output, string[] files)
+    {
+        const int WarmUp = 20, Runs = 50;
+        var texts = files.Select(f => (File: f, Text: File.ReadAllText(f))).ToArray();
+        var theme = GameTheme.Create();
+        var longest = texts.Select(t => (t.File, t.Text, Def: LevelLoader.Prepare(t.File, t.Text, new ProblemSink(t.File))))
+            .Where(t => t.Def != null).OrderByDescending(t => LevelBuilder.PathOf(t.Def!).Length).FirstOrDefault();
+        if (longest.Def == null) return;
+        // Each phase as the loader runs them: read, lay out the settings, check against the path, build; then the fairness rules.
+        var phases = new double[5][];
+        for (int k = 0; k < phases.Length; k++) phases[k] = new double[Runs];
+        var total = new double[Runs];
+        for (int i = -WarmUp; i < Runs; i++)
+        {
+            var sink = new ProblemSink(longest.File);
+            var sw = Stopwatch.StartNew();
+            var def = LevelReader.Read(longest.File, longest.Text, sink)!;
+            double t0 = sw.Elapsed.TotalMilliseconds;
+            var path = LevelBuilder.PathOf(def);
+            def = LevelExpansion.Expand(def, path);
+            double t1 = sw.Elapsed.TotalMilliseconds;
+            LevelBuilder.CheckAgainstPath(def, path, sink);
+            double t2 = sw.Elapsed.TotalMilliseconds;
+            var template = LevelBuilder.Build(def, theme, path);
+            double t3 = sw.Elapsed.TotalMilliseconds;
+            TrackFairness.Check(def, template, sink);
+            double t4 = sw.Elapsed.TotalMilliseconds;
+            if (i < 0) continue;
+            (phases[0][i], phases[1][i], phases[2][i], phases[3][i], phases[4][i], total[i]) = (t0, t1 - t0, t2 - t1, t3 - t2, t4 - t3, t3);
+        }
+        foreach (var p in phases) Array.Sort(p);
+        Array.Sort(total);
+        output.WriteLine($"longest track {Path.GetFileName(longest.File)} ({LevelBuilder.PathOf(longest.Def).Length:0} units, {longest.Def.Items.Count} placements), {Runs} runs after {WarmUp} warm-up:");
+        output.WriteLine($"  read + lay out + check + build: median {total[Runs / 2]:0.00} ms, p95 {total[Runs * 95 / 100]:0.00} ms (target: under 5 ms)");
+        output.WriteLine($"    read {phases[0][Runs / 2]:0.00}, lay out {phases[1][Runs / 2]:0.00}, check {phases[2][Runs / 2]:0.00}, build {phases[3][Runs / 2]:0.00} ms (medians)");
+        output.WriteLine($"  fairness rules on top: median {phases[4][Runs / 2]:0.00} ms, p95 {phases[4][Runs * 95 / 100]:0.00} ms");
     }
 
     static (double median, double max) TimeCopies(HeadlessHost host, GameObject template)

@@ -3,6 +3,8 @@ using Lumorra.Engine;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 
+using Lumorra.Tools;
+
 namespace Lumorra.Desktop.Benchmark;
 
 /// <summary>
@@ -18,12 +20,14 @@ public static class BenchAll
     {
         var rows = new List<Row>();
         var log = TextWriter.Null;
+        // First, while the process holds nothing else: the reloads' memory is the figure, not other runs' garbage.
+        var memory = MemoryBenchmark.Run(log);
         double emptyFrame = EmptyHeadlessFrameMicroseconds();
 
         var hardest = LevelLibrary.High[^1];
         // As bench play runs them: the first level of each set, then the hardest, each first played cold.
         var (cold, warm, first) = PlayBenchmark.RunAll(log);
-        rows.Add(new($"headless play, first play of the process (level {first.Level})", $"{first.MicrosecondsPerFrame:0.0} µs a frame", "", $"{emptyFrame:0.00} µs empty frame", null));
+        rows.Add(new($"headless play, first level played by this command (level {first.Level}), cold", $"{first.MicrosecondsPerFrame:0.0} µs a frame", "", $"{emptyFrame:0.00} µs empty frame", null));
         rows.Add(new($"headless play, hardest track (level {cold.Level}), cold, as shipped", $"{cold.MicrosecondsPerFrame:0.0} µs a frame ({cold.Speed:0}x real time)", "≤ 16 µs (≥ 1,000x)", "", cold.MicrosecondsPerFrame <= 16));
         rows.Add(new("headless play, hardest track, warm", $"{warm.MicrosecondsPerFrame:0.0} µs a frame", "≤ 16 µs", "", warm.MicrosecondsPerFrame <= 16));
         var lengths = TrackLengthBenchmark.Run(log, hardest, hardest.Name, 1, 4);
@@ -35,8 +39,8 @@ public static class BenchAll
         var jitter = JitterShare(hardest);
         rows.Add(new("Jitter steps while playing the hardest track", $"{jitter.jitter} of {jitter.steps} steps", "only with a dynamic body awake or touched", "", jitter.jitter < jitter.steps));
         rows.Add(new("allocation in play after warm-up (hardest track)", $"{warm.AllocatingFrames} of {warm.Frames} frames allocate, most {warm.MostBytesInAFrame} B", "0 B on every frame", "", warm.AllocatingFrames == 0));
-        var (rss100, rss3000) = ReloadMemory();
-        rows.Add(new("headless RSS, reload 100 → 3,000", $"{rss100 / 1e6:0.0} → {rss3000 / 1e6:0.0} MB (+{(rss3000 - rss100) / 1e6:0.0})", "≤ +3 MB", "", rss3000 - rss100 <= 3_000_000));
+        var (rss100, rss3000) = (memory.ResidentAt100, memory.ResidentAt3000);
+        rows.Add(new("headless RSS, reload 100 → 3,000", $"{rss100 / 1e6:0.0} → {rss3000 / 1e6:0.0} MB ({(rss3000 - rss100) / 1e6:+0.0;-0.0} MB)", "≤ +3 MB", "", rss3000 - rss100 <= 3_000_000));
 
         if (WindowHost.DisplayMissing(out var why))
         {
@@ -44,13 +48,14 @@ public static class BenchAll
         }
         else
         {
-            double empty = PlayWindowBenchmark.EmptyWindowMilliseconds(width, height);
             var sets = LevelLibrary.Shipped;
             int count = sets.Low.Length + sets.Medium.Length + sets.High.Length;
             var results = new List<PlayWindowBenchmark.Result>();
             for (int level = 1; level <= count; level++) results.Add(PlayWindowBenchmark.Run(output, width, height, level));
             var hard = results[^1];
-            rows.Add(new($"window play frame median, {width}x{height}, hardest track", $"{hard.Median:0.00} ms = {hard.Median / empty:0.0}x the empty window", "≤ 2x the empty window", $"{empty:0.00} ms empty window", hard.Median <= 2 * empty));
+            var worstRatio = results.MaxBy(r => r.Median / r.EmptyMedian)!;
+            rows.Add(new($"window play frame median, {width}x{height}, hardest track", $"{hard.Median:0.00} ms = {hard.Median / hard.EmptyMedian:0.0}x the empty window", "≤ 2x the empty window", $"{hard.EmptyMedian:0.00} ms empty window", hard.Median <= 2 * hard.EmptyMedian));
+            rows.Add(new("window play frame median, highest over every shipped track", $"{worstRatio.Median / worstRatio.EmptyMedian:0.0}x (level {worstRatio.Level})", "≤ 2x the empty window", "", results.All(r => r.Median <= 2 * r.EmptyMedian)));
             var worst = results.MaxBy(r => r.Worst)!;
             rows.Add(new("window worst frame over every shipped track", $"{worst.Worst:0.00} ms (level {worst.Level}, play frame {worst.WorstFrame})", "≤ 6 ms on every track", "", results.All(r => r.Worst <= 6)));
         }
@@ -101,33 +106,5 @@ public static class BenchAll
         for (int i = 0; i < 60 * 90 && !StaticChecks.isLevelFinish && play.Ring.GameObject.ActiveSelf; i++) { pilot.BeforeFrame(play.Ring); host.Step(); }
         StaticChecks.ResetToDefaults();
         return (world.JitterStepCount - j0, world.StepCount - s0);
-    }
-
-    /// <summary>The game scene reloaded 3,000 times headless: resident memory after reload 100 and after 3,000.</summary>
-    static (long at100, long at3000) ReloadMemory()
-    {
-        StaticChecks.ResetToDefaults();
-        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList }).Open(0);
-        host.Step(5);
-        long at100 = 0;
-        for (int i = 1; i <= 3000; i++)
-        {
-            var gm = GameplayManager._instance;
-            int loads = host.Runtime.Scenes.LoadsCompleted;
-            gm.StartCoroutine(gm.LoadSceneCustom(1));
-            for (int f = 0; f < 600 && host.Runtime.Scenes.LoadsCompleted == loads; f++) host.Step();
-            host.Step();
-            if (i == 100) at100 = Rss();
-        }
-        long at3000 = Rss();
-        StaticChecks.ResetToDefaults();
-        return (at100, at3000);
-    }
-
-    static long Rss()
-    {
-        using var p = Process.GetCurrentProcess();
-        p.Refresh();
-        return p.WorkingSet64;
     }
 }

@@ -12,7 +12,8 @@ namespace Lumorra.Desktop.Benchmark;
 /// </summary>
 public static class PlayWindowBenchmark
 {
-    public sealed record Result(int Level, int Frames, double Median, double P99, double Worst, int WorstFrame, bool Finished, long WorkingSetBytes);
+    /// <param name="EmptyMedian">The floor, in the same window right after: a frame with nothing to draw (clear and swap).</param>
+    public sealed record Result(int Level, int Frames, double Median, double P99, double Worst, int WorstFrame, bool Finished, double EmptyMedian);
 
     /// <summary>With <paramref name="everyoneDancing"/> every character is set dancing once play has begun.</summary>
     public static Result Run(TextWriter output, int width = 540, int height = 960, int level = 1, bool everyoneDancing = false)
@@ -31,6 +32,7 @@ public static class PlayWindowBenchmark
             var times = new List<double>(4096);
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); w.Draw(); }
             if (everyoneDancing) StaticChecks.enemyHitted = true;
+            int collections = GC.CollectionCount(0);
             while (!StaticChecks.isLevelFinish && times.Count < 60 * 120)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -39,14 +41,16 @@ public static class PlayWindowBenchmark
                 w.Draw();
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
+            collections = GC.CollectionCount(0) - collections;
             int worstAt = 0;
             for (int i = 1; i < times.Count; i++) if (times[i] > times[worstAt]) worstAt = i;
             double worst = times[worstAt];
             times.Sort();
             double median = times[times.Count / 2], p99 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];
-            var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, StaticChecks.isLevelFinish, Environment.WorkingSet);
-            output.WriteLine($"  level {level,3} in a {width}x{height} window, uncapped{(everyoneDancing ? ", every character dancing" : "")}: {times.Count} frames, median {median:0.00} ms, " +
-                $"p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}" + (r.Finished ? "" : "; DID NOT FINISH"));
+            double empty = EmptyFrames(host, w);
+            var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, StaticChecks.isLevelFinish, empty);
+            output.WriteLine($"  level {level,3} in a {width}x{height} window, uncapped{(everyoneDancing ? ", every character dancing" : "")}: {times.Count} frames, median {median:0.00} ms " +
+                $"({median / empty:0.0}x the empty window's {empty:0.00} ms), p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}; {collections} collections" + (r.Finished ? "" : "; DID NOT FINISH"));
             return r;
         }
         finally
@@ -57,17 +61,17 @@ public static class PlayWindowBenchmark
         }
     }
 
-    /// <summary>The floor: an empty window's clear and buffer swap, uncapped, median over 600 frames.</summary>
-    public static double EmptyWindowMilliseconds(int width, int height)
+    /// <summary>Every object switched off, the same window draws nothing but its clear and swap: median of 300 frames.</summary>
+    static double EmptyFrames(HeadlessHost host, WindowHost window)
     {
-        using var headless = new HeadlessHost(new RuntimeOptions { ScreenSize = new(width, height) });
-        using var window = new WindowHost(headless.Runtime, new WindowOptions { Width = width, Height = height, Uncapped = true });
-        window.Open();
-        var times = new double[600];
-        for (int i = 0; i < 60; i++) window.Draw();
+        foreach (var scene in host.Runtime.Scenes.LiveScenes)
+            foreach (var root in scene.RootObjects.ToArray()) root.SetActive(false);
+        var times = new double[300];
+        for (int i = 0; i < 30; i++) { host.Step(); window.Draw(); }
         for (int i = 0; i < times.Length; i++)
         {
             long start = Stopwatch.GetTimestamp();
+            host.Step();
             window.Draw();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lumorra.Desktop;
 using Lumorra.Engine;
 
 namespace Lumorra.Desktop.Benchmark;
@@ -6,11 +7,10 @@ namespace Lumorra.Desktop.Benchmark;
 /// <summary>
 /// Start-up as the player has it: <c>./lumorra</c> launched (already built), timed from the launch to the first
 /// frame and to the main menu's first frame, median of a few launches. The game reports the two moments
-/// itself when <see cref="ProbeVariable"/> is set, then quits. Prints figures.
+/// itself when <see cref="StartupProbe.Variable"/> is set, then quits. Prints figures.
 /// </summary>
 public static class StartupBenchmark
 {
-    public const string ProbeVariable = "LUMORRA_STARTUP_PROBE";
     const int Launches = 5;
 
     public sealed record Result(double FirstFrameMilliseconds, double MainMenuMilliseconds, long MainMenuResidentBytes);
@@ -31,7 +31,7 @@ public static class StartupBenchmark
                 var psi = File.Exists(script) ? new ProcessStartInfo("bash") { ArgumentList = { script } } : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
                 psi.ArgumentList.Add("--data-dir");
                 psi.ArgumentList.Add(data.FullName);
-                psi.Environment[ProbeVariable] = "1";
+                psi.Environment[StartupProbe.Variable] = "1";
                 psi.RedirectStandardOutput = true;
                 psi.RedirectStandardError = true;
                 long launched = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -55,28 +55,5 @@ public static class StartupBenchmark
         var r = new Result(first[Launches / 2], menu[Launches / 2], rss[Launches / 2]);
         output.WriteLine($"startup (./lumorra, already built, median of {Launches}): first frame {r.FirstFrameMilliseconds:0} ms, main menu {r.MainMenuMilliseconds:0} ms; resident memory at the main menu {r.MainMenuResidentBytes / 1e6:0} MB");
         return r;
-    }
-
-    /// <summary>
-    /// In the game: notes the first frame and the main menu's first frame, then, a second of menu later, the
-    /// resident memory; prints all three and closes the window.
-    /// </summary>
-    public sealed class Probe(WindowHost host) : IFrameSystem
-    {
-        long _firstFrame, _menu;
-        int _menuFrames;
-
-        public void Tick(float scaledDt, float unscaledDt)
-        {
-            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            if (_firstFrame == 0) _firstFrame = now;
-            if (host.Runtime.Scenes.Active.BuildIndex < 1) return;
-            if (_menu == 0) _menu = now;
-            if (++_menuFrames < 60) return;
-            using var self = Process.GetCurrentProcess();
-            Console.Out.WriteLine($"startup-probe first-frame={_firstFrame} main-menu={_menu} rss={self.WorkingSet64}");
-            Console.Out.Flush();
-            host.RequestClose();
-        }
     }
 }

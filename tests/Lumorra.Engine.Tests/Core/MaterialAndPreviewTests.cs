@@ -30,4 +30,17 @@ public class MaterialAndPreviewTests
         var expected = Vector3.Transform(Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromYawPitchRoll(0, MathF.PI / 2, 0)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, rad));
         Assert.True(Vector3.Distance(expected, axis) < 1e-4f, $"{axis} vs {expected}");
     }
+
+    [Theory]
+    [InlineData(0.0, 0f)]
+    [InlineData(1.0, 30f)]  // a quarter of the pace's turn: the full swing
+    [InlineData(3.0, -30f)]
+    [InlineData(2.0, 0f)]
+    public void A_swinging_preview_stays_within_its_swing(double seconds, float degrees)
+    {
+        var view = new MeshView { SpinSpeed = 90f, SwingDegrees = 30f };
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        var forward = Vector3.Transform(Vector3.UnitZ, view.RotationAt(seconds));
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, expected), forward) < 1e-4f, $"{forward}");
+    }
 }

@@ -180,6 +180,29 @@ public class ScrollRectTests : IDisposable
     }
 
     [Fact]
+    public void Dragging_and_wheeling_allocate_nothing_per_frame()
+    {
+        var v = Build();
+        using var _ = v.Host;
+        var at = PixelsOf(v.Rows[2]);
+        Press(v, at);
+        void Cycle(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                v.Input.MovePointer(v.Input.PointerPosition + new Vector2(0, i < frames / 2 ? 6 : -6));
+                v.Input.ScrollWheel = i % 2 == 0 ? 1 : -1;
+                v.Host.Step();
+            }
+        }
+        Cycle(60); // warm: first calls
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(v.Scroll.Dragging);
+    }
+
+    [Fact]
     public void A_touch_drags_like_the_pointer()
     {
         var v = Build();

@@ -71,19 +71,26 @@ public class HitTests
         Assert.Equal(20f, f.Ring.playerAutoMoveSpeed);
     }
 
-    // A ring too large for a gate meets all four frame pieces in one step; what the removal shape makes that cost.
+    // A ring too large for a gate's opening or a pair of posts meets the whole frame or both posts in one
+    // step: they are one piece, so the misjudgement costs one quarter whatever the removal shape.
     [Theory]
-    [InlineData("group", 0.75f, true)]
-    [InlineData("stay", 0f, false)]
-    public void A_too_large_ring_through_a_gate(string removal, float fill, bool gone)
+    [InlineData("gate", "group", true)]
+    [InlineData("gate", "piece", true)]
+    [InlineData("gate", "stay", false)]
+    [InlineData("posts", "group", true)]
+    [InlineData("posts", "piece", true)]
+    [InlineData("posts", "stay", false)]
+    public void A_too_large_ring_costs_one_quarter_at_a_gate_or_posts(string item, string removal, bool gone)
     {
-        using var f = HazardFixture.Straight(items: $"{{\"item\": \"gate\", \"at\": 10, \"params\": {{\"removal\": \"{removal}\"}}}}");
-        var frames = f.Play.Level.GetComponentsInChildren<Wall>().Select(w => w.GameObject).ToArray();
-        Assert.Equal(4, frames.Length);
+        using var f = HazardFixture.Straight(items: $"{{\"item\": \"{item}\", \"at\": 10, \"params\": {{\"removal\": \"{removal}\"}}}}");
+        var piece = Assert.Single(f.Play.Level.GetComponentsInChildren<Collider>(), c => c.GameObject.CompareTag(Tags.obstacle)).GameObject;
+        f.Ring.Transform.LocalScale = new Vector3(3f);
         f.StartPlay();
-        f.Run(1f);
-        Assert.Equal(fill, f.Fill, 3);
-        Assert.All(frames, g => Assert.Equal(gone, g.IsDestroyed));
+        f.Run(1.5f);
+        Assert.True(f.Ring.distanceTravelled > 12);
+        Assert.Equal(0.75f, f.Fill, 3);
+        Assert.Equal(gone, piece.IsDestroyed);
+        Assert.Equal(gone, !f.Play.Level.GetComponentsInChildren<MeshRenderer>().Any(r => r.GameObject.Name is "gate_frame" or "postLook"));
     }
 
     const string Gate = "{\"item\": \"gate\", \"at\": 10}";
@@ -99,7 +106,7 @@ public class HitTests
         Assert.True(frames[0].IsDestroyed);
 
         var bursts = f.Host.Runtime.FindObjectsOfType<FragmentBurst>();
-        Assert.Equal(4, bursts.Count); // one per frame piece, each in the piece's colour
+        Assert.Single(bursts); // the frame is one piece: one burst, in its colour
         float start = bursts.Average(b => b.Fragment(0).Position.Z);
         f.Run(0.4f);
         Assert.True(bursts.Average(b => b.Fragment(0).Position.Z) > start + 1.5f, "the debris carries on down the track");

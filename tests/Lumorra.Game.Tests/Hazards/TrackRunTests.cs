@@ -52,6 +52,21 @@ public class TrackRunTests
 
     [Theory]
     [MemberData(nameof(Tracks))]
+    public void On_five_seeds_the_pilot_finishes_without_a_hit_and_no_input_loses(string set, int index)
+    {
+        var template = LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)][index];
+        for (int seed = 1; seed <= 5; seed++)
+        {
+            var run = PilotRun.Play(template, seed, steer: true);
+            Assert.True(run.Finished && run.Hits == 0, $"seed {seed}: {(run.Finished ? "finished" : "stopped")} at {run.Distance:0.#} with {run.Hits} hits");
+        }
+        var idle = PilotRun.Play(template, 1, steer: false);
+        Assert.False(idle.Finished, "reached the finish without steering");
+        Assert.Equal(4, idle.Hits);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
     public void Without_any_input_the_run_ends_with_an_empty_bar(string set, int index)
     {
         using var f = Open(set, index);

@@ -52,7 +52,7 @@ public class LevelCheckTests : IDisposable
         { "pile.json", Valid("{\"item\": \"finish\", \"at\": 50}" + Repeat(13, _ => "{\"item\": \"coin\", \"at\": 10}")), "$.items[1]: 13 items lie within 1 unit of this one's place; at most 12 may share a place" },
         { "long-path.json", Valid().Replace("[0, 2.5, 60]", "[0, 2.5, 3001]"), "$.path: the path is 3001 units long; a track may be at most 3000" },
         { "many-runs.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [" + string.Join(", ", Enumerable.Range(0, 61).Select(i => i % 2 == 0 ? "\"forward 5\"" : "\"left 5\"")) + "]"), "$.runs: 61 runs; a path may have at most 60" },
-        { "long-runs.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [\"forward 2000\", \"left 1000\"], \"scenery\": {\"every\": 6}"), "$.path: the path is 3014 units long; a track may be at most 3000" },
+        { "long-runs.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [\"forward 2000\", \"left 1000\"], \"scenery\": {\"every\": 6}"), "$.path: the path is 3015.9 units long; a track may be at most 3000" },
         { "many-laid-out.json", Valid().Replace("\"path\": [[0, 2.5, 0], [0, 2.5, 30], [0, 2.5, 60]]", "\"runs\": [\"forward 2900\"], \"scenery\": {\"every\": 6}"), "$.items: 484 items with those the track settings lay out; a track may have at most 400" },
         { "many-points.json", Valid().Replace("[0, 2.5, 30], [0, 2.5, 60]", string.Join(", ", Enumerable.Range(1, 200).Select(i => $"[0, 2.5, {i}]"))), "$.path: 201 points; a path may have at most 200" },
         { "duplicated-root-key.json", Valid().Replace("\"order\": 1", "\"order\": 1, \"order\": 2"), "$.order: duplicated key" },

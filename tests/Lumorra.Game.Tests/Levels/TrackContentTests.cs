@@ -29,7 +29,7 @@ public class TrackContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tracks))]
-    public void Every_track_has_the_full_vocabulary(string set, int index)
+    public void Every_track_has_its_ring_path_markers_finish_and_coins(string set, int index)
     {
         var track = Track(set, index);
         var all = All(track);
@@ -38,24 +38,32 @@ public class TrackContentTests : IDisposable
         Assert.Contains(all, g => g.CompareTag(Tags.Finish));
         Assert.Equal(Enumerable.Range(0, 11).Select(i => i * 10),
             all.Where(g => g.CompareTag(Tags.levelprogress)).Select(g => g.GetComponent<LevelProgress>()!.currentProgress).OrderBy(p => p));
-        foreach (var tag in new[] { Tags.left, Tags.forward, Tags.ringpass, Tags.perfect, Tags.coin, Tags.Enemy, Tags.enemy })
+        // Every track turns at least once; the first run is forward from the start.
+        foreach (var tag in new[] { Tags.left, Tags.coin })
             Assert.Contains(all, g => g.CompareTag(tag));
-        var groups = all.Where(g => g.Name == "coinGroup").ToList();
-        Assert.NotEmpty(groups);
-        Assert.All(groups, g => Assert.Single(g.Transform.Children, c => c.GameObject.Name == "perfectcoin"));
-        // Obstacle pieces of all three removal shapes: no child, one child, two or more.
-        var childCounts = all.Where(g => g.CompareTag(Tags.obstacle)).Select(g => Math.Min(g.Transform.ChildCount, 2)).Distinct().OrderBy(c => c);
-        Assert.Equal(new[] { 0, 1, 2 }, childCounts);
+        Assert.All(all.Where(g => g.Name == "coinGroup"), g => Assert.Single(g.Transform.Children, c => c.GameObject.Name == "perfectcoin"));
         Assert.All(all.Where(g => g.CompareTag(Tags.obstacle) && g.Transform.ChildCount == 0), g =>
             Assert.Contains(g.Transform.Parent!.Children, s => s.GameObject.Name == "Point_Trigger"));
         Assert.All(all.Where(g => g.CompareTag(Tags.enemy)), g => Assert.NotSame(track.Transform.Find("Items"), g.Transform.Parent));
-        // Draw budget: the track's own pieces, and the animated figures (drawn instanced, their hidden accessories aside).
+        // Draw budget: the track's own pieces (the longest tracks carry about fifty hazards), and the animated
+        // figures (drawn instanced, their hidden accessories aside).
         var figures = track.GetComponentsInChildren<CharacterRig>(true);
         bool InFigure(MeshRenderer r) => r.GetComponentInParent<CharacterRig>() != null;
-        Assert.True(track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !InFigure(r)) <= 300);
+        var own = track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !InFigure(r));
+        Assert.True(own <= 450, $"{own} renderers");
         Assert.InRange(figures.Length, 1, 26);
         static bool Shown(Transform? t) => t == null || (t.GameObject.ActiveSelf && Shown(t.Parent));
         Assert.All(figures, f => Assert.True(f.GetComponentsInChildren<MeshRenderer>(true).Count(r => Shown(r.Transform)) <= 24));
+    }
+
+    [Fact]
+    public void The_game_uses_the_whole_vocabulary_and_every_removal_shape()
+    {
+        var all = Enum.GetValues<Content.Levels.LevelSet>().SelectMany(s => LevelLibrary.Shipped[s]).SelectMany(All).ToList();
+        foreach (var tag in new[] { Tags.ringpass, Tags.perfect, Tags.Enemy, Tags.enemy, Tags.puck, Tags.pushablecolorful, Tags.pushablewhite })
+            Assert.Contains(all, g => g.CompareTag(tag));
+        var childCounts = all.Where(g => g.CompareTag(Tags.obstacle)).Select(g => Math.Min(g.Transform.ChildCount, 2)).Distinct().OrderBy(c => c);
+        Assert.Equal(new[] { 0, 1, 2 }, childCounts);
     }
 
     [Fact]

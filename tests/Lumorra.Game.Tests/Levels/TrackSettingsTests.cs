@@ -67,6 +67,25 @@ public class TrackSettingsTests
     }
 
     [Fact]
+    public void Living_scenery_shows_each_kind_once_spread_over_the_track_and_steps_off_the_turns()
+    {
+        var def = Prepare("\"runs\": [\"forward 120\", \"left 130\"], \"living\": {}", "{\"item\": \"finish\", \"at\": 250}");
+        var path = LevelBuilder.PathOf(def);
+        var made = def.Items.Where(p => p.JsonPath == "$.living").ToList();
+        Assert.Single(made, p => p.Template.Name == "colorFlow");
+        Assert.Single(made, p => p.Template.Name == "bgLoop");
+        var pieces = made.Where(p => p.Template.Name is not ("colorFlow" or "bgLoop" or "glidePath")).ToList();
+        Assert.Equal(new[] { "glider", "spinner windmill", "flowerGear", "spinner wheel", "balloon", "spinner snakeHead" },
+            pieces.Select(p => p.Template.Name == "spinner" ? "spinner " + p.Args.Choice("kind") : p.Template.Name));
+        var glider = pieces[0];
+        Assert.Contains(made, p => p.Template.Name == "glidePath" && p.Args.Choice("name") == glider.Args.Choice("path") && p.At == glider.At);
+        // None stands within 14 units of the turn between 120 and 135.7; they alternate sides.
+        Assert.All(pieces, p => Assert.True(p.At.Value < 106 || p.At.Value > 149.7f, $"a piece at {p.At.Value} stands by the turn"));
+        Assert.All(pieces.Zip(pieces.Skip(1)), pair => Assert.True(MathF.Sign(pair.First.Offset.X) != MathF.Sign(pair.Second.Offset.X)));
+        Assert.True(pieces[^1].At.Value <= path.Length - 20);
+    }
+
+    [Fact]
     public void Settings_are_optional_and_a_file_without_them_gets_nothing_made()
     {
         var def = Prepare("\"path\": [[0, 2.5, 0], [0, 2.5, 75], [0, 2.5, 150]]");

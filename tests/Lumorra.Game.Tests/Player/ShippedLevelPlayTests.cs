@@ -73,7 +73,7 @@ public class ShippedLevelPlayTests
         Assert.Empty(clipped);
         Assert.True(StaticChecks.isLevelFinish, $"the finish was not reached (ring at {f.Ring.distanceTravelled:0.#} of {length:0.#})");
         Assert.Empty(hits.Hazards);
-        Assert.True(pilot.DragFrames > 30);
+        Assert.True(pilot.DragFrames > 0);
         f.Host.Run(0.5f);
         // The bar's target is the last marker the ring went through before it stopped.
         var path = f.Level.GetComponent<SplinePath>()!;

@@ -61,7 +61,13 @@ public class AnimatedSceneryTests
         using var host = LevelFixtures.Host();
         var target = new Vector3(4, 3, 10);
         Path("verticalPath", target);
+        // Under a turned, moved and scaled parent, as in a placed level: the points stay world points.
+        var parent = new GameObject("level");
+        parent.Transform.Position = new Vector3(-7, 1, 2);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var g = Glider(new Vector3(4, 3, 0), "verticalPath");
+        g.Transform.SetParent(parent.Transform, worldPositionStays: true);
         host.Step();
         host.Run(1f);
         // Each physics step closes 2 % of the gap (rate 1, steps of 0.02 s): about 64 % a second.

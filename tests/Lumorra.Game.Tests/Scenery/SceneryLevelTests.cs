@@ -85,17 +85,26 @@ public class SceneryLevelTests : IDisposable
         typeof(ObjectRotateInXYZDirection), typeof(EmitParticlesOnBallBounce), typeof(EmitParticlesOnKartBounce), typeof(EmitParticlesOnLand),
     };
 
+    [Fact]
+    public void The_shipped_tracks_carry_every_kind_of_living_scenery_and_the_first_track_all_of_them()
+    {
+        static HashSet<Type> KindsIn(GameObject track) => track.GetComponentsInChildren<Component>(true).Select(c => c.GetType()).ToHashSet();
+        var everywhere = LevelLibrary.Shipped.Low.Concat(LevelLibrary.Shipped.Medium).Concat(LevelLibrary.Shipped.High).SelectMany(KindsIn).ToHashSet();
+        Assert.All(s_sceneryKinds, k => Assert.Contains(k, everywhere));
+        var first = KindsIn(LevelLibrary.Low[0]);
+        Assert.All(s_sceneryKinds, k => Assert.Contains(k, first));
+    }
+
     [Theory]
     [MemberData(nameof(TrackContentTests.Tracks), MemberType = typeof(TrackContentTests))]
-    public void Every_shipped_track_carries_the_living_scenery_and_an_arcade_glow(string set, int index)
+    public void Every_track_with_buildings_makes_them_glow_in_arcade_mode(string set, int index)
     {
         var track = LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)][index];
-        var kinds = track.GetComponentsInChildren<Component>(true).Select(b => b.GetType()).ToHashSet();
-        Assert.All(s_sceneryKinds, k => Assert.Contains(k, kinds));
+        var buildings = GameTheme.Shared.Track.buildingsMat;
+        if (!track.GetComponentsInChildren<MeshRenderer>(true).Any(r => ReferenceEquals(r.SharedMaterial, buildings))) return;
         var flow = Assert.Single(track.GetComponentsInChildren<MeshColorChanger>(true));
         Assert.True(flow.isArcadeMode);
-        Assert.Same(GameTheme.Shared.Track.buildingsMat, flow.buildingsMat);
-        Assert.Contains(track.GetComponentsInChildren<MeshRenderer>(true), r => ReferenceEquals(r.SharedMaterial, flow.buildingsMat));
+        Assert.Same(buildings, flow.buildingsMat);
     }
 
     [Fact]

@@ -10,6 +10,8 @@ namespace Lumorra.Engine;
 /// notifier (the session bus) on a worker thread and leaves the file; without a notifier it is recorded and
 /// logged, never an error. A reminder found already past due at start passed while the game was closed: it
 /// is logged and dropped. A damaged file is moved aside to a time-stamped name, as the settings store does.
+/// With a hand-off (a user timer), each reminder is also given to something that outlives the game, so that it
+/// arrives after the game has closed; a reminder the game shows itself is withdrawn from it.
 /// The clock is the device clock the game reads. Main thread only, apart from the notifier's work.
 /// </summary>
 public sealed class DesktopNotifications : ILocalNotifications, IDisposable
@@ -27,13 +29,15 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     readonly DiagnosticLog _log;
     readonly IDesktopNotifier _notifier;
     readonly TimeProvider _stampClock;
+    readonly IReminderHandOff? _handOff;
     readonly List<PendingNotification> _pending = new(1);
     readonly List<Task> _deliveries = new();
-    readonly List<(PendingNotification Reminder, bool Shown)> _delivered = new();
+    readonly List<(PendingNotification Reminder, bool? Shown)> _delivered = new();
     Runtime? _runtime;
 
-    public DesktopNotifications(string filePath, IClock clock, DiagnosticLog log, IDesktopNotifier notifier, TimeProvider? stampClock = null)
+    public DesktopNotifications(string filePath, IClock clock, DiagnosticLog log, IDesktopNotifier notifier, TimeProvider? stampClock = null, IReminderHandOff? handOff = null)
     {
+        _handOff = handOff;
         _path = Path.GetFullPath(filePath);
         _clock = clock;
         _log = log;
@@ -46,12 +50,13 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     public IReadOnlyList<PendingNotification> Pending => _pending;
 
-    /// <summary>Reminders that fell due while the game ran, in order, and whether the desktop showed them.</summary>
-    public (PendingNotification Reminder, bool Shown)[] Delivered { get { lock (_deliveries) return _delivered.ToArray(); } }
+    /// <summary>Reminders that fell due while the game ran, in order, and whether the desktop showed them (null: not answered yet).</summary>
+    public (PendingNotification Reminder, bool? Shown)[] Delivered { get { lock (_deliveries) return _delivered.ToArray(); } }
 
     public void CancelAll()
     {
         Bind();
+        _handOff?.Cancel();
         if (_pending.Count == 0) return;
         _pending.Clear();
         Delete();
@@ -72,6 +77,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         var reminder = new PendingNotification(notification, _clock.Now);
         _pending.Add(reminder);
         Write(reminder);
+        _handOff?.Schedule(notification);
         _log.Info($"Notifications: reminder \"{notification.Text}\" due at {reminder.DueAt.ToString(TimeFormat, CultureInfo.InvariantCulture)}.");
     }
 
@@ -82,10 +88,11 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         var due = _pending[0];
         _pending.Clear();
         Delete();
+        _handOff?.Cancel();
         lock (_deliveries)
         {
             int index = _delivered.Count;
-            _delivered.Add((due, false));
+            _delivered.Add((due, null));
             _deliveries.RemoveAll(t => t.IsCompleted);
             _deliveries.Add(Task.Run(() =>
             {

@@ -98,7 +98,8 @@ public sealed class SystemProcessStarter(DiagnosticLog log) : IProcessStarter
 {
     const int MaxLoggedLines = 5;
 
-    public bool Start(string program, IReadOnlyList<string> arguments, out string? error)
+    /// <summary>A child with an argument list and no shell, its input closed to it and its output kept from ours.</summary>
+    internal static ProcessStartInfo ChildInfo(string program, IReadOnlyList<string> arguments)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -109,6 +110,12 @@ public sealed class SystemProcessStarter(DiagnosticLog log) : IProcessStarter
             RedirectStandardError = true,
         };
         foreach (var a in arguments) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    public bool Start(string program, IReadOnlyList<string> arguments, out string? error)
+    {
+        var info = ChildInfo(program, arguments);
         Process? process;
         try { process = Process.Start(info); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)

@@ -51,7 +51,20 @@ public sealed class HttpWebProbe : IWebProbe
 
     public TimeSpan Timeout { get; }
 
+    int _asked, _answered;
+
+    /// <summary>Probes asked for since start, and how many found the network (the automation interface reports them).</summary>
+    public (int Asked, int Answered) Count => (Volatile.Read(ref _asked), Volatile.Read(ref _answered));
+
     public bool CanOpen(string url)
+    {
+        Interlocked.Increment(ref _asked);
+        bool open = Probe(url);
+        if (open) Interlocked.Increment(ref _answered);
+        return open;
+    }
+
+    bool Probe(string url)
     {
         if (!TryParse(url, out var uri))
         {

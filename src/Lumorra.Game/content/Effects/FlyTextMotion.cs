@@ -6,6 +6,7 @@ namespace Lumorra.Game.Content.Effects;
 /// <summary>
 /// The animation of an on-screen fly text: it pops up in size, rises and fades out, all within its
 /// 2-second life. Started each time the text is switched on; the text's animator is told "fly".
+/// Played frame by frame here rather than by tweens: a fly text at every gate then costs no allocation.
 /// </summary>
 public sealed class FlyTextMotion : Behaviour
 {
@@ -20,20 +21,41 @@ public sealed class FlyTextMotion : Behaviour
     public float fadeDelay = 0.8f;
     public float fadeTime = 0.6f;
 
+    Text? _text;
+    Vector3 _base;
+    int _size;
+    Color _colour;
+    float _time;
+    bool _playing;
+
     protected override void OnEnable()
     {
-        var go = GameObject;
         GetComponent<Animator>()?.Play(FlyState);
-        Tween.MoveBy(go, new Vector3(0, rise, 0), new TweenArgs { Time = riseTime, Ease = EaseType.EaseOutCubic, IsLocal = true });
-        var text = GetComponentInChildren<Text>();
-        if (text == null) return;
-        int size = text.FontSize;
-        var colour = text.Color;
-        // A quick swell past the text's size that settles back onto it.
-        Tween.ValueTo(go, 0f, 1f, new TweenArgs { Time = popTime, Ease = EaseType.Linear },
-            t => text.FontSize = (int)MathF.Round(size * (1f + pop * MathF.Sin(MathF.PI * t) * (1f - 0.5f * t))));
-        Tween.ValueTo(go, 1f, 0f, new TweenArgs { Time = fadeTime, Delay = fadeDelay, Ease = EaseType.EaseInQuad },
-            a => text.Color = colour.WithAlpha(colour.a * a));
+        _text = GetComponentInChildren<Text>();
+        _base = Transform.LocalPosition;
+        if (_text != null) { _size = _text.FontSize; _colour = _text.Color; }
+        _time = 0;
+        _playing = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_playing) return;
+        _time += Time.deltaTime;
+        float up = Ease.Evaluate(EaseType.EaseOutCubic, _time / riseTime);
+        Transform.LocalPosition = _base + new Vector3(0, rise * up, 0);
+        if (_text != null)
+        {
+            // A quick swell past the text's size that settles back onto it.
+            float t = MathF.Min(_time / popTime, 1f);
+            _text.FontSize = (int)MathF.Round(_size * (1f + pop * MathF.Sin(MathF.PI * t) * (1f - 0.5f * t)));
+            if (_time > fadeDelay)
+            {
+                float a = 1f - Ease.Evaluate(EaseType.EaseInQuad, (_time - fadeDelay) / fadeTime);
+                _text.Color = _colour.WithAlpha(_colour.a * a);
+            }
+        }
+        _playing = _time < MathF.Max(riseTime, MathF.Max(popTime, fadeDelay + fadeTime));
     }
 }
 
@@ -43,6 +65,23 @@ public sealed class PopOnEnable : Behaviour
     public float amount = 0.6f;
     public float time = 0.4f;
 
-    protected override void OnEnable() =>
-        Tween.PunchScale(GameObject, new Vector3(amount, amount, 0), new TweenArgs { Time = time });
+    Vector3 _base;
+    float _elapsed;
+    bool _playing;
+
+    protected override void OnEnable()
+    {
+        _base = Transform.LocalScale;
+        _elapsed = 0;
+        _playing = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_playing) return;
+        _elapsed += Time.deltaTime;
+        float t = _elapsed >= time - 1e-6f ? 1f : _elapsed / time;
+        Transform.LocalScale = _base + new Vector3(amount, amount, 0) * Ease.PunchCurve(t);
+        _playing = t < 1f;
+    }
 }

@@ -38,17 +38,31 @@ public static class LevelBuilder
     }
 
     /// <summary>Builds the template tree of a level that passed its checks.</summary>
-    public static GameObject Build(LevelDefinition def, GameTheme theme)
+    /// <param name="checkedPath">The path the checks were made on (<see cref="PathOf"/>): its object becomes the root, so the
+    /// path is made once. It must come from this definition and not have been built on already.</param>
+    public static GameObject Build(LevelDefinition def, GameTheme theme, SplinePath? checkedPath = null)
     {
-        var root = GameObject.CreateTemplate($"Level_{def.Set}_{def.Order:00}");
+        SplinePath path;
+        GameObject root;
+        if (checkedPath != null && checkedPath.GameObject.Name == ScratchName && checkedPath.Transform.ChildCount == 0)
+        {
+            path = checkedPath;
+            root = path.GameObject;
+            root.Name = $"Level_{def.Set}_{def.Order:00}";
+        }
+        else
+        {
+            root = GameObject.CreateTemplate($"Level_{def.Set}_{def.Order:00}");
+            path = root.AddComponent<SplinePath>();
+            path.SetPoints(def.Path, Space.Self, spacing: PathSpacing);
+        }
         root.AddComponent<CurrentPlayerType>()._thisPlayerType = def.PlayerType;
-        var path = root.AddComponent<SplinePath>();
-        path.SetPoints(def.Path, Space.Self);
         root.AddComponent<LevelsVariables>().breakableObjCount = def.BreakableObjCount;
 
         RoadBuilder.Build(root, path, def.RoadWidth, theme.Track);
 
         var items = Parts.Child(root, "Items");
+        var built = new List<(Placement, GameObject)>(def.Items.Count);
         foreach (var p in def.Items)
         {
             var (place, rot) = Place(path, p);
@@ -56,7 +70,9 @@ public static class LevelBuilder
             itemRoot.Transform.LocalPosition = place;
             itemRoot.Transform.LocalRotation = rot;
             p.Template.Build(new ItemBuild(itemRoot, p.Args, theme));
+            built.Add((p, itemRoot));
         }
+        HazardItems.AimLaunchers(built);
         return root;
     }
 
@@ -76,11 +92,19 @@ public static class LevelBuilder
     /// <summary>The definition's path on a scratch template, for checks made before the level's own tree exists.</summary>
     public static SplinePath PathOf(LevelDefinition def) => BuildPath(def.Path);
 
+    const string ScratchName = "pathCheck";
+
+    /// <summary>
+    /// Samples of a track's path, in units: straights are exact at any spacing, and on a quarter turn of radius 10
+    /// a quarter-unit chord strays less than a thousandth of a unit, a tenth of the default's cost on long tracks.
+    /// </summary>
+    const float PathSpacing = 0.25f;
+
     static SplinePath BuildPath(Vector3[] points)
     {
-        var scratch = GameObject.CreateTemplate("pathCheck");
+        var scratch = GameObject.CreateTemplate(ScratchName);
         var path = scratch.AddComponent<SplinePath>();
-        path.SetPoints(points, Space.Self);
+        path.SetPoints(points, Space.Self, spacing: PathSpacing);
         return path;
     }
 }

@@ -83,14 +83,14 @@ public static class LevelLibrary
     public static LevelLoadResult LoadFolder(string folder, GameTheme theme)
     {
         var files = FilesIn(folder);
-        var loaded = files.Select(f => LevelLoader.LoadCached(f, DisplayName(f), theme)).ToList();
+        var loaded = files.Select(f => LevelLoader.LoadCached(f, DisplayName(f), theme, fairness: true)).ToList();
         return Assemble(loaded, DisplayName(folder), checkSets: true);
     }
 
     /// <summary>Loads the given files (fresh, not cached) and checks them; sets are checked only when asked.</summary>
     public static LevelLoadResult LoadFiles(IReadOnlyList<string> files, GameTheme theme, bool checkSets)
     {
-        var loaded = files.Select(f => LevelLoader.Load(f, f, theme)).ToList();
+        var loaded = files.Select(f => LevelLoader.Load(f, f, theme, fairness: true)).ToList();
         return Assemble(loaded, "levels", checkSets);
     }
 

@@ -19,23 +19,23 @@ public sealed class LoadedLevel
 /// </summary>
 public static class LevelLoader
 {
-    static readonly Dictionary<(string, GameTheme), LoadedLevel> s_cache = new();
+    static readonly Dictionary<(string, GameTheme, bool), LoadedLevel> s_cache = new();
 
     /// <summary>Loads a file once per process and theme; later calls return the same template.</summary>
-    public static LoadedLevel LoadCached(string path, string displayName, GameTheme theme)
+    public static LoadedLevel LoadCached(string path, string displayName, GameTheme theme, bool fairness = false)
     {
-        var key = (Path.GetFullPath(path), theme);
+        var key = (Path.GetFullPath(path), theme, fairness);
         lock (s_cache)
         {
             if (s_cache.TryGetValue(key, out var hit)) return hit;
-            var loaded = Load(path, displayName, theme);
+            var loaded = Load(path, displayName, theme, fairness);
             s_cache[key] = loaded;
             return loaded;
         }
     }
 
-    /// <summary>Reads and builds a file afresh.</summary>
-    public static LoadedLevel Load(string path, string displayName, GameTheme theme)
+    /// <summary>Reads and builds a file afresh; with <paramref name="fairness"/> the shipped tracks' fairness rules are checked too.</summary>
+    public static LoadedLevel Load(string path, string displayName, GameTheme theme, bool fairness = false)
     {
         string text;
         try
@@ -49,31 +49,40 @@ public static class LevelLoader
         {
             return new LoadedLevel { File = displayName, Problems = new[] { new LevelProblem(displayName, "$", "cannot read the file: " + e.Message) } };
         }
-        return FromText(displayName, text, theme);
+        return FromText(displayName, text, theme, fairness);
     }
 
     /// <summary>Checks and builds a level from its text; <paramref name="displayName"/> names it in reports.</summary>
-    public static LoadedLevel FromText(string displayName, string text, GameTheme theme)
+    public static LoadedLevel FromText(string displayName, string text, GameTheme theme, bool fairness = false)
     {
         var sink = new ProblemSink(displayName);
-        var def = Prepare(displayName, text, sink);
+        var def = Prepare(displayName, text, sink, out var path);
         if (def == null || sink.Any) return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
         GameObject template;
-        try { template = LevelBuilder.Build(def, theme); }
+        try { template = LevelBuilder.Build(def, theme, path); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
         {
             sink.Add("$", "cannot build the level: " + e.Message);
             return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
         }
+        if (fairness)
+        {
+            TrackFairness.Check(def, template, sink);
+            if (sink.Any) return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def };
+        }
         return new LoadedLevel { File = displayName, Problems = sink.Problems, Definition = def, Template = template };
     }
 
     /// <summary>Reads a level, lays out what its settings ask for and checks it against its path; null when it cannot be read.</summary>
-    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink)
+    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink) => Prepare(displayName, text, sink, out _);
+
+    /// <summary>The same, handing out the path it was checked on for <see cref="LevelBuilder.Build"/> to build on.</summary>
+    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink, out SplinePath? path)
     {
+        path = null;
         var def = LevelReader.Read(displayName, text, sink);
         if (def == null) return null;
-        var path = LevelBuilder.PathOf(def);
+        path = LevelBuilder.PathOf(def);
         if (!LevelLimits.CheckPathLength(path, sink)) return def;
         def = LevelExpansion.Expand(def, path);
         LevelBuilder.CheckAgainstPath(def, path, sink);

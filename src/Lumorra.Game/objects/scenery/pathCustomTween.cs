@@ -33,8 +33,10 @@ public sealed class pathCustomTween : Behaviour
     public Vector3[] customPaths = Array.Empty<Vector3>();
 
     // The same points in the parent's space: the glide works there, which is the same interpolation (a lerp keeps
-    // its share under any placement of a parent) without a world round trip each step. Levels stand still.
+    // its share under any placement of a parent) without a world round trip each step. Levels stand still; a new
+    // list of points handed to customPaths is converted again.
     Vector3[] _localPaths = Array.Empty<Vector3>();
+    Vector3[]? _convertedFrom;
 
     protected override void Start()
     {
@@ -48,9 +50,6 @@ public sealed class pathCustomTween : Behaviour
         if (spinner != null) spinner.Enabled = false;
         SetCurrentPathNameFunc();
         customPaths = TweenPaths.TryGetPoints(currentPathName, out var points) ? points : Array.Empty<Vector3>();
-        _localPaths = new Vector3[customPaths.Length];
-        var parent = Transform.Parent;
-        for (int i = 0; i < customPaths.Length; i++) _localPaths[i] = parent == null ? customPaths[i] : parent.InverseTransformPoint(customPaths[i]);
         StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
         if (canSelfRotate)
             Tween.RotateBy(GameObject, RotateContinueTween.Axis(rotationDirection) * SpinTurns,
@@ -59,6 +58,7 @@ public sealed class pathCustomTween : Behaviour
 
     protected override void FixedUpdate()
     {
+        if (!ReferenceEquals(_convertedFrom, customPaths)) ConvertPoints();
         if (usePathTween && (uint)currentPoint < (uint)_localPaths.Length)
             Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, _localPaths[currentPoint], Math.Clamp(moveTime * Time.deltaTime, 0f, 1f));
         if (!canSelfRotate)
@@ -66,6 +66,15 @@ public sealed class pathCustomTween : Behaviour
             var ring = PlayerController._instance;
             if (ring != null) Transform.LookAt(ring.Transform.Position);
         }
+    }
+
+    void ConvertPoints()
+    {
+        var world = customPaths ?? Array.Empty<Vector3>();
+        _localPaths = new Vector3[world.Length];
+        var parent = Transform.Parent;
+        for (int i = 0; i < world.Length; i++) _localPaths[i] = parent == null ? world[i] : parent.InverseTransformPoint(world[i]);
+        _convertedFrom = customPaths;
     }
 
     /// <summary>The path's name is the shape's enumerator name; a value outside the shapes keeps the name it has.</summary>

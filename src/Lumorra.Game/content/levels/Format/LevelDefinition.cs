@@ -38,7 +38,10 @@ public readonly record struct TurnStart(float Distance, string Mode, string Json
 public sealed record SceneryRows(string Style, float From, float Every);
 
 /// <summary>The repeated dressing of a track, laid out by the loader from a few settings.</summary>
-public sealed record TrackDressing(int? MarkerEvery, SceneryRows? Scenery, bool SkylineOuter)
+/// <summary>Living scenery beside the road: a piece that moves by itself every so many units from a distance on (0: six spread over the track).</summary>
+public sealed record LivingRows(float From, float Every);
+
+public sealed record TrackDressing(int? MarkerEvery, SceneryRows? Scenery, bool SkylineOuter, bool FinishCrowd = false, LivingRows? Living = null)
 {
     public static readonly TrackDressing None = new(null, null, false);
 }

@@ -21,10 +21,11 @@ public static class LevelExpansion
             new("building", 8, 4, -10), new("tree", 5, 3, 12), new("building", 8, 6, -14),
             new("rock", 1.6f, 2, 10), new("building", 8, 5, -12), new("pillar", 7, 1, 14),
         },
+        // A low pavilion among the trees, so the park glows with the level's colours too.
         ["park"] = new Piece[]
         {
             new("tree", 5, 3, -10), new("tree", 6, 4, 12), new("rock", 1.6f, 2, -13),
-            new("tree", 4.5f, 3, 10), new("rock", 1.2f, 1.5f, -11), new("tree", 5.5f, 3.5f, 14),
+            new("tree", 4.5f, 3, 10), new("building", 4, 4, -12), new("tree", 5.5f, 3.5f, 14),
         },
         ["towers"] = new Piece[]
         {
@@ -45,6 +46,8 @@ public static class LevelExpansion
         var dress = def.Dressing;
         if (dress.MarkerEvery is int every) AddMarkers(items, every, def.Items);
         if (dress.Scenery is { } rows) AddScenery(items, rows, path, def.RoadWidth);
+        if (dress.FinishCrowd) AddFinishCrowd(items, def.Items);
+        if (dress.Living is { } living) LivingScenery.Add(items, living, path, def);
         if (dress.SkylineOuter)
             items.Add(Place("background", new PathDistance(2, false), new Vector3(70, 0, 60), "$.skyline", ("width", 160f), ("height", 40f), ("yaw", -90f)));
         return def.WithItems(items);
@@ -60,6 +63,26 @@ public static class LevelExpansion
         items.Add(Place("progress", finish?.At ?? new PathDistance(100, true), Vector3.Zero, "$.markers", ("percent", 100)));
     }
 
+    /// <summary>Dancing crowds either side of the last stretch before the finish line and two characters beyond it, facing the ring.</summary>
+    static void AddFinishCrowd(List<Placement> items, IReadOnlyList<Placement> own)
+    {
+        var finish = own.FirstOrDefault(p => p.Template.CarriesTag == Tags.Finish);
+        if (finish == null || finish.At.IsPercent) return;
+        float at = finish.At.Value;
+        items.Add(Place("crowd", new PathDistance(MathF.Max(0, at - 4), false), new Vector3(5.6f, 0, 0), "$.finishCrowd", ("count", 6), ("yaw", -90f)));
+        items.Add(Place("crowd", new PathDistance(MathF.Max(0, at - 4), false), new Vector3(-5.6f, 0, 0), "$.finishCrowd", ("count", 5), ("yaw", 90f)));
+        for (int side = -1; side <= 1; side += 2)
+            items.Add(Place("character", new PathDistance(at + 6, false), new Vector3(side * 2.2f, 0, 0), "$.finishCrowd", ("yaw", 180f)));
+    }
+
+    /// <summary>Whether nothing but the straight at <paramref name="d"/> lies within <paramref name="reach"/> along the path both ways.</summary>
+    internal static bool OnStraight(SplinePath path, float d, float reach)
+    {
+        var dir = path.GetDirectionAtDistance(d);
+        return Vector3.Dot(path.GetDirectionAtDistance(MathF.Max(0, d - reach)), dir) > 0.9999f
+            && Vector3.Dot(path.GetDirectionAtDistance(MathF.Min(path.Length, d + reach)), dir) > 0.9999f;
+    }
+
     static void AddScenery(List<Placement> items, SceneryRows rows, SplinePath path, float roadWidth)
     {
         var pattern = s_styles[rows.Style];
@@ -71,16 +94,17 @@ public static class LevelExpansion
             var point = path.GetPointAtDistance(d);
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, path.GetDirectionAtDistance(d)));
             var ground = point + right * piece.Side;
-            // Beside a turn the other run of the road can come near: leave that spot empty.
-            var nearest = path.GetPointAtDistance(path.GetClosestDistanceAlongPath(ground));
-            if (Vector3.Distance(nearest, ground) < roadWidth / 2 + piece.Width / 2 + SceneryClearance) continue;
+            // Beside a turn the other run of the road can come near: leave that spot empty. Tracks never come
+            // back on themselves, so on a straight reaching past the piece both ways nothing else is near.
+            float keep = roadWidth / 2 + piece.Width / 2 + SceneryClearance, reach = MathF.Abs(piece.Side) + keep;
+            if (!OnStraight(path, d, reach) && Vector3.Distance(path.GetPointAtDistance(path.GetClosestDistanceAlongPath(ground)), ground) < keep) continue;
             items.Add(Place("scenery", new PathDistance(d, false), new Vector3(piece.Side, 0, 0), "$.scenery",
                 ("kind", piece.Kind), ("height", piece.Height), ("width", piece.Width)));
         }
     }
 
     /// <summary>A placement of a catalogue item with the given parameters and the defaults for the rest.</summary>
-    static Placement Place(string item, PathDistance at, Vector3 offset, string jsonPath, params (string Name, object Value)[] values)
+    internal static Placement Place(string item, PathDistance at, Vector3 offset, string jsonPath, params (string Name, object Value)[] values)
     {
         var template = ItemCatalog.Find(item) ?? throw new InvalidOperationException($"no item \"{item}\" in the catalogue");
         var args = new ItemArgs();

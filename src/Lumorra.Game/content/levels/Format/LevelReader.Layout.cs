@@ -126,6 +126,18 @@ public static partial class LevelReader
             if (side == "outer") skyline = true;
             else if (side != "none") sink.Add("$.skyline", $"expected \"outer\" (beside the road on the side the track never turns to) or \"none\", found \"{side}\"");
         }
-        return every == null && rows == null && !skyline ? TrackDressing.None : new TrackDressing(every, rows, skyline);
+        bool crowd = false;
+        if (root.TryGetProperty("finishCrowd", out var fc))
+        {
+            if (fc.ValueKind is JsonValueKind.True or JsonValueKind.False) crowd = fc.GetBoolean();
+            else sink.Add("$.finishCrowd", $"expected true or false, found {Kind(fc)}");
+        }
+        LivingRows? living = null;
+        if (Field(root, "$", "living", JsonValueKind.Object, required: false, sink, out var lv))
+        {
+            UnknownFields(lv, "$.living", new[] { "from", "every" }, sink);
+            living = new LivingRows(OptionalNumber(lv, "$.living", "from", 0, 5000, sink) ?? 40f, OptionalNumber(lv, "$.living", "every", 15, 500, sink) ?? 0f);
+        }
+        return every == null && rows == null && !skyline && !crowd && living == null ? TrackDressing.None : new TrackDressing(every, rows, skyline, crowd, living);
     }
 }

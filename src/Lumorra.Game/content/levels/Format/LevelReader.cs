@@ -12,7 +12,7 @@ namespace Lumorra.Game.Content.Levels;
 /// </summary>
 public static partial class LevelReader
 {
-    static readonly string[] s_rootFields = { "$schema", "name", "set", "order", "playerType", "breakableObjCount", "roadWidth", "path", "runs", "turnRadius", "markers", "scenery", "skyline", "items" };
+    static readonly string[] s_rootFields = { "$schema", "name", "set", "order", "playerType", "breakableObjCount", "roadWidth", "path", "runs", "turnRadius", "markers", "scenery", "skyline", "finishCrowd", "living", "items" };
     static readonly string[] s_placementFields = { "item", "at", "offset", "params", "note" };
 
     static readonly JsonDocumentOptions s_options = new()

@@ -79,9 +79,20 @@ public static class LevelSchema
                     ["description"] = "Rows of scenery beside the road, laid out by the loader in a style's repeating pattern, both sides in turn; a spot that would come near the road (beside a turn) stays empty.",
                     ["properties"] = new JsonObject
                     {
-                        ["style"] = new JsonObject { ["enum"] = new JsonArray(LevelReader.SceneryStyles.Select(n => (JsonNode)n!).ToArray()), ["default"] = "city", ["description"] = "\"city\" (glowing buildings, trees, rocks, pillars), \"park\" (trees and rocks) or \"towers\" (tall buildings and pillars)." },
+                        ["style"] = new JsonObject { ["enum"] = new JsonArray(LevelReader.SceneryStyles.Select(n => (JsonNode)n!).ToArray()), ["default"] = "city", ["description"] = "\"city\" (glowing buildings, trees, rocks, pillars), \"park\" (trees, rocks and a low pavilion) or \"towers\" (tall buildings and pillars)." },
                         ["from"] = new JsonObject { ["type"] = "number", ["minimum"] = 0, ["default"] = 8, ["description"] = "Distance of the first piece." },
                         ["every"] = new JsonObject { ["type"] = "number", ["minimum"] = 6, ["default"] = 17, ["description"] = "Distance between pieces." },
+                    },
+                },
+                ["finishCrowd"] = new JsonObject { ["type"] = "boolean", ["default"] = false, ["description"] = "Dancing crowds either side of the last stretch before the \"finish\" (given as a distance) and two characters beyond the line, facing the ring." },
+                ["living"] = new JsonObject
+                {
+                    ["type"] = "object", ["additionalProperties"] = false,
+                    ["description"] = "Living scenery laid out by the loader: a \"colorFlow\" for the buildings, a \"bgLoop\" skyline drifting beyond the first straight, and pieces that move by themselves beside the road, both sides in turn: first one of each kind (a glider on its glide path, a windmill, a flower gear, a wheel, a balloon, a snake head), then more in turn; a piece due near a turn moves on past it.",
+                    ["properties"] = new JsonObject
+                    {
+                        ["from"] = new JsonObject { ["type"] = "number", ["minimum"] = 0, ["default"] = 40, ["description"] = "Distance of the first piece." },
+                        ["every"] = new JsonObject { ["type"] = "number", ["minimum"] = 15, ["description"] = "Distance between pieces; without it one piece of each of the six kinds is spread over the track." },
                     },
                 },
                 ["skyline"] = new JsonObject { ["enum"] = new JsonArray("outer", "none"), ["default"] = "none", ["description"] = "\"outer\": a skyline panel beside the road on the side the track never turns to (its right)." },

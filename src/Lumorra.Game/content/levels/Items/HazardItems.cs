@@ -124,19 +124,58 @@ static class HazardItems
         },
     };
 
+    /// <summary>Bullets fly this fast (the impulse of a shot on the bullet's unit mass) and live 4 s.</summary>
+    public const float BulletSpeed = 20f, BulletRange = BulletSpeed * 4f, BulletRadius = 0.225f;
+    /// <summary>The cannon's muzzle beside the road, in the pad's frame.</summary>
+    static readonly Vector3 Muzzle = new(-3.4f, -PathHeight + 1.2f, 0.3f);
+
     public static ItemTemplate Launcher => new()
     {
         Name = "launcher",
-        Doc = "A launch pad across the path with a cannon beside the road: when the ring rolls through it, a bullet flies off ahead from below the view; a bullet destroys the breakable enemy (tag \"enemy\") it hits and nothing else.",
+        Doc = "A launch pad across the path with a cannon beside the road: when the ring rolls through it, the cannon fires a bullet straight at the next breakable (tag \"enemy\") ahead, which it destroys before the ring gets there. The checker wants a breakable within the bullet's reach and a clear line to it.",
         Build = b =>
         {
             var pad = Volume(b.Root, "bulletLauncher", Tags.Untagged, new Vector3(8f, 8f, 0.4f));
-            pad.AddComponent<BulletLauncher>();
+            var launcher = pad.AddComponent<BulletLauncher>();
             RoadMark(b.Root, "launchStrip", Vector3.Zero, new Vector2(3f, 0.3f), b.Mats.coinMat);
             var barrel = Child(b.Root, "cannon", position: new Vector3(-3.4f, -PathHeight + 0.6f, 0), euler: new Vector3(70, 0, 0), scale: new Vector3(0.5f, 0.6f, 0.5f));
             Mesh(barrel, MeshShape.Cylinder, b.Mats.grenadeMat);
+            launcher.bulletSpawn = Child(b.Root, "bulletSpawn", position: Muzzle);
         },
     };
+
+    /// <summary>
+    /// Aims every launcher of a built level at the first breakable placed after it within the bullet's reach:
+    /// the aim point lies behind the muzzle, as far as the bullet flies in a second, so the shot goes straight at
+    /// the crystal at <see cref="BulletSpeed"/>. Positions are in the level root's frame (the items' parent is unmoved).
+    /// </summary>
+    public static void AimLaunchers(IReadOnlyList<(Placement Placement, GameObject Root)> built)
+    {
+        for (int i = 0; i < built.Count; i++)
+        {
+            var launcher = built[i].Root.GetComponentInChildren<BulletLauncher>();
+            if (launcher?.bulletSpawn == null) continue;
+            var muzzle = launcher.bulletSpawn.Transform.Position;
+            GameObject? target = null;
+            float best = float.MaxValue;
+            foreach (var (p, root) in built)
+            {
+                if (p.Template.Name != "breakable") continue;
+                var crystal = root.Transform.Find("crystal")?.GameObject;
+                if (crystal == null) continue;
+                var at = crystal.Transform.Position;
+                float ahead = Vector3.Dot(at - built[i].Root.Transform.Position, built[i].Root.Transform.Forward);
+                float dist = Vector3.Distance(at, muzzle);
+                if (ahead > 1f && dist <= BulletRange && ahead < best) { best = ahead; target = crystal; }
+            }
+            if (target == null) continue;
+            var dir = Vector3.Normalize(target.Transform.Position - muzzle);
+            var aim = Child(built[i].Root, "bulletAim");
+            aim.Transform.Position = muzzle - dir * BulletSpeed;
+            launcher.bulletAim = aim;
+            launcher.target = target;
+        }
+    }
 
     public static ItemTemplate Conveyor => new()
     {

@@ -6,7 +6,8 @@ namespace Lumorra.Game.Content.Levels;
 
 /// <summary>
 /// Obstacle groups: solid pieces tagged "obstacle" that share a name, with "Point_Trigger" siblings (the
-/// group's scoring volume and any decoration that should vanish with it). What a hit removes follows the
+/// group's scoring volume and any decoration that should vanish with it). A gate's frame and a pair of
+/// posts are each one piece with a compound collider, so one misjudged pass is one hit. What a hit removes follows the
 /// pieces' child count, chosen by the "removal" parameter:
 /// "group" — pieces without children: one hit removes every same-named piece and every "Point_Trigger";
 /// "piece" — one decoration child per piece: only the struck piece goes;
@@ -35,13 +36,14 @@ static class ObstacleItems
         {
             float o = b.Args.Number("opening");
             const float outer = 3.8f, depth = 0.4f;
-            float side = (outer - o) / 2;
-            float c = o / 2 + side / 2;
-            var removal = b.Args.Choice("removal");
-            Piece(b, "gate_frame", new Vector3(0, c, 0), new Vector3(outer, side, depth), removal).AddComponent<Wall>();
-            Piece(b, "gate_frame", new Vector3(0, -c, 0), new Vector3(outer, side, depth), removal).AddComponent<Wall>();
-            Piece(b, "gate_frame", new Vector3(-c, 0, 0), new Vector3(side, o, depth), removal).AddComponent<Wall>();
-            Piece(b, "gate_frame", new Vector3(c, 0, 0), new Vector3(side, o, depth), removal).AddComponent<Wall>();
+            // One piece for the whole frame: a ring too large for the opening touches it once, so one
+            // misjudgement costs one quarter of the bar whatever the removal shape.
+            float bar = (outer - o) / 2 / outer;
+            var frame = Child(b.Root, "gate_frame", Tags.obstacle, scale: new Vector3(outer, outer, depth / bar));
+            Mesh(frame, MeshShape.SquareFrame(bar), b.Theme.obj_Or_Obstacles_Mat_1);
+            frame.AddComponent<CompoundCollider>().SetParts(CompoundCollider.SquareFrame(1f, bar));
+            frame.AddComponent<Wall>();
+            DecorateFrame(frame, b.Args.Choice("removal"), bar, b.Mats.trackEdgeMat);
             Volume(b.Root, PointTrigger, Tags.ringpass, new Vector3(o - 0.1f, o - 0.1f, 0.3f));
             if (b.Args.Flag("perfect")) PickupItems.Bullseye(b, PointTrigger, new Vector3(0, 0, 0.9f));
         },
@@ -61,11 +63,25 @@ static class ObstacleItems
         {
             float gap = b.Args.Number("gap");
             const float w = 0.5f, h = 5.5f;
-            var removal = b.Args.Choice("removal");
             float x = gap / 2 + w / 2;
             float y = -PathHeight + h / 2;
-            Piece(b, "post", new Vector3(-x, y, 0), new Vector3(w, h, w), removal);
-            Piece(b, "post", new Vector3(x, y, 0), new Vector3(w, h, w), removal);
+            // Both posts are one piece (a ring too large for the gap touches them once); what a hit removes
+            // follows where their look hangs: beside them as a Point_Trigger (the group goes), as their one
+            // child (the piece goes) or as two children (nothing goes).
+            var posts = Child(b.Root, "post", Tags.obstacle);
+            var col = posts.AddComponent<CompoundCollider>();
+            col.AddBox(new Vector3(-x, y, 0), new Vector3(w, h, w));
+            col.AddBox(new Vector3(x, y, 0), new Vector3(w, h, w));
+            var removal = b.Args.Choice("removal");
+            var size = new Vector3(w, h, w);
+            var look = removal switch
+            {
+                "stay" => posts,
+                "piece" => Child(posts, "postLook"),
+                _ => Child(b.Root, PointTrigger),
+            };
+            for (int side = -1; side <= 1; side += 2)
+                Decorate(Box(look, "postLook", Tags.Untagged, new Vector3(side * x, y, 0), size, b.Theme.obj_Or_Obstacles_Mat_1), removal, b.Mats.trackEdgeMat, cylinder: false);
             Volume(b.Root, PointTrigger, Tags.ringpass, new Vector3(gap - 0.1f, 4f, 0.3f));
         },
     };
@@ -98,11 +114,17 @@ static class ObstacleItems
         },
     };
 
-    static GameObject Piece(ItemBuild b, string name, Vector3 position, Vector3 size, string removal)
+    /// <summary>The removal shape's children on a gate frame: none, one or two outline stripes around it.</summary>
+    static void DecorateFrame(GameObject frame, string removal, float bar, Material stripe)
     {
-        var piece = Box(b.Root, name, Tags.obstacle, position, size, b.Theme.obj_Or_Obstacles_Mat_1, solid: true);
-        Decorate(piece, removal, b.Mats.trackEdgeMat, cylinder: false);
-        return piece;
+        int count = removal switch { "piece" => 1, "stay" => 2, _ => 0 };
+        for (int i = 0; i < count; i++)
+        {
+            // In the frame's own (scaled) space, where its depth is one bar.
+            float along = count == 1 ? 0 : (i == 0 ? -0.3f : 0.3f) * bar;
+            var band = Child(frame, "band", position: new Vector3(0, 0, along), scale: new Vector3(1.02f, 1.02f, 0.25f));
+            Mesh(band, MeshShape.SquareFrame(bar + 0.02f), stripe);
+        }
     }
 
     /// <summary>Adds the decoration children that decide the removal shape: none, one or two stripes.</summary>

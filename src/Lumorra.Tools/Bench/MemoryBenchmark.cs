@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Lumorra.Engine;
+using Lumorra.Game;
+using Lumorra.Game.Content;
+
+namespace Lumorra.Tools;
+
+/// <summary>
+/// <c>lumorra bench memory</c>: the game scene reloaded 3,000 times headless, as level runs follow each other:
+/// resident memory and the managed heap after boot and after reloads 100, 500 and 3,000. Prints figures.
+/// </summary>
+public static class MemoryBenchmark
+{
+    public sealed record Result(long ResidentAt100, long ResidentAt3000);
+
+    static readonly int[] Marks = { 100, 500, 1000, 3000 };
+
+    public static Result Run(TextWriter output)
+    {
+        StaticChecks.ResetToDefaults();
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList }).Open(0);
+        host.Step(5);
+        output.WriteLine($"memory, headless game scene reloads: after boot {Line()}");
+        long at100 = 0, at3000 = 0;
+        for (int i = 1; i <= Marks[^1]; i++)
+        {
+            var gm = GameplayManager._instance;
+            int loads = host.Runtime.Scenes.LoadsCompleted;
+            gm.StartCoroutine(gm.LoadSceneCustom(1));
+            for (int f = 0; f < 600 && host.Runtime.Scenes.LoadsCompleted == loads; f++) host.Step();
+            host.Step();
+            if (Array.IndexOf(Marks, i) < 0) continue;
+            long rss = Resident();
+            if (i == 100) at100 = rss;
+            at3000 = rss;
+            output.WriteLine($"  after reload {i,5}: {Line()}");
+        }
+        StaticChecks.ResetToDefaults();
+        return new Result(at100, at3000);
+    }
+
+    static string Line() => $"resident {Resident() / 1e6:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB";
+
+    static long Resident()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.WorkingSet64;
+    }
+}
