@@ -17,6 +17,18 @@ public sealed class ToolCommands : IToolCommands
     public int LevelsReport(LaunchOptions o) => Lumorra.Game.Content.LevelsReport.Run(o.Files, Console.Out);
     public int LevelsPreview(LaunchOptions o) => Lumorra.Game.Content.LevelsPreview.Run(o.Files, o.OutDir ?? ".", Console.Out);
 
+    public int Trial(LaunchOptions o)
+    {
+        int seed = o.Seed ?? 20261224;
+        return o.Target switch
+        {
+            CommandLineParser.TrialWriterVerb => Trials.StoreTrial.Writer(o.Files[0]),
+            "store" => Trials.StoreTrial.Run(o.Count, seed, Console.Out),
+            "drive" => Trials.DriveTrial.Run(o.Count, seed, Console.Out),
+            _ => Trials.SoakTrial.Run(o.Count, seed, Console.Out),
+        };
+    }
+
     public int Bench(LaunchOptions o)
     {
         switch (o.Target)

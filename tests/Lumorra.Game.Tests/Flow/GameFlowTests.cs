@@ -33,6 +33,23 @@ public class GameFlowTests : FlowTestBase
         Assert.Equal((true, true, true, 0, false), (gm.canRevive, gm.can2xCoins, StaticChecks.canCheckForGameOver, gm.collectedCoins, StaticChecks.canManualControl));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_whole_level_run_finish_included_logs_no_error(int level)
+    {
+        // A component or sequence that throws is only logged: the log is where a broken finish shows.
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", level));
+        game.Rt.Input.EmulateTouchFromPointer = true; // the pilot drags with the pointer, as on the desktop
+        game.Play();
+        var ring = PlayerController._instance!;
+        var pilot = RingPilot.ForLevel(game.Rt, game.Gm.currentlevelGraphicsObj!, ring.squareRing);
+        game.RunUntil(() => { pilot.BeforeFrame(ring); return game.Shown(game.Gm.nextLevelBtn); }, 240f);
+        game.Click(game.Gm.nextLevelBtn);
+        game.Step(3);
+        Assert.True(game.Rt.Log.ErrorCount == 0, string.Join("\n", game.Rt.Log.Lines));
+    }
+
     [Fact]
     public void Set_up_loads_a_video_only_when_none_is_ready()
     {
