@@ -184,7 +184,8 @@ public sealed partial class GameplayManager
 
     /// <summary>
     /// The game-over menu. The first game over of a level offers a revive at once and adds the replay
-    /// controls 4 seconds later; a later one shows the replay controls at once and reports the failure.
+    /// controls as the offer runs out (at the latest 4 seconds later); a later one shows the replay controls at
+    /// once and reports the failure.
     /// </summary>
     public IEnumerator GameOverFunc()
     {
@@ -200,7 +201,10 @@ public sealed partial class GameplayManager
             reviveBtn!.SetActive(true);
             StartCoroutine(ReviveTimerFunc());
             levelPassFailMenuParent!.SetActive(true);
-            yield return new WaitForSeconds(4f);
+            // The replay controls take the revive's place the moment the offer runs out (3.1 s with the
+            // default length), at the latest after 4 s: the card never stands empty between the two.
+            double until = Time.timeAsDouble + 4.0;
+            yield return new WaitUntil(() => !reviveBtn.ActiveSelf || Time.timeAsDouble >= until - 1e-6);
             replayBtn.SetActive(true);
             passOrFailTxt.Value = TryAgainText;
             SkipOrDoubleCoinsRule();
@@ -236,7 +240,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>True when the text reads <paramref name="prefix"/> followed by <paramref name="value"/> in decimal; allocates nothing.</summary>
-    static bool Shows(string current, string prefix, int value)
+    internal static bool Shows(string current, string prefix, int value)
     {
         Span<char> buffer = stackalloc char[24];
         prefix.AsSpan().CopyTo(buffer);

@@ -135,7 +135,7 @@ public class GameFlowTests : FlowTestBase
     [Theory]
     [InlineData(5, 5, "skipLevelBtn", "coins2xBtn")]
     [InlineData(5, 3, "coins2xBtn", "skipLevelBtn")]
-    public void First_game_over_offers_the_revive_at_once_and_the_replay_controls_after_4_seconds(int highest, int level, string offered, string notOffered)
+    public void First_game_over_offers_the_revive_at_once_and_the_replay_controls_the_moment_it_runs_out(int highest, int level, string offered, string notOffered)
     {
         using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", highest));
         game.OpenLevel(level);
@@ -146,10 +146,11 @@ public class GameFlowTests : FlowTestBase
         Assert.True(game.Shown(gm.levelPassFailMenuParent) && game.Shown(gm.reviveBtn));
         Assert.False(game.Shown(gm.replayBtn) || game.Shown(gm.passOrFailTxt!.GameObject) || game.Shown(gm.skipLevelBtn) || game.Shown(gm.coins2xBtn) || game.Shown(gm.nextLevelBtn));
         Assert.False(StaticChecks.canCheckForGameOver);
-        game.RunUntil(over, 3.95f);
-        Assert.False(game.Shown(gm.replayBtn));
-        Assert.False(game.Shown(gm.reviveBtn)); // the offer ran out at 3.1 s
-        game.RunUntil(over, 4.05f);
+        game.RunUntil(over, 3.05f);
+        Assert.True(game.Shown(gm.reviveBtn) && !game.Shown(gm.replayBtn));
+        // The offer runs out at 3.1 s and the replay controls take its place in that frame: no empty card.
+        game.RunUntil(over, 3.12f);
+        Assert.False(game.Shown(gm.reviveBtn));
         Assert.True(game.Shown(gm.replayBtn) && game.Shown(gm.passOrFailTxt.GameObject) && game.Shown(offered));
         Assert.False(game.Shown(notOffered));
         Assert.Equal("TRY AGAIN", gm.passOrFailTxt.Value);
