@@ -322,6 +322,7 @@ public static class GameScene
         VideoMark(revive.Transform, new Vector2(118, 118));
         gm.reviveBtn = revive.GameObject;
         Bind(reviveButton, gm.ReviveBtnFunc);
+        BuildReviveRunOut(root, revive, title.GameObject);
 
         var next = UiKit.Pill("nextLevelBtn", root, "NEXT →", Centre, new Vector2(0, -80), new Vector2(640, 180), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 90);
         next.Hotkey = Key.Enter;
@@ -356,6 +357,26 @@ public static class GameScene
     }
 
     /// <summary>The level-completed card's reward: this level's coins counting up beside the multiplier.</summary>
+    /// <summary>The offer's look-alike that shrinks away when the offer runs out, until "TRY AGAIN" arrives.</summary>
+    static void BuildReviveRunOut(Transform card, Image revive, GameObject tryAgain)
+    {
+        var holder = UiFactory.Rect("reviveRunOut", card, Centre, new Vector2(0, -80), new Vector2(340, 340));
+        var ghost = UiFactory.Panel("reviveRunOutGhost", holder.Transform, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
+        ghost.Sprite = "circle";
+        UiKit.Vertical(ghost, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
+        var heart = UiFactory.Label("reviveRunOutHeart", ghost.Transform, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
+        var label = UiFactory.Label("reviveRunOutLabel", ghost.Transform, "REVIVE", Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
+        var heading = UiFactory.Label("reviveRunOutTitle", ghost.Transform, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
+        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
+        ghost.GameObject.SetActive(false);
+        var runOut = holder.GameObject.AddComponent<ReviveRunOut>();
+        runOut.reviveBtn = revive.GameObject;
+        runOut.reviveTimer = revive;
+        runOut.tryAgain = tryAgain;
+        runOut.ghost = ghost.GameObject;
+        runOut.ghostGraphics = [ghost, heart, label, heading];
+    }
+
     static void BuildLevelCoinsRow(Transform card)
     {
         var row = UiFactory.Rect("levelCoinsRow", card, Centre, new Vector2(0, 170), new Vector2(800, 130));

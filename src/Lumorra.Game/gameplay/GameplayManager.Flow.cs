@@ -184,8 +184,7 @@ public sealed partial class GameplayManager
 
     /// <summary>
     /// The game-over menu. The first game over of a level offers a revive at once and adds the replay
-    /// controls as the offer runs out (at the latest 4 seconds later); a later one shows the replay controls at
-    /// once and reports the failure.
+    /// controls 4 seconds later; a later one shows the replay controls at once and reports the failure.
     /// </summary>
     public IEnumerator GameOverFunc()
     {
@@ -201,10 +200,8 @@ public sealed partial class GameplayManager
             reviveBtn!.SetActive(true);
             StartCoroutine(ReviveTimerFunc());
             levelPassFailMenuParent!.SetActive(true);
-            // The replay controls take the revive's place the moment the offer runs out (3.1 s with the
-            // default length), at the latest after 4 s: the card never stands empty between the two.
-            double until = Time.timeAsDouble + 4.0;
-            yield return new WaitUntil(() => !reviveBtn.ActiveSelf || Time.timeAsDouble >= until - 1e-6);
+            // The offer runs out at about 3.1 s; its button shrinks away (ReviveRunOut) until these arrive.
+            yield return new WaitForSeconds(4f);
             replayBtn.SetActive(true);
             passOrFailTxt.Value = TryAgainText;
             SkipOrDoubleCoinsRule();

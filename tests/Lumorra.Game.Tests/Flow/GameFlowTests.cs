@@ -135,7 +135,7 @@ public class GameFlowTests : FlowTestBase
     [Theory]
     [InlineData(5, 5, "skipLevelBtn", "coins2xBtn")]
     [InlineData(5, 3, "coins2xBtn", "skipLevelBtn")]
-    public void First_game_over_offers_the_revive_at_once_and_the_replay_controls_the_moment_it_runs_out(int highest, int level, string offered, string notOffered)
+    public void First_game_over_offers_the_revive_at_once_and_the_replay_controls_after_4_seconds(int highest, int level, string offered, string notOffered)
     {
         using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", highest));
         game.OpenLevel(level);
@@ -146,15 +146,44 @@ public class GameFlowTests : FlowTestBase
         Assert.True(game.Shown(gm.levelPassFailMenuParent) && game.Shown(gm.reviveBtn));
         Assert.False(game.Shown(gm.replayBtn) || game.Shown(gm.passOrFailTxt!.GameObject) || game.Shown(gm.skipLevelBtn) || game.Shown(gm.coins2xBtn) || game.Shown(gm.nextLevelBtn));
         Assert.False(StaticChecks.canCheckForGameOver);
-        game.RunUntil(over, 3.05f);
-        Assert.True(game.Shown(gm.reviveBtn) && !game.Shown(gm.replayBtn));
-        // The offer runs out at 3.1 s and the replay controls take its place in that frame: no empty card.
-        game.RunUntil(over, 3.12f);
-        Assert.False(game.Shown(gm.reviveBtn));
+        game.RunUntil(over, 3.95f);
+        Assert.False(game.Shown(gm.replayBtn));
+        Assert.False(game.Shown(gm.reviveBtn)); // the offer ran out at 3.1 s
+        game.RunUntil(over, 4.05f);
         Assert.True(game.Shown(gm.replayBtn) && game.Shown(gm.passOrFailTxt.GameObject) && game.Shown(offered));
         Assert.False(game.Shown(notOffered));
         Assert.Equal("TRY AGAIN", gm.passOrFailTxt.Value);
         Assert.Equal(1, game.EventsOf(ProgressionStatus.Fail)); // from the end of the offer
+    }
+
+    [Fact]
+    public void Between_the_offer_running_out_and_TRY_AGAIN_the_revive_shrinks_away_so_the_card_is_never_empty()
+    {
+        using var game = FlowGame.Start();
+        game.Play();
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 3.05f);
+        var runOut = game.Rt.FindObjectsOfType<ReviveRunOut>().Single(); // on the card, which shows from now
+        Assert.False(runOut.Playing || game.Shown(runOut.ghost));
+        game.RunUntil(over, 3.5f);
+        Assert.True(runOut.Playing && game.Shown(runOut.ghost));
+        Assert.InRange(runOut.ghostGraphics[0].Color.a, 0.05f, 0.95f);
+        game.RunUntil(over, 4.05f);
+        Assert.False(game.Shown(runOut.ghost)); // "TRY AGAIN" has taken its place
+    }
+
+    [Fact]
+    public void A_revive_taken_plays_no_run_out()
+    {
+        using var game = FlowGame.Start();
+        StaticChecks.testingKPINoAds = true;
+        game.Play();
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 0.5f);
+        var runOut = game.Rt.FindObjectsOfType<ReviveRunOut>().Single();
+        game.Click(game.Gm.reviveBtn);
+        game.RunUntil(over, 3.5f);
+        Assert.False(runOut.Playing || game.Shown(runOut.ghost));
     }
 
     [Fact]
