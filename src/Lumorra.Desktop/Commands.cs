@@ -124,6 +124,7 @@ internal static class ServicesReport
             ["vibration"] = vibration,
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),
+            ["settings"] = new JsonObject { ["saving"] = rt.Services.Settings.SaveProblem == null, ["problem"] = rt.Services.Settings.SaveProblem },
             ["urls"] = OutsideDrive.Urls(session.UrlOpener),
             ["urlsRefused"] = OutsideDrive.Refused(session.UrlOpener),
             ["shares"] = OutsideDrive.Shares(session.ShareSheet),

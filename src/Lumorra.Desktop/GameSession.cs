@@ -14,14 +14,17 @@ public sealed class GameSession : IDisposable
     /// <summary>The application's name: its folders, log file and log category are named after it.</summary>
     public const string AppName = "Lumorra";
 
-    GameSession(DataFolders folders, LogSession log, DeviceServices services, DesktopSystemInfo systemInfo, int seed)
+    GameSession(DataFolders folders, DataFolderLock folderLock, LogSession log, DeviceServices services, DesktopSystemInfo systemInfo, int seed)
     {
         Folders = folders;
+        _lock = folderLock;
         Logging = log;
         Services = services;
         SystemInfo = systemInfo;
         Seed = seed;
     }
+
+    readonly DataFolderLock _lock;
 
     public DataFolders Folders { get; }
     public LogSession Logging { get; }
@@ -38,13 +41,20 @@ public sealed class GameSession : IDisposable
     /// <summary>The user timer that carries the reminder past the game's end, when there is one.</summary>
     public UserTimerHandOff? ReminderHandOff { get; private init; }
 
-    /// <summary>Creates the folders, the log and the store. Throws <see cref="DataFolderException"/> naming a folder that cannot be used.</summary>
+    /// <summary>
+    /// Creates the folders, takes the data folder's lock, starts the log and opens the store. Throws
+    /// <see cref="DataFolderException"/> naming a folder that cannot be used (it cannot be made, or another
+    /// instance runs on it). A read-only folder is used as it is: the store reads it and says it cannot save.
+    /// </summary>
     public static GameSession Create(LaunchOptions options)
     {
         bool drive = options.Mode == LaunchMode.Drive;
         var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir, AppName) : DataFolders.ForCurrentUser(AppName);
-        folders.EnsureCreated();
+        var readOnly = folders.EnsureCreated();
+        var folderLock = DataFolderLock.Acquire(folders.DataDir, AppName);
         var log = LogSetup.Create(folders, LogLevel.Information, toStderr: true);
+        // The store says for itself that the data folder cannot be saved to.
+        foreach (var folder in readOnly.Where(f => f.Role != "data")) log.Log.Warn(folder.Message + ".");
         options.Settings.TryGetValue("graphicsDeviceVersion", out var glOverride);
         var systemInfo = new DesktopSystemInfo(glOverride);
         var ads = new DesktopVideoAdClient(drive ? VideoAdOptions.Drive : VideoAdOptions.Window, log.Log, VideoAdOverlay.Show);
@@ -75,7 +85,7 @@ public sealed class GameSession : IDisposable
         };
         int seed = options.Seed ?? Environment.TickCount;
         log.Log.Info($"Lumorra {systemInfo.AppVersion} on {systemInfo.OperatingSystem}; data in {folders.DataDir}; seed {seed}");
-        return new GameSession(folders, log, services, systemInfo, seed)
+        return new GameSession(folders, folderLock, log, services, systemInfo, seed)
         {
             Ads = ads, Vibration = vibration, UrlOpener = opener, Clipboard = clipboard, ShareSheet = shareSheet, Notifications = notifications,
             ReminderHandOff = handOff,
@@ -97,6 +107,8 @@ public sealed class GameSession : IDisposable
         Vibration.Dispose();
         Notifications.Dispose();
         ReminderHandOff?.Dispose();
+        Services.Settings.Flush(); // a write that failed during play gets a last try
         Logging.Dispose();
+        _lock.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Lumorra.Desktop;
 
-public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview }
+public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, Trial }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
@@ -19,15 +19,21 @@ public sealed record LaunchOptions
     public bool Window { get; init; }
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
     public string? Target { get; init; }
+    /// <summary>sandbox sounds --export DIR: write the clips as WAV files there instead of opening a window.</summary>
+    public string? ExportDir { get; init; }
     public IReadOnlyList<string> Files { get; init; } = Array.Empty<string>();
     /// <summary>Where <c>levels preview</c> writes its pictures (default: the current folder).</summary>
     public string? OutDir { get; init; }
+    /// <summary>The size of a trial: kills, lines or runs.</summary>
+    public int Count { get; init; }
 }
 
 /// <summary>The command line: parsed with System.CommandLine into <see cref="LaunchOptions"/>.</summary>
 public static class CommandLineParser
 {
     public const int UsageExitCode = 2;
+    /// <summary>The hidden trial verb the store trial starts its writer processes with.</summary>
+    public const string TrialWriterVerb = "store-writer";
 
     /// <summary>Parses; on bad arguments writes the problems and the usage to <paramref name="error"/> and returns null.
     /// <paramref name="exitCode"/> is 0 for --help/--version (already printed) and 2 for bad input.</summary>
@@ -58,7 +64,8 @@ public static class CommandLineParser
             if (names == null) r.AddError(why);
             else if (!names.Contains(name)) r.AddError($"no sandbox \"{name}\": use one of {string.Join(", ", names)}.");
         });
-        var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
+        var export = new Option<string?>("--export") { Description = "sounds only: write every clip as a WAV file into this folder" };
+        var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName, export };
         var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
         var check = new Command("check", "Check level files and report every problem as file: json-path: what is wrong") { levelFiles };
         var reportFiles = new Argument<string[]>("files") { Description = "Level files to measure (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
@@ -68,16 +75,32 @@ public static class CommandLineParser
         var preview = new Command("preview", "Draw each track's plan as a PNG: the path from above, its items, markers and finish, and which ring sizes pass where") { previewFiles };
         preview.Options.Add(outDir);
         var levels = new Command("levels", "Level tools") { check, report, preview };
-        foreach (var c in new[] { drive, bench, sandbox, levels }) root.Subcommands.Add(c);
+        var kills = new Option<int>("--kills") { Description = "Kills during writes", DefaultValueFactory = _ => 100 };
+        var lines = new Option<int>("--lines") { Description = "Fuzzed request lines", DefaultValueFactory = _ => 1000 };
+        var runs = new Option<int>("--runs") { Description = "Level runs", DefaultValueFactory = _ => 100 };
+        var trialStore = new Command("store", "Kill a writer of the settings store during its writes; the store must load undamaged and up to date") { kills };
+        var trialDrive = new Command("drive", "Fuzzed request lines to drive: no crash, no hang, one JSON reply line each") { lines };
+        var trialSoak = new Command("soak", "Level runs in one process: memory, time per run and live objects stay flat") { runs };
+        var writerFolder = new Argument<string>("folder");
+        var trialWriter = new Command(TrialWriterVerb, "The writer the store trial kills") { writerFolder };
+        trialWriter.Hidden = true;
+        var trial = new Command("trial", "Reliability trials that print figures and exit 1 on a failure") { trialStore, trialDrive, trialSoak, trialWriter };
+        foreach (var c in new[] { drive, bench, sandbox, levels, trial }) root.Subcommands.Add(c);
 
         // Each command only needs to be runnable; what runs is decided from the parsed options.
-        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview }) c.SetAction(_ => 0);
+        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter }) c.SetAction(_ => 0);
         var config = new ParserConfiguration();
         var result = root.Parse(args, config);
 
         var problems = result.Errors.Select(e => e.Message).ToList();
         int w = 540, h = 960;
         var sizeText = result.GetValue(size);
+        var trialCommands = new[] { trialStore, trialDrive, trialSoak };
+        int count = result.CommandResult.Command == trialStore ? result.GetValue(kills)
+            : result.CommandResult.Command == trialDrive ? result.GetValue(lines)
+            : result.CommandResult.Command == trialSoak ? result.GetValue(runs) : 0;
+        if (trialCommands.Contains(result.CommandResult.Command) && count < 1)
+            problems.Add($"a trial needs a count of at least 1 (got {count}).");
         if (sizeText != null && !TryParseSize(sizeText, out w, out h))
             problems.Add($"--size must be WxH with both at least 100 pixels, e.g. 540x960 (got \"{sizeText}\").");
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -87,6 +110,11 @@ public static class CommandLineParser
             if (eq <= 0) { problems.Add($"--set takes NAME=VALUE (got \"{s}\")."); continue; }
             settings[s[..eq]] = s[(eq + 1)..];
         }
+
+        var exportDir = result.GetValue(export);
+        if (exportDir != null && result.GetValue(sandboxName) != "sounds")
+            problems.Add("--export goes with the sounds sandbox: lumorra sandbox sounds --export DIR.");
+        if (exportDir is { Length: 0 }) problems.Add("--export needs a folder.");
 
         if (problems.Count > 0)
         {
@@ -107,7 +135,8 @@ public static class CommandLineParser
 
         var cmd = result.CommandResult.Command;
         var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox
-            : cmd == check ? LaunchMode.LevelsCheck : cmd == report ? LaunchMode.LevelsReport : cmd == preview ? LaunchMode.LevelsPreview : LaunchMode.Play;
+            : cmd == check ? LaunchMode.LevelsCheck : cmd == report ? LaunchMode.LevelsReport : cmd == preview ? LaunchMode.LevelsPreview
+            : trialCommands.Contains(cmd) || cmd == trialWriter ? LaunchMode.Trial : LaunchMode.Play;
         exitCode = 0;
         return new LaunchOptions
         {
@@ -121,8 +150,12 @@ public static class CommandLineParser
             Uncapped = result.GetValue(uncapped),
             Window = cmd == drive && result.GetValue(window),
             Settings = settings,
-            Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName) : null,
-            Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles) : null) ?? Array.Empty<string>(),
+            Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName)
+                : cmd == trialWriter ? TrialWriterVerb : trialCommands.Contains(cmd) ? cmd.Name : null,
+            ExportDir = cmd == sandbox ? exportDir : null,
+            Count = count,
+            Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles)
+                : cmd == trialWriter ? [result.GetValue(writerFolder)!] : null) ?? Array.Empty<string>(),
             OutDir = cmd == preview ? result.GetValue(outDir) : null,
         };
     }

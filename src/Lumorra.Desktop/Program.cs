@@ -18,6 +18,7 @@ public static class Program
                 LaunchMode.LevelsCheck => Tools.Run(t => t.LevelsCheck(options)),
                 LaunchMode.LevelsReport => Tools.Run(t => t.LevelsReport(options)),
                 LaunchMode.LevelsPreview => Tools.Run(t => t.LevelsPreview(options)),
+                LaunchMode.Trial => Tools.Run(t => t.Trial(options)),
                 _ => Commands.Play(options),
             };
         }

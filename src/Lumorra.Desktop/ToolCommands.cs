@@ -13,6 +13,8 @@ public interface IToolCommands
     int LevelsCheck(LaunchOptions options);
     int LevelsReport(LaunchOptions options);
     int LevelsPreview(LaunchOptions options);
+    /// <summary>The reliability trials (<c>lumorra trial store|drive|soak</c>), and the store trial's writer.</summary>
+    int Trial(LaunchOptions options);
     IReadOnlyList<string> SandboxNames { get; }
 }
 

@@ -10,6 +10,23 @@ static class LumorraProcess
     /// <summary>Runs <c>lumorra ARGS</c>; <paramref name="env"/> sets (or, with a null value, removes) variables.</summary>
     public static Result Run(string[] args, IReadOnlyDictionary<string, string?>? env = null, string stdin = "", int timeoutSeconds = 60)
     {
+        using var p = Start(args, env);
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        p.StandardInput.Write(stdin);
+        p.StandardInput.Close();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"lumorra {string.Join(' ', args)} did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts <c>lumorra ARGS</c> with every stream redirected; the caller talks to it and ends it.</summary>
+    public static Process Start(string[] args, IReadOnlyDictionary<string, string?>? env = null)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true,
@@ -25,17 +42,6 @@ static class LumorraProcess
                 if (value == null) start.Environment.Remove(name);
                 else start.Environment[name] = value;
             }
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        p.StandardInput.Write(stdin);
-        p.StandardInput.Close();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"lumorra {string.Join(' ', args)} did not end within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, output.Result, error.Result);
+        return Process.Start(start)!;
     }
 }

@@ -43,7 +43,28 @@ public sealed class WindowStateFileTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(WindowStateFile.PathIn(_folder), content);
-        Assert.Null(WindowStateFile.Read(_folder, 270, 480));
+        Assert.Null(WindowStateFile.Read(_folder, 270, 480, out var problem));
+        Assert.NotNull(problem); // the host logs it
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link to a device")]
+    [InlineData("not UTF-8")]
+    [InlineData("too large")]
+    public void Any_content_in_the_files_place_gives_no_placement_and_a_reason(string what)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = WindowStateFile.PathIn(_folder);
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "link to a device": if (!OperatingSystem.IsLinux()) return; File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "not UTF-8": File.WriteAllBytes(path, [.. "{\"wid"u8, 0xFF, .. "th\": 600, \"height\": 1000}"u8]); break;
+            case "too large": File.WriteAllText(path, "{\"width\": 600, \"height\": 1000}" + new string(' ', 5000)); break;
+        }
+        Assert.Null(WindowStateFile.Read(_folder, 270, 480, out var problem));
+        Assert.False(string.IsNullOrEmpty(problem));
     }
 
     [Theory]

@@ -61,9 +61,12 @@ public sealed class WindowHost : IDisposable
         if (why != null) throw new NoDisplayException(Reason(why));
 
         RaylibLog.Install();
+        string? stateProblem = null;
         var remembered = _options.StateFolder != null
-            ? WindowStateFile.Read(_options.StateFolder, WindowOptions.MinimumWidth, WindowOptions.MinimumHeight)
+            ? WindowStateFile.Read(_options.StateFolder, WindowOptions.MinimumWidth, WindowOptions.MinimumHeight, out stateProblem)
             : null;
+        if (stateProblem != null)
+            _runtime.Log.Warn($"The remembered window placement '{WindowStateFile.PathIn(_options.StateFolder!)}' could not be used ({stateProblem}); the window opens at its default size and replaces it at quit.");
         int width = Math.Max(_options.Width ?? remembered?.Width ?? WindowOptions.DefaultWidth, WindowOptions.MinimumWidth);
         int height = Math.Max(_options.Height ?? remembered?.Height ?? WindowOptions.DefaultHeight, WindowOptions.MinimumHeight);
 

@@ -16,27 +16,34 @@ public static class WindowStateFile
 
     public static string PathIn(string folder) => System.IO.Path.Combine(folder, FileName);
 
-    public static WindowPlacement? Read(string folder, int minWidth, int minHeight)
+    public static WindowPlacement? Read(string folder, int minWidth, int minHeight) => Read(folder, minWidth, minHeight, out _);
+
+    /// <summary>The remembered placement; null when there is none or it is unusable, and then <paramref name="problem"/> says why (null: no file).</summary>
+    public static WindowPlacement? Read(string folder, int minWidth, int minHeight, out string? problem)
     {
+        const int MaxBytes = 4096;
+        problem = null;
         try
         {
             var path = PathIn(folder);
+            if (Directory.Exists(path)) { problem = "it is a folder"; return null; }
             if (!File.Exists(path)) return null;
-            var info = new FileInfo(path);
-            if (info.Length > 4096) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var bytes = Lumorra.Engine.BoundedFile.Read(path, MaxBytes);
+            if (bytes == null) { problem = $"it holds more than {MaxBytes} bytes"; return null; }
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return null;
+            if (root.ValueKind != JsonValueKind.Object) { problem = "it is not a JSON object"; return null; }
             int? w = Int(root, "width"), h = Int(root, "height");
-            if (w is not int width || h is not int height) return null;
-            if (width < minWidth || height < minHeight || width > MaxSide || height > MaxSide) return null;
+            if (w is not int width || h is not int height) { problem = "it has no whole-number width and height"; return null; }
+            if (width < minWidth || height < minHeight || width > MaxSide || height > MaxSide) { problem = $"its size {width}x{height} is out of range"; return null; }
             int? x = Int(root, "x"), y = Int(root, "y");
             if (x is null || y is null || Math.Abs(x.Value) > MaxSide * 4 || Math.Abs(y.Value) > MaxSide * 4) x = y = null;
             bool full = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
             return new WindowPlacement(width, height, x, y, full);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException)
         {
+            problem = e.Message;
             return null;
         }
     }

@@ -62,10 +62,27 @@ public sealed class UiRenderer : IDisposable
             var r = CanvasMapping.GameViewToWindow(label.ScreenRect, view);
             if (!string.IsNullOrEmpty(label.Text)) DrawText(label.Text, label.FontSize, r, label.Alignment, label.Color, null, 0);
         }
+        DrawSaveNotice(runtime.Services.Settings.SaveProblem);
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    string? _noticeFor, _notice;
+
+    /// <summary>While progress cannot be saved, a strip across the top of the view says so (over every scene).</summary>
+    void DrawSaveNotice(string? problem)
+    {
+        if (problem == null) return;
+        if (!ReferenceEquals(problem, _noticeFor)) (_noticeFor, _notice) = (problem, SaveNoticeText(problem));
+        float scale = _view.Height / 960f;
+        var strip = new PixelRect(_view.X, _view.Y, _view.Width, 40 * scale);
+        Raylib.DrawRectangle((int)strip.X, (int)strip.Y, (int)strip.Width, (int)strip.Height, new RColor(120, 20, 30, 230));
+        DrawText(_notice!, 15 * scale, new PixelRect(strip.X + 12 * scale, strip.Y, strip.Width - 24 * scale, strip.Height), TextAnchor.MiddleCenter, EColor.White, null, 0);
+    }
+
+    /// <summary>The player's words for a store that cannot save.</summary>
+    internal static string SaveNoticeText(string problem) => $"Progress is not being saved: {problem}";
 
     void SortCanvases()
     {
@@ -97,7 +114,9 @@ public sealed class UiRenderer : IDisposable
                 {
                     var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
                     _gradient = ActiveGradient(go);
-                    DrawText(txt.Value, txt.FontSize * scale, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
+                    float size = txt.FontSize * scale;
+                    if (txt.ShrinkToFit) size = TextLayout.FitSize(txt.Value, size, r.Width, _fonts.For(size));
+                    DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
                     _gradient = null;
                 }
         }

@@ -12,8 +12,10 @@ public static class DriveLimits
     public const double MaxSeconds = 3600;
     /// <summary>Longest frame time a <c>step</c> may give (0 runs frames in which no time passes).</summary>
     public const double MaxFrameTime = 1;
-    /// <summary>Largest pointer move of one <c>drag</c>, in screen pixels.</summary>
+    /// <summary>Largest pointer move of one <c>drag</c>, and the farthest a <c>pointer</c> may be placed, in screen pixels.</summary>
     public const double MaxDrag = 100_000;
+    /// <summary>Most wheel notches one <c>wheel</c> may roll.</summary>
+    public const double MaxWheelNotches = 1000;
     /// <summary>Items a reply lists of one sequence, and nodes of one whole reply value; a longer one ends in "…".</summary>
     public const int MaxListedItems = 10_000, MaxReplyNodes = 200_000;
 }

@@ -263,19 +263,20 @@ public sealed class DriveSession
     JsonNode? Pointer(DriveRequest r)
     {
         // Optional "x" and "y" (pixels from the bottom-left) move the pointer first, as a real pointer would.
-        if (r.Has("x") || r.Has("y"))
-        {
-            var p = Rt.Input.PointerPosition;
-            Rt.Input.MovePointer(new Vector2(r.Has("x") ? (float)r.Number("x") : p.X, r.Has("y") ? (float)r.Number("y") : p.Y));
-        }
-        if (r.Has("down")) Rt.Input.SetPrimary(r.Bool("down"));
+        // Every field is read before anything changes: a refused request leaves the pointer as it was.
+        var p = Rt.Input.PointerPosition;
+        double x = r.OptionalNumber("x", -DriveLimits.MaxDrag, DriveLimits.MaxDrag) ?? p.X;
+        double y = r.OptionalNumber("y", -DriveLimits.MaxDrag, DriveLimits.MaxDrag) ?? p.Y;
+        bool? down = r.Has("down") ? r.Bool("down") : null;
+        if (r.Has("x") || r.Has("y")) Rt.Input.MovePointer(new Vector2((float)x, (float)y));
+        if (down is bool d) Rt.Input.SetPrimary(d);
         return PointerState();
     }
 
     /// <summary>Rolls the mouse wheel for the next frame: positive notches roll away from the user (toward the top).</summary>
     JsonNode? Wheel(DriveRequest r)
     {
-        Rt.Input.ScrollWheel += (float)r.Number("notches");
+        Rt.Input.ScrollWheel += (float)r.Number("notches", -DriveLimits.MaxWheelNotches, DriveLimits.MaxWheelNotches);
         return null;
     }
 
@@ -359,6 +360,8 @@ public sealed class DriveSession
                 writes.Add((key, i));
             }
             foreach (var (key, i) in writes) store.SetInt(key, i);
+            if (store.SaveProblem is string problem)
+                throw new DriveException($"prefs: the values are set for this session but could not be saved: {problem}");
         }
         var o = new JsonObject();
         foreach (var (key, val) in store.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal)) o[key] = val;

@@ -16,6 +16,9 @@ public sealed class DiagnosticLog
 
     public IReadOnlyList<string> Lines => _lines;
 
+    /// <summary>Lines written at error level or worse since start (a run that should be clean is checked by it).</summary>
+    public int ErrorCount { get; private set; }
+
     public void Info(string message) => Write(LogLevel.Information, message);
     public void Warn(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -26,6 +29,7 @@ public sealed class DiagnosticLog
         {
             if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
             _lines.Add(message);
+            if (level >= LogLevel.Error) ErrorCount++;
         }
         _logger?.Log(level, "{Message}", message);
     }

@@ -8,6 +8,10 @@ public interface ISettingsStore
     bool HasKey(string key);
     void DeleteKey(string key);
     IReadOnlyDictionary<string, int> Snapshot();
+    /// <summary>Why changes are not reaching storage (a read-only folder, a full disk); null while they are.</summary>
+    string? SaveProblem => null;
+    /// <summary>Writes what has not reached storage yet (called at quit).</summary>
+    void Flush() { }
 }
 
 /// <summary>Facts about the device, as a phone engine reports them.</summary>

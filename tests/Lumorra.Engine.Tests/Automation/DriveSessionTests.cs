@@ -70,6 +70,9 @@ public sealed class DriveSessionTests : IDisposable
         { """{"op":"run","seconds":2147483648}""", """{"ok":false,"error":"run: 'seconds' must be a number from 0 to 3600, got 2147483648"}""" },
         { """{"op":"until","path":"FixtureComponent.frames","equals":-1,"timeout":3601}""", """{"ok":false,"error":"until: 'timeout' must be a number from 0 to 3600, got 3601"}""" },
         { Lines("""{"op":"pointer","down":true}""", """{"op":"drag","dy":1e300,"frames":1}"""), """{"ok":false,"error":"drag: 'dy' must be a number from -100000 to 100000, got 1e300"}""" },
+        { """{"op":"pointer","x":1e300}""", """{"ok":false,"error":"pointer: 'x' must be a number from -100000 to 100000, got 1e300"}""" },
+        { Lines("""{"op":"pointer","x":10,"down":"yes"}""", """{"op":"pointer"}"""), """{"ok":true,"value":{"down":false,"position":[270,480]}}""" },
+        { """{"op":"wheel","notches":1e39}""", """{"ok":false,"error":"wheel: 'notches' must be a number from -1000 to 1000, got 1e39"}""" },
         { Lines("""{"op":"set","path":"Time.timeScale","value":0.000000001}""", """{"op":"run","seconds":1}"""), """{"ok":false,"error":"run: 1 s of game time did not pass within 216000 frames (time scale 1E-09)"}""" },
 
         // Reading: every value kind, private and class-wide members, aliases, transform and object fallbacks.

@@ -109,6 +109,51 @@ public class SequenceTests : IDisposable
         Assert.Equal(new[] { "gameover" }, log);
     }
 
+    [Fact]
+    public void Stopping_a_kind_on_one_object_leaves_the_same_kind_on_another()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var other = new GameObject("other").AddComponent<Owner>();
+        var log = new List<string>();
+        owner.StartCoroutine(AutoClose(log));
+        other.StartCoroutine(AutoClose(log));
+        owner.StopCoroutine("AutoClose");
+        host.Run(1.5f);
+        Assert.Equal(new[] { "autoclose" }, log);
+    }
+
+    [Fact]
+    public void A_stopped_handle_reports_done_at_once()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var log = new List<string>();
+        var c = owner.StartCoroutine(Steps(log, "s", null, 10));
+        owner.StopCoroutine(c);
+        Assert.True(c.IsDone);
+        var d = owner.StartCoroutine(Steps(log, "t", null, 10));
+        owner.StopAllCoroutines();
+        Assert.True(d.IsDone);
+        host.Step(3);
+        Assert.Equal(new[] { "s0@1", "t0@1" }, log);
+    }
+
+    [Fact]
+    public void A_real_time_wait_resumes_while_time_is_stopped()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var log = new List<string>();
+        host.Runtime.Time.TimeScale = 0;
+        owner.StartCoroutine(Steps(log, "r", new WaitForSecondsRealtime(0.5f), 2));
+        owner.StartCoroutine(Steps(log, "g", new WaitForSeconds(0.5f), 2));
+        host.Step(28); // 0.467 s of real time
+        Assert.Equal(2, log.Count);
+        host.Step(4);  // 0.533 s
+        Assert.Equal(new[] { "r0", "g0", "r1" }, log.Select(l => l[..2]));
+    }
+
     static IEnumerator AutoClose(List<string> log) { yield return new WaitForSeconds(1); log.Add("autoclose"); }
     static IEnumerator GameOver(List<string> log) { yield return new WaitForSeconds(1); log.Add("gameover"); }
 

@@ -96,4 +96,36 @@ public class DataFoldersTests
         Assert.Contains(bad, e.Message);
         Assert.Contains($"'{temp.File("plain-file")}' is a file", e.Message);
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_folder_is_reported_not_refused()
+    {
+        using var temp = new TempFolder();
+        string dir = temp.File("ro");
+        Directory.CreateDirectory(dir);
+        var mode = File.GetUnixFileMode(dir);
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var readOnly = DataFolders.FromDataDir(dir, App).EnsureCreated();
+            var e = Assert.Single(readOnly);
+            Assert.Equal(("data", dir), (e.Role, e.Folder));
+            Assert.Contains("read-only", e.Message);
+        }
+        finally { File.SetUnixFileMode(dir, mode); }
+    }
+
+    [Fact]
+    public void One_instance_per_data_folder_and_the_lock_goes_with_its_holder()
+    {
+        using var temp = new TempFolder();
+        var first = DataFolderLock.Acquire(temp.Path, App);
+        Assert.True(first.Held);
+        var e = Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(temp.Path, App));
+        Assert.Equal($"Cannot use the data folder '{temp.Path}': another {App} is already running on this folder; close it first", e.Message);
+        first.Dispose();
+        using var second = DataFolderLock.Acquire(temp.Path, App);
+        Assert.True(second.Held);
+    }
 }

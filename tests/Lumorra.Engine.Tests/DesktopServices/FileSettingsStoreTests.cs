@@ -127,7 +127,14 @@ public sealed class FileSettingsStoreTests : IDisposable
         { Array.Empty<byte>() },
         { Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { Encoding.UTF8.GetBytes("42") },
+        { Bytes("{\"co", 0xFF, "ins\": 5}") },          // bytes that are not UTF-8 in a name
+        { Bytes("{\"a\": 1, \"b\": \"x", 0xC3, "\"}") },  // ... and in a string value
+        { Encoding.UTF8.GetBytes("{\"\\ud800\": 1}") },   // an escaped name that is not whole UTF-16
+        { Encoding.UTF8.GetBytes(new string('[', 500) + new string(']', 500)) },
+        { new byte[4 * 1024 * 1024 + 1] },                 // larger than any store
     };
+
+    static byte[] Bytes(string before, byte bad, string after) => [.. Encoding.UTF8.GetBytes(before), bad, .. Encoding.UTF8.GetBytes(after)];
 
     [Theory]
     [MemberData(nameof(DamagedContents))]
@@ -202,6 +209,123 @@ public sealed class FileSettingsStoreTests : IDisposable
         JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(path))!;
 
     [Fact]
+    public void A_store_that_is_a_folder_or_a_link_to_a_device_is_moved_aside()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("a", 2);
+        File.Delete(SettingsPath);
+        Directory.CreateDirectory(SettingsPath);
+        File.WriteAllText(Path.Combine(SettingsPath, "inside"), "x");
+
+        var reloaded = Open();
+        Assert.Equal(1, reloaded.GetInt("a"));
+        Assert.Contains("it is a folder", Assert.Single(_log.Lines));
+        Assert.True(Directory.Exists(_temp.File(FirstCorruptName)));
+
+        if (!OperatingSystem.IsLinux()) return;
+        reloaded.SetInt("a", 3); // the previous generation holds 1 again
+        File.Delete(SettingsPath);
+        File.CreateSymbolicLink(SettingsPath, "/dev/zero"); // no length, no end
+        _clock.Now = T0.AddSeconds(1);
+        Assert.Equal(1, Open().GetInt("a"));
+        Assert.Contains("more than 4194304 bytes", Assert.Single(_log.Lines));
+    }
+
+    [Fact]
+    public void A_previous_generation_that_is_a_folder_is_moved_aside()
+    {
+        Directory.CreateDirectory(PreviousPath);
+        var store = Open();
+        Assert.Empty(store.Snapshot());
+        Assert.Contains("previous generation could not be read (it is a folder", Assert.Single(_log.Lines));
+        store.SetInt("a", 1);
+        store.SetInt("a", 2);
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, ReadJson(PreviousPath));
+    }
+
+    [Fact]
+    public void The_first_save_after_start_keeps_what_was_loaded_as_the_previous_generation()
+    {
+        File.WriteAllText(SettingsPath, """{ "coins": 40 }""");
+        Open().SetInt("coins", 41);
+        File.WriteAllText(SettingsPath, "damaged after the save");
+        Assert.Equal(40, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_while_running_is_made_again_at_the_next_change()
+    {
+        string folder = _temp.File("data");
+        var store = new FileSettingsStore(Path.Combine(folder, "settings.json"), _log, _clock);
+        store.SetInt("a", 1);
+        Directory.Delete(folder, recursive: true);
+        store.SetInt("b", 2);
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, ReadJson(Path.Combine(folder, "settings.json")));
+        Assert.Null(store.SaveProblem);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("file")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_store_is_read_not_written_and_says_so_from_the_start(string readOnly)
+    {
+        var first = Open();
+        first.SetInt("coins", 12);
+        byte[] before = File.ReadAllBytes(SettingsPath);
+        string target = readOnly == "folder" ? _temp.Path : SettingsPath;
+        var mode = File.GetUnixFileMode(target);
+        File.SetUnixFileMode(target, mode & ~(UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite));
+        try
+        {
+            var store = Open();
+            Assert.Equal(12, store.GetInt("coins"));
+            Assert.Contains("read-only", store.SaveProblem);
+            Assert.Contains("will not be saved", Assert.Single(_log.Lines));
+
+            store.SetInt("coins", 13);
+            store.SetInt("coins", 14);
+            store.Flush();
+            Assert.Equal(14, store.GetInt("coins"));
+            Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+            Assert.Single(_log.Lines);
+            Assert.Contains("read-only", store.SaveProblem);
+
+            File.SetUnixFileMode(target, mode);
+            store.SetInt("coins", 15);
+            Assert.Null(store.SaveProblem);
+            Assert.Equal(15, Open().GetInt("coins"));
+        }
+        finally { File.SetUnixFileMode(target, mode); }
+    }
+
+    [Fact]
+    public void A_failing_write_is_retried_at_the_next_change_and_at_flush_and_reported_meanwhile()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        bool full = true;
+        store.BeforeWrite = () => { if (full) throw new IOException("No space left on device"); };
+
+        store.SetInt("a", 2);
+        store.SetInt("b", 3);
+        Assert.Equal("No space left on device", store.SaveProblem);
+        Assert.Contains("Could not save settings", Assert.Single(_log.Lines));
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, ReadJson(SettingsPath));
+
+        store.Flush(); // still full: nothing more in the log
+        Assert.Single(_log.Lines);
+
+        full = false;
+        store.Flush(); // at quit
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 2, ["b"] = 3 }, ReadJson(SettingsPath));
+        Assert.Contains("again after 3 failed", _log.Lines[^1]);
+    }
+
+    [Fact]
     public void A_damaged_previous_generation_is_moved_aside_too()
     {
         File.WriteAllText(SettingsPath, "damage");
@@ -225,8 +349,9 @@ public sealed class FileSettingsStoreTests : IDisposable
         var store = Open();
 
         Assert.Equal(new Dictionary<string, int> { ["good"] = 3, ["min"] = int.MinValue }, store.Snapshot());
-        Assert.Equal(8, _log.Lines.Count);
-        Assert.Contains(_log.Lines, l => l.Contains("\"tooBig\" = 2147483648"));
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains("skipped 8 value(s)", line);
+        Assert.Contains("\"tooBig\" = 2147483648", line);
         Assert.True(File.Exists(SettingsPath)); // a valid file is not moved aside for a bad value
     }
 

@@ -154,6 +154,23 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_body_passing_through_a_trigger_gives_both_sides_the_entry_and_the_exit()
+    {
+        GameObject ring = null!, gate = null!;
+        using var host = Open(_ =>
+        {
+            ring = Make("Ring", new Vector3(0, 0, -2)).Kinematic().Moving(new Vector3(0, 0, 10));
+            ring.AddComponent<SphereCollider>().Radius = 0.3f;
+            gate = Make("Gate", Vector3.Zero).WithBox(new Vector3(1f), trigger: true);
+            ring.Log();
+            gate.Log();
+        });
+        host.Run(0.8f); // from z = -2 to z = 6: well past the gate
+        Assert.Equal(new[] { "enter Gate", "exit Gate" }, ring.Log().Events);
+        Assert.Equal(new[] { "enter Ring", "exit Ring" }, gate.Log().Events);
+    }
+
+    [Fact]
     public void Destroyed_objects_get_no_further_callbacks_but_pending_ones_still_do()
     {
         GameObject ring = null!, gate1 = null!;

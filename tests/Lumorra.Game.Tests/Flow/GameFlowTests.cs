@@ -33,6 +33,23 @@ public class GameFlowTests : FlowTestBase
         Assert.Equal((true, true, true, 0, false), (gm.canRevive, gm.can2xCoins, StaticChecks.canCheckForGameOver, gm.collectedCoins, StaticChecks.canManualControl));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_whole_level_run_finish_included_logs_no_error(int level)
+    {
+        // A component or sequence that throws is only logged: the log is where a broken finish shows.
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", level));
+        game.Rt.Input.EmulateTouchFromPointer = true; // the pilot drags with the pointer, as on the desktop
+        game.Play();
+        var ring = PlayerController._instance!;
+        var pilot = RingPilot.ForLevel(game.Rt, game.Gm.currentlevelGraphicsObj!, ring.squareRing);
+        game.RunUntil(() => { pilot.BeforeFrame(ring); return game.Shown(game.Gm.nextLevelBtn); }, 240f);
+        game.Click(game.Gm.nextLevelBtn);
+        game.Step(3);
+        Assert.True(game.Rt.Log.ErrorCount == 0, string.Join("\n", game.Rt.Log.Lines));
+    }
+
     [Fact]
     public void Set_up_loads_a_video_only_when_none_is_ready()
     {
@@ -137,6 +154,36 @@ public class GameFlowTests : FlowTestBase
         Assert.False(game.Shown(notOffered));
         Assert.Equal("TRY AGAIN", gm.passOrFailTxt.Value);
         Assert.Equal(1, game.EventsOf(ProgressionStatus.Fail)); // from the end of the offer
+    }
+
+    [Fact]
+    public void Between_the_offer_running_out_and_TRY_AGAIN_the_revive_shrinks_away_so_the_card_is_never_empty()
+    {
+        using var game = FlowGame.Start();
+        game.Play();
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 3.05f);
+        var runOut = game.Rt.FindObjectsOfType<ReviveRunOut>().Single(); // on the card, which shows from now
+        Assert.False(runOut.Playing || game.Shown(runOut.ghost));
+        game.RunUntil(over, 3.5f);
+        Assert.True(runOut.Playing && game.Shown(runOut.ghost));
+        Assert.InRange(runOut.ghostGraphics[0].Color.a, 0.05f, 0.95f);
+        game.RunUntil(over, 4.05f);
+        Assert.False(game.Shown(runOut.ghost)); // "TRY AGAIN" has taken its place
+    }
+
+    [Fact]
+    public void A_revive_taken_plays_no_run_out()
+    {
+        using var game = FlowGame.Start();
+        StaticChecks.testingKPINoAds = true;
+        game.Play();
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 0.5f);
+        var runOut = game.Rt.FindObjectsOfType<ReviveRunOut>().Single();
+        game.Click(game.Gm.reviveBtn);
+        game.RunUntil(over, 3.5f);
+        Assert.False(runOut.Playing || game.Shown(runOut.ghost));
     }
 
     [Fact]

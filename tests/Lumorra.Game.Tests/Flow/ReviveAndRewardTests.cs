@@ -217,6 +217,7 @@ public class ReviveAndRewardTests : FlowTestBase
         game.RunUntil(over, 4.05f);
         game.Click(gm.skipLevelBtn);
         Assert.Equal("skiplevel", StaticChecks.rewardedVideAdsWatchPurpose);
+        Assert.Contains("Show", game.Ads.Calls); // with ads on, the skip is paid for with a video
         game.Ads.Raise(ScriptedAdClient.Watched);
         game.Step();
         Assert.Equal(new[] { 5 }, game.Store.WritesOf("HighestUnlockedLevel"));
@@ -238,6 +239,62 @@ public class ReviveAndRewardTests : FlowTestBase
         game.Step(2);
         Assert.Equal("Level 6", game.Gm.currentLevelTxt!.Value);
         Assert.False(game.PopUpShown);
+    }
+
+    /// <summary>The first level whose track is built for that ring.</summary>
+    static int FirstLevelFor(FlowGame game, playerType ring)
+    {
+        for (int level = 1; level <= 30; level++)
+        {
+            game.OpenLevel(level);
+            if (game.Gm.currentlevelGraphicsObj!.GetComponent<CurrentPlayerType>()!._thisPlayerType == ring) return level;
+        }
+        throw new InvalidOperationException($"no level of the first 30 is built for the {ring}");
+    }
+
+    [Theory]
+    [InlineData(playerType.squareRing, 3f, 3f, 0.5f)]
+    [InlineData(playerType.circleRing, 3f, 3f, 3f)]
+    public void A_revive_brings_back_the_levels_own_ring_at_full_size_and_the_finish_still_pays(playerType kind, float x, float y, float z)
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 30));
+        game.OpenLevel(FirstLevelFor(game, kind));
+        game.Play();
+        var gm = game.Gm;
+        var (own, other) = kind == playerType.squareRing ? (gm.squareRingPlayer!, gm.circleRingPlayer!) : (gm.circleRingPlayer!, gm.squareRingPlayer!);
+        Assert.True(own.ActiveSelf);
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 1f);
+        game.Click(gm.reviveBtn);
+        game.Ads.Raise(ScriptedAdClient.Watched);
+        game.RunUntil(() => StaticChecks.canManualControl, 6f);
+
+        Assert.True(own.ActiveSelf);
+        Assert.False(other.ActiveSelf);
+        Assert.Equal(new System.Numerics.Vector3(x, y, z), own.Transform.LocalScale);
+
+        // The finish after a revive ends in the level-completed menu with its own offers, not the game over's.
+        var count = StartRewardCount(game);
+        game.RunUntil(() => count.IsDone, 6f);
+        Assert.True(game.Shown(gm.nextLevelBtn) && game.Shown(gm.coins2xBtn));
+        Assert.False(game.Shown(gm.replayBtn) || game.Shown(gm.skipLevelBtn) || game.Shown(gm.reviveBtn));
+        Assert.Equal("COINS ×5", gm.coins2xBtn!.GetComponentInChildren<Text>()!.Value);
+    }
+
+    [Fact]
+    public void Next_pressed_twice_counts_once()
+    {
+        using var game = FlowGame.Start(s => s.SetInt("totalCoins", 10));
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedCoins = 7;
+        gm.LevelCompletedFunc();
+        int level = StaticChecks.currentLevel;
+        game.Click(gm.nextLevelBtn);
+        Assert.False(gm.nextLevelBtn!.GetComponent<Button>()!.Click()); // the same frame: the button is gone
+        game.Step(2);
+        Assert.Equal(level + 1, StaticChecks.currentLevel);
+        Assert.Equal(new[] { 17 }, game.Store.WritesOf("totalCoins"));
     }
 
     public static TheoryData<string> Controls => new() { "revive", "coins2x", "skiplevel" };

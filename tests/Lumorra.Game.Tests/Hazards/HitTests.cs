@@ -168,21 +168,25 @@ public class HitTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_breakable_enemy_bursts_with_its_parent_only_when_it_can_explode(bool canExplode)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_breakable_enemy_bursts_with_its_parent_only_when_it_can_explode(bool canExplode, bool withReference)
     {
         using var f = HazardFixture.Straight();
         var holder = new GameObject("breakable");
         var crystal = HazardFixture.Piece("crystal", Tags.enemy, HazardFixture.OnPath(8), Wide, holder.Transform);
         crystal.AddComponent<MeshRenderer>().Shape = MeshShape.Cube;
         if (canExplode) crystal.AddComponent<MeshExplosion>();
-        // An empty reference is skipped.
-        crystal.AddComponent<DestroyRefObj>();
+        // An empty reference is skipped; a given one goes with the hit.
+        var lantern = new GameObject("destroyTarget");
+        crystal.AddComponent<DestroyRefObj>().targetToDestroy = withReference ? lantern : null;
         f.StartPlay();
         f.Ring.playerAutoMoveSpeed = 20f;
         f.Run(0.7f);
 
+        Assert.Equal(withReference, lantern.IsDestroyed);
         Assert.Equal(canExplode, holder.IsDestroyed);
         Assert.Equal(canExplode, crystal.IsDestroyed);
         Assert.Equal(Tags.Untagged, crystal.Tag);

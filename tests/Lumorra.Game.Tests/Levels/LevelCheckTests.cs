@@ -60,6 +60,58 @@ public class LevelCheckTests : IDisposable
         { "line-break-in-name.json", Valid().Replace("\"name\": \"n\",", "\"name\": \"n\", \"a\\nb\": 1,"), "$.a\\nb: unknown field \"a\\nb\"" },
     };
 
+    /// <summary>Each of these is one problem, reported once, at its own path.</summary>
+    public static TheoryData<string, string> SingleProblems => new()
+    {
+        { Valid().Replace("\"order\": 1", "\"order\": 0"), "$.order: 0 is out of range 1 to 10000" },
+        { Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"breakable\", \"at\": 20, \"params\": {\"size\": 5}}"), "$.items[1].params.size: 5 is out of range 0.4 to 1.6" },
+        { Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"grenade\", \"at\": 20, \"params\": {\"crates\": 2.5}}"), "$.items[1].params.crates: expected a whole number, found 2.5" },
+        { Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"coin\", \"at\": 20, \"ofset\": [1, 0]}"), "$.items[1].ofset: unknown field \"ofset\"" },
+        { Valid().Replace(", \"items\": [{\"item\": \"finish\", \"at\": 50}]", ""), "$: missing field \"items\"" },
+        { Valid().Replace("\"name\": \"n\",", ""), "$: missing field \"name\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SingleProblems))]
+    public void Each_of_these_is_exactly_one_problem_at_its_path(string text, string expected)
+    {
+        var file = Write("one.json", text);
+        var output = new StringWriter();
+        Assert.Equal(1, LevelsCheck.Run(new[] { file }, output));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal([$"{file}: {expected}", "1 level file(s) checked: 1 problem(s)"], lines);
+    }
+
+    [Theory]
+    [InlineData("\"50%\"", 30f)]
+    [InlineData("\"100%\"", 60f)]
+    [InlineData("\"0%\"", 0f)]
+    [InlineData("0", 0f)]
+    [InlineData("12.5", 12.5f)]
+    [InlineData("\"12.5%\"", 7.5f)]
+    public void Distances_are_shares_of_the_path_or_units_along_it(string at, float units)
+    {
+        var sink = new ProblemSink("d.json");
+        var def = LevelReader.Read("d.json", Valid($"{{\"item\": \"finish\", \"at\": 50}}, {{\"item\": \"coin\", \"at\": {at}}}"), sink);
+        Assert.Empty(sink.Problems);
+        Assert.Equal(units, def!.Items[1].At.Resolve(60f), 3);
+    }
+
+    [Fact]
+    public void Decimals_stay_decimals_and_the_road_width_is_honoured()
+    {
+        var sink = new ProblemSink("w.json");
+        var def = LevelReader.Read("w.json", Valid("{\"item\": \"finish\", \"at\": 50}, {\"item\": \"breakable\", \"at\": 20, \"params\": {\"size\": 1.25}}").Replace("\"order\": 1,", "\"order\": 1, \"roadWidth\": 7.5,"), sink);
+        Assert.Empty(sink.Problems);
+        Assert.Equal(7.5f, def!.RoadWidth);
+        Assert.Equal(1.25f, def.Items[1].Args.Number("size"));
+        var built = LevelLoader.FromText("w.json", Valid().Replace("\"order\": 1,", "\"order\": 1, \"roadWidth\": 7.5,"), GameTheme.Create()).Template!;
+        static IEnumerable<GameObject> Tree(GameObject g) =>
+            new[] { g }.Concat(Enumerable.Range(0, g.Transform.ChildCount).SelectMany(i => Tree(g.Transform.GetChild(i).GameObject)));
+        var slab = Tree(built).First(g => g.Name == "roadSlab");
+        Assert.Equal(7.5f, slab.Transform.LocalScale.X, 3);
+    }
+
     static string Repeat(int n, Func<int, string> item) => string.Concat(Enumerable.Range(0, n).Select(i => ", " + item(i)));
 
     [Fact]

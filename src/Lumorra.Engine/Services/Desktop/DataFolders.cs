@@ -77,17 +77,22 @@ public sealed record DataFolders(string DataDir, string StateDir, string ConfigD
     }
 
     /// <summary>
-    /// Creates the folders and proves each can be written to.
+    /// Creates the folders and finds out which of them cannot be written to: the game still starts from what a
+    /// read-only folder holds (and tells the player that nothing will be saved).
     /// </summary>
-    /// <exception cref="DataFolderException">A folder cannot be created or written; the message names it and why.</exception>
-    public void EnsureCreated()
+    /// <returns>The folders that exist but cannot be written to, each with the reason.</returns>
+    /// <exception cref="DataFolderException">A folder cannot be created; the message names it and why.</exception>
+    public IReadOnlyList<DataFolderException> EnsureCreated()
     {
-        Ensure("data", DataDir);
-        if (StateDir != DataDir) Ensure("state", StateDir);
-        if (ConfigDir != DataDir && ConfigDir != StateDir) Ensure("config", ConfigDir);
+        var readOnly = new List<DataFolderException>();
+        void Add(DataFolderException? e) { if (e != null) readOnly.Add(e); }
+        Add(Ensure("data", DataDir));
+        if (StateDir != DataDir) Add(Ensure("state", StateDir));
+        if (ConfigDir != DataDir && ConfigDir != StateDir) Add(Ensure("config", ConfigDir));
+        return readOnly;
     }
 
-    static void Ensure(string role, string dir)
+    static DataFolderException? Ensure(string role, string dir)
     {
         try
         {
@@ -100,13 +105,17 @@ public sealed record DataFolders(string DataDir, string StateDir, string ConfigD
         string probe = Path.Combine(dir, $".write-probe-{Guid.NewGuid():N}");
         try
         {
+            // Marked read-only by its owner: kept so, even for an account the system would let write.
+            if (new DirectoryInfo(dir).Attributes.HasFlag(FileAttributes.ReadOnly))
+                return new DataFolderException(role, dir, "it is read-only");
             using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
             stream.WriteByte(0);
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            throw new DataFolderException(role, dir, "it cannot be written to: " + e.Message, e);
+            return new DataFolderException(role, dir, "it cannot be written to: " + e.Message, e);
         }
+        return null;
     }
 
     /// <summary>

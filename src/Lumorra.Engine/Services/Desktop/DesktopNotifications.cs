@@ -187,7 +187,9 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
             if (Directory.Exists(_path)) { MoveAside("it is a folder, not a file"); return; }
             if (!info.Exists) return;
             if (info.Length > MaxFileBytes) { MoveAside($"it is {info.Length} bytes, far too large"); return; }
-            bytes = File.ReadAllBytes(_path);
+            var read = BoundedFile.Read(_path, (int)MaxFileBytes);
+            if (read == null) { MoveAside($"it holds more than {MaxFileBytes} bytes, far too many"); return; }
+            bytes = read;
         }
         catch (FileNotFoundException) { return; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -241,6 +243,12 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         catch (JsonException e)
         {
             problem = "not valid JSON: " + e.Message;
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not UTF-8, or an escape that is not whole UTF-16: not a file the game wrote.
+            problem = "unreadable text: " + e.Message;
             return false;
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Lumorra.Engine;
 
@@ -14,8 +15,11 @@ namespace Lumorra.Engine;
 /// A crash between 2 and 3 leaves only the previous generation, which loading then uses: it holds exactly
 /// the contents before the interrupted write. Loading never trusts a damaged file: it is moved aside to a
 /// time-stamped name and the previous generation (or an empty store) is used instead.
-/// Write failures (disk full, folder gone) are logged, never thrown into the game; the values stay in
-/// memory and the next change tries again. All members are safe to call from any thread.
+/// Write failures (disk full, folder gone) are logged once per run of failures, never thrown into the game;
+/// the values stay in memory, the next change and <see cref="Flush"/> (at quit) try again, and
+/// <see cref="SaveProblem"/> says why meanwhile. A folder or file marked read-only is respected: it is read
+/// and never written, and <see cref="SaveProblem"/> says so from the start. All members are safe to call
+/// from any thread.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
@@ -41,6 +45,7 @@ public sealed class FileSettingsStore : ISettingsStore
     bool _behind;
     int _failedWrites;
     bool _folderSyncWarned;
+    string? _saveProblem;
 
     public FileSettingsStore(DataFolders folders, DiagnosticLog log) : this(folders.SettingsFile, log) { }
 
@@ -67,6 +72,20 @@ public sealed class FileSettingsStore : ISettingsStore
 
     /// <summary>Test seam: called after each step of a write; throwing from it simulates a crash there.</summary>
     internal Action<WriteStep>? AfterWriteStep { get; set; }
+
+    /// <summary>Test seam: called before a write touches the disk; throwing an IOException from it simulates a full disk.</summary>
+    internal Action? BeforeWrite { get; set; }
+
+    public string? SaveProblem
+    {
+        get { lock (_gate) return _saveProblem; }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+            if (_behind) Persist();
+    }
 
     internal enum WriteStep { TempWritten, PreviousMoved, Replaced }
 
@@ -116,6 +135,8 @@ public sealed class FileSettingsStore : ISettingsStore
         string temp = Path.Combine(_folder, _fileName + TempMarker + Guid.NewGuid().ToString("N"));
         try
         {
+            if (ReadOnlyReason() is string readOnly) throw new UnauthorizedAccessException(readOnly);
+            BeforeWrite?.Invoke();
             Directory.CreateDirectory(_folder);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
@@ -138,20 +159,63 @@ public sealed class FileSettingsStore : ISettingsStore
 
             WriteCount++;
             _behind = false;
-            if (_failedWrites > 0)
+            if (_saveProblem != null)
             {
                 _log.Info($"Settings saved to '{FilePath}' again after {_failedWrites} failed write(s).");
                 _failedWrites = 0;
+                _saveProblem = null;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _behind = true;
             TryDelete(temp);
+            _failedWrites++;
             // One line per run of failures: a full disk must not flood the log at every coin.
-            if (_failedWrites++ == 0)
+            if (_saveProblem == null)
                 _log.Error($"Could not save settings to '{FilePath}': {e.Message}. Changes are kept in memory and saved at the next change.");
+            _saveProblem = Reason(e);
         }
+    }
+
+    // "No space left on device : '…/settings.json.tmp-…'": the player needs the cause, the log has the file.
+    static string Reason(Exception e)
+    {
+        int cut = e.Message.IndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 ? e.Message[..cut] : e.Message;
+    }
+
+    /// <summary>Why the folder or the file may not be written (marked read-only), or null.</summary>
+    string? ReadOnlyReason()
+    {
+        try
+        {
+            if (Directory.Exists(_folder) && new DirectoryInfo(_folder).Attributes.HasFlag(FileAttributes.ReadOnly))
+                return $"the folder '{_folder}' is read-only";
+            if (File.Exists(FilePath) && File.GetAttributes(FilePath).HasFlag(FileAttributes.ReadOnly))
+                return $"the settings file '{FilePath}' is read-only";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        return null;
+    }
+
+    /// <summary>At start: whether changes can be saved here, so the player is told before making any.</summary>
+    void CheckWritable()
+    {
+        if (!Directory.Exists(_folder)) return; // the first write makes it
+        string? problem = ReadOnlyReason();
+        if (problem == null)
+        {
+            string probe = Path.Combine(_folder, _fileName + TempMarker + "probe-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = Reason(e); }
+        }
+        if (problem == null) return;
+        _saveProblem = problem;
+        _log.Error($"Settings cannot be saved to '{FilePath}': {problem}. The stored values are used; changes made now will not be saved.");
     }
 
     void SyncFolder()
@@ -182,7 +246,12 @@ public sealed class FileSettingsStore : ISettingsStore
     void Load()
     {
         RemoveStrayTemporaries();
+        LoadGenerations();
+        CheckWritable();
+    }
 
+    void LoadGenerations()
+    {
         var current = Read(FilePath);
         if (current.Outcome == Outcome.Good)
         {
@@ -229,8 +298,12 @@ public sealed class FileSettingsStore : ISettingsStore
     void Adopt(ReadResult result, string path)
     {
         foreach (var pair in result.Values) _values[pair.Key] = pair.Value;
-        foreach (string skipped in result.Skipped)
-            _log.Warn($"Settings file '{path}': skipped {skipped}: not a 32-bit whole number.");
+        if (result.Skipped.Count == 0) return;
+        // One line however many: a file anyone could edit must not flood the log.
+        const int Shown = 10;
+        var shown = string.Join(", ", result.Skipped.Take(Shown));
+        string more = result.Skipped.Count > Shown ? $" and {result.Skipped.Count - Shown} more" : "";
+        _log.Warn($"Settings file '{path}': skipped {result.Skipped.Count} value(s) that are not 32-bit whole numbers: {shown}{more}.");
     }
 
     readonly record struct ReadResult(Outcome Outcome, Dictionary<string, int> Values, List<string> Skipped, string Reason);
@@ -247,7 +320,9 @@ public sealed class FileSettingsStore : ISettingsStore
             var info = new FileInfo(path);
             if (!info.Exists) return Missing();
             if (info.Length > MaxFileBytes) return Damaged($"it is {info.Length} bytes, far too large");
-            bytes = File.ReadAllBytes(path);
+            var read = BoundedFile.Read(path, (int)MaxFileBytes);
+            if (read == null) return Damaged($"it holds more than {MaxFileBytes} bytes, far too many");
+            bytes = read;
         }
         catch (FileNotFoundException) { return Missing(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -261,27 +336,38 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
         if (bytes.Span.StartsWith(bom)) bytes = bytes[bom.Length..];
+        if (!Utf8.IsValid(bytes.Span)) return Damaged("not UTF-8 text");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException e) { return Damaged("not valid JSON: " + e.Message); }
-        using (doc)
+        try
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                return Damaged($"expected a JSON object of names and whole numbers, found {Describe(doc.RootElement.ValueKind)}");
-            var values = new Dictionary<string, int>(StringComparer.Ordinal);
-            var skipped = new List<string>();
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int v))
-                {
-                    values[property.Name] = v;
-                    continue;
-                }
-                values.Remove(property.Name);
-                skipped.Add($"{Quote(property.Name)} = {Shorten(property.Value.GetRawText())}");
-            }
-            return new ReadResult(Outcome.Good, values, skipped, "");
+            using (doc) return Values(doc);
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // A name escaped into text that is not whole UTF-16 (a lone surrogate), or the like: not a file we wrote.
+            return Damaged("unreadable text in it: " + e.Message);
+        }
+    }
+
+    static ReadResult Values(JsonDocument doc)
+    {
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            return Damaged($"expected a JSON object of names and whole numbers, found {Describe(doc.RootElement.ValueKind)}");
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var skipped = new List<string>();
+        foreach (var property in doc.RootElement.EnumerateObject())
+        {
+            if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int v))
+            {
+                values[property.Name] = v;
+                continue;
+            }
+            values.Remove(property.Name);
+            skipped.Add($"{Quote(property.Name)} = {Shorten(property.Value.GetRawText())}");
+        }
+        return new ReadResult(Outcome.Good, values, skipped, "");
     }
 
     static string Describe(JsonValueKind kind) => kind switch

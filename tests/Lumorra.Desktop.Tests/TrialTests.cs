@@ -1,0 +1,44 @@
+using Lumorra.Tools.Trials;
+
+namespace Lumorra.Desktop.Tests;
+
+/// <summary>One small case of each reliability trial, so the machinery itself keeps working (the long runs are commands).</summary>
+public sealed class TrialTests
+{
+    [Fact]
+    public void Store_trial_kills_writers_and_finds_the_store_whole()
+    {
+        var output = new StringWriter();
+        Assert.True(StoreTrial.Run(20, seed: 1, output) == 0, output.ToString());
+        Assert.Matches(@"^trial store: 20 kills during writes, \d+ saves acknowledged, .*0 failures", output.ToString().Trim().Split('\n')[^1]);
+    }
+
+    [Fact]
+    public void Drive_trial_sends_fuzzed_lines_and_gets_one_reply_line_each()
+    {
+        var output = new StringWriter();
+        Assert.True(DriveTrial.Run(500, seed: 1, output) == 0, output.ToString());
+        Assert.Matches(@"^trial drive: 500 fuzzed lines, \d+ ok, \d+ refused .* 0 crashes, 0 hangs, 0 bad replies; .*0 failures", output.ToString().Trim());
+    }
+
+    [Fact]
+    public void Soak_trial_plays_levels_in_one_process_and_reports_every_fifty()
+    {
+        var output = new StringWriter();
+        Assert.True(SoakTrial.Run(20, seed: 1, output) == 0, output.ToString());
+        var lines = output.ToString().Trim().Split('\n');
+        Assert.Contains(lines, l => l.Contains("after    20 runs:") && l.Contains("MB resident") && l.Contains("live objects"));
+        Assert.Matches(@"^trial soak: 20 level runs in one process \(\d+ finished, \d+ ended in a game over\), \d+ tracks seen; 0 failures", lines[^1]);
+    }
+
+    [Fact]
+    public void A_trial_needs_a_count()
+    {
+        var err = new StringWriter();
+        Assert.Null(CommandLineParser.Parse(["trial", "store", "--kills", "0"], new StringWriter(), err, out int code));
+        Assert.Equal(2, code);
+        Assert.Contains("at least 1", err.ToString());
+        var o = CommandLineParser.Parse(["trial", "soak", "--runs", "7"], new StringWriter(), new StringWriter(), out _);
+        Assert.Equal((LaunchMode.Trial, "soak", 7), (o!.Mode, o.Target, o.Count));
+    }
+}
