@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public bool Window { get; init; }
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
     public string? Target { get; init; }
+    /// <summary>sandbox sounds --export DIR: write the clips as WAV files there instead of opening a window.</summary>
+    public string? ExportDir { get; init; }
     public IReadOnlyList<string> Files { get; init; } = Array.Empty<string>();
     /// <summary>Where <c>levels preview</c> writes its pictures (default: the current folder).</summary>
     public string? OutDir { get; init; }
@@ -62,7 +64,8 @@ public static class CommandLineParser
             if (names == null) r.AddError(why);
             else if (!names.Contains(name)) r.AddError($"no sandbox \"{name}\": use one of {string.Join(", ", names)}.");
         });
-        var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName };
+        var export = new Option<string?>("--export") { Description = "sounds only: write every clip as a WAV file into this folder" };
+        var sandbox = new Command("sandbox", "Open a window with one test scene of an engine component") { sandboxName, export };
         var levelFiles = new Argument<string[]>("files") { Description = "Level files to check (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
         var check = new Command("check", "Check level files and report every problem as file: json-path: what is wrong") { levelFiles };
         var reportFiles = new Argument<string[]>("files") { Description = "Level files to measure (default: every shipped level)", Arity = ArgumentArity.ZeroOrMore };
@@ -108,6 +111,11 @@ public static class CommandLineParser
             settings[s[..eq]] = s[(eq + 1)..];
         }
 
+        var exportDir = result.GetValue(export);
+        if (exportDir != null && result.GetValue(sandboxName) != "sounds")
+            problems.Add("--export goes with the sounds sandbox: lumorra sandbox sounds --export DIR.");
+        if (exportDir is { Length: 0 }) problems.Add("--export needs a folder.");
+
         if (problems.Count > 0)
         {
             foreach (var p in problems) error.WriteLine($"lumorra: {p}");
@@ -144,6 +152,7 @@ public static class CommandLineParser
             Settings = settings,
             Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName)
                 : cmd == trialWriter ? TrialWriterVerb : trialCommands.Contains(cmd) ? cmd.Name : null,
+            ExportDir = cmd == sandbox ? exportDir : null,
             Count = count,
             Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles)
                 : cmd == trialWriter ? [result.GetValue(writerFolder)!] : null) ?? Array.Empty<string>(),

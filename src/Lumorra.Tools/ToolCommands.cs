@@ -72,6 +72,8 @@ public sealed class ToolCommands : IToolCommands
                 for (int level = 1; level <= shipped.Low.Length + shipped.Medium.Length + shipped.High.Length; level++)
                     PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, level);
                 PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, shipped.Low.Length + shipped.Medium.Length + shipped.High.Length, everyoneDancing: true);
+                Console.Out.WriteLine("the finish celebration (finish shot, stars, confetti, the crowd, the shake, the coin burst):");
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, 1, finish: true);
                 return 0;
             case "draw":
                 if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
@@ -82,6 +84,8 @@ public sealed class ToolCommands : IToolCommands
                     Console.Out.WriteLine($"sandbox {name}:");
                     DrawBenchmark.Run(SandboxScenes.For(name), 400, Console.Out, o.Width, o.Height);
                 }
+                Console.Out.WriteLine("particle layer, every kind (sparkles glowing):");
+                ParticleBenchmark.Run(Console.Out, particles: 700, width: o.Width, height: o.Height);
                 return 0;
             default:
                 Console.Error.WriteLine($"lumorra: no benchmark \"{o.Target}\"");
@@ -91,6 +95,15 @@ public sealed class ToolCommands : IToolCommands
 
     public int Sandbox(LaunchOptions o)
     {
+        if (o.ExportDir != null)
+        {
+            try { return SoundSandbox.Export(o.ExportDir, Console.Out); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"lumorra: cannot write the sounds to \"{o.ExportDir}\": {e.Message}");
+                return 1;
+            }
+        }
         using var session = GameSession.Create(o);
         var options = session.RuntimeOptions(o.Width, o.Height);
         var runtime = new Runtime(new RuntimeOptions

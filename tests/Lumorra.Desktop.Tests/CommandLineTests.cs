@@ -16,6 +16,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "abc" }, "abc")]
     [InlineData(new[] { "--set", "novalue" }, "NAME=VALUE")]
     [InlineData(new[] { "bench", "nope" }, "nope")]
+    [InlineData(new[] { "sandbox", "ui", "--export", "dir" }, "--export")]
     [InlineData(new[] { "levels", "preview" }, "preview")]
     public void Bad_arguments_print_the_problem_and_the_usage_and_exit_2(string[] args, string mentioned)
     {
@@ -44,5 +45,25 @@ public class CommandLineTests
         Assert.Equal((LaunchMode.LevelsReport, "a.json"), (report.Mode, string.Join(",", report.Files)));
         var preview = Parse("levels", "preview", "a.json", "b.json", "--out", "pics").options!;
         Assert.Equal((LaunchMode.LevelsPreview, "a.json,b.json", "pics"), (preview.Mode, string.Join(",", preview.Files), preview.OutDir));
+    }
+
+    [Fact]
+    public void Sandbox_sounds_export_writes_every_clip_as_a_wav_file()
+    {
+        var (o, code, _) = Parse("sandbox", "sounds", "--export", "out");
+        Assert.Equal((0, "sounds", "out"), (code, o!.Target, o.ExportDir));
+
+        var folder = Path.Combine(Path.GetTempPath(), "lumorra-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var report = new StringWriter();
+            Assert.Equal(0, Lumorra.Desktop.Sandbox.SoundSandbox.Export(folder, report));
+            var files = Directory.GetFiles(folder, "*.wav");
+            Assert.Equal(Lumorra.Game.SoundsAndSfxHandler.ClipNames.Length, files.Length);
+            var riff = File.ReadAllBytes(Path.Combine(folder, "PlayerCollect.wav"));
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(riff, 0, 4));
+            Assert.Contains("PlayerCollect", report.ToString());
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
     }
 }

@@ -149,6 +149,43 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(remembered is { Fullscreen: true, Width: 540, Height: 960 }, $"remembered {remembered}");
     }
 
+    [Fact]
+    public void Counters_of_seven_digits_shrink_to_fit_inside_their_pills()
+    {
+        if (WindowHost.DisplayMissing(out var why)) { _out.WriteLine("Skipped: " + why); return; }
+
+        using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
+        var rt = headless.Runtime;
+        using var host = new WindowHost(rt, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
+        host.Open();
+        headless.Open(0);
+        headless.Step(5);
+        var gm = GameplayManager._instance!;
+        gm.PlayBtnFunc();
+        gm.collectedCoins = 1234567;
+        gm.collectedItemAsCoin = 7654321;
+        StaticChecks.totalCoins = 9876543;
+        headless.Step(3);
+        host.Draw();
+        using var fonts = new Lumorra.Desktop.Ui.FontCache(Lumorra.Desktop.Ui.FontLocator.Find());
+        foreach (var text in new[] { gm.collectedCoinsTxt!, gm.collectedItemAsCoinTxt!, gm.totalCoinsTxt! })
+        {
+            Assert.True(text.Value.Count(char.IsDigit) == 7, text.Value);
+            var rect = text.GetComponent<RectTransform>()!;
+            float scale = rect.Canvas!.ScaleFactor;
+            float size = text.FontSize * scale, width = rect.WorldRect.Width * scale;
+            Assert.True(Lumorra.Desktop.Ui.TextLayout.LineWidth(text.Value, size, fonts) > width, $"{text.Name}: seven digits overflow at the full size");
+            Assert.True(text.ShrinkToFit, $"{text.Name} shrinks to fit");
+            float fitted = Lumorra.Desktop.Ui.TextLayout.FitSize(text.Value, size, width, fonts);
+            Assert.InRange(Lumorra.Desktop.Ui.TextLayout.LineWidth(text.Value, fitted, fonts), 0, width + 0.5f);
+            Assert.True(fitted >= 0.55f * size, $"{text.Name}: {fitted:0.#} px of {size:0.#} is still readable");
+            // The text's box lies inside its pill.
+            var pill = rect.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+            var box = rect.WorldRect;
+            Assert.True(box.X >= pill.X && box.X + box.Width <= pill.X + pill.Width, $"{text.Name} inside its pill");
+        }
+    }
+
     static int CountNear(string path, int x0, int y0, int w, int h, int r, int g, int b, int tol = 12)
     {
         var img = Raylib.LoadImage(path);

@@ -21,6 +21,21 @@ public static class TextLayout
 {
     public const float LineSpacing = 1.12f;
 
+    /// <summary>Width in pixels of the text set on one line at <paramref name="size"/>.</summary>
+    public static float LineWidth(string text, float size, IGlyphMetrics metrics)
+    {
+        float w = 0;
+        for (int i = 0; i < text.Length; i++) w += metrics.Advance(text[i], size);
+        return w;
+    }
+
+    /// <summary>The size at which a one-line text fits <paramref name="maxWidth"/>: its own size when it fits already.</summary>
+    public static float FitSize(string text, float size, float maxWidth, IGlyphMetrics metrics)
+    {
+        float w = LineWidth(text, size, metrics);
+        return w <= maxWidth || w <= 0 ? size : size * maxWidth / w;
+    }
+
     public static void Wrap(string text, float size, float maxWidth, IGlyphMetrics metrics, List<TextLine> lines)
     {
         lines.Clear();

@@ -114,7 +114,9 @@ public sealed class UiRenderer : IDisposable
                 {
                     var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
                     _gradient = ActiveGradient(go);
-                    DrawText(txt.Value, txt.FontSize * scale, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
+                    float size = txt.FontSize * scale;
+                    if (txt.ShrinkToFit) size = TextLayout.FitSize(txt.Value, size, r.Width, _fonts.For(size));
+                    DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
                     _gradient = null;
                 }
         }

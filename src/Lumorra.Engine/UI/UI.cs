@@ -149,6 +149,8 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public Color? OutlineColor { get; set; }
     public float OutlineWidth { get; set; } = 3f;
+    /// <summary>A one-line text wider than its rectangle is drawn at the smaller size that fits it (counters).</summary>
+    public bool ShrinkToFit { get; set; }
 
     public Text() => RaycastTarget = false;
     public override string ToString() => Value;

@@ -155,15 +155,17 @@ public static class GameScene
 
     static Image CounterPill(string name, Transform parent, Vector2 anchor, Vector2 position)
     {
-        var pill = UiFactory.Panel(name, parent, anchor, position, new Vector2(300, 110), GamePalette.Ink.WithAlpha(0.42f), 55);
+        var pill = UiFactory.Panel(name, parent, anchor, position, new Vector2(340, 110), GamePalette.Ink.WithAlpha(0.42f), 55);
         return pill;
     }
 
     static Text CounterText(string name, Transform parent, string value)
     {
-        var t = UiFactory.Label(name, parent, value, new Vector2(1, 0.5f), new Vector2(-100, 2), new Vector2(180, 100), 62, Color.White, TextAnchor.MiddleCenter);
+        // From beside the icon to the pill's rounded end; six or seven digits shrink to fit rather than spill out.
+        var t = UiFactory.Label(name, parent, value, new Vector2(1, 0.5f), new Vector2(-115, 2), new Vector2(210, 100), 62, Color.White, TextAnchor.MiddleCenter);
         t.OutlineColor = GamePalette.Ink.WithAlpha(0.5f);
         t.OutlineWidth = 4;
+        t.ShrinkToFit = true;
         return t;
     }
 
@@ -298,6 +300,7 @@ public static class GameScene
         gm.passOrFailTxt = title;
         var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, 190), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
+        BuildLevelCoinsRow(root);
 
         // First slot: revive, next level or replay (never two at once).
         var revive = UiFactory.Panel("reviveBtn", root, Centre, new Vector2(0, -80), new Vector2(340, 340), GamePalette.Pink);
@@ -316,8 +319,10 @@ public static class GameScene
         // The offer's own heading goes with it when the offer runs out.
         var reviveTitle = UiFactory.Label("ReviveTitle", revive.Transform, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
         UiKit.Vertical(reviveTitle, GamePalette.Pink, GamePalette.Violet);
+        VideoMark(revive.Transform, new Vector2(118, 118));
         gm.reviveBtn = revive.GameObject;
         Bind(reviveButton, gm.ReviveBtnFunc);
+        BuildReviveRunOut(root, revive, title.GameObject);
 
         var next = UiKit.Pill("nextLevelBtn", root, "NEXT →", Centre, new Vector2(0, -80), new Vector2(640, 180), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 90);
         next.Hotkey = Key.Enter;
@@ -330,15 +335,63 @@ public static class GameScene
 
         // Second slot: the video offers.
         var coins2x = UiKit.Pill("coins2xBtn", root, "COINS ×5", Centre, new Vector2(0, -320), new Vector2(600, 150), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 72);
+        VideoMark(coins2x.Transform, new Vector2(262, 50));
         gm.coins2xBtn = coins2x.GameObject;
         Bind(coins2x, gm.coins2XBtnFunc);
 
         var skip = UiKit.Pill("skipLevelBtn", root, "SKIP LEVEL →", Centre, new Vector2(0, -320), new Vector2(600, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 64);
+        VideoMark(skip.Transform, new Vector2(262, 50));
         gm.skipLevelBtn = skip.GameObject;
         Bind(skip, gm.skipLevelBtnFunc);
 
         menu.SetActive(false);
         gm.levelPassFailMenuParent = menu;
+    }
+
+    /// <summary>A small play badge on a control's corner: this one plays a video first.</summary>
+    static void VideoMark(Transform button, Vector2 fromCentre)
+    {
+        var badge = UiFactory.Panel("VideoMark", button, Centre, fromCentre, new Vector2(84, 60), GamePalette.Ink.WithAlpha(0.85f), 18);
+        var play = UiFactory.Label("VideoMarkGlyph", badge.Transform, "▶", Centre, new Vector2(3, 0), new Vector2(84, 60), 38, Color.White);
+        play.OutlineWidth = 0;
+    }
+
+    /// <summary>The level-completed card's reward: this level's coins counting up beside the multiplier.</summary>
+    /// <summary>The offer's look-alike that shrinks away when the offer runs out, until "TRY AGAIN" arrives.</summary>
+    static void BuildReviveRunOut(Transform card, Image revive, GameObject tryAgain)
+    {
+        var holder = UiFactory.Rect("reviveRunOut", card, Centre, new Vector2(0, -80), new Vector2(340, 340));
+        var ghost = UiFactory.Panel("reviveRunOutGhost", holder.Transform, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
+        ghost.Sprite = "circle";
+        UiKit.Vertical(ghost, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
+        var heart = UiFactory.Label("reviveRunOutHeart", ghost.Transform, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
+        var label = UiFactory.Label("reviveRunOutLabel", ghost.Transform, "REVIVE", Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
+        var heading = UiFactory.Label("reviveRunOutTitle", ghost.Transform, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
+        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
+        ghost.GameObject.SetActive(false);
+        var runOut = holder.GameObject.AddComponent<ReviveRunOut>();
+        runOut.reviveBtn = revive.GameObject;
+        runOut.reviveTimer = revive;
+        runOut.tryAgain = tryAgain;
+        runOut.ghost = ghost.GameObject;
+        runOut.ghostGraphics = [ghost, heart, label, heading];
+    }
+
+    static void BuildLevelCoinsRow(Transform card)
+    {
+        var row = UiFactory.Rect("levelCoinsRow", card, Centre, new Vector2(0, 170), new Vector2(800, 130));
+        var content = UiKit.Group("levelCoinsContent", row.Transform);
+        UiKit.Coin("levelCoinsIcon", content.Transform, Centre, new Vector2(-230, 0), 96);
+        var coins = UiFactory.Label("levelCoinsTxt", content.Transform, "+0", Centre, new Vector2(-20, 0), new Vector2(320, 120), 84, GamePalette.Ink);
+        var pill = UiFactory.Panel("levelMultiplierPill", content.Transform, Centre, new Vector2(250, 0), new Vector2(190, 110), GamePalette.Pink, 55);
+        UiKit.Vertical(pill, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
+        var multiplier = UiFactory.Label("levelMultiplierTxt", pill.Transform, "×2", Centre, Vector2.Zero, new Vector2(190, 110), 70, Color.White);
+        multiplier.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
+        var count = row.GameObject.AddComponent<LevelCoinsCount>();
+        count.content = content;
+        count.coinsTxt = coins;
+        count.multiplierTxt = multiplier;
+        content.SetActive(false);
     }
 
     static void BuildReviveCountDown(GameplayManager gm, Transform canvas)

@@ -200,6 +200,7 @@ public sealed partial class GameplayManager
             reviveBtn!.SetActive(true);
             StartCoroutine(ReviveTimerFunc());
             levelPassFailMenuParent!.SetActive(true);
+            // The offer runs out at about 3.1 s; its button shrinks away (ReviveRunOut) until these arrive.
             yield return new WaitForSeconds(4f);
             replayBtn.SetActive(true);
             passOrFailTxt.Value = TryAgainText;
@@ -236,7 +237,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>True when the text reads <paramref name="prefix"/> followed by <paramref name="value"/> in decimal; allocates nothing.</summary>
-    static bool Shows(string current, string prefix, int value)
+    internal static bool Shows(string current, string prefix, int value)
     {
         Span<char> buffer = stackalloc char[24];
         prefix.AsSpan().CopyTo(buffer);

@@ -22,6 +22,8 @@ public sealed partial class PlayerController
         {
             lastScoredGroup = other.Transform.Parent;
             GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
+            // A short chime for every gate passed, lighter than the perfect target's.
+            SoundsAndSfxHandler.PlayerCollectSFXPlay();
         }
         else if (tag == Tags.perfect)
         {

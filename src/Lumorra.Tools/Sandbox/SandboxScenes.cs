@@ -10,7 +10,7 @@ namespace Lumorra.Desktop.Sandbox;
 /// </summary>
 public static class SandboxScenes
 {
-    public static readonly string[] Names = { "physics", "tweens", "particles", "ui", "characters" };
+    public static readonly string[] Names = { "physics", "tweens", "particles", "ui", "characters", "sounds" };
 
     public static Action<Scene> For(string name) => name switch
     {
@@ -19,6 +19,7 @@ public static class SandboxScenes
         "particles" => Particles,
         "ui" => Ui,
         "characters" => CharacterSandbox.Build,
+        "sounds" => SoundSandbox.Build,
         _ => throw new ArgumentException($"No sandbox scene \"{name}\" (try {string.Join(", ", Names)})."),
     };
 

@@ -16,7 +16,8 @@ public static class PlayWindowBenchmark
     public sealed record Result(int Level, int Frames, double Median, double P99, double Worst, int WorstFrame, bool Finished, double EmptyMedian);
 
     /// <summary>With <paramref name="everyoneDancing"/> every character is set dancing once play has begun.</summary>
-    public static Result Run(TextWriter output, int width = 540, int height = 960, int level = 1, bool everyoneDancing = false)
+    /// <summary>With <paramref name="finish"/> the celebration after the finish line is measured too.</summary>
+    public static Result Run(TextWriter output, int width = 540, int height = 960, int level = 1, bool everyoneDancing = false, bool finish = false)
     {
         if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
         WindowHost? window = null;
@@ -47,8 +48,10 @@ public static class PlayWindowBenchmark
             double worst = times[worstAt];
             times.Sort();
             double median = times[times.Count / 2], p99 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];
+            bool finished = StaticChecks.isLevelFinish;
+            if (finish && finished) Finish(output, host, w, width, height);
             double empty = EmptyFrames(host, w);
-            var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, StaticChecks.isLevelFinish, empty);
+            var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, finished, empty);
             output.WriteLine($"  level {level,3} in a {width}x{height} window, uncapped{(everyoneDancing ? ", every character dancing" : "")}: {times.Count} frames, median {median:0.00} ms " +
                 $"({median / empty:0.0}x the empty window's {empty:0.00} ms), p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}; {collections} collections" + (r.Finished ? "" : "; DID NOT FINISH"));
             return r;
@@ -77,5 +80,38 @@ public static class PlayWindowBenchmark
         }
         Array.Sort(times);
         return times[times.Length / 2];
+    }
+
+    /// <summary>
+    /// The celebration after the finish line: the finish shot, star bursts, confetti, the dancing crowd, the
+    /// shake and the coin burst, 5 seconds of frames. Also what drawing allocates per frame (the particle layer
+    /// included), which should be nothing; the frame as a whole allocates only for the effects it creates.
+    /// </summary>
+    static void Finish(TextWriter output, HeadlessHost host, WindowHost w, int width, int height)
+    {
+        var times = new List<double>(400);
+        long drawBytes = 0, frameBytes = 0;
+        int drawAllocFrames = 0;
+        int particlesPeak = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            w.Draw();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            drawBytes += a2 - a1;
+            if (a2 > a1) drawAllocFrames++;
+            frameBytes += a1 - a0;
+            particlesPeak = Math.Max(particlesPeak, host.Runtime.TryGetSystem<ParticleRegistry>()?.TotalParticleCount ?? 0);
+        }
+        times.Sort();
+        double median = times[times.Count / 2], p99 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];
+        output.WriteLine($"finish celebration in a {width}x{height} window: {times.Count} frames, up to {particlesPeak} particles, " +
+            $"frame time median {median:0.00} ms, 99th percentile {p99:0.00} ms, worst {times[^1]:0.00} ms (target 16 ms); " +
+            $"drawing allocated {drawBytes / (double)times.Count:0} B per frame on average ({drawAllocFrames} frames allocated at all: first sight of new effect objects), " +
+            $"the runtime frame {frameBytes / (double)times.Count:0} B per frame (the effects the celebration creates)");
     }
 }

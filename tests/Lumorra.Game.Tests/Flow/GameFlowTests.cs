@@ -157,6 +157,36 @@ public class GameFlowTests : FlowTestBase
     }
 
     [Fact]
+    public void Between_the_offer_running_out_and_TRY_AGAIN_the_revive_shrinks_away_so_the_card_is_never_empty()
+    {
+        using var game = FlowGame.Start();
+        game.Play();
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 3.05f);
+        var runOut = game.Rt.FindObjectsOfType<ReviveRunOut>().Single(); // on the card, which shows from now
+        Assert.False(runOut.Playing || game.Shown(runOut.ghost));
+        game.RunUntil(over, 3.5f);
+        Assert.True(runOut.Playing && game.Shown(runOut.ghost));
+        Assert.InRange(runOut.ghostGraphics[0].Color.a, 0.05f, 0.95f);
+        game.RunUntil(over, 4.05f);
+        Assert.False(game.Shown(runOut.ghost)); // "TRY AGAIN" has taken its place
+    }
+
+    [Fact]
+    public void A_revive_taken_plays_no_run_out()
+    {
+        using var game = FlowGame.Start();
+        StaticChecks.testingKPINoAds = true;
+        game.Play();
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 0.5f);
+        var runOut = game.Rt.FindObjectsOfType<ReviveRunOut>().Single();
+        game.Click(game.Gm.reviveBtn);
+        game.RunUntil(over, 3.5f);
+        Assert.False(runOut.Playing || game.Shown(runOut.ghost));
+    }
+
+    [Fact]
     public void Revive_offer_runs_out_after_3_point_1_seconds_and_reports_the_failure()
     {
         using var game = FlowGame.Start();

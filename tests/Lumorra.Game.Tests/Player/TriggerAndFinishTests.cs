@@ -58,6 +58,7 @@ public class TriggerAndFinishTests
         f.Host.Run(1.5f);
         Assert.Equal(new[] { Tags.ringpass }, hits.Triggers.Where(t => t == Tags.ringpass || t == Tags.obstacle));
         Assert.Empty(hits.Collisions);
+        Assert.Equal(1, Sounds(f).Count(s => s == "PlayerCollect")); // a short chime for the gate
     }
 
     [Fact]

@@ -88,6 +88,7 @@ public sealed class EffectTemplates
         // A thin gold ring facing the camera that swells and is gone after a second.
         var halo = Make.Child(root, "halo").SetLocalEulerAngles(new Vector3(90, 0, 0)).SetLocalScale(new Vector3(0.6f, 0.6f, 0.6f))
             .AddMesh(MeshShape.Torus(0.06f), Unlit("haloMat", "#FFE45C"));
+        halo.AddComponent<FaceCamera>(); // square to the view on every stretch of track, never edge-on
         var grow = halo.AddComponent<SizeIncreaser>();
         grow.sizeIncreaseSpeed = 6f;
         grow.xSizeMax = grow.ySizeMax = grow.zSizeMax = 1.6f;
@@ -242,8 +243,10 @@ public sealed class EffectTemplates
         var gradient = root.AddComponent<CornerGradient>();
         gradient.SetVertical(Color.FromHex("#FFF176"), Color.FromHex("#FF8A3D"));
         var motion = root.AddComponent<FlyTextMotion>();
-        motion.rise = 220f;
-        motion.riseTime = 1.3f;
+        // Above a "+50" spawned at the same point, rising with it (same rise time and ease), so they never meet.
+        motion.startOffset = 250f;
+        motion.rise = 300f;
+        motion.riseTime = 1.1f;
         motion.pop = 0.3f;
         motion.fadeDelay = 1.0f;
         return root;

@@ -20,6 +20,45 @@ public sealed class FlyTextMotion : Behaviour
     public float popTime = 0.35f;
     public float fadeDelay = 0.8f;
     public float fadeTime = 0.6f;
+    /// <summary>
+    /// Canvas units above its spawn point where the text starts, so two texts spawned at one point (the "+50" and
+    /// the cheer-up word of a perfect target) stack instead of drawing over each other.
+    /// </summary>
+    public float startOffset;
+
+    // Fly texts on screen now, so that a new one can stack above one it would cover (a "+10" and a "+50" at one gate).
+    static readonly List<FlyTextMotion> s_live = new();
+    bool _placePending;
+
+    // The spawner places the text after switching it on, so it finds its own spot in the first frame.
+    protected override void Update()
+    {
+        if (!_placePending) return;
+        _placePending = false;
+        var rect = GetComponent<RectTransform>();
+        if (rect == null) return;
+        if (startOffset != 0) rect.AnchoredPosition += new Vector2(0, startOffset);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool moved = false;
+            var mine = rect.WorldRect;
+            foreach (var other in s_live)
+            {
+                if (other == this || other._placePending || other.IsDestroyed || other.Runtime != Runtime) continue;
+                var theirs = other.GetComponent<RectTransform>()?.WorldRect;
+                if (theirs is not { } r || !Overlaps(mine, r)) continue;
+                rect.AnchoredPosition += new Vector2(0, r.Y + r.Height - mine.Y + 8f);
+                moved = true;
+                break;
+            }
+            if (!moved) break;
+        }
+    }
+
+    static bool Overlaps(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    protected override void OnDisable() => s_live.Remove(this);
 
     Text? _text;
     Vector3 _base;
@@ -30,6 +69,8 @@ public sealed class FlyTextMotion : Behaviour
 
     protected override void OnEnable()
     {
+        _placePending = true;
+        if (!s_live.Contains(this)) s_live.Add(this);
         GetComponent<Animator>()?.Play(FlyState);
         _text = GetComponentInChildren<Text>();
         _base = Transform.LocalPosition;

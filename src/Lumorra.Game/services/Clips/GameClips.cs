@@ -142,7 +142,8 @@ public static class GameClips
         new("coin_collect_thin", 0.5f, 9, s => s
             .Note("E7", 0, 0.04f, Waveform.Sine, 0.4f, Envelope.Soft)
             .Note("B7", 0.035f, 0.13f, Waveform.Sine, 0.5f, Chime with { Decay = 0.06f, Release = 0.06f })),
-        new("coin_collect_normal", 0.6f, 10, s => s
+        // Made near full scale: the catalogue plays it at 0.3, and it should still sit with the other pickups.
+        new("coin_collect_normal", 0.95f, 10, s => s
             .Note("A5", 0, 0.07f, Waveform.Sine, 0.45f, Envelope.Soft)
             .Note("A6", 0, 0.06f, Waveform.Triangle, 0.1f, Envelope.Soft)
             .Note("D6", 0.065f, 0.38f, Waveform.Sine, 0.5f, Envelope.Bell)
@@ -153,7 +154,8 @@ public static class GameClips
             Arpeggio(s, 0.02f, 0.045f, 0.12f, Waveform.Triangle, 0.08f, "C7", "E7", "G7", "C8", "E8", "G8");
             Sparkles(s, 0.3f, 4, 0.04f, 11, "C8", "G7");
         }),
-        new("PlayerCollect", 0.55f, 12, s => s
+        // The gate chime: heard at every gate, so kept light and short under the perfect target's ping.
+        new("PlayerCollect", 0.42f, 12, s => s
             .Note("E5", 0, 0.07f, Waveform.Triangle, 0.5f, Envelope.Soft)
             .Note("B5", 0.06f, 0.16f, Waveform.Triangle, 0.5f, Chime)
             .Note("B6", 0.06f, 0.12f, Waveform.Sine, 0.12f, Chime)),

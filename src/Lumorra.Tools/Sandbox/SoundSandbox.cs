@@ -1,0 +1,65 @@
+using System.Globalization;
+using Lumorra.Engine;
+using Lumorra.Game;
+
+namespace Lumorra.Desktop.Sandbox;
+
+/// <summary>
+/// The game's synthesised sounds: in the window each clip plays in turn, at the volume the game plays it, with
+/// its name on screen; <c>--export DIR</c> writes every clip as a WAV file instead, for listening and measuring.
+/// </summary>
+public static class SoundSandbox
+{
+    public static void Build(Scene scene)
+    {
+        GameClips.RegisterAll(SfxPlayer.Of(Runtime.Current));
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromHex("#1E1B3A");
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var go = new GameObject("ClipName");
+        go.Transform.SetParent(canvas.Transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new System.Numerics.Vector2(1000, 300);
+        var text = go.AddComponent<Text>();
+        text.FontSize = 64;
+        text.Color = Color.White;
+        new GameObject("Player").AddComponent<ClipCycler>().label = text;
+    }
+
+    /// <summary>Writes each clip as <c>name.wav</c> and prints its length, peak and loudness (RMS, dBFS).</summary>
+    public static int Export(string folder, TextWriter output)
+    {
+        var paths = GameClips.ExportWav(folder);
+        foreach (var clip in GameClips.All)
+        {
+            double sum = 0;
+            foreach (var s in clip.Samples) sum += s * s;
+            double rms = Math.Sqrt(sum / Math.Max(1, clip.Samples.Length));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{clip.Name,-24} {clip.Duration,6:0.000} s  peak {20 * Math.Log10(Math.Max(clip.Peak, 1e-6)),6:0.0} dBFS  rms {20 * Math.Log10(Math.Max(rms, 1e-6)),6:0.0} dBFS"));
+        }
+        output.WriteLine($"{paths.Count} clips written to {Path.GetFullPath(folder)}");
+        return 0;
+    }
+
+    sealed class ClipCycler : Behaviour
+    {
+        public Text? label;
+        int _next;
+        float _wait;
+
+        protected override void Update()
+        {
+            _wait -= Time.unscaledDeltaTime;
+            if (_wait > 0) return;
+            var clips = GameClips.All;
+            var clip = clips[_next % clips.Count];
+            _next++;
+            // The catalogue's own volumes: coin_collect_normal plays at 0.3.
+            SfxPlayer.Of(Runtime).Play(clip.Name, clip.Name == "coin_collect_normal" ? 0.3f : 1f);
+            if (label != null) label.Value = clip.Name;
+            _wait = clip.Duration + 0.6f;
+        }
+    }
+}
