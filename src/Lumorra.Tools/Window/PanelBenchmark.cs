@@ -36,8 +36,19 @@ public static class PanelBenchmark
             window.Open();
             headlessForWindow.Open(0);
             headlessForWindow.Step(5);
+            MainMenu(output, headlessForWindow, window.Draw);
             Measure(output, headlessForWindow, window.Draw, $"{width}x{height} window, uncapped");
         }
+    }
+
+    /// <summary>The main menu over the level, the frame each panel opens over: what a panel's own drawing adds is the difference.</summary>
+    static void MainMenu(TextWriter output, HeadlessHost host, Action draw)
+    {
+        for (int i = 0; i < 10; i++) Frame(host, draw);
+        var frames = new List<double>();
+        for (int i = 0; i < SteadyFrames; i++) frames.Add(Timed(host, draw));
+        frames.Sort();
+        output.WriteLine($"main menu (the level behind it), window: frame median {frames[frames.Count / 2]:0.00} ms, p99 {frames[frames.Count * 99 / 100]:0.00} ms, worst {frames[^1]:0.00} ms");
     }
 
     static HeadlessHost Boot(int width, int height, DeviceServices? services)
