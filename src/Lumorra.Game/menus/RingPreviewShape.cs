@@ -40,6 +40,16 @@ public sealed class RingPreviewShape : Behaviour
 
     protected override void OnEnable()
     {
+        foreach (var p in previews) Fit(p);
+        Spin();
+    }
+
+    /// <summary>
+    /// Puts the ring that is switched on (circle or square) in <paramref name="preview"/>, turned to show its face,
+    /// filling the given share of its box. Nothing changes while no ring is on.
+    /// </summary>
+    public static void Fit(MeshView preview, float circleFill = CircleFill, float squareFill = SquareFill)
+    {
         var gm = GameplayManager._instance;
         bool square = gm?.squareRingPlayer != null && gm.squareRingPlayer.ActiveSelf;
         var ring = square ? gm!.squareRingPlayer : gm?.circleRingPlayer;
@@ -47,14 +57,9 @@ public sealed class RingPreviewShape : Behaviour
         if (mesh == null) return;
         var s = ring!.Transform.LocalScale;
         float largest = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        var scale = largest > 0 ? s / largest : Vector3.One;
-        foreach (var p in previews)
-        {
-            p.Shape = mesh.Shape;
-            p.Scale = scale;
-            p.EulerAngles = square ? SquareTilt : CircleTilt;
-            p.Fill = square ? SquareFill : CircleFill;
-        }
-        Spin();
+        preview.Shape = mesh.Shape;
+        preview.Scale = largest > 0 ? s / largest : Vector3.One;
+        preview.EulerAngles = square ? SquareTilt : CircleTilt;
+        preview.Fill = square ? squareFill : circleFill;
     }
 }

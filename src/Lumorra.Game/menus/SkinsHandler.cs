@@ -42,6 +42,8 @@ public sealed class SkinsHandler : Behaviour
 
     // Content wiring of the pop-up and the panel: the handed-out skin's preview and name, the balance.
     public MeshView? autoUnlockedSkinPreview;
+    /// <summary>The pop-up's preview stands alone on its halo: it fills its box, a square one keeping its corners on the halo.</summary>
+    public const float AutoSkinCircleFill = 1f, AutoSkinSquareFill = 0.95f;
     public Text? autoUnlockedSkinNameTxt;
     public Text? skinsTotalCoinsTxt;
     int _shownCoins = int.MinValue;
@@ -216,7 +218,12 @@ public sealed class SkinsHandler : Behaviour
     void ShowAutoUnlockedSkin(int k)
     {
         var look = SkinLibrary.Look(k);
-        if (autoUnlockedSkinPreview != null) autoUnlockedSkinPreview.Material = look.Material ?? GameplayManager._instance?.playerMat;
+        if (autoUnlockedSkinPreview != null)
+        {
+            autoUnlockedSkinPreview.Material = look.Material ?? GameplayManager._instance?.playerMat;
+            // Shown on the ring this level is played with, as the panel shows it.
+            RingPreviewShape.Fit(autoUnlockedSkinPreview, AutoSkinCircleFill, AutoSkinSquareFill);
+        }
         if (autoUnlockedSkinNameTxt != null) autoUnlockedSkinNameTxt.Value = look.Name.ToUpperInvariant();
     }
 

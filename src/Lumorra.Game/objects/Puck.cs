@@ -14,6 +14,8 @@ public sealed class Puck : Behaviour
     public float kickSpeed = 30f;
     public float lifeTime = 2.5f;
     public bool kicked;
+    /// <summary>Its fall while flying, in units per second squared (a light drop, so it still reaches a character ahead).</summary>
+    public const float Drop = 9.81f * 0.5f;
     Vector3 _velocity;
 
     // Waiting costs nothing each frame: contacts reach a disabled behaviour too, and the kick wakes it.
@@ -27,11 +29,17 @@ public sealed class Puck : Behaviour
         if (kicked || !by.CompareTag(Tags.Player)) return;
         kicked = true;
         Enabled = true;
-        var dir = Transform.TransformDirection(kickDirection);
-        _velocity = (dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitX) * kickSpeed + new Vector3(0, 0.5f, 0);
+        _velocity = LaunchVelocity();
         // At rest it is a plain collider the ring sweeps against; flying, it sweeps into the characters itself.
         if (GetComponent<Rigidbody>() == null) AddBody();
         Objects.Destroy(GameObject, lifeTime);
+    }
+
+    /// <summary>The velocity it leaves with when struck: at its aim point, with a small lift.</summary>
+    public Vector3 LaunchVelocity()
+    {
+        var dir = Transform.TransformDirection(kickDirection);
+        return (dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitX) * kickSpeed + new Vector3(0, 0.5f, 0);
     }
 
     void AddBody() => GameObject.AddComponent<Rigidbody>().IsKinematic = true;
@@ -40,7 +48,7 @@ public sealed class Puck : Behaviour
     {
         if (!kicked) return;
         float dt = Time.fixedDeltaTime;
-        _velocity.Y -= 9.81f * 0.5f * dt;
+        _velocity.Y -= Drop * dt;
         Transform.Position += _velocity * dt;
         Transform.Rotate(new Vector3(0, 900f * dt, 0));
     }

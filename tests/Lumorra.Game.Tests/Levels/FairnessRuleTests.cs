@@ -35,6 +35,8 @@ public class FairnessRuleTests
         { Track(Turning, "{\"item\": \"launcher\", \"at\": 10}", "{\"item\": \"breakable\", \"at\": 12, \"offset\": [1.35, 0]}"), "$.items[0]: the bullet needs 0.26 s to reach its breakable, the ring only 0.14 s" },
         { Track(Turning, "{\"item\": \"launcher\", \"at\": 10}", "{\"item\": \"gate\", \"at\": 16}", "{\"item\": \"breakable\", \"at\": 22, \"offset\": [1.35, 0]}"), "$.items[0]: the bullet's line to its breakable is blocked by \"gate_frame\"" },
         { Track(Turning, "{\"item\": \"enemy\", \"at\": 20, \"offset\": [0, 0.9], \"params\": {\"size\": 2}}"), "$.items[0]: no ring size passes this hazard" },
+        // A puck aimed 12 ahead at a character that stands 20 ahead, round the corner, off its straight line.
+        { Track(Turning, "{\"item\": \"puck\", \"at\": 30, \"offset\": [0.9, -0.9]}", "{\"item\": \"character\", \"at\": 50, \"offset\": [4, 0]}"), "$.items[0]: a struck puck flies past every character" },
     };
 
     [Theory]
@@ -49,7 +51,8 @@ public class FairnessRuleTests
     public void A_fair_track_passes_and_the_rules_stay_off_for_files_that_do_not_ask()
     {
         var fair = Track(Turning, "{\"item\": \"gate\", \"at\": 20}", "{\"item\": \"core\", \"at\": 40.5}",
-            "{\"item\": \"launcher\", \"at\": 70}", "{\"item\": \"breakable\", \"at\": 82, \"offset\": [1.35, 0]}");
+            "{\"item\": \"launcher\", \"at\": 70}", "{\"item\": \"breakable\", \"at\": 82, \"offset\": [1.35, 0]}",
+            "{\"item\": \"puck\", \"at\": 10, \"offset\": [0.9, -0.9]}", "{\"item\": \"character\", \"at\": 22, \"offset\": [4, 0]}");
         Assert.Empty(Problems(fair));
         var unfair = Track(Turning, "{\"item\": \"gate\", \"at\": 59}");
         Assert.True(LevelLoader.FromText("fair.json", unfair, GameTheme.Create()).Ok);

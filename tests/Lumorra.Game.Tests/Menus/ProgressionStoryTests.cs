@@ -55,6 +55,8 @@ public class ProgressionStoryTests : FlowTestBase
         // Level 7 in chrome; its end hands out skin 1, which the pop-up puts on.
         PlayToTheEndMenu(game);
         Assert.True(game.Shown("AutoSkinUnlockedPopUpParent"));
+        // Level 7 is played with the square ring: the pop-up shows the skin on it.
+        Assert.Equal(game.Gm.squareRingPlayer!.GetComponent<MeshRenderer>()!.Shape, SkinsHandler._instance!.autoUnlockedSkinPreview!.Shape);
         game.Click("AutoSkinSelectBtn");
         Next(game);
         Assert.Equal(1, StaticChecks.currentSelectedSkin);

@@ -7,7 +7,7 @@ namespace Lumorra.Game.Content.Levels;
 /// The rules a shipped track keeps so that no loss is cheap: some ring size clears every hazard; none stands
 /// inside or just after a turn; each leaves the reaction window to see it and drag; one misjudged pass costs
 /// one quarter of the bar (pieces a single wrong size touches at once must be one piece); and every bullet
-/// launcher's shot reaches the breakable it is aimed at, before the ring does.
+/// launcher's shot reaches the breakable it is aimed at, before the ring does; every puck flies into a character.
 /// </summary>
 public static class TrackFairness
 {
@@ -40,6 +40,40 @@ public static class TrackFairness
         }
         OneQuarterPerMistake(a, At, Add);
         LaunchersReach(def, template, a, Add);
+        PucksReach(def, template, Add);
+    }
+
+    /// <summary>A struck puck flies on a straight line (dropping a little): a character must stand on it, or the strike knocks nobody over.</summary>
+    static void PucksReach(LevelDefinition def, GameObject template, Action<string, string> add)
+    {
+        var items = template.Transform.Find("Items");
+        if (items == null) return;
+        var bodies = template.GetComponentsInChildren<SmartAiEnemyAnimatorHandler>(includeInactive: true)
+            .Select(h => h.GetComponent<BoxCollider>()).OfType<BoxCollider>().ToArray();
+        for (int i = 0; i < def.Items.Count && i < items.ChildCount; i++)
+        {
+            if (def.Items[i].Template.Name != CharacterItems.PuckItem.Name) continue;
+            var puck = items.GetChild(i).GameObject.GetComponentInChildren<Puck>();
+            if (puck == null) continue;
+            if (!bodies.Any(b => PuckStrikes(puck, b)))
+                add(def.Items[i].JsonPath, $"a struck puck flies past every character: stand a \"character\" where it is aimed ({puck.kickDirection.X:0.#} right, {puck.kickDirection.Z:0.#} ahead of it, on the same straight)");
+        }
+    }
+
+    /// <summary>Whether the puck's flight, as <see cref="Puck"/> moves it, passes through the character's body.</summary>
+    static bool PuckStrikes(Puck puck, BoxCollider body)
+    {
+        var velocity = puck.LaunchVelocity();
+        var p = puck.Transform.Position;
+        float radius = puck.GetComponent<SphereCollider>()?.Radius ?? 0.3f;
+        const float dt = 1f / 60f;
+        for (float t = 0; t < puck.lifeTime; t += dt)
+        {
+            velocity.Y -= Puck.Drop * dt;
+            p += velocity * dt;
+            if (Inside(body, p, radius)) return true;
+        }
+        return false;
     }
 
     /// <summary>Pieces a single wrong size touches in one pass: each is a hit of its own.</summary>
