@@ -12,6 +12,7 @@ public sealed class PlayScene
 {
     public required GameplayManager Gm { get; init; }
     public required PlayerController Ring { get; init; }
+    public required PlayerRigObjects Rig { get; init; }
     public required Image LifeBar { get; init; }
     public required GameObject Level { get; init; }
 
@@ -37,6 +38,6 @@ public sealed class PlayScene
         rig.SquareRing.SetActive(square);
         var level = Objects.Instantiate(template, Vector3.Zero, Quaternion.Identity, gm.allLevelGraphicParent.Transform);
         gm.currentlevelGraphicsObj = level;
-        return new PlayScene { Gm = gm, Ring = square ? rig.Square : rig.Circle, LifeBar = gm.playerLifeStatusBarFillImage!, Level = level };
+        return new PlayScene { Gm = gm, Ring = square ? rig.Square : rig.Circle, Rig = rig, LifeBar = gm.playerLifeStatusBarFillImage!, Level = level };
     }
 }
