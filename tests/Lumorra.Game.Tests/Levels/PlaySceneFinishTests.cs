@@ -1,12 +1,14 @@
 using Lumorra.Engine;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Tests.Player;
 
 namespace Lumorra.Game.Tests.Levels;
 
 /// <summary>
-/// The tools' play scene (benchmarks, the pilot, the level report) carries a run through the finish the way the
-/// game scene does: the reward count, the confetti and the level-completed card, with nothing logged as an error.
+/// The tools' play scene (benchmarks, the pilot, the level report, the play fixture) carries a run through the
+/// finish the way the game scene does: the reward count, the confetti and the level-completed card, with nothing
+/// logged as an error.
 /// </summary>
 public class PlaySceneFinishTests
 {
@@ -23,33 +25,23 @@ public class PlaySceneFinishTests
     {
         var tracks = LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)];
         var template = tracks[index < 0 ? tracks.Length + index : index];
-        StaticChecks.ResetToDefaults();
-        StaticChecks.runsInEditor = false;
-        StaticChecks.runsOnAndroid = true;
-        try
+        bool square = template.GetComponent<CurrentPlayerType>()!._thisPlayerType == playerType.squareRing;
+        using var f = PlayFixture.Create(template, square);
+        var pilot = RingPilot.ForLevel(f.Rt, f.Level, square);
+        f.StartPlay();
+        for (int i = 0; i < 60 * 120 && !StaticChecks.isLevelFinish && f.Ring.GameObject.ActiveSelf; i++)
         {
-            using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 });
-            var rt = host.Runtime;
-            rt.Input.EmulateTouchFromPointer = true;
-            var play = PlayScene.Build(rt, template);
-            host.Step();
-            var pilot = RingPilot.ForLevel(rt, play.Level, play.Ring.squareRing);
-            StaticChecks.canManualControl = true;
-            for (int i = 0; i < 60 * 120 && !StaticChecks.isLevelFinish && play.Ring.GameObject.ActiveSelf; i++)
-            {
-                pilot.BeforeFrame(play.Ring);
-                host.Step();
-            }
-            Assert.True(StaticChecks.isLevelFinish, $"the finish was not reached (ring at {play.Ring.distanceTravelled:0.#})");
-            // The reward count, the coins blast and the card take about five seconds after the line.
-            host.Run(8f);
-            Assert.True(rt.Log.ErrorCount == 0, string.Join("\n", rt.Log.Lines));
-            var gm = play.Gm;
-            Assert.True(gm.levelPassFailMenuParent!.ActiveInHierarchy, "the level-completed card is not up");
-            Assert.True(gm.nextLevelBtn!.ActiveSelf);
-            Assert.StartsWith("LEVEL ", gm.passOrFailTxt!.Value);
-            Assert.Equal(gm.collectedCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.collectedCoinsTxt!.Value);
+            pilot.BeforeFrame(f.Ring);
+            f.Step();
         }
-        finally { StaticChecks.ResetToDefaults(); }
+        Assert.True(StaticChecks.isLevelFinish, $"the finish was not reached (ring at {f.Ring.distanceTravelled:0.#})");
+        // The reward count, the coins blast and the card take about five seconds after the line.
+        f.Host.Run(8f);
+        Assert.True(f.Rt.Log.ErrorCount == 0, string.Join("\n", f.Rt.Log.Lines));
+        var gm = f.Gm;
+        Assert.True(gm.levelPassFailMenuParent!.ActiveInHierarchy, "the level-completed card is not up");
+        Assert.True(gm.nextLevelBtn!.ActiveSelf);
+        Assert.StartsWith("LEVEL ", gm.passOrFailTxt!.Value);
+        Assert.Equal(gm.collectedCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.collectedCoinsTxt!.Value);
     }
 }
