@@ -96,8 +96,11 @@ public static class LevelLibrary
             }
             GameObject[] Of(LevelSet set) => r.Sets.Definitions.Where(d => d.Set == set).Select(d => standIns[d]).ToArray();
             s_onDemand = new LevelSets { Low = Of(LevelSet.low), Medium = Of(LevelSet.medium), High = Of(LevelSet.high), Definitions = r.Sets.Definitions };
-            return s_checked = new LevelLoadResult { Problems = r.Problems, FileCount = r.FileCount };
+            s_checked = new LevelLoadResult { Problems = r.Problems, FileCount = r.FileCount };
         }
+        // What the check built is garbage now; hand its memory back before the game grows into it.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return s_checked;
     }
 
     /// <summary>
