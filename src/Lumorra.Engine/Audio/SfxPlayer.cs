@@ -37,7 +37,10 @@ public sealed class SfxHandle
 
     internal SfxHandle(SfxRequest request) => Request = request;
 
-    public SfxRequest Request { get; }
+    /// <summary>A handle the player keeps for a one-shot nobody holds; it goes back to the player's spare ones when done.</summary>
+    internal bool spare;
+
+    public SfxRequest Request { get; internal set; }
     public string Clip => Request.Clip;
     /// <summary>Waiting for its delay.</summary>
     public bool IsPending { get; internal set; }
@@ -65,14 +68,21 @@ public sealed class SfxPlayer : IFrameSystem
     readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     readonly HashSet<string> _warnedUnknown = new(StringComparer.Ordinal);
     readonly List<SfxHandle> _active = new(64);
-    readonly List<SfxRecord> _records = new();
+    // Made at full size once, so recording a request never grows the list during play.
+    readonly List<SfxRecord> _records = new(MaxRecords);
+    readonly Stack<SfxHandle> _spare = new();
     IAudioBackend? _loadedInto;
     bool _ducking;
+
+    /// <summary>One-shot handles made ahead: as many as a burst of coins and gates keeps playing at once.</summary>
+    const int SpareHandles = 24;
+    static readonly SfxRequest s_unused = new();
 
     SfxPlayer(Runtime rt)
     {
         _rt = rt;
         _audio = AudioSystem.Of(rt);
+        for (int i = 0; i < SpareHandles; i++) _spare.Push(new SfxHandle(s_unused) { player = this, spare = true, IsDone = true });
     }
 
     public static SfxPlayer Of(Runtime rt) => rt.GetOrAddSystem(r =>
@@ -113,7 +123,37 @@ public sealed class SfxPlayer : IFrameSystem
     public SfxHandle Play(SfxRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        var h = new SfxHandle(request) { player = this };
+        return Start(new SfxHandle(request) { player = this });
+    }
+
+    /// <summary>
+    /// As <see cref="Play(SfxRequest)"/> for a play nobody stops: no handle is handed out, so the player reuses its
+    /// own and a one-shot from a kept request allocates nothing (a coin's ping, a gate's chime).
+    /// </summary>
+    public void PlayOneShot(SfxRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        SfxHandle h;
+        if (_spare.Count > 0)
+        {
+            h = _spare.Pop();
+            h.Request = request;
+            h.clip = null;
+            h.startAt = 0;
+            h.endAt = double.PositiveInfinity;
+            h.voice = 0;
+            h.volume = 0;
+            h.IsPending = false;
+            h.IsDone = false;
+        }
+        else h = new SfxHandle(request) { player = this, spare = true };
+        Start(h);
+        if (h.IsDone && !_active.Contains(h)) _spare.Push(h);
+    }
+
+    SfxHandle Start(SfxHandle h)
+    {
+        var request = h.Request;
         if (!_clips.TryGetValue(request.Clip, out var clip))
         {
             if (_warnedUnknown.Add(request.Clip)) _rt.Log.Warn($"Sound \"{request.Clip}\" is not registered; nothing plays.");
@@ -163,7 +203,14 @@ public sealed class SfxPlayer : IFrameSystem
                 }
             }
         }
-        _active.RemoveAll(static h => h.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var h = _active[i];
+            if (!h.IsDone) _active[kept++] = h;
+            else if (h.spare) _spare.Push(h);
+        }
+        _active.RemoveRange(kept, _active.Count - kept);
         RefreshDuck();
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections;
 
 namespace Lumorra.Engine;
@@ -6,6 +7,24 @@ namespace Lumorra.Engine;
 public sealed class WaitForSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
+}
+
+/// <summary>
+/// Waits kept for reuse: a wait never changes once made, so one per length serves every sequence and a loop that
+/// waits each frame allocates nothing. Lengths past the first few hundred distinct ones are made afresh.
+/// </summary>
+public static class Wait
+{
+    const int Kept = 256;
+    static readonly ConcurrentDictionary<float, WaitForSeconds> s_seconds = new();
+
+    public static WaitForSeconds Seconds(float seconds)
+    {
+        if (s_seconds.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitForSeconds(seconds);
+        if (s_seconds.Count < Kept) s_seconds.TryAdd(seconds, wait);
+        return wait;
+    }
 }
 
 /// <summary>Wait in unscaled seconds (keeps running while the time scale is 0).</summary>

@@ -30,10 +30,12 @@ internal sealed class ContactTracker
 {
     static readonly Comparison<ContactPair> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
-    List<ContactPair> _current = new();
-    List<ContactPair> _previous = new();
-    HashSet<long> _currentKeys = new();
-    HashSet<long> _previousKeys = new();
+    // Made large enough for the busiest steps of play, so that touching many things at once does not grow them.
+    const int Capacity = 128;
+    List<ContactPair> _current = new(Capacity);
+    List<ContactPair> _previous = new(Capacity);
+    HashSet<long> _currentKeys = new(Capacity);
+    HashSet<long> _previousKeys = new(Capacity);
 
     public int TouchingCount => _current.Count;
 

@@ -8,7 +8,7 @@ namespace Lumorra.Engine;
 // Queries: overlap spheres, rays and explosions, answered from the pieces as they stand now.
 public sealed partial class PhysicsWorld
 {
-    readonly List<ColliderEntry> _queryScratch = new();
+    readonly List<ColliderEntry> _queryScratch = new(ScratchCapacity);
     readonly List<Collider> _explosionScratch = new();
     readonly List<Rigidbody> _explosionBodies = new();
 

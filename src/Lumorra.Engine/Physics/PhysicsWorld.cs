@@ -38,17 +38,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     readonly Runtime _rt;
     readonly World _world;
     readonly DynamicTree _tree;
+    /// <summary>The per-step lists start this large, so a busy step (a burst of coins, a bullet) does not grow them during play.</summary>
+    const int ScratchCapacity = 256;
     /// <summary>Every registered collider, in no particular order (each knows its index).</summary>
     readonly List<ColliderEntry> _entries = new();
     /// <summary>Colliders told of a change since they were last read.</summary>
-    readonly List<ColliderEntry> _changed = new();
+    readonly List<ColliderEntry> _changed = new(ScratchCapacity);
     /// <summary>Colliders without a rigidbody that moved in this step.</summary>
-    readonly List<ColliderEntry> _moved = new();
+    readonly List<ColliderEntry> _moved = new(ScratchCapacity);
     readonly List<ColliderEntry> _movers = new();
     readonly List<RigidbodyEntry> _bodies = new();
     readonly Dictionary<RigidBodyShape, ColliderEntry> _shapeOwner = new(ReferenceEqualityComparer.Instance);
     readonly ContactTracker _contacts = new();
-    readonly List<IDynamicTreeProxy> _hits = new();
+    readonly List<IDynamicTreeProxy> _hits = new(ScratchCapacity);
     int _nextOrder;
     bool _attachDirty;
     bool _moversDirty;

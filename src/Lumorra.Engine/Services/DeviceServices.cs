@@ -12,6 +12,18 @@ public interface ISettingsStore
     string? SaveProblem => null;
     /// <summary>Writes what has not reached storage yet (called at quit).</summary>
     void Flush() { }
+    /// <summary>
+    /// Until the returned scope is disposed, changes are kept and then stored together: one write, so a crash
+    /// leaves all of them or none. Scopes nest; the outermost one writes. A store that writes nothing per change
+    /// has nothing to defer.
+    /// </summary>
+    IDisposable Batch() => NoBatch.Instance;
+}
+
+sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+    public void Dispose() { }
 }
 
 /// <summary>Facts about the device, as a phone engine reports them.</summary>
@@ -85,6 +97,8 @@ public static class PlayerPrefs
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
+    /// <summary>Stores the changes made until the scope ends as one write (see <see cref="ISettingsStore.Batch"/>).</summary>
+    public static IDisposable Batch() => S.Batch();
 }
 
 /// <summary>Static view of the device facts, for components.</summary>

@@ -101,10 +101,20 @@ public interface IVibration
     void Vibrate(long milliseconds);
 }
 
-/// <summary>Vibration that keeps every request in memory, in order (tests, drive, machines without a motor).</summary>
+/// <summary>
+/// Vibration that keeps the requests in memory, in order (tests, drive, machines without a motor): the last
+/// <see cref="MaxRequests"/> of them, in a list made at full size so that recording never allocates in play.
+/// </summary>
 public sealed class RecordingVibration : IVibration
 {
-    public List<VibrationRequest> Requests { get; } = new();
-    public void Vibrate() => Requests.Add(VibrationRequest.StandardBuzz);
-    public void Vibrate(long milliseconds) => Requests.Add(VibrationRequest.Pulse(milliseconds));
+    public const int MaxRequests = 4096;
+    public List<VibrationRequest> Requests { get; } = new(MaxRequests);
+    public void Vibrate() => Record(VibrationRequest.StandardBuzz);
+    public void Vibrate(long milliseconds) => Record(VibrationRequest.Pulse(milliseconds));
+
+    void Record(VibrationRequest request)
+    {
+        if (Requests.Count >= MaxRequests) Requests.RemoveRange(0, MaxRequests / 2);
+        Requests.Add(request);
+    }
 }

@@ -35,6 +35,16 @@ public static class Tween
     public static TweenHandle ShakePosition(GameObject go, Vector3 amount, TweenArgs? args = null) =>
         Add(go, new ShakeTween(Check(go), amount, args ?? new TweenArgs(), Check(go).runtime!.Random));
 
+    /// <summary>
+    /// As <see cref="ShakePosition"/> for a shake nobody stops: no handle is handed out, so the runner reuses its
+    /// ended shakes and a shake on each score change allocates nothing once a few have run.
+    /// </summary>
+    public static void ShakePositionOnce(GameObject go, Vector3 amount, TweenArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        Runner(Check(go)).AddKeptShake(go, amount, args);
+    }
+
     /// <summary>Follows a path registered with <see cref="TweenPaths.Register(string, IReadOnlyList{Vector3})"/>.</summary>
     public static TweenHandle MoveAlongPath(GameObject go, string pathName, TweenArgs? args = null) =>
         Add(go, new PathTween(Check(go), TweenPaths.Get(go.runtime!, pathName), null, args ?? new TweenArgs()));

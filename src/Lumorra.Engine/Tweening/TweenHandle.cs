@@ -12,17 +12,24 @@ namespace Lumorra.Engine;
 /// </summary>
 public abstract class TweenHandle
 {
-    readonly GameObject? _target;
-    readonly EaseType _ease;
-    readonly float _duration;
-    readonly Action? _onComplete;
+    GameObject? _target;
+    EaseType _ease;
+    float _duration;
+    Action? _onComplete;
     double _delayLeft;
     double _elapsed;
     bool _begun;
 
-    private protected TweenHandle(GameObject? target, TweenArgs args)
+    private protected TweenHandle(GameObject? target, TweenArgs args) => Reset(target, args);
+
+    /// <summary>Makes the tween new again for another run (a runner's kept tween that nobody holds).</summary>
+    private protected void Reset(GameObject? target, TweenArgs args)
     {
         _target = target;
+        _elapsed = 0;
+        _begun = false;
+        IsDone = false;
+        IsRunning = true;
         _ease = args.Ease;
         // A zero time jumps to the end at once; looping still needs a length to divide by.
         _duration = float.IsFinite(args.Time) && args.Time > 1e-6f ? args.Time : 1e-6f;
@@ -35,9 +42,9 @@ public abstract class TweenHandle
 
     /// <summary>The object the tween moves (or owns it, for value tweens); null for an unowned value tween.</summary>
     public GameObject? Target => _target;
-    public string? Name { get; }
-    public LoopType Loop { get; }
-    public bool IgnoreTimeScale { get; }
+    public string? Name { get; private set; }
+    public LoopType Loop { get; private set; }
+    public bool IgnoreTimeScale { get; private set; }
     public float Duration => _duration;
     /// <summary>Seconds into the current run (after the delay); within one run or one back-and-forth for loops.</summary>
     public float Elapsed => (float)_elapsed;

@@ -10,9 +10,9 @@ namespace Lumorra.Engine;
 internal abstract class OffsetTween : TweenHandle
 {
     readonly bool _scale;
-    readonly Vector3 _amount;
-    readonly Space _space;
-    readonly bool _isLocal;
+    Vector3 _amount;
+    Space _space;
+    bool _isLocal;
     Vector3 _base;
     Vector3 _written;
     Matrix4x4 _toParent = Matrix4x4.Identity;
@@ -20,9 +20,22 @@ internal abstract class OffsetTween : TweenHandle
     protected OffsetTween(GameObject go, Vector3 amount, TweenArgs args, bool scale) : base(go, args)
     {
         _scale = scale;
+        Set(amount, args);
+    }
+
+    void Set(Vector3 amount, TweenArgs args)
+    {
         _amount = amount;
         _space = args.Space;
         _isLocal = args.IsLocal;
+        _toParent = Matrix4x4.Identity;
+    }
+
+    /// <summary>As a new tween of the same kind on <paramref name="go"/>.</summary>
+    internal void Reuse(GameObject go, Vector3 amount, TweenArgs args)
+    {
+        Reset(go, args);
+        Set(amount, args);
     }
 
     protected Transform Tr => Target!.Transform;
@@ -83,6 +96,9 @@ internal sealed class PunchTween(GameObject go, Vector3 amount, TweenArgs args, 
 /// <summary>A fresh random offset within ±amount each frame, shrinking to nothing at the end.</summary>
 internal sealed class ShakeTween(GameObject go, Vector3 amount, TweenArgs args, GameRandom random) : OffsetTween(go, amount, args, scale: false)
 {
+    /// <summary>Made by the runner for a shake whose handle nobody holds: it goes back to the runner when done.</summary>
+    internal bool kept;
+
     protected override Vector3 Offset(float t)
     {
         float decay = 1 - t;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lumorra.Engine;
 
 /// <summary>
@@ -37,6 +39,16 @@ public sealed class TweenRunner : IFrameSystem
         return tween;
     }
 
+    readonly Stack<ShakeTween> _spareShakes = new();
+
+    /// <summary>A shake nobody holds, from the runner's ended ones when there are.</summary>
+    internal void AddKeptShake(GameObject go, Vector3 amount, TweenArgs args)
+    {
+        if (_spareShakes.TryPop(out var shake)) shake.Reuse(go, amount, args);
+        else shake = new ShakeTween(go, amount, args, _rt.Random) { kept = true };
+        _tweens.Add(shake);
+    }
+
     public void Tick(float scaledDt, float unscaledDt)
     {
         // Tweens added while this runs (from callbacks) wait for the next frame.
@@ -61,6 +73,7 @@ public sealed class TweenRunner : IFrameSystem
         {
             var tween = _tweens[r];
             if (!tween.IsDone) _tweens[w++] = tween;
+            else if (tween is ShakeTween { kept: true } shake) _spareShakes.Push(shake);
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }

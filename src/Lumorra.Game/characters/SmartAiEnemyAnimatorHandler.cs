@@ -106,7 +106,7 @@ public sealed class SmartAiEnemyAnimatorHandler : Behaviour
     {
         if (purpose == "levelFinishCheck")
         {
-            yield return new WaitForSeconds(0.5f);
+            yield return Wait.Seconds(0.5f);
             Set("dead", false);
             Set("diveright", false);
             Set("diveleft", false);
@@ -114,12 +114,12 @@ public sealed class SmartAiEnemyAnimatorHandler : Behaviour
         }
         else if (purpose == "checkAtLevelEnd")
         {
-            yield return new WaitForSeconds(1.5f);
+            yield return Wait.Seconds(1.5f);
             Transform.Rotation = initialRotation;
         }
         else if (purpose == "confirmfailure")
         {
-            yield return new WaitForSeconds(1f);
+            yield return Wait.Seconds(1f);
             StartRandomFailure();
         }
     }

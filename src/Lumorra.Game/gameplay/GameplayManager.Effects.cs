@@ -104,9 +104,9 @@ public sealed partial class GameplayManager
         {
             if (template != null && parent != null) pools.Prepare(template, parent.Transform, count);
         }
-        Ready(plus_1_FlyTxtTemplate2D, canvasRef, 4);
+        Ready(plus_1_FlyTxtTemplate2D, canvasRef, 8);
         Ready(cheerupFlyTxtTemplate2D, canvasRef, 2);
-        Ready(coinGraphicTemplate2D, canvasRef, 6);
+        Ready(coinGraphicTemplate2D, canvasRef, 12);
         Ready(ballPopEfx, allLevelGraphicParent, 3);
         Ready(ringCollectStartsEfx, allLevelGraphicParent, 6);
         Ready(coinsBlastEfx, allLevelGraphicParent, 1);
@@ -201,6 +201,8 @@ public sealed partial class GameplayManager
     /// Every frame: the coins as "+" and the count, the score as the number. A text is only written when it
     /// differs from what it should show, and the score jolts each time it is written.
     /// </summary>
+    static readonly TweenArgs s_statusShake = new() { Time = StatusShakeSeconds, IsLocal = true };
+
     public void CollectedCoinsStatusUpdateFunc()
     {
         // Shows compares without allocating; a new string is made only when the value changed.
@@ -211,8 +213,7 @@ public sealed partial class GameplayManager
             if (!Shows(collectedItemAsCoinTxt.Value, "", collectedItemAsCoin))
             {
                 collectedItemAsCoinTxt.Value = CounterText.Plain(collectedItemAsCoin);
-                Tween.ShakePosition(collectedItemAsCoinTxt.GameObject, new Vector3(statusShakeRange, statusShakeRange, 0),
-                    new TweenArgs { Time = StatusShakeSeconds, IsLocal = true });
+                Tween.ShakePositionOnce(collectedItemAsCoinTxt.GameObject, new Vector3(statusShakeRange, statusShakeRange, 0), s_statusShake);
             }
         }
     }
@@ -228,7 +229,7 @@ public sealed partial class GameplayManager
         var right = LevelCompletedDirectionalconfettiEfxRightPosRef!.Transform;
         Spawn(template, parent, left.Position, left.Rotation);
         Spawn(template, parent, right.Position, right.Rotation);
-        yield return new WaitForSeconds(ConfettiBlastWaitSeconds);
+        yield return Wait.Seconds(ConfettiBlastWaitSeconds);
     }
 
     /// <summary>Every skin celebrates with the same confetti variant.</summary>
@@ -261,9 +262,9 @@ public sealed partial class GameplayManager
         if (cheerUpDialogues.Length > 0) cheerUpTxt!.Value = cheerUpDialogues[Rand.Range(0, cheerUpDialogues.Length)];
         var bg = cheerUpTxtBGImage!;
         bg.Color = bg.Color.WithAlpha(0.5f);
-        yield return new WaitForSeconds(1f);
+        yield return Wait.Seconds(1f);
         cheerUpDialogueParent!.SetActive(true);
-        yield return new WaitForSeconds(1f);
+        yield return Wait.Seconds(1f);
         cheerUpDialogueParent.SetActive(false);
     }
 
@@ -276,7 +277,7 @@ public sealed partial class GameplayManager
             CreateOnScreen(plus_1_FlyTxtTemplate2D, Vector3.Zero);
             CreateOnScreen(coinGraphicTemplate2D, _position);
             GamePlayVibrate(LightVibration);
-            yield return new WaitForSeconds(0.08f);
+            yield return Wait.Seconds(0.08f);
             alreadyShowingCoins = false;
         }
         yield return null;

@@ -77,7 +77,9 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>The template level <paramref name="n"/> gets; past the last band each call draws medium or high anew.</summary>
-    public GameObject ChooseLevelTemplate(int n)
+    public GameObject ChooseLevelTemplate(int n) => Content.LevelLibrary.Realize(ChooseLevelSlot(n));
+
+    GameObject ChooseLevelSlot(int n)
     {
         int low = lowLevelsGraphicsTemplates.Length, medium = MediumLevelsGraphicsTemplates.Length, high = HighLevelsGraphicsTemplates.Length;
         if (n <= low) return lowLevelsGraphicsTemplates[CyclePosition(n, low)];

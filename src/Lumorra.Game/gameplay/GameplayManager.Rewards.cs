@@ -21,9 +21,9 @@ public sealed partial class GameplayManager
     public IEnumerator LevelEndRewardResultFunc()
     {
         SoundsAndSfxHandler.LevelCompleteSFXPlay();
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         _instance.StartCoroutine(ShowConfettiBlast());
-        yield return new WaitForSeconds(1f);
+        yield return Wait.Seconds(1f);
 
         var flyText = Objects.Instantiate(xRewardFlyTxtTemplate2D!, canvasRef!.Transform);
         flyText.Transform.Rotation = Quaternion.Identity;
@@ -38,22 +38,22 @@ public sealed partial class GameplayManager
         rewardReachedByNumberX = Rand.Range(2, 11);
         var label = flyText.GetComponentInChildren<Text>(includeInactive: true);
         if (label != null) label.Value = rewardReachedByNumberX.ToString(CultureInfo.InvariantCulture) + "x Reward";
-        yield return new WaitForSeconds(1f);
+        yield return Wait.Seconds(1f);
 
         int pointsLeft = collectedItemAsCoin * rewardReachedByNumberX;
         while (pointsLeft > 0)
         {
             collectedItemAsCoin += 100;
             pointsLeft -= 100;
-            yield return new WaitForSeconds(0.001f);
+            yield return Wait.Seconds(0.001f);
         }
 
         CreateEfxFunc(ring?.Transform.Position ?? Vector3.Zero, "coinsblast");
         SoundsAndSfxHandler.CoinsBunchCollectSFXPlay();
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
 
         collectedCoins += collectedItemAsCoin;
-        yield return new WaitForSeconds(1.5f);
+        yield return Wait.Seconds(1.5f);
 
         _instance.LevelCompletedFunc();
         yield return null;
@@ -69,7 +69,7 @@ public sealed partial class GameplayManager
         float elapsed = 0f;
         while (elapsed <= reviveAnimationTime)
         {
-            yield return new WaitForSeconds(0.1f);
+            yield return Wait.Seconds(0.1f);
             elapsed += 0.1f;
             if (image != null) image.FillAmount = elapsed / reviveAnimationTime;
         }
@@ -109,14 +109,14 @@ public sealed partial class GameplayManager
         reviveCountDownParent!.SetActive(true);
         int counter = 3;
         reviveCountDownTxt!.Value = "3";
-        yield return new WaitForSeconds(step);
+        yield return Wait.Seconds(step);
         do
         {
             counter--;
             var bar = playerLifeStatusBarFillImage!;
             bar.FillAmount = MathF.Min(1f, bar.FillAmount + 0.25f);
             reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : "G0";
-            yield return new WaitForSeconds(step);
+            yield return Wait.Seconds(step);
         } while (reviveCountDownTxt.Value != "G0");
 
         reviveCountDownTxt.Value = "";

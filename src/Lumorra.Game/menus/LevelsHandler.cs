@@ -58,14 +58,18 @@ public sealed class LevelsHandler : Behaviour
     /// <summary>Opens every level: each entry and its key, then the highest level is the number of buttons.</summary>
     public void UnlockAllLevelsFunc()
     {
-        for (int i = 0; i < N; i++)
+        // Every key in one write of the store: one hitch-free frame, and a crash keeps all of them or none.
+        using (PlayerPrefs.Batch())
         {
-            isLevelUnlocked[i] = 1;
-            PlayerPrefs.SetInt(StoredKeys.isLevelUnlocked + i.ToString(CultureInfo.InvariantCulture), 1);
+            for (int i = 0; i < N; i++)
+            {
+                isLevelUnlocked[i] = 1;
+                PlayerPrefs.SetInt(StoredKeys.isLevelUnlocked + i.ToString(CultureInfo.InvariantCulture), 1);
+            }
+            // Stored, checked and redrawn once at the end: the end state is the one a per-entry repeat would leave.
+            StaticChecks.HighestUnlockedLevel = N;
+            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, N);
         }
-        // Stored, checked and redrawn once at the end: the end state is the one a per-entry repeat would leave.
-        StaticChecks.HighestUnlockedLevel = N;
-        PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, N);
         IsAllLevelsUnlockedCheckFunc();
         RefreshLevels();
     }

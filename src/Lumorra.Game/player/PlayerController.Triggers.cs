@@ -67,7 +67,7 @@ public sealed partial class PlayerController
     {
         if (purpose == LevelFinishPurpose)
         {
-            yield return new WaitForSeconds(FinishHideDelay);
+            yield return Wait.Seconds(FinishHideDelay);
             StaticChecks.canManualControl = false;
             Transform.LocalScale = FinishScale;
             var mesh = GetComponentInChildren<MeshRenderer>();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Lumorra.Engine;
 
 namespace Lumorra.Game;
@@ -69,6 +70,14 @@ public static class SoundsAndSfxHandler
     public static void WoodBoxBrokenSFXPlay() => Play("WoodBox");
     public static void WoodBarrelSFXPlay() => Play("WoodBarrel");
 
-    static void Play(string clip, float volume = 1f) =>
-        SfxPlayer.Of(Runtime.Current).Play(new SfxRequest { Clip = clip, Loop = false, Delay = 0, Volume = volume, Pitch = 1f, Position = null, OnEnd = null, Duck = false });
+    // A request never changes once made, so each sound's is made once and handed to every play of it.
+    // Shared by every runtime of the process (tests run several at once).
+    static readonly ConcurrentDictionary<(string Clip, float Volume), SfxRequest> s_requests = new();
+
+    static void Play(string clip, float volume = 1f)
+    {
+        var request = s_requests.GetOrAdd((clip, volume), static k =>
+            new SfxRequest { Clip = k.Clip, Loop = false, Delay = 0, Volume = k.Volume, Pitch = 1f, Position = null, OnEnd = null, Duck = false });
+        SfxPlayer.Of(Runtime.Current).PlayOneShot(request);
+    }
 }

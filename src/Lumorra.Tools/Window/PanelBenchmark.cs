@@ -9,7 +9,7 @@ namespace Lumorra.Desktop.Benchmark;
 /// <summary>
 /// The skins panel and the level map (100 buttons): the frame that opens each, the steady frame while it is
 /// open, and frames that scroll it by drag and by wheel, with the managed bytes each scrolling frame allocates;
-/// headless and in a window. Also the unlock-all action on the real settings file (one atomic write per key).
+/// headless and in a window. Also the unlock-all action on the real settings file (its 100 keys in one atomic write).
 /// Prints figures.
 /// </summary>
 public static class PanelBenchmark
@@ -36,8 +36,19 @@ public static class PanelBenchmark
             window.Open();
             headlessForWindow.Open(0);
             headlessForWindow.Step(5);
+            MainMenu(output, headlessForWindow, window.Draw);
             Measure(output, headlessForWindow, window.Draw, $"{width}x{height} window, uncapped");
         }
+    }
+
+    /// <summary>The main menu over the level, the frame each panel opens over: what a panel's own drawing adds is the difference.</summary>
+    static void MainMenu(TextWriter output, HeadlessHost host, Action draw)
+    {
+        for (int i = 0; i < 10; i++) Frame(host, draw);
+        var frames = new List<double>();
+        for (int i = 0; i < SteadyFrames; i++) frames.Add(Timed(host, draw));
+        frames.Sort();
+        output.WriteLine($"main menu (the level behind it), window: frame median {frames[frames.Count / 2]:0.00} ms, p99 {frames[frames.Count * 99 / 100]:0.00} ms, worst {frames[^1]:0.00} ms");
     }
 
     static HeadlessHost Boot(int width, int height, DeviceServices? services)
@@ -135,7 +146,7 @@ public static class PanelBenchmark
 
     static GameObject Find(HeadlessHost host, string name) => host.Runtime.AllObjects().First(o => o.Name == name);
 
-    /// <summary>Every level opened on the real settings file: 100 keys, each one atomic write, then the highest level.</summary>
+    /// <summary>Every level opened on the real settings file: 100 keys and the highest level, in one atomic write.</summary>
     static void UnlockAll(TextWriter output)
     {
         string folder = Path.Combine(Path.GetTempPath(), "lumorra-bench-" + Guid.NewGuid().ToString("N"));
@@ -148,7 +159,7 @@ public static class PanelBenchmark
             long start = Stopwatch.GetTimestamp();
             LevelsHandler._instance.UnlockAllLevelsFunc();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            output.WriteLine($"unlock every level on the settings file (100 keys, each written atomically): {ms:0.0} ms in one frame");
+            output.WriteLine($"unlock every level on the settings file (100 keys in one atomic write): {ms:0.0} ms in one frame");
         }
         finally
         {

@@ -63,6 +63,23 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_wait_serves_sequences_started_at_different_times_each_for_its_own_length()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        Assert.Same(Wait.Seconds(0.5f), Wait.Seconds(0.5f));
+        Assert.NotSame(Wait.Seconds(0.5f), Wait.Seconds(0.25f));
+        var log = new List<string>();
+        owner.StartCoroutine(Steps(log, "a", Wait.Seconds(0.5f), 2));
+        host.Run(0.3f);
+        owner.StartCoroutine(Steps(log, "b", Wait.Seconds(0.5f), 2));
+        host.Run(0.25f);
+        Assert.Equal(new[] { "a0", "b0", "a1" }, log.Select(s => s[..2]));
+        host.Run(0.3f);
+        Assert.Equal(new[] { "a0", "b0", "a1", "b1" }, log.Select(s => s[..2]));
+    }
+
+    [Fact]
     public void Deactivating_or_destroying_the_owner_stops_its_sequences()
     {
         var (host, owner) = Make();

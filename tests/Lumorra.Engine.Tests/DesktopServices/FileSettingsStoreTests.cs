@@ -109,6 +109,60 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_stores_every_change_in_one_write_at_its_outermost_end()
+    {
+        var store = Open();
+        store.SetInt("coins", 5);
+        byte[] before = File.ReadAllBytes(SettingsPath);
+
+        using (store.Batch())
+        {
+            using (store.Batch())
+                for (int i = 0; i < 100; i++) store.SetInt("level" + i, 1);
+            store.DeleteKey("coins");
+            store.SetInt("highest", 100);
+            // Nothing reaches the disk before the outermost scope ends; reads see the changes at once.
+            Assert.Equal(1, store.WriteCount);
+            Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+            Assert.Equal(1, store.GetInt("level99"));
+        }
+
+        Assert.Equal(2, store.WriteCount);
+        var reloaded = Open().Snapshot();
+        Assert.Equal(101, reloaded.Count);
+        Assert.Equal(100, reloaded["highest"]);
+        Assert.False(reloaded.ContainsKey("coins"));
+
+        // An empty batch, or one that changes nothing, writes nothing; changes after it are written at once again.
+        using (store.Batch()) store.SetInt("highest", 100);
+        Assert.Equal(2, store.WriteCount);
+        store.SetInt("coins", 6);
+        Assert.Equal(3, store.WriteCount);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(nameof(WriteStep.TempWritten))]
+    [InlineData(nameof(WriteStep.PreviousMoved))]
+    public void A_crash_during_a_batch_leaves_none_of_its_changes(string? crashAfterStep)
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        var scope = store.Batch();
+        for (int i = 0; i < 10; i++) store.SetInt("k" + i, i);
+        store.SetInt("a", 2);
+        if (crashAfterStep != null)
+        {
+            var crashAfter = Enum.Parse<WriteStep>(crashAfterStep);
+            store.AfterWriteStep = step => { if (step == crashAfter) throw new SimulatedCrash(); };
+            Assert.Throws<SimulatedCrash>(scope.Dispose);
+        }
+        // else: the process dies with the scope still open.
+
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, Open().Snapshot());
+    }
+
+    [Fact]
     public void A_crash_in_the_very_first_write_leaves_an_empty_store()
     {
         var store = Open();

@@ -247,4 +247,39 @@ public sealed class SfxPlayerTests : IDisposable
         Assert.Equal(2, _backend.Plays.Count); // out of earshot: recorded, not voiced
         Assert.Equal(3, _sfx.Requests.Count);
     }
+
+    [Fact]
+    public void One_shots_play_and_end_like_plays_and_a_burst_of_them_allocates_nothing()
+    {
+        var blip = new SfxRequest { Clip = "blip", Volume = 0.5f };
+        _sfx.PlayOneShot(blip);
+        Assert.Equal(("blip", 0.5f), (_backend.Plays[0].clip, _backend.Plays[0].volume));
+        Assert.Equal(1, _sfx.ActiveCount);
+        _host.Run(0.6f);
+        Assert.Equal(0, _sfx.ActiveCount);
+
+        // Handles come back once their clip ended: every burst plays every request.
+        for (int burst = 0; burst < 3; burst++)
+        {
+            for (int i = 0; i < 10; i++) _sfx.PlayOneShot(blip);
+            Assert.Equal(10, _sfx.ActiveCount);
+            _host.Run(0.6f);
+            Assert.Equal(0, _sfx.ActiveCount);
+        }
+        Assert.Equal(31, _backend.Plays.Count);
+        Assert.Equal(31, _sfx.Requests.Count);
+        // The player itself allocates nothing for them (this test's backend writes each play down, so a silent one).
+        AudioSystem.Of(_host.Runtime).Backend = new NullAudioBackend();
+        _sfx.PlayOneShot(blip);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) _sfx.PlayOneShot(blip);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        _host.Run(0.6f);
+        AudioSystem.Of(_host.Runtime).Backend = _backend;
+
+        // A one-shot of an unknown clip plays nothing and leaves nothing behind.
+        _sfx.PlayOneShot(new SfxRequest { Clip = "nope" });
+        Assert.Equal(0, _sfx.ActiveCount);
+        Assert.Equal(31, _backend.Plays.Count);
+    }
 }

@@ -210,6 +210,38 @@ public class TweenTests
     }
 
     [Fact]
+    public void Kept_shakes_add_up_settle_at_rest_and_are_reused()
+    {
+        using var host = Open();
+        var text = At("text", new Vector3(3, 4, 0));
+        var args = new TweenArgs { Time = 0.2f, IsLocal = true };
+        var runner = TweenRunner.Of(host.Runtime);
+        Tween.ShakePositionOnce(text, new Vector3(1, 1, 0), args);
+        Tween.ShakePositionOnce(text, new Vector3(1, 1, 0), args);
+        Assert.Equal(2, runner.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            var offset = text.Transform.LocalPosition - new Vector3(3, 4, 0);
+            Assert.InRange(offset.X, -2f, 2f);
+            Assert.InRange(offset.Y, -2f, 2f);
+        }
+        host.Run(0.3f);
+        Assert.Equal(0, runner.Count);
+        Near(new Vector3(3, 4, 0), text.Transform.LocalPosition, 1e-5f);
+
+        // Once a pair ran, the next pair is the same two tweens made new: no allocation, same motion.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Tween.ShakePositionOnce(text, new Vector3(1, 1, 0), args);
+        Tween.ShakePositionOnce(text, new Vector3(1, 1, 0), args);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        host.Step();
+        Assert.NotEqual(new Vector3(3, 4, 0), text.Transform.LocalPosition);
+        host.Run(0.3f);
+        Near(new Vector3(3, 4, 0), text.Transform.LocalPosition, 1e-5f);
+    }
+
+    [Fact]
     public void Moving_along_a_named_path_at_even_speed_facing_along_it()
     {
         using var host = Open();

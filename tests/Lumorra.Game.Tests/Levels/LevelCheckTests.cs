@@ -275,4 +275,19 @@ public class LevelCheckTests : IDisposable
         Assert.Same(first.Template, second.Template);
         Assert.True(first.Template!.IsTemplate);
     }
+
+    [Fact]
+    public void The_game_scenes_sets_give_each_shipped_track_in_its_place_when_played()
+    {
+        var onDemand = LevelLibrary.ShippedOnDemand;
+        var shipped = LevelLibrary.Shipped;
+        foreach (var set in Enum.GetValues<LevelSet>())
+        {
+            Assert.Equal(shipped[set].Length, onDemand[set].Length);
+            for (int i = 0; i < shipped[set].Length; i++)
+                Assert.Same(shipped[set][i], LevelLibrary.Realize(onDemand[set][i]));
+        }
+        var other = GameObject.CreateTemplate("not a shipped track");
+        Assert.Same(other, LevelLibrary.Realize(other));
+    }
 }

@@ -19,7 +19,7 @@ namespace Lumorra.Engine;
 /// the values stay in memory, the next change and <see cref="Flush"/> (at quit) try again, and
 /// <see cref="SaveProblem"/> says why meanwhile. A folder or file marked read-only is respected: it is read
 /// and never written, and <see cref="SaveProblem"/> says so from the start. All members are safe to call
-/// from any thread.
+/// from any thread. Inside a <see cref="Batch"/> changes wait in memory and are written once at its end.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
@@ -44,6 +44,9 @@ public sealed class FileSettingsStore : ISettingsStore
     // The last write failed: the disk lags memory, so the next call writes even if nothing changed.
     bool _behind;
     int _failedWrites;
+    // Open batch scopes, and whether a change waits for the outermost one's end.
+    int _batchDepth;
+    bool _batchChanged;
     bool _folderSyncWarned;
     string? _saveProblem;
 
@@ -102,7 +105,7 @@ public sealed class FileSettingsStore : ISettingsStore
         {
             if (_values.TryGetValue(key, out int old) && old == value && !_behind) return;
             _values[key] = value;
-            Persist();
+            PersistOrDefer();
         }
     }
 
@@ -118,7 +121,7 @@ public sealed class FileSettingsStore : ISettingsStore
         lock (_gate)
         {
             if (!_values.Remove(key) && !_behind) return;
-            Persist();
+            PersistOrDefer();
         }
     }
 
@@ -127,7 +130,41 @@ public sealed class FileSettingsStore : ISettingsStore
         lock (_gate) return new Dictionary<string, int>(_values, StringComparer.Ordinal);
     }
 
+    public IDisposable Batch()
+    {
+        lock (_gate) _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    sealed class BatchScope(FileSettingsStore store) : IDisposable
+    {
+        bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store.EndBatch();
+        }
+    }
+
+    void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (--_batchDepth > 0 || !_batchChanged) return;
+            _batchChanged = false;
+            Persist();
+        }
+    }
+
     // ---- writing ----
+
+    void PersistOrDefer()
+    {
+        if (_batchDepth > 0) _batchChanged = true;
+        else Persist();
+    }
 
     void Persist()
     {

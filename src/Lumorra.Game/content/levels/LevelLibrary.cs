@@ -65,11 +65,75 @@ public static class LevelLibrary
     public static GameObject[] Medium => Shipped.Medium;
     public static GameObject[] High => Shipped.High;
 
+    static LevelLoadResult? s_checked;
+    static LevelSets? s_onDemand;
+    // Each stand-in template of the on-demand sets, with the file it is built from on first use.
+    static readonly Dictionary<GameObject, (string Path, string Name)> s_standIns = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Checks the shipped levels without keeping what was built for the check (the whole check, fairness included);
+    /// the result keeps the problems and definitions only. The game starts on this and builds each track when it
+    /// is first played (<see cref="ShippedOnDemand"/>), so the menu does not hold thirty tracks in memory.
+    /// </summary>
+    static LevelLoadResult CheckShipped()
+    {
+        lock (s_lock)
+        {
+            if (s_checked != null) return s_checked;
+            if (s_shipped != null) return s_checked = s_shipped;
+            var files = FilesIn(ShippedFolder);
+            var loaded = files.Select(f => LevelLoader.Load(f, DisplayName(f), GameTheme.Shared, fairness: true)).ToList();
+            var r = Assemble(loaded, DisplayName(ShippedFolder), checkSets: true);
+            if (r.Sets == null) return s_checked = r;
+            var standIns = new Dictionary<LevelDefinition, GameObject>(ReferenceEqualityComparer.Instance);
+            for (int i = 0; i < files.Length; i++)
+            {
+                var def = loaded[i].Definition;
+                if (def == null || !loaded[i].Ok) continue;
+                var standIn = GameObject.CreateTemplate($"Level_{def.Set}_{def.Order:00}");
+                s_standIns[standIn] = (files[i], loaded[i].File);
+                standIns[def] = standIn;
+            }
+            GameObject[] Of(LevelSet set) => r.Sets.Definitions.Where(d => d.Set == set).Select(d => standIns[d]).ToArray();
+            s_onDemand = new LevelSets { Low = Of(LevelSet.low), Medium = Of(LevelSet.medium), High = Of(LevelSet.high), Definitions = r.Sets.Definitions };
+            s_checked = new LevelLoadResult { Problems = r.Problems, FileCount = r.FileCount };
+        }
+        // What the check built is garbage now; hand its memory back before the game grows into it.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return s_checked;
+    }
+
+    /// <summary>
+    /// The shipped sets as the game scene takes them: the loaded sets when something already loaded them, else
+    /// stand-ins that <see cref="Realize"/> turns into the track on first use. Throws like <see cref="Shipped"/>.
+    /// </summary>
+    public static LevelSets ShippedOnDemand
+    {
+        get
+        {
+            var r = CheckShipped();
+            lock (s_lock)
+            {
+                if (s_shipped?.Sets != null) return s_shipped.Sets;
+                return s_onDemand ?? throw new LevelContentException(r);
+            }
+        }
+    }
+
+    /// <summary>The track template for <paramref name="template"/>: a stand-in of <see cref="ShippedOnDemand"/> is built (once per process); any other template is itself.</summary>
+    public static GameObject Realize(GameObject template)
+    {
+        (string Path, string Name) file;
+        lock (s_lock) { if (!s_standIns.TryGetValue(template, out file)) return template; }
+        var loaded = LevelLoader.LoadCached(file.Path, file.Name, GameTheme.Shared, fairness: true);
+        return loaded.Template ?? throw new LevelContentException(new LevelLoadResult { Problems = loaded.Problems, FileCount = 1 });
+    }
+
     /// <summary>Prints the report of the shipped levels when one is broken; true when the game may start.</summary>
     public static bool EnsureShipped(TextWriter report)
     {
-        var r = LoadShipped();
-        if (r.Ok) return true;
+        var r = CheckShipped();
+        if (r.Problems.Count == 0) return true;
         foreach (var line in r.ReportLines) report.WriteLine(line);
         report.WriteLine($"{r.Problems.Count} problem(s) in the shipped levels; the game cannot start.");
         return false;

@@ -4,7 +4,8 @@ namespace Lumorra.Game.Content;
 public static class LevelWiring
 {
     /// <summary>Assigns the shipped sets and the shared theme; throws <see cref="LevelContentException"/> when a shipped level is broken.</summary>
-    public static void Wire(GameplayManager gm) => Wire(gm, LevelLibrary.Shipped, GameTheme.Shared);
+    /// <remarks>The tracks are built when first played (see <see cref="LevelLibrary.ShippedOnDemand"/>).</remarks>
+    public static void Wire(GameplayManager gm) => Wire(gm, LevelLibrary.ShippedOnDemand, GameTheme.Shared);
 
     public static void Wire(GameplayManager gm, LevelSets sets, GameTheme theme)
     {

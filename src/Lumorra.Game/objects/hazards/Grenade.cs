@@ -31,7 +31,7 @@ public sealed class Grenade : Behaviour
 
     public IEnumerator Explode()
     {
-        yield return new WaitForSeconds(0f);
+        yield return Wait.Seconds(0f);
         var centre = Transform.Position;
         PhysicsWorld.Of(Runtime).OverlapSphere(centre, explosionRadius, s_inRange);
         foreach (var c in s_inRange)

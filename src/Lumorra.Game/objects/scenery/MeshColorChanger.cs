@@ -96,7 +96,7 @@ public sealed class MeshColorChanger : Behaviour
         {
             if (isArcadeMode)
             {
-                yield return new WaitForSeconds(buildingColorChangingDelayArcade);
+                yield return Wait.Seconds(buildingColorChangingDelayArcade);
                 TakeStop();
                 colorArrayIndex++;
                 if (colorArrayIndex >= allColors[selectedGradientNumber].Length)
@@ -107,7 +107,7 @@ public sealed class MeshColorChanger : Behaviour
             }
             else if (isStoryMode)
             {
-                yield return new WaitForSeconds(buildingColorChangingDelayStory);
+                yield return Wait.Seconds(buildingColorChangingDelayStory);
                 TakeStop();
                 running = false;
             }
