@@ -75,7 +75,7 @@ public static class LevelExpansion
         items.Add(Place("crowd", new PathDistance(MathF.Max(0, at - 4), false), new Vector3(CrowdSide, 0, 0), "$.finishCrowd", ("count", 6), ("yaw", -90f)));
         items.Add(Place("crowd", new PathDistance(MathF.Max(0, at - 4), false), new Vector3(-CrowdSide, 0, 0), "$.finishCrowd", ("count", 5), ("yaw", 90f)));
         for (int side = -1; side <= 1; side += 2)
-            items.Add(Place("character", new PathDistance(at + 6, false), new Vector3(side * 2.2f, 0, 0), "$.finishCrowd", ("yaw", 180f)));
+            items.Add(Place("character", new PathDistance(at + 6, false), new Vector3(side * 2.2f, 0, 0), "$.finishCrowd", ("yaw", 180f), ("stand", false)));
     }
 
     /// <summary>Whether nothing but the straight at <paramref name="d"/> lies within <paramref name="reach"/> along the path both ways.</summary>
