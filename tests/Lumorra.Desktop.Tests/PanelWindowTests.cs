@@ -40,6 +40,44 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void An_outlined_label_kept_as_a_picture_shows_each_new_text()
+    {
+        if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
+        StaticChecks.ResetToDefaults();
+        using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
+        var rt = headless.Runtime;
+        using var host = new WindowHost(rt, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
+        host.Open();
+        headless.Open(0);
+        headless.Step(10);
+        rt.AllObjects().First(o => o.Name == "LevelsBtn").GetComponent<Button>()!.Click();
+        headless.Step(2);
+        var label = rt.AllObjects().First(o => o.Name == "LevelBtn1").Transform.GetChild(2).GameObject;
+        var text = label.GetComponent<Text>()!;
+        Assert.NotNull(text.OutlineColor);
+        var rect = label.GetComponent<RectTransform>()!;
+        string shot = Path.Combine(_folder, "levels.png");
+        bool Light(Raylib_cs.Color c) => c.R > 225 && c.G > 225 && c.B > 225;
+        int LightPixels()
+        {
+            host.Draw();
+            host.SaveScreenshot(shot);
+            return Count(shot, rect, Light);
+        }
+
+        int one = LightPixels();
+        // A label that has stood still gets its new text on the very next frame, and back again.
+        text.Value = "88";
+        headless.Step(1);
+        int eightyEight = LightPixels();
+        text.Value = "1";
+        headless.Step(1);
+        Assert.True(one > 30, $"the label shows its text ({one} light pixels)");
+        Assert.True(eightyEight > one * 2, $"\"88\" shows more of the label's colour than \"1\" ({eightyEight} against {one})");
+        Assert.InRange(LightPixels(), one - 8, one + 8);
+    }
+
+    [Fact]
     public void Each_preview_shows_its_look_and_a_scrolled_away_row_shows_nowhere()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }

@@ -31,7 +31,15 @@ public sealed class UiRenderer : IDisposable
     PixelRect _clip;
     double _time;
 
-    public UiRenderer(FontCache fonts) => _fonts = fonts;
+    // Outlined labels are drawn from pictures of their own.
+    readonly LabelCache _labels = new();
+    readonly LabelCache.TextPainter _paintLabel;
+
+    public UiRenderer(FontCache fonts)
+    {
+        _fonts = fonts;
+        _paintLabel = DrawText;
+    }
 
     public FontCache Fonts => _fonts;
 
@@ -47,6 +55,7 @@ public sealed class UiRenderer : IDisposable
         _viewPixels = new PixelRect(view.X, view.Y, view.Width, view.Height);
         _clip = _viewPixels;
         _time = runtime.Time.UnscaledTime;
+        _labels.BeginFrame();
         SortCanvases();
 
         Rlgl.DrawRenderBatchActive();
@@ -116,7 +125,10 @@ public sealed class UiRenderer : IDisposable
                     _gradient = ActiveGradient(go);
                     float size = txt.FontSize * scale;
                     if (txt.ShrinkToFit) size = TextLayout.FitSize(txt.Value, size, r.Width, _fonts.For(size));
-                    DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
+                    if (_gradient == null && txt.OutlineColor is EColor o && o.a > 0 && txt.OutlineWidth > 0 && size >= 1 && txt.Color.a > 0)
+                        _labels.Draw(txt, r, size, o, txt.OutlineWidth * scale, _clip, _paintLabel);
+                    else
+                        DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
                     _gradient = null;
                 }
         }
@@ -359,7 +371,11 @@ public sealed class UiRenderer : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.a * 255), 0, 255));
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _labels.Dispose();
+        _fonts.Dispose();
+    }
 }
 
 /// <summary>Draws a UI element's 3-D preview into its rectangle (window pixels), clipped to <c>clip</c>, and leaves the scissor on <c>clip</c>.</summary>

@@ -27,6 +27,17 @@ public static class CharacterFigures
     /// <summary>The pucks' dark body.</summary>
     public static Material PuckMaterial => s_dark;
 
+    /// <summary>The stages' widths (a character's round one, a crowd row's long one) and half their thickness; their top is the feet's height.</summary>
+    public const float StandWidth = 1.2f, RowStandWidth = 1.6f, StandHalfHeight = 0.06f;
+    public const string StandName = "characterStand";
+
+    /// <summary>
+    /// A stage under <paramref name="under"/>'s origin, where the feet are: beside the road there is no ground.
+    /// The unit cube and the cylinder are 1 across; the cylinder is 2 high.
+    /// </summary>
+    public static void Stand(GameObject under, Vector3 scale, MeshShape shape, Material material) =>
+        Make.Child(under, StandName).SetLocalPosition(new Vector3(0, -StandHalfHeight, 0)).SetLocalScale(scale).AddMesh(shape, material);
+
     /// <summary>What <see cref="Build"/> made.</summary>
     public sealed record Figure(GameObject Root, Animator Animator, SkinnedRenderer Body, GameObject[] Hats, GameObject[] Tools);
 

@@ -40,14 +40,7 @@ public static class GameScene
         BuildPopUp(gm, menus);
         new GameObject("Android_IOS_Local_Push_Notification").AddComponent<Android_IOS_Local_Push_Notification>();
 
-        var xReward = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
-        // The multiplier pops in, rises a little, fades while the reward counts and then removes itself.
-        var xMotion = xReward.AddComponent<Effects.FlyTextMotion>();
-        xMotion.rise = 140f;
-        xMotion.fadeDelay = 1.8f;
-        xMotion.fadeTime = 0.5f;
-        xReward.AddComponent<Destroy>().destroyTime = 2.5f;
-        gm.xRewardFlyTxtTemplate2D = xReward;
+        gm.xRewardFlyTxtTemplate2D = RewardFlyText();
         LevelWiring.Wire(gm);
         // Feedback content: effect templates, confetti anchors, frame-rate readouts.
         Effects.EffectWiring.Wire(gm);
@@ -69,6 +62,18 @@ public static class GameScene
                      pause.pausedOverlay,
                  })
             hidden?.SetActive(false);
+    }
+
+    /// <summary>The finish's "10x Reward" fly text: it pops in, rises a little, fades while the reward counts and then removes itself.</summary>
+    public static GameObject RewardFlyText()
+    {
+        var xReward = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
+        var xMotion = xReward.AddComponent<Effects.FlyTextMotion>();
+        xMotion.rise = 140f;
+        xMotion.fadeDelay = 1.8f;
+        xMotion.fadeTime = 0.5f;
+        xReward.AddComponent<Destroy>().destroyTime = 2.5f;
+        return xReward;
     }
 
     /// <summary>The ads gateway outlives scene loads: the first game scene of a run makes it, later loads find it.</summary>
@@ -112,7 +117,8 @@ public static class GameScene
 
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f);
 
-    static void BuildHud(GameplayManager gm, Transform canvas)
+    /// <summary>The in-play HUD: score, this level's coins, the level number, the life bar and the cheer-up banner.</summary>
+    public static void BuildHud(GameplayManager gm, Transform canvas)
     {
         // Score, top left.
         var score = CounterPill("collectedItemAsCoinStatusParent", canvas, TopLeft, new Vector2(190, -110));
@@ -288,7 +294,8 @@ public static class GameScene
 
     // ------------------------------------------------------------------ end of level
 
-    static void BuildEndMenu(GameplayManager gm, Transform canvas)
+    /// <summary>The level-completed and game-over card with its controls, hidden until the run ends.</summary>
+    public static void BuildEndMenu(GameplayManager gm, Transform canvas)
     {
         var menu = UiKit.Group("levelPassFailMenuParent", canvas);
         var root = menu.Transform;

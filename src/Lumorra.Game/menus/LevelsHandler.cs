@@ -31,6 +31,8 @@ public sealed class LevelsHandler : Behaviour
     public static int[] isLevelUnlocked = Array.Empty<int>();
 
     int N => levelBtnParents.Length;
+    /// <summary>A level was chosen and the scene is reloading: this map takes no more taps (the reload builds a new one).</summary>
+    bool _chosen;
 
     protected override void OnEnable()
     {
@@ -97,6 +99,9 @@ public sealed class LevelsHandler : Behaviour
     public void LevelSelectBtnFunc(int levelNumber)
     {
         if (!CheckUnlockedLevel(levelNumber)) return;
+        // A second tap before the scene reloads (two fingers, one frame) would start a second load and change the level under the first.
+        if (_chosen) return;
+        _chosen = true;
         StaticChecks.currentLevel = levelNumber;
         StartCoroutine(GameplayManager._instance.LoadSceneCustom(levelNumber));
     }

@@ -5,13 +5,14 @@ namespace Lumorra.Game.Content;
 
 /// <summary>
 /// The smallest scene a level can be played in: the gameplay controller (switched off: only its references and
-/// feedback operations are used), the life bar, the effect templates, the ring rig and a copy of the level at
-/// the origin. Benchmarks and tools play in it; the first frame after it starts the level's components.
+/// feedback operations are used), the game's HUD and end-of-level card, the effect templates, the ring rig and a
+/// copy of the level at the origin. Benchmarks and tools play in it; the first frame after it starts the level's components.
 /// </summary>
 public sealed class PlayScene
 {
     public required GameplayManager Gm { get; init; }
     public required PlayerController Ring { get; init; }
+    public required PlayerRigObjects Rig { get; init; }
     public required Image LifeBar { get; init; }
     public required GameObject Level { get; init; }
 
@@ -20,11 +21,13 @@ public sealed class PlayScene
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         gm.Enabled = false;
         gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
-        gm.playerLifeStatusBarParent = new GameObject("playerLifeStatusBarParent");
-        var canvas = UiFactory.Canvas("Canvas");
+        // The game scene's own HUD, end-of-level card and reward fly text: the finish runs its whole sequence
+        // here, down to the level-completed card, as it does in the game.
+        var canvas = UiFactory.Canvas("Canvas", sortOrder: 0);
         gm.canvasRef = canvas.GameObject;
-        var bar = UiFactory.Panel("playerLifeStatusBarFillImage", canvas.Transform, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 60), GamePalette.Rose);
-        gm.playerLifeStatusBarFillImage = bar;
+        GameScene.BuildHud(gm, canvas.Transform);
+        GameScene.BuildEndMenu(gm, UiFactory.Canvas("MenuCanvas", sortOrder: 1).Transform);
+        gm.xRewardFlyTxtTemplate2D = GameScene.RewardFlyText();
         var rig = PlayerRig.Build(GameScene.RingStart, GameTheme.Shared.playerMat);
         PlayerRig.Wire(gm, rig);
         Effects.EffectWiring.Wire(gm);
@@ -35,6 +38,6 @@ public sealed class PlayScene
         rig.SquareRing.SetActive(square);
         var level = Objects.Instantiate(template, Vector3.Zero, Quaternion.Identity, gm.allLevelGraphicParent.Transform);
         gm.currentlevelGraphicsObj = level;
-        return new PlayScene { Gm = gm, Ring = square ? rig.Square : rig.Circle, LifeBar = bar, Level = level };
+        return new PlayScene { Gm = gm, Ring = square ? rig.Square : rig.Circle, Rig = rig, LifeBar = gm.playerLifeStatusBarFillImage!, Level = level };
     }
 }

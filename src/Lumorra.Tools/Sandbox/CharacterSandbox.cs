@@ -63,12 +63,18 @@ static class CharacterSandbox
         }
     }
 
-    /// <summary>Facing and idle poses first, then the hit and dives, the dances, the failures and the crowd's clips.</summary>
+    /// <summary>
+    /// Facing and idle poses first, then the hit and dives, the dances, the failures and the crowd's clips. A dive
+    /// ends lying a body's length away: facing the camera, "diveright" lands to the left of the view and "diveleft"
+    /// to the right, so they take the two ends of their row, with the fall and the wave between them.
+    /// </summary>
     static int Order(string name) =>
-        name is "idle" or "left" or "right" or "wave" or "talk" ? 0
-        : name is "dead" || name.StartsWith("dive", StringComparison.Ordinal) ? 1
-        : name.StartsWith("dance", StringComparison.Ordinal) ? 2
-        : name.StartsWith("fail", StringComparison.Ordinal) ? 3 : 4;
+        name is "idle" or "left" or "right" or "talk" ? 0
+        : name is "diveright" ? 1
+        : name is "dead" or "wave" ? 2
+        : name.StartsWith("dive", StringComparison.Ordinal) ? 3
+        : name.StartsWith("dance", StringComparison.Ordinal) ? 4
+        : name.StartsWith("fail", StringComparison.Ordinal) ? 5 : 6;
 
     static void Label(Canvas canvas, Camera camera, string text, Vector3 world)
     {

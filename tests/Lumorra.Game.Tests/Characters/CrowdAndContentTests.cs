@@ -83,6 +83,27 @@ public class CrowdAndContentTests
     }
 
     [Fact]
+    public void Every_shipped_character_stands_on_a_stage_at_its_feet()
+    {
+        // Beside the road there is no ground: without its stage a character stands on air.
+        foreach (var set in Enum.GetValues<LevelSet>())
+            foreach (var level in LevelLibrary.Shipped[set])
+            {
+                var feet = level.GetComponentsInChildren<SmartAiEnemyAnimatorHandler>(includeInactive: true).Select(h => h.Transform)
+                    .Concat(level.GetComponentsInChildren<DancingEnemyAnimatorHandler>(includeInactive: true).Select(h => h.Transform));
+                foreach (var t in feet)
+                {
+                    var stand = t.Find(CharacterFigures.StandName) ?? t.Parent?.Parent?.Find(CharacterFigures.StandName);
+                    Assert.True(stand != null, $"{level.Name}: {t.GameObject.HierarchyPath} has no stage");
+                    var local = stand!.InverseTransformPoint(t.Position);
+                    Assert.True(MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Z) <= 0.5f, $"{level.Name}: {t.GameObject.HierarchyPath} stands beside its stage ({local})");
+                    float top = stand.Position.Y + CharacterFigures.StandHalfHeight;
+                    Assert.True(MathF.Abs(top - t.Position.Y) < 0.01f, $"{level.Name}: {t.GameObject.HierarchyPath}'s feet at {t.Position.Y}, its stage's top at {top}");
+                }
+            }
+    }
+
+    [Fact]
     public void Shipped_clips_and_animators_cover_every_parameter_the_characters_write()
     {
         var anims = CharacterAnimations.Shipped;

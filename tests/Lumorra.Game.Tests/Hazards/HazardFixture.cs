@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lumorra.Engine;
 using Lumorra.Game.Content;
-using Lumorra.Game.Content.Effects;
 using Lumorra.Game.Tests.Player;
 
 namespace Lumorra.Game.Tests.Hazards;
@@ -28,13 +27,7 @@ sealed class HazardFixture : IDisposable
 
     static HazardFixture Wrap(PlayFixture play)
     {
-        var canvas = UiFactory.Canvas("Canvas");
-        var bar = UiFactory.Panel("playerLifeStatusBarFillImage", canvas.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(600, 60), Color.White);
-        bar.FillAmount = 1f;
-        play.Gm.playerLifeStatusBarFillImage = bar;
-        play.Gm.canvasRef = canvas.GameObject;
-        GameClips.RegisterAll(SfxPlayer.Of(play.Rt));
-        EffectWiring.Wire(play.Gm);
+        var bar = play.Gm.playerLifeStatusBarFillImage!;
         play.Gm.spikesEnemyMat = new Material("spikesEnemyMat", Color.FromHex("#E53950"));
         return new HazardFixture { Play = play, LifeBar = bar };
     }

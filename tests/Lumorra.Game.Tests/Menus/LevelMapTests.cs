@@ -48,6 +48,25 @@ public class LevelMapTests : FlowTestBase
     }
 
     [Fact]
+    public void Two_levels_tapped_in_one_frame_reload_the_scene_once_with_the_first()
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 9));
+        game.Click("LevelsBtn");
+        int loads = game.Rt.Scenes.LoadsCompleted;
+        game.Click("LevelBtn3");
+        game.Obj("LevelBtn5").GetComponent<Button>()!.Click();
+        game.RunUntil(() => game.Rt.Scenes.LoadsCompleted > loads && !game.Rt.Scenes.HasPendingLoad, 2f);
+        game.Step(3);
+        Assert.Equal(loads + 1, game.Rt.Scenes.LoadsCompleted);
+        Assert.Equal(3, StaticChecks.currentLevel);
+        Assert.Equal("Level 3", game.Gm.currentLevelTxt!.Value);
+        // The new map answers again.
+        game.Click("LevelsBtn");
+        game.Click("LevelBtn5");
+        game.RunUntil(() => game.Gm.currentLevelTxt!.Value == "Level 5", 2f);
+    }
+
+    [Fact]
     public void A_locked_level_does_nothing_at_all()
     {
         using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 9));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumorra.Engine;
 using Lumorra.Game.Content;
 using Lumorra.Game.Tests.Levels;
@@ -6,8 +5,8 @@ using Lumorra.Game.Tests.Levels;
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>
-/// A small stand-in for the game scene: a gameplay controller that only holds references (switched off, so
-/// none of its own steps run), the player rig, and a level copy at the origin. Play is started the way the
+/// A small stand-in for the game scene, the tools' play scene: a gameplay controller that only holds references
+/// (switched off, so none of its own steps run), the HUD and end card, the player rig, and a level copy at the origin. Play is started the way the
 /// play control does it: control on one frame after the scene opened.
 /// </summary>
 sealed class PlayFixture : IDisposable
@@ -32,19 +31,11 @@ sealed class PlayFixture : IDisposable
         var host = new HeadlessHost(new RuntimeOptions { Seed = 3 }, frameTime);
         host.Runtime.Input.EmulateTouchFromPointer = touch;
         GameClips.RegisterAll(SfxPlayer.Of(host.Runtime));
-        var gmGo = new GameObject("GameplayManager");
-        var gm = gmGo.AddComponent<GameplayManager>();
-        gm.Enabled = false;
-        gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
-        gm.playerLifeStatusBarParent = new GameObject("playerLifeStatusBarParent");
-        var rig = PlayerRig.Build(new Vector3(0, 2.5f, 0), new Material("ring", Color.White));
-        PlayerRig.Wire(gm, rig);
-        rig.CircleRing.SetActive(!square);
-        rig.SquareRing.SetActive(square);
-        var level = Objects.Instantiate(template, Vector3.Zero, Quaternion.Identity, gm.allLevelGraphicParent.Transform);
-        gm.currentlevelGraphicsObj = level;
+        var scene = PlayScene.Build(host.Runtime, template);
+        scene.Rig.CircleRing.SetActive(!square);
+        scene.Rig.SquareRing.SetActive(square);
         host.Step();
-        return new PlayFixture { Host = host, Gm = gm, Rig = rig, Level = level };
+        return new PlayFixture { Host = host, Gm = scene.Gm, Rig = scene.Rig, Level = scene.Level };
     }
 
     /// <summary>A straight 60-unit track (finish at 50) with extra placements.</summary>

@@ -84,5 +84,7 @@ public class ShippedLevelPlayTests
         Assert.True(LevelProgressHandler.currentFillAmount >= 0.9f);
         Assert.False(StaticChecks.canManualControl);
         Assert.Equal(f.Ring.distanceTravelled, f.Rig.Rig.distanceTravelled, 2);
+        // Launchers, confetti and the reward count found everything they use.
+        Assert.True(f.Rt.Log.ErrorCount == 0, string.Join("\n", f.Rt.Log.Lines));
     }
 }

@@ -50,6 +50,8 @@ static class CharacterItems
         {
             var place = Child(b.Root, "aiCharacter", position: new Vector3(0, -PathHeight, 0), euler: new Vector3(0, b.Args.Number("yaw"), 0));
             var f = CharacterFigures.Build(place, "smartAiCharacter", b.Mats.characterMat, Anims.Character, 1.8f, b.Args.List("hats"), b.Args.List("tools"));
+            // Beside the road there is no ground: the character stands on a small round stage that goes where it goes.
+            CharacterFigures.Stand(f.Root, new Vector3(CharacterFigures.StandWidth, CharacterFigures.StandHalfHeight, CharacterFigures.StandWidth), MeshShape.Cylinder, b.Mats.trackMat);
             if (Anims.Clip(b.Args.Text("restClip")) is { } rest) f.Animator.OverrideClip("left", rest);
             var handler = f.Root.AddComponent<SmartAiEnemyAnimatorHandler>();
             handler.ai_Hats = f.Hats;
@@ -90,6 +92,8 @@ static class CharacterItems
             int n = b.Args.Integer("count");
             float spacing = b.Args.Number("spacing");
             var row = Child(b.Root, "crowd", position: new Vector3(0, -PathHeight, 0));
+            // The row stands on one long stage, with room for the dancers' steps.
+            CharacterFigures.Stand(row, new Vector3(CharacterFigures.RowStandWidth, CharacterFigures.StandHalfHeight * 2, (n - 1) * spacing + CharacterFigures.RowStandWidth), MeshShape.Cube, b.Mats.trackMat);
             for (int i = 0; i < n; i++)
             {
                 var member = Child(row, "crowdMember", position: new Vector3(0, 0, (i - (n - 1) / 2f) * spacing), euler: new Vector3(0, b.Args.Number("yaw"), 0));
