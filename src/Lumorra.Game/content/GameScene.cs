@@ -192,6 +192,8 @@ public static class GameScene
         var settingOn = UiKit.Pill("settingOnBtn", root, "SETTINGS", TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.White, Color.FromHex("#E4DCFF"), GamePalette.Ink, 42);
         var settingOff = UiKit.Pill("settingOffBtn", root, "CLOSE ×", TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 42);
         settingOff.GameObject.SetActive(false);
+        // Esc closes it like the other panels (the share sheet over it goes first: the topmost control takes the key).
+        settingOff.Hotkey = Key.Escape;
         gm.settingOnBtn = settingOn.GameObject;
         gm.settingOffBtn = settingOff.GameObject;
         Bind(settingOn, gm.SettingMenuOnBtnFunc);

@@ -75,11 +75,10 @@ public static class ProgressionPanels
         // 2: the price, on a gold pill with a coin.
         var price = UiFactory.Panel("SkinPrice" + n, t, Centre, bottom, new Vector2(244, 66), Color.White, 33);
         UiKit.Vertical(price, GamePalette.Yellow, Color.FromHex("#FFB100"));
-        var priceTxt = price.GameObject.AddComponent<Text>();
-        priceTxt.Value = (SkinsHandler.PriceStep * i).ToString(CultureInfo.InvariantCulture);
-        priceTxt.FontSize = 40;
-        priceTxt.Color = GamePalette.Ink;
         UiKit.Coin("SkinPriceCoin" + n, price.Transform, new Vector2(0, 0.5f), new Vector2(28, 0), 42);
+        // The figure is centred in the room right of the coin: six digits touched the coin when centred on the pill.
+        UiFactory.Label("SkinPriceTxt" + n, price.Transform, (SkinsHandler.PriceStep * i).ToString(CultureInfo.InvariantCulture),
+            Centre, new Vector2(24, 0), new Vector2(184, 60), 40, GamePalette.Ink);
         // 3: the lock badge in the corner.
         var badge = UiFactory.Panel("SkinLock" + n, t, Centre, new Vector2(-100, 84), new Vector2(58, 58), GamePalette.Ink);
         badge.Sprite = "circle";

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumorra.Engine;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
@@ -110,6 +111,31 @@ public class LevelCheckTests : IDisposable
             new[] { g }.Concat(Enumerable.Range(0, g.Transform.ChildCount).SelectMany(i => Tree(g.Transform.GetChild(i).GameObject)));
         var slab = Tree(built).First(g => g.Name == "roadSlab");
         Assert.Equal(7.5f, slab.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void The_road_covers_the_outer_edge_of_a_turn_without_notches()
+    {
+        var text = """
+            { "name": "t", "set": "low", "order": 1, "playerType": "circleRing", "runs": ["forward 30", "left 30"],
+              "items": [{"item": "finish", "at": 70}] }
+            """;
+        var built = LevelLoader.FromText("t.json", text, GameTheme.Create()).Template!;
+        var path = built.GetComponent<SplinePath>()!;
+        var slabs = built.Transform.Find("Road")!.GameObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "roadSlab").Select(r => r.Transform).ToArray();
+        const float halfWidth = 5.7f / 2;
+        // Just inside both edges, all round the quarter turn (30 to 45.7): some slab's top lies under every point.
+        for (float d = 29f; d <= 47f; d += 0.05f)
+        {
+            var p = path.GetPointAtDistance(d);
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, path.GetDirectionAtDistance(d)));
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var edge = p + right * side * (halfWidth - 0.05f) - new Vector3(0, Parts.PathHeight + 0.01f, 0);
+                Assert.True(slabs.Any(s => Vector3.Abs(s.InverseTransformPoint(edge)) is var q && q.X <= 0.5f && q.Z <= 0.5f && q.Y <= 0.5f),
+                    $"a notch in the road's {(side > 0 ? "right" : "left")} edge at {d:0.00}");
+            }
+        }
     }
 
     static string Repeat(int n, Func<int, string> item) => string.Concat(Enumerable.Range(0, n).Select(i => ", " + item(i)));

@@ -214,6 +214,13 @@ public sealed class ShareTests : IDisposable
         game.Host.Step();
         Assert.Null(game.ShareSheet.Showing);
         Assert.True(panel.IsDestroyed || !panel.GameObject.ActiveInHierarchy);
+        Assert.True(game.Obj("settingMenuParent").ActiveInHierarchy, "one Esc closes the share sheet only");
+
+        // A second Esc closes the settings panel under it.
+        game.Rt.Input.PressKey(Key.Escape);
+        game.Host.Step();
+        Assert.False(game.Obj("settingMenuParent").ActiveInHierarchy);
+        Assert.True(game.Obj("settingOnBtn").ActiveInHierarchy);
     }
 
     [Theory]

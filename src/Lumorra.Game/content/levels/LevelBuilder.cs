@@ -113,7 +113,9 @@ public static class LevelBuilder
 static class RoadBuilder
 {
     const float Step = 0.5f;
-    const float MaxBendDegrees = 9f;
+    /// <summary>A curve's slab turns at most this much (a step past it ends the slab): at the outer edge of a turn the
+    /// gap between two slabs grows with the bend, and the overlap must still close it (9° left notches there).</summary>
+    const float MaxBendDegrees = 5f;
     const float Thickness = 0.4f;
 
     public static void Build(GameObject root, SplinePath path, float width, ThemeMaterials mats)
@@ -144,8 +146,8 @@ static class RoadBuilder
         if (len < 1e-3f) return;
         var rot = EulerMath.LookRotation(along, Vector3.UnitY);
         var mid = (a + b) * 0.5f + new Vector3(0, -Parts.PathHeight - Thickness / 2, 0);
-        // A little overlap hides the seams between the slabs of a curve.
-        var slab = Parts.Box(road, "roadSlab", Tags.Untagged, mid, new Vector3(width, Thickness, len + 0.35f), mats.trackMat);
+        // The overlap closes the seams between the slabs of a curve, out to its outer edge.
+        var slab = Parts.Box(road, "roadSlab", Tags.Untagged, mid, new Vector3(width, Thickness, len + 0.5f), mats.trackMat);
         slab.Transform.LocalRotation = rot;
         if (!edges) return;
         for (int side = -1; side <= 1; side += 2)
