@@ -39,17 +39,25 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>The game with its main menu up, drawn in a 540×960 window.</summary>
+    static HeadlessHost MainMenuInWindow(out WindowHost window)
+    {
+        StaticChecks.ResetToDefaults();
+        var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
+        window = new WindowHost(headless.Runtime, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
+        window.Open();
+        headless.Open(0);
+        headless.Step(10);
+        return headless;
+    }
+
     [Fact]
     public void An_outlined_label_kept_as_a_picture_shows_each_new_text()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
-        StaticChecks.ResetToDefaults();
-        using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
+        using var headless = MainMenuInWindow(out var window);
+        using var host = window;
         var rt = headless.Runtime;
-        using var host = new WindowHost(rt, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
-        host.Open();
-        headless.Open(0);
-        headless.Step(10);
         rt.AllObjects().First(o => o.Name == "LevelsBtn").GetComponent<Button>()!.Click();
         headless.Step(2);
         var label = rt.AllObjects().First(o => o.Name == "LevelBtn1").Transform.GetChild(2).GameObject;
@@ -81,13 +89,9 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
     public void Each_preview_shows_its_look_and_a_scrolled_away_row_shows_nowhere()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
-        StaticChecks.ResetToDefaults();
-        using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
+        using var headless = MainMenuInWindow(out var window);
+        using var host = window;
         var rt = headless.Runtime;
-        using var host = new WindowHost(rt, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
-        host.Open();
-        headless.Open(0);
-        headless.Step(10);
         GameplayManager._instance.skinBtn!.GetComponent<Button>()!.Click();
         headless.Step(2);
         string shot = Path.Combine(_folder, "skins.png");

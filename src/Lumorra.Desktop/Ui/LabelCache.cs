@@ -33,8 +33,15 @@ internal sealed class LabelCache : IDisposable
     }
 
     readonly Dictionary<Text, Entry> _entries = new(MaxEntries, ReferenceEqualityComparer.Instance);
-    readonly List<Text> _dropped = new();
+    readonly List<Text> _dropped = new(MaxEntries);
+    // Entries made up front, so a label seen for the first time (scrolled into view) allocates nothing either.
+    readonly Stack<Entry> _free = new(MaxEntries);
     long _frame;
+
+    public LabelCache()
+    {
+        for (int i = 0; i < MaxEntries; i++) _free.Push(new Entry());
+    }
 
     public void BeginFrame() => _frame++;
 
@@ -95,12 +102,12 @@ internal sealed class LabelCache : IDisposable
     Entry? EntryFor(Text text)
     {
         if (_entries.TryGetValue(text, out var e)) return e;
-        if (_entries.Count >= MaxEntries)
+        if (_free.Count == 0)
         {
             DropStale();
-            if (_entries.Count >= MaxEntries) return null;
+            if (_free.Count == 0) return null;
         }
-        e = new Entry();
+        e = _free.Pop();
         _entries[text] = e;
         return e;
     }
@@ -113,7 +120,10 @@ internal sealed class LabelCache : IDisposable
             if (text.IsDestroyed || _frame - e.LastUsed > 120)
             {
                 if (e.HasTarget) Raylib.UnloadRenderTexture(e.Target);
+                (e.HasTarget, e.HasPicture, e.LastChanged, e.PreviousChange) = (false, false, Never, Never);
+                e.Seen = e.Cached = default;
                 _dropped.Add(text);
+                _free.Push(e);
             }
         foreach (var text in _dropped) _entries.Remove(text);
     }

@@ -148,7 +148,7 @@ public sealed class SfxPlayer : IFrameSystem
         }
         else h = new SfxHandle(request) { player = this, spare = true };
         Start(h);
-        if (h.IsDone && !_active.Contains(h)) _spare.Push(h);
+        if (h.IsDone && !_active.Contains(h)) { h.Request = s_unused; _spare.Push(h); }
     }
 
     SfxHandle Start(SfxHandle h)
@@ -208,7 +208,7 @@ public sealed class SfxPlayer : IFrameSystem
         {
             var h = _active[i];
             if (!h.IsDone) _active[kept++] = h;
-            else if (h.spare) _spare.Push(h);
+            else if (h.spare) { h.Request = s_unused; h.clip = null; _spare.Push(h); }
         }
         _active.RemoveRange(kept, _active.Count - kept);
         RefreshDuck();

@@ -22,6 +22,13 @@ public abstract class TweenHandle
 
     private protected TweenHandle(GameObject? target, TweenArgs args) => Reset(target, args);
 
+    /// <summary>Lets go of the object and callback of an ended tween the runner keeps for reuse (an unloaded scene's objects stay collectable).</summary>
+    private protected void Forget()
+    {
+        _target = null;
+        _onComplete = null;
+    }
+
     /// <summary>Makes the tween new again for another run (a runner's kept tween that nobody holds).</summary>
     private protected void Reset(GameObject? target, TweenArgs args)
     {

@@ -31,6 +31,9 @@ internal abstract class OffsetTween : TweenHandle
         _toParent = Matrix4x4.Identity;
     }
 
+    /// <summary>Ended and kept for reuse: holds on to nothing.</summary>
+    internal void Release() => Forget();
+
     /// <summary>As a new tween of the same kind on <paramref name="go"/>.</summary>
     internal void Reuse(GameObject go, Vector3 amount, TweenArgs args)
     {

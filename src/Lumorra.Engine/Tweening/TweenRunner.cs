@@ -73,7 +73,7 @@ public sealed class TweenRunner : IFrameSystem
         {
             var tween = _tweens[r];
             if (!tween.IsDone) _tweens[w++] = tween;
-            else if (tween is ShakeTween { kept: true } shake) _spareShakes.Push(shake);
+            else if (tween is ShakeTween { kept: true } shake) { shake.Release(); _spareShakes.Push(shake); }
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
