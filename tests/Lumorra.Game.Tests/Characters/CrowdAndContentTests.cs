@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumorra.Engine;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
@@ -91,9 +92,17 @@ public class CrowdAndContentTests
             {
                 var feet = level.GetComponentsInChildren<SmartAiEnemyAnimatorHandler>(includeInactive: true).Select(h => h.Transform)
                     .Concat(level.GetComponentsInChildren<DancingEnemyAnimatorHandler>(includeInactive: true).Select(h => h.Transform));
+                var path = level.GetComponent<SplinePath>()!;
                 foreach (var t in feet)
                 {
                     var stand = t.Find(CharacterFigures.StandName) ?? t.Parent?.Parent?.Find(CharacterFigures.StandName);
+                    var onPath = path.GetClosestPointOnPath(t.Position);
+                    if (new Vector2(t.Position.X - onPath.X, t.Position.Z - onPath.Z).Length() < 2.85f)
+                    {
+                        // On the road the road is the ground: a stage there would lie in the road's own surface.
+                        Assert.True(stand == null, $"{level.Name}: {t.GameObject.HierarchyPath} stands on the road and on a stage");
+                        continue;
+                    }
                     Assert.True(stand != null, $"{level.Name}: {t.GameObject.HierarchyPath} has no stage");
                     var local = stand!.InverseTransformPoint(t.Position);
                     Assert.True(MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Z) <= 0.5f, $"{level.Name}: {t.GameObject.HierarchyPath} stands beside its stage ({local})");

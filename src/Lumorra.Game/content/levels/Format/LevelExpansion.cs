@@ -63,16 +63,19 @@ public static class LevelExpansion
         items.Add(Place("progress", finish?.At ?? new PathDistance(100, true), Vector3.Zero, "$.markers", ("percent", 100)));
     }
 
+    const float CrowdSide = 4.9f;
+
     /// <summary>Dancing crowds either side of the last stretch before the finish line and two characters beyond it, facing the ring.</summary>
     static void AddFinishCrowd(List<Placement> items, IReadOnlyList<Placement> own)
     {
         var finish = own.FirstOrDefault(p => p.Template.CarriesTag == Tags.Finish);
         if (finish == null || finish.At.IsPercent) return;
         float at = finish.At.Value;
-        items.Add(Place("crowd", new PathDistance(MathF.Max(0, at - 4), false), new Vector3(5.6f, 0, 0), "$.finishCrowd", ("count", 6), ("yaw", -90f)));
-        items.Add(Place("crowd", new PathDistance(MathF.Max(0, at - 4), false), new Vector3(-5.6f, 0, 0), "$.finishCrowd", ("count", 5), ("yaw", 90f)));
+        // Just outside the arch's posts, so the finish view still shows them dancing.
+        items.Add(Place("crowd", new PathDistance(MathF.Max(0, at - 4), false), new Vector3(CrowdSide, 0, 0), "$.finishCrowd", ("count", 6), ("yaw", -90f)));
+        items.Add(Place("crowd", new PathDistance(MathF.Max(0, at - 4), false), new Vector3(-CrowdSide, 0, 0), "$.finishCrowd", ("count", 5), ("yaw", 90f)));
         for (int side = -1; side <= 1; side += 2)
-            items.Add(Place("character", new PathDistance(at + 6, false), new Vector3(side * 2.2f, 0, 0), "$.finishCrowd", ("yaw", 180f)));
+            items.Add(Place("character", new PathDistance(at + 6, false), new Vector3(side * 2.2f, 0, 0), "$.finishCrowd", ("yaw", 180f), ("stand", false)));
     }
 
     /// <summary>Whether nothing but the straight at <paramref name="d"/> lies within <paramref name="reach"/> along the path both ways.</summary>

@@ -31,6 +31,7 @@ static class CharacterItems
             ItemParam.Number("yaw", 180f, -360, 360, "Which way the character faces, in degrees, relative to the direction of travel (180 faces the oncoming ring)."),
             ItemParam.Text("restClip", "left", "The clip of its rest pose, the \"left\" state (a clip of content/animation/clips, e.g. \"left\" or \"wave\")."),
             Hats, Tools,
+            ItemParam.Flag("stand", true, "Whether it stands on a small round stage (beside the road there is no ground); false for a character on the road."),
             ItemParam.Choice("glidePath", "none", "A glide path of this level (a \"glidePath\" item, its points at the character's feet) to walk around, facing the ring; \"none\" stands still.", s_pathNames),
             ItemParam.Integer("startPoint", 0, 0, 31, "Index of the first point of the glide path aimed at."),
             ItemParam.Number("glideRate", 2f, 0.1, 10, "Share of the gap to the aimed point closed per second."),
@@ -51,7 +52,7 @@ static class CharacterItems
             var place = Child(b.Root, "aiCharacter", position: new Vector3(0, -PathHeight, 0), euler: new Vector3(0, b.Args.Number("yaw"), 0));
             var f = CharacterFigures.Build(place, "smartAiCharacter", b.Mats.characterMat, Anims.Character, 1.8f, b.Args.List("hats"), b.Args.List("tools"));
             // Beside the road there is no ground: the character stands on a small round stage that goes where it goes.
-            CharacterFigures.Stand(f.Root, new Vector3(CharacterFigures.StandWidth, CharacterFigures.StandHalfHeight, CharacterFigures.StandWidth), MeshShape.Cylinder, b.Mats.trackMat);
+            if (b.Args.Flag("stand")) CharacterFigures.Stand(f.Root, new Vector3(CharacterFigures.StandWidth, CharacterFigures.StandHalfHeight, CharacterFigures.StandWidth), MeshShape.Cylinder, b.Mats.trackMat);
             if (Anims.Clip(b.Args.Text("restClip")) is { } rest) f.Animator.OverrideClip("left", rest);
             var handler = f.Root.AddComponent<SmartAiEnemyAnimatorHandler>();
             handler.ai_Hats = f.Hats;
