@@ -51,12 +51,13 @@ public class DisplayTests : IDisposable
     {
         var s = FeedbackScene.Create();
         s.Host.Step();
-        s.Gm.CreateEfxFunc(new Vector3(0, 2.5f, 8), "plus_10_flytext");
-        s.Gm.CreateEfxFunc(new Vector3(0, 2.5f, 8), "cheerupflytext");
+        // Low on the screen, so that both have room to rise under the HUD.
+        s.Gm.CreateEfxFunc(new Vector3(0, -4f, 8), "plus_10_flytext");
+        s.Gm.CreateEfxFunc(new Vector3(0, -4f, 8), "cheerupflytext");
         var texts = s.Children(s.Canvas.GameObject).TakeLast(2).ToList();
         var start = texts.Select(FeedbackScene.PivotOf).ToList();
         s.Host.Run(1.0f);
-        for (int i = 0; i < 2; i++) Assert.True(FeedbackScene.PivotOf(texts[i]).Y > start[i].Y + 100, texts[i].Name);
+        for (int i = 0; i < 2; i++) Assert.True(FeedbackScene.PivotOf(texts[i]).Y > start[i].Y + 100, $"{texts[i].Name} {start[i]} {FeedbackScene.PivotOf(texts[i])}");
         s.Host.Run(0.7f);
         Assert.All(texts, t => Assert.True(t.GetComponent<Text>()!.Color.a < 0.2f));
         s.Host.Run(0.35f);

@@ -26,37 +26,69 @@ public sealed class FlyTextMotion : Behaviour
     /// </summary>
     public float startOffset;
 
-    // Fly texts on screen now, so that a new one can stack above one it would cover (a "+10" and a "+50" at one gate).
+    /// <summary>Canvas units under the canvas top kept clear for the HUD (counters, life bar, progress bar and its badges).</summary>
+    public static float hudClearance = 440f;
+    const float Gap = 8f;
+
+    // Fly texts on screen now, oldest first. Texts rise at their own pace from their own spawn time, so a spot that
+    // was free when a text appeared is not free a moment later: every frame the live texts are settled together,
+    // each newer one moved off the older ones and all kept under the HUD.
     static readonly List<FlyTextMotion> s_live = new();
     bool _placePending;
+    // Height added to the text's own motion to keep it clear; kept between frames so a text never jumps back.
+    float _lift;
+    int _advancedFrame = -1;
 
-    // The spawner places the text after switching it on, so it finds its own spot in the first frame.
+    // The spawner places the text after switching it on, so its start offset is added in the first frame.
     protected override void Update()
     {
         if (!_placePending) return;
         _placePending = false;
         var rect = GetComponent<RectTransform>();
-        if (rect == null) return;
-        if (startOffset != 0) rect.AnchoredPosition += new Vector2(0, startOffset);
-        for (int pass = 0; pass < 3; pass++)
-        {
-            bool moved = false;
-            var mine = rect.WorldRect;
-            foreach (var other in s_live)
-            {
-                if (other == this || other._placePending || other.IsDestroyed || other.Runtime != Runtime) continue;
-                var theirs = other.GetComponent<RectTransform>()?.WorldRect;
-                if (theirs is not { } r || !Overlaps(mine, r)) continue;
-                rect.AnchoredPosition += new Vector2(0, r.Y + r.Height - mine.Y + 8f);
-                moved = true;
-                break;
-            }
-            if (!moved) break;
-        }
+        if (rect != null && startOffset != 0) rect.AnchoredPosition += new Vector2(0, startOffset);
     }
 
     static bool Overlaps(Rect a, Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Moves each live text (oldest first) under the HUD and off every older one: above it if there is room, else below.</summary>
+    void SettleAll(int frame)
+    {
+        var live = new List<FlyTextMotion>(s_live.Count);
+        foreach (var m in s_live)
+            if (m.Runtime == Runtime && !m.IsDestroyed && m._playing) live.Add(m);
+        foreach (var m in live) if (m._advancedFrame != frame) { m._advancedFrame = frame; m.Advance(); }
+        for (int i = 0; i < live.Count; i++)
+        {
+            var rt = live[i].GetComponent<RectTransform>();
+            if (rt == null) continue;
+            float ceiling = (rt.Canvas?.CanvasRect is { } c ? c.Y + c.Height : float.MaxValue) - hudClearance;
+            // Once moved down past a text it never goes back up this frame, so a full stack cannot bounce it between two.
+            bool down = false;
+            for (int pass = 0; pass <= 2 * live.Count; pass++)
+            {
+                var mine = rt.WorldRect;
+                float dy = MathF.Min(0, ceiling - (mine.Y + mine.Height));
+                if (dy == 0)
+                    for (int j = 0; j < i; j++)
+                    {
+                        if (live[j].GetComponent<RectTransform>()?.WorldRect is not { } r || !Overlaps(mine, r)) continue;
+                        float up = r.Y + r.Height + Gap - mine.Y;
+                        down |= mine.Y + mine.Height + up > ceiling;
+                        dy = down ? r.Y - Gap - (mine.Y + mine.Height) : up;
+                        break;
+                    }
+                if (dy == 0) break;
+                live[i].Lift(dy);
+            }
+        }
+    }
+
+    void Lift(float dy)
+    {
+        _lift += dy;
+        Transform.LocalPosition += new Vector3(0, dy, 0);
+    }
 
     protected override void OnDisable() => s_live.Remove(this);
 
@@ -76,15 +108,22 @@ public sealed class FlyTextMotion : Behaviour
         _base = Transform.LocalPosition;
         if (_text != null) { _size = _text.FontSize; _colour = _text.Color; }
         _time = 0;
+        _lift = 0;
         _playing = true;
     }
 
     protected override void LateUpdate()
     {
         if (!_playing) return;
+        int frame = Runtime.Time.FrameCount;
+        if (_advancedFrame != frame) SettleAll(frame);
+    }
+
+    void Advance()
+    {
         _time += Time.deltaTime;
         float up = Ease.Evaluate(EaseType.EaseOutCubic, _time / riseTime);
-        Transform.LocalPosition = _base + new Vector3(0, rise * up, 0);
+        Transform.LocalPosition = _base + new Vector3(0, rise * up + _lift, 0);
         if (_text != null)
         {
             // A quick swell past the text's size that settles back onto it.
