@@ -92,8 +92,8 @@ internal sealed unsafe class LitShader : IDisposable
                 // A bright sky over a darker ground with a soft horizon, and a bright rim: what reads as polished metal.
                 vec3 env = mix(vec3(0.5, 0.46, 0.58), vec3(1.35, 1.32, 1.25), smoothstep(-0.25, 0.3, r.y));
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                float spec = pow(max(dot(r, -lightDir), 0.0), 48.0);
-                vec3 metal = surface * env * (0.6 + 0.4 * max(dot(n, -lightDir), 0.0)) + (lightColor * spec + vec3(rim * 0.35)) * mix(vec3(1.0), surface, 0.4);
+                float specular = pow(max(dot(r, -lightDir), 0.0), 48.0);
+                vec3 metal = surface * env * (0.6 + 0.4 * max(dot(n, -lightDir), 0.0)) + (lightColor * specular + vec3(rim * 0.35)) * mix(vec3(1.0), surface, 0.4);
                 shaded = mix(shaded, metal, metallic);
             }
             shaded += emission;

@@ -318,16 +318,8 @@ public static class GameScene
         revive.FillMethod = FillMethod.Radial360;
         revive.FillAmount = 0f;
         var reviveButton = revive.GameObject.AddComponent<Button>();
-        var face = UiFactory.Panel("ReviveFace", revive.Transform, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
-        face.Sprite = "circle";
-        UiKit.Vertical(face, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
-        var reviveHeart = UiFactory.Label("ReviveHeart", revive.Transform, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
-        reviveHeart.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
-        var reviveLabel = UiFactory.Label("ReviveLabel", revive.Transform, "REVIVE", Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
-        reviveLabel.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         // The offer's own heading goes with it when the offer runs out.
-        var reviveTitle = UiFactory.Label("ReviveTitle", revive.Transform, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
-        UiKit.Vertical(reviveTitle, GamePalette.Pink, GamePalette.Violet);
+        ReviveFace("Revive", revive.Transform);
         VideoMark(revive.Transform, new Vector2(118, 118));
         gm.reviveBtn = revive.GameObject;
         Bind(reviveButton, gm.ReviveBtnFunc);
@@ -366,24 +358,34 @@ public static class GameScene
     }
 
     /// <summary>The level-completed card's reward: this level's coins counting up beside the multiplier.</summary>
+    /// <summary>The revive offer's face: the green disc with its heart and word, and the "CONTINUE?" heading above.</summary>
+    static (Image face, Text heart, Text label, Text heading) ReviveFace(string prefix, Transform parent)
+    {
+        var face = UiFactory.Panel(prefix + "Face", parent, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
+        face.Sprite = "circle";
+        UiKit.Vertical(face, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
+        var heart = UiFactory.Label(prefix + "Heart", parent, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
+        heart.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
+        var label = UiFactory.Label(prefix + "Label", parent, "REVIVE", Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
+        label.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
+        var heading = UiFactory.Label(prefix + "Title", parent, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
+        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
+        return (face, heart, label, heading);
+    }
+
     /// <summary>The offer's look-alike that shrinks away when the offer runs out, until "TRY AGAIN" arrives.</summary>
     static void BuildReviveRunOut(Transform card, Image revive, GameObject tryAgain)
     {
         var holder = UiFactory.Rect("reviveRunOut", card, Centre, new Vector2(0, -80), new Vector2(340, 340));
-        var ghost = UiFactory.Panel("reviveRunOutGhost", holder.Transform, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
-        ghost.Sprite = "circle";
-        UiKit.Vertical(ghost, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
-        var heart = UiFactory.Label("reviveRunOutHeart", ghost.Transform, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
-        var label = UiFactory.Label("reviveRunOutLabel", ghost.Transform, "REVIVE", Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
-        var heading = UiFactory.Label("reviveRunOutTitle", ghost.Transform, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
-        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
+        var ghost = UiFactory.Rect("reviveRunOutGhost", holder.Transform, Centre, Vector2.Zero, new Vector2(340, 340));
+        var (face, heart, label, heading) = ReviveFace("reviveRunOut", ghost.Transform);
         ghost.GameObject.SetActive(false);
         var runOut = holder.GameObject.AddComponent<ReviveRunOut>();
         runOut.reviveBtn = revive.GameObject;
         runOut.reviveTimer = revive;
         runOut.tryAgain = tryAgain;
         runOut.ghost = ghost.GameObject;
-        runOut.ghostGraphics = [ghost, heart, label, heading];
+        runOut.ghostGraphics = [face, heart, label, heading];
     }
 
     static void BuildLevelCoinsRow(Transform card)

@@ -28,7 +28,12 @@ public sealed class ReviveRunOut : Behaviour
     protected override void Awake()
     {
         _alpha = new float[ghostGraphics.Length];
-        for (int i = 0; i < ghostGraphics.Length; i++) _alpha[i] = ghostGraphics[i].Color.a;
+        for (int i = 0; i < ghostGraphics.Length; i++)
+        {
+            _alpha[i] = ghostGraphics[i].Color.a;
+            // A fading word keeps a dark rim where its outline copies overlap: the look-alike goes without.
+            if (ghostGraphics[i] is Text t) t.OutlineColor = null;
+        }
     }
 
     protected override void LateUpdate()

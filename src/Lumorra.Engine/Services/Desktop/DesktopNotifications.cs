@@ -17,7 +17,7 @@ namespace Lumorra.Engine;
 public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 {
     public const string FileName = "reminder.json";
-    const string CorruptMarker = ".corrupt-";
+    const string CorruptMarker = BoundedFile.CorruptMarker;
     const string TempMarker = ".tmp-";
     const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
     const int MaxTextLength = 1000;
@@ -183,15 +183,11 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         byte[] bytes;
         try
         {
-            var info = new FileInfo(_path);
-            if (Directory.Exists(_path)) { MoveAside("it is a folder, not a file"); return; }
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes) { MoveAside($"it is {info.Length} bytes, far too large"); return; }
-            var read = BoundedFile.Read(_path, (int)MaxFileBytes);
-            if (read == null) { MoveAside($"it holds more than {MaxFileBytes} bytes, far too many"); return; }
+            var read = BoundedFile.ReadSmall(_path, (int)MaxFileBytes, out string? damage);
+            if (damage != null) { MoveAside(damage); return; }
+            if (read == null) return;
             bytes = read;
         }
-        catch (FileNotFoundException) { return; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warn($"Notifications: could not read '{_path}': {e.Message}; no reminder is pending.");
@@ -258,25 +254,11 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     void MoveAside(string problem)
     {
-        string stamp = _stampClock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int attempt = 0; attempt < 100; attempt++)
-        {
-            string target = _path + CorruptMarker + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                if (Directory.Exists(_path)) Directory.Move(_path, target);
-                else File.Move(_path, target, overwrite: false);
-                _log.Error($"Notifications: '{_path}' could not be read ({problem}); moved it to '{target}'. No reminder is pending.");
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (File.Exists(target) || Directory.Exists(target)) continue;
-                _log.Error($"Notifications: '{_path}' could not be read ({problem}) nor moved aside ({e.Message}). No reminder is pending.");
-                return;
-            }
-        }
+        var target = BoundedFile.MoveAside(_path, _stampClock.GetUtcNow(), out string? error);
+        if (target != null)
+            _log.Error($"Notifications: '{_path}' could not be read ({problem}); moved it to '{target}'. No reminder is pending.");
+        else if (error != null)
+            _log.Error($"Notifications: '{_path}' could not be read ({problem}) nor moved aside ({error}). No reminder is pending.");
     }
 
     void RemoveStrayTemporaries()

@@ -26,7 +26,7 @@ public sealed class FileSettingsStore : ISettingsStore
     public const string FileName = "settings.json";
     const string PreviousSuffix = ".prev";
     const string TempMarker = ".tmp-";
-    const string CorruptMarker = ".corrupt-";
+    const string CorruptMarker = BoundedFile.CorruptMarker;
     // Far above anything the game stores; a larger file is damage, not settings.
     const long MaxFileBytes = 4 * 1024 * 1024;
 
@@ -353,15 +353,11 @@ public sealed class FileSettingsStore : ISettingsStore
         byte[] bytes;
         try
         {
-            if (Directory.Exists(path)) return Damaged("it is a folder, not a file");
-            var info = new FileInfo(path);
-            if (!info.Exists) return Missing();
-            if (info.Length > MaxFileBytes) return Damaged($"it is {info.Length} bytes, far too large");
-            var read = BoundedFile.Read(path, (int)MaxFileBytes);
-            if (read == null) return Damaged($"it holds more than {MaxFileBytes} bytes, far too many");
+            var read = BoundedFile.ReadSmall(path, (int)MaxFileBytes, out string? problem);
+            if (problem != null) return Damaged(problem);
+            if (read == null) return Missing();
             bytes = read;
         }
-        catch (FileNotFoundException) { return Missing(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Damaged(e.Message);
@@ -425,29 +421,10 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Moves a damaged file to a time-stamped name that no earlier file holds; null if it cannot be moved.</summary>
     string? MoveAside(string path)
     {
-        string stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int attempt = 0; attempt < 100; attempt++)
-        {
-            string target = path + CorruptMarker + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                if (Directory.Exists(path)) Directory.Move(path, target);
-                else File.Move(path, target, overwrite: false);
-                SyncFolder();
-                return target;
-            }
-            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
-            {
-                // Another process took the name between our check and the move: try the next one.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Warn($"Could not move the damaged settings file '{path}' aside: {e.Message}");
-                return null;
-            }
-        }
-        return null;
+        var target = BoundedFile.MoveAside(path, _clock.GetUtcNow(), out string? error);
+        if (target != null) SyncFolder();
+        else if (error != null) _log.Warn($"Could not move the damaged settings file '{path}' aside: {error}");
+        return target;
     }
 
     void RemoveStrayTemporaries()
