@@ -28,16 +28,26 @@ public sealed class FlyTextMotion : Behaviour
 
     /// <summary>Canvas units under the canvas top kept clear for the HUD (counters, life bar, progress bar and its badges).</summary>
     public static float hudClearance = 440f;
+    /// <summary>Seconds an older text takes to fade when a newer one needs its place and there is no room above.</summary>
+    public static float giveWayTime = 0.2f;
     const float Gap = 8f;
 
     // Fly texts on screen now, oldest first. Texts rise at their own pace from their own spawn time, so a spot that
     // was free when a text appeared is not free a moment later: every frame the live texts are settled together,
-    // each newer one moved off the older ones and all kept under the HUD.
+    // each newer one moved up off the older ones and all kept under the HUD and any keep-out (the cheer-up banner).
+    // A text is never pushed down past its own path, which would lay it over the ring it rose from: when there is
+    // no room above, the older text in the way gives way instead.
     static readonly List<FlyTextMotion> s_live = new();
+    static readonly List<FlyTextMotion> s_settling = new();
     bool _placePending;
     // Height added to the text's own motion to keep it clear; kept between frames so a text never jumps back.
     float _lift;
     int _advancedFrame = -1;
+    bool _givingWay;
+    float _alpha = 1f, _wayLeft;
+
+    /// <summary>This text is fading early to leave its place to a newer one; it no longer takes part in the layout.</summary>
+    public bool GivingWay => _givingWay;
 
     // The spawner places the text after switching it on, so its start offset is added in the first frame.
     protected override void Update()
@@ -51,37 +61,57 @@ public sealed class FlyTextMotion : Behaviour
     static bool Overlaps(Rect a, Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    /// <summary>Moves each live text (oldest first) under the HUD and off every older one: above it if there is room, else below.</summary>
+    /// <summary>The highest a text's top may reach: under the HUD line and under any keep-out beside it.</summary>
+    float Ceiling(RectTransform rt, Rect mine)
+    {
+        float ceiling = (rt.Canvas?.CanvasRect is { } c ? c.Y + c.Height : float.MaxValue) - hudClearance;
+        foreach (var k in FlyTextKeepOut.Active)
+        {
+            if (k.Owner != Runtime || k.IsDestroyed || k.GetComponent<RectTransform>()?.WorldRect is not { } r) continue;
+            if (mine.X < r.X + r.Width && r.X < mine.X + mine.Width && r.Y - Gap < ceiling) ceiling = r.Y - Gap;
+        }
+        return ceiling;
+    }
+
+    /// <summary>Settles every live text, oldest first: under its ceiling and above every older one, or the older one gives way.</summary>
     void SettleAll(int frame)
     {
-        var live = new List<FlyTextMotion>(s_live.Count);
+        var live = s_settling;
+        live.Clear();
         foreach (var m in s_live)
             if (m.Runtime == Runtime && !m.IsDestroyed && m._playing) live.Add(m);
         foreach (var m in live) if (m._advancedFrame != frame) { m._advancedFrame = frame; m.Advance(); }
         for (int i = 0; i < live.Count; i++)
         {
-            var rt = live[i].GetComponent<RectTransform>();
-            if (rt == null) continue;
-            float ceiling = (rt.Canvas?.CanvasRect is { } c ? c.Y + c.Height : float.MaxValue) - hudClearance;
-            // Once moved down past a text it never goes back up this frame, so a full stack cannot bounce it between two.
-            bool down = false;
-            for (int pass = 0; pass <= 2 * live.Count; pass++)
+            var me = live[i];
+            var rt = me.GetComponent<RectTransform>();
+            if (rt == null || me._givingWay) continue;
+            // Each pass moves the text down to its ceiling (once), up off an older text, or retires an older text: bounded.
+            for (int pass = 0; pass <= 2 * live.Count + 1; pass++)
             {
                 var mine = rt.WorldRect;
-                float dy = MathF.Min(0, ceiling - (mine.Y + mine.Height));
-                if (dy == 0)
-                    for (int j = 0; j < i; j++)
-                    {
-                        if (live[j].GetComponent<RectTransform>()?.WorldRect is not { } r || !Overlaps(mine, r)) continue;
-                        float up = r.Y + r.Height + Gap - mine.Y;
-                        down |= mine.Y + mine.Height + up > ceiling;
-                        dy = down ? r.Y - Gap - (mine.Y + mine.Height) : up;
-                        break;
-                    }
-                if (dy == 0) break;
-                live[i].Lift(dy);
+                float top = mine.Y + mine.Height, ceiling = Ceiling(rt, mine);
+                if (top > ceiling) { me.Lift(ceiling - top); continue; }
+                FlyTextMotion? inTheWay = null;
+                float up = 0;
+                for (int j = 0; j < i && inTheWay == null; j++)
+                {
+                    if (live[j]._givingWay || live[j].GetComponent<RectTransform>()?.WorldRect is not { } r || !Overlaps(mine, r)) continue;
+                    inTheWay = live[j];
+                    up = r.Y + r.Height + Gap - mine.Y;
+                }
+                if (inTheWay == null) break;
+                if (top + up <= ceiling) me.Lift(up);
+                else inTheWay.GiveWay();
             }
         }
+        live.Clear();
+    }
+
+    void GiveWay()
+    {
+        _givingWay = true;
+        _wayLeft = giveWayTime;
     }
 
     void Lift(float dy)
@@ -109,6 +139,8 @@ public sealed class FlyTextMotion : Behaviour
         if (_text != null) { _size = _text.FontSize; _colour = _text.Color; }
         _time = 0;
         _lift = 0;
+        _alpha = 1f;
+        _givingWay = false;
         _playing = true;
     }
 
@@ -121,6 +153,14 @@ public sealed class FlyTextMotion : Behaviour
 
     void Advance()
     {
+        if (_givingWay)
+        {
+            // Stays where it is and fades from what it shows now; its place is already another text's.
+            _wayLeft -= Time.deltaTime;
+            if (_text != null) _text.Color = _colour.WithAlpha(_colour.a * _alpha * MathF.Max(0, _wayLeft / giveWayTime));
+            _playing = _wayLeft > 0;
+            return;
+        }
         _time += Time.deltaTime;
         float up = Ease.Evaluate(EaseType.EaseOutCubic, _time / riseTime);
         Transform.LocalPosition = _base + new Vector3(0, rise * up + _lift, 0);
@@ -131,12 +171,26 @@ public sealed class FlyTextMotion : Behaviour
             _text.FontSize = (int)MathF.Round(_size * (1f + pop * MathF.Sin(MathF.PI * t) * (1f - 0.5f * t)));
             if (_time > fadeDelay)
             {
-                float a = 1f - Ease.Evaluate(EaseType.EaseInQuad, (_time - fadeDelay) / fadeTime);
-                _text.Color = _colour.WithAlpha(_colour.a * a);
+                _alpha = 1f - Ease.Evaluate(EaseType.EaseInQuad, (_time - fadeDelay) / fadeTime);
+                _text.Color = _colour.WithAlpha(_colour.a * _alpha);
             }
         }
         _playing = _time < MathF.Max(riseTime, MathF.Max(popTime, fadeDelay + fadeTime));
     }
+}
+
+/// <summary>
+/// A screen element fly texts keep out of while it is shown (the cheer-up banner): they settle under it as
+/// they settle under the HUD.
+/// </summary>
+public sealed class FlyTextKeepOut : Behaviour
+{
+    static readonly List<FlyTextKeepOut> s_active = new();
+    internal static List<FlyTextKeepOut> Active => s_active;
+    internal Runtime Owner => Runtime;
+
+    protected override void OnEnable() { if (!s_active.Contains(this)) s_active.Add(this); }
+    protected override void OnDisable() => s_active.Remove(this);
 }
 
 /// <summary>A screen element that pops in: a springy jolt of its scale when it is switched on.</summary>
