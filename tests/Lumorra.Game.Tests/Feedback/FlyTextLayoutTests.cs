@@ -29,6 +29,8 @@ public class FlyTextLayoutTests : IDisposable
     {
         var s = FeedbackScene.Create();
         s.Gm.PrepareEffectPoolsFunc();
+        // The ring is where its gates and targets are met.
+        s.Ring.Transform.Position = shots[0].at;
         s.Host.Step();
         // Twice, so the second round takes copies back from the pool.
         for (int round = 0; round < 2; round++)

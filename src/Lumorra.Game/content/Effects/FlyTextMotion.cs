@@ -33,12 +33,13 @@ public sealed class FlyTextMotion : Behaviour
     const float Gap = 8f;
 
     // Fly texts on screen now, oldest first. Texts rise at their own pace from their own spawn time, so a spot that
-    // was free when a text appeared is not free a moment later: every frame the live texts are settled together,
-    // each newer one moved up off the older ones and all kept under the HUD and any keep-out (the cheer-up banner).
-    // A text is never pushed down past its own path, which would lay it over the ring it rose from: when there is
-    // no room above, the older text in the way gives way instead.
+    // was free when a text appeared is not free a moment later: every frame the live texts are settled together as
+    // one stack, in the order they stand on screen: each kept under the HUD and any keep-out (the cheer-up banner)
+    // and pushed down off the one above it, but never into the ring (nor below where it rose from); what does not
+    // fit then pushes the ones above it up. When the stack no longer fits under the HUD, its oldest text gives way
+    // (fades early) rather than a newer one covering the ring.
     static readonly List<FlyTextMotion> s_live = new();
-    static readonly List<FlyTextMotion> s_settling = new();
+    static readonly List<FlyTextMotion> s_stack = new();
     bool _placePending;
     // Height added to the text's own motion to keep it clear; kept between frames so a text never jumps back.
     float _lift;
@@ -58,9 +59,6 @@ public sealed class FlyTextMotion : Behaviour
         if (rect != null && startOffset != 0) rect.AnchoredPosition += new Vector2(0, startOffset);
     }
 
-    static bool Overlaps(Rect a, Rect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     /// <summary>The highest a text's top may reach: under the HUD line and under any keep-out beside it.</summary>
     float Ceiling(RectTransform rt, Rect mine)
     {
@@ -73,40 +71,97 @@ public sealed class FlyTextMotion : Behaviour
         return ceiling;
     }
 
-    /// <summary>Settles every live text, oldest first: under its ceiling and above every older one, or the older one gives way.</summary>
+    /// <summary>
+    /// The lowest a text's bottom may go when it is moved down: just above the ring on screen. Without a ring in
+    /// view, no text is moved down past another.
+    /// </summary>
+    float Floor(RectTransform rt)
+    {
+        var gm = GameplayManager._instance;
+        var ring = gm?.circleRingPlayer is { ActiveInHierarchy: true } c ? c : gm?.squareRingPlayer is { ActiveInHierarchy: true } q ? q : null;
+        var cam = Camera.Main;
+        var canvas = rt.Canvas;
+        if (ring == null || cam == null || canvas == null) return float.MaxValue;
+        var t = ring.Transform;
+        // The ring's rim reaches half its size from its centre.
+        var top = UiPlacement.WorldToCanvas(canvas, cam, t.Position + Vector3.UnitY * (0.5f * t.LossyScale.Y));
+        return top.Z > 0 ? top.Y + Gap : float.MaxValue;
+    }
+
+    // Where the stack puts this text this frame (canvas units), and its limits.
+    float _x, _w, _y, _h, _ceiling, _lowest;
+    int _age;
+
+    bool Beside(FlyTextMotion o) => _x < o._x + o._w && o._x < _x + _w;
+
+    /// <summary>Settles every live text as one stack (see the list above); moves each by what it needs.</summary>
     void SettleAll(int frame)
     {
-        var live = s_settling;
-        live.Clear();
-        foreach (var m in s_live)
-            if (m.Runtime == Runtime && !m.IsDestroyed && m._playing) live.Add(m);
-        foreach (var m in live) if (m._advancedFrame != frame) { m._advancedFrame = frame; m.Advance(); }
-        for (int i = 0; i < live.Count; i++)
+        var stack = s_stack;
+        stack.Clear();
+        for (int i = 0; i < s_live.Count; i++)
         {
-            var me = live[i];
-            var rt = me.GetComponent<RectTransform>();
-            if (rt == null || me._givingWay) continue;
-            // Each pass moves the text down to its ceiling (once), up off an older text, or retires an older text: bounded.
-            for (int pass = 0; pass <= 2 * live.Count + 1; pass++)
-            {
-                var mine = rt.WorldRect;
-                float top = mine.Y + mine.Height, ceiling = Ceiling(rt, mine);
-                if (top > ceiling) { me.Lift(ceiling - top); continue; }
-                FlyTextMotion? inTheWay = null;
-                float up = 0;
-                for (int j = 0; j < i && inTheWay == null; j++)
-                {
-                    if (live[j]._givingWay || live[j].GetComponent<RectTransform>()?.WorldRect is not { } r || !Overlaps(mine, r)) continue;
-                    inTheWay = live[j];
-                    up = r.Y + r.Height + Gap - mine.Y;
-                }
-                if (inTheWay == null) break;
-                if (top + up <= ceiling) me.Lift(up);
-                else inTheWay.GiveWay();
-            }
+            var m = s_live[i];
+            if (m.Runtime != Runtime || m.IsDestroyed || !m._playing) continue;
+            if (m._advancedFrame != frame) { m._advancedFrame = frame; m.Advance(); }
+            if (!m._givingWay && m.GetComponent<RectTransform>() != null) { m._age = i; stack.Add(m); }
         }
-        live.Clear();
+        if (stack.Count == 0) return;
+        float floor = Floor(stack[0].GetComponent<RectTransform>()!);
+        // Highest on screen first; texts level with each other keep their age order (older above).
+        for (int i = 1; i < stack.Count; i++)
+        {
+            var m = stack[i];
+            float c = m.Centre();
+            int j = i - 1;
+            for (; j >= 0 && stack[j].Centre() < c; j--) stack[j + 1] = stack[j];
+            stack[j + 1] = m;
+        }
+        // Each round either fits the stack or retires one text: bounded.
+        for (int rounds = stack.Count + 1; rounds > 0; rounds--)
+        {
+            foreach (var m in stack)
+            {
+                var r = m.GetComponent<RectTransform>()!.WorldRect;
+                (m._x, m._w, m._y, m._h) = (r.X, r.Width, r.Y, r.Height);
+                m._ceiling = m.Ceiling(m.GetComponent<RectTransform>()!, r);
+                m._lowest = MathF.Min(r.Y, floor);
+            }
+            for (int k = 0; k < stack.Count; k++)
+            {
+                var m = stack[k];
+                float y = MathF.Min(m._y, m._ceiling - m._h);
+                float lowest = MathF.Min(y, m._lowest);
+                for (int j = 0; j < k; j++)
+                    if (m.Beside(stack[j])) y = MathF.Min(y, stack[j]._y - Gap - m._h);
+                m._y = MathF.Max(y, lowest);
+            }
+            for (int k = stack.Count - 1; k >= 0; k--)
+            {
+                var m = stack[k];
+                for (int j = k + 1; j < stack.Count; j++)
+                    if (m.Beside(stack[j])) m._y = MathF.Max(m._y, stack[j]._y + stack[j]._h + Gap);
+            }
+            int over = -1;
+            for (int k = 0; k < stack.Count && over < 0; k++)
+                if (stack[k]._y + stack[k]._h > stack[k]._ceiling + 0.01f) over = k;
+            if (over < 0) break;
+            // No room under the HUD: the oldest of the texts pushing this one up leaves.
+            int oldest = over;
+            for (int j = over + 1; j < stack.Count; j++)
+                if (stack[over].Beside(stack[j]) && stack[j]._age < stack[oldest]._age) oldest = j;
+            stack[oldest].GiveWay();
+            stack.RemoveAt(oldest);
+        }
+        foreach (var m in stack)
+        {
+            float dy = m._y - m.GetComponent<RectTransform>()!.WorldRect.Y;
+            if (MathF.Abs(dy) > 1e-3f) m.Lift(dy);
+        }
+        stack.Clear();
     }
+
+    float Centre() => GetComponent<RectTransform>()!.WorldRect is var r ? r.Y + r.Height / 2 : 0;
 
     void GiveWay()
     {
