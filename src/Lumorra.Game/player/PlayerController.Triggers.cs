@@ -21,6 +21,8 @@ public sealed partial class PlayerController
         else if (tag == Tags.ringpass)
         {
             lastScoredGroup = other.Transform.Parent;
+            // A gate's wall gets out of the camera's way once passed.
+            lastScoredGroup?.GameObject.GetComponentInChildren<PassedGateDrop>()?.Drop();
             GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
             // A short chime for every gate passed, lighter than the perfect target's.
             SoundsAndSfxHandler.PlayerCollectSFXPlay();
