@@ -162,6 +162,8 @@ public sealed class CoroutineScheduler
         {
             var top = c.stack.Peek();
             bool more;
+            var probe = _rt.Probe;
+            probe?.Enter(_rt.Phase, c);
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
@@ -169,6 +171,7 @@ public sealed class CoroutineScheduler
                 Stop(c);
                 return;
             }
+            finally { probe?.Leave(_rt.Phase, c); }
             if (c.IsDone) return; // stopped from inside its own step
             if (!more) { c.stack.Pop(); continue; }
             var y = top.Current;
