@@ -76,10 +76,12 @@ public sealed class Runtime
     public static bool HasCurrent => _current != null;
 
     readonly List<Behaviour?> _behaviours = new();
-    readonly List<Behaviour> _startQueue = new();
-    readonly List<GameObject> _destroyQueue = new();
-    readonly List<Component> _componentDestroyQueue = new();
-    readonly List<(GameObject go, double due)> _delayedDestroy = new();
+    // The queues start large enough for a busy moment of play (a burst of coins going at once) not to grow them.
+    const int QueueCapacity = 64;
+    readonly List<Behaviour> _startQueue = new(QueueCapacity);
+    readonly List<GameObject> _destroyQueue = new(QueueCapacity);
+    readonly List<Component> _componentDestroyQueue = new(QueueCapacity);
+    readonly List<(GameObject go, double due)> _delayedDestroy = new(QueueCapacity);
     /// <summary>The frame, declared once: <see cref="Frame"/> runs these phases in this order.</summary>
     public static IReadOnlyList<FramePhase> FrameOrder { get; } = new[]
     {

@@ -56,6 +56,7 @@ public sealed class AllocationProbe : IFrameProbe
     public static string Describe(object? part) => part switch
     {
         null => "the phase itself",
+        string section => section,
         Component c => $"{c.GetType().Name} on {c.GameObject?.Name ?? "?"}",
         Coroutine s => $"sequence {s.Kind} of {Describe(s.Owner)}",
         _ => part.GetType().Name,
