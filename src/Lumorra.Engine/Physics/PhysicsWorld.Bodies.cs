@@ -104,10 +104,35 @@ public sealed partial class PhysicsWorld
     {
         _moversDirty = false;
         _movers.Clear();
-        for (int i = 0; i < _entries.Count; i++) if (_entries[i].IsMover) _movers.Add(_entries[i]);
+        for (int i = 0; i < _entries.Count; i++) if (_entries[i].Sweeps) _movers.Add(_entries[i]);
         // Pairs of movers are tested in registration order, as they always were.
         _movers.Sort(s_byOrder);
+        _stepBodies.Clear();
+        _restingDynamic.Clear();
+        foreach (var re in _bodies)
+        {
+            if (!re.Rests) _stepBodies.Add(re);
+            else if (!re.Rigidbody.IsKinematic) _restingDynamic.Add(re);
+        }
     }
+
+    void IRestAware.Rested(RestWhenFar group) => SetResting(group, true);
+    void IRestAware.Woke(RestWhenFar group) => SetResting(group, false);
+
+    /// <summary>The group's bodies and the movers they carry leave the step's lists (or come back) at the next step.</summary>
+    void SetResting(RestWhenFar group, bool resting)
+    {
+        _restChanged = true;
+        foreach (var go in group.restingObjects)
+        {
+            if (go.GetComponent<Rigidbody>() is not { entry: { Registered: true } re } rb) continue;
+            _moversDirty = true;
+            if (resting && rb.IsKinematic) re.HoldStill(go.Transform.Position, go.Transform.Rotation);
+        }
+    }
+
+    /// <summary>A group rested or woke since the last contact pass.</summary>
+    bool _restChanged;
 
     static readonly Comparison<ColliderEntry> s_byOrder = static (x, y) => x.Order.CompareTo(y.Order);
 

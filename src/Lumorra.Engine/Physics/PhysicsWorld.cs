@@ -27,7 +27,7 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 /// (<c>PhysicsWorld.Bodies.cs</c>), the step and the dynamics (<c>.Step.cs</c>), Jitter shapes (<c>.Shapes.cs</c>),
 /// the contact pass (<c>.Detect.cs</c>) and queries (<c>.Queries.cs</c>).</para>
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IRestAware
 {
     /// <summary>A resting collision stays alive while its colliders are closer than this.</summary>
     public const float StayMargin = 0.02f;
@@ -48,6 +48,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     readonly List<ColliderEntry> _moved = new(ScratchCapacity);
     readonly List<ColliderEntry> _movers = new();
     readonly List<RigidbodyEntry> _bodies = new();
+    /// <summary>The bodies the step drives and follows: all but those resting (<see cref="RigidbodyEntry.Rests"/>).</summary>
+    readonly List<RigidbodyEntry> _stepBodies = new();
+    /// <summary>Dynamic bodies left out while asleep: one Jitter wakes brings them back.</summary>
+    readonly List<RigidbodyEntry> _restingDynamic = new();
     readonly Dictionary<RigidBodyShape, ColliderEntry> _shapeOwner = new(ReferenceEqualityComparer.Instance);
     readonly ContactTracker _contacts = new();
     readonly List<IDynamicTreeProxy> _hits = new(ScratchCapacity);
