@@ -18,6 +18,8 @@ public sealed class RestWhenFar : Component
     internal double restedAtScaled, restedAtUnscaled;
     internal int restedAtFrame;
     internal int index = -1;
+    /// <summary>Waker travel after which a resting group must be looked at again.</summary>
+    internal double due;
     internal RootWatcher? watcher;
 
     /// <summary>How far from this object's origin its parts reach or roam (a glider's path, a belt's balls).</summary>
@@ -98,6 +100,11 @@ public sealed class RestingSystem
     readonly List<(Vector3 At, float Reach)> _looked = new();
     readonly List<(Vector3 At, float Reach)> _now = new();
     bool _dirty;
+    // The awake groups, looked at every time; the resting ones wait by the waker travel after which one may be near.
+    List<RestWhenFar> _awake = new(), _stillAwake = new();
+    readonly PriorityQueue<RestWhenFar, double> _due = new();
+    /// <summary>How far the wakers have travelled, summed over looks (the farthest-moving waker each time).</summary>
+    double _odometer;
 
     RestingSystem(Runtime rt) => _rt = rt;
 
@@ -105,7 +112,7 @@ public sealed class RestingSystem
 
     public int GroupCount => _groups.Count;
     public int RestingCount { get { int n = 0; foreach (var g in _groups) if (g.resting) n++; return n; } }
-    /// <summary>Looks taken so far (each one visits every group).</summary>
+    /// <summary>Looks taken so far.</summary>
     public long Looks { get; private set; }
 
     internal void MarkDirty() => _dirty = true;
@@ -178,29 +185,68 @@ public sealed class RestingSystem
 
     void Look()
     {
-        _dirty = false;
         Looks++;
+        bool full = _dirty || _now.Count != _looked.Count;
+        double travelled = 0;
+        for (int i = 0; !full && i < _now.Count; i++)
+        {
+            if (_now[i].Reach != _looked[i].Reach) full = true;
+            else travelled = Math.Max(travelled, Vector3.Distance(_now[i].At, _looked[i].At));
+        }
+        _dirty = false;
         _looked.Clear();
         _looked.AddRange(_now);
-        for (int i = 0; i < _groups.Count; i++)
-        {
-            var g = _groups[i];
-            // With nobody to be far from, nothing rests.
-            bool near = _now.Count == 0 || !g.GameObject.activeInHierarchy || Near(g, g.resting ? Slack : 2 * Slack);
-            if (near == g.resting) { if (near) Wake(g); else Rest(g); }
-        }
+        if (full) LookAtAll(); else LookAtDue(travelled);
     }
 
-    bool Near(RestWhenFar g, float slack)
+    void LookAtAll()
     {
-        var at = g.Transform.Position;
-        for (int i = 0; i < _now.Count; i++)
+        _awake.Clear();
+        _due.Clear();
+        for (int i = 0; i < _groups.Count; i++) Decide(_groups[i], _awake);
+    }
+
+    /// <summary>Only the awake groups and the resting ones the wakers may have come near since they were last seen.</summary>
+    void LookAtDue(double travelled)
+    {
+        _odometer += travelled;
+        _stillAwake.Clear();
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var (w, reach) = _now[i];
-            float r = reach + g.Extent + slack;
-            if (Vector3.DistanceSquared(at, w) <= r * r) return true;
+            var g = _awake[i];
+            if (g.index >= 0 && !g.resting) Decide(g, _stillAwake);
         }
-        return false;
+        while (_due.TryPeek(out var g, out double due) && due <= _odometer)
+        {
+            _due.Dequeue();
+            // Woken or gone since it was queued.
+            if (g.index < 0 || !g.resting || g.due != due) continue;
+            Decide(g, _stillAwake);
+        }
+        (_awake, _stillAwake) = (_stillAwake, _awake);
+    }
+
+    /// <summary>Rests or wakes the group; files it among the awake or, resting, by when a waker may come near.</summary>
+    void Decide(RestWhenFar g, List<RestWhenFar> awake)
+    {
+        float clearance = Clearance(g);
+        // Resting: it wakes within one slack; awake: it rests beyond two, so it does not flicker at the edge.
+        bool rest = g.resting ? clearance > Slack : clearance > 2 * Slack;
+        if (rest != g.resting) { if (rest) Rest(g); else Wake(g); }
+        if (!rest) { awake.Add(g); return; }
+        g.due = _odometer + clearance - Slack;
+        _due.Enqueue(g, g.due);
+    }
+
+    /// <summary>How far the group stands beyond the reach of the nearest waker; with nobody to be far from, nothing rests.</summary>
+    float Clearance(RestWhenFar g)
+    {
+        if (_now.Count == 0 || !g.GameObject.activeInHierarchy) return float.NegativeInfinity;
+        var at = g.Transform.Position;
+        float clearance = float.PositiveInfinity;
+        for (int i = 0; i < _now.Count; i++)
+            clearance = MathF.Min(clearance, Vector3.Distance(at, _now[i].At) - _now[i].Reach);
+        return clearance - g.Extent;
     }
 
     void Rest(RestWhenFar g)
