@@ -126,6 +126,7 @@ internal sealed class ColliderEntry : TransformWatcher, IDynamicTreeProxy
         int v = t.Version;
         if (v == _poseVersion) return;
         _poseVersion = v;
+        _owner.PosesRead++;
         Position = t.Position;
         Rotation = t.Rotation;
         Scale = t.LossyScale;

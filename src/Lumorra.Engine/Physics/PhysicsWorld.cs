@@ -83,6 +83,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IRestA
     /// <summary>Steps in which Jitter itself ran (it rests while no dynamic body is awake or touched).</summary>
     public long JitterStepCount { get; private set; }
     public int ColliderCount => _entries.Count;
+    /// <summary>Movers swept in each step: resting ones are not.</summary>
+    public int SweptCount => _movers.Count;
+    /// <summary>Collider poses read from their transforms so far (a pose is read only when its transform changed).</summary>
+    public long PosesRead { get; internal set; }
     /// <summary>Collider pairs touching after the last step.</summary>
     public int TouchingPairs => _contacts.TouchingCount;
 
