@@ -48,6 +48,14 @@ public enum FramePhase
     InputEnd,
 }
 
+/// <summary>Watches the frame from inside (allocation tracking, profiling): told around each phase and each part run in it.</summary>
+public interface IFrameProbe
+{
+    /// <param name="part">The component, system or sequence about to run; null for the phase as a whole.</param>
+    void Enter(FramePhase phase, object? part);
+    void Leave(FramePhase phase, object? part);
+}
+
 public sealed class RuntimeOptions
 {
     public IEnumerable<SceneDefinition> BuildList { get; init; } = Array.Empty<SceneDefinition>();
@@ -73,10 +81,12 @@ public sealed class Runtime
     // The behaviours each step calls, in registry order, without the resting ones: resting ones cost nothing.
     readonly List<Behaviour> _fixedStep = new(), _updateStep = new(), _lateStep = new();
     bool _stepListsDirty;
-    readonly List<Behaviour> _startQueue = new();
-    readonly List<GameObject> _destroyQueue = new();
-    readonly List<Component> _componentDestroyQueue = new();
-    readonly List<(GameObject go, double due)> _delayedDestroy = new();
+    // The queues start large enough for a busy moment of play (a burst of coins going at once) not to grow them.
+    const int QueueCapacity = 64;
+    readonly List<Behaviour> _startQueue = new(QueueCapacity);
+    readonly List<GameObject> _destroyQueue = new(QueueCapacity);
+    readonly List<Component> _componentDestroyQueue = new(QueueCapacity);
+    readonly List<(GameObject go, double due)> _delayedDestroy = new(QueueCapacity);
     /// <summary>The frame, declared once: <see cref="Frame"/> runs these phases in this order.</summary>
     public static IReadOnlyList<FramePhase> FrameOrder { get; } = new[]
     {
@@ -149,6 +159,11 @@ public sealed class Runtime
 
     public int BehaviourCount => _behaviours.Count - _nullSlots;
 
+    /// <summary>Told around every phase and every callback of the frame while set (tools and tests only).</summary>
+    public IFrameProbe? Probe { get; set; }
+    /// <summary>The phase running now (callbacks outside a frame read as the last one).</summary>
+    public FramePhase Phase { get; private set; }
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds.</summary>
@@ -171,7 +186,16 @@ public sealed class Runtime
 
         Scenes.Active.HasRunAFrame = true;
         var order = FrameOrder;
-        for (int i = 0; i < order.Count; i++) Run(order[i], scaled, dt);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var phase = order[i];
+            Phase = phase;
+            var probe = Probe;
+            if (probe == null) { Run(phase, scaled, dt); continue; }
+            probe.Enter(phase, null);
+            try { Run(phase, scaled, dt); }
+            finally { probe.Leave(phase, null); }
+        }
     }
 
     void Run(FramePhase phase, float scaled, float dt)
@@ -188,7 +212,15 @@ public sealed class Runtime
             case FramePhase.Sequences: Coroutines.Tick(); break;
             case FramePhase.LateUpdate: LateUpdatePhase(); break;
             case FramePhase.FrameSystems:
-                for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].System.Tick(scaled, dt);
+                for (int i = 0; i < _frameSystems.Count; i++)
+                {
+                    var system = _frameSystems[i].System;
+                    var probe = Probe;
+                    if (probe == null) { system.Tick(scaled, dt); continue; }
+                    probe.Enter(phase, system);
+                    try { system.Tick(scaled, dt); }
+                    finally { probe.Leave(phase, system); }
+                }
                 break;
             case FramePhase.EndOfFrame: EndOfFrame(); break;
             case FramePhase.InputEnd: Input.EndFrame(); break;
@@ -231,7 +263,15 @@ public sealed class Runtime
                     var b = list[i];
                     if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
                 }
-                for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].Step(step);
+                for (int i = 0; i < _fixedSystems.Count; i++)
+                {
+                    var system = _fixedSystems[i];
+                    var probe = Probe;
+                    if (probe == null) { system.Step(step); continue; }
+                    probe.Enter(FramePhase.FixedSteps, system);
+                    try { system.Step(step); }
+                    finally { probe.Leave(FramePhase.FixedSteps, system); }
+                }
             }
         }
         finally { t.InFixedStep = false; }
@@ -339,8 +379,11 @@ public sealed class Runtime
     /// <summary>Runs a callback and keeps the frame going if game code throws, as a phone engine does.</summary>
     internal void Safe(Behaviour b, Action<Behaviour> call)
     {
+        var probe = Probe;
+        probe?.Enter(Phase, b);
         try { call(b); }
         catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.gameObjectField?.Name}: {e}"); }
+        finally { probe?.Leave(Phase, b); }
     }
 
     // ---------------------------------------------------------------- lifecycle plumbing

@@ -42,7 +42,6 @@ internal sealed class ContactTracker
 
     public int TouchingCount => _current.Count;
 
-
     public void BeginStep()
     {
         (_current, _previous) = (_previous, _current);
@@ -94,7 +93,7 @@ internal sealed class ContactTracker
         _current.Clear(); _previous.Clear(); _currentKeys.Clear(); _previousKeys.Clear(); _held.Clear(); _heldKeys.Clear();
     }
 
-    public void Deliver(DiagnosticLog log)
+    public void Deliver(Runtime rt)
     {
         CollectionsMarshal.AsSpan(_current).Sort(s_byKey);
         // Entries and exits are read from the lists as they were when the step ended; callbacks may register
@@ -106,13 +105,13 @@ internal sealed class ContactTracker
             if (_previousKeys.Contains(p.Key) || _heldKeys.Contains(p.Key)) continue;
             if (p.Trigger)
             {
-                SendTrigger(p.A, p.B, enter: true, log);
-                SendTrigger(p.B, p.A, enter: true, log);
+                SendTrigger(p.A, p.B, enter: true, rt);
+                SendTrigger(p.B, p.A, enter: true, rt);
             }
             else
             {
-                SendCollision(p.A, p.B, p.Point, -p.Normal, log);
-                SendCollision(p.B, p.A, p.Point, p.Normal, log);
+                SendCollision(p.A, p.B, p.Point, -p.Normal, rt);
+                SendCollision(p.B, p.A, p.Point, p.Normal, rt);
             }
         }
         int m = _previous.Count;
@@ -122,38 +121,41 @@ internal sealed class ContactTracker
             if (!p.Trigger || _currentKeys.Contains(p.Key) || _heldKeys.Contains(p.Key)) continue;
             // Deactivated, disabled or destroyed colliders leave silently, as on phones.
             if (!p.A.Active || !p.B.Active) continue;
-            SendTrigger(p.A, p.B, enter: false, log);
-            SendTrigger(p.B, p.A, enter: false, log);
+            SendTrigger(p.A, p.B, enter: false, rt);
+            SendTrigger(p.B, p.A, enter: false, rt);
         }
     }
 
     static bool CanReceive(ColliderEntry e) => e.Registered && !e.Collider.IsDestroyed;
 
-    static void SendTrigger(ColliderEntry self, ColliderEntry other, bool enter, DiagnosticLog log)
+    static void SendTrigger(ColliderEntry self, ColliderEntry other, bool enter, Runtime rt)
     {
         if (!CanReceive(self)) return;
         var go = self.Collider.GameObject;
-        TriggerTo(go, other.Collider, enter, log);
+        TriggerTo(go, other.Collider, enter, rt);
         var rbGo = self.Attached?.gameObjectField;
-        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) TriggerTo(rbGo, other.Collider, enter, log);
+        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) TriggerTo(rbGo, other.Collider, enter, rt);
     }
 
-    static void TriggerTo(GameObject go, Collider other, bool enter, DiagnosticLog log)
+    static void TriggerTo(GameObject go, Collider other, bool enter, Runtime rt)
     {
         var list = go.components;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || b.isDestroyed || !b.awoken) continue;
+            var probe = rt.Probe;
+            probe?.Enter(FramePhase.FixedSteps, b);
             try
             {
                 if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other);
             }
-            catch (Exception e) { log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+            catch (Exception e) { rt.Log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+            finally { probe?.Leave(FramePhase.FixedSteps, b); }
         }
     }
 
-    static void SendCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, DiagnosticLog log)
+    static void SendCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, Runtime rt)
     {
         if (!CanReceive(self)) return;
         var collision = new Collision
@@ -164,20 +166,23 @@ internal sealed class ContactTracker
             RelativeVelocity = other.Velocity - self.Velocity,
         };
         var go = self.Collider.GameObject;
-        CollisionTo(go, collision, log);
+        CollisionTo(go, collision, rt);
         var rbGo = self.Attached?.gameObjectField;
-        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) CollisionTo(rbGo, collision, log);
+        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) CollisionTo(rbGo, collision, rt);
     }
 
-    static void CollisionTo(GameObject go, Collision collision, DiagnosticLog log)
+    static void CollisionTo(GameObject go, Collision collision, Runtime rt)
     {
         var list = go.components;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || b.isDestroyed || !b.awoken) continue;
+            var probe = rt.Probe;
+            probe?.Enter(FramePhase.FixedSteps, b);
             try { b.OnCollisionEnter(collision); }
-            catch (Exception e) { log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+            catch (Exception e) { rt.Log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+            finally { probe?.Leave(FramePhase.FixedSteps, b); }
         }
     }
 }

@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
             if (m.Place()) UpdateProxy(m);
         }
         Detect(dt);
-        _contacts.Deliver(_rt.Log);
+        _contacts.Deliver(_rt);
         SettleMoved();
     }
 

@@ -42,7 +42,18 @@ public sealed class TweenRunner : IFrameSystem, IRestAware
         return tween;
     }
 
-    readonly Stack<ShakeTween> _spareShakes = new();
+    readonly Stack<ShakeTween> _spareShakes = new(8);
+
+    /// <summary>Makes shakes for <see cref="Tween.ShakePositionOnce"/> ahead of use (at scene load), so the first shakes of play allocate nothing.</summary>
+    public void PrepareShakes(GameObject go, TweenArgs args, int count)
+    {
+        while (_spareShakes.Count < count)
+        {
+            var shake = new ShakeTween(go, Vector3.Zero, args, _rt.Random) { kept = true };
+            shake.Release();
+            _spareShakes.Push(shake);
+        }
+    }
 
     /// <summary>A shake nobody holds, from the runner's ended ones when there are.</summary>
     internal void AddKeptShake(GameObject go, Vector3 amount, TweenArgs args)

@@ -50,14 +50,27 @@ public sealed partial class PlayerController
         left = right = forward = backward = false;
         Transform.LocalScale = FinishScale;
         var gm = GameplayManager._instance;
-        if (gm != null) StartCoroutine(gm.LevelEndRewardResultFunc());
+        if (gm != null) StartSequence(_finishRewardsBy == gm && _finishRewards != null ? _finishRewards : gm.LevelEndRewardResultFunc(), nameof(GameplayManager.LevelEndRewardResultFunc));
         gm?.ShakeMainCameraFunc();
         gm?.GamePlayVibrate(80);
-        StartCoroutine(DelayFunc(LevelFinishPurpose));
+        StartSequence(_finishHide ?? DelayFunc(LevelFinishPurpose), nameof(DelayFunc));
+        _finishRewards = _finishHide = null;
+        _finishRewardsBy = null;
         // Six star bursts around the ring, in its plane across the view.
         var p = Transform.Position;
         for (int i = 0; i < FinishStars.Length; i++)
             gm?.CreateEfxFunc(new Vector3(p.X + FinishStars[i].X, p.Y + FinishStars[i].Y, p.Z), "showstars");
+    }
+
+    // The finish's sequences, made when the level starts so that crossing the line allocates nothing for them.
+    IEnumerator? _finishRewards, _finishHide;
+    GameplayManager? _finishRewardsBy;
+
+    void PrepareFinish()
+    {
+        _finishHide = DelayFunc(LevelFinishPurpose);
+        _finishRewardsBy = GameplayManager._instance;
+        _finishRewards = _finishRewardsBy?.LevelEndRewardResultFunc();
     }
 
     static readonly Vector2[] FinishStars = { new(-2, 0), new(2, 0), new(0, 3), new(-3, 0), new(3, 0), new(0, 4) };

@@ -34,6 +34,8 @@ public sealed class FlyTextMotion : Behaviour
     // was free when a text appeared is not free a moment later: every frame the live texts are settled together,
     // each newer one moved off the older ones and all kept under the HUD.
     static readonly List<FlyTextMotion> s_live = new();
+    // This frame's texts of one runtime, kept between frames so settling allocates nothing.
+    static readonly List<FlyTextMotion> s_settling = new();
     bool _placePending;
     // Height added to the text's own motion to keep it clear; kept between frames so a text never jumps back.
     float _lift;
@@ -54,7 +56,8 @@ public sealed class FlyTextMotion : Behaviour
     /// <summary>Moves each live text (oldest first) under the HUD and off every older one: above it if there is room, else below.</summary>
     void SettleAll(int frame)
     {
-        var live = new List<FlyTextMotion>(s_live.Count);
+        var live = s_settling;
+        live.Clear();
         foreach (var m in s_live)
             if (m.Runtime == Runtime && !m.IsDestroyed && m._playing) live.Add(m);
         foreach (var m in live) if (m._advancedFrame != frame) { m._advancedFrame = frame; m.Advance(); }
@@ -82,6 +85,7 @@ public sealed class FlyTextMotion : Behaviour
                 live[i].Lift(dy);
             }
         }
+        live.Clear();
     }
 
     void Lift(float dy)
