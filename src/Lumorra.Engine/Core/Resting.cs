@@ -4,9 +4,10 @@ namespace Lumorra.Engine;
 
 /// <summary>
 /// Opts this object and everything under it into resting while every waker is far: its behaviours get no
-/// FixedUpdate, Update or LateUpdate, its tweens, sequences and animators stand still, and its colliders that move
-/// with a kinematic body are neither re-read nor swept (awake movers still touch them where they stand). It wakes
-/// before a waker comes within reach, and carries on from exactly where it stood.
+/// FixedUpdate, Update or LateUpdate, its tweens, sequences and animators stand still (waits resume with what was
+/// left of them), and the colliders of its kinematic bodies and of its dynamic bodies asleep in Jitter are neither
+/// re-read nor swept (a dynamic body Jitter keeps awake moves on). It wakes before a waker comes within reach, and
+/// carries on from exactly where it stood; Start and contact callbacks are not held.
 /// <para>Wakers are the <see cref="Waker"/> components and every enabled camera (reaching to its far clip), so
 /// nothing a camera can show rests. Awake movers are still tested against a resting piece, so contacts are not
 /// missed.</para>
@@ -83,10 +84,12 @@ internal interface IRestAware
 }
 
 /// <summary>
-/// Decides, at the start of each frame, which <see cref="RestWhenFar"/> groups rest. It looks again only when a
-/// waker has moved half of <see cref="Slack"/> since the last look (or something changed), so the cost of a frame
-/// does not follow the number of groups: a group rests only while farther than reach + extent + 2 slack from every
-/// waker and wakes at reach + extent + slack, so between two looks nothing within reach can be resting.
+/// Decides, at the start of each frame, which <see cref="RestWhenFar"/> groups rest. A group rests only while farther
+/// than reach + extent + 2 slack from every waker and wakes at reach + extent + slack; a look is taken when a waker
+/// has moved half of <see cref="Slack"/> since the last one, so between two looks nothing within reach can be
+/// resting. A look visits the awake groups and only those resting ones the wakers may have come near since they were
+/// last seen (by the distance the wakers travelled), so the frame's cost does not follow the far groups' number.
+/// A new group or waker, a changed reach or a resting group moved by game code makes the next look visit all.
 /// </summary>
 public sealed class RestingSystem
 {

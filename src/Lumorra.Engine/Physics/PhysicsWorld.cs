@@ -23,7 +23,9 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 /// order the colliders were registered, to every behaviour of both objects (disabled behaviours included, as on
 /// phones). Two colliders without rigidbodies never report anything.</para>
 /// <para>Cost follows what moves: a collider is re-read only when its transform, shape or kind changed (its
-/// transform tells the world), and only colliders near a mover's sweep are tested. The parts: registration
+/// transform tells the world), only colliders near a mover's sweep are tested, and the movers and bodies of resting
+/// groups (<see cref="RestWhenFar"/>) are left out of the step: awake movers test them where they stand, and pairs of
+/// resting pieces keep touching as they did. The parts: registration
 /// (<c>PhysicsWorld.Bodies.cs</c>), the step and the dynamics (<c>.Step.cs</c>), Jitter shapes (<c>.Shapes.cs</c>),
 /// the contact pass (<c>.Detect.cs</c>) and queries (<c>.Queries.cs</c>).</para>
 /// </summary>
