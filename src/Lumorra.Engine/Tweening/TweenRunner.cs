@@ -63,29 +63,22 @@ public sealed class TweenRunner : IFrameSystem, IRestAware
         (go.resting ? _held : _tweens).Add(shake);
     }
 
-    void IRestAware.Rested(RestWhenFar group)
-    {
-        int w = 0;
-        for (int r = 0; r < _tweens.Count; r++)
-        {
-            var tween = _tweens[r];
-            if (tween.Target?.restingIn == group) _held.Add(tween);
-            else _tweens[w++] = tween;
-        }
-        _tweens.RemoveRange(w, _tweens.Count - w);
-    }
+    void IRestAware.Rested(RestWhenFar group) => Move(group, _tweens, _held);
 
     // Appended: a tween pass running now (a callback woke the group) leaves them to the next frame.
-    void IRestAware.Woke(RestWhenFar group)
+    void IRestAware.Woke(RestWhenFar group) => Move(group, _held, _tweens);
+
+    /// <summary>Moves the tweens of the group's objects from one list to the end of the other, keeping their order.</summary>
+    static void Move(RestWhenFar group, List<TweenHandle> from, List<TweenHandle> to)
     {
         int w = 0;
-        for (int r = 0; r < _held.Count; r++)
+        for (int r = 0; r < from.Count; r++)
         {
-            var tween = _held[r];
-            if (tween.Target?.restingIn == group) _tweens.Add(tween);
-            else _held[w++] = tween;
+            var tween = from[r];
+            if (tween.Target?.restingIn == group) to.Add(tween);
+            else from[w++] = tween;
         }
-        _held.RemoveRange(w, _held.Count - w);
+        from.RemoveRange(w, from.Count - w);
     }
 
     public void Tick(float scaledDt, float unscaledDt)
