@@ -69,7 +69,8 @@ public sealed class ToolCommands : IToolCommands
                 return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
-                PlayBenchmark.Run(Console.Out);
+                var (_, warmHardest) = PlayBenchmark.Run(Console.Out);
+                if (warmHardest.AllocatingFrames > 0) PlayBenchmark.PrintAllocations(Console.Out, warmHardest.Level);
                 var hardest = LevelLibrary.High[^1];
                 TrackLengthBenchmark.Run(Console.Out, hardest, hardest.Name);
                 Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");
