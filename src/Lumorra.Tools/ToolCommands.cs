@@ -58,6 +58,15 @@ public sealed class ToolCommands : IToolCommands
             case "panels":
                 PanelBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
+            case "play" when o.Level != null:
+                int tracks = LevelLibrary.Shipped.Low.Length + LevelLibrary.Shipped.Medium.Length + LevelLibrary.Shipped.High.Length;
+                if (o.Level > tracks)
+                {
+                    Console.Error.WriteLine($"lumorra: --level {o.Level}: there are {tracks} shipped tracks.");
+                    return CommandLineParser.UsageExitCode;
+                }
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, o.Level.Value);
+                return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
                 var (_, warmHardest) = PlayBenchmark.Run(Console.Out);
