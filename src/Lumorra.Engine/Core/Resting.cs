@@ -151,9 +151,10 @@ public sealed class RestingSystem
         Look();
     }
 
-    /// <summary>Decides every group now (tests, and hosts that place the ring before the first frame).</summary>
+    /// <summary>Decides every group now, rather than at the start of the next frame.</summary>
     public void LookNow()
     {
+        _dirty = true;
         GatherWakers();
         Look();
     }
