@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -63,7 +64,9 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
 /// </summary>
 public sealed class FontCache : IGlyphMetrics, IDisposable
 {
-    static readonly int[] BaseSizes = { 24, 48, 96 };
+    internal static readonly int[] BaseSizes = { 24, 48, 96 };
+    // Empty texels around each glyph, as raylib leaves them: scaled-down drawing samples a little past the glyph.
+    internal const int Padding = 4;
     readonly FontAtlas?[] _atlases = new FontAtlas?[BaseSizes.Length];
     FontAtlas? _builtin;
     readonly string? _path;
@@ -78,7 +81,7 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
     /// <summary>The TTF in use, or null when raylib's built-in font stands in.</summary>
     public string? FontPath => _path;
 
-    static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
@@ -114,16 +117,45 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
 
     unsafe FontAtlas Load(int size)
     {
-        var font = Raylib.LoadFontEx(_path!, size, _codepoints, _codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) return Builtin();
-        // Drawing reads the atlas texture only: the glyphs' own pictures can go (unloading the font skips empty ones).
-        for (int i = 0; i < font.GlyphCount; i++)
+        // Native buffers throughout: the file and the atlas are large and short-lived, garbage the heap would keep.
+        int fileSize = 0;
+        byte* file = Raylib.LoadFileData(_path!, ref fileSize);
+        if (file == null) return Builtin();
+        GlyphInfo* glyphs;
+        fixed (int* cps = _codepoints)
+            glyphs = Raylib.LoadFontData(file, fileSize, size, cps, _codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(file);
+        if (glyphs == null) return Builtin();
+        int count = _codepoints.Length;
+        Span<(int Width, int Height)> sizes = stackalloc (int, int)[count];
+        Span<(int X, int Y)> at = stackalloc (int, int)[count];
+        for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var (w, h) = GlyphPacking.Pack(sizes, size, Padding, at);
+        // Coverage only, one byte a texel: the glyphs' own pictures are copied in and freed.
+        var coverage = (byte*)NativeMemory.AllocZeroed((nuint)(w * h));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
         {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
+            var img = glyphs[i].Image;
+            var src = (byte*)img.Data;
+            if (src != null)
+                for (int y = 0; y < img.Height; y++)
+                    new ReadOnlySpan<byte>(src + y * img.Width, img.Width).CopyTo(new Span<byte>(coverage + (at[i].Y + y) * w + at[i].X, img.Width));
+            recs[i] = new Rectangle(at[i].X, at[i].Y, img.Width, img.Height);
+            Raylib.UnloadImage(img);
+            glyphs[i].Image = default;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var texture = CoverageTexture.Upload(coverage, w, h);
+        NativeMemory.Free(coverage);
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            Raylib.MemFree(recs);
+            return Builtin();
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         return new FontAtlas(font, owned: true);
     }
 

@@ -81,7 +81,7 @@ internal sealed class LabelCache : IDisposable
         if (!e.HasTarget || e.TargetWidth != look.Width || e.TargetHeight != look.Height)
         {
             if (e.HasTarget) Raylib.UnloadRenderTexture(e.Target);
-            e.Target = Raylib.LoadRenderTexture(look.Width, look.Height);
+            e.Target = ColourTarget(look.Width, look.Height);
             (e.HasTarget, e.TargetWidth, e.TargetHeight) = (true, look.Width, look.Height);
         }
         Raylib.EndScissorMode();
@@ -96,6 +96,22 @@ internal sealed class LabelCache : IDisposable
         UiRenderer.SetScissor(clip);
         e.Cached = look;
         e.HasPicture = true;
+    }
+
+    /// <summary>
+    /// A picture to draw into without the depth buffer raylib's render textures carry: labels never test depth,
+    /// and the buffer doubled the memory of every label picture.
+    /// </summary>
+    static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        if (Rlgl.FramebufferComplete(t.Id)) return t;
+        Raylib.UnloadRenderTexture(t);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>The label's entry; null when every entry is in use (the label is then drawn directly).</summary>

@@ -189,7 +189,7 @@ public sealed class CoroutineScheduler
         for (int i = 0; i < count; i++)
         {
             var c = _running[i];
-            if (c.IsDone || !IsDue(c)) continue;
+            if (c.IsDone || c.owner.gameObjectField?.resting == true || !IsDue(c)) continue;
             Advance(c);
         }
         if (_needsCompaction) Compact();
@@ -253,6 +253,20 @@ public sealed class CoroutineScheduler
             }
         }
         if (c.stack.Count == 0 && !c.IsDone) { c.IsDone = true; _needsCompaction = true; }
+    }
+
+    /// <summary>A resting group's sequences wait out exactly what was left of their waits when it went to rest.</summary>
+    internal void Woke(RestWhenFar group)
+    {
+        var t = _rt.Time;
+        double scaled = t.TimeSinceStart - group.restedAtScaled, unscaled = t.UnscaledTime - group.restedAtUnscaled;
+        int frames = t.FrameCount - group.restedAtFrame;
+        foreach (var c in _running)
+        {
+            if (c.IsDone || c.owner.gameObjectField?.restingIn != group) continue;
+            c.resumeAt += c.realtime ? unscaled : scaled;
+            c.resumeFrame += frames;
+        }
     }
 
     void NextFrame(Coroutine c)

@@ -31,6 +31,8 @@ public enum FramePhase
     UiBegin,
     /// <summary>A held pointer reaches the game as touch 0 where asked (input itself is filled before the frame).</summary>
     TouchEmulation,
+    /// <summary>Groups far from every waker go to rest, those a waker nears wake (<see cref="RestingSystem"/>).</summary>
+    Resting,
     /// <summary>FixedUpdate and the fixed-step systems (physics, contacts), as many steps as the clock owes.</summary>
     FixedSteps,
     Start,
@@ -76,6 +78,9 @@ public sealed class Runtime
     public static bool HasCurrent => _current != null;
 
     readonly List<Behaviour?> _behaviours = new();
+    // The behaviours each step calls, in registry order, without the resting ones: resting ones cost nothing.
+    readonly List<Behaviour> _fixedStep = new(), _updateStep = new(), _lateStep = new();
+    bool _stepListsDirty;
     // The queues start large enough for a busy moment of play (a burst of coins going at once) not to grow them.
     const int QueueCapacity = 64;
     readonly List<Behaviour> _startQueue = new(QueueCapacity);
@@ -85,7 +90,7 @@ public sealed class Runtime
     /// <summary>The frame, declared once: <see cref="Frame"/> runs these phases in this order.</summary>
     public static IReadOnlyList<FramePhase> FrameOrder { get; } = new[]
     {
-        FramePhase.PostedWork, FramePhase.UiBegin, FramePhase.TouchEmulation, FramePhase.FixedSteps,
+        FramePhase.PostedWork, FramePhase.UiBegin, FramePhase.TouchEmulation, FramePhase.Resting, FramePhase.FixedSteps,
         FramePhase.Start, FramePhase.Update, FramePhase.Sequences, FramePhase.LateUpdate,
         FramePhase.FrameSystems, FramePhase.EndOfFrame, FramePhase.InputEnd,
     };
@@ -201,6 +206,7 @@ public sealed class Runtime
             case FramePhase.PostedWork: RunPosted(); break;
             case FramePhase.UiBegin: UiSystem.Of(this).BeginFrame(); break;
             case FramePhase.TouchEmulation: Input.ApplyTouchEmulation(); break;
+            case FramePhase.Resting: TryGetSystem<RestingSystem>()?.Update(); break;
             case FramePhase.FixedSteps: FixedSteps(scaled); break;
             case FramePhase.Start: StartPhase(); break;
             case FramePhase.Update: UpdatePhase(); break;
@@ -251,11 +257,12 @@ public sealed class Runtime
             while (t.fixedAccumulator >= step - 1e-7)
             {
                 t.fixedAccumulator -= step;
-                int count = _behaviours.Count;
+                var list = StepList(StepCallbacks.FixedUpdate);
+                int count = list.Count;
                 for (int i = 0; i < count; i++)
                 {
-                    var b = _behaviours[i];
-                    if (b != null && (b.steps & StepCallbacks.FixedUpdate) != 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
+                    var b = list[i];
+                    if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
                 }
                 for (int i = 0; i < _fixedSystems.Count; i++)
                 {
@@ -286,22 +293,54 @@ public sealed class Runtime
 
     void UpdatePhase()
     {
-        int count = _behaviours.Count;
+        var list = StepList(StepCallbacks.Update);
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b != null && (b.steps & StepCallbacks.Update) != 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.Update());
+            var b = list[i];
+            if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.Update());
         }
     }
 
     void LateUpdatePhase()
     {
-        int count = _behaviours.Count;
+        var list = StepList(StepCallbacks.LateUpdate);
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b != null && (b.steps & StepCallbacks.LateUpdate) != 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.LateUpdate());
+            var b = list[i];
+            if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.LateUpdate());
         }
+    }
+
+    /// <summary>A group went to rest or woke: the step lists are made again before the next step uses them.</summary>
+    internal void RestChanged() => _stepListsDirty = true;
+
+    List<Behaviour> StepList(StepCallbacks step)
+    {
+        if (_stepListsDirty) RebuildStepLists();
+        return step switch { StepCallbacks.FixedUpdate => _fixedStep, StepCallbacks.Update => _updateStep, _ => _lateStep };
+    }
+
+    void RebuildStepLists()
+    {
+        _stepListsDirty = false;
+        _fixedStep.Clear();
+        _updateStep.Clear();
+        _lateStep.Clear();
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b != null) AddToStepLists(b);
+        }
+    }
+
+    void AddToStepLists(Behaviour b)
+    {
+        if (b.steps == StepCallbacks.None || b.gameObjectField!.resting) return;
+        if ((b.steps & StepCallbacks.FixedUpdate) != 0) _fixedStep.Add(b);
+        if ((b.steps & StepCallbacks.Update) != 0) _updateStep.Add(b);
+        if ((b.steps & StepCallbacks.LateUpdate) != 0) _lateStep.Add(b);
     }
 
     void EndOfFrame()
@@ -366,6 +405,8 @@ public sealed class Runtime
             b.steps = BehaviourSteps.Of(b.GetType());
             b.registryIndex = _behaviours.Count;
             _behaviours.Add(b);
+            // Appending keeps registry order; a pending rebuild will take it in.
+            if (!_stepListsDirty) AddToStepLists(b);
             Safe(b, static x => x.Awake());
         }
         if (b.Enabled && b.gameObjectField!.activeInHierarchy && !b.IsDestroyed) Enable(b);
@@ -537,6 +578,7 @@ public sealed class Runtime
         }
         _behaviours.RemoveRange(w, _behaviours.Count - w);
         _nullSlots = 0;
+        _stepListsDirty = true;
     }
 
     internal void DestroySceneNow(Scene scene)

@@ -13,6 +13,9 @@ namespace Lumorra.Engine;
 internal static class TemplateCopier
 {
     static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    // Held here for good: reflection's own cache of a type's constructors goes with each full collection, and
+    // every constructor found again compiled a new invoke stub (one every second level load, never freed).
+    static readonly Dictionary<Type, ConstructorInfo> s_listWithCapacity = new();
 
     public static GameObject Copy(Runtime rt, GameObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays)
     {
@@ -86,7 +89,7 @@ internal static class TemplateCopier
         }
         if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
         {
-            var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+            var copy = (IList)ListWithCapacity(v.GetType()).Invoke(new object[] { list.Count });
             bool refs = IsReferenceElement(v.GetType().GetGenericArguments()[0]);
             foreach (var e in list) copy.Add(refs && e != null ? Remap(e, map) : e);
             return copy;
@@ -115,6 +118,16 @@ internal static class TemplateCopier
             var arr = list.ToArray();
             s_fields[type] = arr;
             return arr;
+        }
+    }
+
+    static ConstructorInfo ListWithCapacity(Type listType)
+    {
+        lock (s_listWithCapacity)
+        {
+            if (!s_listWithCapacity.TryGetValue(listType, out var ctor))
+                s_listWithCapacity[listType] = ctor = listType.GetConstructor(new[] { typeof(int) })!;
+            return ctor;
         }
     }
 

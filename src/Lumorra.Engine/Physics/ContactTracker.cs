@@ -36,6 +36,9 @@ internal sealed class ContactTracker
     List<ContactPair> _previous = new(Capacity);
     HashSet<long> _currentKeys = new(Capacity);
     HashSet<long> _previousKeys = new(Capacity);
+    // Pairs of resting pieces, out of the step's lists until one of them moves again (see KeepUntested).
+    readonly List<ContactPair> _held = new();
+    readonly HashSet<long> _heldKeys = new();
 
     public int TouchingCount => _current.Count;
 
@@ -47,7 +50,7 @@ internal sealed class ContactTracker
         _currentKeys.Clear();
     }
 
-    public bool WasTouching(long key) => _previousKeys.Contains(key);
+    public bool WasTouching(long key) => _previousKeys.Contains(key) || _heldKeys.Contains(key);
     public bool IsTouching(long key) => _currentKeys.Contains(key);
 
     public void Add(in ContactPair pair)
@@ -55,9 +58,39 @@ internal sealed class ContactTracker
         if (_currentKeys.Add(pair.Key)) _current.Add(pair);
     }
 
+    /// <summary>
+    /// Pairs in which neither collider was swept this step (one rests) stay touching, without an exit or a new
+    /// entry: they wait in a list of their own that costs the steps nothing until <see cref="ReleaseHeld"/>.
+    /// </summary>
+    public void KeepUntested()
+    {
+        for (int i = 0; i < _previous.Count; i++)
+        {
+            var p = _previous[i];
+            if (_currentKeys.Contains(p.Key) || p.A.Sweeps || p.B.Sweeps || !(p.A.Resting || p.B.Resting)) continue;
+            if (p.A.Registered && p.B.Registered && _heldKeys.Add(p.Key)) _held.Add(p);
+        }
+    }
+
+    /// <summary>Something woke or went to rest: held pairs with a side that sweeps again are tested again from this step on.</summary>
+    public void ReleaseHeld()
+    {
+        int kept = 0;
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var p = _held[i];
+            bool release = p.A.Sweeps || p.B.Sweeps || !p.A.Registered || !p.B.Registered;
+            if (!release) { _held[kept++] = p; continue; }
+            _heldKeys.Remove(p.Key);
+            // Back among the pairs that touched: tested again, it stays or leaves as any other pair.
+            if (_previousKeys.Add(p.Key)) _previous.Add(p);
+        }
+        _held.RemoveRange(kept, _held.Count - kept);
+    }
+
     public void Clear()
     {
-        _current.Clear(); _previous.Clear(); _currentKeys.Clear(); _previousKeys.Clear();
+        _current.Clear(); _previous.Clear(); _currentKeys.Clear(); _previousKeys.Clear(); _held.Clear(); _heldKeys.Clear();
     }
 
     public void Deliver(Runtime rt)
@@ -69,7 +102,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < n; i++)
         {
             var p = _current[i];
-            if (_previousKeys.Contains(p.Key)) continue;
+            if (_previousKeys.Contains(p.Key) || _heldKeys.Contains(p.Key)) continue;
             if (p.Trigger)
             {
                 SendTrigger(p.A, p.B, enter: true, rt);
@@ -85,7 +118,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < m; i++)
         {
             var p = _previous[i];
-            if (!p.Trigger || _currentKeys.Contains(p.Key)) continue;
+            if (!p.Trigger || _currentKeys.Contains(p.Key) || _heldKeys.Contains(p.Key)) continue;
             // A collider that left and came back within the step is a new registration: its old touches are gone.
             if (ContactPair.KeyOf(p.A, p.B) != p.Key) continue;
             // Deactivated, disabled or destroyed colliders leave silently, as on phones.

@@ -106,6 +106,25 @@ public class TransformAndCopyTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_lists_compile_no_new_code_once_warm_even_across_full_collections()
+    {
+        using var host = Fixture.Host();
+        var template = GameObject.CreateTemplate("tpl");
+        template.AddComponent<Linker>().gos = new List<GameObject> { template };
+        void CopyAndCollect()
+        {
+            for (int i = 0; i < 3; i++) Objects.Instantiate(template);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        for (int i = 0; i < 5; i++) CopyAndCollect();
+        long warm = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        for (int i = 0; i < 20; i++) CopyAndCollect();
+        // A level load copies hundreds of templates; code compiled per copy grew the process for ever.
+        Assert.InRange(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - warm, 0, 3);
+    }
+
+    [Fact]
     public void Random_whole_numbers_exclude_the_upper_bound_and_floats_stay_within_both()
     {
         var r = new GameRandom(42);
