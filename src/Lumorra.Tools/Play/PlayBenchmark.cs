@@ -31,13 +31,19 @@ public static class PlayBenchmark
         host.Runtime.Services.Settings.SetInt(StoredKeys.HighestUnlockedLevel, level);
         host.Open(0);
         for (int i = 0; i < 600 && host.Runtime.Scenes.Active.BuildIndex != GameplayManager.GameSceneBuildIndex; i++) host.Step();
+        var (pilot, ring) = PressPlay(host);
+        return (host, pilot, ring);
+    }
+
+    /// <summary>Presses play on the game scene once it shows the control; returns the pilot for the level at the first frame of control.</summary>
+    static (RingPilot, PlayerController) PressPlay(HeadlessHost host)
+    {
         host.Step();
         var play = host.Runtime.AllObjects().First(g => g.Name == "PlayBtn" && g.ActiveInHierarchy).GetComponent<Button>()!;
         play.Click();
         for (int i = 0; i < 10 && !StaticChecks.canManualControl; i++) host.Step();
         var ring = PlayerController._instance!;
-        var pilot = RingPilot.ForLevel(host.Runtime, GameplayManager._instance.currentlevelGraphicsObj!, ring.squareRing);
-        return (host, pilot, ring);
+        return (RingPilot.ForLevel(host.Runtime, GameplayManager._instance.currentlevelGraphicsObj!, ring.squareRing), ring);
     }
 
     /// <summary>Loads the game scene again in the same runtime, as choosing the level on the map does, and presses play.</summary>
@@ -47,12 +53,7 @@ public static class PlayBenchmark
         host.Runtime.Scenes.LoadSceneAsync(GameplayManager.GameSceneBuildIndex);
         host.Step(2);
         for (int i = 0; i < 600 && host.Runtime.AllObjects().All(g => !(g.Name == "PlayBtn" && g.ActiveInHierarchy)); i++) host.Step();
-        host.Step();
-        var play = host.Runtime.AllObjects().First(g => g.Name == "PlayBtn" && g.ActiveInHierarchy).GetComponent<Button>()!;
-        play.Click();
-        for (int i = 0; i < 10 && !StaticChecks.canManualControl; i++) host.Step();
-        var ring = PlayerController._instance!;
-        return (RingPilot.ForLevel(host.Runtime, GameplayManager._instance.currentlevelGraphicsObj!, ring.squareRing), ring);
+        return PressPlay(host);
     }
 
     /// <summary>
