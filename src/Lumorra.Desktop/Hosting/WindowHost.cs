@@ -87,6 +87,11 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("The window could not be opened: " + (RaylibLog.LastProblem ?? "no usable display or OpenGL 3.3") + ".");
         _open = true;
+        // raylib keeps the flags of an earlier window in this process: a hidden one would leave this one unmapped
+        // (no input reaches it) and a capped one would cap this one.
+        var left = (ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint) & ~flags;
+        foreach (var flag in new[] { ConfigFlags.HiddenWindow, ConfigFlags.VSyncHint })
+            if ((left & flag) != 0 && Raylib.IsWindowState(flag)) Raylib.ClearWindowState(flag);
         if (GlTooOld(out var gl))
         {
             Dispose();
