@@ -26,6 +26,8 @@ public sealed record LaunchOptions
     public string? OutDir { get; init; }
     /// <summary>The size of a trial: kills, lines or runs.</summary>
     public int Count { get; init; }
+    /// <summary>bench play --level N: only that shipped track, in the window (quick iteration on the drawing).</summary>
+    public int? Level { get; init; }
 }
 
 /// <summary>The command line: parsed with System.CommandLine into <see cref="LaunchOptions"/>.</summary>
@@ -54,7 +56,8 @@ public static class CommandLineParser
         drive.Options.Add(window);
         var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup or memory" };
         benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory");
-        var bench = new Command("bench", "Benchmarks that print figures") { benchName };
+        var benchLevel = new Option<int?>("--level") { Description = "play only: just this shipped track (1 = first), in the window" };
+        var bench = new Command("bench", "Benchmarks that print figures") { benchName, benchLevel };
         var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
         // The scenes live with the tools: they are looked up only when a sandbox is asked for.
         sandboxName.Validators.Add(r =>
@@ -115,6 +118,10 @@ public static class CommandLineParser
         if (exportDir != null && result.GetValue(sandboxName) != "sounds")
             problems.Add("--export goes with the sounds sandbox: lumorra sandbox sounds --export DIR.");
         if (exportDir is { Length: 0 }) problems.Add("--export needs a folder.");
+        var level = result.Errors.Count == 0 ? result.GetValue(benchLevel) : null;
+        if (level != null && result.GetValue(benchName) != "play")
+            problems.Add("--level goes with the play benchmark: lumorra bench play --level N.");
+        if (level is < 1) problems.Add($"--level counts shipped tracks from 1 (got {level}).");
 
         if (problems.Count > 0)
         {
@@ -157,6 +164,7 @@ public static class CommandLineParser
             Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles)
                 : cmd == trialWriter ? [result.GetValue(writerFolder)!] : null) ?? Array.Empty<string>(),
             OutDir = cmd == preview ? result.GetValue(outDir) : null,
+            Level = cmd == bench ? level : null,
         };
     }
 

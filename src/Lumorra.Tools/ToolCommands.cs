@@ -58,9 +58,19 @@ public sealed class ToolCommands : IToolCommands
             case "panels":
                 PanelBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
+            case "play" when o.Level != null:
+                int tracks = LevelLibrary.Shipped.Low.Length + LevelLibrary.Shipped.Medium.Length + LevelLibrary.Shipped.High.Length;
+                if (o.Level > tracks)
+                {
+                    Console.Error.WriteLine($"lumorra: --level {o.Level}: there are {tracks} shipped tracks.");
+                    return CommandLineParser.UsageExitCode;
+                }
+                PlayWindowBenchmark.Run(Console.Out, o.Width, o.Height, o.Level.Value);
+                return 0;
             case "play":
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
-                PlayBenchmark.Run(Console.Out);
+                var (_, warmHardest) = PlayBenchmark.Run(Console.Out);
+                if (warmHardest.AllocatingFrames > 0) PlayBenchmark.PrintAllocations(Console.Out, warmHardest.Level);
                 var hardest = LevelLibrary.High[^1];
                 TrackLengthBenchmark.Run(Console.Out, hardest, hardest.Name);
                 Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");

@@ -16,6 +16,9 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "abc" }, "abc")]
     [InlineData(new[] { "--set", "novalue" }, "NAME=VALUE")]
     [InlineData(new[] { "bench", "nope" }, "nope")]
+    [InlineData(new[] { "bench", "play", "--level", "0" }, "--level")]
+    [InlineData(new[] { "bench", "play", "--level", "x" }, "x")]
+    [InlineData(new[] { "bench", "draw", "--level", "3" }, "--level")]
     [InlineData(new[] { "sandbox", "ui", "--export", "dir" }, "--export")]
     [InlineData(new[] { "levels", "preview" }, "preview")]
     public void Bad_arguments_print_the_problem_and_the_usage_and_exit_2(string[] args, string mentioned)
@@ -40,6 +43,10 @@ public class CommandLineTests
         var (play, _, _) = Parse();
         Assert.Equal((LaunchMode.Play, false, 540, 960), (play!.Mode, play.SizeGiven, play.Width, play.Height));
         Assert.Equal(("sandbox", "ui"), (Parse("sandbox", "ui").options!.Mode.ToString().ToLowerInvariant(), Parse("sandbox", "ui").options!.Target));
+
+        var bench = Parse("bench", "play", "--level", "4").options!;
+        Assert.Equal((LaunchMode.Bench, "play", 4), (bench.Mode, bench.Target, bench.Level));
+        Assert.Null(Parse("bench", "play").options!.Level);
 
         var report = Parse("levels", "report", "a.json").options!;
         Assert.Equal((LaunchMode.LevelsReport, "a.json"), (report.Mode, string.Join(",", report.Files)));

@@ -96,4 +96,25 @@ public sealed class WindowTests : IDisposable
     }
 
     static Raylib_cs.Color UiRendererColour(Lumorra.Engine.Color c) => Ui.UiRenderer.ToRaylib(c);
+    [Fact]
+    public void A_window_opened_after_a_hidden_one_in_the_same_process_is_shown_and_gets_input()
+    {
+        if (WindowHost.DisplayMissing(out var why) || GameWindowTests.XdotoolMissing(out why)) { _out.WriteLine("Skipped: " + why); return; }
+        using var headless = DemoScene.CreateHost();
+        using (var hidden = new WindowHost(headless.Runtime, new WindowOptions { Width = 540, Height = 960, Uncapped = true, Hidden = true, Title = "Lumorra hidden first" }))
+        {
+            hidden.Open();
+            hidden.Draw();
+        }
+        using var shown = new WindowHost(headless.Runtime, new WindowOptions { Width = 540, Height = 960, Uncapped = true, Title = "Lumorra shown next" });
+        shown.Open();
+        shown.Draw();
+        // The X server's own view: only a mapped window gets pointer and key events.
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "search", "--sync", "--onlyvisible", "--name", "Lumorra shown next" }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        bool exited = p.WaitForExit(5000);
+        if (!exited) p.Kill();
+        Assert.True(exited && p.ExitCode == 0, "the second window is mapped on the display");
+    }
 }

@@ -10,6 +10,12 @@ using RColor = Raylib_cs.Color;
 namespace Lumorra.Desktop;
 
 /// <summary>
+/// Milliseconds of one drawn frame: the scene walk, the 3-D pass (under a software rasteriser this includes its
+/// triangle set-up), the UI, and the buffer swap (which waits for the rasteriser to finish the picture).
+/// </summary>
+public readonly record struct DrawSections(double Collect, double World, double Ui, double Swap);
+
+/// <summary>
 /// The game's window: a resizable portrait window whose game view keeps 9:16 with bars, the frame loop
 /// (input → runtime frame → draw), and screenshots. An automation driver can skip <see cref="RunLoop"/>
 /// and call <see cref="PollInput"/>, <see cref="Draw"/> and <see cref="SaveScreenshot"/> itself.
@@ -49,6 +55,8 @@ public sealed class WindowHost : IDisposable
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
     /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
     public double LastDrawSeconds { get; private set; }
+    /// <summary>Where the last <see cref="Draw"/> went, for finding slow frames.</summary>
+    public DrawSections LastDrawSections { get; private set; }
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is nothing to show it on.</summary>
     public void Open()
@@ -79,6 +87,11 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("The window could not be opened: " + (RaylibLog.LastProblem ?? "no usable display or OpenGL 3.3") + ".");
         _open = true;
+        // raylib keeps the flags of an earlier window in this process: a hidden one would leave this one unmapped
+        // (no input reaches it) and a capped one would cap this one.
+        var left = (ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint) & ~flags;
+        foreach (var flag in new[] { ConfigFlags.HiddenWindow, ConfigFlags.VSyncHint })
+            if ((left & flag) != 0 && Raylib.IsWindowState(flag)) Raylib.ClearWindowState(flag);
         if (GlTooOld(out var gl))
         {
             Dispose();
@@ -219,8 +232,11 @@ public sealed class WindowHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Render();
+        long drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        LastDrawSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long shown = Stopwatch.GetTimestamp();
+        LastDrawSeconds = (shown - start) / (double)Stopwatch.Frequency;
+        LastDrawSections = LastDrawSections with { Swap = Ms(drawn, shown) };
         // Once a frame is up, the font sizes still missing load one per frame (during the boot screen, not in play).
         _ui!.Fonts.LoadNextMissing();
     }
@@ -253,12 +269,19 @@ public sealed class WindowHost : IDisposable
     {
         _runtime.MakeCurrent();
         UpdateLayout();
+        long start = Stopwatch.GetTimestamp();
         _scene.Collect(_runtime);
+        long collected = Stopwatch.GetTimestamp();
         _world!.Draw(_runtime, _scene, GameView);
+        long world = Stopwatch.GetTimestamp();
         _ui!.Canvases.Clear();
         _ui.Canvases.AddRange(_scene.Canvases);
         _ui.Draw(_runtime, GameView);
+        long ui = Stopwatch.GetTimestamp();
+        LastDrawSections = new DrawSections(Ms(start, collected), Ms(collected, world), Ms(world, ui), 0);
     }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     void UpdateLayout()
     {

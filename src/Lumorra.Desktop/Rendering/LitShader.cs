@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Lumorra.Desktop.Rendering;
 
 /// <summary>
-/// The one shader for scene meshes: instanced transforms, ambient plus one directional light per
+/// The shader for scene meshes, as two programs: instanced transforms, ambient plus one directional light per
 /// vertex (meshes are low-poly and the light is far, so per-vertex is enough and cheap on a software
-/// rasteriser), emission, and distance fog per pixel (large planes need it per pixel).
+/// rasteriser), emission, and distance fog per pixel (large planes need it per pixel). A plain material (no
+/// pattern, no metal) goes through a program that hands the rasteriser two vectors per vertex instead of five:
+/// under software GL every interpolated value costs triangle set-up and per-pixel work, and most pixels are plain.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -102,65 +104,143 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    public readonly Shader Shader;
-    readonly int _baseColor, _emission, _ambient, _lightDir, _lightColor, _unlit, _cameraPos, _fogColor, _fogRange;
-    readonly int _patternColor, _patternKind, _patternCount, _patternAxis, _metallic;
+    // The plain program: the surface colour is a uniform, so its lit colour is linear in the vertex light and
+    // can be made per vertex (the same picture); the fog still takes the distance per pixel.
+    const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 ambient;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 cameraPos;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec3 vColor;
+        out vec3 vFromCamera;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            m[0] /= max(dot(m[0], m[0]), 1e-8);
+            m[1] /= max(dot(m[1], m[1]), 1e-8);
+            m[2] /= max(dot(m[2], m[2]), 1e-8);
+            vec3 n = normalize(m * vertexNormal);
+            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            vColor = mix(baseColor.rgb * light, baseColor.rgb, unlit) + emission;
+            vFromCamera = world.xyz - cameraPos;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    const string PlainFragment = """
+        #version 330
+        in vec3 vColor;
+        in vec3 vFromCamera;
+        uniform vec4 baseColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float fog = clamp((length(vFromCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            finalColor = vec4(mix(vColor, fogColor, fog), baseColor.a);
+        }
+        """;
+
+    /// <summary>One linked program and where its uniforms are (-1 for those it does not use).</summary>
+    internal sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int BaseColor, Emission, Ambient, LightDir, LightColor, Unlit, CameraPos, FogColor, FogRange;
+        public readonly int PatternColor, PatternKind, PatternCount, PatternAxis, Metallic;
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("The scene shader did not compile (see the raylib log).");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            BaseColor = Raylib.GetShaderLocation(Shader, "baseColor");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            CameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            PatternColor = Raylib.GetShaderLocation(Shader, "patternColor");
+            PatternKind = Raylib.GetShaderLocation(Shader, "patternKind");
+            PatternCount = Raylib.GetShaderLocation(Shader, "patternCount");
+            PatternAxis = Raylib.GetShaderLocation(Shader, "patternAxis");
+            Metallic = Raylib.GetShaderLocation(Shader, "metallic");
+        }
+
+        /// <summary>Whether the program draws patterns and metal (see <see cref="SetSurface"/>).</summary>
+        public bool HasSurface => PatternKind >= 0;
+    }
+
+    readonly Program _full, _plain;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The scene shader did not compile (see the raylib log).");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        _baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _cameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _patternColor = Raylib.GetShaderLocation(Shader, "patternColor");
-        _patternKind = Raylib.GetShaderLocation(Shader, "patternKind");
-        _patternCount = Raylib.GetShaderLocation(Shader, "patternCount");
-        _patternAxis = Raylib.GetShaderLocation(Shader, "patternAxis");
-        _metallic = Raylib.GetShaderLocation(Shader, "metallic");
+        _full = new Program(Vertex, Fragment);
+        _plain = new Program(PlainVertex, PlainFragment);
     }
+
+    /// <summary>The program that draws everything (previews and patterned or metal materials).</summary>
+    public Shader Shader => _full.Shader;
+
+    /// <summary>The program for a material: the plain one unless it has a pattern or metal.</summary>
+    public Program For(int patternKind, float metallic) => patternKind == 0 && metallic <= 0 ? _plain : _full;
 
     public void SetScene(Vector3 ambient, Vector3 lightDir, Vector3 lightColor, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
     {
-        Set(_ambient, ambient);
-        Set(_lightDir, lightDir);
-        Set(_lightColor, lightColor);
-        Set(_cameraPos, cameraPos);
-        Set(_fogColor, fogColor);
-        Raylib.SetShaderValue(Shader, _fogRange, &fogRange, ShaderUniformDataType.Vec2);
+        foreach (var p in (ReadOnlySpan<Program>)[_full, _plain])
+        {
+            Set(p, p.Ambient, ambient);
+            Set(p, p.LightDir, lightDir);
+            Set(p, p.LightColor, lightColor);
+            Set(p, p.CameraPos, cameraPos);
+            Set(p, p.FogColor, fogColor);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+        }
     }
 
-    public void SetMaterial(Vector4 baseColor, Vector3 emission, bool unlit)
+    public void SetMaterial(Vector4 baseColor, Vector3 emission, bool unlit) => SetMaterial(_full, baseColor, emission, unlit);
+
+    public void SetMaterial(Program p, Vector4 baseColor, Vector3 emission, bool unlit)
     {
-        Raylib.SetShaderValue(Shader, _baseColor, &baseColor, ShaderUniformDataType.Vec4);
-        Set(_emission, emission);
-        SetFloat(_unlit, unlit ? 1f : 0f);
+        Raylib.SetShaderValue(p.Shader, p.BaseColor, &baseColor, ShaderUniformDataType.Vec4);
+        Set(p, p.Emission, emission);
+        SetFloat(p, p.Unlit, unlit ? 1f : 0f);
     }
 
     /// <summary>The second colour's pattern (kind 0 none, 1 stripes, 2 inner/outer) about an object-space axis, and how metallic the surface is.</summary>
     public void SetSurface(int patternKind, Vector3 patternColor, int patternCount, Vector3 patternAxis, float metallic)
     {
-        SetFloat(_patternKind, patternKind);
+        var p = _full;
+        SetFloat(p, p.PatternKind, patternKind);
         if (patternKind != 0)
         {
-            Set(_patternColor, patternColor);
-            SetFloat(_patternCount, Math.Max(1, patternCount));
-            Set(_patternAxis, patternAxis);
+            Set(p, p.PatternColor, patternColor);
+            SetFloat(p, p.PatternCount, Math.Max(1, patternCount));
+            Set(p, p.PatternAxis, patternAxis);
         }
-        SetFloat(_metallic, metallic);
+        SetFloat(p, p.Metallic, metallic);
     }
 
-    void SetFloat(int loc, float v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);
+    static void SetFloat(Program p, int loc, float v) => Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Float);
 
-    void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    static void Set(Program p, int loc, Vector3 v) => Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_full.Shader);
+        Raylib.UnloadShader(_plain.Shader);
+    }
 }

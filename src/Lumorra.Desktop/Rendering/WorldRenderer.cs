@@ -39,7 +39,16 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     internal LitShader Shader => _shader;
     internal MeshCache Meshes => _meshes;
-    internal RMaterial DrawMaterial => _material;
+    /// <summary>The draw material with the program that handles every material (previews).</summary>
+    internal RMaterial DrawMaterial
+    {
+        get
+        {
+            var m = _material;
+            m.Shader = _shader.Shader;
+            return m;
+        }
+    }
 
     /// <summary>Drawn inside the 3-D pass after the meshes, in list order (particles, debris).</summary>
     public List<IWorldLayer> Layers { get; } = new();
@@ -179,8 +188,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             var c = m.Color;
             if (c.a <= 0 || (c.a < 0.999f) != transparent) continue;
             var emission = m.HasProperty(EMaterial.EmissionColor) ? Rgb(m.GetColor(EMaterial.EmissionColor)) : Vector3.Zero;
-            _shader.SetMaterial(new Vector4(c.r, c.g, c.b, c.a), emission, m.Unlit);
-            SetSurface(m, b.Key.Shape.Kind);
+            var program = _shader.For((int)m.Pattern, m.Metallic);
+            _shader.SetMaterial(program, new Vector4(c.r, c.g, c.b, c.a), emission, m.Unlit);
+            if (program.HasSurface) SetSurface(m, b.Key.Shape.Kind);
+            _material.Shader = program.Shader;
             fixed (Matrix4x4* transforms = b.Transforms)
                 Raylib.DrawMeshInstanced(b.Mesh, _material, transforms, b.Count);
         }

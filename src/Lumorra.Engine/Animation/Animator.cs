@@ -46,7 +46,7 @@ public sealed class Animator : Component
     /// <summary>The current state's name (empty before any).</summary>
     public string CurrentState => _state;
     /// <summary>Game time at which the current state was entered.</summary>
-    public double StateStartTime { get; private set; }
+    public double StateStartTime { get; internal set; }
     /// <summary>Game seconds spent in the current state.</summary>
     public float StateTime => Runtime.HasCurrent ? (float)(Runtime.Current.Time.TimeSinceStart - StateStartTime) : 0f;
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
@@ -248,7 +248,7 @@ public sealed class Animator : Component
 }
 
 /// <summary>Runs every live animator once a frame, after LateUpdate, at game time.</summary>
-internal sealed class AnimationSystem(Runtime runtime) : IFrameSystem
+internal sealed class AnimationSystem(Runtime runtime) : IFrameSystem, IRestAware
 {
     public readonly List<Animator> Animators = new();
 
@@ -259,6 +259,16 @@ internal sealed class AnimationSystem(Runtime runtime) : IFrameSystem
         return s;
     });
 
+    void IRestAware.Rested(RestWhenFar group) { }
+
+    // A figure that rested has been in its state no longer than when it went to rest.
+    void IRestAware.Woke(RestWhenFar group)
+    {
+        double rested = runtime.Time.TimeSinceStart - group.restedAtScaled;
+        foreach (var a in Animators)
+            if (a.gameObjectField?.restingIn == group) a.StateStartTime += rested;
+    }
+
     public void Tick(float scaledDt, float unscaledDt)
     {
         // Hosts draw after the frame: the last drawing is the previous frame's.
@@ -266,7 +276,7 @@ internal sealed class AnimationSystem(Runtime runtime) : IFrameSystem
         for (int i = 0; i < Animators.Count; i++)
         {
             var a = Animators[i];
-            if (!a.Enabled || a.Controller == null) continue;
+            if (!a.Enabled || a.Controller == null || a.gameObjectField!.resting) continue;
             bool write = a.CullingMode == AnimatorCullingMode.AlwaysAnimate || a.Rig?.Probe is not { } probe || probe.LastDrawnFrame >= lastDrawn;
             a.Tick(scaledDt, write);
         }

@@ -123,14 +123,18 @@ public abstract class Behaviour : Component
     public void StopCoroutine(string kind) => Runtime.Coroutines.StopKind(this, kind);
     public void StopAllCoroutines() => Runtime.Coroutines.StopAll(this);
 
-    /// <summary>Calls a parameterless method of this component after a delay in scaled seconds.</summary>
-    public void Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeLater(action, delaySeconds), "Invoke");
+    /// <summary>
+    /// Starts a timed sequence as <see cref="StartCoroutine(IEnumerator)"/> does, without a handle to hold: its
+    /// bookkeeping is reused, so a routine made ahead of time (at scene load) starts without allocating.
+    /// </summary>
+    public void StartSequence(IEnumerator routine, string? kind = null) => Runtime.Coroutines.StartUnheld(this, routine, kind);
 
-    static IEnumerator InvokeLater(Action action, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        action();
-    }
+    /// <summary>
+    /// Calls <paramref name="action"/> after a delay in scaled seconds (0: the next frame), as a sequence of
+    /// <paramref name="kind"/> owned by this component. With a kept delegate it allocates nothing.
+    /// </summary>
+    public void Invoke(Action action, float delaySeconds, string kind = "Invoke") =>
+        Runtime.Coroutines.StartDelayedCall(this, action, delaySeconds, kind);
 }
 
 /// <summary>The per-frame and per-step callbacks a behaviour type overrides, found once per type.</summary>

@@ -52,6 +52,10 @@ public sealed class Coroutine
     internal bool realtime;
     internal Func<bool>? until;
     internal Coroutine? waitingFor;
+    /// <summary>Never handed to game code: once done, the scheduler takes it back for the next such start.</summary>
+    internal bool unheld;
+    /// <summary>The delayed call this handle runs, kept with it for reuse.</summary>
+    internal DelayedCall? call;
 
     public string Kind { get; internal set; } = "";
     public bool IsDone { get; internal set; }
@@ -62,23 +66,60 @@ public sealed class Coroutine
 public sealed class CoroutineScheduler
 {
     readonly Runtime _rt;
-    readonly List<Coroutine> _running = new();
+    readonly List<Coroutine> _running = new(64);
+    // Handles nobody outside holds, back from finished sequences (StartSequence, Invoke).
+    readonly Stack<Coroutine> _spare = new();
+    // Kinds by iterator type, for every runtime of the process: a start then makes no name.
+    static readonly Dictionary<Type, string> s_kinds = new();
     long _nextOrder;
     bool _needsCompaction;
 
-    internal CoroutineScheduler(Runtime rt) => _rt = rt;
+    // Enough handles for the delayed calls and sequences one busy moment of play starts at once.
+    const int SpareHandles = 16;
+
+    internal CoroutineScheduler(Runtime rt)
+    {
+        _rt = rt;
+        for (int i = 0; i < SpareHandles; i++) _spare.Push(new Coroutine { call = new DelayedCall() });
+    }
 
     public int RunningCount { get { int n = 0; foreach (var c in _running) if (!c.IsDone) n++; return n; } }
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine, string? kind)
+    internal Coroutine Start(Behaviour owner, IEnumerator routine, string? kind) =>
+        Start(new Coroutine(), owner, routine, kind);
+
+    /// <summary>Starts a sequence whose handle stays inside the scheduler, so handles are reused and the start allocates nothing.</summary>
+    internal void StartUnheld(Behaviour owner, IEnumerator routine, string? kind) =>
+        Start(TakeSpare(), owner, routine, kind);
+
+    /// <summary>Calls <paramref name="action"/> once <paramref name="delay"/> scaled seconds have passed, as a sequence of <paramref name="kind"/>.</summary>
+    internal void StartDelayedCall(Behaviour owner, Action action, float delay, string kind)
     {
-        var c = new Coroutine { owner = owner, order = _nextOrder++, Kind = kind ?? KindOf(routine) };
+        var c = TakeSpare();
+        var call = c.call ??= new DelayedCall();
+        call.Set(action, Wait.Seconds(delay));
+        Start(c, owner, call, kind);
+    }
+
+    Coroutine TakeSpare()
+    {
+        if (!_spare.TryPop(out var c)) c = new Coroutine();
+        c.unheld = true;
+        return c;
+    }
+
+    Coroutine Start(Coroutine c, Behaviour owner, IEnumerator routine, string? kind)
+    {
+        c.owner = owner;
+        c.order = _nextOrder++;
+        c.Kind = kind ?? KindOf(routine);
         var go = owner.gameObjectField;
         if (go == null || go.IsDestroyed || owner.isDestroyed || !go.activeInHierarchy)
         {
             // Like a phone engine: a sequence cannot start on an inactive object.
             _rt.Log.Warn($"Sequence {c.Kind} not started: {go?.Name ?? "?"} is inactive.");
             c.IsDone = true;
+            if (c.unheld) Recycle(c);
             return c;
         }
         c.stack.Push(routine);
@@ -87,16 +128,25 @@ public sealed class CoroutineScheduler
         return c;
     }
 
-    /// <summary>The method name of a compiler-made iterator ("&lt;Name&gt;d__3"), or the type name.</summary>
+    /// <summary>The method name of a compiler-made iterator ("&lt;Name&gt;d__3"), or the type name; worked out once per type.</summary>
     static string KindOf(IEnumerator routine)
     {
-        var n = routine.GetType().Name;
+        var type = routine.GetType();
+        lock (s_kinds) return KindOf(type);
+    }
+
+    static string KindOf(Type type)
+    {
+        if (s_kinds.TryGetValue(type, out var kind)) return kind;
+        var n = type.Name;
+        kind = n;
         if (n.Length > 2 && n[0] == '<')
         {
             int end = n.IndexOf('>');
-            if (end > 1) return n.Substring(1, end - 1);
+            if (end > 1) kind = n.Substring(1, end - 1);
         }
-        return n;
+        s_kinds[type] = kind;
+        return kind;
     }
 
     internal void Stop(Coroutine c)
@@ -139,7 +189,7 @@ public sealed class CoroutineScheduler
         for (int i = 0; i < count; i++)
         {
             var c = _running[i];
-            if (c.IsDone || !IsDue(c)) continue;
+            if (c.IsDone || c.owner.gameObjectField?.resting == true || !IsDue(c)) continue;
             Advance(c);
         }
         if (_needsCompaction) Compact();
@@ -162,6 +212,8 @@ public sealed class CoroutineScheduler
         {
             var top = c.stack.Peek();
             bool more;
+            var probe = _rt.Probe;
+            probe?.Enter(_rt.Phase, c);
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
@@ -169,6 +221,7 @@ public sealed class CoroutineScheduler
                 Stop(c);
                 return;
             }
+            finally { probe?.Leave(_rt.Phase, c); }
             if (c.IsDone) return; // stopped from inside its own step
             if (!more) { c.stack.Pop(); continue; }
             var y = top.Current;
@@ -202,6 +255,20 @@ public sealed class CoroutineScheduler
         if (c.stack.Count == 0 && !c.IsDone) { c.IsDone = true; _needsCompaction = true; }
     }
 
+    /// <summary>A resting group's sequences wait out exactly what was left of their waits when it went to rest.</summary>
+    internal void Woke(RestWhenFar group)
+    {
+        var t = _rt.Time;
+        double scaled = t.TimeSinceStart - group.restedAtScaled, unscaled = t.UnscaledTime - group.restedAtUnscaled;
+        int frames = t.FrameCount - group.restedAtFrame;
+        foreach (var c in _running)
+        {
+            if (c.IsDone || c.owner.gameObjectField?.restingIn != group) continue;
+            c.resumeAt += c.realtime ? unscaled : scaled;
+            c.resumeFrame += frames;
+        }
+    }
+
     void NextFrame(Coroutine c)
     {
         c.resumeFrame = _rt.Time.FrameCount + 1;
@@ -211,8 +278,29 @@ public sealed class CoroutineScheduler
 
     void Compact()
     {
-        _running.RemoveAll(static c => c.IsDone);
+        int w = 0;
+        for (int r = 0; r < _running.Count; r++)
+        {
+            var c = _running[r];
+            if (!c.IsDone) { _running[w++] = c; continue; }
+            if (c.unheld) Recycle(c);
+        }
+        _running.RemoveRange(w, _running.Count - w);
         _needsCompaction = false;
+    }
+
+    void Recycle(Coroutine c)
+    {
+        c.stack.Clear();
+        c.owner = null!;
+        c.waitingFor = null;
+        c.until = null;
+        c.call?.Set(null, null);
+        c.resumeFrame = 0;
+        c.resumeAt = double.NegativeInfinity;
+        c.realtime = false;
+        c.IsDone = false;
+        _spare.Push(c);
     }
 
     internal void Clear()
@@ -220,4 +308,38 @@ public sealed class CoroutineScheduler
         foreach (var c in _running) { c.IsDone = true; c.stack.Clear(); }
         _running.Clear();
     }
+}
+
+/// <summary>A wait, then one call: the routine behind <see cref="Behaviour.Invoke"/>, reused with its handle.</summary>
+internal sealed class DelayedCall : IEnumerator
+{
+    Action? _action;
+    WaitForSeconds? _wait;
+    int _step;
+
+    public void Set(Action? action, WaitForSeconds? wait)
+    {
+        _action = action;
+        _wait = wait;
+        _step = 0;
+    }
+
+    public object? Current => _step == 1 ? _wait : null;
+
+    public bool MoveNext()
+    {
+        switch (_step)
+        {
+            case 0: _step = 1; return true;
+            case 1:
+                _step = 2;
+                var action = _action;
+                _action = null;
+                action?.Invoke();
+                return false;
+            default: return false;
+        }
+    }
+
+    public void Reset() => _step = 0;
 }

@@ -14,6 +14,9 @@ public sealed class GameObject
     internal Scene? scene;
     internal bool activeInHierarchy;
     internal bool destroyRequested;
+    /// <summary>Part of a <see cref="RestWhenFar"/> group at rest: no per-frame work runs on it.</summary>
+    internal RestWhenFar? restingIn;
+    internal bool resting => restingIn != null;
     /// <summary>Set on the root of a copy that a <see cref="TemplatePool"/> hands out.</summary>
     internal PoolMark? poolMark;
     bool _activeSelf = true;

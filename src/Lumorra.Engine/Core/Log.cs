@@ -9,8 +9,9 @@ namespace Lumorra.Engine;
 public sealed class DiagnosticLog
 {
     readonly ILogger? _logger;
-    readonly List<string> _lines = new();
     const int MaxKept = 2000;
+    // Made at its full size: a line written in play then never grows the list.
+    readonly List<string> _lines = new(MaxKept);
 
     public DiagnosticLog(ILogger? logger = null) => _logger = logger;
 

@@ -19,8 +19,11 @@ public abstract class Collider : Component
     private protected virtual void KindChanged() { }
 }
 
-/// <summary>What a collision-entry callback receives.</summary>
-public sealed class Collision
+/// <summary>
+/// What a collision-entry callback receives: a value, so a contact costs no allocation and a receiver that keeps
+/// one keeps its own copy.
+/// </summary>
+public readonly struct Collision
 {
     public required Collider Collider { get; init; }
     public GameObject GameObject => Collider.GameObject;

@@ -31,6 +31,8 @@ public enum FramePhase
     UiBegin,
     /// <summary>A held pointer reaches the game as touch 0 where asked (input itself is filled before the frame).</summary>
     TouchEmulation,
+    /// <summary>Groups far from every waker go to rest, those a waker nears wake (<see cref="RestingSystem"/>).</summary>
+    Resting,
     /// <summary>FixedUpdate and the fixed-step systems (physics, contacts), as many steps as the clock owes.</summary>
     FixedSteps,
     Start,
@@ -44,6 +46,14 @@ public enum FramePhase
     EndOfFrame,
     /// <summary>This frame's one-shot input (presses, movement, touches) is cleared.</summary>
     InputEnd,
+}
+
+/// <summary>Watches the frame from inside (allocation tracking, profiling): told around each phase and each part run in it.</summary>
+public interface IFrameProbe
+{
+    /// <param name="part">The component, system or sequence about to run; null for the phase as a whole.</param>
+    void Enter(FramePhase phase, object? part);
+    void Leave(FramePhase phase, object? part);
 }
 
 public sealed class RuntimeOptions
@@ -68,14 +78,19 @@ public sealed class Runtime
     public static bool HasCurrent => _current != null;
 
     readonly List<Behaviour?> _behaviours = new();
-    readonly List<Behaviour> _startQueue = new();
-    readonly List<GameObject> _destroyQueue = new();
-    readonly List<Component> _componentDestroyQueue = new();
-    readonly List<(GameObject go, double due)> _delayedDestroy = new();
+    // The behaviours each step calls, in registry order, without the resting ones: resting ones cost nothing.
+    readonly List<Behaviour> _fixedStep = new(), _updateStep = new(), _lateStep = new();
+    bool _stepListsDirty;
+    // The queues start large enough for a busy moment of play (a burst of coins going at once) not to grow them.
+    const int QueueCapacity = 64;
+    readonly List<Behaviour> _startQueue = new(QueueCapacity);
+    readonly List<GameObject> _destroyQueue = new(QueueCapacity);
+    readonly List<Component> _componentDestroyQueue = new(QueueCapacity);
+    readonly List<(GameObject go, double due)> _delayedDestroy = new(QueueCapacity);
     /// <summary>The frame, declared once: <see cref="Frame"/> runs these phases in this order.</summary>
     public static IReadOnlyList<FramePhase> FrameOrder { get; } = new[]
     {
-        FramePhase.PostedWork, FramePhase.UiBegin, FramePhase.TouchEmulation, FramePhase.FixedSteps,
+        FramePhase.PostedWork, FramePhase.UiBegin, FramePhase.TouchEmulation, FramePhase.Resting, FramePhase.FixedSteps,
         FramePhase.Start, FramePhase.Update, FramePhase.Sequences, FramePhase.LateUpdate,
         FramePhase.FrameSystems, FramePhase.EndOfFrame, FramePhase.InputEnd,
     };
@@ -144,6 +159,11 @@ public sealed class Runtime
 
     public int BehaviourCount => _behaviours.Count - _nullSlots;
 
+    /// <summary>Told around every phase and every callback of the frame while set (tools and tests only).</summary>
+    public IFrameProbe? Probe { get; set; }
+    /// <summary>The phase running now (callbacks outside a frame read as the last one).</summary>
+    public FramePhase Phase { get; private set; }
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds.</summary>
@@ -166,7 +186,16 @@ public sealed class Runtime
 
         Scenes.Active.HasRunAFrame = true;
         var order = FrameOrder;
-        for (int i = 0; i < order.Count; i++) Run(order[i], scaled, dt);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var phase = order[i];
+            Phase = phase;
+            var probe = Probe;
+            if (probe == null) { Run(phase, scaled, dt); continue; }
+            probe.Enter(phase, null);
+            try { Run(phase, scaled, dt); }
+            finally { probe.Leave(phase, null); }
+        }
     }
 
     void Run(FramePhase phase, float scaled, float dt)
@@ -176,13 +205,22 @@ public sealed class Runtime
             case FramePhase.PostedWork: RunPosted(); break;
             case FramePhase.UiBegin: UiSystem.Of(this).BeginFrame(); break;
             case FramePhase.TouchEmulation: Input.ApplyTouchEmulation(); break;
+            case FramePhase.Resting: TryGetSystem<RestingSystem>()?.Update(); break;
             case FramePhase.FixedSteps: FixedSteps(scaled); break;
             case FramePhase.Start: StartPhase(); break;
             case FramePhase.Update: UpdatePhase(); break;
             case FramePhase.Sequences: Coroutines.Tick(); break;
             case FramePhase.LateUpdate: LateUpdatePhase(); break;
             case FramePhase.FrameSystems:
-                for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].System.Tick(scaled, dt);
+                for (int i = 0; i < _frameSystems.Count; i++)
+                {
+                    var system = _frameSystems[i].System;
+                    var probe = Probe;
+                    if (probe == null) { system.Tick(scaled, dt); continue; }
+                    probe.Enter(phase, system);
+                    try { system.Tick(scaled, dt); }
+                    finally { probe.Leave(phase, system); }
+                }
                 break;
             case FramePhase.EndOfFrame: EndOfFrame(); break;
             case FramePhase.InputEnd: Input.EndFrame(); break;
@@ -218,13 +256,22 @@ public sealed class Runtime
             while (t.fixedAccumulator >= step - 1e-7)
             {
                 t.fixedAccumulator -= step;
-                int count = _behaviours.Count;
+                var list = StepList(StepCallbacks.FixedUpdate);
+                int count = list.Count;
                 for (int i = 0; i < count; i++)
                 {
-                    var b = _behaviours[i];
-                    if (b != null && (b.steps & StepCallbacks.FixedUpdate) != 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
+                    var b = list[i];
+                    if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
                 }
-                for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].Step(step);
+                for (int i = 0; i < _fixedSystems.Count; i++)
+                {
+                    var system = _fixedSystems[i];
+                    var probe = Probe;
+                    if (probe == null) { system.Step(step); continue; }
+                    probe.Enter(FramePhase.FixedSteps, system);
+                    try { system.Step(step); }
+                    finally { probe.Leave(FramePhase.FixedSteps, system); }
+                }
             }
         }
         finally { t.InFixedStep = false; }
@@ -245,22 +292,54 @@ public sealed class Runtime
 
     void UpdatePhase()
     {
-        int count = _behaviours.Count;
+        var list = StepList(StepCallbacks.Update);
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b != null && (b.steps & StepCallbacks.Update) != 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.Update());
+            var b = list[i];
+            if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.Update());
         }
     }
 
     void LateUpdatePhase()
     {
-        int count = _behaviours.Count;
+        var list = StepList(StepCallbacks.LateUpdate);
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b != null && (b.steps & StepCallbacks.LateUpdate) != 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.LateUpdate());
+            var b = list[i];
+            if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.LateUpdate());
         }
+    }
+
+    /// <summary>A group went to rest or woke: the step lists are made again before the next step uses them.</summary>
+    internal void RestChanged() => _stepListsDirty = true;
+
+    List<Behaviour> StepList(StepCallbacks step)
+    {
+        if (_stepListsDirty) RebuildStepLists();
+        return step switch { StepCallbacks.FixedUpdate => _fixedStep, StepCallbacks.Update => _updateStep, _ => _lateStep };
+    }
+
+    void RebuildStepLists()
+    {
+        _stepListsDirty = false;
+        _fixedStep.Clear();
+        _updateStep.Clear();
+        _lateStep.Clear();
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b != null) AddToStepLists(b);
+        }
+    }
+
+    void AddToStepLists(Behaviour b)
+    {
+        if (b.steps == StepCallbacks.None || b.gameObjectField!.resting) return;
+        if ((b.steps & StepCallbacks.FixedUpdate) != 0) _fixedStep.Add(b);
+        if ((b.steps & StepCallbacks.Update) != 0) _updateStep.Add(b);
+        if ((b.steps & StepCallbacks.LateUpdate) != 0) _lateStep.Add(b);
     }
 
     void EndOfFrame()
@@ -300,8 +379,11 @@ public sealed class Runtime
     /// <summary>Runs a callback and keeps the frame going if game code throws, as a phone engine does.</summary>
     internal void Safe(Behaviour b, Action<Behaviour> call)
     {
+        var probe = Probe;
+        probe?.Enter(Phase, b);
         try { call(b); }
         catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.gameObjectField?.Name}: {e}"); }
+        finally { probe?.Leave(Phase, b); }
     }
 
     // ---------------------------------------------------------------- lifecycle plumbing
@@ -322,6 +404,8 @@ public sealed class Runtime
             b.steps = BehaviourSteps.Of(b.GetType());
             b.registryIndex = _behaviours.Count;
             _behaviours.Add(b);
+            // Appending keeps registry order; a pending rebuild will take it in.
+            if (!_stepListsDirty) AddToStepLists(b);
             Safe(b, static x => x.Awake());
         }
         if (b.Enabled && b.gameObjectField!.activeInHierarchy && !b.IsDestroyed) Enable(b);
@@ -493,6 +577,7 @@ public sealed class Runtime
         }
         _behaviours.RemoveRange(w, _behaviours.Count - w);
         _nullSlots = 0;
+        _stepListsDirty = true;
     }
 
     internal void DestroySceneNow(Scene scene)

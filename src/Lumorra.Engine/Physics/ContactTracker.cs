@@ -36,6 +36,9 @@ internal sealed class ContactTracker
     List<ContactPair> _previous = new(Capacity);
     HashSet<long> _currentKeys = new(Capacity);
     HashSet<long> _previousKeys = new(Capacity);
+    // Pairs of resting pieces, out of the step's lists until one of them moves again (see KeepUntested).
+    readonly List<ContactPair> _held = new();
+    readonly HashSet<long> _heldKeys = new();
 
     public int TouchingCount => _current.Count;
 
@@ -47,7 +50,7 @@ internal sealed class ContactTracker
         _currentKeys.Clear();
     }
 
-    public bool WasTouching(long key) => _previousKeys.Contains(key);
+    public bool WasTouching(long key) => _previousKeys.Contains(key) || _heldKeys.Contains(key);
     public bool IsTouching(long key) => _currentKeys.Contains(key);
 
     public void Add(in ContactPair pair)
@@ -55,12 +58,42 @@ internal sealed class ContactTracker
         if (_currentKeys.Add(pair.Key)) _current.Add(pair);
     }
 
-    public void Clear()
+    /// <summary>
+    /// Pairs in which neither collider was swept this step (one rests) stay touching, without an exit or a new
+    /// entry: they wait in a list of their own that costs the steps nothing until <see cref="ReleaseHeld"/>.
+    /// </summary>
+    public void KeepUntested()
     {
-        _current.Clear(); _previous.Clear(); _currentKeys.Clear(); _previousKeys.Clear();
+        for (int i = 0; i < _previous.Count; i++)
+        {
+            var p = _previous[i];
+            if (_currentKeys.Contains(p.Key) || p.A.Sweeps || p.B.Sweeps || !(p.A.Resting || p.B.Resting)) continue;
+            if (p.A.Registered && p.B.Registered && _heldKeys.Add(p.Key)) _held.Add(p);
+        }
     }
 
-    public void Deliver(DiagnosticLog log)
+    /// <summary>Something woke or went to rest: held pairs with a side that sweeps again are tested again from this step on.</summary>
+    public void ReleaseHeld()
+    {
+        int kept = 0;
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var p = _held[i];
+            bool release = p.A.Sweeps || p.B.Sweeps || !p.A.Registered || !p.B.Registered;
+            if (!release) { _held[kept++] = p; continue; }
+            _heldKeys.Remove(p.Key);
+            // Back among the pairs that touched: tested again, it stays or leaves as any other pair.
+            if (_previousKeys.Add(p.Key)) _previous.Add(p);
+        }
+        _held.RemoveRange(kept, _held.Count - kept);
+    }
+
+    public void Clear()
+    {
+        _current.Clear(); _previous.Clear(); _currentKeys.Clear(); _previousKeys.Clear(); _held.Clear(); _heldKeys.Clear();
+    }
+
+    public void Deliver(Runtime rt)
     {
         CollectionsMarshal.AsSpan(_current).Sort(s_byKey);
         // Entries and exits are read from the lists as they were when the step ended; callbacks may register
@@ -69,57 +102,60 @@ internal sealed class ContactTracker
         for (int i = 0; i < n; i++)
         {
             var p = _current[i];
-            if (_previousKeys.Contains(p.Key)) continue;
+            if (_previousKeys.Contains(p.Key) || _heldKeys.Contains(p.Key)) continue;
             if (p.Trigger)
             {
-                SendTrigger(p.A, p.B, enter: true, log);
-                SendTrigger(p.B, p.A, enter: true, log);
+                SendTrigger(p.A, p.B, enter: true, rt);
+                SendTrigger(p.B, p.A, enter: true, rt);
             }
             else
             {
-                SendCollision(p.A, p.B, p.Point, -p.Normal, log);
-                SendCollision(p.B, p.A, p.Point, p.Normal, log);
+                SendCollision(p.A, p.B, p.Point, -p.Normal, rt);
+                SendCollision(p.B, p.A, p.Point, p.Normal, rt);
             }
         }
         int m = _previous.Count;
         for (int i = 0; i < m; i++)
         {
             var p = _previous[i];
-            if (!p.Trigger || _currentKeys.Contains(p.Key)) continue;
+            if (!p.Trigger || _currentKeys.Contains(p.Key) || _heldKeys.Contains(p.Key)) continue;
             // Deactivated, disabled or destroyed colliders leave silently, as on phones.
             if (!p.A.Active || !p.B.Active) continue;
-            SendTrigger(p.A, p.B, enter: false, log);
-            SendTrigger(p.B, p.A, enter: false, log);
+            SendTrigger(p.A, p.B, enter: false, rt);
+            SendTrigger(p.B, p.A, enter: false, rt);
         }
     }
 
     static bool CanReceive(ColliderEntry e) => e.Registered && !e.Collider.IsDestroyed;
 
-    static void SendTrigger(ColliderEntry self, ColliderEntry other, bool enter, DiagnosticLog log)
+    static void SendTrigger(ColliderEntry self, ColliderEntry other, bool enter, Runtime rt)
     {
         if (!CanReceive(self)) return;
         var go = self.Collider.GameObject;
-        TriggerTo(go, other.Collider, enter, log);
+        TriggerTo(go, other.Collider, enter, rt);
         var rbGo = self.Attached?.gameObjectField;
-        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) TriggerTo(rbGo, other.Collider, enter, log);
+        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) TriggerTo(rbGo, other.Collider, enter, rt);
     }
 
-    static void TriggerTo(GameObject go, Collider other, bool enter, DiagnosticLog log)
+    static void TriggerTo(GameObject go, Collider other, bool enter, Runtime rt)
     {
         var list = go.components;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || b.isDestroyed || !b.awoken) continue;
+            var probe = rt.Probe;
+            probe?.Enter(FramePhase.FixedSteps, b);
             try
             {
                 if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other);
             }
-            catch (Exception e) { log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+            catch (Exception e) { rt.Log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+            finally { probe?.Leave(FramePhase.FixedSteps, b); }
         }
     }
 
-    static void SendCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, DiagnosticLog log)
+    static void SendCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, Runtime rt)
     {
         if (!CanReceive(self)) return;
         var collision = new Collision
@@ -130,20 +166,23 @@ internal sealed class ContactTracker
             RelativeVelocity = other.Velocity - self.Velocity,
         };
         var go = self.Collider.GameObject;
-        CollisionTo(go, collision, log);
+        CollisionTo(go, collision, rt);
         var rbGo = self.Attached?.gameObjectField;
-        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) CollisionTo(rbGo, collision, log);
+        if (rbGo != null && rbGo != go && !rbGo.IsDestroyed) CollisionTo(rbGo, collision, rt);
     }
 
-    static void CollisionTo(GameObject go, Collision collision, DiagnosticLog log)
+    static void CollisionTo(GameObject go, Collision collision, Runtime rt)
     {
         var list = go.components;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || b.isDestroyed || !b.awoken) continue;
+            var probe = rt.Probe;
+            probe?.Enter(FramePhase.FixedSteps, b);
             try { b.OnCollisionEnter(collision); }
-            catch (Exception e) { log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+            catch (Exception e) { rt.Log.Error($"{b.GetType().Name} on {go.Name}: {e}"); }
+            finally { probe?.Leave(FramePhase.FixedSteps, b); }
         }
     }
 }

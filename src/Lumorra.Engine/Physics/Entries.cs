@@ -97,6 +97,10 @@ internal sealed class ColliderEntry : TransformWatcher, IDynamicTreeProxy
     }
 
     public bool IsMover => Attached != null;
+    /// <summary>A mover whose body rests (see <see cref="RigidbodyEntry.Rests"/>): not swept; awake movers test it where it stands.</summary>
+    public bool Resting => Attached?.entry is { Rests: true };
+    /// <summary>Swept this step: a mover that is awake.</summary>
+    public bool Sweeps => Attached != null && !Resting;
 
     /// <summary>Not yet at rest where the last contact pass saw it (or never seen by one).</summary>
     public bool AwayFromPass => !HasPass || PassPosition != Position || (!RotationFree && PassRotation != Rotation);
@@ -122,6 +126,7 @@ internal sealed class ColliderEntry : TransformWatcher, IDynamicTreeProxy
         int v = t.Version;
         if (v == _poseVersion) return;
         _poseVersion = v;
+        _owner.PosesRead++;
         Position = t.Position;
         Rotation = t.Rotation;
         Scale = t.LossyScale;
@@ -166,6 +171,19 @@ internal sealed class RigidbodyEntry
     public Vector3 WrittenPosition;
     public Quaternion WrittenRotation;
     public bool Written;
+
+    /// <summary>In a resting group and still: kinematic (nothing moves it while its group rests) or asleep in Jitter.</summary>
+    public bool Rests => Rigidbody.gameObjectField is { resting: true } && (Rigidbody.IsKinematic || IsSleeping);
+
+    /// <summary>A kinematic body going to rest stands where its transform is, with no velocity, until it wakes.</summary>
+    public void HoldStill(Vector3 pos, Quaternion rot)
+    {
+        FollowedPosition = pos;
+        FollowedRotation = rot;
+        _staleVelocity = _staleAngular = Vector3.Zero;
+        Body.Velocity = Body.AngularVelocity = JVector.Zero;
+        Stale = true;
+    }
 
     public void MarkSettingsChanged() { SettingsChanged = true; MassDirty = true; }
 

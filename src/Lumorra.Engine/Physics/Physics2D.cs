@@ -64,8 +64,10 @@ public sealed class Rigidbody2D : Component
 /// The separate, simple 2-D layer: each fixed step it checks every pair of 2-D boxes (touching edges count as
 /// overlapping) and calls <c>OnTriggerEnter2D</c> on both objects once per entry, for pairs where at least one is a
 /// trigger and at least one has a <see cref="Rigidbody2D"/>. Pairs go in the order the colliders were registered.
+/// Boxes of a resting group (<see cref="RestWhenFar"/>) are read once when it goes to rest and tested only against
+/// awake boxes that reach the group's bounds; two resting boxes touch as they did.
 /// </summary>
-public sealed class Physics2DWorld : IFixedStepSystem
+public sealed class Physics2DWorld : IFixedStepSystem, IRestAware
 {
     FixedStepPhase IFixedStepSystem.Phase => FixedStepPhase.Physics2D;
 
@@ -79,6 +81,19 @@ public sealed class Physics2DWorld : IFixedStepSystem
     HashSet<long> _touching = new();
     HashSet<long> _touchingBefore = new();
     readonly List<(BoxCollider2D a, BoxCollider2D b)> _entries = new();
+    List<(BoxCollider2D a, BoxCollider2D b)> _pairs = new(), _pairsBefore = new();
+    // Indices of the awake boxes, in order, and one box around each resting group's boxes.
+    readonly List<int> _awake = new();
+    readonly List<RestBox> _restBoxes = new();
+    readonly Stack<RestBox> _spareBoxes = new();
+    bool _restDirty = true;
+
+    sealed class RestBox
+    {
+        public RestWhenFar? Group;
+        public Vector2 Min, Max;
+        public readonly List<int> Members = new();
+    }
     int _nextOrder;
     bool _bodiesDirty;
     bool _removed;
@@ -105,36 +120,52 @@ public sealed class Physics2DWorld : IFixedStepSystem
 
     internal void BodiesChanged() => _bodiesDirty = true;
 
+    void IRestAware.Rested(RestWhenFar group) => _restDirty = true;
+    void IRestAware.Woke(RestWhenFar group) => _restDirty = true;
+
     public void Step(float dt)
     {
-        if (_removed) { _colliders.RemoveAll(static c => !c.registered); _removed = false; }
+        if (_removed) { _colliders.RemoveAll(static c => !c.registered); _removed = false; _restDirty = true; }
         int n = _colliders.Count;
         if (_min.Length < n) { _min = new Vector2[n * 2]; _max = new Vector2[n * 2]; }
-        for (int i = 0; i < n; i++)
+        if (_bodiesDirty)
         {
-            var c = _colliders[i];
-            if (_bodiesDirty) c.attached = c.GetComponentInParent<Rigidbody2D>();
-            c.GetBounds(out _min[i], out _max[i]);
+            for (int i = 0; i < n; i++) _colliders[i].attached = _colliders[i].GetComponentInParent<Rigidbody2D>();
+            _bodiesDirty = false;
         }
-        _bodiesDirty = false;
+        if (_restDirty || _awake.Count + RestingCount() != n) Partition();
+        for (int k = 0; k < _awake.Count; k++)
+        {
+            int i = _awake[k];
+            _colliders[i].GetBounds(out _min[i], out _max[i]);
+        }
 
         (_touching, _touchingBefore) = (_touchingBefore, _touching);
+        (_pairs, _pairsBefore) = (_pairsBefore, _pairs);
         _touching.Clear();
+        _pairs.Clear();
         _entries.Clear();
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < _awake.Count; k++)
         {
-            var a = _colliders[i];
-            if (!a.Enabled) continue;
-            for (int j = i + 1; j < n; j++)
+            int i = _awake[k];
+            if (!_colliders[i].Enabled) continue;
+            for (int l = k + 1; l < _awake.Count; l++) Test(i, _awake[l]);
+            for (int r = 0; r < _restBoxes.Count; r++)
             {
-                var b = _colliders[j];
-                if (!b.Enabled || (!a.IsTrigger && !b.IsTrigger) || (a.attached == null && b.attached == null)) continue;
-                if (!Overlaps(_min[i], _max[i], _min[j], _max[j])) continue;
-                long key = ((long)a.order << 32) | (uint)b.order;
-                _touching.Add(key);
-                if (!_touchingBefore.Contains(key)) _entries.Add((a, b));
+                var box = _restBoxes[r];
+                if (!Overlaps(_min[i], _max[i], box.Min, box.Max)) continue;
+                foreach (int j in box.Members) if (_colliders[j].Enabled) Test(Math.Min(i, j), Math.Max(i, j));
             }
         }
+        // Nobody tested two resting boxes: they touch as they did.
+        foreach (var (a, b) in _pairsBefore)
+        {
+            if (!a.gameObjectField!.resting || !b.gameObjectField!.resting || !a.registered || !b.registered) continue;
+            long key = ((long)a.order << 32) | (uint)b.order;
+            if (_touching.Add(key)) _pairs.Add((a, b));
+        }
+        // Pairs with resting boxes were found out of order.
+        if (_entries.Count > 1) _entries.Sort(static (x, y) => x.a.order != y.a.order ? x.a.order.CompareTo(y.a.order) : x.b.order.CompareTo(y.b.order));
         for (int k = 0; k < _entries.Count; k++)
         {
             var (a, b) = _entries[k];
@@ -142,6 +173,54 @@ public sealed class Physics2DWorld : IFixedStepSystem
             Send(b, a);
         }
         _entries.Clear();
+    }
+
+    void Test(int i, int j)
+    {
+        var a = _colliders[i];
+        var b = _colliders[j];
+        if (!b.Enabled || (!a.IsTrigger && !b.IsTrigger) || (a.attached == null && b.attached == null)) return;
+        if (!Overlaps(_min[i], _max[i], _min[j], _max[j])) return;
+        long key = ((long)a.order << 32) | (uint)b.order;
+        if (!_touching.Add(key)) return;
+        _pairs.Add((a, b));
+        if (!_touchingBefore.Contains(key)) _entries.Add((a, b));
+    }
+
+    int RestingCount()
+    {
+        int n = 0;
+        for (int r = 0; r < _restBoxes.Count; r++) n += _restBoxes[r].Members.Count;
+        return n;
+    }
+
+    /// <summary>Sorts the boxes into awake ones and resting groups, reading the resting ones where they stand.</summary>
+    void Partition()
+    {
+        _restDirty = false;
+        _awake.Clear();
+        foreach (var box in _restBoxes) { box.Members.Clear(); box.Group = null; _spareBoxes.Push(box); }
+        _restBoxes.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var group = c.gameObjectField!.restingIn;
+            if (group == null) { _awake.Add(i); continue; }
+            c.GetBounds(out _min[i], out _max[i]);
+            RestBox? into = null;
+            foreach (var box in _restBoxes) if (box.Group == group) { into = box; break; }
+            if (into == null)
+            {
+                into = _spareBoxes.Count > 0 ? _spareBoxes.Pop() : new RestBox();
+                into.Group = group;
+                into.Min = _min[i];
+                into.Max = _max[i];
+                _restBoxes.Add(into);
+            }
+            into.Min = Vector2.Min(into.Min, _min[i]);
+            into.Max = Vector2.Max(into.Max, _max[i]);
+            into.Members.Add(i);
+        }
     }
 
     /// <summary>Closed boxes: sharing an edge is an overlap, a hair apart is not.</summary>

@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
         ApplySettings(re);
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
-        _attachDirty = true;
+        AttachmentsChangedUnder(t);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
         }
         if (!_disposed) _world.Remove(re.Body);
         _bodies.Remove(re);
-        _attachDirty = true;
+        AttachmentsChangedUnder(rb.Transform);
     }
 
     static Rigidbody? FindAttached(ShapeCollider c)
@@ -85,29 +85,71 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    /// <summary>A rigidbody came or went: every collider looks again for the one it moves with.</summary>
+    /// <summary>Only colliders at or under a rigidbody that came or went can move with another one.</summary>
+    void AttachmentsChangedUnder(Transform t)
+    {
+        _attachRoots.Add(t);
+        _attachDirty = true;
+    }
+
+    readonly List<Transform> _attachRoots = new();
+
+    /// <summary>A rigidbody came or went: the colliders under it look again for the one they move with.</summary>
     void RefreshAttachments()
     {
         _attachDirty = false;
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _attachRoots.Count; i++) RefreshAttachments(_attachRoots[i]);
+        _attachRoots.Clear();
+        _moversDirty = true;
+    }
+
+    void RefreshAttachments(Transform t)
+    {
+        var list = t.GameObject.components;
+        for (int i = 0; i < list.Count; i++)
         {
-            var e = _entries[i];
+            if (list[i] is not ShapeCollider { entry: { Registered: true } e }) continue;
             var a = FindAttached(e.Collider);
             if (a == e.Attached && !e.ShapesDirty) continue;
             if (a != e.Attached) { e.Attached = a; e.ShapesDirty = true; }
             e.Changed();
         }
-        _moversDirty = true;
+        for (int i = 0; i < t.ChildCount; i++) RefreshAttachments(t.GetChild(i));
     }
 
     void RefreshMovers()
     {
         _moversDirty = false;
         _movers.Clear();
-        for (int i = 0; i < _entries.Count; i++) if (_entries[i].IsMover) _movers.Add(_entries[i]);
+        for (int i = 0; i < _entries.Count; i++) if (_entries[i].Sweeps) _movers.Add(_entries[i]);
         // Pairs of movers are tested in registration order, as they always were.
         _movers.Sort(s_byOrder);
+        _stepBodies.Clear();
+        _restingDynamic.Clear();
+        foreach (var re in _bodies)
+        {
+            if (!re.Rests) _stepBodies.Add(re);
+            else if (!re.Rigidbody.IsKinematic) _restingDynamic.Add(re);
+        }
     }
+
+    void IRestAware.Rested(RestWhenFar group) => SetResting(group, true);
+    void IRestAware.Woke(RestWhenFar group) => SetResting(group, false);
+
+    /// <summary>The group's bodies and the movers they carry leave the step's lists (or come back) at the next step.</summary>
+    void SetResting(RestWhenFar group, bool resting)
+    {
+        _restChanged = true;
+        foreach (var go in group.restingObjects)
+        {
+            if (go.GetComponent<Rigidbody>() is not { entry: { Registered: true } re } rb) continue;
+            _moversDirty = true;
+            if (resting && rb.IsKinematic) re.HoldStill(go.Transform.Position, go.Transform.Rotation);
+        }
+    }
+
+    /// <summary>A group rested or woke since the last contact pass.</summary>
+    bool _restChanged;
 
     static readonly Comparison<ColliderEntry> s_byOrder = static (x, y) => x.Order.CompareTo(y.Order);
 

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     void Detect(float dt)
     {
         _contacts.BeginStep();
+        if (_restChanged) { _restChanged = false; _contacts.ReleaseHeld(); }
         // Only movers and colliders that moved this step are away from their last pass; the rest are at rest there.
         for (int i = 0; i < _movers.Count; i++) BeginSweep(_movers[i], dt);
         for (int i = 0; i < _moved.Count; i++) BeginSweep(_moved[i], dt);
@@ -26,7 +27,7 @@ public sealed partial class PhysicsWorld
             for (int h = 0; h < _hits.Count; h++)
             {
                 var o = (ColliderEntry)_hits[h];
-                if (o.IsMover || !o.Active) continue;
+                if (o.Sweeps || !o.Active) continue;
                 if (!sweep.Overlaps(o.Bounds, StayMargin)) continue;
                 TestPair(m, o);
             }
@@ -37,6 +38,9 @@ public sealed partial class PhysicsWorld
                 TestPair(m, o);
             }
         }
+
+        // Nobody tested the pairs of resting pieces: they touch as they did.
+        _contacts.KeepUntested();
 
         for (int i = 0; i < _movers.Count; i++) if (_movers[i].Registered) SetPass(_movers[i]);
         for (int i = 0; i < _moved.Count; i++) if (_moved[i].Registered) SetPass(_moved[i]);

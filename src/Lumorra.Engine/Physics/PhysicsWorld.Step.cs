@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         if (_disposed || dt <= 0) return;
         StepCount++;
         Prepare();
-        for (int i = 0; i < _bodies.Count; i++) DriveBody(_bodies[i], dt);
+        for (int i = 0; i < _stepBodies.Count; i++) DriveBody(_stepBodies[i], dt);
 
         if (JitterHasWork())
         {
@@ -25,10 +25,17 @@ public sealed partial class PhysicsWorld
             _world.Step(dt, false);
             JitterStepCount++;
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].WakePending = false;
+            for (int i = 0; i < _restingDynamic.Count; i++) if (_restingDynamic[i].Body.IsActive) _moversDirty = true;
         }
         else FollowAll(dt, step: false);
 
-        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i], dt);
+        for (int i = 0; i < _stepBodies.Count; i++)
+        {
+            var re = _stepBodies[i];
+            WriteBack(re, dt);
+            // A dynamic body of a resting group fell asleep: it leaves the step's lists.
+            if (re.Rests) _moversDirty = true;
+        }
         for (int i = 0; i < _movers.Count; i++)
         {
             var m = _movers[i];
@@ -37,7 +44,7 @@ public sealed partial class PhysicsWorld
             if (m.Place()) UpdateProxy(m);
         }
         Detect(dt);
-        _contacts.Deliver(_rt.Log);
+        _contacts.Deliver(_rt);
         SettleMoved();
     }
 
@@ -79,9 +86,9 @@ public sealed partial class PhysicsWorld
     bool JitterHasWork()
     {
         bool resting = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _stepBodies.Count; i++)
         {
-            var re = _bodies[i];
+            var re = _stepBodies[i];
             if (re.Rigidbody.IsKinematic) continue;
             if (re.Body.IsActive || re.WakePending) return true;
             resting = true;
@@ -121,9 +128,9 @@ public sealed partial class PhysicsWorld
             _staleRemoved = false;
             _staleStatics.RemoveAll(static e => !e.Registered);
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _stepBodies.Count; i++)
         {
-            var re = _bodies[i];
+            var re = _stepBodies[i];
             if (!re.Rigidbody.IsKinematic) continue;
             var t = re.Rigidbody.Transform;
             var (pos, rot) = (t.Position, t.Rotation);

@@ -23,11 +23,13 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 /// order the colliders were registered, to every behaviour of both objects (disabled behaviours included, as on
 /// phones). Two colliders without rigidbodies never report anything.</para>
 /// <para>Cost follows what moves: a collider is re-read only when its transform, shape or kind changed (its
-/// transform tells the world), and only colliders near a mover's sweep are tested. The parts: registration
+/// transform tells the world), only colliders near a mover's sweep are tested, and the movers and bodies of resting
+/// groups (<see cref="RestWhenFar"/>) are left out of the step: awake movers test them where they stand, and pairs of
+/// resting pieces keep touching as they did. The parts: registration
 /// (<c>PhysicsWorld.Bodies.cs</c>), the step and the dynamics (<c>.Step.cs</c>), Jitter shapes (<c>.Shapes.cs</c>),
 /// the contact pass (<c>.Detect.cs</c>) and queries (<c>.Queries.cs</c>).</para>
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IRestAware
 {
     /// <summary>A resting collision stays alive while its colliders are closer than this.</summary>
     public const float StayMargin = 0.02f;
@@ -48,6 +50,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     readonly List<ColliderEntry> _moved = new(ScratchCapacity);
     readonly List<ColliderEntry> _movers = new();
     readonly List<RigidbodyEntry> _bodies = new();
+    /// <summary>The bodies the step drives and follows: all but those resting (<see cref="RigidbodyEntry.Rests"/>).</summary>
+    readonly List<RigidbodyEntry> _stepBodies = new();
+    /// <summary>Dynamic bodies left out while asleep: one Jitter wakes brings them back.</summary>
+    readonly List<RigidbodyEntry> _restingDynamic = new();
     readonly Dictionary<RigidBodyShape, ColliderEntry> _shapeOwner = new(ReferenceEqualityComparer.Instance);
     readonly ContactTracker _contacts = new();
     readonly List<IDynamicTreeProxy> _hits = new(ScratchCapacity);
@@ -79,6 +85,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Steps in which Jitter itself ran (it rests while no dynamic body is awake or touched).</summary>
     public long JitterStepCount { get; private set; }
     public int ColliderCount => _entries.Count;
+    /// <summary>Movers swept in each step: resting ones are not.</summary>
+    public int SweptCount => _movers.Count;
+    /// <summary>Collider poses read from their transforms so far (a pose is read only when its transform changed).</summary>
+    public long PosesRead { get; internal set; }
     /// <summary>Collider pairs touching after the last step.</summary>
     public int TouchingPairs => _contacts.TouchingCount;
 

@@ -7,10 +7,12 @@ namespace Lumorra.Engine;
 /// time (or unscaled for tweens that ignore the time scale). Tweens whose object was destroyed are dropped;
 /// those whose object is inactive wait. Steady-state frames do not allocate.
 /// </summary>
-public sealed class TweenRunner : IFrameSystem
+public sealed class TweenRunner : IFrameSystem, IRestAware
 {
     readonly Runtime _rt;
     readonly List<TweenHandle> _tweens = new();
+    /// <summary>Tweens of resting objects: out of the frame's pass until their group wakes, their clocks stopped.</summary>
+    readonly List<TweenHandle> _held = new();
     internal readonly Dictionary<string, NamedPath> paths = new(StringComparer.Ordinal);
 
     TweenRunner(Runtime rt) => _rt = rt;
@@ -29,24 +31,54 @@ public sealed class TweenRunner : IFrameSystem
         {
             int n = 0;
             foreach (var t in _tweens) if (!t.IsDone) n++;
+            foreach (var t in _held) if (!t.IsDone) n++;
             return n;
         }
     }
 
     internal TweenHandle Add(TweenHandle tween)
     {
-        _tweens.Add(tween);
+        (tween.Target?.resting == true ? _held : _tweens).Add(tween);
         return tween;
     }
 
-    readonly Stack<ShakeTween> _spareShakes = new();
+    readonly Stack<ShakeTween> _spareShakes = new(8);
+
+    /// <summary>Makes shakes for <see cref="Tween.ShakePositionOnce"/> ahead of use (at scene load), so the first shakes of play allocate nothing.</summary>
+    public void PrepareShakes(GameObject go, TweenArgs args, int count)
+    {
+        while (_spareShakes.Count < count)
+        {
+            var shake = new ShakeTween(go, Vector3.Zero, args, _rt.Random) { kept = true };
+            shake.Release();
+            _spareShakes.Push(shake);
+        }
+    }
 
     /// <summary>A shake nobody holds, from the runner's ended ones when there are.</summary>
     internal void AddKeptShake(GameObject go, Vector3 amount, TweenArgs args)
     {
         if (_spareShakes.TryPop(out var shake)) shake.Reuse(go, amount, args);
         else shake = new ShakeTween(go, amount, args, _rt.Random) { kept = true };
-        _tweens.Add(shake);
+        (go.resting ? _held : _tweens).Add(shake);
+    }
+
+    void IRestAware.Rested(RestWhenFar group) => Move(group, _tweens, _held);
+
+    // Appended: a tween pass running now (a callback woke the group) leaves them to the next frame.
+    void IRestAware.Woke(RestWhenFar group) => Move(group, _held, _tweens);
+
+    /// <summary>Moves the tweens of the group's objects from one list to the end of the other, keeping their order.</summary>
+    static void Move(RestWhenFar group, List<TweenHandle> from, List<TweenHandle> to)
+    {
+        int w = 0;
+        for (int r = 0; r < from.Count; r++)
+        {
+            var tween = from[r];
+            if (tween.Target?.restingIn == group) to.Add(tween);
+            else from[w++] = tween;
+        }
+        from.RemoveRange(w, from.Count - w);
     }
 
     public void Tick(float scaledDt, float unscaledDt)
@@ -81,12 +113,13 @@ public sealed class TweenRunner : IFrameSystem
     /// <summary>The tweens an object carries that have not ended, oldest first.</summary>
     public TweenHandle[] TweensOf(GameObject go)
     {
+        var list = go.resting ? _held : _tweens;
         int n = 0;
-        foreach (var t in _tweens) if (t.Target == go && !t.IsDone) n++;
+        foreach (var t in list) if (t.Target == go && !t.IsDone) n++;
         if (n == 0) return Array.Empty<TweenHandle>();
         var result = new TweenHandle[n];
         int k = 0;
-        foreach (var t in _tweens) if (t.Target == go && !t.IsDone) result[k++] = t;
+        foreach (var t in list) if (t.Target == go && !t.IsDone) result[k++] = t;
         return result;
     }
 
@@ -94,7 +127,7 @@ public sealed class TweenRunner : IFrameSystem
     public int KillAll(GameObject go)
     {
         int n = 0;
-        foreach (var t in _tweens)
+        foreach (var t in go.resting ? _held : _tweens)
             if (t.Target == go && !t.IsDone) { t.Kill(); n++; }
         return n;
     }

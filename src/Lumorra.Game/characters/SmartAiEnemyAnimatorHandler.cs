@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Lumorra.Engine;
 
@@ -30,6 +29,7 @@ public sealed class SmartAiEnemyAnimatorHandler : Behaviour
     {
         AiAccessories.Apply(ai_Hats, ai_Tools, StaticChecks.currentLevel, DancingEnemyAnimatorHandler.hammerOrRinge);
         InitialisationFunc();
+        MakeDelays();
     }
 
     public void InitialisationFunc()
@@ -100,29 +100,36 @@ public sealed class SmartAiEnemyAnimatorHandler : Behaviour
     }
 
     /// <summary>Starts the timed sequence for "levelFinishCheck", "checkAtLevelEnd" or "confirmfailure".</summary>
-    public void Delay(string purpose) => StartCoroutine(DelayRoutine(purpose), "Delay");
-
-    IEnumerator DelayRoutine(string purpose)
+    public void Delay(string purpose)
     {
-        if (purpose == "levelFinishCheck")
+        // Kept delegates: a hit on a character starts its sequence without allocating.
+        switch (purpose)
         {
-            yield return Wait.Seconds(0.5f);
-            Set("dead", false);
-            Set("diveright", false);
-            Set("diveleft", false);
-            if (!StaticChecks.isGoalCompleted) StaticChecks.enemyHitted = true;
-        }
-        else if (purpose == "checkAtLevelEnd")
-        {
-            yield return Wait.Seconds(1.5f);
-            Transform.Rotation = initialRotation;
-        }
-        else if (purpose == "confirmfailure")
-        {
-            yield return Wait.Seconds(1f);
-            StartRandomFailure();
+            case "levelFinishCheck": Invoke(_afterHit ??= AfterHit, 0.5f, DelayKind); break;
+            case "checkAtLevelEnd": Invoke(_faceBack ??= FaceBack, 1.5f, DelayKind); break;
+            case "confirmfailure": Invoke(_randomFailure ??= StartRandomFailure, 1f, DelayKind); break;
         }
     }
+
+    void MakeDelays()
+    {
+        _afterHit ??= AfterHit;
+        _faceBack ??= FaceBack;
+        _randomFailure ??= StartRandomFailure;
+    }
+
+    const string DelayKind = "Delay";
+    Action? _afterHit, _faceBack, _randomFailure;
+
+    void AfterHit()
+    {
+        Set("dead", false);
+        Set("diveright", false);
+        Set("diveleft", false);
+        if (!StaticChecks.isGoalCompleted) StaticChecks.enemyHitted = true;
+    }
+
+    void FaceBack() => Transform.Rotation = initialRotation;
 
     /// <summary>The rest pose: facing "left", everything else off.</summary>
     public void AnimationInitSetFunc()

@@ -296,23 +296,36 @@ public static class GameScene
 
     // ------------------------------------------------------------------ end of level
 
+    // The end card's rows, in canvas units from the centre. The card sits low so the road ahead stays in view;
+    // a completed level's card is taller by its reward row (EndCardLayout moves its top and title).
+    const float CardBottom = -880, SlotOne = -570, SlotTwo = -765, RewardRowY = -385;
+    const float CompletedCardTop = -60, CompletedTitleY = -200, GameOverCardTop = -195, GameOverTitleY = -315;
+
     /// <summary>The level-completed and game-over card with its controls, hidden until the run ends.</summary>
     public static void BuildEndMenu(GameplayManager gm, Transform canvas)
     {
         var menu = UiKit.Group("levelPassFailMenuParent", canvas);
         var root = menu.Transform;
         UiKit.ClickBlocker(root);
-        UiKit.Card("EndCard", root, Centre, new Vector2(0, 40), new Vector2(940, 1000), Color.White.WithAlpha(0.97f), 70);
+        const float shadowDrop = 16f;
+        var card = UiKit.Card("EndCard", root, Centre, new Vector2(0, (CompletedCardTop + CardBottom) / 2), new Vector2(940, CompletedCardTop - CardBottom), Color.White.WithAlpha(0.97f), 70);
 
-        var title = UiFactory.Label("passOrFailTxt", root, "TRY AGAIN", Centre, new Vector2(0, 360), new Vector2(860, 250), 88, Color.White);
+        var title = UiFactory.Label("passOrFailTxt", root, "TRY AGAIN", Centre, new Vector2(0, CompletedTitleY), new Vector2(860, 230), 88, Color.White);
         UiKit.Vertical(title, GamePalette.Pink, GamePalette.Violet);
         gm.passOrFailTxt = title;
-        var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, 190), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
+        var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, RewardRowY), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
-        BuildLevelCoinsRow(root);
+        var rewardRow = BuildLevelCoinsRow(root);
+        var layout = menu.AddComponent<EndCardLayout>();
+        layout.rewardRow = rewardRow;
+        layout.card = card.GetComponent<RectTransform>();
+        layout.cardShadow = root.Find("EndCardShadow")?.GameObject.GetComponent<RectTransform>();
+        layout.title = title.GetComponent<RectTransform>();
+        (layout.tallTop, layout.tallTitleY, layout.shortTop, layout.shortTitleY) = (CompletedCardTop, CompletedTitleY, GameOverCardTop, GameOverTitleY);
+        (layout.bottom, layout.shadowDrop) = (CardBottom, shadowDrop);
 
         // First slot: revive, next level or replay (never two at once).
-        var revive = UiFactory.Panel("reviveBtn", root, Centre, new Vector2(0, -80), new Vector2(340, 340), GamePalette.Pink);
+        var revive = UiFactory.Panel("reviveBtn", root, Centre, new Vector2(0, SlotOne), new Vector2(340, 340), GamePalette.Pink);
         revive.Sprite = "circle";
         revive.Type = ImageType.Filled;
         revive.FillMethod = FillMethod.Radial360;
@@ -325,22 +338,22 @@ public static class GameScene
         Bind(reviveButton, gm.ReviveBtnFunc);
         BuildReviveRunOut(root, revive, title.GameObject);
 
-        var next = UiKit.Pill("nextLevelBtn", root, "NEXT →", Centre, new Vector2(0, -80), new Vector2(640, 180), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 90);
+        var next = UiKit.Pill("nextLevelBtn", root, "NEXT →", Centre, new Vector2(0, SlotOne), new Vector2(640, 180), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 90);
         next.Hotkey = Key.Enter;
         gm.nextLevelBtn = next.GameObject;
         Bind(next, gm.NextLevelBtnFunc);
 
-        var replay = UiKit.Pill("replayBtn", root, "REPLAY", Centre, new Vector2(0, -80), new Vector2(640, 180), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 90);
+        var replay = UiKit.Pill("replayBtn", root, "REPLAY", Centre, new Vector2(0, SlotOne), new Vector2(640, 180), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 90);
         gm.replayBtn = replay.GameObject;
         Bind(replay, gm.ReplayBtnFunc);
 
         // Second slot: the video offers.
-        var coins2x = UiKit.Pill("coins2xBtn", root, "COINS ×5", Centre, new Vector2(0, -320), new Vector2(600, 150), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 72);
+        var coins2x = UiKit.Pill("coins2xBtn", root, "COINS ×5", Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 72);
         VideoMark(coins2x.Transform, new Vector2(262, 50));
         gm.coins2xBtn = coins2x.GameObject;
         Bind(coins2x, gm.coins2XBtnFunc);
 
-        var skip = UiKit.Pill("skipLevelBtn", root, "SKIP LEVEL →", Centre, new Vector2(0, -320), new Vector2(600, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 64);
+        var skip = UiKit.Pill("skipLevelBtn", root, "SKIP LEVEL →", Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 64);
         VideoMark(skip.Transform, new Vector2(262, 50));
         gm.skipLevelBtn = skip.GameObject;
         Bind(skip, gm.skipLevelBtnFunc);
@@ -368,7 +381,7 @@ public static class GameScene
         heart.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var label = UiFactory.Label(prefix + "Label", parent, "REVIVE", Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
         label.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
-        var heading = UiFactory.Label(prefix + "Title", parent, "CONTINUE?", Centre, new Vector2(0, 400), new Vector2(860, 200), 100, Color.White);
+        var heading = UiFactory.Label(prefix + "Title", parent, "CONTINUE?", Centre, new Vector2(0, GameOverTitleY - SlotOne), new Vector2(860, 200), 100, Color.White);
         UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
         return (face, heart, label, heading);
     }
@@ -376,7 +389,7 @@ public static class GameScene
     /// <summary>The offer's look-alike that shrinks away when the offer runs out, until "TRY AGAIN" arrives.</summary>
     static void BuildReviveRunOut(Transform card, Image revive, GameObject tryAgain)
     {
-        var holder = UiFactory.Rect("reviveRunOut", card, Centre, new Vector2(0, -80), new Vector2(340, 340));
+        var holder = UiFactory.Rect("reviveRunOut", card, Centre, new Vector2(0, SlotOne), new Vector2(340, 340));
         var ghost = UiFactory.Rect("reviveRunOutGhost", holder.Transform, Centre, Vector2.Zero, new Vector2(340, 340));
         var (face, heart, label, heading) = ReviveFace("reviveRunOut", ghost.Transform);
         ghost.GameObject.SetActive(false);
@@ -388,9 +401,9 @@ public static class GameScene
         runOut.ghostGraphics = [face, heart, label, heading];
     }
 
-    static void BuildLevelCoinsRow(Transform card)
+    static GameObject BuildLevelCoinsRow(Transform card)
     {
-        var row = UiFactory.Rect("levelCoinsRow", card, Centre, new Vector2(0, 170), new Vector2(800, 130));
+        var row = UiFactory.Rect("levelCoinsRow", card, Centre, new Vector2(0, RewardRowY), new Vector2(800, 130));
         var content = UiKit.Group("levelCoinsContent", row.Transform);
         UiKit.Coin("levelCoinsIcon", content.Transform, Centre, new Vector2(-230, 0), 96);
         var coins = UiFactory.Label("levelCoinsTxt", content.Transform, "+0", Centre, new Vector2(-20, 0), new Vector2(320, 120), 84, GamePalette.Ink);
@@ -403,6 +416,7 @@ public static class GameScene
         count.coinsTxt = coins;
         count.multiplierTxt = multiplier;
         content.SetActive(false);
+        return content;
     }
 
     static void BuildReviveCountDown(GameplayManager gm, Transform canvas)

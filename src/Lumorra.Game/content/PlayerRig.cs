@@ -89,6 +89,8 @@ public static class PlayerRig
         var go = Make.Entity(name, at).SetTag(Tags.Player).SetRotation(rotation).SetLocalScale(scale).AddMesh(shape, material);
         go.AddComponent<CompoundCollider>().SetParts(parts);
         go.AddComponent<Rigidbody>().IsKinematic = true;
+        // The stretch of track the ring can reach stays awake, whatever the camera does (the finish shot turns away).
+        go.AddComponent<Waker>().Reach = Levels.TrackAnalysis.ViewDistance;
         var pc = go.AddComponent<PlayerController>();
         // hazards: the ring's hit handler for obstacles and enemies.
         go.AddComponent<DetectPlayerTrigger>();

@@ -110,6 +110,9 @@ public sealed partial class GameplayManager
         Ready(ballPopEfx, allLevelGraphicParent, 3);
         Ready(ringCollectStartsEfx, allLevelGraphicParent, 6);
         Ready(coinsBlastEfx, allLevelGraphicParent, 1);
+        if (collectedItemAsCoinTxt != null) TweenRunner.Of(Runtime).PrepareShakes(collectedItemAsCoinTxt.GameObject, s_statusShake, 3);
+        // A bullet lives up to 4 s; launchers stand farther apart than that.
+        Ready(bulletTemplate, allLevelGraphicParent, 2);
         var confettiParent = All_Position_Reference_Objs_Parent ?? allLevelGraphicParent;
         if (ConfettiVariant < LevelCompletedconfettiDirectoinalEfx.Length) Ready(LevelCompletedconfettiDirectoinalEfx[ConfettiVariant], confettiParent, 3);
         if (ConfettiVariant < LevelCompletedconfettiFountainEfx.Length) Ready(LevelCompletedconfettiFountainEfx[ConfettiVariant], confettiParent, 1);
@@ -289,7 +292,7 @@ public sealed partial class GameplayManager
     public void FireBulletFunc()
     {
         var spawn = bulletSpawnPosRef!.Transform.Position;
-        var bullet = Objects.Instantiate(bulletTemplate!, spawn, Quaternion.Identity, allLevelGraphicParent!.Transform);
+        var bullet = Spawn(bulletTemplate!, allLevelGraphicParent!.Transform, spawn, Quaternion.Identity);
         var rb = bullet.GetComponent<Rigidbody>();
         rb?.AddForce(spawn - bulletDirectionPosRef!.Transform.Position, ForceMode.Impulse);
     }

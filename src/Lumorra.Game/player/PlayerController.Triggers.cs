@@ -21,6 +21,8 @@ public sealed partial class PlayerController
         else if (tag == Tags.ringpass)
         {
             lastScoredGroup = other.Transform.Parent;
+            // A gate's wall gets out of the camera's way once passed.
+            lastScoredGroup?.GameObject.GetComponentInChildren<PassedGateDrop>()?.Drop();
             GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
             // A short chime for every gate passed, lighter than the perfect target's.
             SoundsAndSfxHandler.PlayerCollectSFXPlay();
@@ -50,14 +52,37 @@ public sealed partial class PlayerController
         left = right = forward = backward = false;
         Transform.LocalScale = FinishScale;
         var gm = GameplayManager._instance;
-        if (gm != null) StartCoroutine(gm.LevelEndRewardResultFunc());
+        if (gm != null) StartSequence(_finishRewardsBy == gm && _finishRewards != null ? _finishRewards : gm.LevelEndRewardResultFunc(), nameof(GameplayManager.LevelEndRewardResultFunc));
         gm?.ShakeMainCameraFunc();
         gm?.GamePlayVibrate(80);
-        StartCoroutine(DelayFunc(LevelFinishPurpose));
-        // Six star bursts around the ring, in its plane across the view.
+        StartSequence(_finishHide ?? DelayFunc(LevelFinishPurpose), nameof(DelayFunc));
+        _finishRewards = _finishHide = null;
+        _finishRewardsBy = null;
+        // Six star bursts around the ring, in its plane across the view: sideways is across the track where it
+        // ends (a track finishing after a left turn runs along x, and x offsets would line the stars up along the view).
         var p = Transform.Position;
+        var side = FinishSideways();
         for (int i = 0; i < FinishStars.Length; i++)
-            gm?.CreateEfxFunc(new Vector3(p.X + FinishStars[i].X, p.Y + FinishStars[i].Y, p.Z), "showstars");
+            gm?.CreateEfxFunc(p + side * FinishStars[i].X + Vector3.UnitY * FinishStars[i].Y, "showstars");
+    }
+
+    /// <summary>The level unit vector to the right of the track's direction at the ring (+x on a forward track).</summary>
+    Vector3 FinishSideways()
+    {
+        var dir = CurrentPath()?.GetDirectionAtDistance(distanceTravelled) ?? Vector3.UnitZ;
+        var side = Vector3.Cross(Vector3.UnitY, new Vector3(dir.X, 0, dir.Z));
+        return side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+    }
+
+    // The finish's sequences, made when the level starts so that crossing the line allocates nothing for them.
+    IEnumerator? _finishRewards, _finishHide;
+    GameplayManager? _finishRewardsBy;
+
+    void PrepareFinish()
+    {
+        _finishHide = DelayFunc(LevelFinishPurpose);
+        _finishRewardsBy = GameplayManager._instance;
+        _finishRewards = _finishRewardsBy?.LevelEndRewardResultFunc();
     }
 
     static readonly Vector2[] FinishStars = { new(-2, 0), new(2, 0), new(0, 3), new(-3, 0), new(3, 0), new(0, 4) };

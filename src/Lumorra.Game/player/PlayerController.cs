@@ -68,6 +68,7 @@ public sealed partial class PlayerController : Behaviour
     {
         onlyOnce = true;
         InitialisationFunc();
+        PrepareFinish();
     }
 
     public void InitialisationFunc()

@@ -40,29 +40,48 @@ public static class PlayBenchmark
         return (host, pilot, ring);
     }
 
-    public static Result Measure(int level)
+    /// <summary>
+    /// Plays <paramref name="level"/> to the finish. With <paramref name="allocatingFrame"/>, every frame after the
+    /// warm-up that allocated is handed over: its number after the warm-up, its bytes, and the parts that allocated
+    /// them (the probe's figures; bytes outside every part are the host's own).
+    /// </summary>
+    public static Result Measure(int level, Action<int, long, AllocationProbe>? allocatingFrame = null)
     {
         var (host, pilot, ring) = StartLevel(level);
         try
         {
             // Warm-up: pools and caches grow during the first second.
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); }
+            var probe = allocatingFrame == null ? null : new AllocationProbe();
+            host.Runtime.Probe = probe;
             double t0 = host.Runtime.Time.TimeSinceStart;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             int frames = 0, allocating = 0;
-            long most = 0, before = bytes0;
+            long most = 0, before = bytes0, reporting = 0;
             while (!StaticChecks.isLevelFinish && frames < 60 * 120)
             {
                 pilot.BeforeFrame(ring);
+                probe?.Clear();
                 host.Step();
                 frames++;
                 long now = GC.GetAllocatedBytesForCurrentThread();
-                if (now != before) { allocating++; most = Math.Max(most, now - before); }
+                if (now != before)
+                {
+                    allocating++;
+                    most = Math.Max(most, now - before);
+                    if (probe != null)
+                    {
+                        allocatingFrame!(frames, now - before, probe);
+                        long after = GC.GetAllocatedBytesForCurrentThread();
+                        reporting += after - now;
+                        now = after;
+                    }
+                }
                 before = now;
             }
             clock.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0 - reporting;
             return new Result(level, frames, host.Runtime.Time.TimeSinceStart - t0, clock.Elapsed.TotalSeconds, bytes, StaticChecks.isLevelFinish)
             {
                 AllocatingFrames = allocating,
@@ -104,6 +123,33 @@ public static class PlayBenchmark
                 $"warm {w.MicrosecondsPerFrame,6:0.0} µs ({w.Speed,5:0}x); {w.BytesPerFrame,6:0.0} bytes allocated per frame, in {w.AllocatingFrames} frames (most {w.MostBytesInAFrame} B){(c.Finished && w.Finished ? "" : "; DID NOT FINISH")}");
         }
         return (cold[^1], warm[^1], cold[0]);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> warm and prints what allocated after the warm-up, part by part (the
+    /// component, system or sequence step and its phase): in how many frames, the first of them, and the bytes.
+    /// </summary>
+    public static void PrintAllocations(TextWriter output, int level, int shown = 12)
+    {
+        Measure(level);
+        var parts = new Dictionary<string, (int Frames, int First, long Bytes, long Most)>();
+        long outside = 0;
+        var result = Measure(level, (frame, bytes, probe) =>
+        {
+            long inParts = 0;
+            foreach (var e in probe.Entries)
+            {
+                inParts += e.Bytes;
+                string key = $"{e.Phase}: {AllocationProbe.Describe(e.Part)}";
+                parts.TryGetValue(key, out var p);
+                parts[key] = (p.Frames + 1, p.Frames == 0 ? frame : p.First, p.Bytes + e.Bytes, Math.Max(p.Most, e.Bytes));
+            }
+            outside += bytes - inParts;
+        });
+        output.WriteLine($"what allocates in play on level {level} after the warm-up ({result.AllocatingFrames} of {result.Frames} frames; {outside} B outside the frame's parts):");
+        foreach (var (key, p) in parts.OrderByDescending(kv => kv.Value.Frames).ThenByDescending(kv => kv.Value.Bytes).Take(shown))
+            output.WriteLine($"  {p.Frames,5} frames (first {p.First,5}), {p.Bytes,8} B, most {p.Most,6} B  {key}");
+        if (parts.Count > shown) output.WriteLine($"  … and {parts.Count - shown} more parts");
     }
 
     /// <summary>The first level of each set, then the last (hardest) shipped track.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lumorra.Desktop;
 using Lumorra.Desktop.Effects;
 using Lumorra.Engine;
 using Lumorra.Game;
@@ -34,13 +35,18 @@ public static class PlayWindowBenchmark
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); w.Draw(); }
             if (everyoneDancing) StaticChecks.enemyHitted = true;
             int collections = GC.CollectionCount(0);
+            // The slowest frames with where their time went: what a spike is (the runtime frame, the 3-D pass, the UI, the swap).
+            var slowest = new List<(double Total, int Frame, double Step, DrawSections Sections)>(SlowFramesShown + 1);
             while (!StaticChecks.isLevelFinish && times.Count < 60 * 120)
             {
                 long start = Stopwatch.GetTimestamp();
                 pilot.BeforeFrame(ring);
                 host.Step();
+                long stepped = Stopwatch.GetTimestamp();
                 w.Draw();
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                times.Add(total);
+                if (total > SlowFrameMs) KeepSlowest(slowest, (total, times.Count, (stepped - start) * 1000.0 / Stopwatch.Frequency, w.LastDrawSections));
             }
             collections = GC.CollectionCount(0) - collections;
             int worstAt = 0;
@@ -54,6 +60,9 @@ public static class PlayWindowBenchmark
             var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, finished, empty);
             output.WriteLine($"  level {level,3} in a {width}x{height} window, uncapped{(everyoneDancing ? ", every character dancing" : "")}: {times.Count} frames, median {median:0.00} ms " +
                 $"({median / empty:0.0}x the empty window's {empty:0.00} ms), p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}; {collections} collections" + (r.Finished ? "" : "; DID NOT FINISH"));
+            if (slowest.Count > 0)
+                output.WriteLine($"    slowest frames over {SlowFrameMs} ms (ms: runtime frame, scene walk, 3-D pass, UI, swap): " + string.Join("; ", slowest.Select(f =>
+                    $"#{f.Frame} {f.Total:0.0} = {f.Step:0.0} + {f.Sections.Collect:0.0} + {f.Sections.World:0.0} + {f.Sections.Ui:0.0} + {f.Sections.Swap:0.0}")));
             return r;
         }
         finally
@@ -62,6 +71,19 @@ public static class PlayWindowBenchmark
             host.Dispose();
             StaticChecks.ResetToDefaults();
         }
+    }
+
+    const double SlowFrameMs = 5;
+    const int SlowFramesShown = 5;
+
+    /// <summary>Keeps the slowest few frames, slowest first.</summary>
+    static void KeepSlowest(List<(double Total, int Frame, double Step, DrawSections Sections)> slowest, (double Total, int Frame, double Step, DrawSections Sections) frame)
+    {
+        int at = slowest.Count;
+        while (at > 0 && slowest[at - 1].Total < frame.Total) at--;
+        if (at >= SlowFramesShown) return;
+        slowest.Insert(at, frame);
+        if (slowest.Count > SlowFramesShown) slowest.RemoveAt(slowest.Count - 1);
     }
 
     /// <summary>Every object switched off, the same window draws nothing but its clear and swap: median of 300 frames.</summary>

@@ -207,4 +207,67 @@ public class SequenceTests : IDisposable
         Assert.True(c.IsDone);
         Assert.Empty(log);
     }
+
+    sealed class Counter : Behaviour
+    {
+        public int Calls;
+        public Action? Call;
+        protected internal override void Awake() => Call = () => Calls++;
+    }
+
+    [Fact]
+    public void Delayed_calls_and_unheld_sequences_run_like_sequences_and_allocate_nothing_once_warm()
+    {
+        Counter? counter = null;
+        using var host = Fixture.Host(_ => counter = new GameObject("counter").AddComponent<Counter>());
+        host.Step();
+        var c = counter!;
+        var steps = new int[1];
+        static IEnumerator Ticks(int[] steps, object wait) { for (int i = 0; i < 2; i++) { steps[0]++; yield return wait; } }
+        var prepared = new IEnumerator[3];
+        for (int i = 0; i < prepared.Length; i++) prepared[i] = Ticks(steps, Wait.Seconds(0.1f));
+        void Round(int i)
+        {
+            c.Invoke(c.Call!, 0.1f);
+            c.Invoke(c.Call!, 0f, "soon");
+            c.StartSequence(prepared[i], "prepared");
+            host.Step(15);
+        }
+        Round(0);
+        Assert.Equal(2, c.Calls);
+        Assert.Equal(2, steps[0]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round(1);
+        Round(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, c.Calls);
+        Assert.Equal(6, steps[0]);
+        Assert.Equal(0, host.Runtime.Coroutines.RunningCount);
+    }
+
+    [Fact]
+    public void A_stopped_delayed_call_never_runs_and_its_reused_handle_serves_the_next_one()
+    {
+        Counter? counter = null;
+        using var host = Fixture.Host(_ => counter = new GameObject("counter").AddComponent<Counter>());
+        host.Step();
+        var c = counter!;
+        c.Invoke(c.Call!, 0.2f, "later");
+        Assert.True(host.Runtime.Coroutines.IsRunning(c, "later"));
+        c.StopCoroutine("later");
+        host.Run(0.3f);
+        Assert.Equal(0, c.Calls);
+        // Switched off, the owner's calls stop; a call asked of an inactive owner never starts.
+        c.Invoke(c.Call!, 0.2f, "later");
+        c.GameObject.SetActive(false);
+        c.Invoke(c.Call!, 0.1f, "later");
+        c.GameObject.SetActive(true);
+        host.Run(0.3f);
+        Assert.Equal(0, c.Calls);
+        c.Invoke(c.Call!, 0.2f, "later");
+        host.Run(0.1f);
+        Assert.Equal(0, c.Calls);
+        host.Run(0.15f);
+        Assert.Equal(1, c.Calls);
+    }
 }

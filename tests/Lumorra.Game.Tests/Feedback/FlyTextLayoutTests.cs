@@ -4,7 +4,10 @@ using Lumorra.Game.Content.Effects;
 
 namespace Lumorra.Game.Tests.Feedback;
 
-/// <summary>Fly texts fired the way play fires them never draw over each other nor reach into the HUD at the top.</summary>
+/// <summary>
+/// Fly texts fired the way play fires them never draw over each other, nor over the cheer-up banner, nor reach into
+/// the HUD at the top, nor sink back over the ring they rose from.
+/// </summary>
 public class FlyTextLayoutTests : IDisposable
 {
     public FlyTextLayoutTests() => StaticChecks.ResetToDefaults();
@@ -17,6 +20,8 @@ public class FlyTextLayoutTests : IDisposable
         { "a perfect target with its cheer-up after a gate", new[] { (0f, new Vector3(0, 2.5f, 8), "plus_10_flytext"), (0.4f, new Vector3(0, 2.5f, 8), "plus_50_flytext"), (0f, new Vector3(0, 2.5f, 8), "cheerupflytext") } },
         { "a cheer-up high on the screen", new[] { (0f, new Vector3(0, 6f, 8), "plus_50_flytext"), (0f, new Vector3(0, 6f, 8), "cheerupflytext"), (0.2f, new Vector3(0, 6f, 8), "plus_10_flytext") } },
         { "two texts at once at one gate", new[] { (0f, new Vector3(0, 2.5f, 8), "plus_10_flytext"), (0f, new Vector3(0, 2.5f, 8), "plus_10_flytext") } },
+        { "a run of gates up to the HUD, then a perfect target", new[] { (0f, new Vector3(0, 2.5f, 8), "plus_10_flytext"), (0.25f, new Vector3(0, 2.5f, 8), "plus_10_flytext"), (0.25f, new Vector3(0, 2.5f, 8), "plus_10_flytext"), (0.25f, new Vector3(0, 2.5f, 8), "plus_10_flytext"), (0.25f, new Vector3(0, 2.5f, 8), "plus_10_flytext"), (0.25f, new Vector3(0, 2.5f, 8), "plus_50_flytext"), (0f, new Vector3(0, 2.5f, 8), "cheerupflytext"), (0.25f, new Vector3(0, 2.5f, 8), "plus_10_flytext") } },
+        { "gates under the cheer-up banner", new[] { (0f, new Vector3(0, 2.5f, 8), "banner"), (1.05f, new Vector3(0, 2.5f, 8), "plus_10_flytext"), (0.2f, new Vector3(0, 2.5f, 8), "plus_50_flytext"), (0f, new Vector3(0, 2.5f, 8), "cheerupflytext"), (0.25f, new Vector3(0, 2.5f, 8), "plus_10_flytext") } },
     };
 
     [Theory, MemberData(nameof(Plays))]
@@ -24,33 +29,53 @@ public class FlyTextLayoutTests : IDisposable
     {
         var s = FeedbackScene.Create();
         s.Gm.PrepareEffectPoolsFunc();
+        // The ring is where its gates and targets are met.
+        s.Ring.Transform.Position = shots[0].at;
         s.Host.Step();
         // Twice, so the second round takes copies back from the pool.
         for (int round = 0; round < 2; round++)
         {
+            var born = new Dictionary<GameObject, (float Time, float Ceiling)>();
+            float ringY = float.NaN;
             foreach (var (wait, at, purpose) in shots)
             {
-                Watch(s, play, wait);
+                Watch(s, play, wait, born, ringY);
+                if (purpose == "banner") { s.Gm.StartCoroutine(s.Gm.ShowRandomCheerUpTextFunc()); continue; }
                 s.Gm.CreateEfxFunc(at, purpose);
+                // A score text is placed on the ring's screen point as it is made.
+                if (float.IsNaN(ringY) && purpose != "cheerupflytext")
+                    ringY = LiveTexts(s).Select(t => t.Rect.Y + t.Rect.Height / 2).Min();
             }
-            Watch(s, play, 2.2f);
+            Watch(s, play, 2.2f, born, ringY);
         }
     }
 
-    static void Watch(FeedbackScene s, string play, float seconds)
+    static List<(GameObject Go, string Value, Rect Rect)> LiveTexts(FeedbackScene s) => s.Children(s.Canvas.GameObject)
+        .Where(g => !g.IsDestroyed && g.ActiveInHierarchy && g.GetComponent<FlyTextMotion>() is { GivingWay: false })
+        .Select(g => (g, g.GetComponent<Text>()!.Value, g.GetComponent<RectTransform>()!.WorldRect)).ToList();
+
+    static void Watch(FeedbackScene s, string play, float seconds, Dictionary<GameObject, (float Time, float Ceiling)> born, float ringY)
     {
         var canvas = s.Canvas.CanvasRect;
-        float ceiling = canvas.Y + canvas.Height - FlyTextMotion.hudClearance;
+        float hud = canvas.Y + canvas.Height - FlyTextMotion.hudClearance;
+        var banner = s.Gm.cheerUpDialogueParent!;
         for (float t = 0; t < seconds; t += 1 / 60f)
         {
             s.Host.Step();
-            var live = s.Children(s.Canvas.GameObject)
-                .Where(g => !g.IsDestroyed && g.ActiveInHierarchy && g.GetComponent<FlyTextMotion>() != null)
-                .Select(g => (g.GetComponent<Text>()!.Value, g.GetComponent<RectTransform>()!.WorldRect)).ToList();
+            float now = (float)s.Host.Runtime.Time.TimeSinceStart;
+            var live = LiveTexts(s).Select(l => (l.Value, WorldRect: l.Rect, l.Go)).ToList();
+            foreach (var gone in born.Keys.Where(g => !live.Any(l => l.Go == g)).ToList()) born.Remove(gone);
+            var keepOut = banner.ActiveInHierarchy ? banner.GetComponent<RectTransform>()!.WorldRect : (Rect?)null;
+            float ceiling = keepOut is { } k ? MathF.Min(hud, k.Y) : hud;
+            foreach (var l in live) born[l.Go] = born.TryGetValue(l.Go, out var b) ? (b.Time, MathF.Min(b.Ceiling, ceiling)) : (now, ceiling);
             for (int i = 0; i < live.Count; i++)
             {
                 var a = live[i].WorldRect;
-                Assert.True(a.Y + a.Height <= ceiling + 0.01f, $"{play}: \"{live[i].Value}\" reaches into the HUD ({a.Y + a.Height} > {ceiling})");
+                Assert.True(a.Y + a.Height <= ceiling + 0.01f, $"{play}: \"{live[i].Value}\" reaches into the HUD or the banner ({a.Y + a.Height} > {ceiling})");
+                // Once risen off the ring, a text stays above it wherever there was room for it there (texts keep 8 apart).
+                var (since, lowest) = born[live[i].Go];
+                if (now - since > 0.3f && !float.IsNaN(ringY))
+                    Assert.True(a.Y >= MathF.Min(ringY, lowest - 8 - a.Height) - 0.01f, $"{play}: \"{live[i].Value}\" sinks over the ring ({a.Y} < {ringY})");
                 for (int j = 0; j < i; j++)
                 {
                     var b = live[j].WorldRect;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumorra.Engine;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Effects;
+using Lumorra.Game.Tests.Levels;
 using Lumorra.Game.Tests.Player;
 
 namespace Lumorra.Game.Tests.Feedback;
@@ -53,10 +54,22 @@ public class RingFeedbackTests
         Assert.Contains("NICE!", texts);
     }
 
-    [Fact]
-    public void The_finish_shakes_the_camera_buzzes_and_bursts_six_stars_around_the_ring()
+    // A forward finish spreads the stars along x; one after a left turn (the track running along -x) along z.
+    public static TheoryData<string, Vector3> Finishes => new()
     {
-        using var f = Play();
+        { LevelFixtures.Straight(), Vector3.UnitX },
+        { """
+          { "name": "fixture", "set": "low", "order": 1, "playerType": "circleRing", "runs": ["forward 20", "left 30"],
+            "items": [{"item": "finish", "at": 55}] }
+          """, Vector3.UnitZ },
+    };
+
+    [Theory, MemberData(nameof(Finishes))]
+    public void The_finish_shakes_the_camera_buzzes_and_bursts_six_stars_around_the_ring(string track, Vector3 side)
+    {
+        using var f = PlayFixture.Create(LevelFixtures.Build(track));
+        f.Gm.canvasRef = UiFactory.Canvas("Canvas").GameObject;
+        EffectWiring.Wire(f.Gm, EffectTemplates.Create());
         f.StartPlay();
         for (int i = 0; i < 600 && !StaticChecks.isLevelFinish; i++) f.Step();
         Assert.True(StaticChecks.isLevelFinish);
@@ -64,7 +77,7 @@ public class RingFeedbackTests
         Assert.Equal(GameplayManager.CameraShakeSeconds - 1 / 60f, f.Gm.mainCameraRef!.GetComponent<CameraShake>()!.ShakeTime, 2);
         Assert.Equal(new[] { "80 ms" }, Vibrations(f));
         var stars = f.Gm.allLevelGraphicParent!.Transform.Children.Where(t => t.GameObject.Name == "ringCollectStartsEfx").Select(t => t.Position - p).ToList();
-        var expected = new[] { new Vector3(-2, 0, 0), new Vector3(2, 0, 0), new Vector3(0, 3, 0), new Vector3(-3, 0, 0), new Vector3(3, 0, 0), new Vector3(0, 4, 0) };
+        var expected = new[] { -2 * side, 2 * side, new Vector3(0, 3, 0), -3 * side, 3 * side, new Vector3(0, 4, 0) };
         Assert.Equal(expected.Length, stars.Count);
         for (int i = 0; i < expected.Length; i++)
             Assert.True(Vector3.Distance(expected[i], stars[i]) < 0.5f, $"star {i} at {stars[i]}");

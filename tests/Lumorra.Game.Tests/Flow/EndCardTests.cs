@@ -30,6 +30,45 @@ public class EndCardTests : FlowTestBase
         Assert.Equal("+625", row.coinsTxt.Value);
     }
 
+    // The road this far ahead of the ring is where the characters dance when a run ends.
+    const float AheadOfTheRing = 20f;
+    // Rows of a card a player reads as one block: more than this between two of them is an empty band.
+    const float MostSpace = 60f;
+
+    [Theory]
+    [InlineData("completed")]
+    [InlineData("revive")]
+    [InlineData("gameover")]
+    public void The_end_card_leaves_the_road_ahead_in_view_and_holds_its_rows_without_an_empty_band(string state)
+    {
+        using var game = FlowGame.Start();
+        var gm = game.Gm;
+        game.Play();
+        if (state == "completed") { StaticChecks.isLevelFinish = true; gm.LevelCompletedFunc(); }
+        else game.RunUntil(game.EmptyLifeBar(), state == "revive" ? 0.2f : 4.1f);
+        game.Step();
+
+        var card = game.Obj("EndCard").GetComponent<RectTransform>()!.WorldRect;
+        var ring = PlayerController._instance!;
+        var path = gm.currentlevelGraphicsObj!.GetComponent<SplinePath>()!;
+        var ahead = UiPlacement.WorldToCanvas(gm.canvasRef!.GetComponent<Canvas>()!, Camera.Main!, path.GetPointAtDistance(ring.distanceTravelled + AheadOfTheRing));
+        Assert.True(ahead.Y > card.Y + card.Height, $"{state}: the card (top {card.Y + card.Height}) covers the road ahead at {ahead.Y}");
+
+        // Each shown piece of the card (title, reward row, a button with what it carries) as the box its graphics fill.
+        var rows = gm.levelPassFailMenuParent!.Transform.Children
+            .Where(c => c.GameObject.ActiveSelf && c.GameObject.Name is not ("ClickBlocker" or "EndCard" or "EndCardShadow"))
+            .Select(c => c.GameObject.GetComponentsInChildren<Graphic>().Where(g => g.Color.a > 0.01f).Select(g => g.GetComponent<RectTransform>()!.WorldRect).ToList())
+            .Where(boxes => boxes.Count > 0)
+            .Select(boxes => (Top: boxes.Max(b => b.Y + b.Height), Bottom: boxes.Min(b => b.Y)))
+            .OrderByDescending(r => r.Top).ToList();
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r => Assert.True(r.Bottom >= card.Y - 0.5f && r.Top <= card.Y + card.Height + 0.5f, $"{state}: a row {r} leaves the card {card}"));
+        if (state == "revive") return; // the offer's disc stands alone until the replay controls join it
+        var edges = new[] { card.Y + card.Height }.Concat(rows.SelectMany(r => new[] { r.Top, r.Bottom })).Append(card.Y).ToList();
+        for (int i = 0; i + 1 < edges.Count; i += 2)
+            Assert.True(edges[i] - edges[i + 1] <= MostSpace, $"{state}: {edges[i] - edges[i + 1]} units empty between {edges[i]} and {edges[i + 1]}");
+    }
+
     [Fact]
     public void A_game_over_card_shows_no_reward_row()
     {

@@ -218,6 +218,29 @@ public class LevelCheckTests : IDisposable
         Assert.Equal("3 level file(s) checked: 3 problem(s)", lines[^1]);
     }
 
+    [Theory]
+    [InlineData("{ \"skins\": [ { \"name\": \"Free\", \"levelColor\": true }, { \"name\": \"A\", \"color\": \"red\" } ] }", "$.skins[1].color: not a colour (use #RRGGBB)")]
+    [InlineData("{ \"skins\": [ ", "$: not valid JSON")]
+    [InlineData(null, "$: cannot read the file:")]
+    public void A_broken_skins_file_fails_the_level_check(string? skins, string expected)
+    {
+        var level = Write("ok.json", Valid());
+        var skinsFile = Path.Combine(_dir, "skins.json");
+        if (skins != null) File.WriteAllText(skinsFile, skins);
+        var output = new StringWriter();
+        Assert.Equal(1, LevelsCheck.Run(new[] { level }, output, skinsFile));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith($"{skinsFile}: {expected}", lines[0]);
+        Assert.Equal("1 level file(s) checked: 1 problem(s)", lines[^1]);
+    }
+
+    [Fact]
+    public void The_shipped_skins_pass_the_level_check()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, LevelsCheck.Run(new[] { Write("ok.json", Valid()) }, output, SkinLibrary.ShippedFile));
+    }
+
     [Fact]
     public void A_missing_file_is_a_problem_not_a_crash()
     {

@@ -49,6 +49,40 @@ public class TriggerAndFinishTests
     }
 
     [Fact]
+    public void A_gate_just_passed_sinks_out_of_the_view_instead_of_covering_the_ring()
+    {
+        using var f = PlayFixture.Straight(items: "{\"item\": \"gate\", \"at\": 10}");
+        var frame = f.Level.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == "gate_frame");
+        var cam = f.Rig.Camera;
+        f.Ring.Transform.LocalScale = new Vector3(1f);
+        f.StartPlay();
+        float most = 0;
+        // Until the camera itself reaches the gate's place.
+        for (int i = 0; i < 300 && cam.Transform.Position.Z < frame.Transform.Position.Z; i++)
+        {
+            f.Step();
+            if (!frame.GameObject.ActiveInHierarchy || f.Ring.Transform.Position.Z < frame.Transform.Position.Z + 0.5f) continue;
+            most = MathF.Max(most, ShareOfView(cam, frame.Transform, f.Rt.ScreenSize));
+        }
+        Assert.True(most <= 0.25f, $"the wall behind the ring covered {most:P0} of the view");
+        Assert.False(frame.GameObject.ActiveInHierarchy || frame.GetComponent<Collider>()!.Enabled);
+    }
+
+    /// <summary>The share of the screen the box of a unit square frame (scaled by its transform) covers.</summary>
+    static float ShareOfView(Camera cam, Transform box, Vector2 screen)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var s = cam.WorldToScreenPoint(box.TransformPoint(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.05f : 0.05f)));
+            if (s.Z <= cam.NearClip) return 1f;
+            (x0, y0, x1, y1) = (MathF.Min(x0, s.X), MathF.Min(y0, s.Y), MathF.Max(x1, s.X), MathF.Max(y1, s.Y));
+        }
+        float w = MathF.Max(0, MathF.Min(x1, screen.X) - MathF.Max(x0, 0)), h = MathF.Max(0, MathF.Min(y1, screen.Y) - MathF.Max(y0, 0));
+        return w * h / (screen.X * screen.Y);
+    }
+
+    [Fact]
     public void A_gate_passed_with_a_small_ring_touches_no_obstacle()
     {
         using var f = PlayFixture.Straight(items: "{\"item\": \"gate\", \"at\": 10}");

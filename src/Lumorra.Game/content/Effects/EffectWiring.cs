@@ -80,6 +80,7 @@ public static class EffectWiring
         gm.cheerUpTxtBGImage = ribbon;
         gm.cheerUpTxt = cheerTxt;
         gm.cheerUpDialogueParent = cheer.GameObject;
+        cheer.GameObject.AddComponent<FlyTextKeepOut>();
         cheer.GameObject.SetActive(false);
     }
 

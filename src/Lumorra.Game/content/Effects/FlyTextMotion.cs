@@ -28,16 +28,27 @@ public sealed class FlyTextMotion : Behaviour
 
     /// <summary>Canvas units under the canvas top kept clear for the HUD (counters, life bar, progress bar and its badges).</summary>
     public static float hudClearance = 440f;
+    /// <summary>Seconds an older text takes to fade when a newer one needs its place and there is no room above.</summary>
+    public static float giveWayTime = 0.2f;
     const float Gap = 8f;
 
     // Fly texts on screen now, oldest first. Texts rise at their own pace from their own spawn time, so a spot that
-    // was free when a text appeared is not free a moment later: every frame the live texts are settled together,
-    // each newer one moved off the older ones and all kept under the HUD.
+    // was free when a text appeared is not free a moment later: every frame the live texts are settled together as
+    // one stack, in the order they stand on screen: each kept under the HUD and any keep-out (the cheer-up banner)
+    // and pushed down off the one above it, but never into the ring (nor below where it rose from); what does not
+    // fit then pushes the ones above it up. When the stack no longer fits under the HUD, its oldest text gives way
+    // (fades early) rather than a newer one covering the ring.
     static readonly List<FlyTextMotion> s_live = new();
+    static readonly List<FlyTextMotion> s_stack = new();
     bool _placePending;
     // Height added to the text's own motion to keep it clear; kept between frames so a text never jumps back.
     float _lift;
     int _advancedFrame = -1;
+    bool _givingWay;
+    float _alpha = 1f, _wayLeft;
+
+    /// <summary>This text is fading early to leave its place to a newer one; it no longer takes part in the layout.</summary>
+    public bool GivingWay => _givingWay;
 
     // The spawner places the text after switching it on, so its start offset is added in the first frame.
     protected override void Update()
@@ -48,40 +59,114 @@ public sealed class FlyTextMotion : Behaviour
         if (rect != null && startOffset != 0) rect.AnchoredPosition += new Vector2(0, startOffset);
     }
 
-    static bool Overlaps(Rect a, Rect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+    /// <summary>The highest a text's top may reach: under the HUD line and under any keep-out beside it.</summary>
+    float Ceiling(RectTransform rt, Rect mine)
+    {
+        float ceiling = (rt.Canvas?.CanvasRect is { } c ? c.Y + c.Height : float.MaxValue) - hudClearance;
+        foreach (var k in FlyTextKeepOut.Active)
+        {
+            if (k.Owner != Runtime || k.IsDestroyed || k.GetComponent<RectTransform>()?.WorldRect is not { } r) continue;
+            if (mine.X < r.X + r.Width && r.X < mine.X + mine.Width && r.Y - Gap < ceiling) ceiling = r.Y - Gap;
+        }
+        return ceiling;
+    }
 
-    /// <summary>Moves each live text (oldest first) under the HUD and off every older one: above it if there is room, else below.</summary>
+    /// <summary>
+    /// The lowest a text's bottom may go when it is moved down: just above the ring on screen. Without a ring in
+    /// view, no text is moved down past another.
+    /// </summary>
+    float Floor(RectTransform rt)
+    {
+        var gm = GameplayManager._instance;
+        var ring = gm?.circleRingPlayer is { ActiveInHierarchy: true } c ? c : gm?.squareRingPlayer is { ActiveInHierarchy: true } q ? q : null;
+        var cam = Camera.Main;
+        var canvas = rt.Canvas;
+        if (ring == null || cam == null || canvas == null) return float.MaxValue;
+        var t = ring.Transform;
+        // The ring's rim reaches half its size from its centre.
+        var top = UiPlacement.WorldToCanvas(canvas, cam, t.Position + Vector3.UnitY * (0.5f * t.LossyScale.Y));
+        return top.Z > 0 ? top.Y + Gap : float.MaxValue;
+    }
+
+    // Where the stack puts this text this frame (canvas units), and its limits.
+    float _x, _w, _y, _h, _ceiling, _lowest;
+    int _age;
+
+    bool Beside(FlyTextMotion o) => _x < o._x + o._w && o._x < _x + _w;
+
+    /// <summary>Settles every live text as one stack (see the list above); moves each by what it needs.</summary>
     void SettleAll(int frame)
     {
-        var live = new List<FlyTextMotion>(s_live.Count);
-        foreach (var m in s_live)
-            if (m.Runtime == Runtime && !m.IsDestroyed && m._playing) live.Add(m);
-        foreach (var m in live) if (m._advancedFrame != frame) { m._advancedFrame = frame; m.Advance(); }
-        for (int i = 0; i < live.Count; i++)
+        var stack = s_stack;
+        stack.Clear();
+        for (int i = 0; i < s_live.Count; i++)
         {
-            var rt = live[i].GetComponent<RectTransform>();
-            if (rt == null) continue;
-            float ceiling = (rt.Canvas?.CanvasRect is { } c ? c.Y + c.Height : float.MaxValue) - hudClearance;
-            // Once moved down past a text it never goes back up this frame, so a full stack cannot bounce it between two.
-            bool down = false;
-            for (int pass = 0; pass <= 2 * live.Count; pass++)
-            {
-                var mine = rt.WorldRect;
-                float dy = MathF.Min(0, ceiling - (mine.Y + mine.Height));
-                if (dy == 0)
-                    for (int j = 0; j < i; j++)
-                    {
-                        if (live[j].GetComponent<RectTransform>()?.WorldRect is not { } r || !Overlaps(mine, r)) continue;
-                        float up = r.Y + r.Height + Gap - mine.Y;
-                        down |= mine.Y + mine.Height + up > ceiling;
-                        dy = down ? r.Y - Gap - (mine.Y + mine.Height) : up;
-                        break;
-                    }
-                if (dy == 0) break;
-                live[i].Lift(dy);
-            }
+            var m = s_live[i];
+            if (m.Runtime != Runtime || m.IsDestroyed || !m._playing) continue;
+            if (m._advancedFrame != frame) { m._advancedFrame = frame; m.Advance(); }
+            if (!m._givingWay && m.GetComponent<RectTransform>() != null) { m._age = i; stack.Add(m); }
         }
+        if (stack.Count == 0) return;
+        float floor = Floor(stack[0].GetComponent<RectTransform>()!);
+        // Highest on screen first; texts level with each other keep their age order (older above).
+        for (int i = 1; i < stack.Count; i++)
+        {
+            var m = stack[i];
+            float c = m.Centre();
+            int j = i - 1;
+            for (; j >= 0 && stack[j].Centre() < c; j--) stack[j + 1] = stack[j];
+            stack[j + 1] = m;
+        }
+        // Each round either fits the stack or retires one text: bounded.
+        for (int rounds = stack.Count + 1; rounds > 0; rounds--)
+        {
+            foreach (var m in stack)
+            {
+                var r = m.GetComponent<RectTransform>()!.WorldRect;
+                (m._x, m._w, m._y, m._h) = (r.X, r.Width, r.Y, r.Height);
+                m._ceiling = m.Ceiling(m.GetComponent<RectTransform>()!, r);
+                m._lowest = MathF.Min(r.Y, floor);
+            }
+            for (int k = 0; k < stack.Count; k++)
+            {
+                var m = stack[k];
+                float y = MathF.Min(m._y, m._ceiling - m._h);
+                float lowest = MathF.Min(y, m._lowest);
+                for (int j = 0; j < k; j++)
+                    if (m.Beside(stack[j])) y = MathF.Min(y, stack[j]._y - Gap - m._h);
+                m._y = MathF.Max(y, lowest);
+            }
+            for (int k = stack.Count - 1; k >= 0; k--)
+            {
+                var m = stack[k];
+                for (int j = k + 1; j < stack.Count; j++)
+                    if (m.Beside(stack[j])) m._y = MathF.Max(m._y, stack[j]._y + stack[j]._h + Gap);
+            }
+            int over = -1;
+            for (int k = 0; k < stack.Count && over < 0; k++)
+                if (stack[k]._y + stack[k]._h > stack[k]._ceiling + 0.01f) over = k;
+            if (over < 0) break;
+            // No room under the HUD: the oldest of the texts pushing this one up leaves.
+            int oldest = over;
+            for (int j = over + 1; j < stack.Count; j++)
+                if (stack[over].Beside(stack[j]) && stack[j]._age < stack[oldest]._age) oldest = j;
+            stack[oldest].GiveWay();
+            stack.RemoveAt(oldest);
+        }
+        foreach (var m in stack)
+        {
+            float dy = m._y - m.GetComponent<RectTransform>()!.WorldRect.Y;
+            if (MathF.Abs(dy) > 1e-3f) m.Lift(dy);
+        }
+        stack.Clear();
+    }
+
+    float Centre() => GetComponent<RectTransform>()!.WorldRect is var r ? r.Y + r.Height / 2 : 0;
+
+    void GiveWay()
+    {
+        _givingWay = true;
+        _wayLeft = giveWayTime;
     }
 
     void Lift(float dy)
@@ -109,6 +194,8 @@ public sealed class FlyTextMotion : Behaviour
         if (_text != null) { _size = _text.FontSize; _colour = _text.Color; }
         _time = 0;
         _lift = 0;
+        _alpha = 1f;
+        _givingWay = false;
         _playing = true;
     }
 
@@ -121,6 +208,14 @@ public sealed class FlyTextMotion : Behaviour
 
     void Advance()
     {
+        if (_givingWay)
+        {
+            // Stays where it is and fades from what it shows now; its place is already another text's.
+            _wayLeft -= Time.deltaTime;
+            if (_text != null) _text.Color = _colour.WithAlpha(_colour.a * _alpha * MathF.Max(0, _wayLeft / giveWayTime));
+            _playing = _wayLeft > 0;
+            return;
+        }
         _time += Time.deltaTime;
         float up = Ease.Evaluate(EaseType.EaseOutCubic, _time / riseTime);
         Transform.LocalPosition = _base + new Vector3(0, rise * up + _lift, 0);
@@ -131,12 +226,26 @@ public sealed class FlyTextMotion : Behaviour
             _text.FontSize = (int)MathF.Round(_size * (1f + pop * MathF.Sin(MathF.PI * t) * (1f - 0.5f * t)));
             if (_time > fadeDelay)
             {
-                float a = 1f - Ease.Evaluate(EaseType.EaseInQuad, (_time - fadeDelay) / fadeTime);
-                _text.Color = _colour.WithAlpha(_colour.a * a);
+                _alpha = 1f - Ease.Evaluate(EaseType.EaseInQuad, (_time - fadeDelay) / fadeTime);
+                _text.Color = _colour.WithAlpha(_colour.a * _alpha);
             }
         }
         _playing = _time < MathF.Max(riseTime, MathF.Max(popTime, fadeDelay + fadeTime));
     }
+}
+
+/// <summary>
+/// A screen element fly texts keep out of while it is shown (the cheer-up banner): they settle under it as
+/// they settle under the HUD.
+/// </summary>
+public sealed class FlyTextKeepOut : Behaviour
+{
+    static readonly List<FlyTextKeepOut> s_active = new();
+    internal static List<FlyTextKeepOut> Active => s_active;
+    internal Runtime Owner => Runtime;
+
+    protected override void OnEnable() { if (!s_active.Contains(this)) s_active.Add(this); }
+    protected override void OnDisable() => s_active.Remove(this);
 }
 
 /// <summary>A screen element that pops in: a springy jolt of its scale when it is switched on.</summary>

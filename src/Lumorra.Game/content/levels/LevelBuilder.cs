@@ -71,9 +71,44 @@ public static class LevelBuilder
             itemRoot.Transform.LocalRotation = rot;
             p.Template.Build(new ItemBuild(itemRoot, p.Args, theme));
             built.Add((p, itemRoot));
+            if (p.Template.RestsWhenFar) itemRoot.AddComponent<RestWhenFar>().Extent = Reach(itemRoot) + Roam(def, path, p, place);
         }
         HazardItems.AimLaunchers(built);
         return root;
+    }
+
+    /// <summary>Beyond what the item's parts reach where they are built, this much for what slides or is knocked away.</summary>
+    const float RoamMargin = 40f;
+
+    /// <summary>How far the item's parts reach from its root as built: each part's place plus its size.</summary>
+    static float Reach(GameObject itemRoot)
+    {
+        var origin = itemRoot.Transform.Position;
+        float reach = 0;
+        foreach (var t in Descendants(itemRoot.Transform))
+            reach = MathF.Max(reach, Vector3.Distance(t.Position, origin) + t.LossyScale.Length());
+        return reach;
+    }
+
+    static IEnumerable<Transform> Descendants(Transform t)
+    {
+        yield return t;
+        for (int i = 0; i < t.ChildCount; i++)
+            foreach (var d in Descendants(t.GetChild(i))) yield return d;
+    }
+
+    /// <summary>How far an item that follows a glide path strays from its place: to the path's farthest point.</summary>
+    static float Roam(LevelDefinition def, SplinePath path, Placement p, Vector3 place)
+    {
+        float roam = RoamMargin;
+        if (p.Template.GlidePathParam is not { } param || p.Template.FindParam(param) == null) return roam;
+        string name = p.Args.Choice(param);
+        var glide = def.Items.FirstOrDefault(o => o.Template.Name == "glidePath" && o.Args.Choice("name") == name);
+        if (glide == null) return roam;
+        var (at, rot) = Place(path, glide);
+        foreach (var point in glide.Args.Points("points"))
+            roam = MathF.Max(roam, Vector3.Distance(at + Vector3.Transform(point, rot), place) + RoamMargin);
+        return roam;
     }
 
     /// <summary>Where a placement's root goes in the level's frame (on the path, moved by its offset) and how it is turned.</summary>

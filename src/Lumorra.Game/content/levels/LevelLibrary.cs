@@ -129,13 +129,14 @@ public static class LevelLibrary
         return loaded.Template ?? throw new LevelContentException(new LevelLoadResult { Problems = loaded.Problems, FileCount = 1 });
     }
 
-    /// <summary>Prints the report of the shipped levels when one is broken; true when the game may start.</summary>
+    /// <summary>Prints the report of the shipped levels (and skins) when one is broken; true when the game may start.</summary>
     public static bool EnsureShipped(TextWriter report)
     {
         var r = CheckShipped();
-        if (r.Problems.Count == 0) return true;
-        foreach (var line in r.ReportLines) report.WriteLine(line);
-        report.WriteLine($"{r.Problems.Count} problem(s) in the shipped levels; the game cannot start.");
+        var skins = SkinLibrary.Check(SkinLibrary.ShippedFile);
+        if (r.Problems.Count == 0 && skins.Count == 0) return true;
+        foreach (var line in r.ReportLines.Concat(skins)) report.WriteLine(line);
+        report.WriteLine($"{r.Problems.Count + skins.Count} problem(s) in the shipped content; the game cannot start.");
         return false;
     }
 

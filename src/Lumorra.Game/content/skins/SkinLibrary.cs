@@ -34,7 +34,21 @@ public static class SkinLibrary
     /// <summary>The shipped looks in skin-number order; throws <see cref="SkinContentException"/> on broken content.</summary>
     public static IReadOnlyList<SkinLook> Shipped
     {
-        get { lock (s_lock) return s_shipped ??= Load(ShippedFile, File.ReadAllText(ShippedFile)); }
+        get { lock (s_lock) return s_shipped ??= Load(ShippedName, File.ReadAllText(ShippedFile)); }
+    }
+
+    /// <summary>How problems name the shipped file, as the level report names the shipped levels.</summary>
+    const string ShippedName = "content/skins/skins.json";
+
+    /// <summary>Every problem of a skins file as "file: json-path: what is wrong" (none when it is sound); a file that cannot be read is one problem, not a crash.</summary>
+    public static IReadOnlyList<string> Check(string file)
+    {
+        string name = file == ShippedFile ? ShippedName : file;
+        string json;
+        try { json = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new[] { $"{name}: $: cannot read the file: {e.Message}" }; }
+        try { Load(name, json); return Array.Empty<string>(); }
+        catch (SkinContentException e) { return e.Problems; }
     }
 
     /// <summary>The look of a skin number; numbers outside the table wear the free skin.</summary>
@@ -49,7 +63,7 @@ public static class SkinLibrary
     {
         var problems = new List<string>();
         var looks = new List<SkinLook>();
-        string name = Path.GetFileName(file);
+        string name = file;
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new SkinContentException(new[] { $"{name}: $: not valid JSON: {e.Message}" }); }

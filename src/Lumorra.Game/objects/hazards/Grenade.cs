@@ -1,4 +1,3 @@
-using System.Collections;
 using Lumorra.Engine;
 
 namespace Lumorra.Game;
@@ -18,20 +17,25 @@ public sealed class Grenade : Behaviour
     public bool hasExploded;
 
     static readonly List<Collider> s_inRange = new();
+    // Kept: a touch then starts the blast without allocating.
+    Action? _explode;
+
+    protected override void Awake() => _explode = Explode;
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.CompareTag(Tags.Player)) StartCoroutine(Explode());
+        if (collision.GameObject.CompareTag(Tags.Player)) BlastNextFrame();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag(Tags.Player)) StartCoroutine(Explode());
+        if (other.GameObject.CompareTag(Tags.Player)) BlastNextFrame();
     }
 
-    public IEnumerator Explode()
+    void BlastNextFrame() => Invoke(_explode ??= Explode, 0f, nameof(Explode));
+
+    public void Explode()
     {
-        yield return Wait.Seconds(0f);
         var centre = Transform.Position;
         PhysicsWorld.Of(Runtime).OverlapSphere(centre, explosionRadius, s_inRange);
         foreach (var c in s_inRange)

@@ -59,6 +59,7 @@ public sealed class MeshColorChanger : Behaviour
             for (int k = 0; k < keys.Length; k++) colors[k] = keys[k].Color;
             allColors[g] = colors;
         }
+        WrapMessage();
     }
 
     protected override void Update()
@@ -82,6 +83,19 @@ public sealed class MeshColorChanger : Behaviour
     const float Arrived = 1f / 4096f;
 
     int _settledVersion = -1;
+    // Said at every wrap past the last gradient; made once per gradient count, at the start.
+    string? _wrapMessage;
+    int _wrapMessageCount = -1;
+
+    string WrapMessage()
+    {
+        if (_wrapMessageCount != allColors.Length)
+        {
+            _wrapMessageCount = allColors.Length;
+            _wrapMessage = "you have set invalid Gradient. Total Gradients are : " + allColors.Length;
+        }
+        return _wrapMessage!;
+    }
     Color _settledOn;
 
     static bool Near(Color a, Color b) =>
@@ -124,7 +138,7 @@ public sealed class MeshColorChanger : Behaviour
     {
         if (selectedGradientNumber >= allColors.Length)
         {
-            Debug.Log("you have set invalid Gradient. Total Gradients are : " + allColors.Length);
+            Debug.Log(WrapMessage());
             selectedGradientNumber = 0;
         }
         currentTargetColor = allColors[selectedGradientNumber][colorArrayIndex];

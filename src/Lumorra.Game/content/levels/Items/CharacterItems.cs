@@ -25,6 +25,7 @@ static class CharacterItems
     public static ItemTemplate Character => new()
     {
         Name = "character",
+        GlidePathParam = "glidePath",
         Doc = "An animated computer character standing beside the road (the item's origin at its feet' height is the road, 2.5 below the path). It turns between its facing poses in \"left\"/\"right\" volumes, falls when a \"puck\" strikes it, and everyone dances after a hit or a game over.",
         Params = new[]
         {

@@ -90,5 +90,10 @@ public sealed class ItemTemplate
     /// <summary>An optional check of the parameters against other content; yields (parameter, what is wrong).</summary>
     public Func<ItemArgs, IEnumerable<(string Param, string Problem)>>? CheckArgs { get; init; }
 
+    /// <summary>False for an item that acts on the whole level or travels with the view (it never rests far from the ring).</summary>
+    public bool RestsWhenFar { get; init; } = true;
+    /// <summary>The parameter naming the glide path the item walks or glides around, if it can: it roams that far.</summary>
+    public string? GlidePathParam { get; init; }
+
     public ItemParam? FindParam(string name) => Array.Find(Params, p => p.Name == name);
 }

@@ -42,6 +42,7 @@ static class LivingSceneryItems
     public static ItemTemplate Glider => new()
     {
         Name = "glider",
+        GlidePathParam = "path",
         Doc = "A floating piece of scenery that glides around the level's glide path of the chosen name, spinning about its own axis or turning to face the ring; with \"glide\" off it only spins.",
         Params = new[]
         {
@@ -212,6 +213,7 @@ static class LivingSceneryItems
     public static ItemTemplate ColorFlow => new()
     {
         Name = "colorFlow",
+        RestsWhenFar = false,
         Doc = "Makes every \"building\" of the level glow through a sequence of colours: each key of each gradient is one stop. \"arcade\" moves to the next stop every \"delay\" seconds, starting in a random gradient and running on through the following ones; \"story\" makes one change after \"delay\" seconds. One per level.",
         Params = new[]
         {
