@@ -126,6 +126,21 @@ public sealed class RestingSystem
         g.index = _groups.Count;
         _groups.Add(g);
         _dirty = true;
+        // Made as the group arrives (at load): a group that first rests in play then allocates nothing.
+        g.watcher ??= new RestWhenFar.RootWatcher(this);
+        int objects = CountTree(g.Transform);
+        if (g.restingObjects.Capacity < objects) g.restingObjects.Capacity = objects;
+        int groups = _groups.Count;
+        if (_awake.Capacity < groups) _awake.Capacity = Math.Max(groups, 2 * _awake.Capacity);
+        if (_stillAwake.Capacity < groups) _stillAwake.Capacity = Math.Max(groups, 2 * _stillAwake.Capacity);
+        _due.EnsureCapacity(groups);
+    }
+
+    static int CountTree(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += CountTree(t.GetChild(i));
+        return n;
     }
 
     internal void Remove(RestWhenFar g)
@@ -151,9 +166,10 @@ public sealed class RestingSystem
         Look();
     }
 
-    /// <summary>Decides every group now (tests, and hosts that place the ring before the first frame).</summary>
+    /// <summary>Decides every group now, rather than at the start of the next frame.</summary>
     public void LookNow()
     {
+        _dirty = true;
         GatherWakers();
         Look();
     }

@@ -97,7 +97,8 @@ public sealed class Runtime
 
     readonly List<IFixedStepSystem> _fixedSystems = new();
     readonly List<(IFrameSystem System, FrameSystemPhase Phase)> _frameSystems = new();
-    readonly Queue<Action> _posted = new();
+    // Lock-free: the frame never waits on a posting thread.
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     int _nullSlots;
 
     public Runtime(RuntimeOptions options)
@@ -230,7 +231,7 @@ public sealed class Runtime
     /// <summary>Hands work from another thread to the main thread: it runs at the start of the next frame, in posting order.</summary>
     public void Post(Action action)
     {
-        lock (_posted) _posted.Enqueue(action);
+        _posted.Enqueue(action);
     }
 
     void RunPosted()
@@ -238,7 +239,7 @@ public sealed class Runtime
         while (true)
         {
             Action? a;
-            lock (_posted) { if (!_posted.TryDequeue(out a)) return; }
+            if (!_posted.TryDequeue(out a)) return;
             try { a(); }
             catch (Exception e) { Log.Error($"Posted work failed: {e}"); }
         }

@@ -9,6 +9,8 @@ namespace Lumorra.Engine;
 public abstract class ShapeCollider : Collider
 {
     internal ColliderEntry? entry;
+    /// <summary>The entry of the last time in the world, taken up again when the collider comes back (a pooled copy).</summary>
+    internal ColliderEntry? retired;
     int _version;
 
     /// <summary>Bumped by every size or layout change so the world knows to rebuild this collider's pieces.</summary>
@@ -31,6 +33,7 @@ public abstract class ShapeCollider : Collider
     {
         base.ResetRuntimeState();
         entry = null;
+        retired = null;
     }
 
     protected internal override void OnLiveChanged(bool live)
@@ -41,7 +44,11 @@ public abstract class ShapeCollider : Collider
         else rt.TryGetSystem<PhysicsWorld>()?.Unregister(this);
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<PhysicsWorld>()?.Unregister(this);
+    protected internal override void OnDestroyed()
+    {
+        gameObjectField?.runtime?.TryGetSystem<PhysicsWorld>()?.Unregister(this);
+        retired = null;
+    }
 }
 
 public sealed class BoxCollider : ShapeCollider

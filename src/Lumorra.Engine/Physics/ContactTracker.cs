@@ -119,6 +119,8 @@ internal sealed class ContactTracker
         {
             var p = _previous[i];
             if (!p.Trigger || _currentKeys.Contains(p.Key) || _heldKeys.Contains(p.Key)) continue;
+            // A collider that left and came back within the step is a new registration: its old touches are gone.
+            if (ContactPair.KeyOf(p.A, p.B) != p.Key) continue;
             // Deactivated, disabled or destroyed colliders leave silently, as on phones.
             if (!p.A.Active || !p.B.Active) continue;
             SendTrigger(p.A, p.B, enter: false, rt);

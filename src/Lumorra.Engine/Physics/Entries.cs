@@ -23,7 +23,7 @@ internal sealed class ColliderEntry : TransformWatcher, IDynamicTreeProxy
     /// <summary>The collider's transform, held here so the per-step pose check does not walk through its object.</summary>
     public readonly Transform Transform;
     /// <summary>Registration order; pairs are delivered by it.</summary>
-    public readonly int Order;
+    public int Order;
     public bool Registered = true;
     /// <summary>Place in the world's collider list (the list is unordered; <see cref="Order"/> orders delivery).</summary>
     public int Index;
@@ -49,6 +49,8 @@ internal sealed class ColliderEntry : TransformWatcher, IDynamicTreeProxy
     /// <summary>The body was left behind while Jitter rested (see <see cref="PhysicsWorld"/>'s follow).</summary>
     public bool BodyStale;
     public readonly List<RigidBodyShape> JitterShapes = new();
+    /// <summary>The shapes are those of an earlier registration, out of every body, for the next build to take up.</summary>
+    public bool ShapesLoose;
 
     public readonly List<ShapePart> LocalParts = new();
     public ScaledPart[] Scaled = Array.Empty<ScaledPart>();
@@ -101,6 +103,46 @@ internal sealed class ColliderEntry : TransformWatcher, IDynamicTreeProxy
     public bool Resting => Attached?.entry is { Rests: true };
     /// <summary>Swept this step: a mover that is awake.</summary>
     public bool Sweeps => Attached != null && !Resting;
+
+    /// <summary>
+    /// Back in the world after leaving it (a pooled copy taken again): the entry reads as a fresh one, registered
+    /// now; only its buffers, its spare shapes and the pose it last read of its transform (still true) are kept,
+    /// and its places in the world's lists of colliders to re-read and that moved (their flags stay with them).
+    /// </summary>
+    public void Revive(int order, int index)
+    {
+        Order = order;
+        Index = index;
+        Registered = true;
+        Attached = null;
+        Body = null;
+        OwnsBody = false;
+        BodyStale = false;
+        PartCount = 0;
+        BuiltVersion = -1;
+        BuiltTrigger = false;
+        BuiltScale = new(float.NaN);
+        ShapesDirty = true;
+        Reach = 0;
+        SweepStep = 0.05f;
+        Placed = false;
+        PlacedPosition = default;
+        PlacedRotation = default;
+        PlacedVersion = -1;
+        Bounds = default;
+        PassPosition = default;
+        PassRotation = Quaternion.Identity;
+        PassBounds = default;
+        HasPass = false;
+        SweepSamples = 1;
+        Velocity = default;
+        Sweep = default;
+        NodePtr = 0;
+        SetIndex = -1;
+        InTree = false;
+        Tree = default;
+        RotationFree = false;
+    }
 
     /// <summary>Not yet at rest where the last contact pass saw it (or never seen by one).</summary>
     public bool AwayFromPass => !HasPass || PassPosition != Position || (!RotationFree && PassRotation != Rotation);
@@ -186,6 +228,22 @@ internal sealed class RigidbodyEntry
     }
 
     public void MarkSettingsChanged() { SettingsChanged = true; MassDirty = true; }
+
+    /// <summary>Back in the world with its kept Jitter body (a pooled copy taken again): as a fresh entry.</summary>
+    public void Revive()
+    {
+        Registered = true;
+        SettingsChanged = true;
+        MassDirty = true;
+        WrittenPosition = default;
+        WrittenRotation = default;
+        Written = false;
+        FollowedPosition = default;
+        FollowedRotation = Quaternion.Identity;
+        Stale = false;
+        _staleVelocity = _staleAngular = default;
+        WakePending = false;
+    }
 
     /// <summary>The pose a kinematic body was last told to follow.</summary>
     public Vector3 FollowedPosition;

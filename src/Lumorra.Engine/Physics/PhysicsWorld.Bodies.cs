@@ -1,4 +1,6 @@
+using System.Numerics;
 using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Lumorra.Engine;
 
@@ -8,7 +10,12 @@ public sealed partial class PhysicsWorld
     internal void Register(ShapeCollider c)
     {
         if (c.entry is { Registered: true }) return;
-        var e = new ColliderEntry(this, c, _nextOrder++) { Index = _entries.Count };
+        // A collider coming back takes up its last entry: a pooled copy then registers without allocating.
+        var e = c.retired ?? new ColliderEntry(this, c, _nextOrder);
+        if (c.retired != null) e.Revive(_nextOrder, _entries.Count);
+        _nextOrder++;
+        e.Index = _entries.Count;
+        c.retired = null;
         c.entry = e;
         _entries.Add(e);
         e.Transform.AddWatcher(e);
@@ -24,7 +31,10 @@ public sealed partial class PhysicsWorld
         e.Registered = false;
         c.entry = null;
         e.Transform.RemoveWatcher(e);
-        RemoveJitterShapes(e);
+        // A pooled copy going back keeps what it had in the world for its next use (see Register).
+        bool keep = !c.IsDestroyed && !_disposed && InPooledCopy(c.GameObject);
+        if (keep && e.BuiltVersion == -1) MakeLooseShapes(e);
+        RemoveJitterShapes(e, keep);
         if (e.OwnsBody && e.Body != null && !_disposed) _world.Remove(e.Body);
         e.Body = null;
         e.OwnsBody = false;
@@ -36,18 +46,38 @@ public sealed partial class PhysicsWorld
         last.Index = e.Index;
         _entries.RemoveAt(_entries.Count - 1);
         if (e.IsMover) _moversDirty = true;
+        if (keep) c.retired = e;
+    }
+
+    static bool InPooledCopy(GameObject go)
+    {
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.poolMark != null) return true;
+        return false;
     }
 
     internal void Register(Rigidbody rb)
     {
         if (rb.entry is { Registered: true }) return;
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
+        // A body coming back takes up its kept Jitter body, left static and bare when it went.
+        var re = rb.retired;
+        rb.retired = null;
+        JBody body;
+        if (re != null)
+        {
+            body = re.Body;
+            re.Revive();
+            body.MotionType = MotionType.Dynamic;
+            body.AffectedByGravity = true;
+            body.SetActivationState(true);
+        }
+        else body = _world.CreateRigidBody();
         body.Damping = (0, 0);
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         body.Tag = rb;
-        var re = new RigidbodyEntry(rb, body);
+        re ??= new RigidbodyEntry(rb, body);
         rb.entry = re;
         _bodies.Add(re);
         ApplySettings(re);
@@ -70,9 +100,23 @@ public sealed partial class PhysicsWorld
             e.Body = null;
             e.ShapesDirty = true;
         }
-        if (!_disposed) _world.Remove(re.Body);
         _bodies.Remove(re);
         AttachmentsChangedUnder(rb.Transform);
+        if (_disposed) return;
+        if (rb.IsDestroyed || (rb.Simulated && !InPooledCopy(rb.GameObject))) { _world.Remove(re.Body); return; }
+        // Kept for the body's return, out of the dynamics: static, still and without shapes.
+        re.Body.Velocity = Vector3.Zero;
+        re.Body.AngularVelocity = Vector3.Zero;
+        re.Body.MotionType = MotionType.Static;
+        rb.retired = re;
+    }
+
+    /// <summary>A component destroyed after it left the world: what was kept for its return goes.</summary>
+    internal void Forget(Rigidbody rb)
+    {
+        var re = rb.retired;
+        rb.retired = null;
+        if (re != null && !_disposed) _world.Remove(re.Body);
     }
 
     static Rigidbody? FindAttached(ShapeCollider c)

@@ -65,7 +65,8 @@ public sealed partial class PhysicsWorld
         {
             if (e.OwnsBody && e.Body != null)
             {
-                RemoveJitterShapes(e);
+                // Its shapes move onto the rigidbody's body below.
+                RemoveJitterShapes(e, keep: true);
                 _world.Remove(e.Body);
                 e.OwnsBody = false;
                 e.Body = null;
@@ -99,6 +100,19 @@ public sealed partial class PhysicsWorld
         if (e.Body == target && SameKinds(e))
         {
             for (int i = 0; i < e.PartCount; i++) Resize((TransformedShape)e.JitterShapes[i], e.Scaled[i]);
+        }
+        else if (e.ShapesLoose && SameKinds(e))
+        {
+            // Back in the world (a pooled copy taken again): its own shapes go onto the body, resized.
+            e.ShapesLoose = false;
+            e.Body = target;
+            for (int i = 0; i < e.PartCount; i++)
+            {
+                var shape = (TransformedShape)e.JitterShapes[i];
+                Resize(shape, e.Scaled[i]);
+                _shapeOwner[shape] = e;
+                target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
         }
         else
         {
@@ -161,7 +175,25 @@ public sealed partial class PhysicsWorld
         ts.Transformation = JMatrix.CreateFromQuaternion(p.Rotation);
     }
 
-    void RemoveJitterShapes(ColliderEntry e)
+    /// <summary>
+    /// A pooled copy made ahead (at scene load) goes back before any step built it: its shapes are made now, loose,
+    /// so its first use in play builds nothing.
+    /// </summary>
+    void MakeLooseShapes(ColliderEntry e)
+    {
+        var c = e.Collider;
+        if (c.IsTrigger || e.JitterShapes.Count > 0) return;
+        e.ReadPose();
+        e.LocalParts.Clear();
+        c.CollectParts(e.LocalParts);
+        int n = e.LocalParts.Count;
+        if (e.Scaled.Length < n) { e.Scaled = new ScaledPart[n]; e.World = new WorldPart[n]; }
+        for (int i = 0; i < n; i++) e.JitterShapes.Add(MakeShape(ScaledPart.From(e.LocalParts[i], e.Scale)));
+        e.ShapesLoose = n > 0;
+    }
+
+    /// <param name="keep">The collider leaves the world and may come back: its shapes stay with it, loose.</param>
+    void RemoveJitterShapes(ColliderEntry e, bool keep = false)
     {
         if (e.JitterShapes.Count == 0) return;
         var body = e.Body;
@@ -169,8 +201,10 @@ public sealed partial class PhysicsWorld
         {
             _shapeOwner.Remove(s);
             if (body != null && !_disposed && s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            keep &= s.RigidBody == null;
         }
-        e.JitterShapes.Clear();
+        e.ShapesLoose = keep;
+        if (!keep) e.JitterShapes.Clear();
         if (body?.Tag is Rigidbody { entry: { } re }) re.MassDirty = true;
     }
 }

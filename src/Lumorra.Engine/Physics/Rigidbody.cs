@@ -24,6 +24,8 @@ public enum ForceMode
 public sealed class Rigidbody : Component
 {
     internal RigidbodyEntry? entry;
+    /// <summary>The entry and Jitter body of the last time in the world, taken up again when the body comes back (a pooled copy).</summary>
+    internal RigidbodyEntry? retired;
     float _mass = 1f;
     Vector3 _velocity;
     Vector3 _angularVelocity;
@@ -145,16 +147,45 @@ public sealed class Rigidbody : Component
         base.ResetRuntimeState();
         if (entry != null) StoreState(entry.Velocity, entry.AngularVelocity);
         entry = null;
+        retired = null;
+        _live = false;
         pendingForce = pendingAcceleration = pendingTorque = Vector3.Zero;
+    }
+
+    bool _simulated = true;
+    bool _live;
+
+    /// <summary>
+    /// Off, the body is out of the world, its colliders plain static pieces, but keeps what it had there: switching
+    /// it on again (a puck struck) then costs no allocation. Made off at load, it is made ready at once.
+    /// </summary>
+    public bool Simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value) return;
+            _simulated = value;
+            var rt = gameObjectField?.runtime;
+            if (rt == null || !_live) return;
+            if (value) PhysicsWorld.Of(rt).Register(this);
+            else rt.TryGetSystem<PhysicsWorld>()?.Unregister(this);
+        }
     }
 
     protected internal override void OnLiveChanged(bool live)
     {
         var rt = gameObjectField?.runtime;
         if (rt == null) return;
-        if (live) PhysicsWorld.Of(rt).Register(this);
-        else rt.TryGetSystem<PhysicsWorld>()?.Unregister(this);
+        _live = live;
+        if (live && _simulated) PhysicsWorld.Of(rt).Register(this);
+        else if (!live) rt.TryGetSystem<PhysicsWorld>()?.Unregister(this);
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<PhysicsWorld>()?.Unregister(this);
+    protected internal override void OnDestroyed()
+    {
+        var world = gameObjectField?.runtime?.TryGetSystem<PhysicsWorld>();
+        world?.Unregister(this);
+        world?.Forget(this);
+    }
 }

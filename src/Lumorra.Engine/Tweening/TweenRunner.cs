@@ -39,6 +39,10 @@ public sealed class TweenRunner : IFrameSystem, IRestAware
     internal TweenHandle Add(TweenHandle tween)
     {
         (tween.Target?.resting == true ? _held : _tweens).Add(tween);
+        // Either list may come to hold every tween as groups rest and wake in play: both grow here, as tweens are made.
+        int all = _tweens.Count + _held.Count;
+        if (_tweens.Capacity < all) _tweens.Capacity = Math.Max(all, 2 * _tweens.Capacity);
+        if (_held.Capacity < all) _held.Capacity = Math.Max(all, 2 * _held.Capacity);
         return tween;
     }
 

@@ -19,7 +19,13 @@ public sealed class Puck : Behaviour
     Vector3 _velocity;
 
     // Waiting costs nothing each frame: contacts reach a disabled behaviour too, and the kick wakes it.
-    protected override void Start() { if (!kicked) Enabled = false; }
+    protected override void Start()
+    {
+        if (kicked) return;
+        Enabled = false;
+        // The body it flies with is made now and kept out of the world until the kick: a kick allocates nothing.
+        if (GetComponent<Rigidbody>() == null) AddBody().Simulated = false;
+    }
 
     protected override void OnCollisionEnter(Collision collision) => Kick(collision.GameObject);
     protected override void OnTriggerEnter(Collider other) => Kick(other.GameObject);
@@ -31,7 +37,9 @@ public sealed class Puck : Behaviour
         Enabled = true;
         _velocity = LaunchVelocity();
         // At rest it is a plain collider the ring sweeps against; flying, it sweeps into the characters itself.
-        if (GetComponent<Rigidbody>() == null) AddBody();
+        var body = GetComponent<Rigidbody>();
+        if (body == null) AddBody();
+        else body.Simulated = true;
         Objects.Destroy(GameObject, lifeTime);
     }
 
@@ -42,7 +50,12 @@ public sealed class Puck : Behaviour
         return (dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitX) * kickSpeed + new Vector3(0, 0.5f, 0);
     }
 
-    void AddBody() => GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+    Rigidbody AddBody()
+    {
+        var body = GameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        return body;
+    }
 
     protected override void FixedUpdate()
     {

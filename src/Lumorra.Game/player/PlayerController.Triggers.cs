@@ -22,7 +22,7 @@ public sealed partial class PlayerController
         {
             lastScoredGroup = other.Transform.Parent;
             // A gate's wall gets out of the camera's way once passed.
-            lastScoredGroup?.GameObject.GetComponentInChildren<PassedGateDrop>()?.Drop();
+            lastScoredGroup?.GameObject.GetComponentInChildren<PassedGateClear>()?.Clear();
             GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
             // A short chime for every gate passed, lighter than the perfect target's.
             SoundsAndSfxHandler.PlayerCollectSFXPlay();

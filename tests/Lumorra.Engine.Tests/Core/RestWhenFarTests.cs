@@ -247,4 +247,40 @@ public sealed class RestWhenFarTests
         host.Run(0.1f);
         Assert.Equal(new[] { "enter volume", "exit volume" }, walker.Log().Events);
     }
+
+    [Fact]
+    public void Two_d_boxes_of_a_resting_group_keep_touching_and_an_awake_box_still_enters_them()
+    {
+        GameObject volume = null!;
+        var (host, waker, group) = Scene(new Vector3(30, 0, 0), g =>
+        {
+            volume = Make("volume", g.Transform.Position);
+            volume.Transform.SetParent(g.Transform, true);
+            var box = volume.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(2, 2);
+            box.IsTrigger = true;
+            var marker = Make("marker", g.Transform.Position);
+            marker.Transform.SetParent(g.Transform, true);
+            marker.AddComponent<BoxCollider2D>().Size = new Vector2(1, 1);
+            marker.AddComponent<Rigidbody2D>();
+            volume.Log();
+        });
+        using var _h = host;
+        host.Run(0.2f);
+        Assert.Equal(new[] { "enter2d marker" }, volume.Log().Events);
+        waker.Transform.Position = new Vector3(-1000, 0, 0);
+        host.Run(0.3f);
+        Assert.True(group.GetComponent<RestWhenFar>()!.IsResting);
+
+        var passer = Make("passer", volume.Transform.Position - new Vector3(5, 0, 0)).Moving(new Vector3(20, 0, 0));
+        passer.AddComponent<BoxCollider2D>().Size = new Vector2(1, 1);
+        passer.AddComponent<Rigidbody2D>();
+        host.Run(0.5f);
+        Assert.Equal(new[] { "enter2d marker", "enter2d passer" }, volume.Log().Events);
+
+        waker.Transform.Position = Vector3.Zero;
+        host.Run(0.3f);
+        Assert.False(group.GetComponent<RestWhenFar>()!.IsResting);
+        Assert.Equal(new[] { "enter2d marker", "enter2d passer" }, volume.Log().Events);
+    }
 }

@@ -49,6 +49,8 @@ public class EndCardTests : FlowTestBase
         game.Step();
 
         var card = game.Obj("EndCard").GetComponent<RectTransform>()!.WorldRect;
+        var shadow = game.Obj("EndCardShadow").GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal((card.Height, card.Y + card.Height), (shadow.Height, shadow.Y + shadow.Height + 16)); // the shadow goes with the card
         var ring = PlayerController._instance!;
         var path = gm.currentlevelGraphicsObj!.GetComponent<SplinePath>()!;
         var ahead = UiPlacement.WorldToCanvas(gm.canvasRef!.GetComponent<Canvas>()!, Camera.Main!, path.GetPointAtDistance(ring.distanceTravelled + AheadOfTheRing));

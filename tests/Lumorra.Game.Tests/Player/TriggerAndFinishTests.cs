@@ -49,7 +49,7 @@ public class TriggerAndFinishTests
     }
 
     [Fact]
-    public void A_gate_just_passed_sinks_out_of_the_view_instead_of_covering_the_ring()
+    public void A_gate_just_passed_clears_out_of_the_view_instead_of_covering_the_ring()
     {
         using var f = PlayFixture.Straight(items: "{\"item\": \"gate\", \"at\": 10}");
         var frame = f.Level.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == "gate_frame");
@@ -61,11 +61,11 @@ public class TriggerAndFinishTests
         for (int i = 0; i < 300 && cam.Transform.Position.Z < frame.Transform.Position.Z; i++)
         {
             f.Step();
-            if (!frame.GameObject.ActiveInHierarchy || f.Ring.Transform.Position.Z < frame.Transform.Position.Z + 0.5f) continue;
+            if (!frame.Enabled || f.Ring.Transform.Position.Z < frame.Transform.Position.Z + 0.5f) continue;
             most = MathF.Max(most, ShareOfView(cam, frame.Transform, f.Rt.ScreenSize));
         }
         Assert.True(most <= 0.25f, $"the wall behind the ring covered {most:P0} of the view");
-        Assert.False(frame.GameObject.ActiveInHierarchy || frame.GetComponent<Collider>()!.Enabled);
+        Assert.False(frame.Enabled || frame.GetComponent<Collider>()!.Enabled);
     }
 
     /// <summary>The share of the screen the box of a unit square frame (scaled by its transform) covers.</summary>

@@ -28,7 +28,7 @@ public sealed class FlyTextMotion : Behaviour
 
     /// <summary>Canvas units under the canvas top kept clear for the HUD (counters, life bar, progress bar and its badges).</summary>
     public static float hudClearance = 440f;
-    /// <summary>Seconds an older text takes to fade when a newer one needs its place and there is no room above.</summary>
+    /// <summary>Seconds an old text takes to fade when the stack no longer fits under the HUD and it gives way.</summary>
     public static float giveWayTime = 0.2f;
     const float Gap = 8f;
 
@@ -161,7 +161,11 @@ public sealed class FlyTextMotion : Behaviour
         stack.Clear();
     }
 
-    float Centre() => GetComponent<RectTransform>()!.WorldRect is var r ? r.Y + r.Height / 2 : 0;
+    float Centre()
+    {
+        var r = GetComponent<RectTransform>()!.WorldRect;
+        return r.Y + r.Height / 2;
+    }
 
     void GiveWay()
     {

@@ -50,6 +50,8 @@ public sealed class pathCustomTween : Behaviour
         if (spinner != null) spinner.Enabled = false;
         SetCurrentPathNameFunc();
         customPaths = TweenPaths.TryGetPoints(currentPathName, out var points) ? points : Array.Empty<Vector3>();
+        // Now rather than in its first step: a glider resting far from the ring takes that step in play.
+        ConvertPoints();
         StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
         if (canSelfRotate)
             Tween.RotateBy(GameObject, RotateContinueTween.Axis(rotationDirection) * SpinTurns,

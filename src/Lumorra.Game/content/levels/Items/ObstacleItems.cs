@@ -43,7 +43,7 @@ static class ObstacleItems
             Mesh(frame, MeshShape.SquareFrame(bar), b.Theme.obj_Or_Obstacles_Mat_1);
             frame.AddComponent<CompoundCollider>().SetParts(CompoundCollider.SquareFrame(1f, bar));
             frame.AddComponent<Wall>();
-            frame.AddComponent<PassedGateDrop>();
+            frame.AddComponent<PassedGateClear>();
             DecorateFrame(frame, b.Args.Choice("removal"), bar, b.Mats.trackEdgeMat);
             Volume(b.Root, PointTrigger, Tags.ringpass, new Vector3(o - 0.1f, o - 0.1f, 0.3f));
             if (b.Args.Flag("perfect")) PickupItems.Bullseye(b, PointTrigger, new Vector3(0, 0, 0.9f));
