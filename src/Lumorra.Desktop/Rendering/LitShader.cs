@@ -12,7 +12,8 @@ namespace Lumorra.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    const string Vertex = """
+    // Both programs' vertex stage starts here: the instance's inputs, its world normal and the light at the vertex.
+    const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -21,6 +22,19 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
+        vec3 worldNormal()
+        {
+            // Inverse-transpose of rotation x scale without an inverse: divide each column by its squared length.
+            mat3 m = mat3(instanceTransform);
+            m[0] /= max(dot(m[0], m[0]), 1e-8);
+            m[1] /= max(dot(m[1], m[1]), 1e-8);
+            m[2] /= max(dot(m[2], m[2]), 1e-8);
+            return normalize(m * vertexNormal);
+        }
+        vec3 vertexLight(vec3 n) { return ambient + lightColor * max(dot(n, -lightDir), 0.0); }
+        """ + "\n";
+
+    const string Vertex = VertexCommon + """
         out vec3 vLight;
         out vec3 vWorld;
         out vec3 vLocal;
@@ -29,13 +43,8 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            // Inverse-transpose of rotation x scale without an inverse: divide each column by its squared length.
-            mat3 m = mat3(instanceTransform);
-            m[0] /= max(dot(m[0], m[0]), 1e-8);
-            m[1] /= max(dot(m[1], m[1]), 1e-8);
-            m[2] /= max(dot(m[2], m[2]), 1e-8);
-            vec3 n = normalize(m * vertexNormal);
-            vLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            vec3 n = worldNormal();
+            vLight = vertexLight(n);
             vNormal = n;
             vWorld = world.xyz;
             vLocal = vertexPosition;
@@ -44,16 +53,28 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Both programs' fragment stage starts here: the colour and the distance fog over it.
+    const string FragmentCommon = """
+        #version 330
+        uniform vec4 baseColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void fogged(vec3 shaded, float dist)
+        {
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            finalColor = vec4(mix(shaded, fogColor, fog), baseColor.a);
+        }
+        """ + "\n";
+
     // The surface colour is chosen per pixel (a pattern's bands stay sharp on a low-poly mesh); light stays per vertex.
     // Patterns and metal are uniform branches: a plain material pays for neither.
-    const string Fragment = """
-        #version 330
+    const string Fragment = FragmentCommon + """
         in vec3 vLight;
         in vec3 vWorld;
         in vec3 vLocal;
         in vec3 vNormal;
         in vec3 vLocalNormal;
-        uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float unlit;
         uniform vec3 patternColor;
@@ -64,9 +85,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 cameraPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
         void main()
         {
             vec3 surface = baseColor.rgb;
@@ -98,23 +116,13 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 metal = surface * env * (0.6 + 0.4 * max(dot(n, -lightDir), 0.0)) + (lightColor * specular + vec3(rim * 0.35)) * mix(vec3(1.0), surface, 0.4);
                 shaded = mix(shaded, metal, metallic);
             }
-            shaded += emission;
-            float fog = clamp((distance(vWorld, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-            finalColor = vec4(mix(shaded, fogColor, fog), baseColor.a);
+            fogged(shaded + emission, distance(vWorld, cameraPos));
         }
         """;
 
     // The plain program: the surface colour is a uniform, so its lit colour is linear in the vertex light and
     // can be made per vertex (the same picture); the fog still takes the distance per pixel.
-    const string PlainVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec3 ambient;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
+    const string PlainVertex = VertexCommon + """
         uniform vec3 cameraPos;
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -124,31 +132,16 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
-            m[0] /= max(dot(m[0], m[0]), 1e-8);
-            m[1] /= max(dot(m[1], m[1]), 1e-8);
-            m[2] /= max(dot(m[2], m[2]), 1e-8);
-            vec3 n = normalize(m * vertexNormal);
-            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
-            vColor = mix(baseColor.rgb * light, baseColor.rgb, unlit) + emission;
+            vColor = mix(baseColor.rgb * vertexLight(worldNormal()), baseColor.rgb, unlit) + emission;
             vFromCamera = world.xyz - cameraPos;
             gl_Position = mvp * world;
         }
         """;
 
-    const string PlainFragment = """
-        #version 330
+    const string PlainFragment = FragmentCommon + """
         in vec3 vColor;
         in vec3 vFromCamera;
-        uniform vec4 baseColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
-        void main()
-        {
-            float fog = clamp((length(vFromCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-            finalColor = vec4(mix(vColor, fogColor, fog), baseColor.a);
-        }
+        void main() { fogged(vColor, length(vFromCamera)); }
         """;
 
     /// <summary>One linked program and where its uniforms are (-1 for those it does not use).</summary>
