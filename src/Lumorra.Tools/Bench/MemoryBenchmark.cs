@@ -7,7 +7,9 @@ namespace Lumorra.Tools;
 
 /// <summary>
 /// <c>lumorra bench memory</c>: the game scene reloaded 3,000 times headless, as level runs follow each other:
-/// resident memory and the managed heap after boot and after reloads 100, 500 and 3,000. Prints figures.
+/// resident memory and the managed heap after boot and after reloads 100, 500, 1,000 and 3,000. Prints figures.
+/// Each mark is read after a full collection: unsettled, a reading lands anywhere in the collector's cycle (about
+/// ±3 MB from one mark to the next), as large as the growth it is there to find.
 /// </summary>
 public static class MemoryBenchmark
 {
@@ -30,6 +32,7 @@ public static class MemoryBenchmark
             for (int f = 0; f < 600 && host.Runtime.Scenes.LoadsCompleted == loads; f++) host.Step();
             host.Step();
             if (Array.IndexOf(Marks, i) < 0) continue;
+            Settle();
             long rss = Resident();
             if (i == 100) at100 = rss;
             at3000 = rss;
@@ -37,6 +40,13 @@ public static class MemoryBenchmark
         }
         StaticChecks.ResetToDefaults();
         return new Result(at100, at3000);
+    }
+
+    static void Settle()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     static string Line() => $"resident {Resident() / 1e6:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB";
