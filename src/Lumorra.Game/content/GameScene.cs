@@ -370,7 +370,6 @@ public static class GameScene
         play.OutlineWidth = 0;
     }
 
-    /// <summary>The level-completed card's reward: this level's coins counting up beside the multiplier.</summary>
     /// <summary>The revive offer's face: the green disc with its heart and word, and the "CONTINUE?" heading above.</summary>
     static (Image face, Text heart, Text label, Text heading) ReviveFace(string prefix, Transform parent)
     {
@@ -401,6 +400,7 @@ public static class GameScene
         runOut.ghostGraphics = [face, heart, label, heading];
     }
 
+    /// <summary>The level-completed card's reward: this level's coins counting up beside the multiplier.</summary>
     static GameObject BuildLevelCoinsRow(Transform card)
     {
         var row = UiFactory.Rect("levelCoinsRow", card, Centre, new Vector2(0, RewardRowY), new Vector2(800, 130));
