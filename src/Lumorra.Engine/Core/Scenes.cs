@@ -121,6 +121,9 @@ public sealed class SceneManager
             Active = scene;
             scene.IsLive = true;
             foreach (var root in scene.RootObjects.ToArray()) _rt.ActivateTree(root);
+            // A load leaves megabytes of garbage behind it: collected here, inside the load's frame, play starts
+            // with the collector's whole budget, so its first collection does not land in the middle of a run.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             load.IsDone = true;
             LoadsCompleted++;
             LastLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
