@@ -74,7 +74,8 @@ internal sealed class LabelCache : IDisposable
                 e.HasTarget = false;
             }
         }
-        if (e.Live) { paint(look.Value, size, r, look.Alignment, look.Colour, outline, outlineWidth); return; }
+        // At whole pixels, where its picture would stand, so a label looks the same either way.
+        if (e.Live) { paint(look.Value, size, Whole(r), look.Alignment, look.Colour, outline, outlineWidth); return; }
         if (!e.HasPicture || look != e.Cached)
         {
             bool changing = _frame - e.PreviousChange < SettleFrames && _frame - e.LastChanged < SettleFrames;
@@ -87,6 +88,8 @@ internal sealed class LabelCache : IDisposable
         Raylib.DrawTexturePro(e.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
     }
+
+    static PixelRect Whole(PixelRect r) => new(MathF.Round(r.X), MathF.Round(r.Y), r.Width, r.Height);
 
     static void Render(Entry e, Look look, PixelRect r, int margin, PixelRect clip, TextPainter paint)
     {
