@@ -9,7 +9,10 @@ namespace Lumorra.Desktop.Ui;
 /// Outlined labels, each kept as a picture of its own: an outline costs eight extra passes of every glyph, which a
 /// software rasteriser pays in full each frame (the menu's and the level map's outlined labels were a third of their
 /// frames). The picture is drawn again only when the label's text, size or colours change; otherwise a label costs
-/// one textured quad. A label that keeps changing (a count running up, a fade) is drawn directly until it settles.
+/// one textured quad. A label that keeps changing (a count running up, a fade) is drawn directly until it settles,
+/// and one that changes after it had its picture (a score, a pooled fly text used again) is drawn directly from then
+/// on: drawing into a picture in the middle of a frame makes a software rasteriser finish everything drawn so far
+/// first, a 3–8 ms frame at every gate that a few directly drawn glyphs never cost.
 /// Nothing is allocated per frame once a label has its picture.
 /// </summary>
 internal sealed class LabelCache : IDisposable
@@ -29,6 +32,8 @@ internal sealed class LabelCache : IDisposable
         public int TargetWidth, TargetHeight;
         public Look Cached, Seen;
         public bool HasPicture;
+        // Changed after it had its picture: a live label, drawn directly from then on.
+        public bool Live;
         public long LastUsed, LastChanged = Never, PreviousChange = Never;
     }
 
@@ -61,7 +66,16 @@ internal sealed class LabelCache : IDisposable
         {
             e.Seen = look;
             (e.PreviousChange, e.LastChanged) = (e.LastChanged, _frame);
+            if (e.HasPicture)
+            {
+                e.Live = true;
+                e.HasPicture = false;
+                if (e.HasTarget) Raylib.UnloadRenderTexture(e.Target);
+                e.HasTarget = false;
+            }
         }
+        // At whole pixels, where its picture would stand, so a label looks the same either way.
+        if (e.Live) { paint(look.Value, size, Whole(r), look.Alignment, look.Colour, outline, outlineWidth); return; }
         if (!e.HasPicture || look != e.Cached)
         {
             bool changing = _frame - e.PreviousChange < SettleFrames && _frame - e.LastChanged < SettleFrames;
@@ -74,6 +88,8 @@ internal sealed class LabelCache : IDisposable
         Raylib.DrawTexturePro(e.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
     }
+
+    static PixelRect Whole(PixelRect r) => new(MathF.Round(r.X), MathF.Round(r.Y), r.Width, r.Height);
 
     static void Render(Entry e, Look look, PixelRect r, int margin, PixelRect clip, TextPainter paint)
     {
@@ -133,10 +149,11 @@ internal sealed class LabelCache : IDisposable
     {
         _dropped.Clear();
         foreach (var (text, e) in _entries)
-            if (text.IsDestroyed || _frame - e.LastUsed > 120)
+            // A live label keeps its entry (it holds no picture) so it stays live between its showings.
+            if (text.IsDestroyed || (!e.Live && _frame - e.LastUsed > 120))
             {
                 if (e.HasTarget) Raylib.UnloadRenderTexture(e.Target);
-                (e.HasTarget, e.HasPicture, e.LastChanged, e.PreviousChange) = (false, false, Never, Never);
+                (e.HasTarget, e.HasPicture, e.Live, e.LastChanged, e.PreviousChange) = (false, false, false, Never, Never);
                 e.Seen = e.Cached = default;
                 _dropped.Add(text);
                 _free.Push(e);
