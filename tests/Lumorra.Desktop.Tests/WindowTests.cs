@@ -117,4 +117,29 @@ public sealed class WindowTests : IDisposable
         if (!exited) p.Kill();
         Assert.True(exited && p.ExitCode == 0, "the second window is mapped on the display");
     }
+    [Fact]
+    public void Meshes_an_inactive_object_will_show_are_uploaded_with_the_scene_not_when_it_first_shows()
+    {
+        if (WindowHost.DisplayMissing(out var why)) { _out.WriteLine("Skipped: " + why); return; }
+        using var headless = DemoScene.CreateHost();
+        // Waiting switched off in front of the camera, as a pooled effect waits: a shape nothing else uses.
+        var waiting = new GameObject("waiting");
+        waiting.AddComponent<MeshRenderer>().Shape = MeshShape.Torus(0.4f);
+        waiting.Transform.Position = new System.Numerics.Vector3(0, 2, 0);
+        waiting.SetActive(false);
+        using var host = new WindowHost(headless.Runtime, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
+        host.Open();
+        headless.Step();
+        host.Draw();
+        int built = host.World.Meshes.Built;
+        waiting.SetActive(true);
+        foreach (var scale in new[] { 0.05f, 1f, 20f }) // far small, near, filling the view: every detail
+        {
+            waiting.Transform.LocalScale = System.Numerics.Vector3.One * scale;
+            headless.Step();
+            host.Draw();
+        }
+        Assert.True(host.World.LastStats.Drawn > 0);
+        Assert.Equal(built, host.World.Meshes.Built);
+    }
 }

@@ -8,6 +8,9 @@ internal sealed unsafe class MeshCache : IDisposable
 {
     readonly Dictionary<(MeshShape, MeshDetail), Mesh> _meshes = new();
 
+    /// <summary>Meshes built and uploaded so far.</summary>
+    public int Built => _meshes.Count;
+
     public Mesh Get(MeshShape shape, MeshDetail detail)
     {
         if (_meshes.TryGetValue((shape, detail), out var found)) return found;

@@ -55,10 +55,37 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public WorldStats LastStats { get; private set; }
 
+    int _preparedLoads = -1;
+    readonly HashSet<MeshShape> _shapesSeen = new();
+
+    /// <summary>
+    /// Every mesh the live scenes can show, at every detail, is built and uploaded once a scene has loaded: made on
+    /// first sight, a mesh cost its frame a build and an upload in the middle of play (a gate come near, a ring
+    /// grown past a detail step, a pooled effect shown the first time).
+    /// </summary>
+    public void PrepareAfterLoad(Runtime runtime)
+    {
+        if (runtime.Scenes.LoadsCompleted == _preparedLoads) return;
+        _preparedLoads = runtime.Scenes.LoadsCompleted;
+        foreach (var go in runtime.AllObjects())
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not MeshRenderer r || !_shapesSeen.Add(r.Shape)) continue;
+                _meshes.Get(r.Shape, MeshDetail.Full);
+                if (!MeshGeometry.HasLowDetail(r.Shape.Kind)) continue;
+                _meshes.Get(r.Shape, MeshDetail.Low);
+                _meshes.Get(r.Shape, MeshDetail.Large);
+            }
+        }
+    }
+
     /// <summary>Clears the game view to the camera's background and draws the 3-D scene into it.</summary>
     public void Draw(Runtime runtime, SceneCollector scene, GameViewRect view)
     {
         _frame++;
+        PrepareAfterLoad(runtime);
         var camera = scene.Camera;
         ClearWithBars(camera != null ? camera.BackgroundColor : new EColor(0.1f, 0.1f, 0.1f), view);
         if (camera == null) { LastStats = default; return; }
