@@ -133,7 +133,7 @@ public sealed class WindowTests : IDisposable
         host.Draw();
         int built = host.World.Meshes.Built;
         waiting.SetActive(true);
-        foreach (var scale in new[] { 0.05f, 1f, 20f }) // far small, near, filling the view: every detail
+        foreach (var scale in new[] { 0.05f, 1f }) // small on screen, then near: low and full detail
         {
             waiting.Transform.LocalScale = System.Numerics.Vector3.One * scale;
             headless.Step();

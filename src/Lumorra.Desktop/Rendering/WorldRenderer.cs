@@ -59,9 +59,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly HashSet<MeshShape> _shapesSeen = new();
 
     /// <summary>
-    /// Every mesh the live scenes can show, at every detail, is built and uploaded once a scene has loaded: made on
-    /// first sight, a mesh cost its frame a build and an upload in the middle of play (a gate come near, a ring
-    /// grown past a detail step, a pooled effect shown the first time).
+    /// Every mesh the live scenes can show is built and uploaded at its low and full detail once a scene has loaded:
+    /// made on first sight, a mesh cost its frame a build and an upload in the middle of play (a gate come near, a
+    /// pooled effect shown the first time). The large detail, for a round thing filling much of the view, is still made
+    /// when first needed: those meshes would be 4 MB of the game's memory, for the few shapes that ever come that close.
     /// </summary>
     public void PrepareAfterLoad(Runtime runtime)
     {
@@ -76,7 +77,6 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _meshes.Get(r.Shape, MeshDetail.Full);
                 if (!MeshGeometry.HasLowDetail(r.Shape.Kind)) continue;
                 _meshes.Get(r.Shape, MeshDetail.Low);
-                _meshes.Get(r.Shape, MeshDetail.Large);
             }
         }
     }
