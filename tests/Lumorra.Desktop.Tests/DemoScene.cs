@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumorra.Engine;
+using Lumorra.Game.Content;
 
 namespace Lumorra.Desktop.Tests;
 
@@ -59,16 +60,8 @@ public static class DemoScene
         BuildCanvas();
     }
 
-    static GameObject Mesh(string name, MeshShape shape, Color color, Vector3 position, Vector3 scale)
-    {
-        var go = new GameObject(name);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = new Material(name, color);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        return go;
-    }
+    static GameObject Mesh(string name, MeshShape shape, Color color, Vector3 position, Vector3 scale) =>
+        Make.Entity(name, position).AddMesh(shape, new Material(name, color)).SetLocalScale(scale);
 
     static void BuildCanvas()
     {

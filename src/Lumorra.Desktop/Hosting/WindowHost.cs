@@ -89,9 +89,8 @@ public sealed class WindowHost : IDisposable
         _open = true;
         // raylib keeps the flags of an earlier window in this process: a hidden one would leave this one unmapped
         // (no input reaches it) and a capped one would cap this one.
-        var left = (ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint) & ~flags;
-        foreach (var flag in new[] { ConfigFlags.HiddenWindow, ConfigFlags.VSyncHint })
-            if ((left & flag) != 0 && Raylib.IsWindowState(flag)) Raylib.ClearWindowState(flag);
+        if (!_options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_options.Uncapped && Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         if (GlTooOld(out var gl))
         {
             Dispose();

@@ -59,8 +59,9 @@ internal sealed class LabelCache : IDisposable
         int margin = (int)MathF.Ceiling(outlineWidth + size * 0.25f) + 2;
         int w = (int)MathF.Ceiling(r.Width) + 2 * margin, h = (int)MathF.Ceiling(r.Height) + 2 * margin;
         var look = new Look(text.Value, size, outlineWidth, text.Color, outline, text.Alignment, w, h);
+        void Direct(PixelRect at) => paint(look.Value, size, at, look.Alignment, look.Colour, outline, outlineWidth);
         var e = EntryFor(text);
-        if (e == null) { paint(look.Value, size, r, look.Alignment, look.Colour, outline, outlineWidth); return; }
+        if (e == null) { Direct(r); return; }
         e.LastUsed = _frame;
         if (look != e.Seen)
         {
@@ -75,11 +76,11 @@ internal sealed class LabelCache : IDisposable
             }
         }
         // At whole pixels, where its picture would stand, so a label looks the same either way.
-        if (e.Live) { paint(look.Value, size, Whole(r), look.Alignment, look.Colour, outline, outlineWidth); return; }
+        if (e.Live) { Direct(Whole(r)); return; }
         if (!e.HasPicture || look != e.Cached)
         {
             bool changing = _frame - e.PreviousChange < SettleFrames && _frame - e.LastChanged < SettleFrames;
-            if (changing) { paint(look.Value, size, r, look.Alignment, look.Colour, outline, outlineWidth); return; }
+            if (changing) { Direct(r); return; }
             Render(e, look, r, margin, clip, paint);
         }
         // Whole pixels, as the glyphs themselves are placed: the picture stays as sharp as the text drawn directly.

@@ -276,8 +276,7 @@ public sealed class RestingSystem
         g.restedAtFrame = _rt.Time.FrameCount;
         Collect(g.Transform, g.restingObjects);
         foreach (var go in g.restingObjects) go.restingIn = g;
-        g.watcher ??= new RestWhenFar.RootWatcher(this);
-        g.Transform.AddWatcher(g.watcher);
+        g.Transform.AddWatcher(g.watcher!);
         _rt.RestChanged();
         foreach (var s in _rt.Systems.Values) if (s is IRestAware a) a.Rested(g);
     }

@@ -257,13 +257,7 @@ public sealed class Runtime
             while (t.fixedAccumulator >= step - 1e-7)
             {
                 t.fixedAccumulator -= step;
-                var list = StepList(StepCallbacks.FixedUpdate);
-                int count = list.Count;
-                for (int i = 0; i < count; i++)
-                {
-                    var b = list[i];
-                    if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.FixedUpdate());
-                }
+                CallEach(StepCallbacks.FixedUpdate, static x => x.FixedUpdate());
                 for (int i = 0; i < _fixedSystems.Count; i++)
                 {
                     var system = _fixedSystems[i];
@@ -291,25 +285,19 @@ public sealed class Runtime
         _startQueue.Clear();
     }
 
-    void UpdatePhase()
-    {
-        var list = StepList(StepCallbacks.Update);
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.Update());
-        }
-    }
+    void UpdatePhase() => CallEach(StepCallbacks.Update, static x => x.Update());
 
-    void LateUpdatePhase()
+    void LateUpdatePhase() => CallEach(StepCallbacks.LateUpdate, static x => x.LateUpdate());
+
+    /// <summary>Calls one step on every started, active behaviour that has it and is not resting, in registry order.</summary>
+    void CallEach(StepCallbacks step, Action<Behaviour> call)
     {
-        var list = StepList(StepCallbacks.LateUpdate);
+        var list = StepList(step);
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, static x => x.LateUpdate());
+            if (b.registryIndex >= 0 && b.started && b.IsActiveAndEnabled) Safe(b, call);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Lumorra.Engine;
+using Lumorra.Game.Content;
 
 namespace Lumorra.Desktop.Benchmark;
 
@@ -101,16 +102,8 @@ public static class DrawBenchmark
         BuildHud();
     }
 
-    static GameObject Add(string name, MeshShape shape, Material material, Vector3 position, Vector3 scale)
-    {
-        var go = new GameObject(name);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        return go;
-    }
+    static GameObject Add(string name, MeshShape shape, Material material, Vector3 position, Vector3 scale) =>
+        Make.Entity(name, position).AddMesh(shape, material).SetLocalScale(scale);
 
     static void BuildHud()
     {

@@ -55,8 +55,7 @@ public sealed class FlyTextMotion : Behaviour
     {
         if (!_placePending) return;
         _placePending = false;
-        var rect = GetComponent<RectTransform>();
-        if (rect != null && startOffset != 0) rect.AnchoredPosition += new Vector2(0, startOffset);
+        if (_rect != null && startOffset != 0) _rect.AnchoredPosition += new Vector2(0, startOffset);
     }
 
     /// <summary>The highest a text's top may reach: under the HUD line and under any keep-out beside it.</summary>
@@ -104,10 +103,10 @@ public sealed class FlyTextMotion : Behaviour
             var m = s_live[i];
             if (m.Runtime != Runtime || m.IsDestroyed || !m._playing) continue;
             if (m._advancedFrame != frame) { m._advancedFrame = frame; m.Advance(); }
-            if (!m._givingWay && m.GetComponent<RectTransform>() != null) { m._age = i; stack.Add(m); }
+            if (!m._givingWay && m._rect != null) { m._age = i; stack.Add(m); }
         }
         if (stack.Count == 0) return;
-        float floor = Floor(stack[0].GetComponent<RectTransform>()!);
+        float floor = Floor(stack[0]._rect!);
         // Highest on screen first; texts level with each other keep their age order (older above).
         for (int i = 1; i < stack.Count; i++)
         {
@@ -122,9 +121,9 @@ public sealed class FlyTextMotion : Behaviour
         {
             foreach (var m in stack)
             {
-                var r = m.GetComponent<RectTransform>()!.WorldRect;
+                var r = m._rect!.WorldRect;
                 (m._x, m._w, m._y, m._h) = (r.X, r.Width, r.Y, r.Height);
-                m._ceiling = m.Ceiling(m.GetComponent<RectTransform>()!, r);
+                m._ceiling = m.Ceiling(m._rect, r);
                 m._lowest = MathF.Min(r.Y, floor);
             }
             for (int k = 0; k < stack.Count; k++)
@@ -155,7 +154,7 @@ public sealed class FlyTextMotion : Behaviour
         }
         foreach (var m in stack)
         {
-            float dy = m._y - m.GetComponent<RectTransform>()!.WorldRect.Y;
+            float dy = m._y - m._rect!.WorldRect.Y;
             if (MathF.Abs(dy) > 1e-3f) m.Lift(dy);
         }
         stack.Clear();
@@ -163,7 +162,7 @@ public sealed class FlyTextMotion : Behaviour
 
     float Centre()
     {
-        var r = GetComponent<RectTransform>()!.WorldRect;
+        var r = _rect!.WorldRect;
         return r.Y + r.Height / 2;
     }
 
@@ -182,6 +181,8 @@ public sealed class FlyTextMotion : Behaviour
     protected override void OnDisable() => s_live.Remove(this);
 
     Text? _text;
+    // Looked up once a showing: the stack reads every text's rectangle several times a frame.
+    RectTransform? _rect;
     Vector3 _base;
     int _size;
     Color _colour;
@@ -194,6 +195,7 @@ public sealed class FlyTextMotion : Behaviour
         if (!s_live.Contains(this)) s_live.Add(this);
         GetComponent<Animator>()?.Play(FlyState);
         _text = GetComponentInChildren<Text>();
+        _rect = GetComponent<RectTransform>();
         _base = Transform.LocalPosition;
         if (_text != null) { _size = _text.FontSize; _colour = _text.Color; }
         _time = 0;
