@@ -236,8 +236,8 @@ public sealed class WindowHost : IDisposable
         long shown = Stopwatch.GetTimestamp();
         LastDrawSeconds = (shown - start) / (double)Stopwatch.Frequency;
         LastDrawSections = LastDrawSections with { Swap = Ms(drawn, shown) };
-        // Once a frame is up, the font sizes still missing load one per frame (during the boot screen, not in play).
-        _ui!.Fonts.LoadNextMissing();
+        // Once a frame is up, the font sizes and outlines still missing are made one per frame (during the boot screen, not in play).
+        _ui!.Fonts.PrepareNext();
     }
 
     /// <summary>
@@ -270,6 +270,7 @@ public sealed class WindowHost : IDisposable
         UpdateLayout();
         long start = Stopwatch.GetTimestamp();
         _scene.Collect(_runtime);
+        _ui!.PrepareAfterLoad(_runtime);
         long collected = Stopwatch.GetTimestamp();
         _world!.Draw(_runtime, _scene, GameView);
         long world = Stopwatch.GetTimestamp();
