@@ -31,15 +31,7 @@ public sealed class UiRenderer : IDisposable
     PixelRect _clip;
     double _time;
 
-    // Outlined labels are drawn from pictures of their own.
-    readonly LabelCache _labels = new();
-    readonly LabelCache.TextPainter _paintLabel;
-
-    public UiRenderer(FontCache fonts)
-    {
-        _fonts = fonts;
-        _paintLabel = DrawText;
-    }
+    public UiRenderer(FontCache fonts) => _fonts = fonts;
 
     public FontCache Fonts => _fonts;
 
@@ -79,7 +71,6 @@ public sealed class UiRenderer : IDisposable
         _viewPixels = new PixelRect(view.X, view.Y, view.Width, view.Height);
         _clip = _viewPixels;
         _time = runtime.Time.UnscaledTime;
-        _labels.BeginFrame();
         SortCanvases();
 
         Rlgl.DrawRenderBatchActive();
@@ -160,10 +151,7 @@ public sealed class UiRenderer : IDisposable
                     _gradient = ActiveGradient(go);
                     float size = txt.FontSize * scale;
                     if (txt.ShrinkToFit) size = TextLayout.FitSize(txt.Value, size, r.Width, _fonts.For(size));
-                    if (_gradient == null && txt.OutlineColor is EColor o && o.a > 0 && txt.OutlineWidth > 0 && size >= 1 && txt.Color.a > 0)
-                        _labels.Draw(txt, r, size, o, txt.OutlineWidth * scale, _clip, _paintLabel);
-                    else
-                        DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
+                    DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
                     _gradient = null;
                 }
         }
@@ -438,7 +426,6 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _labels.Dispose();
         _fonts.Dispose();
     }
 }
