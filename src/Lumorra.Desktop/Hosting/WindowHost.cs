@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Layers drawn in the 3-D pass after the meshes; usable once the window is open.</summary>
     public List<IWorldLayer> WorldLayers => World.Layers;
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
+    internal FontCache Fonts => _ui?.Fonts ?? throw new InvalidOperationException("The window is not open.");
     /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
     public double LastDrawSeconds { get; private set; }
     /// <summary>Where the last <see cref="Draw"/> went, for finding slow frames.</summary>

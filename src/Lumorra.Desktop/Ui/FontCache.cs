@@ -109,13 +109,24 @@ internal sealed unsafe class OutlineAtlas
 {
     readonly (int X, int Y)[] _at;
 
-    OutlineAtlas(Texture2D texture, int radius, (int X, int Y)[] at) => (Texture, Radius, _at) = (texture, radius, at);
+    // Empty texels kept around each grown glyph, sampled with it.
+    readonly int _margin;
+
+    OutlineAtlas(Texture2D texture, int radius, int margin, (int X, int Y)[] at) => (Texture, Radius, _margin, _at) = (texture, radius, margin, at);
 
     public Texture2D Texture { get; }
     public int Radius { get; }
 
     /// <summary>Whether it holds the glyph of this index.</summary>
     public bool Holds(int glyph) => _at[glyph].X >= 0;
+
+    /// <summary>Whether it holds every glyph of <paramref name="text"/> drawn from <paramref name="atlas"/>.</summary>
+    public bool HoldsAll(FontAtlas atlas, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value > ' ' && !Holds(atlas.GlyphIndex(rune.Value))) return false;
+        return true;
+    }
 
     /// <summary>
     /// Builds it from the font atlas's coverage (<paramref name="stride"/> bytes a texel, coverage in the last) with the glyphs
@@ -130,11 +141,13 @@ internal sealed unsafe class OutlineAtlas
         var sizes = new (int Width, int Height)[glyph.Count];
         for (int j = 0; j < sizes.Length; j++) sizes[j] = ((int)f.Recs[glyph[j]].Width + 2 * radius, (int)f.Recs[glyph[j]].Height + 2 * radius);
         var placed = new (int X, int Y)[glyph.Count];
-        // Each grown glyph keeps the font atlas's empty texels around it, for the same sampling past its edge.
-        var (w, h) = GlyphPacking.PackShelves(sizes, 2 * f.GlyphPadding, 8, placed);
+        // Text is drawn from a larger size at more than half of it, so one level sampled bilinearly serves, with an empty
+        // texel around each glyph; the smallest size also draws far smaller text: mipmaps, and the font atlas's padding.
+        bool smallest = f.BaseSize <= FontCache.BaseSizes[0];
+        var (w, h) = GlyphPacking.PackShelves(sizes, smallest ? 2 * f.GlyphPadding : 2, 8, placed);
         var at = new (int X, int Y)[count];
         Array.Fill(at, (-1, -1));
-        int levels = OutlineCoverage.MipLevels(w, h);
+        int levels = smallest ? OutlineCoverage.MipLevels(w, h) : 1;
         int texels = w * h, chainTexels = OutlineCoverage.ChainTexels(w, h, levels);
         // Native buffers, as for the font atlas: used once.
         var glyphs = (byte*)NativeMemory.AllocZeroed((nuint)texels);
@@ -165,8 +178,8 @@ internal sealed unsafe class OutlineAtlas
             NativeMemory.Free(chain);
         }
         if (texture.Id == 0) return null;
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return new OutlineAtlas(texture, radius, at);
+        Raylib.SetTextureFilter(texture, smallest ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return new OutlineAtlas(texture, radius, smallest ? f.GlyphPadding : 1, at);
     }
 
     /// <summary>Draws one glyph's outline where <see cref="FontAtlas.DrawGlyph"/> draws its fill.</summary>
@@ -175,7 +188,7 @@ internal sealed unsafe class OutlineAtlas
         if (codepoint == ' ' || codepoint == '\t') return;
         int index = atlas.GlyphIndex(codepoint);
         var font = atlas.Font;
-        float k = size / font.BaseSize, e = font.GlyphPadding + Radius;
+        float k = size / font.BaseSize, e = _margin + Radius;
         var rec = font.Recs[index];
         var g = font.Glyphs[index];
         var (x, y) = _at[index];
@@ -234,8 +247,8 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
     // Glyphs each outline must hold, by (size index, radius); those marked stale are made again by PrepareNext.
     readonly Dictionary<(int Pick, int Radius), HashSet<int>> _outlineGlyphs = new();
     readonly List<(int Pick, int Radius)> _stale = new();
-    // Counters and signs a label may come to show whatever it shows now.
-    const string AlwaysOutlined = "0123456789+-×%.,:/!?";
+    // Counters and signs any label may come to show; the letters of a case for one that shows words of it.
+    const string Signs = "0123456789+-×%.,:/!?", Capitals = "ABCDEFGHIJKLMNOPQRSTUVWXYZ", Small = "abcdefghijklmnopqrstuvwxyz";
 
     /// <summary>Outline atlases made while drawing because nobody asked for them ahead; the last one's font size and radius.</summary>
     public int OutlinesMadeWhileDrawing { get; private set; }
@@ -250,6 +263,10 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         int radius = OutlineCoverage.Radius(widthPixels, atlas.BaseSize, size);
         if (radius == 0 || !atlas.Owned) return null;
         var outline = atlas.Outline(radius);
+        if (outline != null && outline.HoldsAll(atlas, text)) return outline;
+        // One texel off serves while it holds every glyph (a label popping, one the scenes did not hold at load): nothing to make in play.
+        for (int off = -1; off <= 1; off += 2)
+            if (atlas.Outline(radius + off) is { } near && near.HoldsAll(atlas, text)) return near;
         if (outline != null) return outline;
         WantOutline(size, widthPixels, text);
         // While the boot screen prepares, frames do not wait: offset copies until it is made after a frame.
@@ -279,16 +296,19 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         int radius = OutlineCoverage.Radius(widthPixels, BaseSizes[pick], size);
         if (radius == 0) return;
         var key = (pick, radius);
+        if (!_outlineGlyphs.TryGetValue(key, out var glyphs)) _outlineGlyphs[key] = glyphs = new HashSet<int>();
+        bool added = Hold(glyphs, Signs) | Hold(glyphs, text);
+        if (text.Any(char.IsUpper)) added |= Hold(glyphs, Capitals);
+        if (text.Any(char.IsLower)) added |= Hold(glyphs, Small);
+        if (added && !_stale.Contains(key)) _stale.Add(key);
+    }
+
+    static bool Hold(HashSet<int> glyphs, string text)
+    {
         bool added = false;
-        if (!_outlineGlyphs.TryGetValue(key, out var glyphs))
-        {
-            _outlineGlyphs[key] = glyphs = new HashSet<int>();
-            foreach (char c in AlwaysOutlined) glyphs.Add(c);
-            added = true;
-        }
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value > ' ') added |= glyphs.Add(rune.Value);
-        if (added && !_stale.Contains(key)) _stale.Add(key);
+        return added;
     }
 
     /// <summary>Whether every font size is loaded (the boot screen is over).</summary>
