@@ -138,6 +138,7 @@ public sealed class OutlineTests(ITestOutputHelper output)
     [InlineData(1.5f, 48, 26.3f, 3)]   // a level number: 2.7 texels
     [InlineData(4.5f, 96, 90f, 5)]     // the title: 4.8
     [InlineData(2f, 48, 48f, 2)]       // drawn at the atlas's own size
+    [InlineData(3f, 96, 64f, 5)]       // 4.5: halves round up
     [InlineData(0.3f, 24, 24f, 1)]     // thinner than a pixel draws as one
     [InlineData(6f, 24, 6f, 0)]        // tiny text with a thick outline: offset copies
     [InlineData(2f, 24, 0f, 0)]

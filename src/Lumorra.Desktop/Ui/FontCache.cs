@@ -297,8 +297,10 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         if (radius == 0) return;
         var key = (pick, radius);
         if (!_outlineGlyphs.TryGetValue(key, out var glyphs)) _outlineGlyphs[key] = glyphs = new HashSet<int>();
+        // A label blank until play (a banner, a title) most likely shows capitals.
+        bool blank = string.IsNullOrWhiteSpace(text);
         bool added = Hold(glyphs, Signs) | Hold(glyphs, text);
-        if (text.Any(char.IsUpper)) added |= Hold(glyphs, Capitals);
+        if (blank || text.Any(char.IsUpper)) added |= Hold(glyphs, Capitals);
         if (text.Any(char.IsLower)) added |= Hold(glyphs, Small);
         if (added && !_stale.Contains(key)) _stale.Add(key);
     }
@@ -328,13 +330,22 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
     /// </summary>
     public bool PrepareNext()
     {
-        if (LoadNextMissing()) return true;
-        if (_stale.Count == 0) return false;
+        if (LoadNextMissing()) { _built = true; return true; }
+        if (_stale.Count == 0)
+        {
+            // The font files and build buffers were megabytes freed in between the textures: give them back once done.
+            if (_built) NativeHeap.Trim();
+            _built = false;
+            return false;
+        }
         var key = _stale[^1];
         _stale.RemoveAt(_stale.Count - 1);
         (_atlases[key.Pick] ??= Load(BaseSizes[key.Pick])).MakeOutline(key.Radius, _outlineGlyphs[key]);
+        _built = true;
         return true;
     }
+
+    bool _built;
 
     /// <summary>Makes everything asked for now.</summary>
     public void PrepareAll()
@@ -425,5 +436,20 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
             _atlases[i] = null;
         }
         _builtin = null;
+    }
+}
+
+/// <summary>The C heap, which keeps freed memory between live blocks resident until asked to give it back.</summary>
+internal static partial class NativeHeap
+{
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>Returns the heap's free pages to the system where the C library can (glibc); elsewhere nothing.</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

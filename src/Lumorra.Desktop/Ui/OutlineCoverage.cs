@@ -18,7 +18,7 @@ internal static class OutlineCoverage
         if (size <= 0 || baseSize <= 0) return 0;
         float texels = MathF.Max(1f, widthPixels) * baseSize / size;
         if (!(texels <= MaxRadius + 0.5f)) return 0;
-        return Math.Max(1, (int)MathF.Round(texels));
+        return Math.Max(1, (int)MathF.Round(texels, MidpointRounding.AwayFromZero));
     }
 
     /// <summary>
