@@ -68,19 +68,25 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         if (runtime.Scenes.LoadsCompleted == _preparedLoads) return;
         _preparedLoads = runtime.Scenes.LoadsCompleted;
+        _liveMaterials.Clear();
         foreach (var go in runtime.AllObjects())
         {
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not MeshRenderer r || !_shapesSeen.Add(r.Shape)) continue;
+                if (comps[i] is not MeshRenderer r) continue;
+                _liveMaterials.Add(r.SharedMaterial ?? DefaultMaterial);
+                if (!_shapesSeen.Add(r.Shape)) continue;
                 _meshes.Get(r.Shape, MeshDetail.Full);
                 if (!MeshGeometry.HasLowDetail(r.Shape.Kind)) continue;
                 _meshes.Get(r.Shape, MeshDetail.Low);
                 _meshes.Get(r.Shape, MeshDetail.Tiny);
             }
         }
+        DropBatches(static (renderer, key, batch) => !renderer._liveMaterials.Contains(key.Material));
     }
+
+    readonly HashSet<EMaterial> _liveMaterials = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Clears the game view to the camera's background and draws the 3-D scene into it.</summary>
     public void Draw(Runtime runtime, SceneCollector scene, GameViewRect view)
@@ -259,12 +265,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal void SetSurface(EMaterial m, MeshKind kind) =>
         _shader.SetSurface((int)m.Pattern, Rgb(m.GetColor(EMaterial.PatternColor)), m.PatternCount, MeshGeometry.AxisOf(kind), Math.Clamp(m.Metallic, 0f, 1f));
 
-    void DropStaleBatches()
+    // Materials of unloaded levels should not be kept alive by the renderer: those no live renderer uses go when a
+    // scene has loaded (which also leaves this code compiled before play), the rest when unused for ten seconds.
+    void DropStaleBatches() => DropBatches(static (renderer, key, batch) => renderer._frame - batch.LastFrame > 600);
+
+    void DropBatches(Func<WorldRenderer, BatchKey, Batch, bool> drop)
     {
-        // Materials of unloaded levels should not be kept alive by the renderer.
         _stale.Clear();
         foreach (var (key, b) in _batchByKey)
-            if (_frame - b.LastFrame > 600) _stale.Add(key);
+            if (drop(this, key, b)) _stale.Add(key);
         foreach (var key in _stale) _batchByKey.Remove(key);
     }
 

@@ -34,6 +34,8 @@ public static class PlayWindowBenchmark
             var times = new List<double>(4096);
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); w.Draw(); }
             if (everyoneDancing) StaticChecks.enemyHitted = true;
+            using var jit = new JitWatch();
+            jit.Start();
             int collections = GC.CollectionCount(0);
             // The slowest frames with where their time went: what a spike is (the runtime frame, the 3-D pass, the UI, the swap).
             var slowest = new List<(double Total, int Frame, double Step, DrawSections Sections)>(SlowFramesShown + 1);
@@ -57,6 +59,7 @@ public static class PlayWindowBenchmark
                 if (total > SlowFrameMs) KeepSlowest(slowest, (total, times.Count, (stepped - start) * 1000.0 / Stopwatch.Frequency, w.LastDrawSections));
             }
             collections = GC.CollectionCount(0) - collections;
+            var compiled = jit.Stop();
             int worstAt = 0;
             for (int i = 1; i < times.Count; i++) if (times[i] > times[worstAt]) worstAt = i;
             double worst = times[worstAt];
@@ -71,6 +74,8 @@ public static class PlayWindowBenchmark
             int n = times.Count;
             output.WriteLine($"    mean frame (ms): runtime frame {stepSum / n:0.000}, scene walk {collectSum / n:0.000}, 3-D pass {worldSum / n:0.000}, UI {uiSum / n:0.000}, swap {swapSum / n:0.000}; " +
                 $"{drawnSum / n} objects in {drawsSum / n} instanced draws, {trianglesSum / n} triangles");
+            if (compiled.Count > 0)
+                output.WriteLine($"    {compiled.Count} methods compiled during play: " + string.Join(", ", compiled.Take(12)) + (compiled.Count > 12 ? ", ..." : ""));
             if (slowest.Count > 0)
                 output.WriteLine($"    slowest frames over {SlowFrameMs} ms (ms: runtime frame, scene walk, 3-D pass, UI, swap): " + string.Join("; ", slowest.Select(f =>
                     $"#{f.Frame} {f.Total:0.0} = {f.Step:0.0} + {f.Sections.Collect:0.0} + {f.Sections.World:0.0} + {f.Sections.Ui:0.0} + {f.Sections.Swap:0.0}")));
