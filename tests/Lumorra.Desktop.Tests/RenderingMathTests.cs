@@ -26,6 +26,7 @@ public class MeshGeometryTests
             $"{kind}: {Bulge(ringRadius, MeshGeometry.SegmentsAround(kind, MeshDetail.Large)):0.00} px at a radius of {ringRadius:0} px");
         if (kind != MeshKind.Torus) return;
         // Each smaller tier holds up to the size where the renderer switches to the next.
+        Assert.True(Bulge(WorldRenderer.TinyDetailPixels / 2, MeshGeometry.SegmentsAround(kind, MeshDetail.Tiny)) < 0.5f);
         Assert.True(Bulge(WorldRenderer.LowDetailPixels / 2, MeshGeometry.SegmentsAround(kind, MeshDetail.Low)) < 0.5f);
         Assert.True(Bulge(WorldRenderer.LargeDetailPixels / 2, MeshGeometry.SegmentsAround(kind, MeshDetail.Full)) < 0.5f);
     }
@@ -38,10 +39,27 @@ public class MeshGeometryTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Triangles_face_outward_and_stay_inside_the_culling_sphere(MeshKind kind, float thickness, bool lowDetail)
+    public void Triangles_face_outward_and_stay_inside_the_culling_sphere(MeshKind kind, float thickness, bool lowDetail) =>
+        AssertOutwardInsideSphere(new MeshShape(kind, thickness), lowDetail ? MeshDetail.Low : MeshDetail.Full);
+
+    [Theory]
+    [InlineData(MeshKind.Sphere, 0f)]
+    [InlineData(MeshKind.Capsule, 0f)]
+    [InlineData(MeshKind.Cylinder, 0f)]
+    [InlineData(MeshKind.Torus, 0.15f)]
+    [InlineData(MeshKind.Torus, 0.4f)]
+    public void Tiny_versions_face_outward_inside_the_culling_sphere_with_a_third_fewer_triangles(MeshKind kind, float thickness)
     {
         var shape = new MeshShape(kind, thickness);
-        var m = MeshGeometry.Build(shape, lowDetail);
+        AssertOutwardInsideSphere(shape, MeshDetail.Tiny);
+        int tiny = MeshGeometry.Build(shape, MeshDetail.Tiny).TriangleCount, low = MeshGeometry.Build(shape, MeshDetail.Low).TriangleCount;
+        Assert.True(tiny * 3 <= low * 2, $"{kind}: {tiny} tiny vs {low} low");
+    }
+
+    static void AssertOutwardInsideSphere(MeshShape shape, MeshDetail detail)
+    {
+        var kind = shape.Kind;
+        var m = MeshGeometry.Build(shape, detail);
         Assert.True(m.TriangleCount > 0);
         float radius = MeshGeometry.BoundingRadius(shape);
         foreach (var p in m.Positions) Assert.True(p.Length() <= radius + 1e-4f, $"{kind}: {p} outside {radius}");
@@ -115,6 +133,23 @@ public class MeshGeometryTests
         int low = MeshGeometry.Build(new MeshShape(kind), lowDetail: true).TriangleCount;
         Assert.InRange(full, 1, budget);
         Assert.True(low * 2 <= full, $"{kind}: {low} low vs {full} full");
+    }
+
+    [Theory]
+    [InlineData(MeshKind.Sphere, 0.9f, null)] // under a pixel: not drawn at all
+    [InlineData(MeshKind.Cube, 0.9f, null)]
+    [InlineData(MeshKind.Sphere, 1f, MeshDetail.Tiny)]
+    [InlineData(MeshKind.Capsule, 23f, MeshDetail.Tiny)]
+    [InlineData(MeshKind.Torus, 24f, MeshDetail.Low)]
+    [InlineData(MeshKind.Cylinder, 55f, MeshDetail.Low)]
+    [InlineData(MeshKind.Sphere, 56f, MeshDetail.Full)]
+    [InlineData(MeshKind.Sphere, 220f, MeshDetail.Full)]
+    [InlineData(MeshKind.Torus, 221f, MeshDetail.Large)]
+    [InlineData(MeshKind.Cube, 3f, MeshDetail.Full)] // boxes and quads have one version
+    [InlineData(MeshKind.Plane, 900f, MeshDetail.Full)]
+    public void The_detail_follows_the_size_on_screen(MeshKind kind, float pixelsAcross, MeshDetail? expected)
+    {
+        Assert.Equal(expected, WorldRenderer.DetailFor(kind, pixelsAcross));
     }
 
     [Theory]

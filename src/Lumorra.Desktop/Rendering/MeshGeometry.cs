@@ -41,7 +41,7 @@ public sealed class MeshData
 /// meshes are centred on the origin.
 /// </summary>
 /// <summary>How finely a round shape is cut: chosen per frame from its size on screen.</summary>
-public enum MeshDetail { Low, Full, Large }
+public enum MeshDetail { Tiny, Low, Full, Large }
 
 public static class MeshGeometry
 {
@@ -50,12 +50,14 @@ public static class MeshGeometry
 
     // Rings get enough segments that a chord's bulge stays under half a pixel up to each tier's largest size on
     // screen (the renderer picks the tier by projected size): 56 px across for low, 220 px for full, and the
-    // ring's own largest, about 520 px across on a 1920-pixel-high view, for large.
+    // ring's own largest, about 520 px across on a 1920-pixel-high view, for large. Tiny serves things under
+    // 24 px (distant crowds, eyes, coins far down the track), where the software rasteriser's cost is per triangle.
+    static readonly Detail Tiny = new(4, 8, 2, 12, 4);
     static readonly Detail Low = new(6, 12, 4, 20, 6);
     static readonly Detail Full = new(12, 24, 8, 36, 10);
     static readonly Detail Large = new(20, 48, 12, 72, 12);
 
-    static Detail Of(MeshDetail detail) => detail switch { MeshDetail.Low => Low, MeshDetail.Large => Large, _ => Full };
+    static Detail Of(MeshDetail detail) => detail switch { MeshDetail.Tiny => Tiny, MeshDetail.Low => Low, MeshDetail.Large => Large, _ => Full };
 
     /// <summary>Segments around the round outline of a shape (torus ring, sphere and cylinder slices); 4 for a box.</summary>
     public static int SegmentsAround(MeshKind kind, MeshDetail detail)

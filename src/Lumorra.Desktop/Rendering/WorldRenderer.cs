@@ -68,18 +68,25 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         if (runtime.Scenes.LoadsCompleted == _preparedLoads) return;
         _preparedLoads = runtime.Scenes.LoadsCompleted;
+        _liveMaterials.Clear();
         foreach (var go in runtime.AllObjects())
         {
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not MeshRenderer r || !_shapesSeen.Add(r.Shape)) continue;
+                if (comps[i] is not MeshRenderer r) continue;
+                _liveMaterials.Add(r.SharedMaterial ?? DefaultMaterial);
+                if (!_shapesSeen.Add(r.Shape)) continue;
                 _meshes.Get(r.Shape, MeshDetail.Full);
                 if (!MeshGeometry.HasLowDetail(r.Shape.Kind)) continue;
                 _meshes.Get(r.Shape, MeshDetail.Low);
+                _meshes.Get(r.Shape, MeshDetail.Tiny);
             }
         }
+        DropBatches(static (renderer, key, batch) => !renderer._liveMaterials.Contains(key.Material));
     }
+
+    readonly HashSet<EMaterial> _liveMaterials = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Clears the game view to the camera's background and draws the 3-D scene into it.</summary>
     public void Draw(Runtime runtime, SceneCollector scene, GameViewRect view)
@@ -131,8 +138,26 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// software rasteriser shades vertices on the drawing thread, and far rings are most of the scene.
     /// </summary>
     public const float LowDetailPixels = 56f;
+    /// <summary>Round meshes smaller than this on screen use their tiny version (a few dozen triangles).</summary>
+    public const float TinyDetailPixels = 24f;
+    /// <summary>
+    /// Anything whose bounding sphere is under this many pixels across is not drawn: it would cover a pixel
+    /// centre now and then at best, and far crowds and eyes are hundreds of such draws.
+    /// </summary>
+    public const float SmallestDrawnPixels = 1f;
     /// <summary>Round meshes larger than this on screen use their large-detail version, so no edge shows.</summary>
     public const float LargeDetailPixels = 220f;
+
+    /// <summary>The detail a mesh of this kind is drawn at when its bounding sphere is this many pixels across; null when it is too small to draw.</summary>
+    public static MeshDetail? DetailFor(MeshKind kind, float pixelsAcross)
+    {
+        if (pixelsAcross < SmallestDrawnPixels) return null;
+        if (!MeshGeometry.HasLowDetail(kind)) return MeshDetail.Full;
+        return pixelsAcross < TinyDetailPixels ? MeshDetail.Tiny
+            : pixelsAcross < LowDetailPixels ? MeshDetail.Low
+            : pixelsAcross > LargeDetailPixels ? MeshDetail.Large
+            : MeshDetail.Full;
+    }
 
     /// <summary>On-screen diameter in pixels of a sphere at a view depth, given pixels per unit at depth one.</summary>
     public static float ProjectedDiameter(float radius, float depth, float pixelsPerUnitAtOne) =>
@@ -152,14 +177,9 @@ public sealed unsafe class WorldRenderer : IDisposable
                 new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
             float radius = MeshGeometry.BoundingRadius(r.Shape) * scale;
             if (scale <= 0 || !frustum.SphereVisible(world.Translation, radius, out float depth)) { culled++; continue; }
+            if (DetailFor(r.Shape.Kind, ProjectedDiameter(radius, depth, pixelsPerUnitAtOne)) is not MeshDetail detail) { culled++; continue; }
             r.MarkDrawn(frame);
 
-            var detail = MeshDetail.Full;
-            if (MeshGeometry.HasLowDetail(r.Shape.Kind))
-            {
-                float across = ProjectedDiameter(radius, depth, pixelsPerUnitAtOne);
-                detail = across < LowDetailPixels ? MeshDetail.Low : across > LargeDetailPixels ? MeshDetail.Large : MeshDetail.Full;
-            }
             var key = new BatchKey(r.Shape, r.SharedMaterial ?? DefaultMaterial, detail);
             if (!_batchByKey.TryGetValue(key, out var batch))
             {
@@ -245,12 +265,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal void SetSurface(EMaterial m, MeshKind kind) =>
         _shader.SetSurface((int)m.Pattern, Rgb(m.GetColor(EMaterial.PatternColor)), m.PatternCount, MeshGeometry.AxisOf(kind), Math.Clamp(m.Metallic, 0f, 1f));
 
-    void DropStaleBatches()
+    // Materials of unloaded levels should not be kept alive by the renderer: those no live renderer uses go when a
+    // scene has loaded (which also leaves this code compiled before play), the rest when unused for ten seconds.
+    void DropStaleBatches() => DropBatches(static (renderer, key, batch) => renderer._frame - batch.LastFrame > 600);
+
+    void DropBatches(Func<WorldRenderer, BatchKey, Batch, bool> drop)
     {
-        // Materials of unloaded levels should not be kept alive by the renderer.
         _stale.Clear();
         foreach (var (key, b) in _batchByKey)
-            if (_frame - b.LastFrame > 600) _stale.Add(key);
+            if (drop(this, key, b)) _stale.Add(key);
         foreach (var key in _stale) _batchByKey.Remove(key);
     }
 

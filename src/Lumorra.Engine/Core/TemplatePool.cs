@@ -150,10 +150,14 @@ public sealed class TemplatePool
     {
         static readonly Dictionary<Type, Action<Component, Component>> s_copiers = new();
 
-        /// <summary>Builds the copiers a template needs ahead of use.</summary>
+        /// <summary>
+        /// Builds the copiers a template needs ahead of use, and runs each once (the template onto itself, which
+        /// changes nothing): a made method is compiled on its first call, which would otherwise be the first
+        /// reuse of an effect in the middle of play.
+        /// </summary>
         public static void For(GameObject template)
         {
-            foreach (var c in template.components) CopierOf(c.GetType());
+            foreach (var c in template.components) CopierOf(c.GetType())(c, c);
             var t = template.Transform;
             for (int i = 0; i < t.ChildCount; i++) For(t.GetChild(i).GameObject);
         }

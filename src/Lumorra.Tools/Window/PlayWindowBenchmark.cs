@@ -34,11 +34,14 @@ public static class PlayWindowBenchmark
             var times = new List<double>(4096);
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); w.Draw(); }
             if (everyoneDancing) StaticChecks.enemyHitted = true;
+            using var jit = new JitWatch();
+            jit.Start();
             int collections = GC.CollectionCount(0);
             // The slowest frames with where their time went: what a spike is (the runtime frame, the 3-D pass, the UI, the swap).
             var slowest = new List<(double Total, int Frame, double Step, DrawSections Sections)>(SlowFramesShown + 1);
-            // Where an average frame's time goes, beside the slow ones.
+            // Where an ordinary frame's time goes, summed over the run (what the median is made of).
             double stepSum = 0, collectSum = 0, worldSum = 0, uiSum = 0, swapSum = 0;
+            long drawnSum = 0, drawsSum = 0, trianglesSum = 0;
             while (!StaticChecks.isLevelFinish && times.Count < 60 * 120)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -49,11 +52,14 @@ public static class PlayWindowBenchmark
                 double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 times.Add(total);
                 var sections = w.LastDrawSections;
+                var stats = w.World.LastStats;
                 stepSum += (stepped - start) * 1000.0 / Stopwatch.Frequency;
                 (collectSum, worldSum, uiSum, swapSum) = (collectSum + sections.Collect, worldSum + sections.World, uiSum + sections.Ui, swapSum + sections.Swap);
+                (drawnSum, drawsSum, trianglesSum) = (drawnSum + stats.Drawn, drawsSum + stats.Batches, trianglesSum + stats.Triangles);
                 if (total > SlowFrameMs) KeepSlowest(slowest, (total, times.Count, (stepped - start) * 1000.0 / Stopwatch.Frequency, w.LastDrawSections));
             }
             collections = GC.CollectionCount(0) - collections;
+            var compiled = jit.Stop();
             int worstAt = 0;
             for (int i = 1; i < times.Count; i++) if (times[i] > times[worstAt]) worstAt = i;
             double worst = times[worstAt];
@@ -65,8 +71,11 @@ public static class PlayWindowBenchmark
             var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, finished, empty);
             output.WriteLine($"  level {level,3} in a {width}x{height} window, uncapped{(everyoneDancing ? ", every character dancing" : "")}: {times.Count} frames, median {median:0.00} ms " +
                 $"({median / empty:0.0}x the empty window's {empty:0.00} ms), p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}; {collections} collections" + (r.Finished ? "" : "; DID NOT FINISH"));
-            int n = Math.Max(1, times.Count);
-            output.WriteLine($"    mean frame (ms: runtime frame, scene walk, 3-D pass, UI, swap): {stepSum / n:0.000} + {collectSum / n:0.000} + {worldSum / n:0.000} + {uiSum / n:0.000} + {swapSum / n:0.000}");
+            int n = times.Count;
+            output.WriteLine($"    mean frame (ms): runtime frame {stepSum / n:0.000}, scene walk {collectSum / n:0.000}, 3-D pass {worldSum / n:0.000}, UI {uiSum / n:0.000}, swap {swapSum / n:0.000}; " +
+                $"{drawnSum / n} objects in {drawsSum / n} instanced draws, {trianglesSum / n} triangles");
+            if (compiled.Count > 0)
+                output.WriteLine($"    {compiled.Count} methods compiled during play: " + string.Join(", ", compiled.Take(12)) + (compiled.Count > 12 ? ", ..." : ""));
             if (slowest.Count > 0)
                 output.WriteLine($"    slowest frames over {SlowFrameMs} ms (ms: runtime frame, scene walk, 3-D pass, UI, swap): " + string.Join("; ", slowest.Select(f =>
                     $"#{f.Frame} {f.Total:0.0} = {f.Step:0.0} + {f.Sections.Collect:0.0} + {f.Sections.World:0.0} + {f.Sections.Ui:0.0} + {f.Sections.Swap:0.0}")));

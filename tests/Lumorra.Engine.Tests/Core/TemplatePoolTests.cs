@@ -118,4 +118,33 @@ public sealed class TemplatePoolTests
         for (int i = 0; i < 50; i++) { Objects.Destroy(pool.Take(template, parent, new Vector3(i, 0, 0))); host.Step(); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    // Plain settings only, and each used by one test alone: nothing of theirs is compiled before it runs.
+    sealed class WarmedFirst : Component { public int count = 3; public float size = 2f; public string label = "a"; }
+    sealed class WarmedSecond : Component { public int count = 4; public float size = 1f; public string label = "b"; }
+
+    [Fact]
+    public void A_prepared_template_is_taken_for_the_first_time_without_compiling_anything()
+    {
+        using var host = Fixture.Host();
+        var pool = TemplatePool.Of(host.Runtime);
+        var parent = new GameObject("parent").Transform;
+        // Taking and returning once with another template compiles the pool's own code.
+        var other = GameObject.CreateTemplate("other");
+        other.AddComponent<WarmedFirst>();
+        pool.Prepare(other, parent, 1);
+        Objects.Destroy(pool.Take(other, parent));
+        host.Step();
+        pool.Take(other, parent);
+
+        var template = GameObject.CreateTemplate("effect");
+        template.AddComponent<WarmedSecond>();
+        pool.Prepare(template, parent, 1);
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var copy = pool.Take(template, parent);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal(4, copy.GetComponent<WarmedSecond>()!.count);
+        // A copier made at load but compiled on its first call would be compiled here: in play, at an effect's first reuse.
+        Assert.Equal(0, compiled);
+    }
 }
