@@ -52,7 +52,7 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void An_outlined_label_kept_as_a_picture_shows_each_new_text()
+    public void An_outlined_label_shows_each_new_text_on_the_next_frame()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
         using var headless = MainMenuInWindow(out var window);
@@ -74,7 +74,7 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
         }
 
         int one = LightPixels();
-        // A label that has stood still gets its new text on the very next frame, and back again.
+        // A label that has stood still shows its new text on the very next frame, and back again.
         text.Value = "88";
         headless.Step(1);
         int eightyEight = LightPixels();

@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Layers drawn in the 3-D pass after the meshes; usable once the window is open.</summary>
     public List<IWorldLayer> WorldLayers => World.Layers;
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
+    internal FontCache Fonts => _ui?.Fonts ?? throw new InvalidOperationException("The window is not open.");
     /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
     public double LastDrawSeconds { get; private set; }
     /// <summary>Where the last <see cref="Draw"/> went, for finding slow frames.</summary>
@@ -236,8 +237,8 @@ public sealed class WindowHost : IDisposable
         long shown = Stopwatch.GetTimestamp();
         LastDrawSeconds = (shown - start) / (double)Stopwatch.Frequency;
         LastDrawSections = LastDrawSections with { Swap = Ms(drawn, shown) };
-        // Once a frame is up, the font sizes still missing load one per frame (during the boot screen, not in play).
-        _ui!.Fonts.LoadNextMissing();
+        // Once a frame is up, the font sizes and outlines still missing are made one per frame (during the boot screen, not in play).
+        _ui!.Fonts.PrepareNext();
     }
 
     /// <summary>
@@ -270,6 +271,7 @@ public sealed class WindowHost : IDisposable
         UpdateLayout();
         long start = Stopwatch.GetTimestamp();
         _scene.Collect(_runtime);
+        _ui!.PrepareAfterLoad(_runtime);
         long collected = Stopwatch.GetTimestamp();
         _world!.Draw(_runtime, _scene, GameView);
         long world = Stopwatch.GetTimestamp();

@@ -26,27 +26,30 @@ internal static partial class CoverageTexture
 
     static bool _swizzleMissing;
 
-    /// <summary>Uploads <paramref name="coverage"/> (one byte a texel, rows of <paramref name="width"/>), which stays the caller's; Id 0 when it fails.</summary>
-    public static unsafe Texture2D Upload(byte* coverage, int width, int height)
+    /// <summary>
+    /// Uploads <paramref name="coverage"/> (one byte a texel, rows of <paramref name="width"/>, <paramref name="mipmaps"/> levels one
+    /// after the other), which stays the caller's; Id 0 when it fails.
+    /// </summary>
+    public static unsafe Texture2D Upload(byte* coverage, int width, int height, int mipmaps = 1)
     {
         if (!_swizzleMissing)
         {
-            uint id = Rlgl.LoadTexture(coverage, width, height, PixelFormat.UncompressedGrayscale, 1);
+            uint id = Rlgl.LoadTexture(coverage, width, height, PixelFormat.UncompressedGrayscale, mipmaps);
             if (id == 0) return default;
-            if (WhiteWithAlpha(id)) return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            if (WhiteWithAlpha(id)) return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayscale };
             Rlgl.UnloadTexture(id);
             _swizzleMissing = true;
         }
-        int texels = width * height;
+        int texels = OutlineCoverage.ChainTexels(width, height, mipmaps);
         var greyAlpha = (byte*)NativeMemory.Alloc((nuint)texels, 2);
         for (int i = 0; i < texels; i++)
         {
             greyAlpha[2 * i] = 255;
             greyAlpha[2 * i + 1] = coverage[i];
         }
-        uint ga = Rlgl.LoadTexture(greyAlpha, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        uint ga = Rlgl.LoadTexture(greyAlpha, width, height, PixelFormat.UncompressedGrayAlpha, mipmaps);
         NativeMemory.Free(greyAlpha);
-        return ga == 0 ? default : new Texture2D { Id = ga, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return ga == 0 ? default : new Texture2D { Id = ga, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     static unsafe bool WhiteWithAlpha(uint id)

@@ -56,6 +56,146 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
         var dst = new Rectangle(pos.X + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
         Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
     }
+
+    readonly OutlineAtlas?[] _outlines = new OutlineAtlas?[OutlineCoverage.MaxRadius + 1];
+
+    /// <summary>The glyphs grown by <paramref name="radius"/> texels, when made.</summary>
+    public OutlineAtlas? Outline(int radius) => (uint)radius < (uint)_outlines.Length ? _outlines[radius] : null;
+
+    /// <summary>
+    /// Makes the outline atlas of <paramref name="radius"/> texels holding the glyphs of <paramref name="codepoints"/>, from this
+    /// atlas's coverage as uploaded, in place of the one made before; false when it cannot.
+    /// </summary>
+    public bool MakeOutline(int radius, IEnumerable<int> codepoints)
+    {
+        if (!Owned || radius < 1 || radius >= _outlines.Length) return false;
+        var tex = Font.Texture;
+        var read = (byte*)Rlgl.ReadTexturePixels(tex.Id, tex.Width, tex.Height, tex.Format);
+        if (read == null) return false;
+        // The grey-alpha stand-in keeps coverage in its second byte.
+        try { return MakeOutline(radius, codepoints, read, tex.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1); }
+        finally { Raylib.MemFree(read); }
+    }
+
+    /// <summary>The same from <paramref name="coverage"/>, this atlas's texels of <paramref name="stride"/> bytes with the coverage in the last.</summary>
+    public bool MakeOutline(int radius, IEnumerable<int> codepoints, byte* coverage, int stride)
+    {
+        if (!Owned || radius < 1 || radius >= _outlines.Length) return false;
+        var held = new bool[Font.GlyphCount];
+        foreach (int cp in codepoints) held[GlyphIndex(cp)] = true;
+        var made = OutlineAtlas.Make(this, coverage, stride, radius, held);
+        if (made == null) return false;
+        if (_outlines[radius] is { } old) Raylib.UnloadTexture(old.Texture);
+        _outlines[radius] = made;
+        return true;
+    }
+
+    internal void UnloadOutlines()
+    {
+        for (int i = 0; i < _outlines.Length; i++)
+        {
+            if (_outlines[i] is { } o) Raylib.UnloadTexture(o.Texture);
+            _outlines[i] = null;
+        }
+    }
+}
+
+/// <summary>
+/// Glyphs of one font atlas each grown by a round outline of one radius, in an atlas of their own with room for the
+/// outline around each: an outlined glyph costs one quad under its fill instead of eight offset copies. It holds the
+/// glyphs labels were seen to need (and digits), not the whole font: an atlas for every radius in use would cost megabytes.
+/// </summary>
+internal sealed unsafe class OutlineAtlas
+{
+    readonly (int X, int Y)[] _at;
+
+    // Empty texels kept around each grown glyph, sampled with it.
+    readonly int _margin;
+
+    OutlineAtlas(Texture2D texture, int radius, int margin, (int X, int Y)[] at) => (Texture, Radius, _margin, _at) = (texture, radius, margin, at);
+
+    public Texture2D Texture { get; }
+    public int Radius { get; }
+
+    /// <summary>Whether it holds the glyph of this index.</summary>
+    public bool Holds(int glyph) => _at[glyph].X >= 0;
+
+    /// <summary>Whether it holds every glyph of <paramref name="text"/> drawn from <paramref name="atlas"/>.</summary>
+    public bool HoldsAll(FontAtlas atlas, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value > ' ' && !Holds(atlas.GlyphIndex(rune.Value))) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Builds it from the font atlas's coverage (<paramref name="stride"/> bytes a texel, coverage in the last) with the glyphs
+    /// <paramref name="held"/> marks; null when the upload fails.
+    /// </summary>
+    public static OutlineAtlas? Make(FontAtlas font, byte* coverage, int stride, int radius, bool[] held)
+    {
+        var f = font.Font;
+        int fontWidth = f.Texture.Width, count = f.GlyphCount;
+        var glyph = new List<int>();
+        for (int i = 0; i < count; i++) if (held[i]) glyph.Add(i);
+        var sizes = new (int Width, int Height)[glyph.Count];
+        for (int j = 0; j < sizes.Length; j++) sizes[j] = ((int)f.Recs[glyph[j]].Width + 2 * radius, (int)f.Recs[glyph[j]].Height + 2 * radius);
+        var placed = new (int X, int Y)[glyph.Count];
+        // Text is drawn from a larger size at more than half of it, so one level sampled bilinearly serves, with an empty
+        // texel around each glyph; the smallest size also draws far smaller text: mipmaps, and the font atlas's padding.
+        bool smallest = f.BaseSize <= FontCache.BaseSizes[0];
+        var (w, h) = GlyphPacking.PackShelves(sizes, smallest ? 2 * f.GlyphPadding : 2, 8, placed);
+        var at = new (int X, int Y)[count];
+        Array.Fill(at, (-1, -1));
+        int levels = smallest ? OutlineCoverage.MipLevels(w, h) : 1;
+        int texels = w * h, chainTexels = OutlineCoverage.ChainTexels(w, h, levels);
+        // Native buffers, as for the font atlas: used once.
+        var glyphs = (byte*)NativeMemory.AllocZeroed((nuint)texels);
+        var chain = (byte*)NativeMemory.Alloc((nuint)chainTexels);
+        Texture2D texture;
+        try
+        {
+            for (int j = 0; j < glyph.Count; j++)
+            {
+                int i = glyph[j];
+                var rec = f.Recs[i];
+                at[i] = (placed[j].X + radius, placed[j].Y + radius);
+                for (int y = 0; y < (int)rec.Height; y++)
+                {
+                    byte* from = coverage + (((int)rec.Y + y) * fontWidth + (int)rec.X) * stride + stride - 1;
+                    byte* to = glyphs + (at[i].Y + y) * w + at[i].X;
+                    for (int x = 0; x < (int)rec.Width; x++) to[x] = from[x * stride];
+                }
+            }
+            var levelled = new Span<byte>(chain, chainTexels);
+            OutlineCoverage.Dilate(new ReadOnlySpan<byte>(glyphs, texels), w, h, radius, levelled);
+            OutlineCoverage.BuildMips(levelled, w, h, levels);
+            texture = CoverageTexture.Upload(chain, w, h, levels);
+        }
+        finally
+        {
+            NativeMemory.Free(glyphs);
+            NativeMemory.Free(chain);
+        }
+        if (texture.Id == 0) return null;
+        Raylib.SetTextureFilter(texture, smallest ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return new OutlineAtlas(texture, radius, smallest ? f.GlyphPadding : 1, at);
+    }
+
+    /// <summary>Draws one glyph's outline where <see cref="FontAtlas.DrawGlyph"/> draws its fill.</summary>
+    public void DrawGlyph(FontAtlas atlas, int codepoint, Vector2 pos, float size, RColor tint)
+    {
+        if (codepoint == ' ' || codepoint == '\t') return;
+        int index = atlas.GlyphIndex(codepoint);
+        var font = atlas.Font;
+        float k = size / font.BaseSize, e = _margin + Radius;
+        var rec = font.Recs[index];
+        var g = font.Glyphs[index];
+        var (x, y) = _at[index];
+        var src = new Rectangle(x - e, y - e, rec.Width + 2 * e, rec.Height + 2 * e);
+        var dst = new Rectangle(pos.X + (g.OffsetX - e) * k, pos.Y + (g.OffsetY - e) * k, src.Width * k, src.Height * k);
+        Raylib.DrawTexturePro(Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
 }
 
 /// <summary>
@@ -93,17 +233,128 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
     internal FontAtlas For(float pixelSize)
     {
         if (_path == null) return Builtin();
-        int pick = BaseSizes.Length - 1;
-        for (int i = 0; i < BaseSizes.Length; i++)
-            if (BaseSizes[i] >= pixelSize) { pick = i; break; }
+        int pick = Pick(pixelSize);
         return _atlases[pick] ??= Load(BaseSizes[pick]);
     }
 
+    static int Pick(float pixelSize)
+    {
+        for (int i = 0; i < BaseSizes.Length; i++)
+            if (BaseSizes[i] >= pixelSize) return i;
+        return BaseSizes.Length - 1;
+    }
+
+    // Glyphs each outline must hold, by (size index, radius); those marked stale are made again by PrepareNext.
+    readonly Dictionary<(int Pick, int Radius), HashSet<int>> _outlineGlyphs = new();
+    readonly List<(int Pick, int Radius)> _stale = new();
+    // Counters and signs any label may come to show; the letters of a case for one that shows words of it.
+    const string Signs = "0123456789+-×%.,:/!?", Capitals = "ABCDEFGHIJKLMNOPQRSTUVWXYZ", Small = "abcdefghijklmnopqrstuvwxyz";
+
+    /// <summary>Outline atlases made while drawing because nobody asked for them ahead; the last one's font size and radius.</summary>
+    public int OutlinesMadeWhileDrawing { get; private set; }
+    public (int BaseSize, int Radius) LastMadeWhileDrawing { get; private set; }
+    /// <summary>Glyphs drawn as offset copies because their outline atlas did not hold them yet (it is made again after the frame); the last one.</summary>
+    public int GlyphsMissed { get; private set; }
+    public int LastMissed { get; private set; }
+
+    /// <summary>The outline of <paramref name="widthPixels"/> for <paramref name="text"/> drawn at <paramref name="size"/> from <paramref name="atlas"/>; null when the glyphs are drawn offset instead.</summary>
+    internal OutlineAtlas? Outline(FontAtlas atlas, float widthPixels, float size, string text)
+    {
+        int radius = OutlineCoverage.Radius(widthPixels, atlas.BaseSize, size);
+        if (radius == 0 || !atlas.Owned) return null;
+        var outline = atlas.Outline(radius);
+        if (outline != null && outline.HoldsAll(atlas, text)) return outline;
+        // One texel off serves while it holds every glyph (a label popping, one the scenes did not hold at load): nothing to make in play.
+        for (int off = -1; off <= 1; off += 2)
+            if (atlas.Outline(radius + off) is { } near && near.HoldsAll(atlas, text)) return near;
+        if (outline != null) return outline;
+        WantOutline(size, widthPixels, text);
+        // While the boot screen prepares, frames do not wait: offset copies until it is made after a frame.
+        if (!AllSizesLoaded || _stale.Count > 1) return null;
+        _stale.Remove((Pick(atlas.BaseSize), radius));
+        if (!atlas.MakeOutline(radius, _outlineGlyphs[(Pick(atlas.BaseSize), radius)])) return null;
+        OutlinesMadeWhileDrawing++;
+        LastMadeWhileDrawing = (atlas.BaseSize, radius);
+        return atlas.Outline(radius);
+    }
+
+    /// <summary>A glyph its outline atlas lacks: drawn offset this time, held after the atlas is made again.</summary>
+    internal void Missed(FontAtlas atlas, OutlineAtlas outline, int codepoint)
+    {
+        var key = (Pick(atlas.BaseSize), outline.Radius);
+        if (!_outlineGlyphs.TryGetValue(key, out var glyphs) || !glyphs.Add(codepoint)) return;
+        GlyphsMissed++;
+        LastMissed = codepoint;
+        if (!_stale.Contains(key)) _stale.Add(key);
+    }
+
+    /// <summary>Asks for the outline of <paramref name="text"/> drawn at <paramref name="size"/> pixels, made by <see cref="PrepareNext"/> or <see cref="PrepareAll"/>.</summary>
+    public void WantOutline(float size, float widthPixels, string text)
+    {
+        if (_path == null || size < 1) return;
+        int pick = Pick(size);
+        int radius = OutlineCoverage.Radius(widthPixels, BaseSizes[pick], size);
+        if (radius == 0) return;
+        var key = (pick, radius);
+        if (!_outlineGlyphs.TryGetValue(key, out var glyphs)) _outlineGlyphs[key] = glyphs = new HashSet<int>();
+        // A label blank until play (a banner, a title) most likely shows capitals.
+        bool blank = string.IsNullOrWhiteSpace(text);
+        bool added = Hold(glyphs, Signs) | Hold(glyphs, text);
+        if (blank || text.Any(char.IsUpper)) added |= Hold(glyphs, Capitals);
+        if (text.Any(char.IsLower)) added |= Hold(glyphs, Small);
+        if (added && !_stale.Contains(key)) _stale.Add(key);
+    }
+
+    static bool Hold(HashSet<int> glyphs, string text)
+    {
+        bool added = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value > ' ') added |= glyphs.Add(rune.Value);
+        return added;
+    }
+
+    /// <summary>Whether every font size is loaded (the boot screen is over).</summary>
+    public bool AllSizesLoaded
+    {
+        get
+        {
+            if (_path == null) return true;
+            foreach (var a in _atlases) if (a == null) return false;
+            return true;
+        }
+    }
+
     /// <summary>
-    /// Loads one size not loaded yet; false when all are. The window calls it after each shown frame, so the sizes
-    /// are ready during the boot screen instead of loading at the first fly text of a run.
+    /// Loads one missing font size, or else makes one outline asked for; false when nothing was left. The window calls it
+    /// after each shown frame, so all is ready during the boot screen instead of at the first fly text of a run.
     /// </summary>
-    public bool LoadNextMissing()
+    public bool PrepareNext()
+    {
+        if (LoadNextMissing()) { _built = true; return true; }
+        if (_stale.Count == 0)
+        {
+            // The font files and build buffers were megabytes freed in between the textures: give them back once done.
+            if (_built) NativeHeap.Trim();
+            _built = false;
+            return false;
+        }
+        var key = _stale[^1];
+        _stale.RemoveAt(_stale.Count - 1);
+        (_atlases[key.Pick] ??= Load(BaseSizes[key.Pick])).MakeOutline(key.Radius, _outlineGlyphs[key]);
+        _built = true;
+        return true;
+    }
+
+    bool _built;
+
+    /// <summary>Makes everything asked for now.</summary>
+    public void PrepareAll()
+    {
+        while (PrepareNext()) { }
+    }
+
+    /// <summary>Loads one size not loaded yet; false when all are.</summary>
+    bool LoadNextMissing()
     {
         if (_path == null) return false;
         for (int i = 0; i < BaseSizes.Length; i++)
@@ -146,9 +397,9 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
             glyphs[i].Image = default;
         }
         var texture = CoverageTexture.Upload(coverage, w, h);
-        NativeMemory.Free(coverage);
         if (texture.Id == 0)
         {
+            NativeMemory.Free(coverage);
             Raylib.UnloadFontData(glyphs, count);
             Raylib.MemFree(recs);
             return Builtin();
@@ -156,7 +407,17 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
-        return new FontAtlas(font, owned: true);
+        var atlas = new FontAtlas(font, owned: true);
+        // The outlines already asked for are made from the coverage at hand rather than read back later.
+        int pick = Pick(size);
+        for (int i = _stale.Count - 1; i >= 0; i--)
+        {
+            if (_stale[i].Pick != pick) continue;
+            atlas.MakeOutline(_stale[i].Radius, _outlineGlyphs[_stale[i]], coverage, 1);
+            _stale.RemoveAt(i);
+        }
+        NativeMemory.Free(coverage);
+        return atlas;
     }
 
     FontAtlas Builtin() => _builtin ??= new FontAtlas(Raylib.GetFontDefault(), owned: false);
@@ -167,9 +428,28 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
     {
         for (int i = 0; i < _atlases.Length; i++)
         {
-            if (_atlases[i] is { Owned: true } a) Raylib.UnloadFont(a.Font);
+            if (_atlases[i] is { Owned: true } a)
+            {
+                a.UnloadOutlines();
+                Raylib.UnloadFont(a.Font);
+            }
             _atlases[i] = null;
         }
         _builtin = null;
+    }
+}
+
+/// <summary>The C heap, which keeps freed memory between live blocks resident until asked to give it back.</summary>
+internal static partial class NativeHeap
+{
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>Returns the heap's free pages to the system where the C library can (glibc); elsewhere nothing.</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

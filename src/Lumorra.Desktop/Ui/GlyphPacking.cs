@@ -35,4 +35,44 @@ internal static class GlyphPacking
         int height = (Math.Max(bottom, 1) + HeightStep - 1) / HeightStep * HeightStep;
         return (width, height);
     }
+
+    /// <summary>
+    /// Packs boxes tightly in shelves, tallest first, each <paramref name="spacing"/> texels from its neighbours and the edges;
+    /// fills <paramref name="at"/> with each box's top-left corner and returns the atlas size, both sides a multiple of
+    /// <paramref name="step"/> so the first mipmap levels halve it exactly.
+    /// </summary>
+    public static (int Width, int Height) PackShelves(ReadOnlySpan<(int Width, int Height)> sizes, int spacing, int step, Span<(int X, int Y)> at)
+    {
+        if (at.Length < sizes.Length) throw new ArgumentException("One place per box.", nameof(at));
+        long area = 0;
+        int widest = 0;
+        foreach (var (w, h) in sizes)
+        {
+            area += (long)(w + spacing) * (h + spacing);
+            widest = Math.Max(widest, w);
+        }
+        int width = Math.Max(widest + 2 * spacing, (int)MathF.Ceiling(MathF.Sqrt(area)));
+        width = (width + step - 1) / step * step;
+        var order = new int[sizes.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        var heights = new int[sizes.Length];
+        for (int i = 0; i < heights.Length; i++) heights[i] = -sizes[i].Height;
+        Array.Sort(heights, order);
+        int x = spacing, y = spacing, shelf = 0;
+        foreach (int i in order)
+        {
+            var (w, h) = sizes[i];
+            if (x + w + spacing > width)
+            {
+                x = spacing;
+                y += shelf + spacing;
+                shelf = 0;
+            }
+            at[i] = (x, y);
+            shelf = Math.Max(shelf, h);
+            x += w + spacing;
+        }
+        int height = ((y + shelf + spacing) + step - 1) / step * step;
+        return (width, height);
+    }
 }

@@ -31,15 +31,7 @@ public sealed class UiRenderer : IDisposable
     PixelRect _clip;
     double _time;
 
-    // Outlined labels are drawn from pictures of their own.
-    readonly LabelCache _labels = new();
-    readonly LabelCache.TextPainter _paintLabel;
-
-    public UiRenderer(FontCache fonts)
-    {
-        _fonts = fonts;
-        _paintLabel = DrawText;
-    }
+    public UiRenderer(FontCache fonts) => _fonts = fonts;
 
     public FontCache Fonts => _fonts;
 
@@ -49,13 +41,36 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Canvases found by the renderer's scene walk this frame (active and enabled).</summary>
     internal List<Canvas> Canvases => _canvases;
 
+    int _preparedLoads = -1, _madeWhileDrawing, _glyphsMissed;
+
+    /// <summary>
+    /// Asks for the outline of every outlined label the live scenes hold, shown or not (pooled fly texts included), once
+    /// a scene has loaded: an outline made on first sight costs its frame a build in the middle of play. While the
+    /// font sizes still load (the boot screen) they are made after the frames; later, at once.
+    /// </summary>
+    public void PrepareAfterLoad(Runtime runtime)
+    {
+        if (runtime.Scenes.LoadsCompleted == _preparedLoads) return;
+        _preparedLoads = runtime.Scenes.LoadsCompleted;
+        foreach (var go in runtime.AllObjects())
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Text txt || txt.OutlineColor is not EColor o || o.a <= 0 || txt.OutlineWidth <= 0) continue;
+                float scale = go.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+                _fonts.WantOutline(txt.FontSize * scale, txt.OutlineWidth * scale, txt.Value);
+            }
+        }
+        if (_fonts.AllSizesLoaded) _fonts.PrepareAll();
+    }
+
     public void Draw(Runtime runtime, GameViewRect view)
     {
         _view = view;
         _viewPixels = new PixelRect(view.X, view.Y, view.Width, view.Height);
         _clip = _viewPixels;
         _time = runtime.Time.UnscaledTime;
-        _labels.BeginFrame();
         SortCanvases();
 
         Rlgl.DrawRenderBatchActive();
@@ -75,6 +90,17 @@ public sealed class UiRenderer : IDisposable
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (_fonts.OutlinesMadeWhileDrawing != _madeWhileDrawing)
+        {
+            _madeWhileDrawing = _fonts.OutlinesMadeWhileDrawing;
+            var (font, radius) = _fonts.LastMadeWhileDrawing;
+            runtime.Log.Warn($"An outline of {radius} texels for the {font} px font was first needed while drawing (made then, {_madeWhileDrawing} so far).");
+        }
+        if (_fonts.GlyphsMissed != _glyphsMissed)
+        {
+            _glyphsMissed = _fonts.GlyphsMissed;
+            runtime.Log.Info($"The outlined glyph U+{_fonts.LastMissed:X4} was first needed while drawing (drawn offset, the outline made again after the frame; {_glyphsMissed} so far).");
+        }
     }
 
     string? _noticeFor, _notice;
@@ -125,10 +151,7 @@ public sealed class UiRenderer : IDisposable
                     _gradient = ActiveGradient(go);
                     float size = txt.FontSize * scale;
                     if (txt.ShrinkToFit) size = TextLayout.FitSize(txt.Value, size, r.Width, _fonts.For(size));
-                    if (_gradient == null && txt.OutlineColor is EColor o && o.a > 0 && txt.OutlineWidth > 0 && size >= 1 && txt.Color.a > 0)
-                        _labels.Draw(txt, r, size, o, txt.OutlineWidth * scale, _clip, _paintLabel);
-                    else
-                        DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
+                    DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
                     _gradient = null;
                 }
         }
@@ -329,17 +352,36 @@ public sealed class UiRenderer : IDisposable
         {
             var oc = ToRaylib(o.WithAlpha(o.a * colour.a));
             float w = MathF.Max(1f, outlineWidth);
-            for (int k = 0; k < 8; k++)
-            {
-                float ang = k * MathF.PI / 4;
-                DrawLines(text, atlas, size, r, alignment, new Vector2(MathF.Cos(ang) * w, MathF.Sin(ang) * w), oc);
-            }
+            // One grown copy of each glyph under the fill; offset copies only where no outline atlas can serve.
+            var ring = _fonts.Outline(atlas, w, size, text);
+            if (ring != null) DrawLines(text, atlas, size, r, alignment, Vector2.Zero, ToRaylib(o.WithAlpha(RingAlpha(o.a) * colour.a)), ring, w, oc);
+            else
+                for (int k = 0; k < 8; k++)
+                    DrawLines(text, atlas, size, r, alignment, Around(k, w), oc);
         }
         DrawLines(text, atlas, size, r, alignment, Vector2.Zero, c);
     }
 
-    void DrawLines(string text, FontAtlas atlas, float size, PixelRect r, TextAnchor alignment, Vector2 offset, RColor c)
+    /// <summary>
+    /// A see-through outline as dense as it looks drawn as offset copies, where three of them overlap along every edge:
+    /// the outline colours were chosen by that look.
+    /// </summary>
+    internal static float RingAlpha(float alpha)
     {
+        float clear = 1f - Math.Clamp(alpha, 0f, 1f);
+        return 1f - clear * clear * clear;
+    }
+
+    static Vector2 Around(int k, float distance) => new(MathF.Cos(k * MathF.PI / 4) * distance, MathF.Sin(k * MathF.PI / 4) * distance);
+
+    /// <summary>
+    /// Draws the glyphs of the wrapped lines, from <paramref name="ring"/> when given (a glyph it lacks as offset copies
+    /// <paramref name="ringWidth"/> away in <paramref name="offsetColour"/>).
+    /// </summary>
+    void DrawLines(string text, FontAtlas atlas, float size, PixelRect r, TextAnchor alignment, Vector2 offset, RColor c,
+        OutlineAtlas? ring = null, float ringWidth = 0, RColor offsetColour = default)
+    {
+        bool fill = ring == null && offset == Vector2.Zero;
         for (int li = 0; li < _lines.Count; li++)
         {
             var line = _lines[li];
@@ -354,12 +396,23 @@ public sealed class UiRenderer : IDisposable
                 }
                 if (cp == '\r') continue;
                 var glyphColour = c;
-                if (_gradient != null && offset == Vector2.Zero)
+                if (_gradient != null && fill)
                 {
                     var gc = _gradient.At((pos.X - r.X) / MathF.Max(1, r.Width), 1f - (pos.Y + size * 0.5f - r.Y) / MathF.Max(1, r.Height));
                     glyphColour = new RColor(ToByte(gc.r * c.R / 255f), ToByte(gc.g * c.G / 255f), ToByte(gc.b * c.B / 255f), ToByte(gc.a * c.A / 255f));
                 }
-                atlas.DrawGlyph(cp, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, glyphColour);
+                var at = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+                if (ring == null) atlas.DrawGlyph(cp, at, size, glyphColour);
+                else if (cp <= ' ' || ring.Holds(atlas.GlyphIndex(cp))) ring.DrawGlyph(atlas, cp, at, size, glyphColour);
+                else
+                {
+                    _fonts.Missed(atlas, ring, cp);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        var around = Around(k, ringWidth);
+                        atlas.DrawGlyph(cp, new Vector2(MathF.Round(pos.X + around.X), MathF.Round(pos.Y + around.Y)), size, offsetColour);
+                    }
+                }
                 pos.X += atlas.Advance(cp, size);
             }
         }
@@ -373,7 +426,6 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _labels.Dispose();
         _fonts.Dispose();
     }
 }
