@@ -50,6 +50,36 @@ public class FlyTextLayoutTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_pause_hides_the_texts_on_screen_and_going_on_shows_them_where_they_stood()
+    {
+        var s = FeedbackScene.Create();
+        s.Gm.PrepareEffectPoolsFunc();
+        var pause = new GameObject("pause").AddComponent<GamePause>();
+        s.Ring.Transform.Position = new Vector3(0, 2.5f, 8);
+        s.Host.Step();
+        s.Gm.CreateEfxFunc(s.Ring.Transform.Position, "plus_10_flytext");
+        s.Host.Run(0.3f);
+        var (go, _, at) = Assert.Single(LiveTexts(s));
+        var text = go.GetComponent<Text>()!;
+
+        pause.Pause();
+        s.Host.Run(0.5f);
+        Assert.False(text.Enabled);
+        Assert.Equal(at, go.GetComponent<RectTransform>()!.WorldRect);
+
+        pause.Resume();
+        s.Host.Step();
+        Assert.True(text.Enabled);
+        Assert.True(go.ActiveInHierarchy);
+        // Going on from where it stood, it ends on time and its copy shows at the next gate.
+        s.Host.Run(2f);
+        s.Gm.CreateEfxFunc(s.Ring.Transform.Position, "plus_10_flytext");
+        s.Host.Step();
+        Assert.All(LiveTexts(s), l => Assert.True(l.Go.GetComponent<Text>()!.Enabled));
+        Assert.NotEmpty(LiveTexts(s));
+    }
+
     static List<(GameObject Go, string Value, Rect Rect)> LiveTexts(FeedbackScene s) => s.Children(s.Canvas.GameObject)
         .Where(g => !g.IsDestroyed && g.ActiveInHierarchy && g.GetComponent<FlyTextMotion>() is { GivingWay: false })
         .Select(g => (g, g.GetComponent<Text>()!.Value, g.GetComponent<RectTransform>()!.WorldRect)).ToList();

@@ -180,6 +180,23 @@ public sealed class FlyTextMotion : Behaviour
 
     protected override void OnDisable() => s_live.Remove(this);
 
+    // Set while the pause hides this text, so showing them again leaves alone a text switched off by someone else.
+    bool _hiddenByPause;
+
+    /// <summary>
+    /// Hides the fly texts on screen now, or shows again the ones it hid: they stand still while the game is
+    /// paused, and the pause title should not be drawn over a half-faded "+10".
+    /// </summary>
+    public static void HideLive(Runtime runtime, bool hide)
+    {
+        foreach (var m in s_live)
+        {
+            if (m.Runtime != runtime || m.IsDestroyed || m._text == null) continue;
+            if (hide && m._text.Enabled) { m._text.Enabled = false; m._hiddenByPause = true; }
+            else if (!hide && m._hiddenByPause) { m._text.Enabled = true; m._hiddenByPause = false; }
+        }
+    }
+
     Text? _text;
     // Looked up once a showing: the stack reads every text's rectangle several times a frame.
     RectTransform? _rect;
@@ -192,6 +209,9 @@ public sealed class FlyTextMotion : Behaviour
     protected override void OnEnable()
     {
         _placePending = true;
+        // A copy back from the pool shows, even if it ended while hidden.
+        if (_hiddenByPause && _text != null) _text.Enabled = true;
+        _hiddenByPause = false;
         if (!s_live.Contains(this)) s_live.Add(this);
         GetComponent<Animator>()?.Play(FlyState);
         _text = GetComponentInChildren<Text>();
