@@ -34,9 +34,9 @@ public sealed class FlyTextMotion : Behaviour
 
     // Fly texts on screen now, oldest first. Texts rise at their own pace from their own spawn time, so a spot that
     // was free when a text appeared is not free a moment later: every frame the live texts are settled together as
-    // one stack, in the order they stand on screen: each kept under the HUD and any keep-out (the cheer-up banner)
-    // and pushed down off the one above it, but never into the ring (nor below where it rose from); what does not
-    // fit then pushes the ones above it up. When the stack no longer fits under the HUD, its oldest text gives way
+    // one stack, in the order they stand on screen: each kept under the HUD and any keep-out (the cheer-up banner),
+    // above the ring's rim (a text made on the ring starts there) and pushed down off the one above it, but never
+    // into the ring; what does not fit then pushes the ones above it up. When the stack no longer fits under the HUD, its oldest text gives way
     // (fades early) rather than a newer one covering the ring.
     static readonly List<FlyTextMotion> s_live = new();
     static readonly List<FlyTextMotion> s_stack = new();
@@ -122,9 +122,11 @@ public sealed class FlyTextMotion : Behaviour
             foreach (var m in stack)
             {
                 var r = m._rect!.WorldRect;
-                (m._x, m._w, m._y, m._h) = (r.X, r.Width, r.Y, r.Height);
+                // A text never stands over the ring: one made on it (a gate's "+10") starts just above its rim.
+                float own = floor < float.MaxValue ? MathF.Max(r.Y, floor) : r.Y;
+                (m._x, m._w, m._y, m._h) = (r.X, r.Width, own, r.Height);
                 m._ceiling = m.Ceiling(m._rect, r);
-                m._lowest = MathF.Min(r.Y, floor);
+                m._lowest = MathF.Min(own, floor);
             }
             for (int k = 0; k < stack.Count; k++)
             {
