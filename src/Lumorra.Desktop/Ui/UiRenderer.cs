@@ -46,8 +46,8 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// Asks for the outline of every outlined label the live scenes hold, shown or not (pooled fly texts included), once
-    /// a scene has loaded or the window took another size: an outline made on first sight costs its frame a build in the middle of play. While the
-    /// font sizes still load (the boot screen) they are made after the frames; later, at once.
+    /// a scene has loaded or the window took another size: an outline made on first sight costs its frame a build in the
+    /// middle of play. While the font sizes still load (the boot screen) they are made after the frames; later, at once.
     /// </summary>
     public void PrepareAfterLoad(Runtime runtime)
     {
