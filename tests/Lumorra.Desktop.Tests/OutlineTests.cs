@@ -1,6 +1,8 @@
 using Lumorra.Desktop.Benchmark;
 using Lumorra.Desktop.Ui;
+using Lumorra.Engine;
 using Lumorra.Game;
+using Lumorra.Game.Content;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests;
@@ -198,6 +200,34 @@ public sealed class OutlineTests(ITestOutputHelper output)
         {
             window?.Dispose();
             host.Dispose();
+            StaticChecks.ResetToDefaults();
+        }
+    }
+
+    [Fact]
+    public void A_window_taking_another_size_prepares_the_outlines_of_its_new_scale()
+    {
+        if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
+        StaticChecks.ResetToDefaults();
+        using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
+        // A small window going full screen: its labels double in size.
+        using var window = new WindowHost(headless.Runtime, new WindowOptions { Width = 270, Height = 480, Uncapped = true });
+        try
+        {
+            window.Open();
+            headless.Open(0);
+            for (int i = 0; i < 120; i++) { headless.Step(); window.Draw(); }
+            var before = headless.Runtime.ScreenSize;
+            window.ToggleFullscreen();
+            for (int i = 0; i < 10; i++) { window.PollInput(); headless.Step(); window.Draw(); }
+            output.WriteLine($"{before} to {headless.Runtime.ScreenSize}");
+            Assert.NotEqual(before, headless.Runtime.ScreenSize);
+            Assert.Equal(0, window.Fonts.OutlinesMadeWhileDrawing);
+        }
+        finally
+        {
+            // Back to the window: a window closed in full screen leaves raylib's mode to the next one the process opens.
+            if (window.IsFullscreen) window.ToggleFullscreen();
             StaticChecks.ResetToDefaults();
         }
     }

@@ -42,16 +42,18 @@ public sealed class UiRenderer : IDisposable
     internal List<Canvas> Canvases => _canvases;
 
     int _preparedLoads = -1, _madeWhileDrawing, _glyphsMissed;
+    Vector2 _preparedFor;
 
     /// <summary>
     /// Asks for the outline of every outlined label the live scenes hold, shown or not (pooled fly texts included), once
-    /// a scene has loaded: an outline made on first sight costs its frame a build in the middle of play. While the
-    /// font sizes still load (the boot screen) they are made after the frames; later, at once.
+    /// a scene has loaded or the window took another size: an outline made on first sight costs its frame a build in the
+    /// middle of play. While the font sizes still load (the boot screen) they are made after the frames; later, at once.
     /// </summary>
     public void PrepareAfterLoad(Runtime runtime)
     {
-        if (runtime.Scenes.LoadsCompleted == _preparedLoads) return;
-        _preparedLoads = runtime.Scenes.LoadsCompleted;
+        // A new window size asks for other sizes and radii as well.
+        if (runtime.Scenes.LoadsCompleted == _preparedLoads && runtime.ScreenSize == _preparedFor) return;
+        (_preparedLoads, _preparedFor) = (runtime.Scenes.LoadsCompleted, runtime.ScreenSize);
         foreach (var go in runtime.AllObjects())
         {
             var comps = go.Components;

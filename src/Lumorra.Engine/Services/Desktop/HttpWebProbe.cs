@@ -22,18 +22,22 @@ public sealed class HttpWebProbe : IWebProbe
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(3);
     public const int MaxRedirects = 5;
 
-    // One pool of connections for the whole process; redirects are ours to judge, cookies are not kept.
-    static readonly HttpClient Client = new(new SocketsHttpHandler
+    // One pool of connections for the whole process, made at the first probe: the HTTP stack is megabytes of the
+    // game's memory, and most sessions never ask. Redirects are ours to judge, cookies are not kept.
+    static class Connections
     {
-        AllowAutoRedirect = false,
-        UseCookies = false,
-        AutomaticDecompression = DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(1),
-        ConnectTimeout = System.Threading.Timeout.InfiniteTimeSpan, // the per-probe token bounds it
-    }, disposeHandler: false)
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+        public static readonly HttpClient Client = new(new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            UseCookies = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(1),
+            ConnectTimeout = System.Threading.Timeout.InfiniteTimeSpan, // the per-probe token bounds it
+        }, disposeHandler: false)
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+    }
 
     readonly DiagnosticLog _log;
     readonly string _userAgent;
@@ -79,7 +83,7 @@ public sealed class HttpWebProbe : IWebProbe
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, current);
                 request.Headers.UserAgent.ParseAdd(_userAgent);
-                using var response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+                using var response = Connections.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
                 int status = (int)response.StatusCode;
 
                 if (IsRedirect(status) && response.Headers.Location is { } location)
