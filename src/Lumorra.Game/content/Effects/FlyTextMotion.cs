@@ -36,8 +36,8 @@ public sealed class FlyTextMotion : Behaviour
     // was free when a text appeared is not free a moment later: every frame the live texts are settled together as
     // one stack, in the order they stand on screen: each kept under the HUD and any keep-out (the cheer-up banner),
     // above the ring's rim (a text made on the ring starts there) and pushed down off the one above it, but never
-    // into the ring; what does not fit then pushes the ones above it up. When the stack no longer fits under the HUD, its oldest text gives way
-    // (fades early) rather than a newer one covering the ring.
+    // into the ring; what does not fit then pushes the ones above it up. When the stack no longer fits under the
+    // HUD, its oldest text gives way (fades early) rather than a newer one covering the ring.
     static readonly List<FlyTextMotion> s_live = new();
     static readonly List<FlyTextMotion> s_stack = new();
     bool _placePending;
