@@ -118,6 +118,25 @@ public sealed class WindowTests : IDisposable
         Assert.True(exited && p.ExitCode == 0, "the second window is mapped on the display");
     }
     [Fact]
+    public void A_window_opened_after_one_closed_in_full_screen_opens_as_a_window()
+    {
+        if (WindowHost.DisplayMissing(out var why)) { _out.WriteLine("Skipped: " + why); return; }
+        using var headless = DemoScene.CreateHost();
+        using (var first = new WindowHost(headless.Runtime, new WindowOptions { Width = 540, Height = 960, Uncapped = true }))
+        {
+            first.Open();
+            first.ToggleFullscreen();
+            first.Draw();
+            Assert.True(first.IsFullscreen);
+        }
+        using var next = new WindowHost(headless.Runtime, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
+        next.Open();
+        next.Draw();
+        Assert.False(next.IsFullscreen);
+        Assert.Equal((540, 960), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+    }
+
+    [Fact]
     public void Meshes_an_inactive_object_will_show_are_uploaded_with_the_scene_not_when_it_first_shows()
     {
         if (WindowHost.DisplayMissing(out var why)) { _out.WriteLine("Skipped: " + why); return; }

@@ -316,6 +316,9 @@ public sealed class WindowHost : IDisposable
         _world?.Dispose();
         _ui = null;
         _world = null;
+        // raylib keeps its window flags for the next window of the process: one closed in full screen would make
+        // the next think it is full screen (F11 then "leaves" a mode it is not in).
+        if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.CloseWindow();
         _open = false;
     }
