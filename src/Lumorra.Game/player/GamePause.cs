@@ -41,6 +41,7 @@ public sealed class GamePause : Behaviour
         _timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         pausedOverlay?.SetActive(true);
+        Content.Effects.FlyTextMotion.HideLive(Runtime, true);
     }
 
     public void Resume()
@@ -49,6 +50,7 @@ public sealed class GamePause : Behaviour
         isPaused = false;
         Time.timeScale = _timeScaleBefore;
         pausedOverlay?.SetActive(false);
+        Content.Effects.FlyTextMotion.HideLive(Runtime, false);
     }
 
     protected override void OnDestroy()

@@ -50,6 +50,58 @@ public class FlyTextLayoutTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(PlayerController.MinScale)]
+    [InlineData(1.5f)]
+    [InlineData(PlayerController.MaxScale)]
+    public void A_gate_text_starts_above_the_ring_rim_whatever_its_size(float size)
+    {
+        var s = FeedbackScene.Create();
+        s.Gm.PrepareEffectPoolsFunc();
+        // Seen from the camera about as the game's camera sees the ring: its centre just above the middle of the view.
+        s.Ring.Transform.Position = new Vector3(0, 2.5f, 0);
+        s.Ring.Transform.LocalScale = new Vector3(size, size, size);
+        s.Host.Step();
+        float rim = UiPlacement.WorldToCanvas(s.Canvas, s.Cam, s.Ring.Transform.Position + Vector3.UnitY * (0.5f * size)).Y;
+        s.Gm.CreateEfxFunc(s.Ring.Transform.Position, "plus_10_flytext");
+        for (int frame = 0; frame < 60; frame++)
+        {
+            s.Host.Step();
+            var (_, value, r) = Assert.Single(LiveTexts(s));
+            Assert.True(r.Y >= rim, $"frame {frame}: \"{value}\" reaches down to {r.Y}, over the rim at {rim}");
+        }
+    }
+
+    [Fact]
+    public void A_pause_hides_the_texts_on_screen_and_going_on_shows_them_where_they_stood()
+    {
+        var s = FeedbackScene.Create();
+        s.Gm.PrepareEffectPoolsFunc();
+        var pause = new GameObject("pause").AddComponent<GamePause>();
+        s.Ring.Transform.Position = new Vector3(0, 2.5f, 8);
+        s.Host.Step();
+        s.Gm.CreateEfxFunc(s.Ring.Transform.Position, "plus_10_flytext");
+        s.Host.Run(0.3f);
+        var (go, _, at) = Assert.Single(LiveTexts(s));
+        var text = go.GetComponent<Text>()!;
+
+        pause.Pause();
+        s.Host.Run(0.5f);
+        Assert.False(text.Enabled);
+        Assert.Equal(at, go.GetComponent<RectTransform>()!.WorldRect);
+
+        pause.Resume();
+        s.Host.Step();
+        Assert.True(text.Enabled);
+        Assert.True(go.ActiveInHierarchy);
+        // Going on from where it stood, it ends on time and its copy shows at the next gate.
+        s.Host.Run(2f);
+        s.Gm.CreateEfxFunc(s.Ring.Transform.Position, "plus_10_flytext");
+        s.Host.Step();
+        Assert.All(LiveTexts(s), l => Assert.True(l.Go.GetComponent<Text>()!.Enabled));
+        Assert.NotEmpty(LiveTexts(s));
+    }
+
     static List<(GameObject Go, string Value, Rect Rect)> LiveTexts(FeedbackScene s) => s.Children(s.Canvas.GameObject)
         .Where(g => !g.IsDestroyed && g.ActiveInHierarchy && g.GetComponent<FlyTextMotion>() is { GivingWay: false })
         .Select(g => (g, g.GetComponent<Text>()!.Value, g.GetComponent<RectTransform>()!.WorldRect)).ToList();

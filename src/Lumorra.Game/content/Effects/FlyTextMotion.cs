@@ -34,10 +34,10 @@ public sealed class FlyTextMotion : Behaviour
 
     // Fly texts on screen now, oldest first. Texts rise at their own pace from their own spawn time, so a spot that
     // was free when a text appeared is not free a moment later: every frame the live texts are settled together as
-    // one stack, in the order they stand on screen: each kept under the HUD and any keep-out (the cheer-up banner)
-    // and pushed down off the one above it, but never into the ring (nor below where it rose from); what does not
-    // fit then pushes the ones above it up. When the stack no longer fits under the HUD, its oldest text gives way
-    // (fades early) rather than a newer one covering the ring.
+    // one stack, in the order they stand on screen: each kept under the HUD and any keep-out (the cheer-up banner),
+    // above the ring's rim (a text made on the ring starts there) and pushed down off the one above it, but never
+    // into the ring; what does not fit then pushes the ones above it up. When the stack no longer fits under the
+    // HUD, its oldest text gives way (fades early) rather than a newer one covering the ring.
     static readonly List<FlyTextMotion> s_live = new();
     static readonly List<FlyTextMotion> s_stack = new();
     bool _placePending;
@@ -122,9 +122,11 @@ public sealed class FlyTextMotion : Behaviour
             foreach (var m in stack)
             {
                 var r = m._rect!.WorldRect;
-                (m._x, m._w, m._y, m._h) = (r.X, r.Width, r.Y, r.Height);
+                // A text never stands over the ring: one made on it (a gate's "+10") starts just above its rim.
+                float own = floor < float.MaxValue ? MathF.Max(r.Y, floor) : r.Y;
+                (m._x, m._w, m._y, m._h) = (r.X, r.Width, own, r.Height);
                 m._ceiling = m.Ceiling(m._rect, r);
-                m._lowest = MathF.Min(r.Y, floor);
+                m._lowest = MathF.Min(own, floor);
             }
             for (int k = 0; k < stack.Count; k++)
             {
@@ -180,6 +182,23 @@ public sealed class FlyTextMotion : Behaviour
 
     protected override void OnDisable() => s_live.Remove(this);
 
+    // Set while the pause hides this text, so showing them again leaves alone a text switched off by someone else.
+    bool _hiddenByPause;
+
+    /// <summary>
+    /// Hides the fly texts on screen now, or shows again the ones it hid: they stand still while the game is
+    /// paused, and the pause title should not be drawn over a half-faded "+10".
+    /// </summary>
+    public static void HideLive(Runtime runtime, bool hide)
+    {
+        foreach (var m in s_live)
+        {
+            if (m.Runtime != runtime || m.IsDestroyed || m._text == null) continue;
+            if (hide && m._text.Enabled) { m._text.Enabled = false; m._hiddenByPause = true; }
+            else if (!hide && m._hiddenByPause) { m._text.Enabled = true; m._hiddenByPause = false; }
+        }
+    }
+
     Text? _text;
     // Looked up once a showing: the stack reads every text's rectangle several times a frame.
     RectTransform? _rect;
@@ -192,6 +211,9 @@ public sealed class FlyTextMotion : Behaviour
     protected override void OnEnable()
     {
         _placePending = true;
+        // A copy back from the pool shows, even if it ended while hidden.
+        if (_hiddenByPause && _text != null) _text.Enabled = true;
+        _hiddenByPause = false;
         if (!s_live.Contains(this)) s_live.Add(this);
         GetComponent<Animator>()?.Play(FlyState);
         _text = GetComponentInChildren<Text>();
