@@ -56,6 +56,24 @@ public class MeshGeometryTests
         Assert.True(tiny * 3 <= low * 2, $"{kind}: {tiny} tiny vs {low} low");
     }
 
+    [Theory]
+    [InlineData(MeshKind.Sphere, 0f)]
+    [InlineData(MeshKind.Capsule, 0.5f)]
+    public void Tiny_round_ends_stay_round_so_figures_joints_keep_overlapping(MeshKind kind, float halfLength)
+    {
+        // Each face's middle against the true surface (radius 0.5 about the centre, or the capsule's axis segment):
+        // caps cut to cones sink a fifth of the radius and more, and a figure's knees and elbows came apart.
+        var m = MeshGeometry.Build(new MeshShape(kind), MeshDetail.Tiny);
+        float worst = 0;
+        for (int i = 0; i < m.Indices.Count; i += 3)
+        {
+            var c = (m.Positions[m.Indices[i]] + m.Positions[m.Indices[i + 1]] + m.Positions[m.Indices[i + 2]]) / 3;
+            var onAxis = new Vector3(0, Math.Clamp(c.Y, -halfLength, halfLength), 0);
+            worst = MathF.Max(worst, (0.5f - Vector3.Distance(c, onAxis)) / 0.5f);
+        }
+        Assert.True(worst < 0.2f, $"{kind}: a face sinks {worst:P0} of the radius");
+    }
+
     static void AssertOutwardInsideSphere(MeshShape shape, MeshDetail detail)
     {
         var kind = shape.Kind;

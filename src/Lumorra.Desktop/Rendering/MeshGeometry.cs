@@ -51,8 +51,9 @@ public static class MeshGeometry
     // Rings get enough segments that a chord's bulge stays under half a pixel up to each tier's largest size on
     // screen (the renderer picks the tier by projected size): 56 px across for low, 220 px for full, and the
     // ring's own largest, about 520 px across on a 1920-pixel-high view, for large. Tiny serves things under
-    // 24 px (distant crowds, eyes, coins far down the track), where the software rasteriser's cost is per triangle.
-    static readonly Detail Tiny = new(4, 8, 2, 12, 4);
+    // 24 px (distant crowds, eyes, coins far down the track), where the software rasteriser's cost is per triangle:
+    // fewer slices only; with fewer rings a capsule's caps turn to cones and a figure's joints come apart.
+    static readonly Detail Tiny = new(6, 8, 4, 12, 4);
     static readonly Detail Low = new(6, 12, 4, 20, 6);
     static readonly Detail Full = new(12, 24, 8, 36, 10);
     static readonly Detail Large = new(20, 48, 12, 72, 12);
