@@ -42,11 +42,14 @@ public static class MemoryBenchmark
         return new Result(at100, at3000);
     }
 
+    // The last collection also gives the collector's free regions back to the system: kept, they came and went
+    // between marks (resident 72 to 90 MB from one mark to the next, the live heap at 9.1 MB throughout), and a
+    // leak would hide in that swing or one would be seen where there is none.
     static void Settle()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     static string Line() => $"resident {Resident() / 1e6:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB";
