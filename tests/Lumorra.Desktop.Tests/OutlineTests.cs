@@ -224,11 +224,6 @@ public sealed class OutlineTests(ITestOutputHelper output)
             Assert.NotEqual(before, headless.Runtime.ScreenSize);
             Assert.Equal(0, window.Fonts.OutlinesMadeWhileDrawing);
         }
-        finally
-        {
-            // Back to the window: a window closed in full screen leaves raylib's mode to the next one the process opens.
-            if (window.IsFullscreen) window.ToggleFullscreen();
-            StaticChecks.ResetToDefaults();
-        }
+        finally { StaticChecks.ResetToDefaults(); }
     }
 }

@@ -35,14 +35,14 @@ public sealed class MeshData
     }
 }
 
-/// <summary>
-/// Builds the unit primitives of <see cref="MeshShape"/>: round outlines fine enough to look round at their
-/// largest on screen, with a low-detail form for things small on screen. Every triangle faces outward by the usual cross product (raylib's own winding), all
-/// meshes are centred on the origin.
-/// </summary>
 /// <summary>How finely a round shape is cut: chosen per frame from its size on screen.</summary>
 public enum MeshDetail { Tiny, Low, Full, Large }
 
+/// <summary>
+/// Builds the unit primitives of <see cref="MeshShape"/>: round outlines fine enough to look round at their
+/// largest on screen, with fewer-sided forms for things small on screen. Every triangle faces outward by the usual
+/// cross product (raylib's own winding), all meshes are centred on the origin.
+/// </summary>
 public static class MeshGeometry
 {
     /// <summary>Subdivision of the round shapes at full detail and for things small on screen.</summary>

@@ -83,7 +83,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _meshes.Get(r.Shape, MeshDetail.Tiny);
             }
         }
-        DropBatches(static (renderer, key, batch) => !renderer._liveMaterials.Contains(key.Material));
+        DropBatches(afterLoad: true);
     }
 
     readonly HashSet<EMaterial> _liveMaterials = new(ReferenceEqualityComparer.Instance);
@@ -130,7 +130,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
 
         LastStats = new WorldStats(drawn, culled, _frameBatches.Count, triangles, fullTriangles);
-        if ((_frame & 255) == 0) DropStaleBatches();
+        if ((_frame & 255) == 0) DropBatches(afterLoad: false);
     }
 
     /// <summary>
@@ -267,13 +267,11 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     // Materials of unloaded levels should not be kept alive by the renderer: those no live renderer uses go when a
     // scene has loaded (which also leaves this code compiled before play), the rest when unused for ten seconds.
-    void DropStaleBatches() => DropBatches(static (renderer, key, batch) => renderer._frame - batch.LastFrame > 600);
-
-    void DropBatches(Func<WorldRenderer, BatchKey, Batch, bool> drop)
+    void DropBatches(bool afterLoad)
     {
         _stale.Clear();
         foreach (var (key, b) in _batchByKey)
-            if (drop(this, key, b)) _stale.Add(key);
+            if (afterLoad ? !_liveMaterials.Contains(key.Material) : _frame - b.LastFrame > 600) _stale.Add(key);
         foreach (var key in _stale) _batchByKey.Remove(key);
     }
 

@@ -53,10 +53,11 @@ public static class PlayWindowBenchmark
                 times.Add(total);
                 var sections = w.LastDrawSections;
                 var stats = w.World.LastStats;
-                stepSum += (stepped - start) * 1000.0 / Stopwatch.Frequency;
+                double stepMs = (stepped - start) * 1000.0 / Stopwatch.Frequency;
+                stepSum += stepMs;
                 (collectSum, worldSum, uiSum, swapSum) = (collectSum + sections.Collect, worldSum + sections.World, uiSum + sections.Ui, swapSum + sections.Swap);
                 (drawnSum, drawsSum, trianglesSum) = (drawnSum + stats.Drawn, drawsSum + stats.Batches, trianglesSum + stats.Triangles);
-                if (total > SlowFrameMs) KeepSlowest(slowest, (total, times.Count, (stepped - start) * 1000.0 / Stopwatch.Frequency, w.LastDrawSections));
+                if (total > SlowFrameMs) KeepSlowest(slowest, (total, times.Count, stepMs, w.LastDrawSections));
             }
             collections = GC.CollectionCount(0) - collections;
             var compiled = jit.Stop();
