@@ -26,9 +26,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly LitShader _shader;
     RMaterial _material;
     readonly Dictionary<BatchKey, Batch> _batchByKey = new();
+    // The same batches as a list, so that dropping them walks no dictionary keyed by our struct: its enumerator and
+    // key lists are not in the precompiled image and were compiled in play, at the first stale batch.
+    readonly List<Batch> _batches = new();
     readonly List<Batch> _frameBatches = new();
-    readonly List<BatchKey> _stale = new();
     int _frame;
+
+    // Removing is first needed at the first stale batch, in play; the dictionary's code for our struct key is not in the
+    // precompiled image, so it is called once here.
+    static WorldRenderer() => new Dictionary<BatchKey, Batch>().Remove(default);
 
     public WorldRenderer()
     {
@@ -185,6 +191,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 batch = new Batch(key, _meshes.Get(key.Shape, detail));
                 _batchByKey[key] = batch;
+                _batches.Add(batch);
             }
             if (batch.Count == 0) _frameBatches.Add(batch);
             batch.LastFrame = _frame;
@@ -269,10 +276,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     // scene has loaded (which also leaves this code compiled before play), the rest when unused for ten seconds.
     void DropBatches(bool afterLoad)
     {
-        _stale.Clear();
-        foreach (var (key, b) in _batchByKey)
-            if (afterLoad ? !_liveMaterials.Contains(key.Material) : _frame - b.LastFrame > 600) _stale.Add(key);
-        foreach (var key in _stale) _batchByKey.Remove(key);
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            var b = _batches[i];
+            if (afterLoad ? _liveMaterials.Contains(b.Key.Material) : _frame - b.LastFrame <= 600) continue;
+            _batchByKey.Remove(b.Key);
+            _batches[i] = _batches[^1];
+            _batches.RemoveAt(_batches.Count - 1);
+        }
     }
 
     internal static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);

@@ -20,6 +20,16 @@ public sealed class ParticleSystem : Behaviour
     public static readonly Vector3 Gravity = new(0, -9.81f, 0);
     const float Deg = MathF.PI / 180f;
 
+    // The standard lists and spans made for our value types are not in the precompiled image: each is compiled at its
+    // first call. Called once here, at load, instead of at the first burst in play (the finish's stars: half a
+    // millisecond of their frame).
+    static ParticleSystem()
+    {
+        _ = new List<ParticleBurst> { default }[0];
+        _ = new List<Color> { default }[0];
+        _ = ((ReadOnlySpan<Particle>)new Particle[1].AsSpan(0, 1)).Length;
+    }
+
     Particle[]? _particles;
     int _count;
     float _cycleTime;

@@ -28,8 +28,6 @@ internal struct ContactPair
 /// </summary>
 internal sealed class ContactTracker
 {
-    static readonly Comparison<ContactPair> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
-
     // Made large enough for the busiest steps of play, so that touching many things at once does not grow them.
     const int Capacity = 128;
     List<ContactPair> _current = new(Capacity);
@@ -93,9 +91,26 @@ internal sealed class ContactTracker
         _current.Clear(); _previous.Clear(); _currentKeys.Clear(); _previousKeys.Clear(); _held.Clear(); _heldKeys.Clear();
     }
 
+    // By hand: the standard sort made for this struct is not in the precompiled image, so it was compiled in play at
+    // the first step with two pairs. A step holds few pairs, mostly in order already; keys are unique.
+    internal static void SortByKey(Span<ContactPair> pairs)
+    {
+        for (int i = 1; i < pairs.Length; i++)
+        {
+            var p = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j].Key > p.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = p;
+        }
+    }
+
     public void Deliver(Runtime rt)
     {
-        CollectionsMarshal.AsSpan(_current).Sort(s_byKey);
+        SortByKey(CollectionsMarshal.AsSpan(_current));
         // Entries and exits are read from the lists as they were when the step ended; callbacks may register
         // or unregister colliders, which only touches the entries' flags.
         int n = _current.Count;

@@ -109,6 +109,14 @@ public sealed class RecordingVibration : IVibration
 {
     public const int MaxRequests = 4096;
     public List<VibrationRequest> Requests { get; } = new(MaxRequests);
+
+    // The list's code made for this struct is not in the precompiled image: called once here, not at the first buzz in play.
+    static RecordingVibration()
+    {
+        var warm = new List<VibrationRequest>(2) { default };
+        _ = warm.Count;
+    }
+
     public void Vibrate() => Record(VibrationRequest.StandardBuzz);
     public void Vibrate(long milliseconds) => Record(VibrationRequest.Pulse(milliseconds));
 

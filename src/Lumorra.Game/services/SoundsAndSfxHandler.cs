@@ -71,8 +71,13 @@ public static class SoundsAndSfxHandler
     public static void WoodBarrelSFXPlay() => Play("WoodBarrel");
 
     // A request never changes once made, so each sound's is made once and handed to every play of it.
-    // Shared by every runtime of the process (tests run several at once).
-    static readonly ConcurrentDictionary<(string Clip, float Volume), SfxRequest> s_requests = new();
+    // Shared by every runtime of the process (tests run several at once). Sized for every sound above with one lock,
+    // so that a sound first heard in a later level never grows the table in play (a rehash and its code compiled).
+    static readonly ConcurrentDictionary<(string Clip, float Volume), SfxRequest> s_requests = new(concurrencyLevel: 1, capacity: 64);
+
+    // A sound played again compares keys: the comparer made for this tuple is not in the precompiled image, so it is
+    // made and called once here instead of at the second gate of play.
+    static SoundsAndSfxHandler() => _ = EqualityComparer<(string, float)>.Default.Equals(("", 1f), ("", 1f));
 
     static void Play(string clip, float volume = 1f)
     {

@@ -32,9 +32,11 @@ public static class PlayWindowBenchmark
         {
             var w = window!;
             var times = new List<double>(4096);
+            // Listening to the runtime's events starts a session and a thread of its own: begun before the warm-up, so
+            // that its start-up is not charged to the first frames of play.
+            using var jit = new JitWatch();
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); w.Draw(); }
             if (everyoneDancing) StaticChecks.enemyHitted = true;
-            using var jit = new JitWatch();
             jit.Start();
             int collections = GC.CollectionCount(0);
             // The slowest frames with where their time went: what a spike is (the runtime frame, the 3-D pass, the UI, the swap).

@@ -271,3 +271,21 @@ public class ContactTests
         Assert.Contains(first, p => MathF.Abs(p.X) > 0.01f || MathF.Abs(p.Z) > 0.01f); // something actually happened
     }
 }
+
+public class ContactOrderTests
+{
+    [Theory]
+    [InlineData(new long[0])]
+    [InlineData(new long[] { 7 })]
+    [InlineData(new long[] { 1, 2, 3, 4 })]
+    [InlineData(new long[] { 4, 3, 2, 1 })]
+    [InlineData(new long[] { 5, 1, 4, 2, 3 })]
+    // Keys put the lower collider's order in the high half: a pair of late colliders sorts after any early one.
+    [InlineData(new long[] { 3L << 32 | 9, 1L << 32 | 2, 2L << 32 | 5, 1L << 32 | 8 })]
+    public void Step_pairs_sort_by_key(long[] keys)
+    {
+        var pairs = keys.Select(k => new ContactPair { Key = k }).ToArray();
+        ContactTracker.SortByKey(pairs);
+        Assert.Equal(keys.Order(), pairs.Select(p => p.Key));
+    }
+}
