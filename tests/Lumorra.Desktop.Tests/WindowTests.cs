@@ -161,4 +161,28 @@ public sealed class WindowTests : IDisposable
         Assert.True(host.World.LastStats.Drawn > 0);
         Assert.Equal(built, host.World.Meshes.Built);
     }
+
+    [Fact]
+    public void A_batch_unused_for_ten_seconds_is_dropped_and_the_others_stay()
+    {
+        if (WindowHost.DisplayMissing(out var why)) { _out.WriteLine("Skipped: " + why); return; }
+        using var headless = DemoScene.CreateHost();
+        using var host = new WindowHost(headless.Runtime, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
+        host.Open();
+        headless.Step();
+        host.Draw();
+        var before = host.World.BatchCounts;
+        Assert.Equal(before.Keyed, before.Listed);
+
+        // The left cube has a material of its own: hidden, its batch is unused from now on.
+        headless.Runtime.AllObjects().First(o => o.Name == "Left Cube").SetActive(false);
+        for (int i = 0; i < 900; i++) { headless.Step(); host.Draw(); }
+        Assert.Equal((before.Listed - 1, before.Keyed - 1), host.World.BatchCounts);
+
+        // What is still drawn kept its batch: more frames make none again.
+        int drawn = host.World.LastStats.Drawn;
+        for (int i = 0; i < 300; i++) { headless.Step(); host.Draw(); }
+        Assert.Equal((before.Listed - 1, before.Keyed - 1), host.World.BatchCounts);
+        Assert.Equal(drawn, host.World.LastStats.Drawn);
+    }
 }

@@ -61,6 +61,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public WorldStats LastStats { get; private set; }
 
+    /// <summary>Batches kept: in the list dropping walks, and in the lookup by key (the two hold the same ones).</summary>
+    internal (int Listed, int Keyed) BatchCounts => (_batches.Count, _batchByKey.Count);
+
     int _preparedLoads = -1;
     readonly HashSet<MeshShape> _shapesSeen = new();
 
