@@ -104,6 +104,22 @@ internal static class Commands
 /// <summary>What the device services received since start, for the automation interface.</summary>
 internal static class ServicesReport
 {
+    /// <summary>The loop asked for, the level it glides to, and what the device has pulled of it.</summary>
+    static JsonObject Music(Runtime rt)
+    {
+        var music = MusicPlayer.Of(rt);
+        return new JsonObject
+        {
+            ["loop"] = music.Loop?.Name,
+            ["playing"] = music.Mixer.Playing?.Name,
+            ["volume"] = music.Volume,
+            ["duck"] = music.Duck,
+            ["level"] = music.TargetLevel,
+            ["streaming"] = music.Streaming,
+            ["secondsRendered"] = Math.Round(music.Mixer.FramesRendered / (double)music.Mixer.SampleRate, 3),
+        };
+    }
+
     public static JsonNode Build(Runtime rt, GameSession session)
     {
         // A reminder being handed to the desktop is reported once the desktop has answered.
@@ -121,6 +137,7 @@ internal static class ServicesReport
         return new JsonObject
         {
             ["sounds"] = sounds,
+            ["music"] = Music(rt),
             ["vibration"] = vibration,
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),
