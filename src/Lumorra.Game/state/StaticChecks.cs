@@ -73,6 +73,7 @@ public static class StaticChecks
         isLevelFinish = false; isGoalCompleted = false; currentLevelBlockCount = 0; canCheckForGameOver = true;
         enemyHitted = false; playerRevived = false; canManualControl = false; canShowLevelSkipPopup = false;
         rewardedVideAdsWatchPurpose = "null";
+        GameOptions.ResetToDefaults();
     }
 }
 
