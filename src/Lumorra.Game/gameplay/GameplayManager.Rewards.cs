@@ -37,7 +37,7 @@ public sealed partial class GameplayManager
         }
         rewardReachedByNumberX = Rand.Range(2, 11);
         var label = flyText.GetComponentInChildren<Text>(includeInactive: true);
-        if (label != null) label.Value = rewardReachedByNumberX.ToString(CultureInfo.InvariantCulture) + "x Reward";
+        if (label != null) label.Value = Texts.Format("fly.reward", Texts.Number(rewardReachedByNumberX));
         yield return Wait.Seconds(1f);
 
         int pointsLeft = collectedItemAsCoin * rewardReachedByNumberX;
@@ -115,9 +115,9 @@ public sealed partial class GameplayManager
             counter--;
             var bar = playerLifeStatusBarFillImage!;
             bar.FillAmount = MathF.Min(1f, bar.FillAmount + 0.25f);
-            reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : "G0";
+            reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : Texts.Get("revive.go");
             yield return Wait.Seconds(step);
-        } while (reviveCountDownTxt.Value != "G0");
+        } while (counter > 0);
 
         reviveCountDownTxt.Value = "";
         reviveCountDownParent.SetActive(false);
@@ -155,7 +155,7 @@ public sealed partial class GameplayManager
     public void Coins2XAdPassFunc()
     {
         collectedCoins *= Coins2XFactor;
-        collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
+        collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         var button = coins2xBtn!.GetComponent<Button>();
         if (button != null) button.Interactable = false;
         PopUpMsgParentEnableFunc("coinsAdded");
