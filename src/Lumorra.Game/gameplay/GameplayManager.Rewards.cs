@@ -103,10 +103,16 @@ public sealed partial class GameplayManager
         _instance.StartCoroutine(DelayGameplayManager("revive", 1f));
     }
 
-    /// <summary>3, 2, 1, G0, <paramref name="step"/> seconds each, while the life bar refills by quarters; then back in play.</summary>
+    /// <summary>
+    /// 3, 2, 1, GO, <paramref name="step"/> seconds each, while the life bar refills by quarters; then back in play.
+    /// The ring stands on the track through it and takes the drag, so the next hazard can be met at its size.
+    /// </summary>
     IEnumerator ReviveCountDown(float step)
     {
         reviveCountDownParent!.SetActive(true);
+        var standing = PlayerRingObj();
+        standing?.SetActive(true);
+        standing?.GetComponent<PlayerController>()?.PlayerReviveShowFunc();
         int counter = 3;
         reviveCountDownTxt!.Value = "3";
         yield return Wait.Seconds(step);
@@ -115,9 +121,9 @@ public sealed partial class GameplayManager
             counter--;
             var bar = playerLifeStatusBarFillImage!;
             bar.FillAmount = MathF.Min(1f, bar.FillAmount + 0.25f);
-            reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : "G0";
+            reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : FeelTexts.Go;
             yield return Wait.Seconds(step);
-        } while (reviveCountDownTxt.Value != "G0");
+        } while (counter > 0);
 
         reviveCountDownTxt.Value = "";
         reviveCountDownParent.SetActive(false);

@@ -96,6 +96,55 @@ public class GameFlowTests : FlowTestBase
         Assert.True(StaticChecks.canManualControl);
     }
 
+    /// <summary>Presses at a canvas point (from the centre), drags up by <paramref name="dy"/> pixels over a few frames and lets go.</summary>
+    static void DragOnMenu(FlowGame game, System.Numerics.Vector2 canvasPoint, float dy)
+    {
+        var rt = game.Rt;
+        var canvas = game.Obj("PlayBtn").GetComponent<RectTransform>()!.Canvas!;
+        var input = rt.Input;
+        var centre = canvas.ScreenToCanvas(rt.ScreenSize / 2);
+        input.PointerPosition = canvas.CanvasToScreen(centre + canvasPoint);
+        input.SetPrimary(true);
+        game.Step();
+        var start = input.PointerPosition;
+        for (int i = 1; i <= 6; i++)
+        {
+            input.MovePointer(start + new System.Numerics.Vector2(0, dy * i / 6));
+            game.Step();
+        }
+        input.SetPrimary(false);
+        game.Step();
+    }
+
+    [Theory]
+    [InlineData("open ground", 0f, 0f, 60f, true)]
+    [InlineData("open ground, a drag down", 0f, 0f, -60f, true)]
+    [InlineData("open ground, a wobble", 0f, 0f, 8f, false)]
+    [InlineData("on the skins button", -340f, -830f, 60f, false)]
+    [InlineData("on the level pill's text", 0f, 100f, 60f, true)]
+    public void A_drag_on_the_menu_starts_the_run_unless_it_starts_on_a_control(string where, float x, float y, float dy, bool starts)
+    {
+        using var game = FlowGame.Start();
+        DragOnMenu(game, new System.Numerics.Vector2(x, y), dy);
+        Assert.True(starts == StaticChecks.canManualControl, where);
+        if (starts) Assert.False(game.Shown(game.Gm.mainMenuParent));
+        Assert.Equal(starts ? 1 : 0, game.EventsOf(ProgressionStatus.Start));
+    }
+
+    [Theory]
+    [InlineData("settingOnBtn")]
+    [InlineData("LevelsBtn")]
+    [InlineData("skinBtn")]
+    public void A_drag_while_a_panel_is_open_starts_nothing(string opener)
+    {
+        using var game = FlowGame.Start();
+        game.Click(opener);
+        DragOnMenu(game, new System.Numerics.Vector2(0, -200), 80f);
+        Assert.True(game.Shown(game.Gm.mainMenuParent));
+        Assert.False(StaticChecks.canManualControl);
+        Assert.Equal(0, game.EventsOf(ProgressionStatus.Start));
+    }
+
     [Theory]
     [InlineData("OpenGL ES 2.0 Mesa", 0.04f, true)]
     [InlineData("OpenGL 3.3 Mesa", TimeState.DefaultFixedDeltaTime, false)]
