@@ -35,5 +35,7 @@ public sealed class MusicDirector : Behaviour
         else if (_pause != null && _pause.isPaused) duck = PauseDuck;
         else if (SfxPlayer.Of(Runtime).Ducking) duck = FanfareDuck;
         music.Duck = duck;
+        // The player's music volume is the sound player's music bus (the options set it in one place).
+        music.Volume = SfxPlayer.Of(Runtime).BusVolume(SoundBus.Music);
     }
 }

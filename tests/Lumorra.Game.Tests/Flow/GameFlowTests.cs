@@ -178,7 +178,34 @@ public class GameFlowTests : FlowTestBase
         Assert.False(game.Shown(gm.reviveBtn) || game.Shown(gm.replayBtn) || game.Shown(gm.skipLevelBtn) || game.Shown(gm.XPercentCompletedTxt!.GameObject));
         Assert.False(StaticChecks.canManualControl);
         Assert.Equal((ProgressionStatus.Complete, "1.4.2", level.ToString()), game.Events[^1]);
-        Assert.Empty(game.Store.WritesOf("totalCoins")); // banked only when the player leaves the menu
+        // The coins are banked as the card shows, with the progress, so quitting on the card keeps both.
+        Assert.Equal(new[] { 9 }, game.Store.WritesOf("totalCoins"));
+        Assert.Equal(stored ? new[] { "HighestUnlockedLevel", "totalCoins" } : new[] { "totalCoins" }, Assert.Single(game.Store.Batches));
+    }
+
+    [Theory]
+    [InlineData(false, 30, 7, 37)]  // NEXT only moves on
+    [InlineData(true, 30, 7, 65)]   // the ×5 taken on the card banks the difference, once
+    public void The_completed_cards_coins_are_banked_once_whatever_the_player_presses(bool multiply, int balance, int coins, int expected)
+    {
+        using var game = FlowGame.Start(s => s.SetInt("totalCoins", balance));
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedCoins = coins;
+        gm.LevelCompletedFunc();
+        if (multiply)
+        {
+            game.Click(gm.coins2xBtn);
+            game.Ads.Raise(ScriptedAdClient.Watched);
+            game.Step();
+            Assert.Equal(expected, game.Store.GetInt("totalCoins")); // banked before the player goes on
+            game.Click("PopUpCloseBtn");
+        }
+        game.Click(gm.nextLevelBtn);
+        game.Step(2);
+        Assert.Equal(expected, StaticChecks.totalCoins);
+        Assert.Equal(multiply ? new[] { balance + coins, expected } : new[] { expected }, game.Store.WritesOf("totalCoins"));
+        Assert.Equal(expected.ToString(), game.Gm.totalCoinsTxt!.Value);
     }
 
     [Theory]

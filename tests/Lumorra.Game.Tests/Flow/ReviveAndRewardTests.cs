@@ -219,7 +219,7 @@ public class ReviveAndRewardTests : FlowTestBase
         game.Click("PopUpCloseBtn");
         game.Click(gm.nextLevelBtn);
         Assert.Equal(35, StaticChecks.totalCoins);
-        Assert.Equal(new[] { 35 }, game.Store.WritesOf("totalCoins"));
+        Assert.Equal(new[] { 7, 35 }, game.Store.WritesOf("totalCoins")); // the card banked 7, the multiplier the other 28
     }
 
     [Fact]
@@ -258,6 +258,7 @@ public class ReviveAndRewardTests : FlowTestBase
         game.Step();
         Assert.Equal(new[] { 5 }, game.Store.WritesOf("HighestUnlockedLevel"));
         Assert.Equal(new[] { 13 }, game.Store.WritesOf("totalCoins"));
+        Assert.Equal(new[] { "HighestUnlockedLevel", "totalCoins" }, Assert.Single(game.Store.Batches));
         Assert.True(StaticChecks.canShowLevelSkipPopup);
         Assert.True(gm.IsDestroyed); // the grant went straight on to the next level: the scene was replaced that frame
 
@@ -266,7 +267,7 @@ public class ReviveAndRewardTests : FlowTestBase
         Assert.NotSame(gm, next);
         Assert.Equal("Level 5", next.currentLevelTxt!.Value);
         Assert.True(game.PopUpShown);
-        Assert.Equal("Level Successfully Skiped", game.PopUpText);
+        Assert.Equal("Level Successfully Skipped", game.PopUpText);
         Assert.False(StaticChecks.canShowLevelSkipPopup);
 
         game.Play();

@@ -6,8 +6,8 @@ namespace Lumorra.Game.Tests.Services;
 /// <summary>Which loop plays when, and what the music steps back for.</summary>
 public class MusicDirectorTests : IDisposable
 {
-    public MusicDirectorTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
+    public MusicDirectorTests() { StaticChecks.ResetToDefaults(); GameOptions.ResetToDefaults(); }
+    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); GameOptions.ResetToDefaults(); }
 
     static (HeadlessHost host, DesktopVideoAdClient ads) Open(int level = 1)
     {
@@ -70,6 +70,11 @@ public class MusicDirectorTests : IDisposable
         host.Step(1);
         Assert.Equal(1f, music.Duck);
 
+        // The music volume option sets the music's level; the sound switch silences it whatever the volume.
+        Assert.True(GameOptions.TrySet(OptionId.volumeMusic, 40, out _));
+        GameOptions.Apply(host.Runtime);
+        host.Step(1);
+        Assert.Equal(0.4f, music.TargetLevel, 5);
         GameplayManager._instance.SoundOnAndOffBtnFunc(0);
         host.Step(1);
         Assert.Equal(0f, music.TargetLevel);
