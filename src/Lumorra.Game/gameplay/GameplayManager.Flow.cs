@@ -23,6 +23,7 @@ public sealed partial class GameplayManager
         if (totalCoinsTxt != null && !Shows(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
             totalCoinsTxt.Value = StaticChecks.totalCoins.ToString(CultureInfo.InvariantCulture);
         CollectedCoinsStatusUpdateFunc();
+        if (StaticChecks.canManualControl && !StaticChecks.isLevelFinish) levelPlaySeconds += Time.deltaTime;
     }
 
     /// <summary>Sets up the level run: counters, the level's track and colours, the switches, ads and analytics.</summary>
@@ -50,6 +51,9 @@ public sealed partial class GameplayManager
         rewardReachedByNumberX = 0;
         StaticChecks.collectedCoinsTemp = 0;
         StaticChecks.isGoalCompleted = false;
+        levelHits = 0;
+        levelPlaySeconds = 0f;
+        levelRecordChange = null;
 
         playerLifeStatusBarFillImage!.FillAmount = 1f;
 
@@ -167,11 +171,17 @@ public sealed partial class GameplayManager
 
         collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
 
-        // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
-        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+        // The level's keys go to the store in one write: a crash keeps the unlock, the progress and the record together or none.
+        using (PlayerPrefs.Batch())
         {
-            StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
-            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+            // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
+            if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+            {
+                StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
+                PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+            }
+            AdvanceProgressFunc();
+            levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, RunAssist.IsSlowed);
         }
 
         passOrFailTxt.Value = "LEVEL " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture) + " COMPLETED";
@@ -219,6 +229,17 @@ public sealed partial class GameplayManager
             levelPassFailMenuParent!.SetActive(true);
             yield return new WaitForSeconds(0.5f);
         }
+    }
+
+    /// <summary>
+    /// Completing (or skipping) the level the player reached by play moves that place on. It is kept apart from
+    /// the highest unlocked level, which unlock-all raises to the last button: the launch resumes here.
+    /// </summary>
+    void AdvanceProgressFunc()
+    {
+        if (StaticChecks.currentLevel != StaticChecks.progressLevel) return;
+        StaticChecks.progressLevel = StaticChecks.currentLevel + 1;
+        PlayerPrefs.SetInt(StoredKeys.progressLevel, StaticChecks.progressLevel);
     }
 
     /// <summary>Stuck on the newest level: offer a skip. Failing an older one: offer the coin multiplier.</summary>

@@ -175,8 +175,12 @@ public sealed partial class GameplayManager
     {
         var button = coins2xBtn!.GetComponent<Button>();
         if (button != null) button.Interactable = false;
-        StaticChecks.HighestUnlockedLevel += 1;
-        PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        using (PlayerPrefs.Batch())
+        {
+            StaticChecks.HighestUnlockedLevel += 1;
+            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+            AdvanceProgressFunc();
+        }
         NextLevelBtnFunc();
     }
 
