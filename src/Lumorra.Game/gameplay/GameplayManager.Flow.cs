@@ -47,6 +47,7 @@ public sealed partial class GameplayManager
         StaticChecks.bonusPuckLaunchCount = 1;
         StaticChecks.currentLevelBlockCount = 0;
         collectedCoins = 0;
+        bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;
         StaticChecks.collectedCoinsTemp = 0;
@@ -170,19 +171,7 @@ public sealed partial class GameplayManager
         coins2xBtn!.SetActive(true);
 
         collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
-
-        // The level's keys go to the store in one write: a crash keeps the unlock, the progress and the record together or none.
-        using (PlayerPrefs.Batch())
-        {
-            // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
-            if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
-            {
-                StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
-                PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
-            }
-            AdvanceProgressFunc();
-            levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, RunAssist.IsSlowed);
-        }
+        StoreLevelCompletion();
 
         passOrFailTxt.Value = "LEVEL " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture) + " COMPLETED";
         StaticChecks.canManualControl = false;
@@ -190,6 +179,25 @@ public sealed partial class GameplayManager
         replayBtn.SetActive(false);
         // Every seventh level hands out a skin, over the level-completed menu.
         SkinsHandler._instance?.AutoSkinUnlockFunc();
+    }
+
+    /// <summary>
+    /// What finishing the level earns, stored together as the completed card shows (one write: quitting on
+    /// the card, or a crash, keeps all of it or none): the next level when this was the newest, the place
+    /// reached by play, the level's record and its coins. Whatever else a completion stores belongs inside this batch too.
+    /// </summary>
+    void StoreLevelCompletion()
+    {
+        using var batch = PlayerPrefs.Batch();
+        // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
+        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+        {
+            StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
+            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        }
+        AdvanceProgressFunc();
+        levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, RunAssist.IsSlowed);
+        BankCollectedCoins();
     }
 
     /// <summary>
