@@ -22,7 +22,7 @@ public sealed class Initialiser : Behaviour
     protected override void Update()
     {
         if (loadingText == null) return;
-        loadingText.Value = "Loading...";
+        loadingText.Value = Texts.Get("boot.loading");
         var c = loadingText.Color;
         loadingText.Color = new Color(c.r, c.g, c.b, PingPong(Time.time, 1f));
     }

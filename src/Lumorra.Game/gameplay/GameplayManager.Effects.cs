@@ -311,13 +311,20 @@ static class CounterText
     const int Kept = 4096;
     static readonly Dictionary<int, string> s_plain = new(), s_plus = new();
 
+    /// <summary>Drops the kept texts: the language (and its digit grouping) changed.</summary>
+    public static void Forget()
+    {
+        s_plain.Clear();
+        s_plus.Clear();
+    }
+
     public static string Plain(int value) => Get(s_plain, value, "");
     public static string Plus(int value) => Get(s_plus, value, "+");
 
     static string Get(Dictionary<int, string> kept, int value, string prefix)
     {
         if (kept.TryGetValue(value, out var text)) return text;
-        text = prefix + value.ToString(CultureInfo.InvariantCulture);
+        text = prefix + Texts.Number(value);
         if (kept.Count < Kept) kept[value] = text;
         return text;
     }
