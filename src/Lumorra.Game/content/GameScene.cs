@@ -418,7 +418,8 @@ public static class GameScene
             // The middle star stands a little higher and larger, as a podium.
             var at = new Vector2((i - 1) * 140, i == 1 ? 14 : 0);
             stars[i] = UiFactory.Label("levelStar" + i.ToString(CultureInfo.InvariantCulture), content.Transform, LevelStarsReveal.Empty, Centre, at, new Vector2(140, 140), i == 1 ? 132 : 112, Color.White);
-            stars[i].OutlineColor = GamePalette.Ink.WithAlpha(0.25f);
+            // No outline: outlines are made ahead for the texts a label holds at load, and these change glyphs.
+            stars[i].OutlineWidth = 0;
         }
         var badge = UiFactory.Panel("levelNewBest", card, Centre, new Vector2(0, CompletedCardTop + 8), new Vector2(340, 78), Color.White, 39);
         UiKit.Vertical(badge, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));

@@ -189,7 +189,7 @@ public static class ProgressionPanels
         number.OutlineWidth = 4;
         // 3: the stars the level holds, outlines for those still to earn.
         var stars = UiFactory.Label("LevelStar" + n, t, RecordTexts.StarLine(0), Centre, new Vector2(0, -60), new Vector2(170, 46), 38, Color.FromHex("#FFF3B0"));
-        stars.OutlineColor = GamePalette.Ink.WithAlpha(0.3f);
+        stars.OutlineWidth = 0; // its glyphs change after load, when outlines are made ahead
         Padlock("LevelLock" + n, t, 78, Color.FromHex("#9F94BC"), Color.FromHex("#E6E1F2"));
         return tile.GameObject;
     }
