@@ -45,6 +45,7 @@ public sealed class Initialiser : Behaviour
         // The ring keeps its skin across launches; the skins panel checks the number against the skins it has.
         StaticChecks.currentSelectedSkin = StoredValues.GetInt(StoredKeys.currentSelectedSkin, StaticChecks.currentSelectedSkin, min: 0);
         StaticChecks.canShowLevelSkipPopup = false;
+        GameOptions.Load(Runtime);
         if (StaticChecks.canCollectAnalyticsData && analyticsObj != null)
             analyticsObj.SetActive(!StaticChecks.isTestingWithZorvane);
         platformDetectorFunc();

@@ -38,6 +38,7 @@ public static class GameScene
         BuildReviveCountDown(gm, menus);
         BuildSkinsPanel(gm, menus);
         BuildLevelsPanel(gm, menus);
+        OptionsPanel.Build(gm, menus);
         BuildPopUp(gm, menus);
         new GameObject("Android_IOS_Local_Push_Notification").AddComponent<Android_IOS_Local_Push_Notification>();
 
