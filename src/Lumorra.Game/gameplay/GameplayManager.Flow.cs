@@ -56,6 +56,7 @@ public sealed partial class GameplayManager
         bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;
+        ResetStreak();
         StaticChecks.collectedCoinsTemp = 0;
         StaticChecks.isGoalCompleted = false;
         levelHits = 0;
@@ -178,6 +179,8 @@ public sealed partial class GameplayManager
 
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
+        ShowStreakBest();
+        streakBestTxt?.GameObject.SetActive(true);
 
         passOrFailTxt.Value = Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
         StaticChecks.canManualControl = false;
@@ -213,6 +216,7 @@ public sealed partial class GameplayManager
     public IEnumerator GameOverFunc()
     {
         StaticChecks.canCheckForGameOver = false;
+        streakBestTxt?.GameObject.SetActive(false);
         if (canRevive)
         {
             coins2xBtn!.SetActive(false);
