@@ -56,6 +56,24 @@ public class AnimatedSceneryTests
     }
 
     [Fact]
+    public void Calling_the_completed_step_again_restarts_the_one_stepping_sequence()
+    {
+        using var host = LevelFixtures.Host();
+        var square = new[] { new Vector3(-2, 0, -2), new Vector3(2, 0, -2), new Vector3(2, 0, 2), new Vector3(-2, 0, 2) };
+        Path("squarePath", square);
+        var g = Glider(Vector3.Zero, "squarePath");
+        host.Step();
+        g.MoveToCompletedFunc();
+        g.MoveToCompletedFunc();
+        Assert.Equal(2, g.currentPoint);
+
+        host.Run(1f);
+        // One step a second, not one per call.
+        Assert.Equal(3, g.currentPoint);
+        Assert.Equal(1, host.Runtime.Coroutines.RunningCount);
+    }
+
+    [Fact]
     public void A_one_point_path_draws_the_glider_to_the_point_where_it_stays()
     {
         using var host = LevelFixtures.Host();
