@@ -1,12 +1,26 @@
 #!/usr/bin/env bash
-# Installs the system packages the window, the fonts and the window tests need, when they are missing.
+# Installs the system packages the game needs (scripts/deps/game.txt), and with --tests those the tests need,
+# with --package those that build and check the player's packages, when they are missing.
 # Only installs when allowed to (root, or passwordless sudo); otherwise says what is missing.
+# Exits non-zero only when an install was tried and failed (apt's status); the launcher starts the game anyway.
 set -euo pipefail
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 
-want=(libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1 libgl1-mesa-dri libegl1 fontconfig fonts-dejavu-core xdg-utils)
-if [ "${1:-}" = "--tests" ]; then
-  want+=(xvfb xauth xdotool dbus-daemon libglib2.0-bin)
-fi
+lists=("$here/deps/game.txt")
+for arg in "$@"; do
+  case "$arg" in
+    --tests) lists+=("$here/deps/tests.txt") ;;
+    --package) lists+=("$here/deps/package.txt") ;;
+    *) echo "usage: ensure-deps.sh [--tests] [--package]" >&2; exit 2 ;;
+  esac
+done
+
+want=()
+for list in "${lists[@]}"; do
+  while read -r p _; do
+    [ -n "$p" ] && [ "${p:0:1}" != "#" ] && want+=("$p")
+  done < "$list"
+done
 
 missing=()
 for p in "${want[@]}"; do
@@ -21,5 +35,7 @@ if [ "$(id -u)" -eq 0 ]; then sudo=(); elif sudo -n true 2>/dev/null; then sudo=
 fi
 echo "installing: ${missing[*]}" >&2
 export DEBIAN_FRONTEND=noninteractive
-"${sudo[@]}" apt-get update -qq >&2
-"${sudo[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >&2
+# Another install may hold the package lock for a while (several installs at once): wait for it, up to a limit.
+lock=(-o "DPkg::Lock::Timeout=${LUMORRA_APT_LOCK_WAIT:-120}")
+"${sudo[@]}" apt-get "${lock[@]}" update -qq >&2
+"${sudo[@]}" apt-get "${lock[@]}" install -y -qq --no-install-recommends "${missing[@]}" >&2

@@ -182,6 +182,8 @@ public static class GameScene
         var menu = UiKit.Group("mainMenuParent", canvas);
         gm.mainMenuParent = menu;
         var root = menu.Transform;
+        // The hint below promises a drag: one that starts off the controls starts the run.
+        menu.AddComponent<MenuDragStart>();
 
         // Balance of coins, top right.
         var balance = CounterPill("TotalCoins", root, TopRight, new Vector2(-190, -110));

@@ -46,6 +46,7 @@ public sealed partial class GameplayManager
         StaticChecks.bonusPuckLaunchCount = 1;
         StaticChecks.currentLevelBlockCount = 0;
         collectedCoins = 0;
+        bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;
         StaticChecks.collectedCoinsTemp = 0;
@@ -166,13 +167,7 @@ public sealed partial class GameplayManager
         coins2xBtn!.SetActive(true);
 
         collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
-
-        // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
-        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
-        {
-            StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
-            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
-        }
+        StoreLevelCompletion();
 
         passOrFailTxt.Value = "LEVEL " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture) + " COMPLETED";
         StaticChecks.canManualControl = false;
@@ -180,6 +175,23 @@ public sealed partial class GameplayManager
         replayBtn.SetActive(false);
         // Every seventh level hands out a skin, over the level-completed menu.
         SkinsHandler._instance?.AutoSkinUnlockFunc();
+    }
+
+    /// <summary>
+    /// What finishing the level earns, stored together as the completed card shows (one write: quitting on
+    /// the card, or a crash, keeps all of it or none): the next level when this was the newest, and the
+    /// level's coins. Whatever else a completion stores belongs inside this batch too.
+    /// </summary>
+    void StoreLevelCompletion()
+    {
+        using var batch = PlayerPrefs.Batch();
+        // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
+        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+        {
+            StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
+            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        }
+        BankCollectedCoins();
     }
 
     /// <summary>

@@ -72,6 +72,8 @@ public sealed partial class GameplayManager : Behaviour
     public Material? obj_Or_Obstacles_Mat_1, playerMat;
     public GameObject? currentlevelGraphicsObj;
     public int collectedCoins = 0;
+    /// <summary>How many of the level's coins are in the balance already; -1 until they are first banked.</summary>
+    int bankedCoins = -1;
     public int collectedItemAsCoin = 0;
     public int rewardReachedByNumberX = 10;
     public int selectedConfettiEfx = 0;

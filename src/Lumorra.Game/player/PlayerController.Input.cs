@@ -18,16 +18,23 @@ public sealed partial class PlayerController
     /// <summary>Chooses the input mode for this frame: mouse in the editor build, touch on phones (and on the desktop build).</summary>
     public void PlatformIndipendentInputsFunc()
     {
+        bool resize = StaticChecks.canManualControl || resizeOnly;
         if (StaticChecks.runsInEditor)
         {
-            if (StaticChecks.canManualControl) DragOrMoveWithMouseAxisFunc();
+            if (resize) DragOrMoveWithMouseAxisFunc();
         }
-        else if ((StaticChecks.runsOnIOS || StaticChecks.runsOnAndroid) && StaticChecks.canManualControl)
+        else if ((StaticChecks.runsOnIOS || StaticChecks.runsOnAndroid) && resize)
         {
             DragOrMoveWithTouchAxisFunc();
         }
-        if (StaticChecks.canManualControl) ResizeWithKeysOrStickFunc();
+        if (resize) ResizeWithKeysOrStickFunc();
     }
+
+    /// <summary>
+    /// Set through the revive countdown: the ring stands still on the track but takes the drag, so the player
+    /// can meet the next hazard at the right size; nothing it touches meanwhile counts.
+    /// </summary>
+    public bool resizeOnly;
 
     /// <summary>The vertical pointer movement of this frame while the primary button (or a finger) is held, else 0.</summary>
     static float PointerAxis() => Input.GetMouseButton(0) ? Input.GetAxis("Mouse Y") : 0f;
