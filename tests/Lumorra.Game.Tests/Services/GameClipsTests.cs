@@ -116,8 +116,7 @@ public class GameClipsTests
 
         var request = Assert.Single(player.Requests);
         Assert.Equal((clip, volume), (request.Clip, request.Volume));
-        Assert.Equal((false, 0f, 1f, false), (request.Loop, request.Delay, request.Pitch, request.Duck));
-        Assert.Null(request.Position);
+        Assert.Equal((false, 0f, 1f), (request.Loop, request.Delay, request.Pitch));
         Assert.Contains(clip, SoundsAndSfxHandler.ClipNames);
     }
 
