@@ -112,6 +112,7 @@ public class GameClipsTests
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 });
         var player = SfxPlayer.Of(host.Runtime);
+        GameClips.RegisterAll(player);
         typeof(SoundsAndSfxHandler).GetMethod(operation)!.Invoke(null, null);
 
         var request = Assert.Single(player.Requests);
