@@ -30,6 +30,7 @@ public sealed partial class GameplayManager
     {
         BuildColourListsFunc();
 
+        coinsTotalShown = false;
         canvasRef!.SetActive(true);
         PlayerLifeStatusParent?.SetActive(false);
         collectedCoinsStatusParent!.SetActive(false);
@@ -166,6 +167,7 @@ public sealed partial class GameplayManager
         replayBtn!.SetActive(false);
         coins2xBtn!.SetActive(true);
 
+        coinsTotalShown = true;
         collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
         StoreLevelCompletion();
 
