@@ -10,18 +10,24 @@ public sealed partial class GameplayManager
     /// <summary>The game scene's build index; every level run reloads it.</summary>
     public const int GameSceneBuildIndex = 1;
     public const string LowEndGraphicsMarker = "OpenGL ES 2.0";
-    public const string TryAgainText = "TRY AGAIN";
+    public static string TryAgainText => Texts.Get("end.tryAgain");
 
-    /// <summary>The twelve cheer-up words; "PERFECT!" twice so it comes up twice as often.</summary>
-    static readonly string[] CheerUpWords =
-        { "SMOOTH!", "PERFECT!", "AMAZING!", "NICE!", "AWESOME!", "BRILIANT!", "EXCELLENT!", "FANTASTIC!", "GREAT!", "PERFECT!", "SUPERBB!", "WOOOOW!" };
+    /// <summary>The ids of the twelve cheer-up words; "PERFECT!" twice so it comes up twice as often.</summary>
+    static readonly string[] CheerUpWordIds =
+    {
+        "cheer.smooth", "cheer.perfect", "cheer.amazing", "cheer.nice", "cheer.awesome", "cheer.brilliant",
+        "cheer.excellent", "cheer.fantastic", "cheer.great", "cheer.perfect", "cheer.superb", "cheer.wow",
+    };
+
+    /// <summary>The twelve cheer-up words in the language in use, in their order.</summary>
+    public static string[] CheerUpWords() => Array.ConvertAll(CheerUpWordIds, Texts.Get);
 
     protected override void Start() => InitialisationFunc();
 
     protected override void Update()
     {
-        if (totalCoinsTxt != null && !Shows(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
-            totalCoinsTxt.Value = StaticChecks.totalCoins.ToString(CultureInfo.InvariantCulture);
+        if (totalCoinsTxt != null && !Texts.ShowsNumber(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
+            totalCoinsTxt.Value = CounterText.Plain(StaticChecks.totalCoins);
         CollectedCoinsStatusUpdateFunc();
     }
 
@@ -63,13 +69,13 @@ public sealed partial class GameplayManager
         VibrateOnAndOffBtnFunc(StaticChecks.vibrateOnOrOff);
         RandomColorSkinBtnFunc(StaticChecks.isRandomColorsSkinSelected);
 
-        string levelText = "Level " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture);
+        string levelText = Texts.Format("hud.level", Texts.Number(StaticChecks.currentLevel));
         levelAtGameplayTxt!.Value = levelText;
         levelAtGameplayTxt.GameObject.SetActive(false);
         currentLevelTxt!.Value = levelText;
         collectedCoinsStatusParent.SetActive(false);
 
-        cheerUpDialogues = (string[])CheerUpWords.Clone();
+        cheerUpDialogues = CheerUpWords();
 
         if (!StaticChecks.testingKPINoAds)
         {
@@ -168,10 +174,10 @@ public sealed partial class GameplayManager
         coins2xBtn!.SetActive(true);
 
         coinsTotalShown = true;
-        collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
+        collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
 
-        passOrFailTxt.Value = "LEVEL " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture) + " COMPLETED";
+        passOrFailTxt.Value = Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
         StaticChecks.canManualControl = false;
         levelPassFailMenuParent!.SetActive(true);
         replayBtn.SetActive(false);
@@ -251,11 +257,5 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>True when the text reads <paramref name="prefix"/> followed by <paramref name="value"/> in decimal; allocates nothing.</summary>
-    internal static bool Shows(string current, string prefix, int value)
-    {
-        Span<char> buffer = stackalloc char[24];
-        prefix.AsSpan().CopyTo(buffer);
-        value.TryFormat(buffer[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
-        return current.AsSpan().SequenceEqual(buffer[..(prefix.Length + written)]);
-    }
+    internal static bool Shows(string current, string prefix, int value) => Texts.ShowsNumber(current, prefix, value);
 }

@@ -85,12 +85,12 @@ public sealed partial class GameplayManager : Behaviour
     public bool canInitCheckRandomColorSkin = true;
     public Color playerDieColor;
     public Color[] outerColors = Array.Empty<Color>(), innerColors = Array.Empty<Color>();
-    public string noInternetMsg = "Please Check The Internet Connection";
-    public string adFailMsg = "Ad Failed";
-    public string levelsPurchasePassMsg = "All Levels Unlocked";
-    public string coinsAddedMsg = "Coins Successfully Added";
-    public string levelSkipedMsg = "Level Successfully Skiped";
-    public string lastLevelCompletedMsg = "Thanks For Playing Our Game\nSee You Soon :)";
+    public string noInternetMsg = Texts.Get("popup.noInternet");
+    public string adFailMsg = Texts.Get("popup.adFail");
+    public string levelsPurchasePassMsg = Texts.Get("popup.levelsUnlocked");
+    public string coinsAddedMsg = Texts.Get("popup.coinsAdded");
+    public string levelSkipedMsg = Texts.Get("popup.levelSkipped");
+    public string lastLevelCompletedMsg = Texts.Get("popup.lastLevel");
     public string[] cheerUpDialogues = Array.Empty<string>();
 
     public static int currentOuterColor = 0;

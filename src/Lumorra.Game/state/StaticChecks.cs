@@ -75,6 +75,7 @@ public static class StaticChecks
         isLevelFinish = false; isGoalCompleted = false; currentLevelBlockCount = 0; canCheckForGameOver = true;
         enemyHitted = false; playerRevived = false; canManualControl = false; canShowLevelSkipPopup = false;
         rewardedVideAdsWatchPurpose = "null"; soundMutedForVideo = false;
+        GameOptions.ResetToDefaults();
     }
 }
 

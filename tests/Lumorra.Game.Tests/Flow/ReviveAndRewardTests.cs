@@ -267,7 +267,7 @@ public class ReviveAndRewardTests : FlowTestBase
         Assert.NotSame(gm, next);
         Assert.Equal("Level 5", next.currentLevelTxt!.Value);
         Assert.True(game.PopUpShown);
-        Assert.Equal("Level Successfully Skiped", game.PopUpText);
+        Assert.Equal("Level Successfully Skipped", game.PopUpText);
         Assert.False(StaticChecks.canShowLevelSkipPopup);
 
         game.Play();
