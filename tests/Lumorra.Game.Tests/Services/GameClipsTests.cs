@@ -74,7 +74,7 @@ public class GameClipsTests
         Assert.Equal("LevelComplete", Assert.Single(player.Requests).Clip);
     }
 
-    // Each sound operation, the clip it asks for and at what volume.
+    // Each sound operation (the 27 of the clips, and the star's chime that borrows one), the clip it asks for and at what volume.
     public static TheoryData<string, string, float> Operations => new()
     {
         { nameof(SoundsAndSfxHandler.ButtonClickSFXPlay), "ButtonClick", 1f },
@@ -104,6 +104,7 @@ public class GameClipsTests
         { nameof(SoundsAndSfxHandler.GlassBrokenBigSFXPlay), "GlassBrokeBig", 1f },
         { nameof(SoundsAndSfxHandler.WoodBoxBrokenSFXPlay), "WoodBox", 1f },
         { nameof(SoundsAndSfxHandler.WoodBarrelSFXPlay), "WoodBarrel", 1f },
+        { nameof(SoundsAndSfxHandler.StarEarnedSFXPlay), "coin_collect_thin", 1f },
     };
 
     [Theory]
@@ -128,7 +129,7 @@ public class GameClipsTests
             .Where(m => m.Name.EndsWith("SFXPlay", StringComparison.Ordinal)).Select(m => m.Name).Order().ToArray();
         var rows = Operations.Select(r => ((string)r[0], (string)r[1])).ToArray();
         Assert.Equal(operations, rows.Select(r => r.Item1).Order());
-        Assert.Equal(SoundsAndSfxHandler.ClipNames.Order(), rows.Select(r => r.Item2).Order());
+        Assert.Equal(SoundsAndSfxHandler.ClipNames.Order(), rows.Select(r => r.Item2).Distinct().Order());
     }
 
     [Fact]
