@@ -165,6 +165,7 @@ public sealed partial class GameplayManager
         skipLevelBtn!.SetActive(false);
         replayBtn!.SetActive(false);
         coins2xBtn!.SetActive(true);
+        OfferCoinsMultiplier();
 
         collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
         StoreLevelCompletion();
@@ -239,6 +240,14 @@ public sealed partial class GameplayManager
         bool newest = StaticChecks.currentLevel == StaticChecks.HighestUnlockedLevel;
         skipLevelBtn!.SetActive(newest);
         coins2xBtn!.SetActive(!newest);
+        if (!newest) OfferCoinsMultiplier();
+    }
+
+    /// <summary>The multiplier stays in its place but greyed, with no video behind it, while there is nothing to multiply.</summary>
+    void OfferCoinsMultiplier()
+    {
+        var button = coins2xBtn!.GetComponent<Button>();
+        if (button != null && collectedCoins <= 0) button.Interactable = false;
     }
 
     /// <summary>Reloads the game scene in the background; the argument is not used, the game scene is always reloaded.</summary>

@@ -147,11 +147,11 @@ public sealed partial class GameplayManager
         return circleRingPlayer;
     }
 
-    /// <summary>The double-coins control: one video per level multiplies the level's coins.</summary>
+    /// <summary>The double-coins control: one video per level multiplies the level's coins; with none taken there is no video.</summary>
     public void coins2XBtnFunc()
     {
         SoundsAndSfxHandler.ButtonClickSFXPlay();
-        if (!HasInternetConnection() || !can2xCoins) return;
+        if (collectedCoins <= 0 || !HasInternetConnection() || !can2xCoins) return;
         can2xCoins = false;
         StaticChecks.rewardedVideAdsWatchPurpose = "coins2x";
         if (StaticChecks.testingKPINoAds) _instance.Coins2XAdPassFunc();
