@@ -31,9 +31,9 @@ public sealed class Initialiser : Behaviour
     {
         StaticChecks.musicOnOrOff = PlayerPrefs.GetInt(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
         StaticChecks.vibrateOnOrOff = PlayerPrefs.GetInt(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
-        StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1);
+        StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1, max: GameLimits.MaxUnlockedLevel);
         StaticChecks.currentLevel = StaticChecks.HighestUnlockedLevel;
-        StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0);
+        StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0, max: GameLimits.MaxCoins);
         // The ring keeps its skin across launches; the skins panel checks the number against the skins it has.
         StaticChecks.currentSelectedSkin = StoredValues.GetInt(StoredKeys.currentSelectedSkin, StaticChecks.currentSelectedSkin, min: 0);
         StaticChecks.canShowLevelSkipPopup = false;

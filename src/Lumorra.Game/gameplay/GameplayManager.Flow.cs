@@ -189,7 +189,7 @@ public sealed partial class GameplayManager
         // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
         if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
         {
-            StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
+            StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
             PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
         }
         BankCollectedCoins();

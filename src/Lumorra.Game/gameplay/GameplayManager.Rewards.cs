@@ -160,7 +160,7 @@ public sealed partial class GameplayManager
 
     public void Coins2XAdPassFunc()
     {
-        collectedCoins *= Coins2XFactor;
+        collectedCoins = (int)Math.Min((long)collectedCoins * Coins2XFactor, GameLimits.MaxCoins);
         // On the completed card the coins are already banked: the multiplier banks what it added.
         if (bankedCoins >= 0) BankCollectedCoins();
         collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
@@ -185,7 +185,7 @@ public sealed partial class GameplayManager
         if (button != null) button.Interactable = false;
         // The skipped level's progress and the coins taken on it are stored together.
         using var batch = PlayerPrefs.Batch();
-        StaticChecks.HighestUnlockedLevel += 1;
+        StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.HighestUnlockedLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
         PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
         NextLevelBtnFunc();
     }
@@ -204,7 +204,7 @@ public sealed partial class GameplayManager
         nextLevelBtn!.SetActive(false);
         SoundsAndSfxHandler.ButtonClickSFXPlay();
         BankCollectedCoins();
-        StaticChecks.currentLevel += 1;
+        StaticChecks.currentLevel = Math.Min(StaticChecks.currentLevel + 1, GameLimits.MaxUnlockedLevel);
         _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
     }
 
@@ -216,7 +216,7 @@ public sealed partial class GameplayManager
     {
         int already = Math.Max(bankedCoins, 0);
         if (bankedCoins >= 0 && collectedCoins == already) return;
-        StaticChecks.totalCoins += collectedCoins - already;
+        StaticChecks.totalCoins = GameLimits.AddUpTo(StaticChecks.totalCoins, (long)collectedCoins - already, GameLimits.MaxCoins, StoredKeys.totalCoins);
         bankedCoins = collectedCoins;
         PlayerPrefs.SetInt(StoredKeys.totalCoins, StaticChecks.totalCoins);
     }
