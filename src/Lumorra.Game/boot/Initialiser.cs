@@ -29,8 +29,8 @@ public sealed class Initialiser : Behaviour
 
     public void InisialisationFunc()
     {
-        StaticChecks.musicOnOrOff = PlayerPrefs.GetInt(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
-        StaticChecks.vibrateOnOrOff = PlayerPrefs.GetInt(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
+        StaticChecks.musicOnOrOff = StoredValues.GetSwitch(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
+        StaticChecks.vibrateOnOrOff = StoredValues.GetSwitch(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
         StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1, max: GameLimits.MaxUnlockedLevel);
         StaticChecks.currentLevel = StaticChecks.HighestUnlockedLevel;
         StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0, max: GameLimits.MaxCoins);

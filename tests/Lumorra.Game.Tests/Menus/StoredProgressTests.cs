@@ -107,4 +107,20 @@ public class StoredProgressTests : FlowTestBase, IDisposable
         Assert.Equal((highest, balance), (store.GetInt("HighestUnlockedLevel"), store.GetInt("totalCoins")));
         Assert.Equal(lines, LinesAbout(log, key));
     }
+
+    [Theory]
+    [InlineData("""{ "musicOnOrOff": 7, "vibrateOnOrOff": 0 }""", "musicOnOrOff", 1, 0)]
+    [InlineData("""{ "musicOnOrOff": 0, "vibrateOnOrOff": -1 }""", "vibrateOnOrOff", 0, 1)]
+    [InlineData("""{ "musicOnOrOff": "off", "vibrateOnOrOff": 2147483647 }""", "vibrateOnOrOff", 1, 1)]
+    public void A_stored_switch_other_than_0_or_1_reads_as_on_and_shows_one_button(string settings, string key, int sound, int vibration)
+    {
+        var log = new DiagnosticLog();
+        using var host = Boot(settings, log);
+        var gm = GameplayManager._instance;
+        Assert.Equal((sound, vibration), (StaticChecks.musicOnOrOff, StaticChecks.vibrateOnOrOff));
+        Assert.Equal((sound == 1, sound == 0), (gm.soundOnBtn!.ActiveSelf, gm.soundOffBtn!.ActiveSelf));
+        Assert.Equal((vibration == 1, vibration == 0), (gm.vibrateOnBtn!.ActiveSelf, gm.vibrateOffBtn!.ActiveSelf));
+        Assert.Equal(sound == 0, SfxPlayer.Of(host.Runtime).Muted);
+        Assert.Equal(1, LinesAbout(log, key));
+    }
 }
