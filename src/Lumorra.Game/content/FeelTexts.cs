@@ -1,10 +1,10 @@
 namespace Lumorra.Game;
 
 /// <summary>
-/// The texts the streak, the revive countdown and the skin purchase show, kept together until they move
-/// into the message catalogue.
+/// The texts the streak, the revive countdown and the skin purchase show. They come from the catalogue
+/// (content/texts/en.json) like every other text.
 /// </summary>
 public static class FeelTexts
 {
-    public const string Go = "GO";
+    public static string Go => Texts.Get("revive.go");
 }

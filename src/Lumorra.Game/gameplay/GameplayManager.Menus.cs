@@ -12,7 +12,7 @@ public sealed partial class GameplayManager
     public const string ProbeUrlSetting = "probeUrl";
     /// <summary>A small page that is always there; any answer means the network works.</summary>
     public const string DefaultProbeUrl = "https://www.example.com/";
-    public const string UnknownPopUpText = "parameter not match error!";
+    public static string UnknownPopUpText => Texts.Get("popup.unknown");
 
     static readonly Vector2 SoundSwitchPosition = new(-150, 500), VibrateSwitchPosition = new(150, 500);
 

@@ -37,7 +37,7 @@ public sealed partial class GameplayManager
         }
         rewardReachedByNumberX = Rand.Range(2, 11);
         var label = flyText.GetComponentInChildren<Text>(includeInactive: true);
-        if (label != null) label.Value = rewardReachedByNumberX.ToString(CultureInfo.InvariantCulture) + "x Reward";
+        if (label != null) label.Value = Texts.Format("fly.reward", Texts.Number(rewardReachedByNumberX));
         yield return Wait.Seconds(1f);
 
         int pointsLeft = collectedItemAsCoin * rewardReachedByNumberX;
@@ -121,7 +121,7 @@ public sealed partial class GameplayManager
             counter--;
             var bar = playerLifeStatusBarFillImage!;
             bar.FillAmount = MathF.Min(1f, bar.FillAmount + 0.25f);
-            reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : FeelTexts.Go;
+            reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : Texts.Get("revive.go");
             yield return Wait.Seconds(step);
         } while (counter > 0);
 
@@ -163,7 +163,7 @@ public sealed partial class GameplayManager
         collectedCoins = (int)Math.Min((long)collectedCoins * Coins2XFactor, GameLimits.MaxCoins);
         // On the completed card the coins are already banked: the multiplier banks what it added.
         if (bankedCoins >= 0) BankCollectedCoins();
-        collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
+        collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         var button = coins2xBtn!.GetComponent<Button>();
         if (button != null) button.Interactable = false;
         PopUpMsgParentEnableFunc("coinsAdded");
@@ -187,6 +187,7 @@ public sealed partial class GameplayManager
         using var batch = PlayerPrefs.Batch();
         StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.HighestUnlockedLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
         PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        AdvanceProgressFunc();
         NextLevelBtnFunc();
     }
 

@@ -281,7 +281,8 @@ public class ReviveAndRewardTests : FlowTestBase
         game.Step();
         Assert.Equal(new[] { 5 }, game.Store.WritesOf("HighestUnlockedLevel"));
         Assert.Equal(new[] { 13 }, game.Store.WritesOf("totalCoins"));
-        Assert.Equal(new[] { "HighestUnlockedLevel", "totalCoins" }, Assert.Single(game.Store.Batches));
+        Assert.Equal(new[] { 5 }, game.Store.WritesOf("progressLevel")); // the place reached by play moves with the skip
+        Assert.Equal(new[] { "HighestUnlockedLevel", "progressLevel", "totalCoins" }, Assert.Single(game.Store.Batches));
         Assert.True(StaticChecks.canShowLevelSkipPopup);
         Assert.True(gm.IsDestroyed); // the grant went straight on to the next level: the scene was replaced that frame
 
@@ -290,7 +291,7 @@ public class ReviveAndRewardTests : FlowTestBase
         Assert.NotSame(gm, next);
         Assert.Equal("Level 5", next.currentLevelTxt!.Value);
         Assert.True(game.PopUpShown);
-        Assert.Equal("Level Successfully Skiped", game.PopUpText);
+        Assert.Equal("Level Successfully Skipped", game.PopUpText);
         Assert.False(StaticChecks.canShowLevelSkipPopup);
 
         game.Play();
