@@ -104,6 +104,34 @@ internal static class Commands
 /// <summary>What the device services received since start, for the automation interface.</summary>
 internal static class ServicesReport
 {
+    /// <summary>The loop asked for, the level it glides to, and what the device has pulled of it.</summary>
+    static JsonObject Music(Runtime rt)
+    {
+        var music = MusicPlayer.Of(rt);
+        return new JsonObject
+        {
+            ["loop"] = music.Loop?.Name,
+            ["playing"] = music.Mixer.Playing?.Name,
+            ["volume"] = music.Volume,
+            ["duck"] = music.Duck,
+            ["level"] = music.TargetLevel,
+            ["streaming"] = music.Streaming,
+            ["secondsRendered"] = Math.Round(music.Mixer.FramesRendered / (double)music.Mixer.SampleRate, 3),
+        };
+    }
+
+    /// <summary>Every player option: the number stored under its name, how it reads, and whether --set holds it for this run.</summary>
+    static JsonObject Options()
+    {
+        var o = new JsonObject();
+        foreach (var d in Lumorra.Game.GameOptions.All)
+        {
+            int v = Lumorra.Game.GameOptions.Get(d.Id);
+            o[d.Name] = new JsonObject { ["value"] = v, ["text"] = Lumorra.Game.GameOptions.Show(d, v), ["default"] = d.Default, ["fromCommandLine"] = Lumorra.Game.GameOptions.IsOverridden(d.Id) };
+        }
+        return o;
+    }
+
     public static JsonNode Build(Runtime rt, GameSession session)
     {
         // A reminder being handed to the desktop is reported once the desktop has answered.
@@ -121,10 +149,11 @@ internal static class ServicesReport
         return new JsonObject
         {
             ["sounds"] = sounds,
+            ["music"] = Music(rt),
             ["vibration"] = vibration,
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),
-            ["settings"] = new JsonObject { ["saving"] = rt.Services.Settings.SaveProblem == null, ["problem"] = rt.Services.Settings.SaveProblem },
+            ["settings"] = new JsonObject { ["saving"] = rt.Services.Settings.SaveProblem == null, ["problem"] = rt.Services.Settings.SaveProblem, ["options"] = Options() },
             ["urls"] = OutsideDrive.Urls(session.UrlOpener),
             ["urlsRefused"] = OutsideDrive.Refused(session.UrlOpener),
             ["shares"] = OutsideDrive.Shares(session.ShareSheet),

@@ -22,21 +22,30 @@ public sealed class Initialiser : Behaviour
     protected override void Update()
     {
         if (loadingText == null) return;
-        loadingText.Value = "Loading...";
+        loadingText.Value = Texts.Get("boot.loading");
         var c = loadingText.Color;
         loadingText.Color = new Color(c.r, c.g, c.b, PingPong(Time.time, 1f));
     }
 
     public void InisialisationFunc()
     {
-        StaticChecks.musicOnOrOff = PlayerPrefs.GetInt(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
-        StaticChecks.vibrateOnOrOff = PlayerPrefs.GetInt(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
-        StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1);
-        StaticChecks.currentLevel = StaticChecks.HighestUnlockedLevel;
-        StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0);
+        StaticChecks.musicOnOrOff = StoredValues.GetSwitch(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
+        StaticChecks.vibrateOnOrOff = StoredValues.GetSwitch(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
+        StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1, max: GameLimits.MaxUnlockedLevel);
+        // The launch resumes at the level reached by play; a store from before that key resumes at the highest unlocked one.
+        int progress = StoredValues.GetInt(StoredKeys.progressLevel, StaticChecks.HighestUnlockedLevel, min: 1);
+        if (progress > StaticChecks.HighestUnlockedLevel)
+        {
+            Runtime.Current.Log.Warn($"Stored \"{StoredKeys.progressLevel}\" = {progress} is beyond the highest unlocked level {StaticChecks.HighestUnlockedLevel}; using that.");
+            progress = StaticChecks.HighestUnlockedLevel;
+        }
+        StaticChecks.progressLevel = progress;
+        StaticChecks.currentLevel = progress;
+        StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0, max: GameLimits.MaxCoins);
         // The ring keeps its skin across launches; the skins panel checks the number against the skins it has.
         StaticChecks.currentSelectedSkin = StoredValues.GetInt(StoredKeys.currentSelectedSkin, StaticChecks.currentSelectedSkin, min: 0);
         StaticChecks.canShowLevelSkipPopup = false;
+        GameOptions.Load(Runtime);
         if (StaticChecks.canCollectAnalyticsData && analyticsObj != null)
             analyticsObj.SetActive(!StaticChecks.isTestingWithZorvane);
         platformDetectorFunc();

@@ -10,19 +10,26 @@ public sealed partial class GameplayManager
     /// <summary>The game scene's build index; every level run reloads it.</summary>
     public const int GameSceneBuildIndex = 1;
     public const string LowEndGraphicsMarker = "OpenGL ES 2.0";
-    public const string TryAgainText = "TRY AGAIN";
+    public static string TryAgainText => Texts.Get("end.tryAgain");
 
-    /// <summary>The twelve cheer-up words; "PERFECT!" twice so it comes up twice as often.</summary>
-    static readonly string[] CheerUpWords =
-        { "SMOOTH!", "PERFECT!", "AMAZING!", "NICE!", "AWESOME!", "BRILIANT!", "EXCELLENT!", "FANTASTIC!", "GREAT!", "PERFECT!", "SUPERBB!", "WOOOOW!" };
+    /// <summary>The ids of the twelve cheer-up words; "PERFECT!" twice so it comes up twice as often.</summary>
+    static readonly string[] CheerUpWordIds =
+    {
+        "cheer.smooth", "cheer.perfect", "cheer.amazing", "cheer.nice", "cheer.awesome", "cheer.brilliant",
+        "cheer.excellent", "cheer.fantastic", "cheer.great", "cheer.perfect", "cheer.superb", "cheer.wow",
+    };
+
+    /// <summary>The twelve cheer-up words in the language in use, in their order.</summary>
+    public static string[] CheerUpWords() => Array.ConvertAll(CheerUpWordIds, Texts.Get);
 
     protected override void Start() => InitialisationFunc();
 
     protected override void Update()
     {
-        if (totalCoinsTxt != null && !Shows(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
-            totalCoinsTxt.Value = StaticChecks.totalCoins.ToString(CultureInfo.InvariantCulture);
+        if (totalCoinsTxt != null && !Texts.ShowsNumber(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
+            totalCoinsTxt.Value = CounterText.Plain(StaticChecks.totalCoins);
         CollectedCoinsStatusUpdateFunc();
+        if (StaticChecks.canManualControl && !StaticChecks.isLevelFinish) levelPlaySeconds += Time.deltaTime;
     }
 
     /// <summary>Sets up the level run: counters, the level's track and colours, the switches, ads and analytics.</summary>
@@ -46,10 +53,14 @@ public sealed partial class GameplayManager
         StaticChecks.bonusPuckLaunchCount = 1;
         StaticChecks.currentLevelBlockCount = 0;
         collectedCoins = 0;
+        bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;
         StaticChecks.collectedCoinsTemp = 0;
         StaticChecks.isGoalCompleted = false;
+        levelHits = 0;
+        levelPlaySeconds = 0f;
+        levelRecordChange = null;
 
         playerLifeStatusBarFillImage!.FillAmount = 1f;
 
@@ -61,13 +72,13 @@ public sealed partial class GameplayManager
         VibrateOnAndOffBtnFunc(StaticChecks.vibrateOnOrOff);
         RandomColorSkinBtnFunc(StaticChecks.isRandomColorsSkinSelected);
 
-        string levelText = "Level " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture);
+        string levelText = Texts.Format("hud.level", Texts.Number(StaticChecks.currentLevel));
         levelAtGameplayTxt!.Value = levelText;
         levelAtGameplayTxt.GameObject.SetActive(false);
         currentLevelTxt!.Value = levelText;
         collectedCoinsStatusParent.SetActive(false);
 
-        cheerUpDialogues = (string[])CheerUpWords.Clone();
+        cheerUpDialogues = CheerUpWords();
 
         if (!StaticChecks.testingKPINoAds)
         {
@@ -164,22 +175,36 @@ public sealed partial class GameplayManager
         skipLevelBtn!.SetActive(false);
         replayBtn!.SetActive(false);
         coins2xBtn!.SetActive(true);
+        OfferCoinsMultiplier();
 
-        collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
+        collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
+        StoreLevelCompletion();
 
-        // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
-        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
-        {
-            StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
-            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
-        }
-
-        passOrFailTxt.Value = "LEVEL " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture) + " COMPLETED";
+        passOrFailTxt.Value = Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
         StaticChecks.canManualControl = false;
         levelPassFailMenuParent!.SetActive(true);
         replayBtn.SetActive(false);
         // Every seventh level hands out a skin, over the level-completed menu.
         SkinsHandler._instance?.AutoSkinUnlockFunc();
+    }
+
+    /// <summary>
+    /// What finishing the level earns, stored together as the completed card shows (one write: quitting on
+    /// the card, or a crash, keeps all of it or none): the next level when this was the newest, the place
+    /// reached by play, the level's record and its coins. Whatever else a completion stores belongs inside this batch too.
+    /// </summary>
+    void StoreLevelCompletion()
+    {
+        using var batch = PlayerPrefs.Batch();
+        // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
+        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+        {
+            StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
+            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        }
+        AdvanceProgressFunc();
+        levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, RunAssist.IsSlowed);
+        BankCollectedCoins();
     }
 
     /// <summary>
@@ -221,12 +246,31 @@ public sealed partial class GameplayManager
         }
     }
 
+    /// <summary>
+    /// Completing (or skipping) the level the player reached by play moves that place on. It is kept apart from
+    /// the highest unlocked level, which unlock-all raises to the last button: the launch resumes here.
+    /// </summary>
+    void AdvanceProgressFunc()
+    {
+        if (StaticChecks.currentLevel != StaticChecks.progressLevel) return;
+        StaticChecks.progressLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.progressLevel);
+        PlayerPrefs.SetInt(StoredKeys.progressLevel, StaticChecks.progressLevel);
+    }
+
     /// <summary>Stuck on the newest level: offer a skip. Failing an older one: offer the coin multiplier.</summary>
     void SkipOrDoubleCoinsRule()
     {
         bool newest = StaticChecks.currentLevel == StaticChecks.HighestUnlockedLevel;
         skipLevelBtn!.SetActive(newest);
         coins2xBtn!.SetActive(!newest);
+        if (!newest) OfferCoinsMultiplier();
+    }
+
+    /// <summary>The multiplier stays in its place but greyed, with no video behind it, while there is nothing to multiply.</summary>
+    void OfferCoinsMultiplier()
+    {
+        var button = coins2xBtn!.GetComponent<Button>();
+        if (button != null && collectedCoins <= 0) button.Interactable = false;
     }
 
     /// <summary>Reloads the game scene in the background; the argument is not used, the game scene is always reloaded.</summary>
@@ -237,11 +281,5 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>True when the text reads <paramref name="prefix"/> followed by <paramref name="value"/> in decimal; allocates nothing.</summary>
-    internal static bool Shows(string current, string prefix, int value)
-    {
-        Span<char> buffer = stackalloc char[24];
-        prefix.AsSpan().CopyTo(buffer);
-        value.TryFormat(buffer[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
-        return current.AsSpan().SequenceEqual(buffer[..(prefix.Length + written)]);
-    }
+    internal static bool Shows(string current, string prefix, int value) => Texts.ShowsNumber(current, prefix, value);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumorra.Engine;
+using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Game;
 
@@ -82,15 +83,22 @@ public sealed partial class GameplayManager
     GameObject ChooseLevelSlot(int n)
     {
         int low = lowLevelsGraphicsTemplates.Length, medium = MediumLevelsGraphicsTemplates.Length, high = HighLevelsGraphicsTemplates.Length;
+        currentLevelSet = n <= low ? LevelSet.low : n <= low + medium ? LevelSet.medium : LevelSet.high;
         if (n <= low) return lowLevelsGraphicsTemplates[CyclePosition(n, low)];
         if (n <= low + medium) return MediumLevelsGraphicsTemplates[CyclePosition(n, medium)];
         if (n <= low + medium + high) return HighLevelsGraphicsTemplates[CyclePosition(n, high)];
-        return Rand.Range(0, 2) == 1
-            ? HighLevelsGraphicsTemplates[CyclePosition(n, high)]
-            : MediumLevelsGraphicsTemplates[CyclePosition(n, medium)];
+        if (Rand.Range(0, 2) == 1) return HighLevelsGraphicsTemplates[CyclePosition(n, high)];
+        currentLevelSet = LevelSet.medium;
+        return MediumLevelsGraphicsTemplates[CyclePosition(n, medium)];
     }
 
-    /// <summary>Colours the shared materials by the level number: spikes, obstacle glow and body, and the ring (which the progress bar matches).</summary>
+    /// <summary>The set the level's track was drawn from (its music follows it).</summary>
+    public LevelSet currentLevelSet;
+
+    /// <summary>
+    /// Colours the shared materials by the level number: spikes, obstacle glow and body, and the ring (which the
+    /// progress bar matches). A colour-vision option other than normal puts its own fixed hazard colours in their place.
+    /// </summary>
     public void GraphicsColorSetterFunc()
     {
         int n = StaticChecks.currentLevel;
@@ -99,6 +107,12 @@ public sealed partial class GameplayManager
         currentOuterColor = CyclePosition(n, outerColors.Length);
         obj_Or_Obstacles_Mat_1!.SetColor(Material.EmissionColor, outerColors[currentOuterColor]);
         obj_Or_Obstacles_Mat_1.SetColor(Material.MainColor, innerColors[currentInnerColor]);
+        if (HazardPalette.For(GameOptions.ColorVision) is { } fixedSet)
+        {
+            spikesEnemyMat.SetColor(Material.MainColor, fixedSet.Enemy);
+            obj_Or_Obstacles_Mat_1.SetColor(Material.EmissionColor, fixedSet.ObstacleGlow);
+            obj_Or_Obstacles_Mat_1.SetColor(Material.MainColor, fixedSet.ObstacleBody);
+        }
         var bar = progressBarColorGradient!.ColorKeys;
         progressBarColorNumber = CyclePosition(n, bar.Length);
         playerMat!.SetColor(Material.MainColor, bar[progressBarColorNumber].Color);
