@@ -29,7 +29,7 @@ public sealed partial class GameplayManager
     {
         streak++;
         if (streak > streakBest) streakBest = streak;
-        if (chime) SoundsAndSfxHandler.PassChimeSFXPlay(streak);
+        if (chime) SoundsAndSfxHandler.PassChimePlay(streak);
         if (streak % StreakBonusEvery == 0)
         {
             collectedItemAsCoin += StreakBonus;

@@ -90,7 +90,7 @@ public static class SoundsAndSfxHandler
     }
 
     /// <summary>The gate chime of the <paramref name="streak"/>th clean pass in a row: the first at its own pitch, each next a semitone higher.</summary>
-    public static void PassChimeSFXPlay(int streak) =>
+    public static void PassChimePlay(int streak) =>
         SfxPlayer.Of(Runtime.Current).PlayOneShot(s_chimes[Math.Clamp(streak - 1, 0, ChimeSteps - 1)]);
 
     // A request never changes once made, so each sound's is made once and handed to every play of it.
