@@ -162,14 +162,25 @@ public sealed partial class GameplayManager
     public void GamePlayVibrate(int vibratePercentage)
     {
         if (StaticChecks.vibrateOnOrOff != 1) return;
+        // The haptics option scales every pulse; the standard buzz at full strength stays the device's own.
+        float strength = GameOptions.Haptics;
+        if (strength <= 0f) return;
         var vibration = Runtime.Current.Services.Vibration;
-        if (vibratePercentage >= StandardVibrationFrom) vibration.Vibrate();
-        else vibration.Vibrate((long)vibratePercentage);
+        if (vibratePercentage >= StandardVibrationFrom && strength >= 1f) vibration.Vibrate();
+        else
+        {
+            long ms = vibratePercentage >= StandardVibrationFrom ? StandardBuzzMilliseconds : vibratePercentage;
+            vibration.Vibrate(Math.Max(1L, (long)MathF.Round(ms * strength)));
+        }
     }
+
+    /// <summary>The standard buzz's length, for scaling it by the haptics option.</summary>
+    public const int StandardBuzzMilliseconds = 400;
 
     /// <summary>Shakes the gameplay camera for 0.2 s; a shake under way starts over rather than getting longer.</summary>
     public void ShakeMainCameraFunc()
     {
+        if (GameOptions.ReduceMotion) return;
         var shake = mainCameraRef?.GetComponent<CameraShake>();
         if (shake != null) shake.ShakeTime = CameraShakeSeconds;
     }
@@ -188,7 +199,11 @@ public sealed partial class GameplayManager
         {
             if (f < 1.0f) bar.FillAmount = Math.Clamp(f + LifeStep, 0f, 1f);
         }
-        else if (f > 0.1f) bar.FillAmount = Math.Clamp(f - LifeStep, 0f, 1f);
+        else if (f > 0.1f)
+        {
+            bar.FillAmount = Math.Clamp(f - LifeStep, 0f, 1f);
+            levelHits++;
+        }
 
         if (bar.FillAmount <= 0)
         {
@@ -216,7 +231,8 @@ public sealed partial class GameplayManager
             if (!Shows(collectedItemAsCoinTxt.Value, "", collectedItemAsCoin))
             {
                 collectedItemAsCoinTxt.Value = CounterText.Plain(collectedItemAsCoin);
-                Tween.ShakePositionOnce(collectedItemAsCoinTxt.GameObject, new Vector3(statusShakeRange, statusShakeRange, 0), s_statusShake);
+                if (!GameOptions.ReduceMotion)
+                    Tween.ShakePositionOnce(collectedItemAsCoinTxt.GameObject, new Vector3(statusShakeRange, statusShakeRange, 0), s_statusShake);
             }
         }
     }

@@ -59,6 +59,8 @@ public static class SoundsAndSfxHandler
     public static void JabaihitSFXPlay() => Play("jab_ai_hit");
     public static void PuckReleaseSFXPlay() => Play("puck_release");
     public static void CoinCollectThinSFXPlay() => Play("coin_collect_thin");
+    /// <summary>Each star the level-completed card brings in: the thin coin chime, a step under a star's pace.</summary>
+    public static void StarEarnedSFXPlay() => Play("coin_collect_thin");
     public static void CoinCollectNormalSFXPlay() => Play("coin_collect_normal", 0.3f);
     public static void LevelBlockCompleteSFXPlay() => Play("level_block_completed");
     public static void CoinsBunchCollectSFXPlay() => Play("coinBunchCollect");
@@ -79,10 +81,13 @@ public static class SoundsAndSfxHandler
     // made and called once here instead of at the second gate of play.
     static SoundsAndSfxHandler() => _ = EqualityComparer<(string, float)>.Default.Equals(("", 1f), ("", 1f));
 
+    /// <summary>The menus' own sounds follow the interface volume; everything else is an effect of play.</summary>
+    public static SoundBus BusOf(string clip) => clip is "ButtonClick" or "CloseBtn" or "NotEnoughCoins" ? SoundBus.Interface : SoundBus.Effects;
+
     static void Play(string clip, float volume = 1f)
     {
         var request = s_requests.GetOrAdd((clip, volume), static k =>
-            new SfxRequest { Clip = k.Clip, Loop = false, Delay = 0, Volume = k.Volume, Pitch = 1f, Position = null, OnEnd = null, Duck = false });
+            new SfxRequest { Clip = k.Clip, Loop = false, Delay = 0, Volume = k.Volume, Pitch = 1f, Position = null, OnEnd = null, Duck = false, Bus = BusOf(k.Clip) });
         SfxPlayer.Of(Runtime.Current).PlayOneShot(request);
     }
 }
