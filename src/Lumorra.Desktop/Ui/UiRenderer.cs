@@ -149,7 +149,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>The player's words for a store that cannot save.</summary>
-    internal static string SaveNoticeText(string problem) => $"Progress is not being saved: {problem}";
+    internal static string SaveNoticeText(string problem) => Lumorra.Game.Texts.Format("notice.notSaving", problem);
 
     void SortCanvases()
     {

@@ -12,7 +12,7 @@ public static class LanguagePanel
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     public const string RowName = "languageBtn";
     public const string PanelName = "languageMenuParent";
-    public const float RowY = -235;
+    public const float RowY = -390;
 
     /// <summary>The row under the settings' cards; the picker on <paramref name="canvas"/> above the menus.</summary>
     public static void Build(Transform settingsPanel, Transform canvas)

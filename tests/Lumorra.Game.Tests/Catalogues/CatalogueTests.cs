@@ -134,16 +134,18 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Theory]
-    [InlineData(",", 0, "0")]
-    [InlineData(",", 999, "999")]
-    [InlineData(",", 1234, "1,234")]
-    [InlineData(",", -1234567, "-1,234,567")]
-    [InlineData(".", 1234567, "1.234.567")]
-    [InlineData("\u00A0", 123456, "123\u00A0456")]
-    [InlineData("", 1234567, "1234567")]
-    public void Numbers_are_grouped_as_the_language_writes_them(string group, long n, string expected)
+    [InlineData(",", 1, 0, "0")]
+    [InlineData(",", 1, 999, "999")]
+    [InlineData(",", 1, 1234, "1,234")]
+    [InlineData(",", 1, -1234567, "-1,234,567")]
+    [InlineData(".", 1, 1234567, "1.234.567")]
+    [InlineData("\u00A0", 1, 123456, "123\u00A0456")]
+    [InlineData("", 1, 1234567, "1234567")]
+    [InlineData(".", 2, 1234, "1234")]
+    [InlineData(".", 2, 12345, "12.345")]
+    public void Numbers_are_grouped_as_the_language_writes_them(string group, int groupMin, long n, string expected)
     {
-        Catalogues(("xx", $$"""{ "language": "xx", "name": "Xx", "group": "{{group}}", "texts": {} }"""));
+        Catalogues(("xx", $$"""{ "language": "xx", "name": "Xx", "group": "{{group}}", "groupMin": {{groupMin}}, "texts": {} }"""));
         Game.Texts.Use("xx");
         Assert.Equal(expected, Game.Texts.Number(n));
         Assert.True(Game.Texts.ShowsNumber("+" + expected, "+", n));

@@ -199,7 +199,7 @@ public static class Texts
         n.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
         string group = Current.GroupSeparator;
         int start = n < 0 ? 1 : 0, count = length - start, at = 0;
-        if (count <= 3 || group.Length == 0)
+        if (count <= 2 + Current.GroupMinimum || group.Length == 0)
         {
             digits[..length].CopyTo(into);
             return length;
@@ -258,7 +258,7 @@ public static class Texts
         var root = new System.Text.Json.Nodes.JsonObject
         {
             ["language"] = Pseudo, ["name"] = Pseudolocalize(english.Name), ["plural"] = english.Plural.Name,
-            ["group"] = english.GroupSeparator, ["decimal"] = english.DecimalSeparator, ["texts"] = texts,
+            ["group"] = english.GroupSeparator, ["groupMin"] = english.GroupMinimum, ["decimal"] = english.DecimalSeparator, ["texts"] = texts,
         };
         return MessageCatalogue.Parse(Pseudo, root.ToJsonString(), new List<string>())!;
     }
