@@ -22,6 +22,7 @@ public static class GameScene
         GameLanguage.Apply(Runtime.Current);
         EnsureAdManager();
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        gm.GameObject.AddComponent<MusicDirector>();
         var rig = BuildWorld(gm);
 
         var hud = UiFactory.Canvas("Canvas", sortOrder: 0);
