@@ -13,12 +13,20 @@ public sealed class InputMapper
 {
     const float StickDeadZone = 0.15f;
     readonly TouchTracker _touches = new();
-    readonly bool[] _held = new bool[(int)Key.F12 + 1];
+    readonly bool[] _held = new bool[(int)Enum.GetValues<Key>()[^1] + 1];
     bool _pointerKnown;
 
-    public void Poll(InputState input, GameViewRect view)
+    /// <summary>Reads everything; with <paramref name="pointer"/> false the pointer and its button are left to someone else (an autopilot).</summary>
+    public void Poll(InputState input, GameViewRect view, bool readPointer = true)
     {
         var mouseWindow = Raylib.GetMousePosition();
+        if (!readPointer)
+        {
+            PollKeys(input);
+            input.VerticalAxis = VerticalAxis(input);
+            input.HasFocus = Raylib.IsWindowFocused();
+            return;
+        }
         var pointer = GameViewLayout.WindowToGameView(mouseWindow, view);
         if (_pointerKnown) input.MovePointer(pointer);
         else

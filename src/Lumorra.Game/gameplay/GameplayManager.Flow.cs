@@ -168,7 +168,8 @@ public sealed partial class GameplayManager
         collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
 
         // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
-        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+        // A custom track sits beside the numbered ones: finishing it unlocks nothing.
+        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel && StaticChecks.customLevelTemplate == null)
         {
             StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
             PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
