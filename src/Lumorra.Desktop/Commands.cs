@@ -104,6 +104,18 @@ internal static class Commands
 /// <summary>What the device services received since start, for the automation interface.</summary>
 internal static class ServicesReport
 {
+    /// <summary>Every player option: the number stored under its name, how it reads, and whether --set holds it for this run.</summary>
+    static JsonObject Options()
+    {
+        var o = new JsonObject();
+        foreach (var d in Lumorra.Game.GameOptions.All)
+        {
+            int v = Lumorra.Game.GameOptions.Get(d.Id);
+            o[d.Name] = new JsonObject { ["value"] = v, ["text"] = Lumorra.Game.GameOptions.Show(d, v), ["default"] = d.Default, ["fromCommandLine"] = Lumorra.Game.GameOptions.IsOverridden(d.Id) };
+        }
+        return o;
+    }
+
     public static JsonNode Build(Runtime rt, GameSession session)
     {
         // A reminder being handed to the desktop is reported once the desktop has answered.
@@ -124,7 +136,7 @@ internal static class ServicesReport
             ["vibration"] = vibration,
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),
-            ["settings"] = new JsonObject { ["saving"] = rt.Services.Settings.SaveProblem == null, ["problem"] = rt.Services.Settings.SaveProblem },
+            ["settings"] = new JsonObject { ["saving"] = rt.Services.Settings.SaveProblem == null, ["problem"] = rt.Services.Settings.SaveProblem, ["options"] = Options() },
             ["urls"] = OutsideDrive.Urls(session.UrlOpener),
             ["urlsRefused"] = OutsideDrive.Refused(session.UrlOpener),
             ["shares"] = OutsideDrive.Shares(session.ShareSheet),

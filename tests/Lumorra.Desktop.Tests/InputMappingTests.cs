@@ -8,12 +8,13 @@ namespace Lumorra.Desktop.Tests;
 public class KeyMapTests
 {
     [Fact]
-    public void Every_game_key_has_a_raylib_key()
+    public void Every_game_key_has_a_raylib_key_or_pad_button()
     {
         foreach (Key k in Enum.GetValues<Key>())
         {
             if (k == Key.None) continue;
-            Assert.Contains(KeyMap.Entries, e => e.Key == k);
+            if (k >= Key.PadA) Assert.Contains(InputMapper.PadButtons, e => e.Key == k);
+            else Assert.Contains(KeyMap.Entries, e => e.Key == k);
         }
     }
 

@@ -59,4 +59,26 @@ public sealed class OutsideDriveTests : IDisposable
         Assert.Equal("Dare It To Clear It !!!", replaced["text"]!.GetValue<string>());
         Assert.Equal("2026-12-24T15:00:00", replaced["scheduledAt"]!.GetValue<string>());
     }
+
+    [Theory]
+    [InlineData("a stored reminder due past the calendar's end", "2026-12-24T09:00:00")]
+    [InlineData("a clock set two hours before the calendar's end", "9999-12-31T22:00:00")]
+    public void Dates_near_the_calendars_end_leave_the_game_running(string what, string clock)
+    {
+        if (what.StartsWith("a stored", StringComparison.Ordinal))
+        {
+            Directory.CreateDirectory(_dir);
+            File.WriteAllText(Path.Combine(_dir, "reminder.json"),
+                """{"title":"Lumorra","text":"x","delaySeconds":3600,"icon":0,"tint":[1,1,1,1],"scheduledAt":"9999-12-31T23:59:59"}""");
+        }
+        // Drive fails the test on any reply that is not ok.
+        var replies = Drive(clock, """{"op":"step","frames":5}""", """{"op":"run","seconds":2}""", """{"op":"services"}""");
+        var log = replies[^1]["log"]!.AsArray().Select(l => l!.GetValue<string>()).ToArray();
+        if (what.StartsWith("a stored", StringComparison.Ordinal))
+        {
+            Assert.Single(log, l => l.Contains("reminder.json", StringComparison.Ordinal) && l.Contains("moved it to", StringComparison.Ordinal));
+            Assert.Contains(Directory.GetFiles(_dir), f => Path.GetFileName(f).StartsWith("reminder.json.corrupt-", StringComparison.Ordinal));
+        }
+        else Assert.Single(log, l => l.Contains("Setting clock must be a local time before 9998-01-01", StringComparison.Ordinal));
+    }
 }

@@ -211,14 +211,15 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Reads the window's input into the runtime (and handles F11). Call before the frame.</summary>
+    /// <summary>Reads the window's input into the runtime (and handles the full-screen key). Call before the frame.</summary>
     public void PollInput()
     {
         RequireOpen();
         UpdateLayout();
         _input.Poll(_runtime.Input, GameView, PointerFromWindow);
         // The pressed event, not the key's state: a tap shorter than a frame is down and up again by the poll.
-        if (_runtime.Input.KeysDown.Contains(Key.F11))
+        // The player's full-screen key (F11 unless rebound); not while the options page waits for a key to bind.
+        if (_runtime.Input.KeysDown.Contains(Lumorra.Game.GameOptions.FullscreenKey) && !Lumorra.Game.GameOptions.CapturingKey)
         {
             ToggleFullscreen();
             UpdateLayout();

@@ -36,6 +36,32 @@ public static class TextLayout
         return w <= maxWidth || w <= 0 ? size : size * maxWidth / w;
     }
 
+    /// <summary>
+    /// The size for the player's text size factor: <paramref name="size"/> × <paramref name="factor"/> as far as the
+    /// text, wrapped, still fits its rectangle, but never below <paramref name="size"/> (a text that did not fit
+    /// before stays as it was). <paramref name="lines"/> is scratch space.
+    /// </summary>
+    public static float Grown(string text, float size, float factor, float maxWidth, float maxHeight, IGlyphMetrics metrics, List<TextLine> lines)
+    {
+        if (factor <= 1f || size <= 0f) return size;
+        float s = size * factor;
+        for (int step = 0; step < 8 && s > size; step++)
+        {
+            Wrap(text, s, maxWidth, metrics, lines);
+            if (Fits(lines, s, maxWidth, maxHeight)) return s;
+            s = MathF.Max(size, s * 0.93f);
+        }
+        return size;
+    }
+
+    static bool Fits(List<TextLine> lines, float size, float maxWidth, float maxHeight)
+    {
+        float block = size + (lines.Count - 1) * size * LineSpacing;
+        if (block > maxHeight + 0.5f) return false;
+        foreach (var l in lines) if (l.Width > maxWidth + 0.5f) return false;
+        return true;
+    }
+
     public static void Wrap(string text, float size, float maxWidth, IGlyphMetrics metrics, List<TextLine> lines)
     {
         lines.Clear();

@@ -43,6 +43,7 @@ public sealed class UiRenderer : IDisposable
 
     int _preparedLoads = -1, _madeWhileDrawing, _glyphsMissed;
     Vector2 _preparedFor;
+    float _preparedTextScale = 1f;
 
     /// <summary>
     /// Asks for the outline of every outlined label the live scenes hold, shown or not (pooled fly texts included), once
@@ -52,8 +53,10 @@ public sealed class UiRenderer : IDisposable
     public void PrepareAfterLoad(Runtime runtime)
     {
         // A new window size asks for other sizes and radii as well.
-        if (runtime.Scenes.LoadsCompleted == _preparedLoads && runtime.ScreenSize == _preparedFor) return;
-        (_preparedLoads, _preparedFor) = (runtime.Scenes.LoadsCompleted, runtime.ScreenSize);
+        // So does a new text size (a grown label may draw from the next font size up).
+        float textScale = UiSystem.Of(runtime).TextScale;
+        if (runtime.Scenes.LoadsCompleted == _preparedLoads && runtime.ScreenSize == _preparedFor && textScale == _preparedTextScale) return;
+        (_preparedLoads, _preparedFor, _preparedTextScale) = (runtime.Scenes.LoadsCompleted, runtime.ScreenSize, textScale);
         foreach (var go in runtime.AllObjects())
         {
             var comps = go.Components;
@@ -62,6 +65,7 @@ public sealed class UiRenderer : IDisposable
                 if (comps[i] is not Text txt || txt.OutlineColor is not EColor o || o.a <= 0 || txt.OutlineWidth <= 0) continue;
                 float scale = go.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
                 _fonts.WantOutline(txt.FontSize * scale, txt.OutlineWidth * scale, txt.Value);
+                if (textScale > 1f) _fonts.WantOutline(txt.FontSize * scale * textScale, txt.OutlineWidth * scale, txt.Value);
             }
         }
         if (_fonts.AllSizesLoaded) _fonts.PrepareAll();
@@ -73,6 +77,8 @@ public sealed class UiRenderer : IDisposable
         _viewPixels = new PixelRect(view.X, view.Y, view.Width, view.Height);
         _clip = _viewPixels;
         _time = runtime.Time.UnscaledTime;
+        var ui = UiSystem.Of(runtime);
+        _textScale = ui.TextScale;
         SortCanvases();
 
         Rlgl.DrawRenderBatchActive();
@@ -88,6 +94,7 @@ public sealed class UiRenderer : IDisposable
             var r = CanvasMapping.GameViewToWindow(label.ScreenRect, view);
             if (!string.IsNullOrEmpty(label.Text)) DrawText(label.Text, label.FontSize, r, label.Alignment, label.Color, null, 0);
         }
+        if (ui.FocusVisible && ui.Focused is { IsDestroyed: false } focused && focused.GameObject.ActiveInHierarchy) DrawFocusRing(focused);
         DrawSaveNotice(runtime.Services.Settings.SaveProblem);
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
@@ -102,6 +109,29 @@ public sealed class UiRenderer : IDisposable
         {
             _glyphsMissed = _fonts.GlyphsMissed;
             runtime.Log.Info($"The outlined glyph U+{_fonts.LastMissed:X4} was first needed while drawing (drawn offset, the outline made again after the frame; {_glyphsMissed} so far).");
+        }
+    }
+
+    float _textScale = 1f;
+    static readonly RColor FocusOuter = new(52, 32, 108, 255), FocusInner = new(255, 255, 255, 255);
+
+    /// <summary>The focus ring: a white band inside a dark one, just outside the control's own outline, so it shows on light and dark alike.</summary>
+    void DrawFocusRing(Button focused)
+    {
+        var rt = focused.GameObject.GetComponent<RectTransform>();
+        var canvas = rt?.Canvas;
+        if (rt == null || canvas == null) return;
+        float scale = canvas.ScaleFactor;
+        var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
+        var image = focused.GameObject.GetComponent<EImage>();
+        float radius = (image?.Sprite == "circle" ? MathF.Min(rt.WorldRect.Width, rt.WorldRect.Height) / 2 : image?.CornerRadius ?? 0f) * scale;
+        float pad = 10f * scale, band = MathF.Max(3f, 9f * scale);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float grow = pass == 0 ? pad + band : pad;
+            var box = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            float roundness = MathF.Min(1f, 2f * (radius + grow) / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
+            Raylib.DrawRectangleRoundedLinesEx(box, roundness, 12, pass == 0 ? band * 1.6f : band, pass == 0 ? FocusOuter : FocusInner);
         }
     }
 
@@ -152,6 +182,7 @@ public sealed class UiRenderer : IDisposable
                     var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
                     _gradient = ActiveGradient(go);
                     float size = txt.FontSize * scale;
+                    if (_textScale > 1f) size = TextLayout.Grown(txt.Value, size, _textScale, r.Width, r.Height, _fonts.For(size), _lines);
                     if (txt.ShrinkToFit) size = TextLayout.FitSize(txt.Value, size, r.Width, _fonts.For(size));
                     DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
                     _gradient = null;

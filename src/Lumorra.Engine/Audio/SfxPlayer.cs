@@ -2,9 +2,17 @@ using System.Numerics;
 
 namespace Lumorra.Engine;
 
+/// <summary>
+/// The volume groups a player sets apart: effects of play, interface clicks, and music. Each has its own volume
+/// on the <see cref="SfxPlayer"/>, on top of the request's own and under the master volume and mute.
+/// </summary>
+public enum SoundBus { Effects, Interface, Music }
+
 /// <summary>One play of a named clip.</summary>
 public sealed class SfxRequest
 {
+    /// <summary>Which volume group the play belongs to (see <see cref="SfxPlayer.SetBusVolume"/>).</summary>
+    public SoundBus Bus { get; init; } = SoundBus.Effects;
     public string Clip { get; init; } = "";
     public bool Loop { get; init; }
     /// <summary>Seconds of game time before it starts.</summary>
@@ -73,6 +81,7 @@ public sealed class SfxPlayer : IFrameSystem
     readonly Stack<SfxHandle> _spare = new();
     IAudioBackend? _loadedInto;
     bool _ducking;
+    readonly float[] _busVolume = { 1f, 1f, 1f };
 
     /// <summary>One-shot handles made ahead: as many as a burst of coins and gates keeps playing at once.</summary>
     const int SpareHandles = 24;
@@ -104,6 +113,24 @@ public sealed class SfxPlayer : IFrameSystem
     public IReadOnlyCollection<string> ClipNames => _clips.Keys;
     /// <summary>Plays pending or in progress.</summary>
     public int ActiveCount { get { int n = 0; foreach (var h in _active) if (!h.IsDone) n++; return n; } }
+
+    /// <summary>The volume of a group, 0 to 1.</summary>
+    public float BusVolume(SoundBus bus) => _busVolume[(int)bus];
+
+    /// <summary>
+    /// Sets a group's volume, 0 to 1 (clamped), for new plays and the ones playing now (a music loop follows a
+    /// slider at once; a loop started while its group is at 0 is voiced silently, so raising the group brings it in).
+    /// </summary>
+    public void SetBusVolume(SoundBus bus, float volume)
+    {
+        volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+        if (_busVolume[(int)bus] == volume) return;
+        _busVolume[(int)bus] = volume;
+        foreach (var h in _active)
+            if (h.voice != 0 && h.Request.Bus == bus) _audio.Backend.SetVoiceVolume(h.voice, VoiceVolume(h));
+    }
+
+    float VoiceVolume(SfxHandle h) => h.volume * _busVolume[(int)h.Request.Bus] * (_ducking && !h.Request.Duck ? DuckVolume : 1f);
 
     public void RegisterClip(string name, AudioClip clip)
     {
@@ -231,10 +258,7 @@ public sealed class SfxPlayer : IFrameSystem
         if (!r.Loop) h.endAt = h.startAt + clip.Duration / pitch;
         h.volume = Math.Clamp(r.Volume, 0f, 1f) * Attenuation(r.Position);
         if (!Muted && h.volume > 0)
-        {
-            float v = h.volume * (_ducking && !r.Duck ? DuckVolume : 1f);
-            h.voice = _audio.Backend.PlayVoice(clip, v, pitch, r.Loop);
-        }
+            h.voice = _audio.Backend.PlayVoice(clip, VoiceVolume(h), pitch, r.Loop);
         if (r.Duck) RefreshDuck();
     }
 
@@ -254,7 +278,7 @@ public sealed class SfxPlayer : IFrameSystem
         if (duck == _ducking) return;
         _ducking = duck;
         foreach (var h in _active)
-            if (h.voice != 0 && !h.Request.Duck) _audio.Backend.SetVoiceVolume(h.voice, h.volume * (duck ? DuckVolume : 1f));
+            if (h.voice != 0 && !h.Request.Duck) _audio.Backend.SetVoiceVolume(h.voice, VoiceVolume(h));
     }
 
     float Attenuation(Vector3? position)

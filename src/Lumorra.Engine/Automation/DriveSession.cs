@@ -306,7 +306,16 @@ public sealed class DriveSession
         var name = r.String("key");
         var key = string.Equals(name, "Esc", StringComparison.OrdinalIgnoreCase) ? Key.Escape
             : Enum.GetValues<Key>().FirstOrDefault(k => k != Key.None && string.Equals(k.ToString(), name, StringComparison.OrdinalIgnoreCase));
-        if (key == Key.None) throw new DriveException($"key: unknown key '{name}' (use a name such as Space, Escape, Up, A, Alpha1, F1)");
+        if (key == Key.None) throw new DriveException($"key: unknown key '{name}' (use a name such as Space, Escape, Up, A, Alpha1, F1, PadA)");
+        // "hold": true presses it and keeps it held over the next frames, false lets it go; without it, a tap.
+        if (r.Has("hold"))
+        {
+            bool hold = r.Bool("hold");
+            if (hold) Rt.Input.PressKey(key);
+            else Rt.Input.HoldKey(key, false);
+            _tapped.Remove(key);
+            return null;
+        }
         Rt.Input.PressKey(key);
         if (!_tapped.Contains(key)) _tapped.Add(key);
         return null;

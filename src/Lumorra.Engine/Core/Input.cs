@@ -19,6 +19,9 @@ public enum Key
     None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Space, Enter, Escape, Backspace, Tab, Up, Down, Left, Right, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // The first gamepad's buttons reach the game as keys of their own: the south face button (A), the east (B),
+    // west (X), north (Y), the d-pad, Start and Back. Kept after the keyboard so that no code above moves.
+    PadA, PadB, PadX, PadY, PadUp, PadDown, PadLeft, PadRight, PadStart, PadBack,
     // The track editor's keys: either Control, either Shift, Delete, and zoom.
     Delete, Control, Shift, Minus, Equal,
 }

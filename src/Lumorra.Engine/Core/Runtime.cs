@@ -181,7 +181,7 @@ public sealed class Runtime
         // itself runs on unscaled time and the UI pass still serves its buttons.
         bool covered = ui.CoveredByModal;
         Input.GameInputBlocked = covered;
-        float scaled = covered ? 0f : dt * t.TimeScale;
+        float scaled = covered ? 0f : dt * t.TimeScale * t.GameSpeed;
         t.DeltaTime = scaled;
         t.TimeSinceStart += scaled;
 

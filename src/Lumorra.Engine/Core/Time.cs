@@ -14,6 +14,18 @@ public sealed class TimeState
     public int FrameCount { get; internal set; }
     [Automation.DriveRange(0, 100)]
     public float TimeScale { get; set; } = 1f;
+    /// <summary>
+    /// The player's game speed, 0.1 to 1: multiplies <see cref="TimeScale"/> for all game time (a pause still sets
+    /// the time scale to 0 on top of it). Kept apart so that whoever saves and restores the time scale never
+    /// loses the player's choice.
+    /// </summary>
+    [Automation.DriveRange(0.1, 1)]
+    public float GameSpeed
+    {
+        get => _gameSpeed;
+        set => _gameSpeed = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f;
+    }
+    float _gameSpeed = 1f;
     /// <summary>The physics step. Components may change it at run time (the low-end graphics rule does).</summary>
     [Automation.DriveRange(0.001, 1)]
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;

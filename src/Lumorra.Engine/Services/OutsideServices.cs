@@ -67,7 +67,12 @@ public sealed record LocalNotification(string Title, string Text, TimeSpan Delay
 /// <summary>A notification waiting for its time, by the clock of the device that scheduled it.</summary>
 public sealed record PendingNotification(LocalNotification Notification, DateTime ScheduledAt)
 {
-    public DateTime DueAt => ScheduledAt + Notification.Delay;
+    /// <summary>When it is due; the calendar's last moment when that lies beyond it (see <see cref="DueIsRepresentable"/>).</summary>
+    public DateTime DueAt => DueIsRepresentable(ScheduledAt, Notification.Delay) ? ScheduledAt + Notification.Delay : DateTime.MaxValue;
+
+    /// <summary>False when <paramref name="delay"/> after <paramref name="at"/> lies outside the calendar.</summary>
+    public static bool DueIsRepresentable(DateTime at, TimeSpan delay) =>
+        delay >= TimeSpan.Zero ? delay <= DateTime.MaxValue - at : -delay <= at - DateTime.MinValue;
 }
 
 /// <summary>The device's local notification scheduler: the game schedules and cancels, the device delivers.</summary>

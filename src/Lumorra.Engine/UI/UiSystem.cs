@@ -6,7 +6,7 @@ namespace Lumorra.Engine;
 /// The UI pass: after LateUpdate it turns the pointer into button clicks (press and release on the same
 /// interactable button, topmost first) and runs the immediate-mode label pass. Drawing is the backend's.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     readonly Runtime _rt;
     Button? _pressed;
@@ -78,7 +78,11 @@ public sealed class UiSystem : IFrameSystem
             if (b.PressedTime <= 0) _recentlyPressed.RemoveAt(i);
         }
 
-        if (input.KeysDown.Count > 0) ClickByKeys(input);
+        if (input.PrimaryPressed || input.Touches.Count > 0) FocusVisible = false;
+        bool keys = input.KeysDown.Count > 0 && !KeysCaptured;
+        bool pressedFocus = keys && MoveOrPressFocus(input);
+        if (keys && !pressedFocus) ClickByKeys(input);
+        if (FocusVisible) KeepFocus();
         if (input.PrimaryPressed)
         {
             _pressed = HitButton(input.PointerPosition);
@@ -203,11 +207,24 @@ public sealed class UiSystem : IFrameSystem
         foreach (var b in ButtonsTopFirst())
         {
             if (Below(b, floor)) break;
-            if (b.Hotkey == Key.None || !input.KeysDown.Contains(b.Hotkey) || !b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
+            if (b.Hotkey == Key.None || !HotkeyDown(input, b.Hotkey) || !b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
             hit = b;
             break;
         }
         hit?.Click();
+    }
+
+    /// <summary>The pad's A stands for Enter and its B for Escape, so every control bound to those keys takes the pad too.</summary>
+    static bool HotkeyDown(InputState input, Key hotkey)
+    {
+        var down = input.KeysDown;
+        if (down.Contains(hotkey)) return true;
+        return hotkey switch
+        {
+            Key.Enter => down.Contains(Key.PadA) || down.Contains(Key.PadStart),
+            Key.Escape => down.Contains(Key.PadB),
+            _ => false,
+        };
     }
 
     /// <summary>Keeps a clicked button's pressed look ageing (clicks may come from the pointer or from automation).</summary>

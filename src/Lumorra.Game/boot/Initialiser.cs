@@ -22,7 +22,7 @@ public sealed class Initialiser : Behaviour
     protected override void Update()
     {
         if (loadingText == null) return;
-        loadingText.Value = "Loading...";
+        loadingText.Value = Texts.Get("boot.loading");
         var c = loadingText.Color;
         loadingText.Color = new Color(c.r, c.g, c.b, PingPong(Time.time, 1f));
     }
@@ -37,6 +37,7 @@ public sealed class Initialiser : Behaviour
         // The ring keeps its skin across launches; the skins panel checks the number against the skins it has.
         StaticChecks.currentSelectedSkin = StoredValues.GetInt(StoredKeys.currentSelectedSkin, StaticChecks.currentSelectedSkin, min: 0);
         StaticChecks.canShowLevelSkipPopup = false;
+        GameOptions.Load(Runtime);
         if (StaticChecks.canCollectAnalyticsData && analyticsObj != null)
             analyticsObj.SetActive(!StaticChecks.isTestingWithZorvane);
         platformDetectorFunc();

@@ -63,12 +63,13 @@ public sealed class FPSDisplay : Behaviour
     {
         float msec = deltaTime * 1000.0f;
         float fps = 1.0f / deltaTime;
-        if (!float.IsFinite(fps)) return string.Format(CultureInfo.InvariantCulture, " ({1:0.} fps)", msec, fps);
+        _ = msec;
+        if (!float.IsFinite(fps)) return Texts.Format("fps.overlay", fps.ToString("0.", CultureInfo.InvariantCulture));
         long key = (long)Math.Round(fps, MidpointRounding.AwayFromZero);
         if (key != _textKey)
         {
             _textKey = key;
-            _text = string.Format(CultureInfo.InvariantCulture, " ({1:0.} fps)", msec, fps);
+            _text = Texts.Format("fps.overlay", fps.ToString("0.", CultureInfo.InvariantCulture));
         }
         return _text;
     }

@@ -36,7 +36,7 @@ public sealed class TextFPSCounter : Behaviour
             if (show)
             {
                 float fps = framesCount / framesTime;
-                text.Value = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", fps);
+                text.Value = Texts.Format("fps.counter", fps.ToString("F2", CultureInfo.InvariantCulture));
                 text.Color = ReadoutColour(fps);
             }
             else text.Value = "";

@@ -3,7 +3,7 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game.Content;
 
-/// <summary>The scene the app opens first: a calm backdrop, the title and the pulsing "Loading..." label.</summary>
+/// <summary>The scene the app opens first: a calm backdrop, the title and the pulsing Texts.Get("boot.loading") label.</summary>
 public static class BootScene
 {
     public static void Build(Scene scene)
@@ -24,10 +24,10 @@ public static class BootScene
         UiFactory.Panel("Glow", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 520), GamePalette.Rose.WithAlpha(0.25f), 260);
         UiFactory.Panel("Ring", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300, 300), GamePalette.Yellow, 150);
         UiFactory.Panel("RingHole", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(200, 200), Color.FromHex("#2B1B4F"), 100);
-        var title = UiFactory.Label("Title", root, "LUMORRA", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000, 200), 150, Color.White);
+        var title = UiFactory.Label("Title", root, Texts.Get("game.name"), new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000, 200), 150, Color.White);
         title.OutlineColor = GamePalette.Rose;
         title.OutlineWidth = 6;
-        var loading = UiFactory.Label("LoadingText", root, "Loading...", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 120), 72, Color.FromHex("#FFFFFF"));
+        var loading = UiFactory.Label("LoadingText", root, Texts.Get("boot.loading"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 120), 72, Color.FromHex("#FFFFFF"));
 
         var init = new GameObject("Initialiser").AddComponent<Initialiser>();
         init.analyticsObj = analytics;

@@ -37,6 +37,7 @@ public static class GameScene
         BuildReviveCountDown(gm, menus);
         BuildSkinsPanel(gm, menus);
         BuildLevelsPanel(gm, menus);
+        OptionsPanel.Build(gm, menus);
         BuildPopUp(gm, menus);
         new GameObject("Android_IOS_Local_Push_Notification").AddComponent<Android_IOS_Local_Push_Notification>();
 
@@ -64,10 +65,10 @@ public static class GameScene
             hidden?.SetActive(false);
     }
 
-    /// <summary>The finish's "10x Reward" fly text: it pops in, rises a little, fades while the reward counts and then removes itself.</summary>
+    /// <summary>The finish's Texts.Format("fly.reward", "10") fly text: it pops in, rises a little, fades while the reward counts and then removes itself.</summary>
     public static GameObject RewardFlyText()
     {
-        var xReward = UiKit.TextTemplate("xRewardFlyTxt", "10x Reward", new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
+        var xReward = UiKit.TextTemplate("xRewardFlyTxt", Texts.Format("fly.reward", "10"), new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
         var xMotion = xReward.AddComponent<Effects.FlyTextMotion>();
         xMotion.rise = 140f;
         xMotion.fadeDelay = 1.8f;
@@ -135,7 +136,7 @@ public static class GameScene
         gm.collectedCoinsStatusParent = coins.GameObject;
 
         // Level number while playing (hidden at set-up; shown by the progress display).
-        var level = UiFactory.Label("levelAtGameplayTxt", canvas, "Level 1", TopCentre, new Vector2(0, -110), new Vector2(340, 100), 54, Color.White);
+        var level = UiFactory.Label("levelAtGameplayTxt", canvas, Texts.Format("hud.level", "1"), TopCentre, new Vector2(0, -110), new Vector2(340, 100), 54, Color.White);
         level.OutlineColor = GamePalette.Ink.WithAlpha(0.5f);
         level.OutlineWidth = 5;
         gm.levelAtGameplayTxt = level;
@@ -182,6 +183,8 @@ public static class GameScene
         var menu = UiKit.Group("mainMenuParent", canvas);
         gm.mainMenuParent = menu;
         var root = menu.Transform;
+        // The hint below promises a drag: one that starts off the controls starts the run.
+        menu.AddComponent<MenuDragStart>();
 
         // Balance of coins, top right.
         var balance = CounterPill("TotalCoins", root, TopRight, new Vector2(-190, -110));
@@ -189,8 +192,8 @@ public static class GameScene
         gm.totalCoinsTxt = CounterText("totalCoinsTxt", balance.Transform, "0");
 
         // Settings: the open and close controls share one place; the panel drops below them.
-        var settingOn = UiKit.Pill("settingOnBtn", root, "SETTINGS", TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.White, Color.FromHex("#E4DCFF"), GamePalette.Ink, 42);
-        var settingOff = UiKit.Pill("settingOffBtn", root, "CLOSE ×", TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 42);
+        var settingOn = UiKit.Pill("settingOnBtn", root, Texts.Get("menu.settings"), TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.White, Color.FromHex("#E4DCFF"), GamePalette.Ink, 42);
+        var settingOff = UiKit.Pill("settingOffBtn", root, Texts.Get("menu.closeSettings"), TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 42);
         settingOff.GameObject.SetActive(false);
         // Esc closes it like the other panels (the share sheet over it goes first: the topmost control takes the key).
         settingOff.Hotkey = Key.Escape;
@@ -202,10 +205,10 @@ public static class GameScene
         var settings = UiKit.Group("settingMenuParent", root);
         UiKit.Card("SettingsCard", settings.Transform, Centre, new Vector2(0, 500), new Vector2(660, 240), Color.White.WithAlpha(0.96f), 50);
         // The switches' places are set again when the panel opens: (−150, 500) and (150, 500) from the centre.
-        var soundOn = Switch("soundOnBtn", settings.Transform, "SOUND\nON", new Vector2(-150, 500), on: true);
-        var soundOff = Switch("soundOffBtn", settings.Transform, "SOUND\nOFF", new Vector2(-150, 500), on: false);
-        var vibrateOn = Switch("vibrateOnBtn", settings.Transform, "VIBRATE\nON", new Vector2(150, 500), on: true);
-        var vibrateOff = Switch("vibrateOffBtn", settings.Transform, "VIBRATE\nOFF", new Vector2(150, 500), on: false);
+        var soundOn = Switch("soundOnBtn", settings.Transform, Texts.Get("settings.soundOn"), new Vector2(-150, 500), on: true);
+        var soundOff = Switch("soundOffBtn", settings.Transform, Texts.Get("settings.soundOff"), new Vector2(-150, 500), on: false);
+        var vibrateOn = Switch("vibrateOnBtn", settings.Transform, Texts.Get("settings.vibrateOn"), new Vector2(150, 500), on: true);
+        var vibrateOff = Switch("vibrateOffBtn", settings.Transform, Texts.Get("settings.vibrateOff"), new Vector2(150, 500), on: false);
         gm.soundOnBtn = soundOn.GameObject;
         gm.soundOffBtn = soundOff.GameObject;
         gm.vibrateOnBtn = vibrateOn.GameObject;
@@ -218,19 +221,19 @@ public static class GameScene
         settings.SetActive(false);
         gm.settingMenuParent = settings;
 
-        var unlockAll = UiKit.Pill("unlockAllLevelsBtn", root, "UNLOCK ALL", TopRight, new Vector2(-190, -238), new Vector2(300, 92), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 38);
+        var unlockAll = UiKit.Pill("unlockAllLevelsBtn", root, Texts.Get("menu.unlockAll"), TopRight, new Vector2(-190, -238), new Vector2(300, 92), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 38);
         gm.unlockAllLevelsBtn = unlockAll.GameObject;
         Bind(unlockAll, gm.UnlockAllLevelsBtnFunc);
 
         // Title and level.
-        var title = UiFactory.Label("gameNameTxt", root, "LUMORRA", Centre, new Vector2(0, 250), new Vector2(1000, 230), 180, Color.White);
+        var title = UiFactory.Label("gameNameTxt", root, Texts.Get("game.name"), Centre, new Vector2(0, 250), new Vector2(1000, 230), 180, Color.White);
         title.OutlineColor = GamePalette.Ink;
         title.OutlineWidth = 9;
         UiKit.Vertical(title, Color.White, Color.FromHex("#FFD84A"));
         gm.gameNameTxt = title.GameObject;
 
         var levelPill = UiFactory.Panel("CurrentLevelPill", root, Centre, new Vector2(0, 100), new Vector2(330, 96), GamePalette.Ink.WithAlpha(0.45f), 48);
-        var levelTxt = UiFactory.Label("currentLevelTxt", levelPill.Transform, "Level 1", Centre, new Vector2(0, 2), new Vector2(310, 90), 58, Color.White);
+        var levelTxt = UiFactory.Label("currentLevelTxt", levelPill.Transform, Texts.Format("hud.level", "1"), Centre, new Vector2(0, 2), new Vector2(310, 90), 58, Color.White);
         levelTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.5f);
         gm.currentLevelTxt = levelTxt;
 
@@ -244,31 +247,31 @@ public static class GameScene
         var handTo = Make.Child(tutorial.Transform, "tutorial_handDestination").SetLocalPosition(new Vector3(0, 70, 0));
         var drag = hand.GameObject.AddComponent<tutorial_hand>();
         drag.destination = handTo;
-        var hint = UiFactory.Label("tutorialLabel", tutorial.Transform, "DRAG ↑↓ TO RESIZE", Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
+        var hint = UiFactory.Label("tutorialLabel", tutorial.Transform, Texts.Get("menu.dragHint"), Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
         hint.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         hint.OutlineWidth = 5;
         gm.tutorialTxt = tutorial.GameObject;
         Tween.MoveBy(tutorial.GameObject, new Vector3(0, 34, 0), new TweenArgs { Time = 0.7f, Ease = EaseType.EaseInOutSine, Loop = LoopType.PingPong, Name = "tutorialBob" });
 
         // Play.
-        var play = UiKit.Pill("PlayBtn", root, "PLAY", Centre, new Vector2(0, -580), new Vector2(620, 190), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 104);
+        var play = UiKit.Pill("PlayBtn", root, Texts.Get("menu.play"), Centre, new Vector2(0, -580), new Vector2(620, 190), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 104);
         play.Hotkey = Key.Enter;
         Bind(play, gm.PlayBtnFunc);
 
         // Bottom row: skins, the random-colour switch, the level map.
-        var skins = UiKit.Pill("skinBtn", root, "★ SKINS", Centre, new Vector2(-340, -830), new Vector2(300, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 46, 44);
+        var skins = UiKit.Pill("skinBtn", root, Texts.Get("menu.skins"), Centre, new Vector2(-340, -830), new Vector2(300, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 46, 44);
         gm.skinBtn = skins.GameObject;
         Bind(skins, gm.SkinShowBtnFunc);
 
         var colourful = UiFactory.Rect("colorFullSkinBtn", root, Centre, new Vector2(0, -830), new Vector2(300, 150));
-        var rainbowOn = UiKit.Pill("randomColorSkinOnBtn", colourful.Transform, "RAINBOW\nON", Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.White, Color.White, 40, 44);
+        var rainbowOn = UiKit.Pill("randomColorSkinOnBtn", colourful.Transform, Texts.Get("menu.rainbowOn"), Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.White, Color.White, 40, 44);
         var rainbow = rainbowOn.GetComponent<CornerGradient>()!;
         rainbow.TopLeft = Color.FromHex("#FF5F6D");
         rainbow.TopRight = Color.FromHex("#FFC371");
         rainbow.BottomLeft = GamePalette.Violet;
         rainbow.BottomRight = Color.FromHex("#2EC4B6");
-        var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, "RAINBOW\nOFF", Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.FromHex("#DCD6EA"), GamePalette.Ink, 40, 44);
-        var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, "LOCKED", Centre, Vector2.Zero, new Vector2(300, 150), GamePalette.Ink.WithAlpha(0.8f), GamePalette.Ink.WithAlpha(0.9f), Color.White, 42, 44);
+        var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, Texts.Get("menu.rainbowOff"), Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.FromHex("#DCD6EA"), GamePalette.Ink, 40, 44);
+        var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, Texts.Get("menu.locked"), Centre, Vector2.Zero, new Vector2(300, 150), GamePalette.Ink.WithAlpha(0.8f), GamePalette.Ink.WithAlpha(0.9f), Color.White, 42, 44);
         blocker.GameObject.SetActive(false);
         gm.randomColorSkinOnBtn = rainbowOn.GameObject;
         gm.randomColorSkinOffBtn = rainbowOff.GameObject;
@@ -278,7 +281,7 @@ public static class GameScene
         Bind(rainbowOff, () => gm.RandomColorSkinBtnFunc(1));
         Bind(blocker, gm.ColorfullSkinUnlockedFunc);
 
-        var levels = UiKit.Pill("LevelsBtn", root, "LEVELS", Centre, new Vector2(340, -830), new Vector2(300, 150), Color.FromHex("#FFB36B"), Color.FromHex("#FF6B2C"), Color.White, 46, 44);
+        var levels = UiKit.Pill("LevelsBtn", root, Texts.Get("menu.levels"), Centre, new Vector2(340, -830), new Vector2(300, 150), Color.FromHex("#FFB36B"), Color.FromHex("#FF6B2C"), Color.White, 46, 44);
         Bind(levels, gm.LevelsShowBtnFunc);
 
         // The settings panel is drawn over the menu items under it.
@@ -310,10 +313,10 @@ public static class GameScene
         const float shadowDrop = 16f;
         var card = UiKit.Card("EndCard", root, Centre, new Vector2(0, (CompletedCardTop + CardBottom) / 2), new Vector2(940, CompletedCardTop - CardBottom), Color.White.WithAlpha(0.97f), 70);
 
-        var title = UiFactory.Label("passOrFailTxt", root, "TRY AGAIN", Centre, new Vector2(0, CompletedTitleY), new Vector2(860, 230), 88, Color.White);
+        var title = UiFactory.Label("passOrFailTxt", root, Texts.Get("end.tryAgain"), Centre, new Vector2(0, CompletedTitleY), new Vector2(860, 230), 88, Color.White);
         UiKit.Vertical(title, GamePalette.Pink, GamePalette.Violet);
         gm.passOrFailTxt = title;
-        var percent = UiFactory.Label("XPercentCompletedTxt", root, "0% COMPLETED", Centre, new Vector2(0, RewardRowY), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
+        var percent = UiFactory.Label("XPercentCompletedTxt", root, Texts.Format("end.percentCompleted", "0"), Centre, new Vector2(0, RewardRowY), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
         var rewardRow = BuildLevelCoinsRow(root);
         var layout = menu.AddComponent<EndCardLayout>();
@@ -338,22 +341,22 @@ public static class GameScene
         Bind(reviveButton, gm.ReviveBtnFunc);
         BuildReviveRunOut(root, revive, title.GameObject);
 
-        var next = UiKit.Pill("nextLevelBtn", root, "NEXT →", Centre, new Vector2(0, SlotOne), new Vector2(640, 180), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 90);
+        var next = UiKit.Pill("nextLevelBtn", root, Texts.Get("end.next"), Centre, new Vector2(0, SlotOne), new Vector2(640, 180), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 90);
         next.Hotkey = Key.Enter;
         gm.nextLevelBtn = next.GameObject;
         Bind(next, gm.NextLevelBtnFunc);
 
-        var replay = UiKit.Pill("replayBtn", root, "REPLAY", Centre, new Vector2(0, SlotOne), new Vector2(640, 180), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 90);
+        var replay = UiKit.Pill("replayBtn", root, Texts.Get("end.replay"), Centre, new Vector2(0, SlotOne), new Vector2(640, 180), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 90);
         gm.replayBtn = replay.GameObject;
         Bind(replay, gm.ReplayBtnFunc);
 
         // Second slot: the video offers.
-        var coins2x = UiKit.Pill("coins2xBtn", root, "COINS ×5", Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 72);
+        var coins2x = UiKit.Pill("coins2xBtn", root, Texts.Get("end.coinsMultiplier"), Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 72);
         VideoMark(coins2x.Transform, new Vector2(262, 50));
         gm.coins2xBtn = coins2x.GameObject;
         Bind(coins2x, gm.coins2XBtnFunc);
 
-        var skip = UiKit.Pill("skipLevelBtn", root, "SKIP LEVEL →", Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 64);
+        var skip = UiKit.Pill("skipLevelBtn", root, Texts.Get("end.skipLevel"), Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 64);
         VideoMark(skip.Transform, new Vector2(262, 50));
         gm.skipLevelBtn = skip.GameObject;
         Bind(skip, gm.skipLevelBtnFunc);
@@ -370,7 +373,7 @@ public static class GameScene
         play.OutlineWidth = 0;
     }
 
-    /// <summary>The revive offer's face: the green disc with its heart and word, and the "CONTINUE?" heading above.</summary>
+    /// <summary>The revive offer's face: the green disc with its heart and word, and the Texts.Get("end.continue") heading above.</summary>
     static (Image face, Text heart, Text label, Text heading) ReviveFace(string prefix, Transform parent)
     {
         var face = UiFactory.Panel(prefix + "Face", parent, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
@@ -378,9 +381,9 @@ public static class GameScene
         UiKit.Vertical(face, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
         var heart = UiFactory.Label(prefix + "Heart", parent, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
         heart.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
-        var label = UiFactory.Label(prefix + "Label", parent, "REVIVE", Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
+        var label = UiFactory.Label(prefix + "Label", parent, Texts.Get("end.revive"), Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
         label.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
-        var heading = UiFactory.Label(prefix + "Title", parent, "CONTINUE?", Centre, new Vector2(0, GameOverTitleY - SlotOne), new Vector2(860, 200), 100, Color.White);
+        var heading = UiFactory.Label(prefix + "Title", parent, Texts.Get("end.continue"), Centre, new Vector2(0, GameOverTitleY - SlotOne), new Vector2(860, 200), 100, Color.White);
         UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
         return (face, heart, label, heading);
     }
@@ -409,7 +412,7 @@ public static class GameScene
         var coins = UiFactory.Label("levelCoinsTxt", content.Transform, "+0", Centre, new Vector2(-20, 0), new Vector2(320, 120), 84, GamePalette.Ink);
         var pill = UiFactory.Panel("levelMultiplierPill", content.Transform, Centre, new Vector2(250, 0), new Vector2(190, 110), GamePalette.Pink, 55);
         UiKit.Vertical(pill, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
-        var multiplier = UiFactory.Label("levelMultiplierTxt", pill.Transform, "×2", Centre, Vector2.Zero, new Vector2(190, 110), 70, Color.White);
+        var multiplier = UiFactory.Label("levelMultiplierTxt", pill.Transform, Texts.Format("end.multiplier", "2"), Centre, Vector2.Zero, new Vector2(190, 110), 70, Color.White);
         multiplier.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var count = row.GameObject.AddComponent<LevelCoinsCount>();
         count.content = content;
@@ -422,7 +425,7 @@ public static class GameScene
     static void BuildReviveCountDown(GameplayManager gm, Transform canvas)
     {
         var parent = UiKit.Group("reviveCountDownParent", canvas);
-        var ready = UiFactory.Label("GetReady", parent.Transform, "GET READY", Centre, new Vector2(0, 330), new Vector2(900, 130), 84, Color.White);
+        var ready = UiFactory.Label("GetReady", parent.Transform, Texts.Get("revive.getReady"), Centre, new Vector2(0, 330), new Vector2(900, 130), 84, Color.White);
         ready.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         ready.OutlineWidth = 6;
         var count = UiFactory.Label("reviveCountDownTxt", parent.Transform, "3", Centre, new Vector2(0, 60), new Vector2(900, 400), 340, Color.White);
@@ -437,7 +440,7 @@ public static class GameScene
 
     static void BuildSkinsPanel(GameplayManager gm, Transform canvas)
     {
-        var panel = Panel("skinsMenuParent", canvas, "SKINS", out var card, out var close);
+        var panel = Panel("skinsMenuParent", canvas, Texts.Get("skins.title"), out var card, out var close);
         Bind(close, gm.SkinHideBtnFunc);
         var skins = ProgressionPanels.BuildSkinsPanel(gm, canvas, panel, card);
         panel.SetActive(false);
@@ -447,7 +450,7 @@ public static class GameScene
 
     static void BuildLevelsPanel(GameplayManager gm, Transform canvas)
     {
-        var panel = Panel("levelsMenuParent", canvas, "LEVELS", out var card, out var close);
+        var panel = Panel("levelsMenuParent", canvas, Texts.Get("levels.title"), out var card, out var close);
         Bind(close, gm.LevelsHideBtnFunc);
         ProgressionPanels.BuildLevelsPanel(card, StaticChecks.totalLevelsInThisGame);
         panel.SetActive(false);
@@ -479,7 +482,7 @@ public static class GameScene
         var card = UiKit.Card("PopUpCard", popUp.Transform, Centre, Vector2.Zero, new Vector2(880, 480), Color.White, 60);
         var text = UiFactory.Label("popUpMsgTxt", card.Transform, "", Centre, new Vector2(0, 70), new Vector2(800, 250), 60, GamePalette.Ink);
         gm.popUpMsgTxt = text;
-        var ok = UiKit.Pill("PopUpCloseBtn", card.Transform, "OK", Centre, new Vector2(0, -150), new Vector2(320, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 64);
+        var ok = UiKit.Pill("PopUpCloseBtn", card.Transform, Texts.Get("popup.ok"), Centre, new Vector2(0, -150), new Vector2(320, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 64);
         ok.Hotkey = Key.Escape;
         Bind(ok, gm.PopUpMsgParentDisableFunc);
         popUp.SetActive(false);

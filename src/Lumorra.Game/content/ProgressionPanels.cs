@@ -67,8 +67,8 @@ public static class ProgressionPanels
         var t = tile.Transform;
         var bottom = new Vector2(0, -118);
 
-        // 0: "OWNED", under the price while locked and under the selected mark while worn.
-        UiFactory.Label("SkinOwned" + n, t, "OWNED", Centre, bottom, new Vector2(230, 60), 36, GamePalette.Ink.WithAlpha(0.55f));
+        // 0: Texts.Get("skins.owned"), under the price while locked and under the selected mark while worn.
+        UiFactory.Label("SkinOwned" + n, t, Texts.Get("skins.owned"), Centre, bottom, new Vector2(230, 60), 36, GamePalette.Ink.WithAlpha(0.55f));
         // 1: the look itself, turning.
         preview = UiFactory.Rect("SkinPreview" + n, t, Centre, new Vector2(0, 8), new Vector2(210, 210)).GameObject.AddComponent<MeshView>();
         preview.Material = look.Material ?? GameTheme.Shared.playerMat;
@@ -77,20 +77,20 @@ public static class ProgressionPanels
         UiKit.Vertical(price, GamePalette.Yellow, Color.FromHex("#FFB100"));
         UiKit.Coin("SkinPriceCoin" + n, price.Transform, new Vector2(0, 0.5f), new Vector2(28, 0), 42);
         // The figure is centred in the room right of the coin: six digits touched the coin when centred on the pill.
-        UiFactory.Label("SkinPriceTxt" + n, price.Transform, (SkinsHandler.PriceStep * i).ToString(CultureInfo.InvariantCulture),
+        UiFactory.Label("SkinPriceTxt" + n, price.Transform, Texts.Number(SkinsHandler.PriceStep * i),
             Centre, new Vector2(24, 0), new Vector2(184, 60), 40, GamePalette.Ink);
         // 3: the lock badge in the corner.
         var badge = UiFactory.Panel("SkinLock" + n, t, Centre, new Vector2(-100, 84), new Vector2(58, 58), GamePalette.Ink);
         badge.Sprite = "circle";
         Padlock("SkinLockIcon" + n, badge.Transform, 30, Color.White, GamePalette.Ink);
-        // 4: the selected mark: a green pill over "OWNED".
+        // 4: the selected mark: a green pill over Texts.Get("skins.owned").
         var worn = UiFactory.Panel("SkinSelected" + n, t, Centre, bottom, new Vector2(244, 66), Color.White, 33);
         UiKit.Vertical(worn, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
-        var wornTxt = UiFactory.Label("SkinSelectedTxt" + n, worn.Transform, "✓ IN USE", Centre, new Vector2(0, 2), new Vector2(230, 60), 38, Color.White);
+        var wornTxt = UiFactory.Label("SkinSelectedTxt" + n, worn.Transform, Texts.Get("skins.inUse"), Centre, new Vector2(0, 2), new Vector2(230, 60), 38, Color.White);
         wornTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.3f);
         // 5: the name; 6: what it leaves behind on the track.
-        UiFactory.Label("SkinName" + n, t, look.Name.ToUpperInvariant(), Centre, new Vector2(0, 138), new Vector2(250, 56), 36, GamePalette.Ink);
-        string fx = look.Particles == null ? "" : look.Particles.Style == SkinParticleStyle.Trail ? "+ TRAIL" : "+ SPARKLE";
+        UiFactory.Label("SkinName" + n, t, SkinLibrary.DisplayName(look), Centre, new Vector2(0, 138), new Vector2(250, 56), 36, GamePalette.Ink);
+        string fx = look.Particles == null ? "" : look.Particles.Style == SkinParticleStyle.Trail ? Texts.Get("skins.trail") : Texts.Get("skins.sparkle");
         UiFactory.Label("SkinFx" + n, t, fx, Centre, new Vector2(0, 102), new Vector2(250, 34), 26, GamePalette.Pink);
         // 7: a veil over the look while it is locked.
         var veil = UiFactory.Panel("SkinVeil" + n, t, Centre, new Vector2(0, 8), new Vector2(214, 214), Color.FromHex("#F3EFFF").WithAlpha(0.2f));
@@ -125,7 +125,7 @@ public static class ProgressionPanels
         dim.GetComponent<RectTransform>()!.Stretch();
         UiKit.ClickBlocker(popUp.Transform);
         var card = UiKit.Card("AutoSkinCard", popUp.Transform, Centre, new Vector2(0, 40), new Vector2(840, 1020), Color.White, 64).Transform;
-        var title = UiFactory.Label("AutoSkinTitle", card, "NEW SKIN!", Centre, new Vector2(0, 390), new Vector2(760, 150), 104, Color.White);
+        var title = UiFactory.Label("AutoSkinTitle", card, Texts.Get("skins.newSkin"), Centre, new Vector2(0, 390), new Vector2(760, 150), 104, Color.White);
         UiKit.Vertical(title, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
         var glow = UiFactory.Panel("AutoSkinHalo", card, Centre, new Vector2(0, 90), new Vector2(430, 430), Color.FromHex("#FFF3B0"));
         glow.Sprite = "circle";
@@ -136,10 +136,10 @@ public static class ProgressionPanels
         preview.EulerAngles = RingPreviewShape.CircleTilt;
         handler.autoUnlockedSkinPreview = preview;
         handler.autoUnlockedSkinNameTxt = UiFactory.Label("AutoSkinName", card, "", Centre, new Vector2(0, -160), new Vector2(760, 100), 72, GamePalette.Ink);
-        var use = UiKit.Pill("AutoSkinSelectBtn", card, "USE IT", Centre, new Vector2(0, -300), new Vector2(560, 150), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 80);
+        var use = UiKit.Pill("AutoSkinSelectBtn", card, Texts.Get("skins.useIt"), Centre, new Vector2(0, -300), new Vector2(560, 150), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 80);
         use.Hotkey = Key.Enter;
         use.OnClick.AddListener(handler.SelectAutoUnlockedSkinBtnFunc);
-        var later = UiKit.Pill("AutoSkinCloseBtn", card, "LATER", Centre, new Vector2(0, -440), new Vector2(360, 100), Color.FromHex("#E6E1F2"), Color.FromHex("#B7AECF"), GamePalette.Ink, 52);
+        var later = UiKit.Pill("AutoSkinCloseBtn", card, Texts.Get("skins.later"), Centre, new Vector2(0, -440), new Vector2(360, 100), Color.FromHex("#E6E1F2"), Color.FromHex("#B7AECF"), GamePalette.Ink, 52);
         later.Hotkey = Key.Escape;
         later.OnClick.AddListener(handler.AutoSkinUnlockedPopUpCloseBtnFunc);
         popUp.SetActive(false);

@@ -19,15 +19,15 @@ public static class SettingsLinks
 
         (string name, string label, Action click, string top, string bottom)[] buttons =
         [
-            ("shareBtn", "SHARE", share.GameShare, "#63F29B", "#16B35A"),
-            ("rateBtn", "★ RATE", share.RateThisGameFunc, GamePalette.YellowHex, "#FFB100"),
-            ("moreGamesBtn", "MORE\nGAMES", share.MoreGamesFucn, "#FFB36B", "#FF6B2C"),
-            ("feedbackBtn", "FEEDBACK", share.FeedBackFucn, "#A48BFF", "#6A4BE0"),
-            ("privacyBtn", "PRIVACY", share.PrivacyPolicyBtnFucn, "#B9B2CF", "#857CA3"),
-            ("websiteBtn", "WEBSITE", share.ConnectUsBVGWebsiteBtnFucn, "#6BD6F0", "#1F9BB5"),
-            ("faceBookBtn", "FACEBOOK", share.FaceBookShareFunc, "#6F93F2", "#3B5BC4"),
-            ("tweeterBtn", "TWITTER", () => share.TweeterShareFunc(""), "#6FCBF7", "#1D9BF0"),
-            ("youtubeBtn", "YOUTUBE", share.WatchUsOnYoutubeBtnFucn, "#FF7A7A", "#E02E2E"),
+            ("shareBtn", Texts.Get("settings.share"), share.GameShare, "#63F29B", "#16B35A"),
+            ("rateBtn", Texts.Get("settings.rate"), share.RateThisGameFunc, GamePalette.YellowHex, "#FFB100"),
+            ("moreGamesBtn", Texts.Get("settings.moreGames"), share.MoreGamesFucn, "#FFB36B", "#FF6B2C"),
+            ("feedbackBtn", Texts.Get("settings.feedback"), share.FeedBackFucn, "#A48BFF", "#6A4BE0"),
+            ("privacyBtn", Texts.Get("settings.privacy"), share.PrivacyPolicyBtnFucn, "#B9B2CF", "#857CA3"),
+            ("websiteBtn", Texts.Get("settings.website"), share.ConnectUsBVGWebsiteBtnFucn, "#6BD6F0", "#1F9BB5"),
+            ("faceBookBtn", Texts.Get("settings.facebook"), share.FaceBookShareFunc, "#6F93F2", "#3B5BC4"),
+            ("tweeterBtn", Texts.Get("settings.twitter"), () => share.TweeterShareFunc(""), "#6FCBF7", "#1D9BF0"),
+            ("youtubeBtn", Texts.Get("settings.youtube"), share.WatchUsOnYoutubeBtnFucn, "#FF7A7A", "#E02E2E"),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {

@@ -162,14 +162,25 @@ public sealed partial class GameplayManager
     public void GamePlayVibrate(int vibratePercentage)
     {
         if (StaticChecks.vibrateOnOrOff != 1) return;
+        // The haptics option scales every pulse; the standard buzz at full strength stays the device's own.
+        float strength = GameOptions.Haptics;
+        if (strength <= 0f) return;
         var vibration = Runtime.Current.Services.Vibration;
-        if (vibratePercentage >= StandardVibrationFrom) vibration.Vibrate();
-        else vibration.Vibrate((long)vibratePercentage);
+        if (vibratePercentage >= StandardVibrationFrom && strength >= 1f) vibration.Vibrate();
+        else
+        {
+            long ms = vibratePercentage >= StandardVibrationFrom ? StandardBuzzMilliseconds : vibratePercentage;
+            vibration.Vibrate(Math.Max(1L, (long)MathF.Round(ms * strength)));
+        }
     }
+
+    /// <summary>The standard buzz's length, for scaling it by the haptics option.</summary>
+    public const int StandardBuzzMilliseconds = 400;
 
     /// <summary>Shakes the gameplay camera for 0.2 s; a shake under way starts over rather than getting longer.</summary>
     public void ShakeMainCameraFunc()
     {
+        if (GameOptions.ReduceMotion) return;
         var shake = mainCameraRef?.GetComponent<CameraShake>();
         if (shake != null) shake.ShakeTime = CameraShakeSeconds;
     }
@@ -216,7 +227,8 @@ public sealed partial class GameplayManager
             if (!Shows(collectedItemAsCoinTxt.Value, "", collectedItemAsCoin))
             {
                 collectedItemAsCoinTxt.Value = CounterText.Plain(collectedItemAsCoin);
-                Tween.ShakePositionOnce(collectedItemAsCoinTxt.GameObject, new Vector3(statusShakeRange, statusShakeRange, 0), s_statusShake);
+                if (!GameOptions.ReduceMotion)
+                    Tween.ShakePositionOnce(collectedItemAsCoinTxt.GameObject, new Vector3(statusShakeRange, statusShakeRange, 0), s_statusShake);
             }
         }
     }
@@ -307,13 +319,20 @@ static class CounterText
     const int Kept = 4096;
     static readonly Dictionary<int, string> s_plain = new(), s_plus = new();
 
+    /// <summary>Drops the kept texts: the language (and its digit grouping) changed.</summary>
+    public static void Forget()
+    {
+        s_plain.Clear();
+        s_plus.Clear();
+    }
+
     public static string Plain(int value) => Get(s_plain, value, "");
     public static string Plus(int value) => Get(s_plus, value, "+");
 
     static string Get(Dictionary<int, string> kept, int value, string prefix)
     {
         if (kept.TryGetValue(value, out var text)) return text;
-        text = prefix + value.ToString(CultureInfo.InvariantCulture);
+        text = prefix + Texts.Number(value);
         if (kept.Count < Kept) kept[value] = text;
         return text;
     }

@@ -10,18 +10,24 @@ public sealed partial class GameplayManager
     /// <summary>The game scene's build index; every level run reloads it.</summary>
     public const int GameSceneBuildIndex = 1;
     public const string LowEndGraphicsMarker = "OpenGL ES 2.0";
-    public const string TryAgainText = "TRY AGAIN";
+    public static string TryAgainText => Texts.Get("end.tryAgain");
 
-    /// <summary>The twelve cheer-up words; "PERFECT!" twice so it comes up twice as often.</summary>
-    static readonly string[] CheerUpWords =
-        { "SMOOTH!", "PERFECT!", "AMAZING!", "NICE!", "AWESOME!", "BRILIANT!", "EXCELLENT!", "FANTASTIC!", "GREAT!", "PERFECT!", "SUPERBB!", "WOOOOW!" };
+    /// <summary>The ids of the twelve cheer-up words; "PERFECT!" twice so it comes up twice as often.</summary>
+    static readonly string[] CheerUpWordIds =
+    {
+        "cheer.smooth", "cheer.perfect", "cheer.amazing", "cheer.nice", "cheer.awesome", "cheer.brilliant",
+        "cheer.excellent", "cheer.fantastic", "cheer.great", "cheer.perfect", "cheer.superb", "cheer.wow",
+    };
+
+    /// <summary>The twelve cheer-up words in the language in use, in their order.</summary>
+    public static string[] CheerUpWords() => Array.ConvertAll(CheerUpWordIds, Texts.Get);
 
     protected override void Start() => InitialisationFunc();
 
     protected override void Update()
     {
-        if (totalCoinsTxt != null && !Shows(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
-            totalCoinsTxt.Value = StaticChecks.totalCoins.ToString(CultureInfo.InvariantCulture);
+        if (totalCoinsTxt != null && !Texts.ShowsNumber(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
+            totalCoinsTxt.Value = CounterText.Plain(StaticChecks.totalCoins);
         CollectedCoinsStatusUpdateFunc();
     }
 
@@ -46,6 +52,7 @@ public sealed partial class GameplayManager
         StaticChecks.bonusPuckLaunchCount = 1;
         StaticChecks.currentLevelBlockCount = 0;
         collectedCoins = 0;
+        bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;
         StaticChecks.collectedCoinsTemp = 0;
@@ -61,13 +68,13 @@ public sealed partial class GameplayManager
         VibrateOnAndOffBtnFunc(StaticChecks.vibrateOnOrOff);
         RandomColorSkinBtnFunc(StaticChecks.isRandomColorsSkinSelected);
 
-        string levelText = "Level " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture);
+        string levelText = Texts.Format("hud.level", Texts.Number(StaticChecks.currentLevel));
         levelAtGameplayTxt!.Value = levelText;
         levelAtGameplayTxt.GameObject.SetActive(false);
         currentLevelTxt!.Value = levelText;
         collectedCoinsStatusParent.SetActive(false);
 
-        cheerUpDialogues = (string[])CheerUpWords.Clone();
+        cheerUpDialogues = CheerUpWords();
 
         if (!StaticChecks.testingKPINoAds)
         {
@@ -165,8 +172,25 @@ public sealed partial class GameplayManager
         replayBtn!.SetActive(false);
         coins2xBtn!.SetActive(true);
 
-        collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
+        collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
+        StoreLevelCompletion();
 
+        passOrFailTxt.Value = Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
+        StaticChecks.canManualControl = false;
+        levelPassFailMenuParent!.SetActive(true);
+        replayBtn.SetActive(false);
+        // Every seventh level hands out a skin, over the level-completed menu.
+        SkinsHandler._instance?.AutoSkinUnlockFunc();
+    }
+
+    /// <summary>
+    /// What finishing the level earns, stored together as the completed card shows (one write: quitting on
+    /// the card, or a crash, keeps all of it or none): the next level when this was the newest, and the
+    /// level's coins. Whatever else a completion stores belongs inside this batch too.
+    /// </summary>
+    void StoreLevelCompletion()
+    {
+        using var batch = PlayerPrefs.Batch();
         // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
         // A custom track sits beside the numbered ones: finishing it unlocks nothing.
         if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel && StaticChecks.customLevelTemplate == null)
@@ -174,13 +198,7 @@ public sealed partial class GameplayManager
             StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
             PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
         }
-
-        passOrFailTxt.Value = "LEVEL " + StaticChecks.currentLevel.ToString(CultureInfo.InvariantCulture) + " COMPLETED";
-        StaticChecks.canManualControl = false;
-        levelPassFailMenuParent!.SetActive(true);
-        replayBtn.SetActive(false);
-        // Every seventh level hands out a skin, over the level-completed menu.
-        SkinsHandler._instance?.AutoSkinUnlockFunc();
+        BankCollectedCoins();
     }
 
     /// <summary>
@@ -238,11 +256,5 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>True when the text reads <paramref name="prefix"/> followed by <paramref name="value"/> in decimal; allocates nothing.</summary>
-    internal static bool Shows(string current, string prefix, int value)
-    {
-        Span<char> buffer = stackalloc char[24];
-        prefix.AsSpan().CopyTo(buffer);
-        value.TryFormat(buffer[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
-        return current.AsSpan().SequenceEqual(buffer[..(prefix.Length + written)]);
-    }
+    internal static bool Shows(string current, string prefix, int value) => Texts.ShowsNumber(current, prefix, value);
 }

@@ -90,7 +90,10 @@ public sealed partial class GameplayManager
             : MediumLevelsGraphicsTemplates[CyclePosition(n, medium)];
     }
 
-    /// <summary>Colours the shared materials by the level number: spikes, obstacle glow and body, and the ring (which the progress bar matches).</summary>
+    /// <summary>
+    /// Colours the shared materials by the level number: spikes, obstacle glow and body, and the ring (which the
+    /// progress bar matches). A colour-vision option other than normal puts its own fixed hazard colours in their place.
+    /// </summary>
     public void GraphicsColorSetterFunc()
     {
         int n = StaticChecks.currentLevel;
@@ -99,6 +102,12 @@ public sealed partial class GameplayManager
         currentOuterColor = CyclePosition(n, outerColors.Length);
         obj_Or_Obstacles_Mat_1!.SetColor(Material.EmissionColor, outerColors[currentOuterColor]);
         obj_Or_Obstacles_Mat_1.SetColor(Material.MainColor, innerColors[currentInnerColor]);
+        if (HazardPalette.For(GameOptions.ColorVision) is { } fixedSet)
+        {
+            spikesEnemyMat.SetColor(Material.MainColor, fixedSet.Enemy);
+            obj_Or_Obstacles_Mat_1.SetColor(Material.EmissionColor, fixedSet.ObstacleGlow);
+            obj_Or_Obstacles_Mat_1.SetColor(Material.MainColor, fixedSet.ObstacleBody);
+        }
         var bar = progressBarColorGradient!.ColorKeys;
         progressBarColorNumber = CyclePosition(n, bar.Length);
         playerMat!.SetColor(Material.MainColor, bar[progressBarColorNumber].Color);

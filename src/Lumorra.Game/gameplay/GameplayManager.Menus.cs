@@ -12,7 +12,7 @@ public sealed partial class GameplayManager
     public const string ProbeUrlSetting = "probeUrl";
     /// <summary>A small page that is always there; any answer means the network works.</summary>
     public const string DefaultProbeUrl = "https://www.example.com/";
-    public const string UnknownPopUpText = "parameter not match error!";
+    public static string UnknownPopUpText => Texts.Get("popup.unknown");
 
     static readonly Vector2 SoundSwitchPosition = new(-150, 500), VibrateSwitchPosition = new(150, 500);
 
@@ -25,22 +25,29 @@ public sealed partial class GameplayManager
             StaticChecks.musicOnOrOff = musicValue;
             PlayerPrefs.SetInt(StoredKeys.musicOnOrOff, musicValue);
         }
-        var audio = AudioSystem.Of(Runtime);
-        var sfx = SfxPlayer.Of(Runtime);
         if (StaticChecks.musicOnOrOff == 1)
         {
             soundOnBtn?.SetActive(true);
             soundOffBtn?.SetActive(false);
-            audio.MasterVolume = 1f;
-            if (sfx.Muted) sfx.Muted = false;
         }
         else if (StaticChecks.musicOnOrOff == 0)
         {
             soundOffBtn?.SetActive(true);
             soundOnBtn?.SetActive(false);
-            audio.MasterVolume = 0f;
-            if (!sfx.Muted) sfx.Muted = true;
         }
+        ApplySoundOutput(Runtime);
+    }
+
+    /// <summary>
+    /// Sets what is heard from the player's switch and the session's video mute: silent while either says
+    /// so. The video's mute is never stored, so a window closed during a video leaves the switch as it was.
+    /// </summary>
+    public static void ApplySoundOutput(Runtime runtime)
+    {
+        bool silent = StaticChecks.musicOnOrOff == 0 || StaticChecks.soundMutedForVideo;
+        AudioSystem.Of(runtime).MasterVolume = silent ? 0f : 1f;
+        var sfx = SfxPlayer.Of(runtime);
+        if (sfx.Muted != silent) sfx.Muted = silent;
     }
 
     /// <summary>The vibration switch (1 on, 0 off), stored like the sound switch.</summary>

@@ -37,7 +37,7 @@ public sealed partial class GameplayManager
         }
         rewardReachedByNumberX = Rand.Range(2, 11);
         var label = flyText.GetComponentInChildren<Text>(includeInactive: true);
-        if (label != null) label.Value = rewardReachedByNumberX.ToString(CultureInfo.InvariantCulture) + "x Reward";
+        if (label != null) label.Value = Texts.Format("fly.reward", Texts.Number(rewardReachedByNumberX));
         yield return Wait.Seconds(1f);
 
         int pointsLeft = collectedItemAsCoin * rewardReachedByNumberX;
@@ -103,10 +103,16 @@ public sealed partial class GameplayManager
         _instance.StartCoroutine(DelayGameplayManager("revive", 1f));
     }
 
-    /// <summary>3, 2, 1, G0, <paramref name="step"/> seconds each, while the life bar refills by quarters; then back in play.</summary>
+    /// <summary>
+    /// 3, 2, 1, GO, <paramref name="step"/> seconds each, while the life bar refills by quarters; then back in play.
+    /// The ring stands on the track through it and takes the drag, so the next hazard can be met at its size.
+    /// </summary>
     IEnumerator ReviveCountDown(float step)
     {
         reviveCountDownParent!.SetActive(true);
+        var standing = PlayerRingObj();
+        standing?.SetActive(true);
+        standing?.GetComponent<PlayerController>()?.PlayerReviveShowFunc();
         int counter = 3;
         reviveCountDownTxt!.Value = "3";
         yield return Wait.Seconds(step);
@@ -115,9 +121,9 @@ public sealed partial class GameplayManager
             counter--;
             var bar = playerLifeStatusBarFillImage!;
             bar.FillAmount = MathF.Min(1f, bar.FillAmount + 0.25f);
-            reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : "G0";
+            reviveCountDownTxt.Value = counter > 0 ? counter.ToString(CultureInfo.InvariantCulture) : Texts.Get("revive.go");
             yield return Wait.Seconds(step);
-        } while (reviveCountDownTxt.Value != "G0");
+        } while (counter > 0);
 
         reviveCountDownTxt.Value = "";
         reviveCountDownParent.SetActive(false);
@@ -155,7 +161,9 @@ public sealed partial class GameplayManager
     public void Coins2XAdPassFunc()
     {
         collectedCoins *= Coins2XFactor;
-        collectedCoinsTxt!.Value = collectedCoins.ToString(CultureInfo.InvariantCulture);
+        // On the completed card the coins are already banked: the multiplier banks what it added.
+        if (bankedCoins >= 0) BankCollectedCoins();
+        collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         var button = coins2xBtn!.GetComponent<Button>();
         if (button != null) button.Interactable = false;
         PopUpMsgParentEnableFunc("coinsAdded");
@@ -175,12 +183,14 @@ public sealed partial class GameplayManager
     {
         var button = coins2xBtn!.GetComponent<Button>();
         if (button != null) button.Interactable = false;
+        // The skipped level's progress and the coins taken on it are stored together.
+        using var batch = PlayerPrefs.Batch();
         StaticChecks.HighestUnlockedLevel += 1;
         PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
         NextLevelBtnFunc();
     }
 
-    /// <summary>Banks the level's coins and plays the same level again.</summary>
+    /// <summary>Plays the same level again, banking the level's coins if they are not banked yet (a game over).</summary>
     public void ReplayBtnFunc()
     {
         SoundsAndSfxHandler.ButtonClickSFXPlay();
@@ -188,7 +198,7 @@ public sealed partial class GameplayManager
         _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
     }
 
-    /// <summary>Banks the level's coins and goes on to the next level.</summary>
+    /// <summary>Goes on to the next level, banking the level's coins if they are not banked yet (a skip).</summary>
     public void NextLevelBtnFunc()
     {
         nextLevelBtn!.SetActive(false);
@@ -198,9 +208,16 @@ public sealed partial class GameplayManager
         _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
     }
 
+    /// <summary>
+    /// Adds to the balance what the level's coins have grown by since they were last banked (all of them the
+    /// first time), so that each coin is banked once whichever controls bank it.
+    /// </summary>
     void BankCollectedCoins()
     {
-        StaticChecks.totalCoins += collectedCoins;
+        int already = Math.Max(bankedCoins, 0);
+        if (bankedCoins >= 0 && collectedCoins == already) return;
+        StaticChecks.totalCoins += collectedCoins - already;
+        bankedCoins = collectedCoins;
         PlayerPrefs.SetInt(StoredKeys.totalCoins, StaticChecks.totalCoins);
     }
 

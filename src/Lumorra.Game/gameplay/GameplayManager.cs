@@ -72,6 +72,8 @@ public sealed partial class GameplayManager : Behaviour
     public Material? obj_Or_Obstacles_Mat_1, playerMat;
     public GameObject? currentlevelGraphicsObj;
     public int collectedCoins = 0;
+    /// <summary>How many of the level's coins are in the balance already; -1 until they are first banked.</summary>
+    int bankedCoins = -1;
     public int collectedItemAsCoin = 0;
     public int rewardReachedByNumberX = 10;
     public int selectedConfettiEfx = 0;
@@ -81,12 +83,12 @@ public sealed partial class GameplayManager : Behaviour
     public bool canInitCheckRandomColorSkin = true;
     public Color playerDieColor;
     public Color[] outerColors = Array.Empty<Color>(), innerColors = Array.Empty<Color>();
-    public string noInternetMsg = "Please Check The Internet Connection";
-    public string adFailMsg = "Ad Failed";
-    public string levelsPurchasePassMsg = "All Levels Unlocked";
-    public string coinsAddedMsg = "Coins Successfully Added";
-    public string levelSkipedMsg = "Level Successfully Skiped";
-    public string lastLevelCompletedMsg = "Thanks For Playing Our Game\nSee You Soon :)";
+    public string noInternetMsg = Texts.Get("popup.noInternet");
+    public string adFailMsg = Texts.Get("popup.adFail");
+    public string levelsPurchasePassMsg = Texts.Get("popup.levelsUnlocked");
+    public string coinsAddedMsg = Texts.Get("popup.coinsAdded");
+    public string levelSkipedMsg = Texts.Get("popup.levelSkipped");
+    public string lastLevelCompletedMsg = Texts.Get("popup.lastLevel");
     public string[] cheerUpDialogues = Array.Empty<string>();
 
     public static int currentOuterColor = 0;

@@ -40,14 +40,14 @@ public sealed class LevelCoinsCount : Behaviour
         {
             _rate = MathF.Max(MathF.Abs(target - _shown) / MathF.Max(countSeconds, 1e-3f), 1f);
             _target = target;
-            if (multiplierTxt != null) multiplierTxt.Value = "×" + gm.rewardReachedByNumberX.ToString(CultureInfo.InvariantCulture);
+            if (multiplierTxt != null) multiplierTxt.Value = Texts.Format("end.multiplier", Texts.Number(gm.rewardReachedByNumberX));
         }
         // Game time: a count that a video's reward changes waits behind the video and plays once it closes.
         float step = _rate * Time.deltaTime;
         _shown = _shown < target ? MathF.Min(target, _shown + step) : MathF.Max(target, _shown - step);
         int value = (int)MathF.Round(_shown);
-        if (coinsTxt != null && !GameplayManager.Shows(coinsTxt.Value, "+", value))
-            coinsTxt.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
+        if (coinsTxt != null && !Texts.ShowsNumber(coinsTxt.Value, "+", value))
+            coinsTxt.Value = CounterText.Plus(value);
     }
 
     /// <summary>The number the row shows now.</summary>

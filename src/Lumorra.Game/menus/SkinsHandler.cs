@@ -26,7 +26,8 @@ public sealed class SkinsHandler : Behaviour
     }
 
     public const int PriceStep = 10000;
-    public const string NeedPrefix = "Need ";
+    /// <summary>The shortfall shown after a refused purchase: "Need 1234".</summary>
+    public static string NeedText(int coins) => Texts.Count("skins.need", coins);
     /// <summary>Children of a skin button the component needs (positions 0 to 9).</summary>
     public const int ButtonChildren = 10;
 
@@ -59,7 +60,7 @@ public sealed class SkinsHandler : Behaviour
         // The balance beside the panel's title; a new text only when the balance changed.
         if (skinsTotalCoinsTxt == null || _shownCoins == StaticChecks.totalCoins) return;
         _shownCoins = StaticChecks.totalCoins;
-        skinsTotalCoinsTxt.Value = _shownCoins.ToString(CultureInfo.InvariantCulture);
+        skinsTotalCoinsTxt.Value = CounterText.Plain(_shownCoins);
     }
 
     /// <summary>Skin 0 is always owned and free; skin i costs 10000 × i and is owned when its key holds 1.</summary>
@@ -167,7 +168,7 @@ public sealed class SkinsHandler : Behaviour
             if (b.ChildCount < ButtonChildren) continue;
             if (i == skinNumber)
             {
-                SetText(b, 9, NeedPrefix + (price - StaticChecks.totalCoins).ToString(CultureInfo.InvariantCulture));
+                SetText(b, 9, NeedText(price - StaticChecks.totalCoins));
                 Show(b, 8, true);
                 Show(b, 9, true);
             }
@@ -224,7 +225,7 @@ public sealed class SkinsHandler : Behaviour
             // Shown on the ring this level is played with, as the panel shows it.
             RingPreviewShape.Fit(autoUnlockedSkinPreview, AutoSkinCircleFill, AutoSkinSquareFill);
         }
-        if (autoUnlockedSkinNameTxt != null) autoUnlockedSkinNameTxt.Value = look.Name.ToUpperInvariant();
+        if (autoUnlockedSkinNameTxt != null) autoUnlockedSkinNameTxt.Value = SkinLibrary.DisplayName(look);
     }
 
     /// <summary>The pop-up's select control: wears the handed-out skin and closes the pop-up.</summary>

@@ -23,7 +23,10 @@ public sealed class DragAxisCalibration : Behaviour
         if (dt > 0) _frameTime += (Math.Clamp(dt, 0.001f, 0.25f) - _frameTime) * Smoothing;
         var player = PlayerController._instance;
         float speed = player?.ringResizeSpeed ?? 5f;
-        Runtime.Input.PointerAxisScale = AxisUnitsPerPixel(Runtime.ScreenSize.Y, _frameTime, speed, fullRangeDragShare);
+        // The player's drag range option, else the scene's share.
+        float share = GameOptions.Get(OptionId.dragRange) == GameOptions.Def(OptionId.dragRange).Default ? fullRangeDragShare : GameOptions.DragRange;
+        // Game time runs at the game speed: the same drag must still cover the range, so it counts the frame's game time.
+        Runtime.Input.PointerAxisScale = AxisUnitsPerPixel(Runtime.ScreenSize.Y, _frameTime * Runtime.Time.GameSpeed, speed, share);
     }
 
     /// <summary>Axis units per pixel for a view <paramref name="viewHeight"/> pixels high at a frame time of <paramref name="frameTime"/>.</summary>

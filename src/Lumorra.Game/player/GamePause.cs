@@ -31,7 +31,7 @@ public sealed class GamePause : Behaviour
             return;
         }
         if (!StaticChecks.canManualControl) return;
-        if (lostFocus || Input.GetKeyDown(Key.Escape)) Pause();
+        if (lostFocus || Input.GetKeyDown(GameOptions.PauseKey) || Input.GetKeyDown(Key.PadStart)) Pause();
     }
 
     public void Pause()

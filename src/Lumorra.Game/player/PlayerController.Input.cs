@@ -18,19 +18,59 @@ public sealed partial class PlayerController
     /// <summary>Chooses the input mode for this frame: mouse in the editor build, touch on phones (and on the desktop build).</summary>
     public void PlatformIndipendentInputsFunc()
     {
+        bool resize = StaticChecks.canManualControl || resizeOnly;
+        if (GameOptions.HoldToGrow)
+        {
+            if (resize) HoldToGrowFunc();
+            return;
+        }
         if (StaticChecks.runsInEditor)
         {
-            if (StaticChecks.canManualControl) DragOrMoveWithMouseAxisFunc();
+            if (resize) DragOrMoveWithMouseAxisFunc();
         }
-        else if ((StaticChecks.runsOnIOS || StaticChecks.runsOnAndroid) && StaticChecks.canManualControl)
+        else if ((StaticChecks.runsOnIOS || StaticChecks.runsOnAndroid) && resize)
         {
             DragOrMoveWithTouchAxisFunc();
         }
-        if (StaticChecks.canManualControl) ResizeWithKeysOrStickFunc();
+        if (resize) ResizeWithKeysOrStickFunc();
     }
 
-    /// <summary>The vertical pointer movement of this frame while the primary button (or a finger) is held, else 0.</summary>
-    static float PointerAxis() => Input.GetMouseButton(0) ? Input.GetAxis("Mouse Y") : 0f;
+    /// <summary>
+    /// Set through the revive countdown: the ring stands still on the track but takes the drag, so the player
+    /// can meet the next hazard at the right size; nothing it touches meanwhile counts.
+    /// </summary>
+    public bool resizeOnly;
+
+    /// <summary>
+    /// The vertical pointer movement of this frame while the primary button (or a finger) is held, else 0; turned
+    /// over by the invert-drag option.
+    /// </summary>
+    static float PointerAxis()
+    {
+        float a = Input.GetMouseButton(0) ? Input.GetAxis("Mouse Y") : 0f;
+        return GameOptions.InvertDrag ? -a : a;
+    }
+
+    /// <summary>
+    /// One-button play: while any pointer, finger, the grow key or pad A is held the ring grows at the keys' pace,
+    /// otherwise it shrinks.
+    /// </summary>
+    public void HoldToGrowFunc()
+    {
+        bool held = Input.GetMouseButton(0) || Input.touchCount > 0 || Input.GetKey(GameOptions.GrowKey) || Input.GetKey(Key.PadA);
+        ResizeStepFunc(held ? keysOrStickAxis : -keysOrStickAxis);
+    }
+
+    /// <summary>The grow and shrink keys (rebindable; W and S too while no action holds them) as an axis of -1..1, else the stick.</summary>
+    static float KeysOrStickAxis()
+    {
+        float keys = 0;
+        if (Input.GetKey(GameOptions.GrowKey) || (Input.GetKey(Key.W) && !HeldByAction(Key.W))) keys += 1;
+        if (Input.GetKey(GameOptions.ShrinkKey) || (Input.GetKey(Key.S) && !HeldByAction(Key.S))) keys -= 1;
+        return keys != 0 ? keys : Input.GetAxis("Vertical");
+    }
+
+    static bool HeldByAction(Key k) => k == GameOptions.GrowKey || k == GameOptions.ShrinkKey || k == GameOptions.PauseKey || k == GameOptions.FullscreenKey;
 
     /// <summary>Mouse mode: one resize step every frame, also when the axis is 0 (then it only clamps).</summary>
     public void DragOrMoveWithMouseAxisFunc() => ResizeStepFunc(PointerAxis());
@@ -44,10 +84,10 @@ public sealed partial class PlayerController
             if (Input.GetTouch(i).Phase == TouchPhase.Moved) ResizeStepFunc(a);
     }
 
-    /// <summary>Up/W, Down/S or a gamepad stick feed the same resize rule as the drag (a desktop addition).</summary>
+    /// <summary>The grow and shrink keys or a gamepad stick feed the same resize rule as the drag (a desktop addition).</summary>
     public void ResizeWithKeysOrStickFunc()
     {
-        float v = Input.GetAxis("Vertical");
+        float v = KeysOrStickAxis();
         if (v != 0f) ResizeStepFunc(v * keysOrStickAxis);
     }
 

@@ -88,6 +88,7 @@ public sealed partial class PlayerController : Behaviour
         mainCameraRef = gm?.mainCameraRef?.GetComponent<Camera>();
         touchInputCamera = gm?.camereReferenceForTouchInputs?.GetComponent<Camera>();
         startTravel = false;
+        resizeOnly = false;
         triggerCount = 0;
         playerAutoMoveSpeed = playerStartSpeed;
     }
@@ -137,10 +138,14 @@ public sealed partial class PlayerController : Behaviour
         return GameObject.IsNullOrDestroyed(level) ? null : level!.GetComponent<SplinePath>();
     }
 
-    /// <summary>After a revive: the ring comes back at its largest size where it stopped.</summary>
-    public void PlayerReviveSuccessFunc()
+    /// <summary>The revive countdown begins: the ring comes back at its largest size where it stopped and takes the drag.</summary>
+    public void PlayerReviveShowFunc()
     {
-        if (circleRing) Transform.LocalScale = new Vector3(3f, 3f, 3f);
-        else if (squareRing) Transform.LocalScale = new Vector3(3f, 3f, 0.5f);
+        if (circleRing) Transform.LocalScale = new Vector3(MaxScale, MaxScale, MaxScale);
+        else if (squareRing) Transform.LocalScale = new Vector3(MaxScale, MaxScale, SquareMaxDepth);
+        resizeOnly = true;
     }
+
+    /// <summary>After the revive countdown: the ring travels on at the size the player set during it.</summary>
+    public void PlayerReviveSuccessFunc() => resizeOnly = false;
 }

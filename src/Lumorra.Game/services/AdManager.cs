@@ -4,7 +4,7 @@ namespace Lumorra.Game;
 
 /// <summary>
 /// The game's only contact with the rewarded-video network. It keeps a video loaded, shows it when the
-/// player asks, silences the game while it plays, and turns the client's events into the reward for the
+/// player asks, silences the game while it plays (for the session only, never through the stored switch), and turns the client's events into the reward for the
 /// purpose the gameplay controller set in <see cref="StaticChecks.rewardedVideAdsWatchPurpose"/>, or into a
 /// failure when the video was closed early. It lives for the whole process on its own object.
 /// Client events may come from any thread: they are posted to the main thread, in order, and handled there.
@@ -30,7 +30,7 @@ public sealed class AdManager : Behaviour
     public string videoID = "";
     /// <summary>Test mode: the client runs in test mode and the test unit is used. On in this build unless the "adTesting" setting says otherwise.</summary>
     public bool isTestingAds = true;
-    /// <summary>The gateway switched the sound off for a video and owes switching it back on.</summary>
+    /// <summary>The gateway silenced the game for a video and owes lifting that.</summary>
     public bool canResetSound;
 
     // Settings and their built-in values.
@@ -103,7 +103,8 @@ public sealed class AdManager : Behaviour
             if (StaticChecks.musicOnOrOff == 1)
             {
                 canResetSound = true;
-                Controller()?.SoundOnAndOffBtnFunc(0);
+                StaticChecks.soundMutedForVideo = true;
+                GameplayManager.ApplySoundOutput(Runtime);
             }
             isRewardedVideoFullyWatched = false;
         }
@@ -118,7 +119,8 @@ public sealed class AdManager : Behaviour
             if (canResetSound)
             {
                 canResetSound = false;
-                Controller()?.SoundOnAndOffBtnFunc(1);
+                StaticChecks.soundMutedForVideo = false;
+                GameplayManager.ApplySoundOutput(Runtime);
             }
             FetchRewardedVideoAdsFunc();
         }

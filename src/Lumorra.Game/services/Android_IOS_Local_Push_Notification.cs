@@ -14,10 +14,10 @@ public sealed class Android_IOS_Local_Push_Notification : Behaviour
     public int currentHour = 0;
     public int randomNotificatinIcon = 0;
     public bool isTesting = false;
-    public string gameName = "Lumorra";
-    public string notificationMessage1 = "Explore The Craziest Lumorra !!!";
-    public string notificationMessage2 = "Dare It To Clear It !!!";
-    public string notificationMessage3 = "Be The Smartest Ringer Ever !!!";
+    public string gameName = Texts.Get("reminder.title");
+    public string notificationMessage1 = Texts.Get("reminder.explore");
+    public string notificationMessage2 = Texts.Get("reminder.dare");
+    public string notificationMessage3 = Texts.Get("reminder.smartest");
 
     /// <summary>The small icon's tint: opaque white.</summary>
     public static readonly Color IconTint = new(1, 1, 1, 1);

@@ -35,7 +35,7 @@ public sealed class Share : Behaviour
     public string bvg_Website_Links = DefaultWebsiteLinks;
     public string bvg_Privacy_Policy_Links = DefaultPrivacyPolicyLinks;
     public string feedback_Email_ID = DefaultFeedbackEmailId;
-    public string game_Name = "\"LUMORRA\"";
+    public string game_Name = Texts.Get("share.gameName");
     public string game_Links = "Game_Links";
     public string more_Games_Links = "more_Games_Links";
     /// <summary>The share mail's recipient: a placeholder the player replaces in the mail application.</summary>
@@ -68,8 +68,6 @@ public sealed class Share : Behaviour
         nameof(bvg_Youtube_Channel_Links), nameof(bvg_Website_Links), nameof(bvg_Privacy_Policy_Links), nameof(feedback_Email_ID),
         nameof(share_Email_ID), nameof(faceBook_Share_Links), nameof(tweeter_Share_Links),
     ];
-
-    const string Rule = "________";
 
     protected override void Awake()
     {
@@ -110,25 +108,23 @@ public sealed class Share : Behaviour
     public void GameShare()
     {
         SoundsAndSfxHandler.ButtonClickSFXPlay();
-        string text = "Hey, check it out an Awesome game " + game_Name + ", Bet you'll like it, Get it Here.\n \nAndroid : " + playStoreLinks + "\n \nIOS : " + appStoreLinks;
+        string text = Texts.Format("share.text", game_Name, playStoreLinks, appStoreLinks);
         Runtime.Services.ShareSheet.Share(game_Name, text);
     }
 
     public void EmailShareFunc()
     {
         if (!HasConnection()) return;
-        string subject = MyEscapeURL("Check out game");
-        string body = MyEscapeURL("A Drimsel game. Get it here : " + game_Links + "\n\n\n\n" + Rule + "\n\nPlease Do Not Modify This\n\nModel: "
-            + SystemInfo.deviceModel + "\n\nOS: " + SystemInfo.operatingSystem + "\n\n" + Rule);
+        string subject = MyEscapeURL(Texts.Get("share.mailSubject"));
+        string body = MyEscapeURL(Texts.Format("share.mailBody", game_Links, SystemInfo.deviceModel, SystemInfo.operatingSystem));
         Application.OpenURL("mailto:" + share_Email_ID + "?subject=" + subject + "&body=" + body);
     }
 
     public void FeedBackFucn()
     {
         if (!HasConnection()) return;
-        string subject = MyEscapeURL("Feedback " + game_Name + " V" + SystemInfo.appVersion);
-        string body = MyEscapeURL("Please Enter your message here\n\n\n\n" + Rule + "\n\nPlease Do Not Modify This\n\nModel: "
-            + SystemInfo.deviceModel + "\n\nOS: " + SystemInfo.operatingSystem + "\n\n" + Rule);
+        string subject = MyEscapeURL(Texts.Format("feedback.mailSubject", game_Name, SystemInfo.appVersion));
+        string body = MyEscapeURL(Texts.Format("feedback.mailBody", SystemInfo.deviceModel, SystemInfo.operatingSystem));
         Application.OpenURL("mailto:" + feedback_Email_ID + "?subject=" + subject + "&body=" + body);
     }
 
@@ -146,7 +142,7 @@ public sealed class Share : Behaviour
     }
 
     /// <summary>The social post's text: the description line between is empty.</summary>
-    public string TweetText() => "Check out " + game_Name + ", a Drimsel game!" + "\n" + descriptionParam + "\nGet the Game:\n" + game_Links;
+    public string TweetText() => Texts.Format("share.tweet", game_Name, descriptionParam, game_Links);
 
     public void RateThisGameFunc() => ClickAndOpen(game_Links);
     public void MoreGamesFucn() => ClickAndOpen(more_Games_Links);

@@ -7,7 +7,7 @@ namespace Lumorra.Game;
 
 /// <summary>
 /// The desktop share sheet's picture: a card above the menus with the subject and the text, "COPY" (the text to
-/// the clipboard; the button says "COPIED ✓" after), "E-MAIL" (a mail with both) and a round close control
+/// the clipboard; the button says "COPIED ✓" after), Texts.Get("share.email") (a mail with both) and a round close control
 /// (also Esc). The dimmed backdrop stops clicks reaching the menu under it. It lives in the scene that opened it.
 /// </summary>
 public sealed class ShareSheetPanel : Behaviour, IShareSheetView
@@ -16,8 +16,8 @@ public sealed class ShareSheetPanel : Behaviour, IShareSheetView
     public const string CopyButtonName = "ShareCopyBtn";
     public const string EmailButtonName = "ShareEmailBtn";
     public const string CloseButtonName = "ShareCloseBtn";
-    public const string CopyLabel = "COPY";
-    public const string CopiedLabel = "COPIED ✓";
+    public static string CopyLabel => Texts.Get("share.copy");
+    public static string CopiedLabel => Texts.Get("share.copied");
     /// <summary>Above the menus, below the video overlay.</summary>
     public const int SortOrder = 50;
     // Long addresses have no spaces to wrap at: the picture breaks them after this many characters.
@@ -43,7 +43,7 @@ public sealed class ShareSheetPanel : Behaviour, IShareSheetView
         UiKit.ClickBlocker(root);
 
         var card = UiKit.Card("ShareSheetCard", root, Centre, new Vector2(0, 0), new Vector2(960, 1160), Color.White, 70).Transform;
-        var heading = UiFactory.Label("ShareSheetTitle", card, "SHARE", Centre, new Vector2(0, 470), new Vector2(600, 140), 104, Color.White);
+        var heading = UiFactory.Label("ShareSheetTitle", card, Texts.Get("share.title"), Centre, new Vector2(0, 470), new Vector2(600, 140), 104, Color.White);
         UiKit.Vertical(heading, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
 
         var subjectPill = UiFactory.Panel("ShareSubjectPill", card, Centre, new Vector2(0, 330), new Vector2(820, 110), Color.FromHex("#F3EFFF"), 55);
@@ -53,7 +53,7 @@ public sealed class ShareSheetPanel : Behaviour, IShareSheetView
         var text = UiFactory.Label("ShareTextTxt", textBox.Transform, ForDisplay(share.Text), Centre, Vector2.Zero, new Vector2(800, 480), 34, GamePalette.Ink.WithAlpha(0.85f), TextAnchor.MiddleLeft);
 
         var copy = UiKit.Pill(CopyButtonName, card, CopyLabel, Centre, new Vector2(-215, -385), new Vector2(390, 150), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 58);
-        var email = UiKit.Pill(EmailButtonName, card, "E-MAIL", Centre, new Vector2(215, -385), new Vector2(390, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 58);
+        var email = UiKit.Pill(EmailButtonName, card, Texts.Get("share.email"), Centre, new Vector2(215, -385), new Vector2(390, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 58);
         var close = UiKit.Pill(CloseButtonName, card, "×", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 84);
         close.Hotkey = Key.Escape;
 

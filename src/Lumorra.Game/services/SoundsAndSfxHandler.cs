@@ -79,10 +79,13 @@ public static class SoundsAndSfxHandler
     // made and called once here instead of at the second gate of play.
     static SoundsAndSfxHandler() => _ = EqualityComparer<(string, float)>.Default.Equals(("", 1f), ("", 1f));
 
+    /// <summary>The menus' own sounds follow the interface volume; everything else is an effect of play.</summary>
+    public static SoundBus BusOf(string clip) => clip is "ButtonClick" or "CloseBtn" or "NotEnoughCoins" ? SoundBus.Interface : SoundBus.Effects;
+
     static void Play(string clip, float volume = 1f)
     {
         var request = s_requests.GetOrAdd((clip, volume), static k =>
-            new SfxRequest { Clip = k.Clip, Loop = false, Delay = 0, Volume = k.Volume, Pitch = 1f, Position = null, OnEnd = null, Duck = false });
+            new SfxRequest { Clip = k.Clip, Loop = false, Delay = 0, Volume = k.Volume, Pitch = 1f, Position = null, OnEnd = null, Duck = false, Bus = BusOf(k.Clip) });
         SfxPlayer.Of(Runtime.Current).PlayOneShot(request);
     }
 }

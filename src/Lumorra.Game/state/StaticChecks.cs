@@ -16,6 +16,8 @@ public static class StaticChecks
     public static bool isIpad = false;
     /// <summary>Sound switch, 1 on, 0 off. Stored as "musicOnOrOff".</summary>
     public static int musicOnOrOff = 1;
+    /// <summary>The game is silent while a rewarded video plays. The session's own: never stored.</summary>
+    public static bool soundMutedForVideo = false;
     /// <summary>Vibration switch, 1 on, 0 off. Stored as "vibrateOnOrOff".</summary>
     public static int vibrateOnOrOff = 1;
     /// <summary>The coin balance. Stored as "totalCoins".</summary>
@@ -74,7 +76,8 @@ public static class StaticChecks
         playermaxCount = 120; playerInitSpwanCount = 30; playerBonusSpawnCount = 10; guiDebugg = "";
         isLevelFinish = false; isGoalCompleted = false; currentLevelBlockCount = 0; canCheckForGameOver = true;
         enemyHitted = false; playerRevived = false; canManualControl = false; canShowLevelSkipPopup = false;
-        rewardedVideAdsWatchPurpose = "null"; customLevelTemplate = null;
+        rewardedVideAdsWatchPurpose = "null"; soundMutedForVideo = false; customLevelTemplate = null;
+        GameOptions.ResetToDefaults();
     }
 }
 

@@ -207,7 +207,7 @@ public sealed class DriveSessionTests : IDisposable
         { Lines("""{"op":"pointer","down":true}""", """{"op":"drag","dy":30,"frames":0}"""), """{"ok":false,"error":"drag: 'frames' must be a whole number from 1 to 216000, got 0"}""" },
         { Lines("""{"op":"key","key":"space"}""", """{"op":"step","frames":3}""", """{"op":"get","path":"FixtureComponent.spaceHeldFrames"}"""), """{"ok":true,"value":1}""" },
         { Lines("""{"op":"key","key":"Esc"}""", """{"op":"step","frames":1}""", """{"op":"get","path":"FixtureComponent.keysDown"}"""), """{"ok":true,"value":"Escape"}""" },
-        { """{"op":"key","key":"Banana"}""", """{"ok":false,"error":"key: unknown key 'Banana' (use a name such as Space, Escape, Up, A, Alpha1, F1)"}""" },
+        { """{"op":"key","key":"Banana"}""", """{"ok":false,"error":"key: unknown key 'Banana' (use a name such as Space, Escape, Up, A, Alpha1, F1, PadA)"}""" },
 
         // Finding objects, settings, screenshots without a window, quitting.
         { """{"op":"find","tag":"Enemy"}""", """{"ok":true,"value":[{"name":"Enemy","tag":"Enemy","active":true,"position":[1,0,5],"path":"Enemy"},{"name":"Enemy","tag":"Enemy","active":false,"position":[0,0,0],"path":"Enemy"}]}""" },

@@ -101,6 +101,8 @@ public sealed class DesktopNotificationsTests : IDisposable
         """{"title":"t","text":"x","delaySeconds":60,"icon":9,"tint":[1,1,1,1],"scheduledAt":"2026-12-24T13:00:00"}""",
         """{"title":"t","text":"x","delaySeconds":60,"icon":1,"tint":[1,1],"scheduledAt":"2026-12-24T13:00:00"}""",
         """{"title":"t","text":"x","delaySeconds":60,"icon":1,"tint":[1,1,1,1],"scheduledAt":"yesterday"}""",
+        // a due time past the calendar's end
+        """{"title":"t","text":"x","delaySeconds":3600,"icon":1,"tint":[1,1,1,1],"scheduledAt":"9999-12-31T23:59:59"}""",
     };
 
     [Theory]
@@ -118,6 +120,21 @@ public sealed class DesktopNotificationsTests : IDisposable
 
         n.Schedule(Reminder("fresh", 12)); // and the next schedule writes a good file again
         Assert.Equal("fresh", Assert.Single(Open().Pending).Notification.Text);
+    }
+
+    [Fact]
+    public void A_reminder_whose_due_time_the_calendar_cannot_hold_is_not_scheduled()
+    {
+        _clock.Now = new DateTime(9999, 12, 31, 22, 0, 0);
+        using var n = Open();
+        n.Schedule(Reminder("too late", 3));
+        Assert.Empty(n.Pending);
+        Assert.Empty(_temp.Names());
+        Assert.Single(_log.Lines, l => l.Contains("cannot be scheduled", StringComparison.Ordinal));
+        n.DeliverDue();
+
+        n.Schedule(Reminder("fits", 1)); // 23:00 the same day still fits
+        Assert.Equal(new DateTime(9999, 12, 31, 23, 0, 0), Assert.Single(n.Pending).DueAt);
     }
 
     [Fact]

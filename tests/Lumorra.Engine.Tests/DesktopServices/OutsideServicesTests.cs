@@ -163,4 +163,20 @@ public class OutsideServicesTests
         Assert.Equal(4, _log.Lines.Count(l => l.StartsWith("Setting clock should be", StringComparison.Ordinal)));
         Assert.False(DesktopClock.FromSetting(null, _log).IsSet);
     }
+
+    [Fact]
+    public void A_clock_set_too_near_the_calendars_end_is_refused_and_a_clock_never_runs_past_it()
+    {
+        // The reminder, up to a year ahead, and a long run must still fit before the calendar ends.
+        Assert.True(DesktopClock.FromSetting("9997-12-31T23:59:59", _log).IsSet);
+        foreach (var late in new[] { "9998-01-01T00:00:00", "9999-12-31T22:00:00" })
+        {
+            Assert.False(DesktopClock.FromSetting(late, _log).IsSet);
+        }
+        Assert.Equal(2, _log.Lines.Count(l => l.StartsWith("Setting clock", StringComparison.Ordinal) && l.Contains("9998-01-01", StringComparison.Ordinal)));
+
+        double elapsed = 7200;
+        var clock = new DesktopClock(new DateTime(9999, 12, 31, 23, 0, 0), () => elapsed);
+        Assert.Equal(DateTime.MaxValue, clock.Now);
+    }
 }

@@ -70,13 +70,13 @@ public class AdManagerTests : FlowTestBase
         Assert.Equal(1, StaticChecks.musicOnOrOff);
         game.Step();
         Assert.Equal(15, gm.collectedCoins);
-        Assert.Equal(new[] { 0, 1 }, game.Store.WritesOf("musicOnOrOff"));
+        Assert.Empty(game.Store.WritesOf("musicOnOrOff"));
         Assert.True(gm.soundOnBtn!.ActiveSelf);
         Assert.Equal("Coins Successfully Added", game.PopUpText);
     }
 
     [Fact]
-    public void With_sound_on_a_video_plays_in_silence_and_the_sound_comes_back()
+    public void With_sound_on_a_video_plays_in_silence_and_the_sound_comes_back_without_touching_the_stored_switch()
     {
         using var game = FlowGame.Start();
         var gm = game.Gm;
@@ -87,7 +87,10 @@ public class AdManagerTests : FlowTestBase
         game.Step();
         Assert.True(sfx.Muted);
         Assert.Equal(0f, AudioSystem.Of(game.Rt).MasterVolume);
-        Assert.Equal(new[] { 0 }, game.Store.WritesOf("musicOnOrOff"));
+        // The mute is the session's: a window closed now leaves the player's switch as it was.
+        Assert.Empty(game.Store.WritesOf("musicOnOrOff"));
+        Assert.Equal(1, StaticChecks.musicOnOrOff);
+        Assert.True(gm.soundOnBtn!.ActiveSelf);
         game.Ads.Raise(RewardedVideoEvents.RewardEarned);
         game.Step();
         Assert.True(sfx.Muted);
@@ -95,9 +98,28 @@ public class AdManagerTests : FlowTestBase
         game.Step();
         Assert.False(sfx.Muted);
         Assert.Equal(1f, AudioSystem.Of(game.Rt).MasterVolume);
-        Assert.Equal(new[] { 0, 1 }, game.Store.WritesOf("musicOnOrOff"));
+        Assert.Empty(game.Store.WritesOf("musicOnOrOff"));
         Assert.Equal(1, StaticChecks.musicOnOrOff);
         Assert.False(AdManager._instance.canResetSound);
+    }
+
+    [Fact]
+    public void A_skip_video_keeps_the_next_level_silent_until_it_closes()
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 1));
+        game.Play();
+        var gm = game.Gm;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 4.05f);
+        game.Click(gm.skipLevelBtn);
+        game.Ads.Raise(RewardedVideoEvents.Opened, RewardedVideoEvents.RewardEarned);
+        game.Step(3); // the reward loads the next level while the video still plays
+        Assert.NotSame(gm, game.Gm);
+        Assert.True(SfxPlayer.Of(game.Rt).Muted);
+        game.Ads.Raise(RewardedVideoEvents.Closed);
+        game.Step();
+        Assert.False(SfxPlayer.Of(game.Rt).Muted);
+        Assert.Empty(game.Store.WritesOf("musicOnOrOff"));
     }
 
     [Fact]
@@ -148,7 +170,8 @@ public class AdManagerTests : FlowTestBase
             Assert.True(game.Shown(gm.replayBtn));
             Assert.Equal(fails + 1, game.EventsOf(ProgressionStatus.Fail));
         }
-        Assert.Equal(new[] { 0, 1 }, game.Store.WritesOf("musicOnOrOff"));
+        Assert.Empty(game.Store.WritesOf("musicOnOrOff"));
+        Assert.False(SfxPlayer.Of(game.Rt).Muted); // the sound is back after a failed video too
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class DriveReviveTests : IDisposable
             if (t.Length > 0 && (seen.Count == 0 || seen[^1] != t)) seen.Add(t);
             if (Ok("""{"op":"get","path":"StaticChecks.canManualControl"}""")!.GetValue<bool>()) break;
         }
-        Assert.Equal(new[] { "3", "2", "1", "G0" }, seen);
+        Assert.Equal(new[] { "3", "2", "1", "GO" }, seen);
         Assert.Equal(1f, Ok("""{"op":"get","path":"GameplayManager.playerLifeStatusBarFillImage.fillAmount"}""")!.GetValue<float>());
         Assert.Equal("null", Ok("""{"op":"get","path":"StaticChecks.rewardedVideAdsWatchPurpose"}""")!.GetValue<string>());
 

@@ -3,13 +3,34 @@ using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Flow;
 
-/// <summary>A settings store that remembers every write, in order.</summary>
+/// <summary>A settings store that remembers every write, in order, and which writes were stored together.</summary>
 sealed class RecordingSettingsStore : ISettingsStore
 {
     readonly MemorySettingsStore _inner = new();
+    int _depth;
+    List<string>? _batch;
     public List<(string key, int value)> Writes { get; } = new();
+    /// <summary>The keys written in each outermost batch, in order.</summary>
+    public List<string[]> Batches { get; } = new();
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-    public void SetInt(string key, int value) { Writes.Add((key, value)); _inner.SetInt(key, value); }
+    public void SetInt(string key, int value) { Writes.Add((key, value)); _batch?.Add(key); _inner.SetInt(key, value); }
+    public IDisposable Batch()
+    {
+        if (_depth++ == 0) _batch = new();
+        return new Scope(this);
+    }
+    sealed class Scope(RecordingSettingsStore store) : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--store._depth > 0) return;
+            store.Batches.Add(store._batch!.ToArray());
+            store._batch = null;
+        }
+    }
     public bool HasKey(string key) => _inner.HasKey(key);
     public void DeleteKey(string key) => _inner.DeleteKey(key);
     public IReadOnlyDictionary<string, int> Snapshot() => _inner.Snapshot();
@@ -89,6 +110,7 @@ sealed class FlowGame : IDisposable
         game.Host.Step(2); // boot asks for the game scene in frame 1; the game scene starts in frame 2
         Assert.Equal(1, game.Host.Runtime.Scenes.Active.BuildIndex);
         store.Writes.Clear();
+        store.Batches.Clear();
         return game;
     }
 
@@ -99,6 +121,7 @@ sealed class FlowGame : IDisposable
         Rt.Scenes.LoadSceneAsync(1);
         Step(2);
         Store.Writes.Clear();
+        Store.Batches.Clear();
     }
 
     public Runtime Rt => Host.Runtime;

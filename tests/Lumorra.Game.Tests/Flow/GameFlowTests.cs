@@ -96,6 +96,55 @@ public class GameFlowTests : FlowTestBase
         Assert.True(StaticChecks.canManualControl);
     }
 
+    /// <summary>Presses at a canvas point (from the centre), drags up by <paramref name="dy"/> pixels over a few frames and lets go.</summary>
+    static void DragOnMenu(FlowGame game, System.Numerics.Vector2 canvasPoint, float dy)
+    {
+        var rt = game.Rt;
+        var canvas = game.Obj("PlayBtn").GetComponent<RectTransform>()!.Canvas!;
+        var input = rt.Input;
+        var centre = canvas.ScreenToCanvas(rt.ScreenSize / 2);
+        input.PointerPosition = canvas.CanvasToScreen(centre + canvasPoint);
+        input.SetPrimary(true);
+        game.Step();
+        var start = input.PointerPosition;
+        for (int i = 1; i <= 6; i++)
+        {
+            input.MovePointer(start + new System.Numerics.Vector2(0, dy * i / 6));
+            game.Step();
+        }
+        input.SetPrimary(false);
+        game.Step();
+    }
+
+    [Theory]
+    [InlineData("open ground", 0f, 0f, 60f, true)]
+    [InlineData("open ground, a drag down", 0f, 0f, -60f, true)]
+    [InlineData("open ground, a wobble", 0f, 0f, 8f, false)]
+    [InlineData("on the skins button", -340f, -830f, 60f, false)]
+    [InlineData("on the level pill's text", 0f, 100f, 60f, true)]
+    public void A_drag_on_the_menu_starts_the_run_unless_it_starts_on_a_control(string where, float x, float y, float dy, bool starts)
+    {
+        using var game = FlowGame.Start();
+        DragOnMenu(game, new System.Numerics.Vector2(x, y), dy);
+        Assert.True(starts == StaticChecks.canManualControl, where);
+        if (starts) Assert.False(game.Shown(game.Gm.mainMenuParent));
+        Assert.Equal(starts ? 1 : 0, game.EventsOf(ProgressionStatus.Start));
+    }
+
+    [Theory]
+    [InlineData("settingOnBtn")]
+    [InlineData("LevelsBtn")]
+    [InlineData("skinBtn")]
+    public void A_drag_while_a_panel_is_open_starts_nothing(string opener)
+    {
+        using var game = FlowGame.Start();
+        game.Click(opener);
+        DragOnMenu(game, new System.Numerics.Vector2(0, -200), 80f);
+        Assert.True(game.Shown(game.Gm.mainMenuParent));
+        Assert.False(StaticChecks.canManualControl);
+        Assert.Equal(0, game.EventsOf(ProgressionStatus.Start));
+    }
+
     [Theory]
     [InlineData("OpenGL ES 2.0 Mesa", 0.04f, true)]
     [InlineData("OpenGL 3.3 Mesa", TimeState.DefaultFixedDeltaTime, false)]
@@ -129,7 +178,34 @@ public class GameFlowTests : FlowTestBase
         Assert.False(game.Shown(gm.reviveBtn) || game.Shown(gm.replayBtn) || game.Shown(gm.skipLevelBtn) || game.Shown(gm.XPercentCompletedTxt!.GameObject));
         Assert.False(StaticChecks.canManualControl);
         Assert.Equal((ProgressionStatus.Complete, "1.4.2", level.ToString()), game.Events[^1]);
-        Assert.Empty(game.Store.WritesOf("totalCoins")); // banked only when the player leaves the menu
+        // The coins are banked as the card shows, with the progress, so quitting on the card keeps both.
+        Assert.Equal(new[] { 9 }, game.Store.WritesOf("totalCoins"));
+        Assert.Equal(stored ? new[] { "HighestUnlockedLevel", "totalCoins" } : new[] { "totalCoins" }, Assert.Single(game.Store.Batches));
+    }
+
+    [Theory]
+    [InlineData(false, 30, 7, 37)]  // NEXT only moves on
+    [InlineData(true, 30, 7, 65)]   // the ×5 taken on the card banks the difference, once
+    public void The_completed_cards_coins_are_banked_once_whatever_the_player_presses(bool multiply, int balance, int coins, int expected)
+    {
+        using var game = FlowGame.Start(s => s.SetInt("totalCoins", balance));
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedCoins = coins;
+        gm.LevelCompletedFunc();
+        if (multiply)
+        {
+            game.Click(gm.coins2xBtn);
+            game.Ads.Raise(ScriptedAdClient.Watched);
+            game.Step();
+            Assert.Equal(expected, game.Store.GetInt("totalCoins")); // banked before the player goes on
+            game.Click("PopUpCloseBtn");
+        }
+        game.Click(gm.nextLevelBtn);
+        game.Step(2);
+        Assert.Equal(expected, StaticChecks.totalCoins);
+        Assert.Equal(multiply ? new[] { balance + coins, expected } : new[] { expected }, game.Store.WritesOf("totalCoins"));
+        Assert.Equal(expected.ToString(), game.Gm.totalCoinsTxt!.Value);
     }
 
     [Theory]

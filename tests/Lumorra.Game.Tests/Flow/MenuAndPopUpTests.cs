@@ -153,7 +153,7 @@ public class MenuAndPopUpTests : FlowTestBase
     [InlineData("adFail", "Ad Failed")]
     [InlineData("purchasePassLevels", "All Levels Unlocked")]
     [InlineData("coinsAdded", "Coins Successfully Added")]
-    [InlineData("levelSkipped", "Level Successfully Skiped")]
+    [InlineData("levelSkipped", "Level Successfully Skipped")]
     [InlineData("lastLevelCompleted", "Thanks For Playing Our Game\nSee You Soon :)")]
     [InlineData("LevelSkipped", "parameter not match error!")]
     [InlineData("", "parameter not match error!")]

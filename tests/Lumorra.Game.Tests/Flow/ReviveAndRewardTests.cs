@@ -78,7 +78,7 @@ public class ReviveAndRewardTests : FlowTestBase
     }
 
     [Fact]
-    public void A_paid_revive_counts_3_2_1_G0_refills_the_bar_and_hands_back_control()
+    public void A_paid_revive_counts_3_2_1_GO_refills_the_bar_and_hands_back_control()
     {
         using var game = FlowGame.Start();
         game.Play();
@@ -106,7 +106,7 @@ public class ReviveAndRewardTests : FlowTestBase
         }, 6f);
         Assert.Equal(new (string, float, bool)[]
         {
-            ("3", 0f, true), ("2", 0.25f, true), ("1", 0.5f, true), ("G0", 0.75f, true), ("", 1f, false),
+            ("3", 0f, true), ("2", 0.25f, true), ("1", 0.5f, true), ("GO", 0.75f, true), ("", 1f, false),
         }, seen);
         Assert.True(ring.ActiveSelf);
         Assert.Equal(1f, gm.playerLifeStatusBarFillImage!.FillAmount);
@@ -131,10 +131,46 @@ public class ReviveAndRewardTests : FlowTestBase
         game.RunUntil(granted, 1.05f);
         Assert.Equal("2", gm.reviveCountDownTxt.Value);
         game.RunUntil(granted, 3.95f);
-        Assert.Equal("G0", gm.reviveCountDownTxt.Value);
+        Assert.Equal("GO", gm.reviveCountDownTxt.Value);
         Assert.False(StaticChecks.canManualControl);
         game.RunUntil(granted, 4.05f);
         Assert.True(StaticChecks.canManualControl);
+    }
+
+    [Fact]
+    public void The_ring_stands_on_the_track_through_the_countdown_and_keeps_the_size_set_there()
+    {
+        using var game = FlowGame.Start();
+        StaticChecks.testingKPINoAds = true;
+        game.Play();
+        game.Run(1f);
+        var gm = game.Gm;
+        var ring = gm.PlayerRingObj()!;
+        var player = ring.GetComponent<PlayerController>()!;
+        double over = game.EmptyLifeBar();
+        game.RunUntil(over, 0.2f);
+        Assert.False(ring.ActiveSelf);
+        float distance = player.distanceTravelled;
+        game.Click(gm.reviveBtn);
+        game.Run(1.5f);
+        Assert.True(game.Shown(gm.reviveCountDownParent));
+        Assert.True(ring.ActiveSelf);
+        Assert.Equal(PlayerController.MaxScale, ring.Transform.LocalScale.X);
+
+        // Down held for half a second in the countdown: the ring shrinks where it stands.
+        game.Rt.Input.VerticalAxis = -1f;
+        game.Run(0.5f);
+        game.Rt.Input.VerticalAxis = 0f;
+        float set = ring.Transform.LocalScale.X;
+        Assert.True(set < PlayerController.MaxScale - 1f, $"scale {set}");
+        Assert.Equal(distance, player.distanceTravelled);
+        Assert.False(StaticChecks.canManualControl);
+
+        game.RunUntil(() => StaticChecks.canManualControl, 4f);
+        Assert.Equal(set, ring.Transform.LocalScale.X);
+        Assert.False(player.resizeOnly);
+        game.Run(0.2f);
+        Assert.True(player.distanceTravelled > distance);
     }
 
     [Fact]
@@ -183,7 +219,7 @@ public class ReviveAndRewardTests : FlowTestBase
         game.Click("PopUpCloseBtn");
         game.Click(gm.nextLevelBtn);
         Assert.Equal(35, StaticChecks.totalCoins);
-        Assert.Equal(new[] { 35 }, game.Store.WritesOf("totalCoins"));
+        Assert.Equal(new[] { 7, 35 }, game.Store.WritesOf("totalCoins")); // the card banked 7, the multiplier the other 28
     }
 
     [Fact]
@@ -222,6 +258,7 @@ public class ReviveAndRewardTests : FlowTestBase
         game.Step();
         Assert.Equal(new[] { 5 }, game.Store.WritesOf("HighestUnlockedLevel"));
         Assert.Equal(new[] { 13 }, game.Store.WritesOf("totalCoins"));
+        Assert.Equal(new[] { "HighestUnlockedLevel", "totalCoins" }, Assert.Single(game.Store.Batches));
         Assert.True(StaticChecks.canShowLevelSkipPopup);
         Assert.True(gm.IsDestroyed); // the grant went straight on to the next level: the scene was replaced that frame
 
@@ -230,7 +267,7 @@ public class ReviveAndRewardTests : FlowTestBase
         Assert.NotSame(gm, next);
         Assert.Equal("Level 5", next.currentLevelTxt!.Value);
         Assert.True(game.PopUpShown);
-        Assert.Equal("Level Successfully Skiped", game.PopUpText);
+        Assert.Equal("Level Successfully Skipped", game.PopUpText);
         Assert.False(StaticChecks.canShowLevelSkipPopup);
 
         game.Play();

@@ -169,6 +169,7 @@ public class PathAndTurnTests
         ring.GameObject.SetActive(false);
         f.Step(30);
         ring.GameObject.SetActive(true);
+        ring.PlayerReviveShowFunc();
         ring.PlayerReviveSuccessFunc();
         Assert.Equal(new Vector3(x, y, z), ring.Transform.LocalScale);
         Assert.Equal(d, ring.distanceTravelled);

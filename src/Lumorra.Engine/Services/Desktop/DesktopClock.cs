@@ -23,7 +23,24 @@ public sealed class DesktopClock : IClock
         _elapsedSeconds = elapsedSeconds ?? (() => Runtime.HasCurrent ? Runtime.Current.Time.UnscaledTime : 0);
     }
 
-    public DateTime Now => _start is { } s ? s.AddSeconds(_elapsedSeconds()) : DateTime.Now;
+    /// <summary>
+    /// The latest start the setting takes: a year and more before the calendar ends, so that a reminder (at
+    /// most a year ahead) scheduled in a long run still has a due time.
+    /// </summary>
+    public static readonly DateTime LatestStart = new(9998, 1, 1);
+
+    /// <summary>The time now; a set clock stops at the calendar's last moment rather than run past it.</summary>
+    public DateTime Now
+    {
+        get
+        {
+            if (_start is not { } s) return DateTime.Now;
+            double seconds = _elapsedSeconds();
+            if (!(seconds >= 0)) return s;
+            double left = (DateTime.MaxValue - s).TotalSeconds;
+            return seconds >= left ? DateTime.MaxValue : s.AddSeconds(seconds);
+        }
+    }
 
     /// <summary>True when the clock was set rather than read from the system.</summary>
     public bool IsSet => _start != null;
@@ -33,7 +50,11 @@ public sealed class DesktopClock : IClock
     {
         if (value == null) return new DesktopClock();
         if (DateTime.TryParseExact(value.Trim(), Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var start))
-            return new DesktopClock(DateTime.SpecifyKind(start, DateTimeKind.Unspecified));
+        {
+            if (start < LatestStart) return new DesktopClock(DateTime.SpecifyKind(start, DateTimeKind.Unspecified));
+            log.Warn($"Setting {Setting} must be a local time before {LatestStart.ToString(Format, CultureInfo.InvariantCulture)} (the calendar ends with 9999); the system clock is used.");
+            return new DesktopClock();
+        }
         log.Warn($"Setting {Setting} should be a local time like 2026-12-24T09:00:00; the system clock is used.");
         return new DesktopClock();
     }

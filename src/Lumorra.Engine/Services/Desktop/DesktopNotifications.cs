@@ -72,9 +72,15 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
             _log.Warn($"Notifications: a delay of {notification.Delay} cannot be scheduled.");
             return;
         }
+        var now = _clock.Now;
+        if (!PendingNotification.DueIsRepresentable(now, notification.Delay))
+        {
+            _log.Warn($"Notifications: a reminder {notification.Delay} after {now.ToString(TimeFormat, CultureInfo.InvariantCulture)} would fall past the calendar's end; it cannot be scheduled.");
+            return;
+        }
         if (_pending.Count > 0) _log.Info("Notifications: the pending reminder is replaced by the new one.");
         _pending.Clear();
-        var reminder = new PendingNotification(notification, _clock.Now);
+        var reminder = new PendingNotification(notification, now);
         _pending.Add(reminder);
         Write(reminder);
         _handOff?.Schedule(notification);
@@ -232,7 +238,9 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
                 problem = "no usable scheduling time";
                 return false;
             }
-            var n = new LocalNotification(title, text, TimeSpan.FromSeconds(seconds), icon, new Color(tint[0], tint[1], tint[2], tint[3]));
+            var delay = TimeSpan.FromSeconds(seconds);
+            if (!PendingNotification.DueIsRepresentable(scheduledAt, delay)) { problem = "a due time past the calendar's end"; return false; }
+            var n = new LocalNotification(title, text, delay, icon, new Color(tint[0], tint[1], tint[2], tint[3]));
             reminder = new PendingNotification(n, scheduledAt);
             return true;
         }

@@ -239,7 +239,7 @@ public sealed class EffectTemplates
     /// <summary>A big cheer-up word in warm colours.</summary>
     static GameObject CheerUpFlyText()
     {
-        var root = FlyText("cheerupFlyTxtTemplate2D", "NICE!", 128, "#FFFFFF", "#C2185B", new Vector2(900, 200));
+        var root = FlyText("cheerupFlyTxtTemplate2D", Texts.Get("cheer.nice"), 128, "#FFFFFF", "#C2185B", new Vector2(900, 200));
         var gradient = root.AddComponent<CornerGradient>();
         gradient.SetVertical(Color.FromHex("#FFF176"), Color.FromHex("#FF8A3D"));
         var motion = root.AddComponent<FlyTextMotion>();

@@ -51,6 +51,16 @@ public static class SkinLibrary
         catch (SkinContentException e) { return e.Problems; }
     }
 
+    /// <summary>The id of a look's shown name in the texts: "skin." and its name in lower case, spaces as hyphens ("skin.rose-gold").</summary>
+    public static string TextId(SkinLook look) => "skin." + look.Name.ToLowerInvariant().Replace(' ', '-');
+
+    /// <summary>The look's name as the panels show it, in the language in use; a look without a text shows its own name in capitals.</summary>
+    public static string DisplayName(SkinLook look)
+    {
+        string id = TextId(look);
+        return Texts.EnglishCatalogue.Has(id) ? Texts.Get(id) : look.Name.ToUpperInvariant();
+    }
+
     /// <summary>The look of a skin number; numbers outside the table wear the free skin.</summary>
     public static SkinLook Look(int skin)
     {

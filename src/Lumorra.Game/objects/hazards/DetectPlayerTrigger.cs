@@ -20,6 +20,7 @@ public sealed class DetectPlayerTrigger : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
+        if (GetComponent<PlayerController>() is { resizeOnly: true }) return; // standing through the revive countdown
         if (other.CompareTag(Tags.obstacle)) ObstacleHitFunc(other);
         else if (other.CompareTag(Tags.Enemy)) EnemyHitFunc(other);
         else if (other.CompareTag(Tags.enemy)) BreakableEnemyHitFunc(other);

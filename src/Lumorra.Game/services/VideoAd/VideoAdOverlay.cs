@@ -20,8 +20,8 @@ public sealed class VideoAdOverlay : Behaviour, IVideoAdView
     public const string RingName = "VideoAdRing";
     // The multiplication sign: the game's font has it, the heavier dingbat cross is not in its glyph set.
     public const string CloseGlyph = "×";
-    public const string ContinueLabel = "Continue";
-    public const string EarnedText = "Reward earned!";
+    public static string ContinueLabel => Texts.Get("video.continue");
+    public static string EarnedText => Texts.Get("video.earned");
 
     const int SparkleCount = 8;
     const float BouncePeriod = 0.9f, BounceHeight = 330f, FloorY = -190f, SparkleRadius = 330f;
@@ -100,9 +100,9 @@ public sealed class VideoAdOverlay : Behaviour, IVideoAdView
         progress.FillAmount = 0;
 
         var badge = UiFactory.Panel("VideoAdBadge", root, new Vector2(0, 1), new Vector2(110, -110), new Vector2(110, 64), new Color(1, 0.78f, 0.25f), 14);
-        UiFactory.Label("VideoAdBadgeLabel", badge.Transform, "Ad", mid, Vector2.Zero, new Vector2(110, 64), 40, new Color(0.1f, 0.07f, 0.2f));
+        UiFactory.Label("VideoAdBadgeLabel", badge.Transform, Texts.Get("video.badge"), mid, Vector2.Zero, new Vector2(110, 64), 40, new Color(0.1f, 0.07f, 0.2f));
         var countdown = UiFactory.Label(CountdownName, root, "", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(900, 110), 72, Color.White);
-        var caption = UiFactory.Label("VideoAdCaption", root, "Watch to the end for your reward", mid, new Vector2(0, -520), new Vector2(1000, 80), 44, new Color(1, 1, 1, 0.75f));
+        var caption = UiFactory.Label("VideoAdCaption", root, Texts.Get("video.caption"), mid, new Vector2(0, -520), new Vector2(1000, 80), 44, new Color(1, 1, 1, 0.75f));
 
         var close = UiFactory.Button(CloseButtonName, root, CloseGlyph, new Vector2(1, 1), new Vector2(-110, -110), new Vector2(120, 120), new Color(1, 1, 1, 0.2f), Color.White, 64);
 
@@ -119,7 +119,7 @@ public sealed class VideoAdOverlay : Behaviour, IVideoAdView
         overlay._progress = progress;
         int seconds = (int)MathF.Ceiling(client.Options.VideoSeconds);
         overlay._countdownTexts = new string[seconds + 1];
-        for (int s = 0; s <= seconds; s++) overlay._countdownTexts[s] = $"Reward in {s}";
+        for (int s = 0; s <= seconds; s++) overlay._countdownTexts[s] = Texts.Count("video.countdown", s);
         close.OnClick.AddListener(client.PlayerClosed);
 
         canvas.GameObject.AddComponent(overlay);

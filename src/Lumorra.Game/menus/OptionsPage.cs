@@ -1,0 +1,202 @@
+using Lumorra.Engine;
+
+namespace Lumorra.Game;
+
+/// <summary>
+/// The player's words on the options page, in one place until the message catalogue holds them.
+/// </summary>
+public static class OptionTexts
+{
+    public const string Title = "OPTIONS";
+    public const string OpenButton = "OPTIONS";
+    public const string On = "ON", Off = "OFF";
+    public const string PressAKey = "Press the new key (Esc cancels)";
+    public const string Cancelled = "Kept {0}";
+    public const string Refused = "{0}: kept {1}";
+    public const string Swapped = "{0} now {1}, {2} now {3}";
+
+    public static string Label(OptionId id) => id switch
+    {
+        OptionId.volumeEffects => "Effects volume",
+        OptionId.volumeMusic => "Music volume",
+        OptionId.volumeInterface => "Interface volume",
+        OptionId.haptics => "Vibration strength",
+        OptionId.gameSpeed => "Game speed",
+        OptionId.dragRange => "Drag range",
+        OptionId.invertDrag => "Invert drag",
+        OptionId.holdToGrow => "Hold to grow",
+        OptionId.reduceMotion => "Reduce motion",
+        OptionId.colorVision => "Colour vision",
+        OptionId.textScale => "Text size",
+        OptionId.keyGrow => "Grow key",
+        OptionId.keyShrink => "Shrink key",
+        OptionId.keyPause => "Pause key",
+        OptionId.keyFullscreen => "Full screen key",
+        _ => id.ToString(),
+    };
+
+    /// <summary>How a value reads on the page.</summary>
+    public static string Value(OptionDef d, int value) => d.Kind switch
+    {
+        OptionKind.Switch => value == 1 ? On : Off,
+        OptionKind.Choice when d.Id == OptionId.colorVision => value switch
+        {
+            1 => "Protan", 2 => "Deutan", 3 => "Tritan", _ => "Normal",
+        },
+        _ => GameOptions.Show(d, value),
+    };
+}
+
+/// <summary>
+/// The options page: one row per option with its current value; the arrows beside a value step it, a switch or
+/// key row is one control. A change takes effect and is stored at once. A key row waits for the next key: Esc
+/// cancels, a key another action holds is swapped, and a key the game keeps is refused with its reason on the page.
+/// </summary>
+public sealed class OptionsPage : Behaviour
+{
+    public GameObject? panel;
+    /// <summary>The value text of each option, by <see cref="OptionId"/>.</summary>
+    public Text?[] valueTxts = new Text?[GameOptions.All.Count];
+    /// <summary>The line under the rows: what the key row waits for, or why a key was refused.</summary>
+    public Text? messageTxt;
+
+    OptionId? _capturing;
+    bool _releaseKeys;
+    static OptionsPage? _mainInstance;
+
+    public static OptionsPage? _instance
+    {
+        get
+        {
+            if (_mainInstance == null || _mainInstance.IsDestroyed) _mainInstance = Objects.FindObjectOfType<OptionsPage>();
+            return _mainInstance;
+        }
+    }
+
+    /// <summary>The option whose key row is waiting for a key, if any.</summary>
+    public OptionId? Capturing => _capturing;
+
+    protected override void Start() => Refresh();
+
+    public void OptionsShowBtnFunc()
+    {
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        if (messageTxt != null) messageTxt.Value = "";
+        Refresh();
+        panel?.SetActive(true);
+    }
+
+    public void OptionsHideBtnFunc()
+    {
+        SoundsAndSfxHandler.CloseBtnSFXPlay();
+        EndCapture();
+        panel?.SetActive(false);
+    }
+
+    /// <summary>One step of an option up (+1) or down (−1); a switch flips, a key row starts waiting for a key.</summary>
+    public void OptionStepBtnFunc(OptionId id, int direction)
+    {
+        var d = GameOptions.Def(id);
+        if (d.Kind == OptionKind.Key) { StartCapture(id); return; }
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        GameOptions.TrySet(id, GameOptions.Stepped(id, direction), out _);
+        if (messageTxt != null) messageTxt.Value = "";
+        Refresh();
+    }
+
+    void StartCapture(OptionId id)
+    {
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        _capturing = id;
+        GameOptions.CapturingKey = true;
+        UiSystem.Of(Runtime).KeysCaptured = true;
+        if (messageTxt != null) messageTxt.Value = OptionTexts.PressAKey;
+        Refresh();
+    }
+
+    void EndCapture()
+    {
+        _capturing = null;
+        GameOptions.CapturingKey = false;
+        // The key that ended it still goes down this frame: the menus hear keys again from the next one.
+        _releaseKeys = true;
+    }
+
+    protected override void Update()
+    {
+        if (_releaseKeys)
+        {
+            _releaseKeys = false;
+            if (_capturing == null) UiSystem.Of(Runtime).KeysCaptured = false;
+        }
+        if (_capturing is not { } id) return;
+        var down = Runtime.Input.KeysDown;
+        if (down.Count == 0) return;
+        var before = KeyNames.FromCode(GameOptions.Get(id));
+        if (down.Contains(Key.Escape) || down.Contains(Key.PadB))
+        {
+            SoundsAndSfxHandler.CloseBtnSFXPlay();
+            EndCapture();
+            Say(string.Format(OptionTexts.Cancelled, KeyNames.Name(before)));
+            return;
+        }
+        var key = FirstKey(down);
+        if (key == Key.None) return; // pad buttons and the like: keep waiting
+        var holder = HolderOf(key, id);
+        if (GameOptions.TrySet(id, KeyNames.Code(key), out var problem))
+        {
+            SoundsAndSfxHandler.ButtonClickSFXPlay();
+            Say(holder is { } other
+                ? string.Format(OptionTexts.Swapped, OptionTexts.Label(id), KeyNames.Name(key), OptionTexts.Label(other), KeyNames.Name(before))
+                : "");
+        }
+        else
+        {
+            SoundsAndSfxHandler.NotEnoughCoinsSFXPlay();
+            Say(string.Format(OptionTexts.Refused, problem, KeyNames.Name(before)));
+        }
+        EndCapture();
+    }
+
+    void Say(string text)
+    {
+        if (messageTxt != null) messageTxt.Value = text;
+        Refresh();
+    }
+
+    static Key FirstKey(IReadOnlySet<Key> down)
+    {
+        foreach (var k in down)
+        {
+            if (k >= Key.PadA) continue;
+            return KeyNames.Code(k) != 0 ? k : Key.None;
+        }
+        return Key.None;
+    }
+
+    static OptionId? HolderOf(Key key, OptionId except)
+    {
+        foreach (var d in GameOptions.All)
+            if (d.Kind == OptionKind.Key && d.Id != except && GameOptions.Get(d.Id) == KeyNames.Code(key)) return d.Id;
+        return null;
+    }
+
+    /// <summary>Shows every option's current value.</summary>
+    public void Refresh()
+    {
+        foreach (var d in GameOptions.All)
+        {
+            var t = valueTxts[(int)d.Id];
+            if (t == null) continue;
+            t.Value = _capturing == d.Id ? "…" : OptionTexts.Value(d, GameOptions.Get(d.Id));
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_capturing == null && !_releaseKeys) return;
+        GameOptions.CapturingKey = false;
+        _capturing = null;
+        if (Runtime.HasCurrent) UiSystem.Of(Runtime).KeysCaptured = false;
+    }
+}
