@@ -199,7 +199,11 @@ public sealed partial class GameplayManager
         {
             if (f < 1.0f) bar.FillAmount = Math.Clamp(f + LifeStep, 0f, 1f);
         }
-        else if (f > 0.1f) bar.FillAmount = Math.Clamp(f - LifeStep, 0f, 1f);
+        else if (f > 0.1f)
+        {
+            bar.FillAmount = Math.Clamp(f - LifeStep, 0f, 1f);
+            levelHits++;
+        }
 
         if (bar.FillAmount <= 0)
         {

@@ -29,6 +29,7 @@ public sealed partial class GameplayManager
         if (totalCoinsTxt != null && !Texts.ShowsNumber(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
             totalCoinsTxt.Value = CounterText.Plain(StaticChecks.totalCoins);
         CollectedCoinsStatusUpdateFunc();
+        if (StaticChecks.canManualControl && !StaticChecks.isLevelFinish) levelPlaySeconds += Time.deltaTime;
     }
 
     /// <summary>Sets up the level run: counters, the level's track and colours, the switches, ads and analytics.</summary>
@@ -57,6 +58,9 @@ public sealed partial class GameplayManager
         rewardReachedByNumberX = 0;
         StaticChecks.collectedCoinsTemp = 0;
         StaticChecks.isGoalCompleted = false;
+        levelHits = 0;
+        levelPlaySeconds = 0f;
+        levelRecordChange = null;
 
         playerLifeStatusBarFillImage!.FillAmount = 1f;
 
@@ -185,8 +189,8 @@ public sealed partial class GameplayManager
 
     /// <summary>
     /// What finishing the level earns, stored together as the completed card shows (one write: quitting on
-    /// the card, or a crash, keeps all of it or none): the next level when this was the newest, and the
-    /// level's coins. Whatever else a completion stores belongs inside this batch too.
+    /// the card, or a crash, keeps all of it or none): the next level when this was the newest, the place
+    /// reached by play, the level's record and its coins. Whatever else a completion stores belongs inside this batch too.
     /// </summary>
     void StoreLevelCompletion()
     {
@@ -198,6 +202,8 @@ public sealed partial class GameplayManager
             StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
             PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
         }
+        AdvanceProgressFunc();
+        levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, RunAssist.IsSlowed);
         BankCollectedCoins();
     }
 
@@ -238,6 +244,17 @@ public sealed partial class GameplayManager
             levelPassFailMenuParent!.SetActive(true);
             yield return new WaitForSeconds(0.5f);
         }
+    }
+
+    /// <summary>
+    /// Completing (or skipping) the level the player reached by play moves that place on. It is kept apart from
+    /// the highest unlocked level, which unlock-all raises to the last button: the launch resumes here.
+    /// </summary>
+    void AdvanceProgressFunc()
+    {
+        if (StaticChecks.currentLevel != StaticChecks.progressLevel) return;
+        StaticChecks.progressLevel = StaticChecks.currentLevel + 1;
+        PlayerPrefs.SetInt(StoredKeys.progressLevel, StaticChecks.progressLevel);
     }
 
     /// <summary>Stuck on the newest level: offer a skip. Failing an older one: offer the coin multiplier.</summary>

@@ -187,6 +187,7 @@ public sealed partial class GameplayManager
         using var batch = PlayerPrefs.Batch();
         StaticChecks.HighestUnlockedLevel += 1;
         PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        AdvanceProgressFunc();
         NextLevelBtnFunc();
     }
 

@@ -90,6 +90,12 @@ public sealed partial class GameplayManager : Behaviour
     public string levelSkipedMsg = Texts.Get("popup.levelSkipped");
     public string lastLevelCompletedMsg = Texts.Get("popup.lastLevel");
     public string[] cheerUpDialogues = Array.Empty<string>();
+    /// <summary>Life-bar quarters lost in this level, revives included: the stars and the fewest-hits record count them.</summary>
+    public int levelHits = 0;
+    /// <summary>Seconds of this level played under control (game time), the run's time for its record.</summary>
+    public float levelPlaySeconds = 0f;
+    /// <summary>What the completion did to this level's record; null until the level is completed.</summary>
+    public RecordChange? levelRecordChange;
 
     public static int currentOuterColor = 0;
     public static int currentInnerColor = 0;

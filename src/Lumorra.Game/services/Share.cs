@@ -150,7 +150,18 @@ public sealed class Share : Behaviour
     public void ConnectUsBVGWebsiteBtnFucn() => ClickAndOpen(bvg_Website_Links);
     public void PrivacyPolicyBtnFucn() => ClickAndOpen(bvg_Privacy_Policy_Links);
 
-    public void HighScoreShare() => SoundsAndSfxHandler.ButtonClickSFXPlay();
+    /// <summary>
+    /// The level-completed card's SHARE: the share sheet with the level, its score and the stars this run earned.
+    /// Works offline, as the game's own share does; outside a completed level it only clicks.
+    /// </summary>
+    public void HighScoreShare()
+    {
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        var gm = GameplayManager._instance;
+        if (gm?.levelRecordChange is not { } change) return;
+        GameScore = gm.collectedItemAsCoin;
+        Runtime.Services.ShareSheet.Share(game_Name, RecordTexts.ShareResult(game_Name, StaticChecks.currentLevel, GameScore, change.RunStars, playStoreLinks, appStoreLinks));
+    }
 
     static void ClickAndOpen(string address)
     {

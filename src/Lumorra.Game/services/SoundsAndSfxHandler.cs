@@ -59,6 +59,8 @@ public static class SoundsAndSfxHandler
     public static void JabaihitSFXPlay() => Play("jab_ai_hit");
     public static void PuckReleaseSFXPlay() => Play("puck_release");
     public static void CoinCollectThinSFXPlay() => Play("coin_collect_thin");
+    /// <summary>Each star the level-completed card brings in: the thin coin chime, a step under a star's pace.</summary>
+    public static void StarEarnedSFXPlay() => Play("coin_collect_thin");
     public static void CoinCollectNormalSFXPlay() => Play("coin_collect_normal", 0.3f);
     public static void LevelBlockCompleteSFXPlay() => Play("level_block_completed");
     public static void CoinsBunchCollectSFXPlay() => Play("coinBunchCollect");

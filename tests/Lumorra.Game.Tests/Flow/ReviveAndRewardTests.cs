@@ -258,7 +258,8 @@ public class ReviveAndRewardTests : FlowTestBase
         game.Step();
         Assert.Equal(new[] { 5 }, game.Store.WritesOf("HighestUnlockedLevel"));
         Assert.Equal(new[] { 13 }, game.Store.WritesOf("totalCoins"));
-        Assert.Equal(new[] { "HighestUnlockedLevel", "totalCoins" }, Assert.Single(game.Store.Batches));
+        Assert.Equal(new[] { 5 }, game.Store.WritesOf("progressLevel")); // the place reached by play moves with the skip
+        Assert.Equal(new[] { "HighestUnlockedLevel", "progressLevel", "totalCoins" }, Assert.Single(game.Store.Batches));
         Assert.True(StaticChecks.canShowLevelSkipPopup);
         Assert.True(gm.IsDestroyed); // the grant went straight on to the next level: the scene was replaced that frame
 
