@@ -54,6 +54,9 @@ public sealed class ToolCommands : IToolCommands
             case "levels":
                 LevelBenchmark.Run(Console.Out);
                 return 0;
+            case "editor":
+                Editor.EditorBenchmark.Run(Console.Out);
+                return 0;
             case "scene":
                 SceneBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;

@@ -102,7 +102,8 @@ public sealed class EditorWindow : IDisposable
         if (_skipEscape) { _input.Keys.Remove(Key.Escape); _skipEscape = false; }
         var request = App.Frame(_input, ScreenWidth, ScreenHeight, view, dt);
         if (!fromWindow) _input.Clear();
-        if (App.ViewStale) RebuildView();
+        // Copying the whole track for the view takes a few frames' time: not while an item is being dragged.
+        if (App.ViewStale && !App.Dragging) RebuildView();
         PlaceViewCamera();
         _runtime.Frame(dt);
         switch (request)
