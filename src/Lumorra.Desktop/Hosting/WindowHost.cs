@@ -83,15 +83,19 @@ public sealed class WindowHost : IDisposable
         int width = Math.Max(_options.Width ?? remembered?.Width ?? WindowOptions.DefaultWidth, WindowOptions.MinimumWidth);
         int height = Math.Max(_options.Height ?? remembered?.Height ?? WindowOptions.DefaultHeight, WindowOptions.MinimumHeight);
 
-        var flags = ConfigFlags.ResizableWindow;
+        // Made hidden and shown once it has its title and icon. GLFW names the X window's class after the title it
+        // is created with, and a window manager reads the class when the window is first shown: created with the
+        // application's id as its title, the window's class is the desktop entry's name.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         RaylibLog.ForgetLastProblem();
-        Raylib.InitWindow(width, height, _options.Title);
+        Raylib.InitWindow(width, height, WindowOptions.AppId);
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("The window could not be opened: " + (RaylibLog.LastProblem ?? "no usable display or OpenGL 3.3") + ".");
         _open = true;
+        Raylib.SetWindowTitle(_options.Title);
+        SetIcon(_options.IconPath);
         // raylib keeps the flags of an earlier window in this process: a hidden one would leave this one unmapped
         // (no input reaches it) and a capped one would cap this one.
         if (!_options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -123,6 +127,26 @@ public sealed class WindowHost : IDisposable
         // Full screen comes back with the remembered size; a size asked for on the command line means a window.
         if (_options.Fullscreen || (remembered is { Fullscreen: true } && _options.Width == null)) ToggleFullscreen();
         UpdateLayout();
+    }
+
+    void SetIcon(string? path)
+    {
+        if (path == null) return;
+        if (!File.Exists(path))
+        {
+            _runtime.Log.Info($"No window icon at '{path}': the window opens without one.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            _runtime.Log.Warn($"The window icon '{path}' could not be read: the window opens without one.");
+            return;
+        }
+        // GLFW takes 32-bit RGBA pixels; a PNG may hold fewer channels.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Whether no window can be opened here, and why; checked before raylib tries (it would crash).</summary>

@@ -21,6 +21,7 @@ public static class GameScene
     {
         EnsureAdManager();
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        gm.GameObject.AddComponent<MusicDirector>();
         var rig = BuildWorld(gm);
 
         var hud = UiFactory.Canvas("Canvas", sortOrder: 0);

@@ -175,6 +175,7 @@ public sealed partial class GameplayManager
         skipLevelBtn!.SetActive(false);
         replayBtn!.SetActive(false);
         coins2xBtn!.SetActive(true);
+        OfferCoinsMultiplier();
 
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
@@ -201,7 +202,7 @@ public sealed partial class GameplayManager
             // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
             if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
             {
-                StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
+                StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
                 PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
             }
             AdvanceProgressFunc();
@@ -256,7 +257,7 @@ public sealed partial class GameplayManager
     void AdvanceProgressFunc()
     {
         if (StaticChecks.currentLevel != StaticChecks.progressLevel) return;
-        StaticChecks.progressLevel = StaticChecks.currentLevel + 1;
+        StaticChecks.progressLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.progressLevel);
         PlayerPrefs.SetInt(StoredKeys.progressLevel, StaticChecks.progressLevel);
     }
 
@@ -267,6 +268,14 @@ public sealed partial class GameplayManager
         bool newest = StaticChecks.currentLevel == StaticChecks.HighestUnlockedLevel && StaticChecks.customLevelTemplate == null;
         skipLevelBtn!.SetActive(newest);
         coins2xBtn!.SetActive(!newest);
+        if (!newest) OfferCoinsMultiplier();
+    }
+
+    /// <summary>The multiplier stays in its place but greyed, with no video behind it, while there is nothing to multiply.</summary>
+    void OfferCoinsMultiplier()
+    {
+        var button = coins2xBtn!.GetComponent<Button>();
+        if (button != null && collectedCoins <= 0) button.Interactable = false;
     }
 
     /// <summary>Reloads the game scene in the background; the argument is not used, the game scene is always reloaded.</summary>
