@@ -52,6 +52,8 @@ public sealed class GameSession : IDisposable
         var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir, AppName) : DataFolders.ForCurrentUser(AppName);
         var readOnly = folders.EnsureCreated();
         var folderLock = DataFolderLock.Acquire(folders.DataDir, AppName);
+        // The player's own tracks, listed in the level map's CUSTOM tab.
+        CustomTracksPanel.Folder = CustomTracks.FolderIn(folders.DataDir);
         var log = LogSetup.Create(folders, LogLevel.Information, toStderr: true);
         foreach (var name in options.Settings.Keys.Where(n => !KnownSettings.IsKnown(n)).Order(StringComparer.Ordinal))
             log.Log.Warn(KnownSettings.Warning(name));
