@@ -55,6 +55,10 @@ public sealed class WindowHost : IDisposable
     public List<IWorldLayer> WorldLayers => World.Layers;
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
     internal FontCache Fonts => _ui?.Fonts ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>False while something else moves the pointer (the editor's pilot): the window's mouse is not read.</summary>
+    public bool PointerFromWindow { get; set; } = true;
+    /// <summary>Drawn over the whole window after the UI, in window pixels (the track editor's panels beside the view).</summary>
+    public Action? Overlay { get; set; }
     /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
     public double LastDrawSeconds { get; private set; }
     /// <summary>Where the last <see cref="Draw"/> went, for finding slow frames.</summary>
@@ -86,10 +90,21 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        RaylibLog.Hold();
+        GlStandIn.Arm();
+        RaylibLog.Release(_ => false); // the stand-ins' own load complains of missing extensions, which is their nature
         RaylibLog.ForgetLastProblem();
+        RaylibLog.Hold();
         Raylib.InitWindow(width, height, WindowOptions.AppId);
-        if (!Raylib.IsWindowReady())
-            throw new NoDisplayException("The window could not be opened: " + (RaylibLog.LastProblem ?? "no usable display or OpenGL 3.3") + ".");
+        // Checked before any GL call of ours: without a window or a current context, raylib ran its set-up on the stand-ins.
+        var missing = !Raylib.IsWindowReady() ? "no window was made" : !GlInfo.HasCurrentContext ? "the window has no OpenGL context" : null;
+        if (missing != null)
+        {
+            // What raylib's set-up said after the failure comes from the stand-ins: only the display's own lines tell the cause.
+            RaylibLog.Release(line => line.Contains("GLFW", StringComparison.Ordinal));
+            throw new NoDisplayException(WindowFailure(missing, RaylibLog.FirstProblem));
+        }
+        RaylibLog.Release();
         _open = true;
         Raylib.SetWindowTitle(_options.Title);
         SetIcon(_options.IconPath);
@@ -153,6 +168,18 @@ public sealed class WindowHost : IDisposable
         var why = DisplayProbe.WhyNot();
         reason = why == null ? "" : Reason(why);
         return why != null;
+    }
+
+    /// <summary>"X11: Failed to open display ":1" (the display accepted … and refused the window's own); no window was made."</summary>
+    internal static string WindowFailure(string missing, string? cause)
+    {
+        if (cause == null) return $"{char.ToUpperInvariant(missing[0])}{missing[1..]} (no usable display or OpenGL {DisplayProbe.NeededMajor}.{DisplayProbe.NeededMinor}).";
+        int said = cause.IndexOf("Description: ", StringComparison.Ordinal);
+        if (said >= 0) cause = cause[(said + "Description: ".Length)..];
+        cause = cause.TrimEnd('.');
+        // The check's own connection was accepted a moment before: a refused open now is the display turning the window away.
+        string hint = cause.Contains("Failed to open display", StringComparison.Ordinal) ? " (the display accepted the check's connection and refused the window's own)" : "";
+        return $"{cause}{hint}; {missing}.";
     }
 
     static string Reason(string why) => (why.StartsWith("OpenGL", StringComparison.Ordinal) ? "" : "No display: ") + why + ".";
@@ -238,7 +265,7 @@ public sealed class WindowHost : IDisposable
     {
         RequireOpen();
         UpdateLayout();
-        _input.Poll(_runtime.Input, GameView);
+        _input.Poll(_runtime.Input, GameView, PointerFromWindow);
         // The pressed event, not the key's state: a tap shorter than a frame is down and up again by the poll.
         // The player's full-screen key (F11 unless rebound); not while the options page waits for a key to bind.
         if (_runtime.Input.KeysDown.Contains(Lumorra.Game.GameOptions.FullscreenKey) && !Lumorra.Game.GameOptions.CapturingKey)
@@ -322,6 +349,7 @@ public sealed class WindowHost : IDisposable
         _ui!.Canvases.Clear();
         _ui.Canvases.AddRange(_scene.Canvases);
         _ui.Draw(_runtime, GameView);
+        Overlay?.Invoke();
         long ui = Stopwatch.GetTimestamp();
         LastDrawSections = new DrawSections(Ms(start, collected), Ms(collected, world), Ms(world, ui), 0);
     }
