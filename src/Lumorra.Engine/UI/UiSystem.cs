@@ -259,9 +259,12 @@ public sealed partial class UiSystem : IFrameSystem
     {
         _buttons.Clear();
         _canvases.Clear();
+        // Indexed, not foreach: the roots are a read-only list, whose enumerator would be allocated at every press.
         foreach (var scene in _rt.Scenes.LiveScenes)
-            foreach (var root in scene.RootObjects)
-                root.CollectInChildren(_canvases, includeInactive: false);
+        {
+            var roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++) roots[i].CollectInChildren(_canvases, includeInactive: false);
+        }
         _canvases.Sort(BySortOrder);
         foreach (var c in _canvases) c.GameObject.CollectInChildren(_buttons, includeInactive: false);
         _buttons.Reverse();
