@@ -63,10 +63,20 @@ public static class BenchAll
         if (startup == null) rows.Add(new("start to first frame / to main menu", "not measured (no display or no report)", "≤ 400 / ≤ 1,300 ms", "", null));
         else
         {
-            rows.Add(new("./lumorra to the first frame", $"{startup.FirstFrameMilliseconds:0} ms", "≤ 400 ms", "", startup.FirstFrameMilliseconds <= 400));
+            rows.Add(new("./lumorra to the first picture", $"{startup.FirstFrameMilliseconds:0} ms", "≤ 400 ms", "", startup.FirstFrameMilliseconds <= 400));
             rows.Add(new("./lumorra to the main menu", $"{startup.MainMenuMilliseconds:0} ms", "≤ 1,300 ms", "1,200 ms boot screen", startup.MainMenuMilliseconds <= 1300));
             rows.Add(new("window game's resident memory (fresh ./lumorra, main menu over the track)", $"{startup.MainMenuResidentBytes / 1e6:0} MB", "≤ 180 MB", "", startup.MainMenuResidentBytes <= 180_000_000));
         }
+        // The installed package (self-contained, as a player has it), beside the source checkout's.
+        if (!File.Exists(StartupBenchmark.InstalledCommand))
+            rows.Add(new("installed package to the first picture / main menu", $"not measured ({StartupBenchmark.InstalledCommand} not installed: sudo dpkg -i dist/lumorra_*.deb)", "≤ 400 / ≤ 1,300 ms", "", null));
+        else if (startup != null && StartupBenchmark.Run(log, StartupBenchmark.InstalledCommand) is { } installed)
+        {
+            rows.Add(new("installed package to the first picture", $"{installed.FirstFrameMilliseconds:0} ms", "≤ 400 ms", $"./lumorra {startup.FirstFrameMilliseconds:0} ms", installed.FirstFrameMilliseconds <= 400));
+            rows.Add(new("installed package to the main menu", $"{installed.MainMenuMilliseconds:0} ms", "≤ 1,300 ms", "1,200 ms boot screen", installed.MainMenuMilliseconds <= 1300));
+            rows.Add(new("installed package's resident memory at the main menu", $"{installed.MainMenuResidentBytes / 1e6:0} MB", "≤ 180 MB", $"./lumorra {startup.MainMenuResidentBytes / 1e6:0} MB", installed.MainMenuResidentBytes <= 180_000_000));
+        }
+        else rows.Add(new("installed package to the first picture / main menu", "not measured (no display or no report)", "≤ 400 / ≤ 1,300 ms", "", null));
         Print(output, rows);
     }
 
