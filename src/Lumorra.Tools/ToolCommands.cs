@@ -44,6 +44,9 @@ public sealed class ToolCommands : IToolCommands
             case "engine":
                 EngineBenchmark.Run(Console.Out, GameBuild.BuildList);
                 return 0;
+            case "cold":
+                ColdBenchmark.Run(Console.Out, o.Level);
+                return 0;
             case "memory":
                 MemoryBenchmark.Run(Console.Out);
                 return 0;
