@@ -19,6 +19,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        GameLanguage.Apply(Runtime.Current);
         EnsureAdManager();
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         gm.GameObject.AddComponent<MusicDirector>();
@@ -67,7 +68,7 @@ public static class GameScene
             hidden?.SetActive(false);
     }
 
-    /// <summary>The finish's Texts.Format("fly.reward", "10") fly text: it pops in, rises a little, fades while the reward counts and then removes itself.</summary>
+    /// <summary>The finish's "10x Reward" fly text: it pops in, rises a little, fades while the reward counts and then removes itself.</summary>
     public static GameObject RewardFlyText()
     {
         var xReward = UiKit.TextTemplate("xRewardFlyTxt", Texts.Format("fly.reward", "10"), new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
@@ -220,6 +221,7 @@ public static class GameScene
         Bind(vibrateOn, () => gm.VibrateOnAndOffBtnFunc(0));
         Bind(vibrateOff, () => gm.VibrateOnAndOffBtnFunc(1));
         SettingsLinks.Build(settings.Transform);
+        LanguagePanel.Build(settings.Transform, canvas);
         settings.SetActive(false);
         gm.settingMenuParent = settings;
 
@@ -376,7 +378,7 @@ public static class GameScene
         play.OutlineWidth = 0;
     }
 
-    /// <summary>The revive offer's face: the green disc with its heart and word, and the Texts.Get("end.continue") heading above.</summary>
+    /// <summary>The revive offer's face: the green disc with its heart and word, and the "CONTINUE?" heading above.</summary>
     static (Image face, Text heart, Text label, Text heading) ReviveFace(string prefix, Transform parent)
     {
         var face = UiFactory.Panel(prefix + "Face", parent, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
@@ -492,6 +494,7 @@ public static class GameScene
         var panel = Panel("levelsMenuParent", canvas, Texts.Get("levels.title"), out var card, out var close);
         Bind(close, gm.LevelsHideBtnFunc);
         ProgressionPanels.BuildLevelsPanel(card, StaticChecks.totalLevelsInThisGame);
+        CustomTracksUi.Build(card);
         panel.SetActive(false);
         gm.levelsMenuParent = panel;
     }
