@@ -37,6 +37,7 @@ public sealed partial class GameplayManager
     {
         BuildColourListsFunc();
 
+        coinsTotalShown = false;
         canvasRef!.SetActive(true);
         PlayerLifeStatusParent?.SetActive(false);
         collectedCoinsStatusParent!.SetActive(false);
@@ -177,6 +178,7 @@ public sealed partial class GameplayManager
         coins2xBtn!.SetActive(true);
         OfferCoinsMultiplier();
 
+        coinsTotalShown = true;
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
 
