@@ -52,6 +52,8 @@ public sealed class GameSession : IDisposable
         var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir, AppName) : DataFolders.ForCurrentUser(AppName);
         var readOnly = folders.EnsureCreated();
         var folderLock = DataFolderLock.Acquire(folders.DataDir, AppName);
+        // The player's own tracks, listed in the level map's CUSTOM tab.
+        CustomTracksPanel.Folder = CustomTracks.FolderIn(folders.DataDir);
         var log = LogSetup.Create(folders, LogLevel.Information, toStderr: true);
         // The store says for itself that the data folder cannot be saved to.
         foreach (var folder in readOnly.Where(f => f.Role != "data")) log.Log.Warn(folder.Message + ".");

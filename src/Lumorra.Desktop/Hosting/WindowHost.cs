@@ -54,6 +54,10 @@ public sealed class WindowHost : IDisposable
     public List<IWorldLayer> WorldLayers => World.Layers;
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
     internal FontCache Fonts => _ui?.Fonts ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>False while something else moves the pointer (the editor's pilot): the window's mouse is not read.</summary>
+    public bool PointerFromWindow { get; set; } = true;
+    /// <summary>Drawn over the whole window after the UI, in window pixels (the track editor's panels beside the view).</summary>
+    public Action? Overlay { get; set; }
     /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
     public double LastDrawSeconds { get; private set; }
     /// <summary>Where the last <see cref="Draw"/> went, for finding slow frames.</summary>
@@ -259,7 +263,7 @@ public sealed class WindowHost : IDisposable
     {
         RequireOpen();
         UpdateLayout();
-        _input.Poll(_runtime.Input, GameView);
+        _input.Poll(_runtime.Input, GameView, PointerFromWindow);
         // The pressed event, not the key's state: a tap shorter than a frame is down and up again by the poll.
         // The player's full-screen key (F11 unless rebound); not while the options page waits for a key to bind.
         if (_runtime.Input.KeysDown.Contains(Lumorra.Game.GameOptions.FullscreenKey) && !Lumorra.Game.GameOptions.CapturingKey)
@@ -326,6 +330,7 @@ public sealed class WindowHost : IDisposable
         _ui!.Canvases.Clear();
         _ui.Canvases.AddRange(_scene.Canvases);
         _ui.Draw(_runtime, GameView);
+        Overlay?.Invoke();
         long ui = Stopwatch.GetTimestamp();
         LastDrawSections = new DrawSections(Ms(start, collected), Ms(collected, world), Ms(world, ui), 0);
     }

@@ -492,6 +492,7 @@ public static class GameScene
         var panel = Panel("levelsMenuParent", canvas, Texts.Get("levels.title"), out var card, out var close);
         Bind(close, gm.LevelsHideBtnFunc);
         ProgressionPanels.BuildLevelsPanel(card, StaticChecks.totalLevelsInThisGame);
+        CustomTracksUi.Build(card);
         panel.SetActive(false);
         gm.levelsMenuParent = panel;
     }
