@@ -23,9 +23,12 @@ public sealed partial class PlayerController
             lastScoredGroup = other.Transform.Parent;
             // A gate's wall gets out of the camera's way once passed.
             lastScoredGroup?.GameObject.GetComponentInChildren<PassedGateClear>()?.Clear();
-            GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
-            // A short chime for every gate passed, lighter than the perfect target's.
-            SoundsAndSfxHandler.PlayerCollectSFXPlay();
+            var gm = GameplayManager._instance;
+            gm?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
+            if (other.GameObject.GetComponent<PassClearance>() is { } clearance && clearance.IsClose(Transform.LocalScale.X))
+                gm?.ClosePassFunc(Transform.Position);
+            // A short chime for every gate passed, lighter than the perfect target's, rising through a streak.
+            gm?.StreakPassFunc(Transform.Position);
         }
         else if (tag == Tags.perfect)
         {
@@ -34,6 +37,7 @@ public sealed partial class PlayerController
             gm?.CreateEfxFunc(at, "plus_50_flytext");
             gm?.CreateEfxFunc(at, "cheerupflytext");
             SoundsAndSfxHandler.CoinCollectThinSFXPlay();
+            gm?.StreakPassFunc(at, chime: false); // the target has its own sound
         }
         else if (tag == Tags.coin)
         {
