@@ -162,6 +162,13 @@ internal static class ServicesReport
             ["notificationsDelivered"] = OutsideDrive.Delivered(session.Notifications),
             ["clock"] = OutsideDrive.Time(rt.Services.Clock.Now),
             ["probe"] = rt.Services.WebProbe is HttpWebProbe probe ? new JsonObject { ["asked"] = probe.Count.Asked, ["online"] = probe.Count.Answered } : null,
+            ["language"] = new JsonObject
+            {
+                ["code"] = Texts.Language,
+                ["name"] = Texts.Current.Name,
+                ["missing"] = Texts.MissingCount,
+                ["desktop"] = new JsonArray(session.SystemInfo.PreferredLanguages.Select(l => (JsonNode)l).ToArray()),
+            },
             ["system"] = new JsonObject
             {
                 ["graphicsDeviceVersion"] = session.SystemInfo.GraphicsDeviceVersion,

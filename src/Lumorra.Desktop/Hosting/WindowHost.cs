@@ -4,6 +4,7 @@ using Lumorra.Desktop.Input;
 using Lumorra.Desktop.Rendering;
 using Lumorra.Desktop.Ui;
 using Lumorra.Engine;
+using Lumorra.Game;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -133,7 +134,8 @@ public sealed class WindowHost : IDisposable
         GlRenderer = GlInfo.Renderer ?? "";
         _world = new WorldRenderer();
         _previews = new MeshPreviewPainter(_world);
-        _ui = new UiRenderer(new FontCache(FontLocator.Find())) { Previews = _previews };
+        _ui = new UiRenderer(new FontCache(LanguageGlyphs.Chain(), LanguageGlyphs.For(Texts.Current))) { Previews = _previews };
+        _fontsFor = Texts.Version;
         _windowed = CurrentPlacement();
         // Full screen comes back with the remembered size; a size asked for on the command line means a window.
         if (_options.Fullscreen || (remembered is { Fullscreen: true } && _options.Width == null)) ToggleFullscreen();
@@ -281,6 +283,7 @@ public sealed class WindowHost : IDisposable
     {
         RequireOpen();
         if (!_runtime.Scenes.Active.HasRunAFrame) { LastDrawSeconds = 0; return; }
+        if (_fontsFor != Texts.Version) RebuildFonts();
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Render();
@@ -291,6 +294,22 @@ public sealed class WindowHost : IDisposable
         LastDrawSections = LastDrawSections with { Swap = Ms(drawn, shown) };
         // Once a frame is up, the font sizes and outlines still missing are made one per frame (during the boot screen, not in play).
         _ui!.Fonts.PrepareNext();
+    }
+
+    int _fontsFor;
+
+    /// <summary>Seconds the last language switch took to load its fonts.</summary>
+    public double LastFontRebuildSeconds { get; private set; }
+
+    /// <summary>Another language is in use: its fonts and characters are loaded at once, before its first frame.</summary>
+    void RebuildFonts()
+    {
+        _fontsFor = Texts.Version;
+        long start = Stopwatch.GetTimestamp();
+        _ui!.Fonts.Rebuild(LanguageGlyphs.Chain(), LanguageGlyphs.For(Texts.Current));
+        LastFontRebuildSeconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+        if (_ui.Fonts.Unmapped.Count > 0)
+            _runtime.Log.Warn($"No font has {_ui.Fonts.Unmapped.Count} characters of \"{Texts.Language}\" (first U+{_ui.Fonts.Unmapped.First():X4}); they show as \"?\".");
     }
 
     /// <summary>

@@ -57,6 +57,7 @@ public sealed partial class GameplayManager
         bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;
+        ResetStreak();
         StaticChecks.collectedCoinsTemp = 0;
         StaticChecks.isGoalCompleted = false;
         levelHits = 0;
@@ -181,6 +182,8 @@ public sealed partial class GameplayManager
         coinsTotalShown = true;
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
+        ShowStreakBest();
+        streakBestTxt?.GameObject.SetActive(true);
 
         passOrFailTxt.Value = Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
         StaticChecks.canManualControl = false;
@@ -220,6 +223,7 @@ public sealed partial class GameplayManager
     public IEnumerator GameOverFunc()
     {
         StaticChecks.canCheckForGameOver = false;
+        streakBestTxt?.GameObject.SetActive(false);
         if (canRevive)
         {
             coins2xBtn!.SetActive(false);
