@@ -65,9 +65,9 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup, memory, music or editor" };
-        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor");
-        var benchLevel = new Option<int?>("--level") { Description = "play only: just this shipped track (1 = first), in the window" };
+        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup, memory, music, editor or cold" };
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor", "cold");
+        var benchLevel = new Option<int?>("--level") { Description = "play: just this shipped track (1 = first), in the window; cold: the track played first (default the hardest)" };
         var bench = new Command("bench", "Benchmarks that print figures") { benchName, benchLevel };
         var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
         // The scenes live with the tools: they are looked up only when a sandbox is asked for.

@@ -42,9 +42,13 @@ public sealed class ToolCommands : IToolCommands
             case "startup":
                 if (WindowHost.DisplayMissing(out var noDisplay)) { Console.Out.WriteLine($"startup: skipped ({noDisplay})"); return 0; }
                 StartupBenchmark.Run(Console.Out);
+                if (File.Exists(StartupBenchmark.InstalledCommand)) StartupBenchmark.Run(Console.Out, StartupBenchmark.InstalledCommand);
                 return 0;
             case "engine":
                 EngineBenchmark.Run(Console.Out, GameBuild.BuildList);
+                return 0;
+            case "cold":
+                ColdBenchmark.Run(Console.Out, o.Level);
                 return 0;
             case "memory":
                 MemoryBenchmark.Run(Console.Out);
