@@ -28,6 +28,7 @@ public static class OptionTexts
         OptionId.reduceMotion => "Reduce motion",
         OptionId.colorVision => "Colour vision",
         OptionId.textScale => "Text size",
+        OptionId.ghost => "Ghost of best run",
         OptionId.keyGrow => "Grow key",
         OptionId.keyShrink => "Shrink key",
         OptionId.keyPause => "Pause key",
