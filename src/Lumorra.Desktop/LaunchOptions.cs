@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Lumorra.Desktop;
 
-public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, Trial, Replay }
+public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, Trial, Edit, Replay }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
@@ -56,8 +56,8 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup or memory" };
-        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory");
+        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup, memory, music or editor" };
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor");
         var benchLevel = new Option<int?>("--level") { Description = "play only: just this shipped track (1 = first), in the window" };
         var bench = new Command("bench", "Benchmarks that print figures") { benchName, benchLevel };
         var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
@@ -80,6 +80,8 @@ public static class CommandLineParser
         var preview = new Command("preview", "Draw each track's plan as a PNG: the path from above, its items, markers and finish, and which ring sizes pass where") { previewFiles };
         preview.Options.Add(outDir);
         var levels = new Command("levels", "Level tools") { check, report, preview };
+        var editFile = new Argument<string?>("file") { Description = "The level file to edit (default: a new track; the custom tracks are listed)", Arity = ArgumentArity.ZeroOrOne };
+        var edit = new Command("edit", "The track editor: place and tune items with the checks live, test-play from any point") { editFile };
         var kills = new Option<int>("--kills") { Description = "Kills during writes", DefaultValueFactory = _ => 100 };
         var lines = new Option<int>("--lines") { Description = "Fuzzed request lines", DefaultValueFactory = _ => 1000 };
         var runs = new Option<int>("--runs") { Description = "Level runs", DefaultValueFactory = _ => 100 };
@@ -94,10 +96,10 @@ public static class CommandLineParser
         var replayWindow = new Option<bool>("--window") { Description = "Show the run in a window (without it: headless, at full speed)" };
         var replaySpeed = new Option<float>("--speed") { Description = "With --window: times the recorded pace (default 1)", DefaultValueFactory = _ => 1f };
         var replay = new Command("replay", "Play a recorded run back through the game and print what it reached; exit 1 when that is not what it recorded") { replayFile, replayWindow, replaySpeed };
-        foreach (var c in new[] { drive, bench, sandbox, levels, trial, replay }) root.Subcommands.Add(c);
+        foreach (var c in new[] { drive, bench, sandbox, levels, trial, edit, replay }) root.Subcommands.Add(c);
 
         // Each command only needs to be runnable; what runs is decided from the parsed options.
-        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter, replay }) c.SetAction(_ => 0);
+        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter, edit, replay }) c.SetAction(_ => 0);
         var config = new ParserConfiguration();
         var result = root.Parse(args, config);
 
@@ -151,7 +153,7 @@ public static class CommandLineParser
         var cmd = result.CommandResult.Command;
         var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox
             : cmd == check ? LaunchMode.LevelsCheck : cmd == report ? LaunchMode.LevelsReport : cmd == preview ? LaunchMode.LevelsPreview
-            : trialCommands.Contains(cmd) || cmd == trialWriter ? LaunchMode.Trial : cmd == replay ? LaunchMode.Replay : LaunchMode.Play;
+            : trialCommands.Contains(cmd) || cmd == trialWriter ? LaunchMode.Trial : cmd == edit ? LaunchMode.Edit : cmd == replay ? LaunchMode.Replay : LaunchMode.Play;
         exitCode = 0;
         return new LaunchOptions
         {
@@ -171,7 +173,8 @@ public static class CommandLineParser
             ExportDir = cmd == sandbox ? exportDir : null,
             Count = count,
             Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles)
-                : cmd == trialWriter ? [result.GetValue(writerFolder)!] : cmd == replay ? [result.GetValue(replayFile)!] : null) ?? Array.Empty<string>(),
+                : cmd == trialWriter ? [result.GetValue(writerFolder)!] : cmd == replay ? [result.GetValue(replayFile)!]
+                : cmd == edit && result.GetValue(editFile) is { } file ? [file] : null) ?? Array.Empty<string>(),
             OutDir = cmd == preview ? result.GetValue(outDir) : null,
             Level = cmd == bench ? level : null,
         };

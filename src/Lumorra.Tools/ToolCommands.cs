@@ -17,6 +17,8 @@ public sealed class ToolCommands : IToolCommands
     public int LevelsReport(LaunchOptions o) => Lumorra.Game.Content.LevelsReport.Run(o.Files, Console.Out);
     public int LevelsPreview(LaunchOptions o) => Lumorra.Game.Content.LevelsPreview.Run(o.Files, o.OutDir ?? ".", Console.Out);
 
+    public int Edit(LaunchOptions o) => Editor.EditCommand.Run(o, Console.Out);
+
     public int Trial(LaunchOptions o)
     {
         int seed = o.Seed ?? 20261224;
@@ -46,11 +48,17 @@ public sealed class ToolCommands : IToolCommands
             case "memory":
                 MemoryBenchmark.Run(Console.Out);
                 return 0;
+            case "music":
+                MusicBenchmark.Run(Console.Out);
+                return 0;
             case "physics":
                 PhysicsBenchmark.Run(Console.Out);
                 return 0;
             case "levels":
                 LevelBenchmark.Run(Console.Out);
+                return 0;
+            case "editor":
+                Editor.EditorBenchmark.Run(Console.Out);
                 return 0;
             case "scene":
                 SceneBenchmark.Run(Console.Out, o.Width, o.Height);

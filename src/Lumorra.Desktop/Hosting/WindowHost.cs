@@ -4,6 +4,7 @@ using Lumorra.Desktop.Input;
 using Lumorra.Desktop.Rendering;
 using Lumorra.Desktop.Ui;
 using Lumorra.Engine;
+using Lumorra.Game;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -54,6 +55,10 @@ public sealed class WindowHost : IDisposable
     public List<IWorldLayer> WorldLayers => World.Layers;
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
     internal FontCache Fonts => _ui?.Fonts ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>False while something else moves the pointer (the editor's pilot): the window's mouse is not read.</summary>
+    public bool PointerFromWindow { get; set; } = true;
+    /// <summary>Drawn over the whole window after the UI, in window pixels (the track editor's panels beside the view).</summary>
+    public Action? Overlay { get; set; }
     /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
     public double LastDrawSeconds { get; private set; }
     /// <summary>Where the last <see cref="Draw"/> went, for finding slow frames.</summary>
@@ -79,15 +84,30 @@ public sealed class WindowHost : IDisposable
         int width = Math.Max(_options.Width ?? remembered?.Width ?? WindowOptions.DefaultWidth, WindowOptions.MinimumWidth);
         int height = Math.Max(_options.Height ?? remembered?.Height ?? WindowOptions.DefaultHeight, WindowOptions.MinimumHeight);
 
-        var flags = ConfigFlags.ResizableWindow;
+        // Made hidden and shown once it has its title and icon. GLFW names the X window's class after the title it
+        // is created with, and a window manager reads the class when the window is first shown: created with the
+        // application's id as its title, the window's class is the desktop entry's name.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        RaylibLog.Hold();
+        GlStandIn.Arm();
+        RaylibLog.Release(_ => false); // the stand-ins' own load complains of missing extensions, which is their nature
         RaylibLog.ForgetLastProblem();
-        Raylib.InitWindow(width, height, _options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new NoDisplayException("The window could not be opened: " + (RaylibLog.LastProblem ?? "no usable display or OpenGL 3.3") + ".");
+        RaylibLog.Hold();
+        Raylib.InitWindow(width, height, WindowOptions.AppId);
+        // Checked before any GL call of ours: without a window or a current context, raylib ran its set-up on the stand-ins.
+        var missing = !Raylib.IsWindowReady() ? "no window was made" : !GlInfo.HasCurrentContext ? "the window has no OpenGL context" : null;
+        if (missing != null)
+        {
+            // What raylib's set-up said after the failure comes from the stand-ins: only the display's own lines tell the cause.
+            RaylibLog.Release(line => line.Contains("GLFW", StringComparison.Ordinal));
+            throw new NoDisplayException(WindowFailure(missing, RaylibLog.FirstProblem));
+        }
+        RaylibLog.Release();
         _open = true;
+        Raylib.SetWindowTitle(_options.Title);
+        SetIcon(_options.IconPath);
         // raylib keeps the flags of an earlier window in this process: a hidden one would leave this one unmapped
         // (no input reaches it) and a capped one would cap this one.
         if (!_options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -114,11 +134,32 @@ public sealed class WindowHost : IDisposable
         GlRenderer = GlInfo.Renderer ?? "";
         _world = new WorldRenderer();
         _previews = new MeshPreviewPainter(_world);
-        _ui = new UiRenderer(new FontCache(FontLocator.Find())) { Previews = _previews };
+        _ui = new UiRenderer(new FontCache(LanguageGlyphs.Chain(), LanguageGlyphs.For(Texts.Current))) { Previews = _previews };
+        _fontsFor = Texts.Version;
         _windowed = CurrentPlacement();
         // Full screen comes back with the remembered size; a size asked for on the command line means a window.
         if (_options.Fullscreen || (remembered is { Fullscreen: true } && _options.Width == null)) ToggleFullscreen();
         UpdateLayout();
+    }
+
+    void SetIcon(string? path)
+    {
+        if (path == null) return;
+        if (!File.Exists(path))
+        {
+            _runtime.Log.Info($"No window icon at '{path}': the window opens without one.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            _runtime.Log.Warn($"The window icon '{path}' could not be read: the window opens without one.");
+            return;
+        }
+        // GLFW takes 32-bit RGBA pixels; a PNG may hold fewer channels.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Whether no window can be opened here, and why; checked before raylib tries (it would crash).</summary>
@@ -127,6 +168,18 @@ public sealed class WindowHost : IDisposable
         var why = DisplayProbe.WhyNot();
         reason = why == null ? "" : Reason(why);
         return why != null;
+    }
+
+    /// <summary>"X11: Failed to open display ":1" (the display accepted … and refused the window's own); no window was made."</summary>
+    internal static string WindowFailure(string missing, string? cause)
+    {
+        if (cause == null) return $"{char.ToUpperInvariant(missing[0])}{missing[1..]} (no usable display or OpenGL {DisplayProbe.NeededMajor}.{DisplayProbe.NeededMinor}).";
+        int said = cause.IndexOf("Description: ", StringComparison.Ordinal);
+        if (said >= 0) cause = cause[(said + "Description: ".Length)..];
+        cause = cause.TrimEnd('.');
+        // The check's own connection was accepted a moment before: a refused open now is the display turning the window away.
+        string hint = cause.Contains("Failed to open display", StringComparison.Ordinal) ? " (the display accepted the check's connection and refused the window's own)" : "";
+        return $"{cause}{hint}; {missing}.";
     }
 
     static string Reason(string why) => (why.StartsWith("OpenGL", StringComparison.Ordinal) ? "" : "No display: ") + why + ".";
@@ -212,7 +265,7 @@ public sealed class WindowHost : IDisposable
     {
         RequireOpen();
         UpdateLayout();
-        _input.Poll(_runtime.Input, GameView);
+        _input.Poll(_runtime.Input, GameView, PointerFromWindow);
         // The pressed event, not the key's state: a tap shorter than a frame is down and up again by the poll.
         // The player's full-screen key (F11 unless rebound); not while the options page waits for a key to bind.
         if (_runtime.Input.KeysDown.Contains(Lumorra.Game.GameOptions.FullscreenKey) && !Lumorra.Game.GameOptions.CapturingKey)
@@ -230,6 +283,7 @@ public sealed class WindowHost : IDisposable
     {
         RequireOpen();
         if (!_runtime.Scenes.Active.HasRunAFrame) { LastDrawSeconds = 0; return; }
+        if (_fontsFor != Texts.Version) RebuildFonts();
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Render();
@@ -240,6 +294,22 @@ public sealed class WindowHost : IDisposable
         LastDrawSections = LastDrawSections with { Swap = Ms(drawn, shown) };
         // Once a frame is up, the font sizes and outlines still missing are made one per frame (during the boot screen, not in play).
         _ui!.Fonts.PrepareNext();
+    }
+
+    int _fontsFor;
+
+    /// <summary>Seconds the last language switch took to load its fonts.</summary>
+    public double LastFontRebuildSeconds { get; private set; }
+
+    /// <summary>Another language is in use: its fonts and characters are loaded at once, before its first frame.</summary>
+    void RebuildFonts()
+    {
+        _fontsFor = Texts.Version;
+        long start = Stopwatch.GetTimestamp();
+        _ui!.Fonts.Rebuild(LanguageGlyphs.Chain(), LanguageGlyphs.For(Texts.Current));
+        LastFontRebuildSeconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+        if (_ui.Fonts.Unmapped.Count > 0)
+            _runtime.Log.Warn($"No font has {_ui.Fonts.Unmapped.Count} characters of \"{Texts.Language}\" (first U+{_ui.Fonts.Unmapped.First():X4}); they show as \"?\".");
     }
 
     /// <summary>
@@ -279,6 +349,7 @@ public sealed class WindowHost : IDisposable
         _ui!.Canvases.Clear();
         _ui.Canvases.AddRange(_scene.Canvases);
         _ui.Draw(_runtime, GameView);
+        Overlay?.Invoke();
         long ui = Stopwatch.GetTimestamp();
         LastDrawSections = new DrawSections(Ms(start, collected), Ms(collected, world), Ms(world, ui), 0);
     }

@@ -29,9 +29,9 @@ public sealed class Initialiser : Behaviour
 
     public void InisialisationFunc()
     {
-        StaticChecks.musicOnOrOff = PlayerPrefs.GetInt(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
-        StaticChecks.vibrateOnOrOff = PlayerPrefs.GetInt(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
-        StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1);
+        StaticChecks.musicOnOrOff = StoredValues.GetSwitch(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
+        StaticChecks.vibrateOnOrOff = StoredValues.GetSwitch(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
+        StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1, max: GameLimits.MaxUnlockedLevel);
         // The launch resumes at the level reached by play; a store from before that key resumes at the highest unlocked one.
         int progress = StoredValues.GetInt(StoredKeys.progressLevel, StaticChecks.HighestUnlockedLevel, min: 1);
         if (progress > StaticChecks.HighestUnlockedLevel)
@@ -41,14 +41,27 @@ public sealed class Initialiser : Behaviour
         }
         StaticChecks.progressLevel = progress;
         StaticChecks.currentLevel = progress;
-        StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0);
+        StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0, max: GameLimits.MaxCoins);
         // The ring keeps its skin across launches; the skins panel checks the number against the skins it has.
         StaticChecks.currentSelectedSkin = StoredValues.GetInt(StoredKeys.currentSelectedSkin, StaticChecks.currentSelectedSkin, min: 0);
         StaticChecks.canShowLevelSkipPopup = false;
+        StaticChecks.debugKeys = ReadDebugKeysSetting(Runtime.Services.ConfigValue(DebugKeysSetting, "false"));
         GameOptions.Load(Runtime);
         if (StaticChecks.canCollectAnalyticsData && analyticsObj != null)
             analyticsObj.SetActive(!StaticChecks.isTestingWithZorvane);
         platformDetectorFunc();
+    }
+
+    /// <summary>The setting that lets the developer keys work (off unless it says true).</summary>
+    public const string DebugKeysSetting = "debugKeys";
+
+    bool ReadDebugKeysSetting(string value)
+    {
+        var v = value.Trim();
+        if (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+        if (v == "0" || v.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+        Runtime.Log.Warn($"Setting {DebugKeysSetting} should be true or false; the debug keys stay off.");
+        return false;
     }
 
     public void platformDetectorFunc()

@@ -224,8 +224,10 @@ public sealed partial class GameplayManager
     public void CollectedCoinsStatusUpdateFunc()
     {
         // Shows compares without allocating; a new string is made only when the value changed.
-        if (collectedCoinsTxt != null && !Shows(collectedCoinsTxt.Value, "+", collectedCoins))
-            collectedCoinsTxt.Value = CounterText.Plus(collectedCoins);
+        // The completed card shows the level's total as the plain number; the "+" belongs to the run.
+        string prefix = coinsTotalShown ? "" : "+";
+        if (collectedCoinsTxt != null && !Shows(collectedCoinsTxt.Value, prefix, collectedCoins))
+            collectedCoinsTxt.Value = coinsTotalShown ? CounterText.Plain(collectedCoins) : CounterText.Plus(collectedCoins);
         if (collectedItemAsCoinTxt != null)
         {
             if (!Shows(collectedItemAsCoinTxt.Value, "", collectedItemAsCoin))

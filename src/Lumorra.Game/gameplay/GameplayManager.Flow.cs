@@ -37,6 +37,7 @@ public sealed partial class GameplayManager
     {
         BuildColourListsFunc();
 
+        coinsTotalShown = false;
         canvasRef!.SetActive(true);
         PlayerLifeStatusParent?.SetActive(false);
         collectedCoinsStatusParent!.SetActive(false);
@@ -56,6 +57,7 @@ public sealed partial class GameplayManager
         bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;
+        ResetStreak();
         StaticChecks.collectedCoinsTemp = 0;
         StaticChecks.isGoalCompleted = false;
         levelHits = 0;
@@ -186,10 +188,14 @@ public sealed partial class GameplayManager
         skipLevelBtn!.SetActive(false);
         replayBtn!.SetActive(false);
         coins2xBtn!.SetActive(true);
+        OfferCoinsMultiplier();
 
+        coinsTotalShown = true;
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
         if (levelRecordChange is { } change) RunTape.Current?.LevelCompleted(this, change, currentLevelTemplate);
+        ShowStreakBest();
+        streakBestTxt?.GameObject.SetActive(true);
 
         passOrFailTxt.Value = Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
         StaticChecks.canManualControl = false;
@@ -207,14 +213,18 @@ public sealed partial class GameplayManager
     void StoreLevelCompletion()
     {
         using var batch = PlayerPrefs.Batch();
-        // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
-        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+        // A custom track sits beside the numbered ones: it earns its coins, but no progress and no record of a level number.
+        if (StaticChecks.customLevelTemplate == null)
         {
-            StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
-            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+            // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
+            if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+            {
+                StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
+                PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+            }
+            AdvanceProgressFunc();
+            levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, GameOptions.BelowFullSpeed);
         }
-        AdvanceProgressFunc();
-        levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, GameOptions.BelowFullSpeed);
         BankCollectedCoins();
     }
 
@@ -225,6 +235,7 @@ public sealed partial class GameplayManager
     public IEnumerator GameOverFunc()
     {
         StaticChecks.canCheckForGameOver = false;
+        streakBestTxt?.GameObject.SetActive(false);
         if (canRevive)
         {
             coins2xBtn!.SetActive(false);
@@ -264,16 +275,25 @@ public sealed partial class GameplayManager
     void AdvanceProgressFunc()
     {
         if (StaticChecks.currentLevel != StaticChecks.progressLevel) return;
-        StaticChecks.progressLevel = StaticChecks.currentLevel + 1;
+        StaticChecks.progressLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.progressLevel);
         PlayerPrefs.SetInt(StoredKeys.progressLevel, StaticChecks.progressLevel);
     }
 
     /// <summary>Stuck on the newest level: offer a skip. Failing an older one: offer the coin multiplier.</summary>
     void SkipOrDoubleCoinsRule()
     {
-        bool newest = StaticChecks.currentLevel == StaticChecks.HighestUnlockedLevel;
+        // Skipping a custom track would open a numbered level it does not stand for.
+        bool newest = StaticChecks.currentLevel == StaticChecks.HighestUnlockedLevel && StaticChecks.customLevelTemplate == null;
         skipLevelBtn!.SetActive(newest);
         coins2xBtn!.SetActive(!newest);
+        if (!newest) OfferCoinsMultiplier();
+    }
+
+    /// <summary>The multiplier stays in its place but greyed, with no video behind it, while there is nothing to multiply.</summary>
+    void OfferCoinsMultiplier()
+    {
+        var button = coins2xBtn!.GetComponent<Button>();
+        if (button != null && collectedCoins <= 0) button.Interactable = false;
     }
 
     /// <summary>Reloads the game scene in the background; the argument is not used, the game scene is always reloaded.</summary>

@@ -80,6 +80,8 @@ public sealed partial class GameplayManager : Behaviour
     public float statusShakeRange = 10.0f;
     public bool canRevive = false;
     public bool can2xCoins = false;
+    /// <summary>Set when the level-completed card shows: the coin counter then reads as the level's total.</summary>
+    internal bool coinsTotalShown;
     public bool canInitCheckRandomColorSkin = true;
     public Color playerDieColor;
     public Color[] outerColors = Array.Empty<Color>(), innerColors = Array.Empty<Color>();

@@ -7,34 +7,19 @@ namespace Lumorra.Game;
 /// </summary>
 public static class OptionTexts
 {
-    public const string Title = "OPTIONS";
-    public const string OpenButton = "OPTIONS";
-    public const string On = "ON", Off = "OFF";
-    public const string PressAKey = "Press the new key (Esc cancels)";
-    public const string Cancelled = "Kept {0}";
-    public const string Refused = "{0}: kept {1}";
-    public const string Swapped = "{0} now {1}, {2} now {3}";
+    public static string Title => Texts.Get("options.title");
+    public static string OpenButton => Texts.Get("options.open");
+    public static string On => Texts.Get("options.on");
+    public static string Off => Texts.Get("options.off");
+    public static string PressAKey => Texts.Get("options.pressAKey");
+    public static string Cancelled => Texts.Get("options.cancelled");
+    public static string Refused => Texts.Get("options.refused");
+    public static string Swapped => Texts.Get("options.swapped");
 
-    public static string Label(OptionId id) => id switch
-    {
-        OptionId.volumeEffects => "Effects volume",
-        OptionId.volumeMusic => "Music volume",
-        OptionId.volumeInterface => "Interface volume",
-        OptionId.haptics => "Vibration strength",
-        OptionId.gameSpeed => "Game speed",
-        OptionId.dragRange => "Drag range",
-        OptionId.invertDrag => "Invert drag",
-        OptionId.holdToGrow => "Hold to grow",
-        OptionId.reduceMotion => "Reduce motion",
-        OptionId.colorVision => "Colour vision",
-        OptionId.textScale => "Text size",
-        OptionId.ghost => "Ghost of best run",
-        OptionId.keyGrow => "Grow key",
-        OptionId.keyShrink => "Shrink key",
-        OptionId.keyPause => "Pause key",
-        OptionId.keyFullscreen => "Full screen key",
-        _ => id.ToString(),
-    };
+    /// <summary>An option's label: the text "option." and its name ("option.volumeMusic").</summary>
+    public static string Label(OptionId id) => Texts.Get(LabelIds[(int)id]);
+
+    static readonly string[] LabelIds = Enum.GetValues<OptionId>().Select(i => "option." + i).ToArray();
 
     /// <summary>How a value reads on the page.</summary>
     public static string Value(OptionDef d, int value) => d.Kind switch
@@ -42,7 +27,7 @@ public static class OptionTexts
         OptionKind.Switch => value == 1 ? On : Off,
         OptionKind.Choice when d.Id == OptionId.colorVision => value switch
         {
-            1 => "Protan", 2 => "Deutan", 3 => "Tritan", _ => "Normal",
+            1 => Texts.Get("options.protan"), 2 => Texts.Get("options.deutan"), 3 => Texts.Get("options.tritan"), _ => Texts.Get("options.normal"),
         },
         _ => GameOptions.Show(d, value),
     };

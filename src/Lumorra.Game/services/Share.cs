@@ -7,8 +7,10 @@ namespace Lumorra.Game;
 /// networks through their web share pages, and plain links to the store page, the studio's other games, its video
 /// channel, web site and privacy page. The operations are the settings panel's click handlers. Every address is a
 /// setting named after its field (<c>--set playStoreLinks=…</c>); the texts are fixed. On the first frame the
-/// running platform's store and developer pages are chosen; a desktop build has no store page, so
-/// <see cref="game_Links"/> keeps its placeholder and opening it does nothing.
+/// running platform's store and developer pages are chosen. The boot marks the desktop game as the phone build
+/// (<see cref="StaticChecks.runsOnAndroid"/>), so RATE and the share texts carry the Play Store page. Only a scene
+/// opened without the boot (a tool, a test) has neither flag: <see cref="game_Links"/> then keeps its placeholder,
+/// which the opener refuses.
 /// </summary>
 public sealed class Share : Behaviour
 {
