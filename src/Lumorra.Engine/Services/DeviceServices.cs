@@ -74,6 +74,8 @@ public sealed class DeviceServices
     public IShareSheet ShareSheet { get; init; } = new RecordingShareSheet();
     public IClipboard Clipboard { get; init; } = new RecordingClipboard();
     public IClock Clock { get; init; } = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0));
+    /// <summary>Recorded runs kept in the data folder.</summary>
+    public IRunFiles Runs { get; init; } = new MemoryRunFiles();
     /// <summary>The recording scheduler, by default, reads <see cref="Clock"/>.</summary>
     public ILocalNotifications Notifications
     {
