@@ -259,9 +259,9 @@ public sealed partial class UiSystem : IFrameSystem
     {
         _buttons.Clear();
         _canvases.Clear();
-        // Indexed, not foreach: the roots are a read-only list, whose enumerator would be allocated at every press.
         foreach (var scene in _rt.Scenes.LiveScenes)
         {
+            // By index: a foreach over the read-only list boxes its enumerator, on every tap of a run.
             var roots = scene.RootObjects;
             for (int i = 0; i < roots.Count; i++) roots[i].CollectInChildren(_canvases, includeInactive: false);
         }

@@ -96,7 +96,7 @@ public sealed partial class PlayerController
 
     static readonly Vector2[] FinishStars = { new(-2, 0), new(2, 0), new(0, 3), new(-3, 0), new(3, 0), new(0, 4) };
 
-    /// <summary>"levelfinish": 0.4 s later control goes, the ring is shrunk again and hidden (its renderer, never the object).</summary>
+    /// <summary>"levelfinish": 0.4 s later control goes, the ring is shrunk again and hidden (its renderer and its skin's particles, never the object).</summary>
     public IEnumerator DelayFunc(string purpose)
     {
         if (purpose == LevelFinishPurpose)
@@ -106,6 +106,8 @@ public sealed partial class PlayerController
             Transform.LocalScale = FinishScale;
             var mesh = GetComponentInChildren<MeshRenderer>();
             if (mesh != null) mesh.Enabled = false;
+            // A trail or sparkles would go on at the empty spot onto the completed card.
+            GetComponent<PlayerSkinLook>()?.StopParticles();
             var gm = GameplayManager._instance;
             gm?.playerLifeStatusBarParent?.SetActive(false);
         }

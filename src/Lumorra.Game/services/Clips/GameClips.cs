@@ -27,13 +27,24 @@ public static class GameClips
         throw new KeyNotFoundException($"No sound clip is called \"{name}\".");
     }
 
+    static int _reported;
+
+    /// <summary>
+    /// Starts making the catalogue on a worker, so that the window's first picture does not wait for it; whoever
+    /// needs the clips first waits for the worker if it has not finished (the clips are the same either way).
+    /// </summary>
+    public static void MakeInBackground() => ThreadPool.UnsafeQueueUserWorkItem(_ =>
+    {
+        // A failure is kept by the lazy value and raised again where the clips are first used.
+        try { _ = Made.Value; } catch (Exception) { }
+    }, null);
+
     /// <summary>Registers one clip under each catalogue name.</summary>
     public static void RegisterAll(SfxPlayer player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        bool first = !Made.IsValueCreated;
         foreach (var c in All) player.RegisterClip(c.Name, c);
-        if (first && Runtime.HasCurrent)
+        if (Interlocked.Exchange(ref _reported, 1) == 0 && Runtime.HasCurrent)
             Runtime.Current.Log.Info($"Sound clips: {All.Count} made in {SynthesisTime.TotalMilliseconds:0.0} ms.");
     }
 
