@@ -43,7 +43,8 @@ public sealed class CoinSweep : Behaviour
         for (int i = coins.Count - 1; i >= 0; i--)
         {
             var coin = coins[i];
-            if (coin.IsDestroyed || !coin.GameObject.ActiveInHierarchy || !coin.GameObject.CompareTag(Tags.coin)) continue;
+            // The list is the process's: another runtime's coins (tests run several) are not this ring's.
+            if (coin.IsDestroyed || coin.Runtime != Runtime || !coin.GameObject.ActiveInHierarchy || !coin.GameObject.CompareTag(Tags.coin)) continue;
             var d = coin.Transform.Position - from;
             float along = Vector3.Dot(d, axis);
             if (along < -Depth || along > length + Depth) continue;
