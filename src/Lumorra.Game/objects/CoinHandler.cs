@@ -11,6 +11,9 @@ public sealed class CoinHandler : Behaviour
     /// <summary>Coins in play now (active ones), for the ring's hole to sweep.</summary>
     public static IReadOnlyList<CoinHandler> Live => s_live;
 
+    /// <summary>The runtime the coin lives in (the list is the process's).</summary>
+    internal Runtime Owner => Runtime;
+
     protected override void OnEnable() => s_live.Add(this);
     protected override void OnDisable() => s_live.Remove(this);
 

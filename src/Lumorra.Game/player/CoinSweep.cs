@@ -44,7 +44,7 @@ public sealed class CoinSweep : Behaviour
         {
             var coin = coins[i];
             // The list is the process's: another runtime's coins (tests run several) are not this ring's.
-            if (coin.IsDestroyed || coin.Runtime != Runtime || !coin.GameObject.ActiveInHierarchy || !coin.GameObject.CompareTag(Tags.coin)) continue;
+            if (coin.IsDestroyed || coin.Owner != Runtime || !coin.GameObject.ActiveInHierarchy || !coin.GameObject.CompareTag(Tags.coin)) continue;
             var d = coin.Transform.Position - from;
             float along = Vector3.Dot(d, axis);
             if (along < -Depth || along > length + Depth) continue;
