@@ -63,7 +63,11 @@ public sealed class CustomTracksTests : FlowTestBase
         game.Click("LevelsBtn");
         game.Click("customTabBtn");
         var panel = Objects.FindObjectOfType<CustomTracksPanel>()!;
-        game.RunUntil(() => !panel.Listing, 20f);
+        // The folder is read on a worker thread: wait for it in real time (20 s of headless game time can pass
+        // in a few milliseconds, before a loaded machine has run the worker at all).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (panel.Listing && clock.Elapsed < TimeSpan.FromSeconds(30)) { game.Step(); Thread.Sleep(1); }
+        Assert.False(panel.Listing, "the custom tracks were not listed within 30 s");
         Assert.False(game.Shown("levelsScrollView"));
         Assert.Equal(4, panel.Rows.Count);
         Assert.Contains("Not playable", game.Obj("CustomTrackInfo1").GetComponent<Text>()!.Value);
