@@ -2,47 +2,26 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game;
 
-/// <summary>
-/// The player's words on the options page, in one place until the message catalogue holds them.
-/// </summary>
+/// <summary>The player's words on the options page, from the texts catalogue ("options.*").</summary>
 public static class OptionTexts
 {
-    public const string Title = "OPTIONS";
-    public const string OpenButton = "OPTIONS";
-    public const string On = "ON", Off = "OFF";
-    public const string PressAKey = "Press the new key (Esc cancels)";
-    public const string Cancelled = "Kept {0}";
-    public const string Refused = "{0}: kept {1}";
-    public const string Swapped = "{0} now {1}, {2} now {3}";
+    public static string Title => Texts.Get("options.title");
+    public static string OpenButton => Texts.Get("options.open");
+    public static string PressAKey => Texts.Get("options.pressAKey");
 
-    public static string Label(OptionId id) => id switch
-    {
-        OptionId.volumeEffects => "Effects volume",
-        OptionId.volumeMusic => "Music volume",
-        OptionId.volumeInterface => "Interface volume",
-        OptionId.haptics => "Vibration strength",
-        OptionId.gameSpeed => "Game speed",
-        OptionId.dragRange => "Drag range",
-        OptionId.invertDrag => "Invert drag",
-        OptionId.holdToGrow => "Hold to grow",
-        OptionId.reduceMotion => "Reduce motion",
-        OptionId.colorVision => "Colour vision",
-        OptionId.textScale => "Text size",
-        OptionId.keyGrow => "Grow key",
-        OptionId.keyShrink => "Shrink key",
-        OptionId.keyPause => "Pause key",
-        OptionId.keyFullscreen => "Full screen key",
-        _ => id.ToString(),
-    };
+    /// <summary>An option's name on its row ("options.NAME").</summary>
+    public static string Label(OptionId id) => Texts.Get(LabelIds[(int)id]);
+
+    static readonly string[] LabelIds = Array.ConvertAll(Enum.GetNames<OptionId>(), n => "options." + n);
 
     /// <summary>How a value reads on the page.</summary>
     public static string Value(OptionDef d, int value) => d.Kind switch
     {
-        OptionKind.Switch => value == 1 ? On : Off,
-        OptionKind.Choice when d.Id == OptionId.colorVision => value switch
+        OptionKind.Switch => Texts.Get(value == 1 ? "options.on" : "options.off"),
+        OptionKind.Choice when d.Id == OptionId.colorVision => Texts.Get(value switch
         {
-            1 => "Protan", 2 => "Deutan", 3 => "Tritan", _ => "Normal",
-        },
+            1 => "options.vision.protan", 2 => "options.vision.deutan", 3 => "options.vision.tritan", _ => "options.vision.normal",
+        }),
         _ => GameOptions.Show(d, value),
     };
 }
@@ -137,7 +116,7 @@ public sealed class OptionsPage : Behaviour
         {
             SoundsAndSfxHandler.CloseBtnSFXPlay();
             EndCapture();
-            Say(string.Format(OptionTexts.Cancelled, KeyNames.Name(before)));
+            Say(Texts.Format("options.keptKey", KeyNames.Name(before)));
             return;
         }
         var key = FirstKey(down);
@@ -147,13 +126,13 @@ public sealed class OptionsPage : Behaviour
         {
             SoundsAndSfxHandler.ButtonClickSFXPlay();
             Say(holder is { } other
-                ? string.Format(OptionTexts.Swapped, OptionTexts.Label(id), KeyNames.Name(key), OptionTexts.Label(other), KeyNames.Name(before))
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get("options.swappedKeys"), OptionTexts.Label(id), KeyNames.Name(key), OptionTexts.Label(other), KeyNames.Name(before))
                 : "");
         }
         else
         {
             SoundsAndSfxHandler.NotEnoughCoinsSFXPlay();
-            Say(string.Format(OptionTexts.Refused, problem, KeyNames.Name(before)));
+            Say(Texts.Format("options.refusedKey", problem ?? "", KeyNames.Name(before)));
         }
         EndCapture();
     }

@@ -170,8 +170,11 @@ public static class GameOptions
             {
                 if (i == (int)id || s_all[i].Kind != OptionKind.Key || s_values[i] != value) continue;
                 var old = KeyNames.FromCode(s_values[(int)id]);
-                var why = old == Key.Escape && (OptionId)i != OptionId.keyPause ? "Esc goes back and cancels" : null;
-                if (why != null) { problem = $"{KeyNames.Name(key)} is {s_all[i].Name}'s key, and {why}"; return false; }
+                if (old == Key.Escape && (OptionId)i != OptionId.keyPause)
+                {
+                    problem = Texts.Format("options.reason.swapEscape", KeyNames.Name(key), OptionTexts.Label((OptionId)i));
+                    return false;
+                }
                 s_values[i] = s_values[(int)id];
                 Store(s_all[i]);
             }
@@ -212,13 +215,13 @@ public static class GameOptions
     {
         switch (key)
         {
-            case Key.None: return "no such key";
-            case Key.Enter: return "Enter presses the control in focus";
-            case Key.Tab: return "Tab moves the focus";
-            case Key.F3: return "F3 shows the frame rate";
-            case Key.Escape when forOption != OptionId.keyPause: return "Esc goes back and cancels";
+            case Key.None: return Texts.Get("options.reason.noKey");
+            case Key.Enter: return Texts.Get("options.reason.enter");
+            case Key.Tab: return Texts.Get("options.reason.tab");
+            case Key.F3: return Texts.Get("options.reason.f3");
+            case Key.Escape when forOption != OptionId.keyPause: return Texts.Get("options.reason.escape");
         }
-        if (forOption != OptionId.keyFullscreen && key == FullscreenKey) return $"{KeyNames.Name(key)} is the full-screen key";
+        if (forOption != OptionId.keyFullscreen && key == FullscreenKey) return Texts.Format("options.reason.fullscreen", KeyNames.Name(key));
         return null;
     }
 
