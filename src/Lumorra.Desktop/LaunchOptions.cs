@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Lumorra.Desktop;
 
-public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, Trial }
+public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, LevelsVision, LevelsFlash, Trial }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
@@ -77,7 +77,10 @@ public static class CommandLineParser
         var outDir = new Option<string?>("--out") { Description = "Folder for the pictures (default: the current folder)" };
         var preview = new Command("preview", "Draw each track's plan as a PNG: the path from above, its items, markers and finish, and which ring sizes pass where") { previewFiles };
         preview.Options.Add(outDir);
-        var levels = new Command("levels", "Level tools") { check, report, preview };
+        var vision = new Command("vision", "The hazards' colours on every track under every colour-vision option, seen through each simulated colour-vision deficiency: smallest colour difference from the road and the sky");
+        var flashLevel = new Option<int?>("--level") { Description = "Only this shipped track (1 = first)" };
+        var flash = new Command("flash", "Plays shipped tracks in a window and counts flashes in its frames (more than three a second over a quarter of the view fails)") { flashLevel };
+        var levels = new Command("levels", "Level tools") { check, report, preview, vision, flash };
         var kills = new Option<int>("--kills") { Description = "Kills during writes", DefaultValueFactory = _ => 100 };
         var lines = new Option<int>("--lines") { Description = "Fuzzed request lines", DefaultValueFactory = _ => 1000 };
         var runs = new Option<int>("--runs") { Description = "Level runs", DefaultValueFactory = _ => 100 };
@@ -91,7 +94,7 @@ public static class CommandLineParser
         foreach (var c in new[] { drive, bench, sandbox, levels, trial }) root.Subcommands.Add(c);
 
         // Each command only needs to be runnable; what runs is decided from the parsed options.
-        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter }) c.SetAction(_ => 0);
+        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, vision, flash, trialStore, trialDrive, trialSoak, trialWriter }) c.SetAction(_ => 0);
         var config = new ParserConfiguration();
         var result = root.Parse(args, config);
 
@@ -122,6 +125,8 @@ public static class CommandLineParser
         if (level != null && result.GetValue(benchName) != "play")
             problems.Add("--level goes with the play benchmark: lumorra bench play --level N.");
         if (level is < 1) problems.Add($"--level counts shipped tracks from 1 (got {level}).");
+        var onlyTrack = result.CommandResult.Command == flash ? result.GetValue(flashLevel) : null;
+        if (onlyTrack is < 1) problems.Add($"--level counts shipped tracks from 1 (got {onlyTrack}).");
 
         if (problems.Count > 0)
         {
@@ -143,6 +148,7 @@ public static class CommandLineParser
         var cmd = result.CommandResult.Command;
         var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox
             : cmd == check ? LaunchMode.LevelsCheck : cmd == report ? LaunchMode.LevelsReport : cmd == preview ? LaunchMode.LevelsPreview
+            : cmd == vision ? LaunchMode.LevelsVision : cmd == flash ? LaunchMode.LevelsFlash
             : trialCommands.Contains(cmd) || cmd == trialWriter ? LaunchMode.Trial : LaunchMode.Play;
         exitCode = 0;
         return new LaunchOptions
@@ -164,7 +170,7 @@ public static class CommandLineParser
             Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles)
                 : cmd == trialWriter ? [result.GetValue(writerFolder)!] : null) ?? Array.Empty<string>(),
             OutDir = cmd == preview ? result.GetValue(outDir) : null,
-            Level = cmd == bench ? level : null,
+            Level = cmd == bench ? level : cmd == flash ? onlyTrack : null,
         };
     }
 

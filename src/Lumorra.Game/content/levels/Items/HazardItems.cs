@@ -65,7 +65,34 @@ static class HazardItems
         Mesh(hoop, MeshShape.Torus(0.15f), b.Theme.spikesEnemyMat);
         hoop.AddComponent<CompoundCollider>().SetParts(CompoundCollider.Ring(0.425f, 0.075f, 16));
         hoop.AddComponent<enemyRing>();
+        EnemyStuds(hoop, b.Mats.hazardMarkMat, square: false);
         return hoop;
+    }
+
+    /// <summary>
+    /// The enemies' mark that is not a colour: dark diamond studs round the rim of a hoop or frame, standing a little
+    /// proud of it along the path (never beyond the rim, so the size it asks for reads the same). Drawn only.
+    /// </summary>
+    static void EnemyStuds(GameObject enemy, Material mark, bool square)
+    {
+        const int Count = 8;
+        const float R = 0.425f, Stud = 0.1f, Proud = 0.2f;
+        for (int i = 0; i < Count; i++)
+        {
+            if (square)
+            {
+                // Corners and the middles of the sides, in the frame's plane (hole axis z): the 3 × 3 grid but its centre.
+                int cell = i < 4 ? i : i + 1;
+                float x = (cell % 3 - 1) * R, y = (cell / 3 - 1) * R;
+                Box(enemy, "enemyStud", Tags.Untagged, new Vector3(x, y, 0), new Vector3(Stud, Stud, 1f + 2 * Proud), mark, euler: new Vector3(0, 0, 45));
+            }
+            else
+            {
+                // Round the centreline, in the hoop's plane (hole axis y).
+                float a = i * MathF.Tau / Count;
+                Box(enemy, "enemyStud", Tags.Untagged, new Vector3(R * MathF.Cos(a), 0, R * MathF.Sin(a)), new Vector3(Stud, 0.15f + Proud, Stud), mark, euler: new Vector3(0, -a * 180f / MathF.PI + 45f, 0));
+            }
+        }
     }
 
     /// <summary>A square frame around the path, like the square ring (outer side 1, bars 0.15), sized on its first frame; depth 0.5 stays.</summary>
@@ -75,6 +102,7 @@ static class HazardItems
         Mesh(frame, MeshShape.SquareFrame(0.15f), b.Theme.spikesEnemyMat);
         frame.AddComponent<CompoundCollider>().SetParts(CompoundCollider.SquareFrame(1f, 0.15f));
         frame.AddComponent<enemySquare>();
+        EnemyStuds(frame, b.Mats.hazardMarkMat, square: true);
         return frame;
     }
 
