@@ -104,6 +104,22 @@ internal static class Commands
 /// <summary>What the device services received since start, for the automation interface.</summary>
 internal static class ServicesReport
 {
+    /// <summary>The loop asked for, the level it glides to, and what the device has pulled of it.</summary>
+    static JsonObject Music(Runtime rt)
+    {
+        var music = MusicPlayer.Of(rt);
+        return new JsonObject
+        {
+            ["loop"] = music.Loop?.Name,
+            ["playing"] = music.Mixer.Playing?.Name,
+            ["volume"] = music.Volume,
+            ["duck"] = music.Duck,
+            ["level"] = music.TargetLevel,
+            ["streaming"] = music.Streaming,
+            ["secondsRendered"] = Math.Round(music.Mixer.FramesRendered / (double)music.Mixer.SampleRate, 3),
+        };
+    }
+
     /// <summary>Every player option: the number stored under its name, how it reads, and whether --set holds it for this run.</summary>
     static JsonObject Options()
     {
@@ -133,6 +149,7 @@ internal static class ServicesReport
         return new JsonObject
         {
             ["sounds"] = sounds,
+            ["music"] = Music(rt),
             ["vibration"] = vibration,
             ["analytics"] = analytics,
             ["ads"] = VideoAdDrive.Report(session.Ads),

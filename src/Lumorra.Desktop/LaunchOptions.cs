@@ -55,7 +55,7 @@ public static class CommandLineParser
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
         var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup or memory" };
-        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory");
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music");
         var benchLevel = new Option<int?>("--level") { Description = "play only: just this shipped track (1 = first), in the window" };
         var bench = new Command("bench", "Benchmarks that print figures") { benchName, benchLevel };
         var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };

@@ -48,6 +48,9 @@ public sealed class ToolCommands : IToolCommands
             case "memory":
                 MemoryBenchmark.Run(Console.Out);
                 return 0;
+            case "music":
+                MusicBenchmark.Run(Console.Out);
+                return 0;
             case "physics":
                 PhysicsBenchmark.Run(Console.Out);
                 return 0;

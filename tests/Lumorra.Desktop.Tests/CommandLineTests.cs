@@ -55,7 +55,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Sandbox_sounds_export_writes_every_clip_as_a_wav_file()
+    public void Sandbox_sounds_export_writes_every_clip_and_music_loop_as_a_wav_file()
     {
         var (o, code, _) = Parse("sandbox", "sounds", "--export", "out");
         Assert.Equal((0, "sounds", "out"), (code, o!.Target, o.ExportDir));
@@ -66,10 +66,13 @@ public class CommandLineTests
             var report = new StringWriter();
             Assert.Equal(0, Lumorra.Desktop.Sandbox.SoundSandbox.Export(folder, report));
             var files = Directory.GetFiles(folder, "*.wav");
-            Assert.Equal(Lumorra.Game.SoundsAndSfxHandler.ClipNames.Length, files.Length);
+            Assert.Equal(Lumorra.Game.SoundsAndSfxHandler.ClipNames.Length + Lumorra.Game.GameMusic.Names.Length, files.Length);
             var riff = File.ReadAllBytes(Path.Combine(folder, "PlayerCollect.wav"));
             Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(riff, 0, 4));
             Assert.Contains("PlayerCollect", report.ToString());
+            // Each loop's line says whether its seam clicks.
+            foreach (var loop in Lumorra.Game.GameMusic.Names)
+                Assert.Contains(report.ToString().Split('\n'), l => l.StartsWith(loop, StringComparison.Ordinal) && l.Contains("no click", StringComparison.Ordinal));
         }
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
     }

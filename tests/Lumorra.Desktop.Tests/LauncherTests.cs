@@ -23,15 +23,6 @@ public sealed class LauncherTests : IDisposable
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>The repository's root: the folder above the tests that holds the launcher.</summary>
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Lumorra.sln")) && File.Exists(Path.Combine(dir.FullName, "lumorra")))
-                return dir.FullName;
-        throw new InvalidOperationException("the repository root is not above " + AppContext.BaseDirectory);
-    }
-
     void Fake(string name, string body)
     {
         string path = Path.Combine(_bin, name);
@@ -62,7 +53,7 @@ public sealed class LauncherTests : IDisposable
         string tree = Path.Combine(_root, "game tree");
         Directory.CreateDirectory(Path.Combine(tree, "scripts", "deps"));
         Directory.CreateDirectory(Path.Combine(tree, "src"));
-        File.Copy(Path.Combine(RepoRoot(), "lumorra"), Path.Combine(tree, "lumorra"));
+        File.Copy(Path.Combine(Repository.Root(), "lumorra"), Path.Combine(tree, "lumorra"));
         File.WriteAllText(Path.Combine(tree, "scripts", "ensure-deps.sh"), ensureDepsBody);
         File.WriteAllText(Path.Combine(tree, "scripts", "deps", "game.txt"), "libx11-6\n");
         File.WriteAllText(Path.Combine(tree, "Directory.Packages.props"), "");
@@ -114,7 +105,7 @@ public sealed class LauncherTests : IDisposable
         Fake("id", "echo 0");
         Fake("apt-get", $"echo \"$*\" >> '{calls}'\ncase \"$*\" in *install*) echo 'E: Could not get lock' >&2; exit 100;; esac");
 
-        var (code, _, error) = Bash(Path.Combine(RepoRoot(), "scripts", "ensure-deps.sh"), "--tests");
+        var (code, _, error) = Bash(Path.Combine(Repository.Root(), "scripts", "ensure-deps.sh"), "--tests");
 
         Assert.Equal(100, code);
         Assert.Contains("E: Could not get lock", error);
@@ -128,7 +119,7 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void The_installer_refuses_an_unknown_list()
     {
-        var (code, _, error) = Bash(Path.Combine(RepoRoot(), "scripts", "ensure-deps.sh"), "--everything");
+        var (code, _, error) = Bash(Path.Combine(Repository.Root(), "scripts", "ensure-deps.sh"), "--everything");
         Assert.Equal(2, code);
         Assert.Contains("usage", error);
     }

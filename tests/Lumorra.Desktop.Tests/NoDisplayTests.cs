@@ -71,6 +71,29 @@ public sealed class NoDisplayTests : IDisposable
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
     }
 
+    /// <summary>
+    /// A display that accepts the check's connection and refuses raylib's own: raylib's window call then runs its GL
+    /// set-up without a context, which crashed the process (SIGSEGV) before the call returned.
+    /// </summary>
+    [Fact]
+    public void A_display_that_refuses_the_windows_own_connection_is_named_and_the_game_exits_1()
+    {
+        if (WindowHost.DisplayMissing(out _)) return;
+        // The game connects three times: the check before it starts, the window's check, and raylib itself.
+        using var display = RefusingDisplay.InFrontOfCurrent(refused: 3);
+        Assert.NotNull(display);
+        var folder = TempFolder();
+        try
+        {
+            var r = LumorraProcess.Run(["--data-dir", folder], display.Environment);
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode} after {display.Connections} connections: {r.Err}");
+            Assert.Contains($"lumorra: the window cannot be opened. X11: Failed to open display :{display.Number}", r.Err);
+            Assert.Contains("refused the window's own", r.Err);
+            Assert.Equal(3, display.Connections);
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+    }
+
     [Theory]
     [InlineData("4.5 (Core Profile) Mesa 22.3.6", 4, 5)]
     [InlineData("3.3", 3, 3)]

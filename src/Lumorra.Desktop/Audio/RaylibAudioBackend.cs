@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Lumorra.Engine;
 using Raylib_cs;
@@ -164,9 +165,65 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return oldest;
     }
 
+    // ---------------------------------------------------------------- the music stream
+
+    /// <summary>Frames in each of the stream's two buffers: about 0.13 s, so a slow frame on the main thread never starves it.</summary>
+    public const int StreamBufferFrames = 4096;
+
+    // The device's thread calls a static function; it reaches the source through this field (one stream per process).
+    static volatile IAudioStreamSource? s_streamSource;
+    AudioStream _stream;
+    bool _streamOpen;
+
+    public unsafe void StartStream(IAudioStreamSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!IsDeviceReady || _disposed) return;
+        StopStream();
+        s_streamSource = source;
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        _stream = Raylib.LoadAudioStream((uint)source.SampleRate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            _log.Warn("The music stream could not be opened; the game plays without music.");
+            s_streamSource = null;
+            return;
+        }
+        Raylib.SetAudioStreamCallback(_stream, &FillStream);
+        Raylib.PlayAudioStream(_stream);
+        _streamOpen = true;
+    }
+
+    public void StopStream()
+    {
+        if (!_streamOpen) return;
+        _streamOpen = false;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        s_streamSource = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static unsafe void FillStream(void* buffer, uint frames)
+    {
+        var out32 = new Span<float>(buffer, (int)frames);
+        try
+        {
+            var source = s_streamSource;
+            if (source == null) out32.Clear();
+            else source.Render(out32);
+        }
+        catch
+        {
+            // Nothing may leave a callback of the device's thread: a failing source is silence.
+            out32.Clear();
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
+        StopStream();
         _disposed = true;
         foreach (var entry in _clips.Values)
         {

@@ -13,6 +13,20 @@ internal static partial class GlInfo
     [LibraryImport("opengl32.dll", EntryPoint = "glGetString")]
     private static partial IntPtr GlGetStringWindows(uint name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentContext")]
+    private static partial IntPtr GlxGetCurrentContext();
+
+    /// <summary>Whether this thread has an OpenGL context to draw with (true where it cannot be asked).</summary>
+    public static bool HasCurrentContext
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return true;
+            try { return GlxGetCurrentContext() != IntPtr.Zero; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        }
+    }
+
     /// <summary>The string for GL_VERSION, GL_RENDERER or GL_VENDOR of the current context; null when unreadable.</summary>
     static string? Get(uint name)
     {

@@ -16,7 +16,25 @@ internal static unsafe partial class RaylibLog
     /// <summary>The last warning or error raylib printed since <see cref="ForgetLastProblem"/>: the cause when a window fails to open.</summary>
     public static string? LastProblem { get; private set; }
 
-    public static void ForgetLastProblem() => LastProblem = null;
+    public static void ForgetLastProblem() => LastProblem = FirstProblem = null;
+
+    /// <summary>The first warning or error since <see cref="ForgetLastProblem"/>: what went wrong before the rest followed from it.</summary>
+    public static string? FirstProblem { get; private set; }
+
+    static List<string>? _held;
+
+    /// <summary>Keeps raylib's lines instead of printing them, until <see cref="Release"/>.</summary>
+    public static void Hold() => _held = new List<string>();
+
+    /// <summary>Prints the held lines that pass <paramref name="keep"/> (all of them without one) and prints again from now on.</summary>
+    public static void Release(Func<string, bool>? keep = null)
+    {
+        var held = _held;
+        _held = null;
+        if (held == null) return;
+        foreach (var line in held)
+            if (keep == null || keep(line)) Console.Error.WriteLine(line);
+    }
 
     [LibraryImport("libc", EntryPoint = "vsnprintf")]
     private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
@@ -44,8 +62,14 @@ internal static unsafe partial class RaylibLog
                 TraceLogLevel.Warning => "warning",
                 _ => "info",
             };
-            if (tag != "info") LastProblem = text;
-            Console.Error.WriteLine($"raylib {tag}: {text}");
+            if (tag != "info")
+            {
+                LastProblem = text;
+                FirstProblem ??= text;
+            }
+            var line = $"raylib {tag}: {text}";
+            if (_held != null) _held.Add(line);
+            else Console.Error.WriteLine(line);
         }
         catch
         {

@@ -79,15 +79,30 @@ public sealed class WindowHost : IDisposable
         int width = Math.Max(_options.Width ?? remembered?.Width ?? WindowOptions.DefaultWidth, WindowOptions.MinimumWidth);
         int height = Math.Max(_options.Height ?? remembered?.Height ?? WindowOptions.DefaultHeight, WindowOptions.MinimumHeight);
 
-        var flags = ConfigFlags.ResizableWindow;
+        // Made hidden and shown once it has its title and icon. GLFW names the X window's class after the title it
+        // is created with, and a window manager reads the class when the window is first shown: created with the
+        // application's id as its title, the window's class is the desktop entry's name.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        RaylibLog.Hold();
+        GlStandIn.Arm();
+        RaylibLog.Release(_ => false); // the stand-ins' own load complains of missing extensions, which is their nature
         RaylibLog.ForgetLastProblem();
-        Raylib.InitWindow(width, height, _options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new NoDisplayException("The window could not be opened: " + (RaylibLog.LastProblem ?? "no usable display or OpenGL 3.3") + ".");
+        RaylibLog.Hold();
+        Raylib.InitWindow(width, height, WindowOptions.AppId);
+        // Checked before any GL call of ours: without a window or a current context, raylib ran its set-up on the stand-ins.
+        var missing = !Raylib.IsWindowReady() ? "no window was made" : !GlInfo.HasCurrentContext ? "the window has no OpenGL context" : null;
+        if (missing != null)
+        {
+            // What raylib's set-up said after the failure comes from the stand-ins: only the display's own lines tell the cause.
+            RaylibLog.Release(line => line.Contains("GLFW", StringComparison.Ordinal));
+            throw new NoDisplayException(WindowFailure(missing, RaylibLog.FirstProblem));
+        }
+        RaylibLog.Release();
         _open = true;
+        Raylib.SetWindowTitle(_options.Title);
+        SetIcon(_options.IconPath);
         // raylib keeps the flags of an earlier window in this process: a hidden one would leave this one unmapped
         // (no input reaches it) and a capped one would cap this one.
         if (!_options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -121,12 +136,44 @@ public sealed class WindowHost : IDisposable
         UpdateLayout();
     }
 
+    void SetIcon(string? path)
+    {
+        if (path == null) return;
+        if (!File.Exists(path))
+        {
+            _runtime.Log.Info($"No window icon at '{path}': the window opens without one.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            _runtime.Log.Warn($"The window icon '{path}' could not be read: the window opens without one.");
+            return;
+        }
+        // GLFW takes 32-bit RGBA pixels; a PNG may hold fewer channels.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>Whether no window can be opened here, and why; checked before raylib tries (it would crash).</summary>
     public static bool DisplayMissing(out string reason)
     {
         var why = DisplayProbe.WhyNot();
         reason = why == null ? "" : Reason(why);
         return why != null;
+    }
+
+    /// <summary>"X11: Failed to open display ":1" (the display accepted … and refused the window's own); no window was made."</summary>
+    internal static string WindowFailure(string missing, string? cause)
+    {
+        if (cause == null) return $"{char.ToUpperInvariant(missing[0])}{missing[1..]} (no usable display or OpenGL {DisplayProbe.NeededMajor}.{DisplayProbe.NeededMinor}).";
+        int said = cause.IndexOf("Description: ", StringComparison.Ordinal);
+        if (said >= 0) cause = cause[(said + "Description: ".Length)..];
+        cause = cause.TrimEnd('.');
+        // The check's own connection was accepted a moment before: a refused open now is the display turning the window away.
+        string hint = cause.Contains("Failed to open display", StringComparison.Ordinal) ? " (the display accepted the check's connection and refused the window's own)" : "";
+        return $"{cause}{hint}; {missing}.";
     }
 
     static string Reason(string why) => (why.StartsWith("OpenGL", StringComparison.Ordinal) ? "" : "No display: ") + why + ".";

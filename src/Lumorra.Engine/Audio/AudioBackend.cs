@@ -19,6 +19,10 @@ public interface IAudioBackend
     void SetMasterVolume(float volume);
     /// <summary>Once a frame: restarts loops that ran out and frees finished voices.</summary>
     void Update();
+    /// <summary>Opens the one music stream, filled by <paramref name="source"/> as the device asks (on its own thread).</summary>
+    void StartStream(IAudioStreamSource source);
+    /// <summary>Closes the music stream, if one is open.</summary>
+    void StopStream();
 }
 
 /// <summary>The backend of hosts without sound: accepts everything, plays nothing.</summary>
@@ -32,4 +36,6 @@ public sealed class NullAudioBackend : IAudioBackend
     public bool IsVoicePlaying(int voice) => false;
     public void SetMasterVolume(float volume) { }
     public void Update() { }
+    public void StartStream(IAudioStreamSource source) { }
+    public void StopStream() { }
 }

@@ -111,6 +111,8 @@ public sealed class SfxPlayer : IFrameSystem
     /// <summary>Positioned sounds beyond this distance are not heard.</summary>
     public float MaxDistance { get; set; } = 100f;
     public IReadOnlyCollection<string> ClipNames => _clips.Keys;
+    /// <summary>True while a ducking sound plays (the music steps back for it too).</summary>
+    public bool Ducking => _ducking;
     /// <summary>Plays pending or in progress.</summary>
     public int ActiveCount { get { int n = 0; foreach (var h in _active) if (!h.IsDone) n++; return n; } }
 

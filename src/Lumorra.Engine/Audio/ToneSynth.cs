@@ -126,6 +126,32 @@ public sealed class ToneSynth
         return new AudioClip(name, mix, SampleRate, 1);
     }
 
+    /// <summary>
+    /// Renders the mix as a loop of exactly <paramref name="seconds"/>: whatever rings past the end (a last note's
+    /// tail) is folded back onto the start, so the loop played end to start runs on without a jump.
+    /// A mix louder than <paramref name="peak"/> is scaled down to it.
+    /// </summary>
+    public AudioClip BuildLoop(string name, float seconds, float peak = 0.9f)
+    {
+        if (!(seconds > 0)) throw new ArgumentOutOfRangeException(nameof(seconds), "A loop needs a length above 0.");
+        peak = Math.Clamp(peak, 0.01f, 1f);
+        int frames = Math.Max(1, (int)MathF.Round(seconds * SampleRate));
+        int rendered = Math.Max(frames, (int)MathF.Ceiling(Length * SampleRate));
+        var mix = new float[rendered];
+        uint noise = (uint)_seed * 2654435761u | 1u;
+        foreach (var tone in _tones) Render(tone, mix, ref noise);
+        var loop = new float[frames];
+        for (int i = 0; i < rendered; i++) loop[i % frames] += mix[i];
+        float max = 0;
+        foreach (var s in loop) max = MathF.Max(max, MathF.Abs(s));
+        if (max > peak)
+        {
+            float k = peak / max;
+            for (int i = 0; i < loop.Length; i++) loop[i] *= k;
+        }
+        return new AudioClip(name, loop, SampleRate, 1);
+    }
+
     void Render(Tone tone, float[] mix, ref uint noise)
     {
         float sr = SampleRate;

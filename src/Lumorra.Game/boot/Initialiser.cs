@@ -29,11 +29,19 @@ public sealed class Initialiser : Behaviour
 
     public void InisialisationFunc()
     {
-        StaticChecks.musicOnOrOff = PlayerPrefs.GetInt(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
-        StaticChecks.vibrateOnOrOff = PlayerPrefs.GetInt(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
-        StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1);
-        StaticChecks.currentLevel = StaticChecks.HighestUnlockedLevel;
-        StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0);
+        StaticChecks.musicOnOrOff = StoredValues.GetSwitch(StoredKeys.musicOnOrOff, StaticChecks.musicOnOrOff);
+        StaticChecks.vibrateOnOrOff = StoredValues.GetSwitch(StoredKeys.vibrateOnOrOff, StaticChecks.vibrateOnOrOff);
+        StaticChecks.HighestUnlockedLevel = StoredValues.GetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel, min: 1, max: GameLimits.MaxUnlockedLevel);
+        // The launch resumes at the level reached by play; a store from before that key resumes at the highest unlocked one.
+        int progress = StoredValues.GetInt(StoredKeys.progressLevel, StaticChecks.HighestUnlockedLevel, min: 1);
+        if (progress > StaticChecks.HighestUnlockedLevel)
+        {
+            Runtime.Current.Log.Warn($"Stored \"{StoredKeys.progressLevel}\" = {progress} is beyond the highest unlocked level {StaticChecks.HighestUnlockedLevel}; using that.");
+            progress = StaticChecks.HighestUnlockedLevel;
+        }
+        StaticChecks.progressLevel = progress;
+        StaticChecks.currentLevel = progress;
+        StaticChecks.totalCoins = StoredValues.GetInt(StoredKeys.totalCoins, StaticChecks.totalCoins, min: 0, max: GameLimits.MaxCoins);
         // The ring keeps its skin across launches; the skins panel checks the number against the skins it has.
         StaticChecks.currentSelectedSkin = StoredValues.GetInt(StoredKeys.currentSelectedSkin, StaticChecks.currentSelectedSkin, min: 0);
         StaticChecks.canShowLevelSkipPopup = false;

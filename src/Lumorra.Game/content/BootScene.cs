@@ -10,6 +10,8 @@ public static class BootScene
     {
         // The game's sounds are made once, while the boot screen shows.
         GameClips.RegisterAll(SfxPlayer.Of(Runtime.Current));
+        // The music loops take longer: they are made on a worker while the game starts, and play once there.
+        GameMusic.Begin();
 
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>();

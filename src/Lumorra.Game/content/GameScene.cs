@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lumorra.Engine;
 
@@ -20,6 +21,7 @@ public static class GameScene
     {
         EnsureAdManager();
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        gm.GameObject.AddComponent<MusicDirector>();
         var rig = BuildWorld(gm);
 
         var hud = UiFactory.Canvas("Canvas", sortOrder: 0);
@@ -302,7 +304,7 @@ public static class GameScene
     // The end card's rows, in canvas units from the centre. The card sits low so the road ahead stays in view;
     // a completed level's card is taller by its reward row (EndCardLayout moves its top and title).
     const float CardBottom = -880, SlotOne = -570, SlotTwo = -765, RewardRowY = -385;
-    const float CompletedCardTop = -60, CompletedTitleY = -200, GameOverCardTop = -195, GameOverTitleY = -315;
+    const float CompletedCardTop = 60, CompletedTitleY = -200, StarsRowY = -62, GameOverCardTop = -195, GameOverTitleY = -315;
 
     /// <summary>The level-completed and game-over card with its controls, hidden until the run ends.</summary>
     public static void BuildEndMenu(GameplayManager gm, Transform canvas)
@@ -319,6 +321,7 @@ public static class GameScene
         var percent = UiFactory.Label("XPercentCompletedTxt", root, Texts.Format("end.percentCompleted", "0"), Centre, new Vector2(0, RewardRowY), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
         var rewardRow = BuildLevelCoinsRow(root);
+        BuildStarsRow(root);
         var layout = menu.AddComponent<EndCardLayout>();
         layout.rewardRow = rewardRow;
         layout.card = card.GetComponent<RectTransform>();
@@ -401,6 +404,42 @@ public static class GameScene
         runOut.tryAgain = tryAgain;
         runOut.ghost = ghost.GameObject;
         runOut.ghostGraphics = [face, heart, label, heading];
+    }
+
+    /// <summary>
+    /// The level-completed card's stars at its top, "NEW BEST" on the card's edge above them, and SHARE in the
+    /// corner (the result goes to the share sheet).
+    /// </summary>
+    static void BuildStarsRow(Transform card)
+    {
+        var row = UiFactory.Rect("levelStarsRow", card, Centre, new Vector2(0, StarsRowY), new Vector2(480, 130));
+        var content = UiKit.Group("levelStarsContent", row.Transform);
+        var stars = new Text[LevelRecords.MaxStars];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            // The middle star stands a little higher and larger, as a podium.
+            var at = new Vector2((i - 1) * 140, i == 1 ? 14 : 0);
+            stars[i] = UiFactory.Label("levelStar" + i.ToString(CultureInfo.InvariantCulture), content.Transform, LevelStarsReveal.Empty, Centre, at, new Vector2(140, 140), i == 1 ? 132 : 112, Color.White);
+            // No outline: outlines are made ahead for the texts a label holds at load, and these change glyphs.
+            stars[i].OutlineWidth = 0;
+        }
+        var badge = UiFactory.Panel("levelNewBest", card, Centre, new Vector2(0, CompletedCardTop + 8), new Vector2(340, 78), Color.White, 39);
+        UiKit.Vertical(badge, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
+        var badgeTxt = UiFactory.Label("levelNewBestTxt", badge.Transform, RecordTexts.NewBest, Centre, new Vector2(0, 2), new Vector2(320, 70), 48, Color.White);
+        badgeTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
+        var assisted = UiFactory.Label("levelNewBestAssisted", badge.Transform, RecordTexts.Slowed, Centre, new Vector2(0, -62), new Vector2(420, 44), 30, GamePalette.Ink.WithAlpha(0.6f));
+        badge.GameObject.SetActive(false);
+        var share = UiKit.Pill("levelShareBtn", card, RecordTexts.Share, Centre, new Vector2(355, StarsRowY), new Vector2(190, 96), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 40);
+        Bind(share, () => Share._instance?.HighScoreShare());
+        share.GameObject.SetActive(false);
+
+        var reveal = row.GameObject.AddComponent<LevelStarsReveal>();
+        reveal.content = content;
+        reveal.stars = stars;
+        reveal.newBestBadge = badge.GameObject;
+        reveal.assistedMark = assisted.GameObject;
+        reveal.shareBtn = share.GameObject;
+        content.SetActive(false);
     }
 
     /// <summary>The level-completed card's reward: this level's coins counting up beside the multiplier.</summary>

@@ -166,6 +166,9 @@ public static class ProgressionPanels
         }
         handler.levelBtnParents = buttons;
         grid.Parent!.GameObject.AddComponent<ScrollToLevel>().pitch = LevelPitch;
+        var total = UiFactory.Panel("levelsTotalStars", card, new Vector2(0, 1), new Vector2(190, -90), new Vector2(310, 96), GamePalette.Ink.WithAlpha(0.12f), 48);
+        handler.totalStarsTxt = UiFactory.Label("levelsTotalStarsTxt", total.Transform, RecordTexts.Total(0, levels), Centre, new Vector2(0, 2), new Vector2(290, 90), 44, Color.FromHex("#E08A00"));
+        handler.totalStarsTxt.ShrinkToFit = true;
         return handler;
     }
 
@@ -184,7 +187,9 @@ public static class ProgressionPanels
         var number = UiFactory.Label("LevelNumber" + n, t, n, Centre, new Vector2(0, 8), new Vector2(180, 110), 72, Color.White);
         number.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         number.OutlineWidth = 4;
-        UiFactory.Label("LevelStar" + n, t, "★", Centre, new Vector2(0, -58), new Vector2(120, 44), 36, Color.FromHex("#FFF3B0"));
+        // 3: the stars the level holds, outlines for those still to earn.
+        var stars = UiFactory.Label("LevelStar" + n, t, RecordTexts.StarLine(0), Centre, new Vector2(0, -60), new Vector2(170, 46), 38, Color.FromHex("#FFF3B0"));
+        stars.OutlineWidth = 0; // its glyphs change after load, when outlines are made ahead
         Padlock("LevelLock" + n, t, 78, Color.FromHex("#9F94BC"), Color.FromHex("#E6E1F2"));
         return tile.GameObject;
     }

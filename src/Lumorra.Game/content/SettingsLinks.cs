@@ -37,6 +37,10 @@ public static class SettingsLinks
             var button = UiKit.Pill(name, settingsPanel, label, Centre, position, new Vector2(270, 126), Color.FromHex(top), Color.FromHex(bottom), labelColour, 40, 40);
             button.OnClick.AddListener(click);
         }
+        // Which build this is, for a player writing to the studio: under the card.
+        var version = UiFactory.Label("versionTxt", settingsPanel, "Lumorra " + SystemInfo.appVersion, Centre, new Vector2(0, CardY - CardHeight / 2 - 40), new Vector2(600, 50), 34, Color.White);
+        version.OutlineColor = GamePalette.Ink;
+        version.OutlineWidth = 4;
         return share;
     }
 }

@@ -199,7 +199,11 @@ public sealed partial class GameplayManager
         {
             if (f < 1.0f) bar.FillAmount = Math.Clamp(f + LifeStep, 0f, 1f);
         }
-        else if (f > 0.1f) bar.FillAmount = Math.Clamp(f - LifeStep, 0f, 1f);
+        else if (f > 0.1f)
+        {
+            bar.FillAmount = Math.Clamp(f - LifeStep, 0f, 1f);
+            levelHits++;
+        }
 
         if (bar.FillAmount <= 0)
         {
@@ -220,8 +224,10 @@ public sealed partial class GameplayManager
     public void CollectedCoinsStatusUpdateFunc()
     {
         // Shows compares without allocating; a new string is made only when the value changed.
-        if (collectedCoinsTxt != null && !Shows(collectedCoinsTxt.Value, "+", collectedCoins))
-            collectedCoinsTxt.Value = CounterText.Plus(collectedCoins);
+        // The completed card shows the level's total as the plain number; the "+" belongs to the run.
+        string prefix = coinsTotalShown ? "" : "+";
+        if (collectedCoinsTxt != null && !Shows(collectedCoinsTxt.Value, prefix, collectedCoins))
+            collectedCoinsTxt.Value = coinsTotalShown ? CounterText.Plain(collectedCoins) : CounterText.Plus(collectedCoins);
         if (collectedItemAsCoinTxt != null)
         {
             if (!Shows(collectedItemAsCoinTxt.Value, "", collectedItemAsCoin))

@@ -29,6 +29,7 @@ public sealed partial class GameplayManager
         if (totalCoinsTxt != null && !Texts.ShowsNumber(totalCoinsTxt.Value, "", StaticChecks.totalCoins))
             totalCoinsTxt.Value = CounterText.Plain(StaticChecks.totalCoins);
         CollectedCoinsStatusUpdateFunc();
+        if (StaticChecks.canManualControl && !StaticChecks.isLevelFinish) levelPlaySeconds += Time.deltaTime;
     }
 
     /// <summary>Sets up the level run: counters, the level's track and colours, the switches, ads and analytics.</summary>
@@ -36,6 +37,7 @@ public sealed partial class GameplayManager
     {
         BuildColourListsFunc();
 
+        coinsTotalShown = false;
         canvasRef!.SetActive(true);
         PlayerLifeStatusParent?.SetActive(false);
         collectedCoinsStatusParent!.SetActive(false);
@@ -57,6 +59,9 @@ public sealed partial class GameplayManager
         rewardReachedByNumberX = 0;
         StaticChecks.collectedCoinsTemp = 0;
         StaticChecks.isGoalCompleted = false;
+        levelHits = 0;
+        levelPlaySeconds = 0f;
+        levelRecordChange = null;
 
         playerLifeStatusBarFillImage!.FillAmount = 1f;
 
@@ -171,7 +176,9 @@ public sealed partial class GameplayManager
         skipLevelBtn!.SetActive(false);
         replayBtn!.SetActive(false);
         coins2xBtn!.SetActive(true);
+        OfferCoinsMultiplier();
 
+        coinsTotalShown = true;
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
 
@@ -185,8 +192,8 @@ public sealed partial class GameplayManager
 
     /// <summary>
     /// What finishing the level earns, stored together as the completed card shows (one write: quitting on
-    /// the card, or a crash, keeps all of it or none): the next level when this was the newest, and the
-    /// level's coins. Whatever else a completion stores belongs inside this batch too.
+    /// the card, or a crash, keeps all of it or none): the next level when this was the newest, the place
+    /// reached by play, the level's record and its coins. Whatever else a completion stores belongs inside this batch too.
     /// </summary>
     void StoreLevelCompletion()
     {
@@ -194,9 +201,11 @@ public sealed partial class GameplayManager
         // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
         if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
         {
-            StaticChecks.HighestUnlockedLevel = StaticChecks.currentLevel + 1;
+            StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
             PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
         }
+        AdvanceProgressFunc();
+        levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, RunAssist.IsSlowed);
         BankCollectedCoins();
     }
 
@@ -239,12 +248,31 @@ public sealed partial class GameplayManager
         }
     }
 
+    /// <summary>
+    /// Completing (or skipping) the level the player reached by play moves that place on. It is kept apart from
+    /// the highest unlocked level, which unlock-all raises to the last button: the launch resumes here.
+    /// </summary>
+    void AdvanceProgressFunc()
+    {
+        if (StaticChecks.currentLevel != StaticChecks.progressLevel) return;
+        StaticChecks.progressLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.progressLevel);
+        PlayerPrefs.SetInt(StoredKeys.progressLevel, StaticChecks.progressLevel);
+    }
+
     /// <summary>Stuck on the newest level: offer a skip. Failing an older one: offer the coin multiplier.</summary>
     void SkipOrDoubleCoinsRule()
     {
         bool newest = StaticChecks.currentLevel == StaticChecks.HighestUnlockedLevel;
         skipLevelBtn!.SetActive(newest);
         coins2xBtn!.SetActive(!newest);
+        if (!newest) OfferCoinsMultiplier();
+    }
+
+    /// <summary>The multiplier stays in its place but greyed, with no video behind it, while there is nothing to multiply.</summary>
+    void OfferCoinsMultiplier()
+    {
+        var button = coins2xBtn!.GetComponent<Button>();
+        if (button != null && collectedCoins <= 0) button.Interactable = false;
     }
 
     /// <summary>Reloads the game scene in the background; the argument is not used, the game scene is always reloaded.</summary>

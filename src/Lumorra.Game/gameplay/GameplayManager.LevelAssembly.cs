@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumorra.Engine;
+using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Game;
 
@@ -82,13 +83,17 @@ public sealed partial class GameplayManager
     GameObject ChooseLevelSlot(int n)
     {
         int low = lowLevelsGraphicsTemplates.Length, medium = MediumLevelsGraphicsTemplates.Length, high = HighLevelsGraphicsTemplates.Length;
+        currentLevelSet = n <= low ? LevelSet.low : n <= low + medium ? LevelSet.medium : LevelSet.high;
         if (n <= low) return lowLevelsGraphicsTemplates[CyclePosition(n, low)];
         if (n <= low + medium) return MediumLevelsGraphicsTemplates[CyclePosition(n, medium)];
         if (n <= low + medium + high) return HighLevelsGraphicsTemplates[CyclePosition(n, high)];
-        return Rand.Range(0, 2) == 1
-            ? HighLevelsGraphicsTemplates[CyclePosition(n, high)]
-            : MediumLevelsGraphicsTemplates[CyclePosition(n, medium)];
+        if (Rand.Range(0, 2) == 1) return HighLevelsGraphicsTemplates[CyclePosition(n, high)];
+        currentLevelSet = LevelSet.medium;
+        return MediumLevelsGraphicsTemplates[CyclePosition(n, medium)];
     }
+
+    /// <summary>The set the level's track was drawn from (its music follows it).</summary>
+    public LevelSet currentLevelSet;
 
     /// <summary>
     /// Colours the shared materials by the level number: spikes, obstacle glow and body, and the ring (which the

@@ -147,11 +147,11 @@ public sealed partial class GameplayManager
         return circleRingPlayer;
     }
 
-    /// <summary>The double-coins control: one video per level multiplies the level's coins.</summary>
+    /// <summary>The double-coins control: one video per level multiplies the level's coins; with none taken there is no video.</summary>
     public void coins2XBtnFunc()
     {
         SoundsAndSfxHandler.ButtonClickSFXPlay();
-        if (!HasInternetConnection() || !can2xCoins) return;
+        if (collectedCoins <= 0 || !HasInternetConnection() || !can2xCoins) return;
         can2xCoins = false;
         StaticChecks.rewardedVideAdsWatchPurpose = "coins2x";
         if (StaticChecks.testingKPINoAds) _instance.Coins2XAdPassFunc();
@@ -160,7 +160,7 @@ public sealed partial class GameplayManager
 
     public void Coins2XAdPassFunc()
     {
-        collectedCoins *= Coins2XFactor;
+        collectedCoins = (int)Math.Min((long)collectedCoins * Coins2XFactor, GameLimits.MaxCoins);
         // On the completed card the coins are already banked: the multiplier banks what it added.
         if (bankedCoins >= 0) BankCollectedCoins();
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
@@ -185,8 +185,9 @@ public sealed partial class GameplayManager
         if (button != null) button.Interactable = false;
         // The skipped level's progress and the coins taken on it are stored together.
         using var batch = PlayerPrefs.Batch();
-        StaticChecks.HighestUnlockedLevel += 1;
+        StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.HighestUnlockedLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
         PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+        AdvanceProgressFunc();
         NextLevelBtnFunc();
     }
 
@@ -204,7 +205,7 @@ public sealed partial class GameplayManager
         nextLevelBtn!.SetActive(false);
         SoundsAndSfxHandler.ButtonClickSFXPlay();
         BankCollectedCoins();
-        StaticChecks.currentLevel += 1;
+        StaticChecks.currentLevel = Math.Min(StaticChecks.currentLevel + 1, GameLimits.MaxUnlockedLevel);
         _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
     }
 
@@ -216,7 +217,7 @@ public sealed partial class GameplayManager
     {
         int already = Math.Max(bankedCoins, 0);
         if (bankedCoins >= 0 && collectedCoins == already) return;
-        StaticChecks.totalCoins += collectedCoins - already;
+        StaticChecks.totalCoins = GameLimits.AddUpTo(StaticChecks.totalCoins, (long)collectedCoins - already, GameLimits.MaxCoins, StoredKeys.totalCoins);
         bankedCoins = collectedCoins;
         PlayerPrefs.SetInt(StoredKeys.totalCoins, StaticChecks.totalCoins);
     }

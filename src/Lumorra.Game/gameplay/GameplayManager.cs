@@ -80,6 +80,8 @@ public sealed partial class GameplayManager : Behaviour
     public float statusShakeRange = 10.0f;
     public bool canRevive = false;
     public bool can2xCoins = false;
+    /// <summary>Set when the level-completed card shows: the coin counter then reads as the level's total.</summary>
+    internal bool coinsTotalShown;
     public bool canInitCheckRandomColorSkin = true;
     public Color playerDieColor;
     public Color[] outerColors = Array.Empty<Color>(), innerColors = Array.Empty<Color>();
@@ -90,6 +92,12 @@ public sealed partial class GameplayManager : Behaviour
     public string levelSkipedMsg = Texts.Get("popup.levelSkipped");
     public string lastLevelCompletedMsg = Texts.Get("popup.lastLevel");
     public string[] cheerUpDialogues = Array.Empty<string>();
+    /// <summary>Life-bar quarters lost in this level, revives included: the stars and the fewest-hits record count them.</summary>
+    public int levelHits = 0;
+    /// <summary>Seconds of this level played under control (game time), the run's time for its record.</summary>
+    public float levelPlaySeconds = 0f;
+    /// <summary>What the completion did to this level's record; null until the level is completed.</summary>
+    public RecordChange? levelRecordChange;
 
     public static int currentOuterColor = 0;
     public static int currentInnerColor = 0;

@@ -6,7 +6,8 @@ namespace Lumorra.Game;
 /// <summary>
 /// The level map: one button per level, open up to the highest level reached and locked beyond. Choosing an
 /// open level makes it the current level and reloads the game scene. Each level button's children are
-/// addressed by position: 0 to 3 the open look (2 the number label), 4 the lock.
+/// addressed by position: 0 to 3 the open look (2 the number label, 3 the stars the level holds), 4 the lock.
+/// The total of stars held stands over the grid.
 /// The table is rebuilt from <see cref="StaticChecks.HighestUnlockedLevel"/> each time the component is enabled.
 /// </summary>
 public sealed class LevelsHandler : Behaviour
@@ -29,6 +30,8 @@ public sealed class LevelsHandler : Behaviour
 
     public GameObject[] levelBtnParents = Array.Empty<GameObject>();
     public static int[] isLevelUnlocked = Array.Empty<int>();
+    /// <summary>"★ 37 / 300": the stars held over every button's level.</summary>
+    public Text? totalStarsTxt;
 
     int N => levelBtnParents.Length;
     /// <summary>A level was chosen and the scene is reloading: this map takes no more taps (the reload builds a new one).</summary>
@@ -88,11 +91,14 @@ public sealed class LevelsHandler : Behaviour
             {
                 var label = b.GetChild(2).GameObject.GetComponent<Text>();
                 if (label != null) label.Value = (i + 1).ToString(CultureInfo.InvariantCulture);
+                var starsLabel = b.GetChild(3).GameObject.GetComponent<Text>();
+                if (starsLabel != null) starsLabel.Value = RecordTexts.StarLine(LevelRecords.Read(i + 1).Stars);
             }
             b.GetChild(2).GameObject.SetActive(open);
             b.GetChild(3).GameObject.SetActive(open);
             b.GetChild(4).GameObject.SetActive(!open);
         }
+        if (totalStarsTxt != null) totalStarsTxt.Value = RecordTexts.Total(LevelRecords.TotalStars(N), N);
     }
 
     /// <summary>A level button: a locked level does nothing; an open one is played next (the stored progress stays).</summary>

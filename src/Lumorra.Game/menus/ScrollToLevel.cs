@@ -2,7 +2,7 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game;
 
-/// <summary>Opens the level map scrolled to the highest level reached, so the next level to play is in view.</summary>
+/// <summary>Opens the level map scrolled to the level the player is on, so it and the next ones are in view.</summary>
 public sealed class ScrollToLevel : Behaviour
 {
     /// <summary>Canvas units from one row of level buttons to the next; four buttons a row.</summary>
@@ -13,8 +13,8 @@ public sealed class ScrollToLevel : Behaviour
     {
         var scroll = GetComponent<ScrollRect>();
         if (scroll == null || perRow <= 0) return;
-        int row = Math.Max(0, StaticChecks.HighestUnlockedLevel - 1) / perRow;
-        // Rows above stay in view too, so the reached level sits in the lower part of the map.
+        int row = Math.Max(0, StaticChecks.currentLevel - 1) / perRow;
+        // Rows above stay in view too, so the level sits in the lower part of the map.
         scroll.Offset = 0;
         scroll.ScrollIntoView(row * pitch, pitch * 2);
     }

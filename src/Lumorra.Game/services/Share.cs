@@ -7,8 +7,10 @@ namespace Lumorra.Game;
 /// networks through their web share pages, and plain links to the store page, the studio's other games, its video
 /// channel, web site and privacy page. The operations are the settings panel's click handlers. Every address is a
 /// setting named after its field (<c>--set playStoreLinks=…</c>); the texts are fixed. On the first frame the
-/// running platform's store and developer pages are chosen; a desktop build has no store page, so
-/// <see cref="game_Links"/> keeps its placeholder and opening it does nothing.
+/// running platform's store and developer pages are chosen. The boot marks the desktop game as the phone build
+/// (<see cref="StaticChecks.runsOnAndroid"/>), so RATE and the share texts carry the Play Store page. Only a scene
+/// opened without the boot (a tool, a test) has neither flag: <see cref="game_Links"/> then keeps its placeholder,
+/// which the opener refuses.
 /// </summary>
 public sealed class Share : Behaviour
 {
@@ -150,7 +152,18 @@ public sealed class Share : Behaviour
     public void ConnectUsBVGWebsiteBtnFucn() => ClickAndOpen(bvg_Website_Links);
     public void PrivacyPolicyBtnFucn() => ClickAndOpen(bvg_Privacy_Policy_Links);
 
-    public void HighScoreShare() => SoundsAndSfxHandler.ButtonClickSFXPlay();
+    /// <summary>
+    /// The level-completed card's SHARE: the share sheet with the level, its score and the stars this run earned.
+    /// Works offline, as the game's own share does; outside a completed level it only clicks.
+    /// </summary>
+    public void HighScoreShare()
+    {
+        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        var gm = GameplayManager._instance;
+        if (gm?.levelRecordChange is not { } change) return;
+        GameScore = gm.collectedItemAsCoin;
+        Runtime.Services.ShareSheet.Share(game_Name, RecordTexts.ShareResult(game_Name, StaticChecks.currentLevel, GameScore, change.RunStars, playStoreLinks, appStoreLinks));
+    }
 
     static void ClickAndOpen(string address)
     {

@@ -53,12 +53,15 @@ public static class SoundsAndSfxHandler
     public static void PlayerCollectSFXPlay() => Play("PlayerCollect");
     public static void BallPopSFXPlay() => Play("BallPop");
     public static void BallDieSFXPlay() => Play("BallDie");
-    public static void LevelCompleteSFXPlay() => Play("LevelComplete");
+    /// <summary>The finish fanfare: the one sound that lowers the others (and the music) while it plays.</summary>
+    public static void LevelCompleteSFXPlay() => SfxPlayer.Of(Runtime.Current).PlayOneShot(s_fanfare);
     public static void BombExplosionBigSFXPlay() => Play("bomb_explosion_big");
     public static void BombExplosionSmallSFXPlay() => Play("bomb_explotion_small");
     public static void JabaihitSFXPlay() => Play("jab_ai_hit");
     public static void PuckReleaseSFXPlay() => Play("puck_release");
     public static void CoinCollectThinSFXPlay() => Play("coin_collect_thin");
+    /// <summary>Each star the level-completed card brings in: the thin coin chime, a step under a star's pace.</summary>
+    public static void StarEarnedSFXPlay() => Play("coin_collect_thin");
     public static void CoinCollectNormalSFXPlay() => Play("coin_collect_normal", 0.3f);
     public static void LevelBlockCompleteSFXPlay() => Play("level_block_completed");
     public static void CoinsBunchCollectSFXPlay() => Play("coinBunchCollect");
@@ -78,6 +81,8 @@ public static class SoundsAndSfxHandler
     // A sound played again compares keys: the comparer made for this tuple is not in the precompiled image, so it is
     // made and called once here instead of at the second gate of play.
     static SoundsAndSfxHandler() => _ = EqualityComparer<(string, float)>.Default.Equals(("", 1f), ("", 1f));
+
+    static readonly SfxRequest s_fanfare = new() { Clip = "LevelComplete", Duck = true, Bus = SoundBus.Effects };
 
     /// <summary>The menus' own sounds follow the interface volume; everything else is an effect of play.</summary>
     public static SoundBus BusOf(string clip) => clip is "ButtonClick" or "CloseBtn" or "NotEnoughCoins" ? SoundBus.Interface : SoundBus.Effects;

@@ -24,8 +24,13 @@ public static class StaticChecks
     public static int totalLevelsInThisGame = 100;
     /// <summary>The level being played, from 1. Not stored: a launch resumes at the highest unlocked level.</summary>
     public static int currentLevel = 0;
-    /// <summary>Stored as "HighestUnlockedLevel".</summary>
+    /// <summary>Stored as "HighestUnlockedLevel": what the level map opens (unlock-all raises it to the last button).</summary>
     public static int HighestUnlockedLevel = 1;
+    /// <summary>
+    /// Stored as "progressLevel": the level the player reached by play, where a launch resumes. Completing or
+    /// skipping it moves it on; unlock-all does not (it would skip the curve and the skins handed out on the way).
+    /// </summary>
+    public static int progressLevel = 1;
     public static int currentMiniLevel = 0;
     public static int HighestUnlockedMiniLevel = 1;
     public static int IsBonusLevel = 0;
@@ -68,7 +73,7 @@ public static class StaticChecks
     {
         runsOnAndroid = false; runsOnIOS = false; runsInEditor = true; deviceGraphicApi = "none"; isIpad = false;
         musicOnOrOff = 1; vibrateOnOrOff = 1; totalCoins = 0; collectedCoinsTemp = 0; totalLevelsInThisGame = 100;
-        currentLevel = 0; HighestUnlockedLevel = 1; currentMiniLevel = 0; HighestUnlockedMiniLevel = 1; IsBonusLevel = 0;
+        currentLevel = 0; HighestUnlockedLevel = 1; progressLevel = 1; currentMiniLevel = 0; HighestUnlockedMiniLevel = 1; IsBonusLevel = 0;
         bonusPuckLaunchCount = 1; goalToCompleteCurrentLevel = 0; minObjBreakToCompleteLevel = 1; brokenObjCount = 0;
         currentSelectedSkin = 0; isAllSkinsUnlocked = 0; isRandomColorsSkinUnlocked = true; isRandomColorsSkinSelected = 0;
         playermaxCount = 120; playerInitSpwanCount = 30; playerBonusSpawnCount = 10; guiDebugg = "";
@@ -85,6 +90,9 @@ public static class StoredKeys
     public const string musicOnOrOff = "musicOnOrOff";
     public const string vibrateOnOrOff = "vibrateOnOrOff";
     public const string HighestUnlockedLevel = "HighestUnlockedLevel";
+    public const string progressLevel = "progressLevel";
+    /// <summary>1 shows the ghost of the level's best run, 0 hides it.</summary>
+    public const string ghost = "ghost";
     public const string totalCoins = "totalCoins";
     public const string currentSelectedSkin = "currentSelectedSkin";
     public const string isAllSkinsUnlocked = "isAllSkinsUnlocked";

@@ -40,7 +40,29 @@ public static class SoundSandbox
                 $"{clip.Name,-24} {clip.Duration,6:0.000} s  peak {20 * Math.Log10(Math.Max(clip.Peak, 1e-6)),6:0.0} dBFS  rms {20 * Math.Log10(Math.Max(rms, 1e-6)),6:0.0} dBFS"));
         }
         output.WriteLine($"{paths.Count} clips written to {Path.GetFullPath(folder)}");
+
+        // The music loops: their seam (end into start) is measured as it plays, end to start.
+        int loops = 0;
+        foreach (var loop in GameMusic.All())
+        {
+            if (loop == null) continue;
+            using (var file = File.Create(Path.Combine(folder, loop.Name + ".wav"))) WavFile.Write(file, loop);
+            loops++;
+            var seam = LoopSeam.Measure(loop.Samples);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{loop.Name,-24} {loop.Duration,6:0.000} s  peak {Db(loop.Peak),6:0.0} dBFS  rms {Db(Rms(loop.Samples)),6:0.0} dBFS  seam jump {seam.Seam:0.00000} (inside: p99.9 {seam.Typical:0.00000}, largest {seam.Largest:0.00000}) {(seam.Clean ? "no click" : "CLICK")}"));
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{loops} music loops written (made in {GameMusic.SynthesisTime.TotalMilliseconds:0} ms on a worker)"));
         return 0;
+    }
+
+    static double Db(double x) => 20 * Math.Log10(Math.Max(x, 1e-6));
+
+    static double Rms(float[] samples)
+    {
+        double sum = 0;
+        foreach (var s in samples) sum += s * s;
+        return Math.Sqrt(sum / Math.Max(1, samples.Length));
     }
 
     sealed class ClipCycler : Behaviour

@@ -27,6 +27,9 @@ sealed class RecordingAudioBackend : IAudioBackend
     public bool IsVoicePlaying(int voice) => VoiceVolumes.ContainsKey(voice) && !Stops.Contains(voice);
     public void SetMasterVolume(float volume) => Master = volume;
     public void Update() { }
+    public IAudioStreamSource? Stream { get; private set; }
+    public void StartStream(IAudioStreamSource source) => Stream = source;
+    public void StopStream() => Stream = null;
 }
 
 public sealed class SfxPlayerTests : IDisposable

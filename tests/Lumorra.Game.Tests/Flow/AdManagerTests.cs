@@ -80,6 +80,7 @@ public class AdManagerTests : FlowTestBase
     {
         using var game = FlowGame.Start();
         var gm = game.Gm;
+        gm.collectedCoins = 1;
         gm.LevelCompletedFunc();
         game.Click(gm.coins2xBtn);
         var sfx = SfxPlayer.Of(game.Rt);
@@ -127,6 +128,7 @@ public class AdManagerTests : FlowTestBase
     {
         using var game = FlowGame.Start(s => s.SetInt("musicOnOrOff", 0));
         var gm = game.Gm;
+        gm.collectedCoins = 1;
         gm.LevelCompletedFunc();
         game.Click(gm.coins2xBtn);
         game.Ads.Raise(ScriptedAdClient.Watched);
@@ -211,6 +213,7 @@ public class AdManagerTests : FlowTestBase
         using var game = FlowGame.Start();
         game.Ads.Ready = false;
         var gm = game.Gm;
+        gm.collectedCoins = 1;
         gm.LevelCompletedFunc();
         game.Click(gm.coins2xBtn);
         Assert.DoesNotContain("Show", game.Ads.Calls);

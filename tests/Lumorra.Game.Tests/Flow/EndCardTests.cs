@@ -30,6 +30,27 @@ public class EndCardTests : FlowTestBase
         Assert.Equal("+625", row.coinsTxt.Value);
     }
 
+    /// <summary>The card's total is the plain number, and the in-play counter ("+N") does not take it back a frame later.</summary>
+    [Fact]
+    public void The_completed_card_keeps_the_levels_coins_as_a_plain_number()
+    {
+        using var game = FlowGame.Start();
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedCoins = 9;
+        game.Step();
+        Assert.Equal("+9", gm.collectedCoinsTxt!.Value);
+        StaticChecks.isLevelFinish = true;
+        gm.LevelCompletedFunc();
+        Assert.Equal("9", gm.collectedCoinsTxt.Value);
+        game.Step();
+        Assert.Equal("9", gm.collectedCoinsTxt.Value);
+
+        gm.Coins2XAdPassFunc();
+        game.Step(3);
+        Assert.Equal("45", gm.collectedCoinsTxt.Value);
+    }
+
     // The road this far ahead of the ring is where the characters dance when a run ends.
     const float AheadOfTheRing = 20f;
     // Rows of a card a player reads as one block: more than this between two of them is an empty band.

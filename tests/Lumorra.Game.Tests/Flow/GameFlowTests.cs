@@ -180,7 +180,10 @@ public class GameFlowTests : FlowTestBase
         Assert.Equal((ProgressionStatus.Complete, "1.4.2", level.ToString()), game.Events[^1]);
         // The coins are banked as the card shows, with the progress, so quitting on the card keeps both.
         Assert.Equal(new[] { 9 }, game.Store.WritesOf("totalCoins"));
-        Assert.Equal(stored ? new[] { "HighestUnlockedLevel", "totalCoins" } : new[] { "totalCoins" }, Assert.Single(game.Store.Batches));
+        // The level's record goes in the same write, and the place reached by play when this was that level.
+        string[] record = [$"levelStars{level}", $"levelBest{level}", $"levelBestHits{level}", $"levelBestTime{level}", $"levelBestAssisted{level}"];
+        string[] progress = stored ? ["HighestUnlockedLevel", "progressLevel"] : [];
+        Assert.Equal([.. progress, .. record, "totalCoins"], Assert.Single(game.Store.Batches));
     }
 
     [Theory]

@@ -222,6 +222,29 @@ public class ReviveAndRewardTests : FlowTestBase
         Assert.Equal(new[] { 7, 35 }, game.Store.WritesOf("totalCoins")); // the card banked 7, the multiplier the other 28
     }
 
+    [Theory]
+    [InlineData(true, 0)]   // the completed card of a run that earned nothing
+    [InlineData(false, 0)]  // a game over on an older level before any coin
+    [InlineData(false, 4)]
+    [InlineData(true, 4)]
+    public void The_coin_multiplier_is_offered_only_when_there_are_coins_to_multiply(bool completed, int coins)
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 6));
+        game.OpenLevel(2);
+        game.Play();
+        var gm = game.Gm;
+        gm.collectedCoins = coins;
+        if (completed) gm.LevelCompletedFunc();
+        else game.RunUntil(game.EmptyLifeBar(), 4.05f);
+
+        var button = gm.coins2xBtn!.GetComponent<Button>()!;
+        Assert.True(game.Shown(gm.coins2xBtn)); // there, greyed when it cannot pay
+        Assert.Equal(coins > 0, button.Interactable);
+        gm.coins2XBtnFunc(); // as automation could press it anyway
+        Assert.Equal(coins > 0, game.Ads.Calls.Contains("Show"));
+        Assert.Equal(coins > 0 ? "coins2x" : "null", StaticChecks.rewardedVideAdsWatchPurpose);
+    }
+
     [Fact]
     public void Double_coins_after_a_game_over_on_an_older_level_bank_the_multiplied_coins_on_replay()
     {
@@ -258,7 +281,8 @@ public class ReviveAndRewardTests : FlowTestBase
         game.Step();
         Assert.Equal(new[] { 5 }, game.Store.WritesOf("HighestUnlockedLevel"));
         Assert.Equal(new[] { 13 }, game.Store.WritesOf("totalCoins"));
-        Assert.Equal(new[] { "HighestUnlockedLevel", "totalCoins" }, Assert.Single(game.Store.Batches));
+        Assert.Equal(new[] { 5 }, game.Store.WritesOf("progressLevel")); // the place reached by play moves with the skip
+        Assert.Equal(new[] { "HighestUnlockedLevel", "progressLevel", "totalCoins" }, Assert.Single(game.Store.Batches));
         Assert.True(StaticChecks.canShowLevelSkipPopup);
         Assert.True(gm.IsDestroyed); // the grant went straight on to the next level: the scene was replaced that frame
 

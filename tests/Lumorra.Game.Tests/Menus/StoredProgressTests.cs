@@ -85,4 +85,42 @@ public class StoredProgressTests : FlowTestBase, IDisposable
         Assert.Equal(1, StaticChecks.currentLevel);
         Assert.Equal(1, LinesAbout(log, "HighestUnlockedLevel"));
     }
+
+    // The game's limits: level 99,999 is the last one it numbers, so progress stops at 100,000; the balance
+    // stops at 999,999,999.
+    [Theory]
+    [InlineData(2147483647, 50, 0, 100_000, 50, "HighestUnlockedLevel", 2)]          // read above the limit, then a completion there
+    [InlineData(100_000, 50, 0, 100_000, 50, "HighestUnlockedLevel", 1)]             // at the limit: only the completion is a line
+    [InlineData(6, 2147483647, 0, 7, 999_999_999, "totalCoins", 1)]                  // read above the ceiling
+    [InlineData(6, 999_999_990, 25, 7, 999_999_999, "totalCoins", 1)]                // a completion that would pass it
+    [InlineData(6, 2147483000, 1000, 7, 999_999_999, "totalCoins", 2)]               // that would have wrapped to negative
+    public void Progress_and_coins_stop_at_the_games_limits_with_one_log_line_each_time(int storedLevel, int storedCoins, int coins, int highest, int balance, string key, int lines)
+    {
+        var log = new DiagnosticLog();
+        using var host = Boot($$"""{ "HighestUnlockedLevel": {{storedLevel}}, "totalCoins": {{storedCoins}} }""", log);
+        var gm = GameplayManager._instance;
+        Assert.Equal(StaticChecks.HighestUnlockedLevel, StaticChecks.currentLevel);
+        gm.collectedCoins = coins;
+        gm.LevelCompletedFunc();
+        var store = Runtime.Current.Services.Settings;
+        Assert.Equal((highest, balance), (StaticChecks.HighestUnlockedLevel, StaticChecks.totalCoins));
+        Assert.Equal((highest, balance), (store.GetInt("HighestUnlockedLevel"), store.GetInt("totalCoins")));
+        Assert.Equal(lines, LinesAbout(log, key));
+    }
+
+    [Theory]
+    [InlineData("""{ "musicOnOrOff": 7, "vibrateOnOrOff": 0 }""", "musicOnOrOff", 1, 0)]
+    [InlineData("""{ "musicOnOrOff": 0, "vibrateOnOrOff": -1 }""", "vibrateOnOrOff", 0, 1)]
+    [InlineData("""{ "musicOnOrOff": "off", "vibrateOnOrOff": 2147483647 }""", "vibrateOnOrOff", 1, 1)]
+    public void A_stored_switch_other_than_0_or_1_reads_as_on_and_shows_one_button(string settings, string key, int sound, int vibration)
+    {
+        var log = new DiagnosticLog();
+        using var host = Boot(settings, log);
+        var gm = GameplayManager._instance;
+        Assert.Equal((sound, vibration), (StaticChecks.musicOnOrOff, StaticChecks.vibrateOnOrOff));
+        Assert.Equal((sound == 1, sound == 0), (gm.soundOnBtn!.ActiveSelf, gm.soundOffBtn!.ActiveSelf));
+        Assert.Equal((vibration == 1, vibration == 0), (gm.vibrateOnBtn!.ActiveSelf, gm.vibrateOffBtn!.ActiveSelf));
+        Assert.Equal(sound == 0, SfxPlayer.Of(host.Runtime).Muted);
+        Assert.Equal(1, LinesAbout(log, key));
+    }
 }

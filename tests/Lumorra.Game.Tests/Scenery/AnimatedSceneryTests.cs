@@ -56,6 +56,24 @@ public class AnimatedSceneryTests
     }
 
     [Fact]
+    public void Calling_the_completed_step_again_restarts_the_one_stepping_sequence()
+    {
+        using var host = LevelFixtures.Host();
+        var square = new[] { new Vector3(-2, 0, -2), new Vector3(2, 0, -2), new Vector3(2, 0, 2), new Vector3(-2, 0, 2) };
+        Path("squarePath", square);
+        var g = Glider(Vector3.Zero, "squarePath");
+        host.Step();
+        g.MoveToCompletedFunc();
+        g.MoveToCompletedFunc();
+        Assert.Equal(2, g.currentPoint);
+
+        host.Run(1f);
+        // One step a second, not one per call.
+        Assert.Equal(3, g.currentPoint);
+        Assert.Equal(1, host.Runtime.Coroutines.RunningCount);
+    }
+
+    [Fact]
     public void A_one_point_path_draws_the_glider_to_the_point_where_it_stays()
     {
         using var host = LevelFixtures.Host();
@@ -184,6 +202,30 @@ public class AnimatedSceneryTests
         host.Run(1.1f);
         var p = hand.Transform.Position;
         Assert.Equal(x ? new Vector3(5, 0, 0) : new Vector3(0, 7, 0), p, new Vector3Near(0.02f));
+    }
+
+    /// <summary>The menu's hint bobs while its hand shows the drag: the hand's own move is measured from the hint, not the screen.</summary>
+    [Fact]
+    public void The_tutorial_hand_on_a_bobbing_hint_stops_at_its_destination()
+    {
+        using var host = LevelFixtures.Host();
+        var hint = new GameObject("hint");
+        hint.Transform.Position = new Vector3(0, -372, 0);
+        var destination = new GameObject("destination");
+        destination.Transform.SetParent(hint.Transform, false);
+        destination.Transform.LocalPosition = new Vector3(0, 70.05f, 0);
+        var hand = new GameObject("hand").AddComponent<tutorial_hand>();
+        hand.Transform.SetParent(hint.Transform, false);
+        hand.destination = destination;
+        Tween.MoveBy(hint, new Vector3(0, 34, 0), new TweenArgs { Time = 0.7f, Ease = EaseType.EaseInOutSine, Loop = LoopType.PingPong });
+
+        float highest = float.MinValue;
+        for (int i = 0; i < 240; i++)
+        {
+            host.Step();
+            highest = MathF.Max(highest, hand.Transform.LocalPosition.Y);
+        }
+        Assert.Equal(70.05f, highest, 0.1f);
     }
 
     [Fact]

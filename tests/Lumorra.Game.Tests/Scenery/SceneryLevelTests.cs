@@ -140,4 +140,32 @@ public class SceneryLevelTests : IDisposable
         Assert.NotEqual(glowAt, mat.GetColor(Material.EmissionColor));
         mat.SetColor(Material.EmissionColor, glowBefore);
     }
+
+    /// <summary>The skyline row starts where it was laid and sways about it: a panel jumps to the far end only once it has drifted half a panel past the row's left end.</summary>
+    [Fact]
+    public void The_skyline_row_starts_centred_and_stays_about_its_place()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = 5 });
+        var level = PlayScene.Build(host.Runtime, LevelLibrary.Low[0]).Level;
+        var looper = level.GetComponentsInChildren<BGLooper>().Single();
+        var panels = looper.Transform.Parent!.GameObject.GetComponentsInChildren<BoxCollider2D>().Where(b => b.GetComponent<BGLooper>() == null).ToArray();
+        float width = panels[0].Size.X;
+        float Middle() => panels.Average(p => p.Transform.Position.X);
+        float laid = Middle();
+        float firstJump = float.NaN, farthest = 0;
+        var last = panels.Select(p => p.Transform.Position.X).ToArray();
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            host.Step();
+            for (int k = 0; k < panels.Length; k++)
+            {
+                float x = panels[k].Transform.Position.X;
+                if (x > last[k] + 1 && float.IsNaN(firstJump)) firstJump = (float)host.Runtime.Time.UnscaledTime;
+                last[k] = x;
+            }
+            farthest = MathF.Max(farthest, MathF.Abs(Middle() - laid));
+        }
+        Assert.True(firstJump > 2f, $"the first panel jumped at {firstJump} s");
+        Assert.True(farthest <= width * 0.6f, $"the row's middle went {farthest} from where it was laid (a panel is {width} wide)");
+    }
 }

@@ -23,7 +23,7 @@ public class DesktopVideoAdClientTests : IDisposable
     }
 
     /// <summary>A host with two empty scenes and the client as its ad service; events are handed to the main thread the usual way.</summary>
-    DesktopVideoAdClient Start(VideoAdOptions? options = null, Action<Scene>? firstScene = null)
+    DesktopVideoAdClient Start(VideoAdOptions? options = null, Action<Scene>? firstScene = null, TimeSpan handlerTakes = default)
     {
         _client = new DesktopVideoAdClient(options ?? VideoAdOptions.Drive, view: VideoAdOverlay.Show);
         var services = DeviceServices.CreateRecording();
@@ -34,6 +34,7 @@ public class DesktopVideoAdClientTests : IDisposable
         _client.RewardedVideoEvent += (name, _) =>
         {
             lock (_raised) _raised.Add((name, Environment.CurrentManagedThreadId));
+            if (handlerTakes > TimeSpan.Zero) Thread.Sleep(handlerTakes);
             rt.Post(() => _handled.Add((name, rt.Time.FrameCount)));
         };
         return _client;
@@ -314,10 +315,16 @@ public class DesktopVideoAdClientTests : IDisposable
         Assert.Contains("event:onAdLoadFailed", VideoAdDrive.Report(c)["calls"]!.AsArray().Select(n => n!.GetValue<string>()));
     }
 
-    [Fact]
-    public void Drive_mode_hands_events_raised_in_a_frame_to_the_next_frame()
+    /// <summary>
+    /// However long the event thread takes to run (a busy machine can hold it off for seconds), the frame waits for
+    /// the event, not for a time: the handler's work lands in the next frame.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2500)]
+    public void Drive_mode_hands_events_raised_in_a_frame_to_the_next_frame(int handlerMilliseconds)
     {
-        var c = Start();
+        var c = Start(handlerTakes: TimeSpan.FromMilliseconds(handlerMilliseconds));
         c.LoadRewardedVideo("unit");
         _host.Step(); // the load finishes at this frame's start; its event is settled by the frame's end
         int loadedFrame = _host.Runtime.Time.FrameCount;

@@ -74,6 +74,64 @@ public class GameClipsTests
         Assert.Equal("LevelComplete", Assert.Single(player.Requests).Clip);
     }
 
+    // Each sound operation (the 27 of the clips, and the star's chime that borrows one), the clip it asks for and at what volume.
+    public static TheoryData<string, string, float> Operations => new()
+    {
+        { nameof(SoundsAndSfxHandler.ButtonClickSFXPlay), "ButtonClick", 1f },
+        { nameof(SoundsAndSfxHandler.CloseBtnSFXPlay), "CloseBtn", 1f },
+        { nameof(SoundsAndSfxHandler.ConfettiExplosionSFXPlay), "ConfettiExplosion", 1f },
+        { nameof(SoundsAndSfxHandler.SkinUnlockSFXPlay), "SkinUnlock", 1f },
+        { nameof(SoundsAndSfxHandler.ExplotionLiteSFXPlay), "ExplotionLite", 1f },
+        { nameof(SoundsAndSfxHandler.CoinCollectSFXPlay), "CoinCollect", 1f },
+        { nameof(SoundsAndSfxHandler.PlayerInitSFXPlay), "PlayerInit", 1f },
+        { nameof(SoundsAndSfxHandler.NotEnoughCoinsSFXPlay), "NotEnoughCoins", 1f },
+        { nameof(SoundsAndSfxHandler.PlayerCollectSFXPlay), "PlayerCollect", 1f },
+        { nameof(SoundsAndSfxHandler.BallPopSFXPlay), "BallPop", 1f },
+        { nameof(SoundsAndSfxHandler.BallDieSFXPlay), "BallDie", 1f },
+        { nameof(SoundsAndSfxHandler.LevelCompleteSFXPlay), "LevelComplete", 1f },
+        { nameof(SoundsAndSfxHandler.BombExplosionBigSFXPlay), "bomb_explosion_big", 1f },
+        { nameof(SoundsAndSfxHandler.BombExplosionSmallSFXPlay), "bomb_explotion_small", 1f },
+        { nameof(SoundsAndSfxHandler.JabaihitSFXPlay), "jab_ai_hit", 1f },
+        { nameof(SoundsAndSfxHandler.PuckReleaseSFXPlay), "puck_release", 1f },
+        { nameof(SoundsAndSfxHandler.CoinCollectThinSFXPlay), "coin_collect_thin", 1f },
+        { nameof(SoundsAndSfxHandler.CoinCollectNormalSFXPlay), "coin_collect_normal", 0.3f },
+        { nameof(SoundsAndSfxHandler.LevelBlockCompleteSFXPlay), "level_block_completed", 1f },
+        { nameof(SoundsAndSfxHandler.CoinsBunchCollectSFXPlay), "coinBunchCollect", 1f },
+        { nameof(SoundsAndSfxHandler.ClayBrokenFatSFXPlay), "clayBrokeFat", 1f },
+        { nameof(SoundsAndSfxHandler.ClayBrokenBigSFXPlay), "clayBrokeBig", 1f },
+        { nameof(SoundsAndSfxHandler.ClayBrokenNormalSFXPlay), "ClayBrokeNormal", 1f },
+        { nameof(SoundsAndSfxHandler.GlassBrokenNormalSFXPlay), "GlassBrokeNormal", 1f },
+        { nameof(SoundsAndSfxHandler.GlassBrokenBigSFXPlay), "GlassBrokeBig", 1f },
+        { nameof(SoundsAndSfxHandler.WoodBoxBrokenSFXPlay), "WoodBox", 1f },
+        { nameof(SoundsAndSfxHandler.WoodBarrelSFXPlay), "WoodBarrel", 1f },
+        { nameof(SoundsAndSfxHandler.StarEarnedSFXPlay), "coin_collect_thin", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void Each_sound_operation_plays_its_own_clip_once_at_its_volume(string operation, string clip, float volume)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 });
+        var player = SfxPlayer.Of(host.Runtime);
+        GameClips.RegisterAll(player);
+        typeof(SoundsAndSfxHandler).GetMethod(operation)!.Invoke(null, null);
+
+        var request = Assert.Single(player.Requests);
+        Assert.Equal((clip, volume), (request.Clip, request.Volume));
+        Assert.Equal((false, 0f, 1f), (request.Loop, request.Delay, request.Pitch));
+        Assert.Contains(clip, SoundsAndSfxHandler.ClipNames);
+    }
+
+    [Fact]
+    public void The_table_holds_every_sound_operation_and_every_clip()
+    {
+        var operations = typeof(SoundsAndSfxHandler).GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(m => m.Name.EndsWith("SFXPlay", StringComparison.Ordinal)).Select(m => m.Name).Order().ToArray();
+        var rows = Operations.Select(r => ((string)r[0], (string)r[1])).ToArray();
+        Assert.Equal(operations, rows.Select(r => r.Item1).Order());
+        Assert.Equal(SoundsAndSfxHandler.ClipNames.Order(), rows.Select(r => r.Item2).Distinct().Order());
+    }
+
     [Fact]
     public void Wav_export_writes_every_clip_as_16_bit_pcm()
     {

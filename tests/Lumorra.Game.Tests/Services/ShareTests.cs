@@ -79,7 +79,8 @@ public sealed class ShareTests : IDisposable
         game.Restart();
         Assert.Equal((Share.DefaultAppStoreLinks, Share.DefaultMoreGamesAppStoreLinks), (game.Share.game_Links, game.Share.more_Games_Links));
 
-        // Neither platform (a scene opened without the boot): no store page, a developer page drawn at random.
+        // The boot always sets the phone flag, on the desktop too. Only a scene opened without it has neither
+        // platform: no store page, a developer page drawn at random.
         StaticChecks.runsOnIOS = false;
         var picks = new HashSet<string>();
         for (int seed = 1; seed <= 12; seed++)
@@ -134,13 +135,14 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
-    public void Rate_opens_the_store_page_and_the_placeholder_reaches_no_program()
+    public void Rate_opens_the_Play_Store_page_and_without_the_boot_the_placeholder_reaches_no_program()
     {
         var game = Start();
         game.Click("settingOnBtn");
         game.Click("rateBtn");
         Assert.Equal([Share.DefaultPlayStoreLinks], game.Opened);
 
+        // Not a path the game takes (its boot sets the phone flag): a scene opened without the boot.
         StaticChecks.runsOnAndroid = false;
         game.Restart();
         game.Click("settingOnBtn");

@@ -18,7 +18,10 @@ namespace Lumorra.Engine;
 public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
 {
     public const string NoFillMessage = "No fill";
-    static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
+    // Drive's frames wait for the events themselves: a busy machine can keep the event thread off the processor
+    // for seconds, and a frame that went on without it would hand the event to a later frame than the next.
+    // Only a handler stuck for a minute lets the frame go on.
+    static readonly TimeSpan SettleWarning = TimeSpan.FromSeconds(2), SettleGiveUp = TimeSpan.FromSeconds(60);
 
     readonly object _gate = new();
     readonly List<string> _calls = new();
@@ -177,8 +180,12 @@ public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
             }
         }
         if (finish != 0) FinishLoad(finish);
-        if (Options.SettleEventsEachFrame && _events.HasPending && !_events.WaitIdle(SettleLimit))
-            _runtime?.Log.Warn($"Ads: event handlers still busy after {SettleLimit.TotalSeconds:0} s.");
+        if (Options.SettleEventsEachFrame && _events.HasPending && !_events.WaitIdle(SettleWarning))
+        {
+            _runtime?.Log.Warn($"Ads: event handlers still busy after {SettleWarning.TotalSeconds:0} s; the frame waits for them.");
+            if (!_events.WaitIdle(SettleGiveUp - SettleWarning))
+                _runtime?.Log.Error($"Ads: event handlers still busy after {SettleGiveUp.TotalSeconds:0} s; the frame goes on without them.");
+        }
     }
 
     // Called with the gate held.

@@ -23,7 +23,7 @@ public sealed class punchScaleTween : Behaviour
         Tween.PunchScale(GameObject, Amount, new TweenArgs { Time = 1f, Delay = 0.5f, Loop = LoopType.PingPong });
 }
 
-/// <summary>The pointing hand of a hint: moves on one axis to the <see cref="destination"/>'s coordinate on it and back.</summary>
+/// <summary>The pointing hand of a hint: moves on one axis to the <see cref="destination"/>'s coordinate on it and back, in its parent's space.</summary>
 public sealed class tutorial_hand : Behaviour
 {
     public bool x;
@@ -35,8 +35,10 @@ public sealed class tutorial_hand : Behaviour
     {
         directionString = x ? "x" : "y";
         if (destination == null) return;
-        var to = destination.Transform.Position;
-        var args = new TweenArgs { Time = 0.8f, Ease = EaseType.EaseOutExpo, Delay = 0.3f, Loop = LoopType.PingPong };
+        // Measured in the hand's parent: the hint it sits on bobs, and a target fixed on the screen would be met
+        // wherever the bob happened to be when the move began.
+        var to = Transform.Parent?.InverseTransformPoint(destination.Transform.Position) ?? destination.Transform.Position;
+        var args = new TweenArgs { Time = 0.8f, Ease = EaseType.EaseOutExpo, Delay = 0.3f, Loop = LoopType.PingPong, IsLocal = true };
         if (x) args.X = to.X; else args.Y = to.Y;
         Tween.MoveTo(GameObject, args);
     }

@@ -99,10 +99,11 @@ public sealed class pathCustomTween : Behaviour
         }
     }
 
-    /// <summary>Aims at the next point of the path (back to the first after the last) and starts the next second.</summary>
+    /// <summary>Aims at the next point of the path (back to the first after the last) and starts the next second afresh: one stepping sequence, however often it is called.</summary>
     public void MoveToCompletedFunc()
     {
         AimAtNextPoint();
+        StopCoroutine(nameof(CustomDelayFunc));
         StartCoroutine(CustomDelayFunc(), nameof(CustomDelayFunc));
     }
 

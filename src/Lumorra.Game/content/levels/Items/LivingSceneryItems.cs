@@ -170,7 +170,7 @@ static class LivingSceneryItems
     public static ItemTemplate BackgroundLoop => new()
     {
         Name = "bgLoop",
-        Doc = "A row of skyline panels across the view (along world x) drifting toward −x for ever: a panel that reaches the row's left end jumps to its right end. Place it on a forward run, well ahead of or beside the road. One per level.",
+        Doc = "A row of skyline panels across the view (along world x) drifting toward −x for ever: a panel that drifts half a panel past the row's left end jumps to its right end. Place it on a forward run, well ahead of or beside the road. One per level.",
         Params = new[]
         {
             ItemParam.Integer("panels", 6, 2, 20, "Number of panels in the row."),
@@ -197,8 +197,12 @@ static class LivingSceneryItems
                 Make.Child(panel, "bgPanelPicture").SetLocalPosition(new Vector3(0, tall / 2 - h / 2, 0)).SetLocalScale(new Vector3(w * 1.02f, tall, 1))
                     .AddMesh(MeshShape.Quad, SceneryLook.Skyline[i % SceneryLook.Skyline.Length]);
             }
-            // The trigger sits just left of the first panel: touching it sends a panel to the far end of the row.
-            var end = Make.Child(row, "bgLooper").SetLocalPosition(new Vector3(left - w / 2 - w * 0.1f - 0.01f, h / 2, 0));
+            // A panel that touches the trigger jumps by the row's length less the overlap (see BGLooper). Touching when
+            // its middle is half a jump left of the row's middle keeps the row swaying about where it was laid, its
+            // middle within about half a panel either way. (Right against the first panel, the row started with a
+            // jump and sat most of a panel off-centre.)
+            float jump = w * n - w / n;
+            var end = Make.Child(row, "bgLooper").SetLocalPosition(new Vector3(-jump / 2 - w / 2 - w * 0.1f, h / 2, 0));
             end.AddComponent<BoxCollider2D>().Size = new Vector2(w * 0.2f, h);
             end.AddComponent<BGLooper>().numBGPanels = n;
         },
