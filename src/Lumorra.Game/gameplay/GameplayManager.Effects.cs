@@ -170,7 +170,7 @@ public sealed partial class GameplayManager
         else
         {
             long ms = vibratePercentage >= StandardVibrationFrom ? StandardBuzzMilliseconds : vibratePercentage;
-            vibration.Vibrate(Math.Max(1L, (long)MathF.Round(ms * strength)));
+            vibration.Vibrate(Math.Max(1L, (long)MathF.Round(ms * strength, MidpointRounding.AwayFromZero)));
         }
     }
 
