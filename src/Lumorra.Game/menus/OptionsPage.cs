@@ -101,8 +101,44 @@ public sealed class OptionsPage : Behaviour
         _releaseKeys = true;
     }
 
+    /// <summary>Canvas units a drag across a value goes for one step.</summary>
+    public const float DragStep = 60f;
+    int _dragging = -1;
+    float _dragFrom;
+
+    /// <summary>A drag sideways across a number or choice steps it: right up, left down, one step every <see cref="DragStep"/>.</summary>
+    void DragValues()
+    {
+        var input = Runtime.Input;
+        if (!input.PrimaryHeld) { _dragging = -1; return; }
+        if (input.PrimaryPressed)
+        {
+            _dragging = -1;
+            foreach (var d in GameOptions.All)
+            {
+                if (d.Kind is not (OptionKind.Range or OptionKind.Choice)) continue;
+                var rt = valueTxts[(int)d.Id]?.GetComponent<RectTransform>();
+                var canvas = rt?.Canvas;
+                if (rt == null || canvas == null || !rt.GameObject.ActiveInHierarchy) continue;
+                var p = canvas.ScreenToCanvas(input.PointerPosition);
+                if (!rt.WorldRect.Contains(p) || !ScrollRect.VisibleAt(rt, p)) continue;
+                _dragging = (int)d.Id;
+                _dragFrom = p.X;
+            }
+            return;
+        }
+        if (_dragging < 0) return;
+        var text = valueTxts[_dragging];
+        var c = text?.GetComponent<RectTransform>()?.Canvas;
+        if (c == null) return;
+        float x = c.ScreenToCanvas(input.PointerPosition).X;
+        while (x - _dragFrom >= DragStep) { _dragFrom += DragStep; OptionStepBtnFunc((OptionId)_dragging, +1); }
+        while (_dragFrom - x >= DragStep) { _dragFrom -= DragStep; OptionStepBtnFunc((OptionId)_dragging, -1); }
+    }
+
     protected override void Update()
     {
+        if (panel != null && panel.ActiveInHierarchy) DragValues();
         if (_releaseKeys)
         {
             _releaseKeys = false;
@@ -122,19 +158,21 @@ public sealed class OptionsPage : Behaviour
         var key = FirstKey(down);
         if (key == Key.None) return; // pad buttons and the like: keep waiting
         var holder = HolderOf(key, id);
+        string message;
         if (GameOptions.TrySet(id, KeyNames.Code(key), out var problem))
         {
             SoundsAndSfxHandler.ButtonClickSFXPlay();
-            Say(holder is { } other
+            message = holder is { } other
                 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get("options.swappedKeys"), OptionTexts.Label(id), KeyNames.Name(key), OptionTexts.Label(other), KeyNames.Name(before))
-                : "");
+                : "";
         }
         else
         {
             SoundsAndSfxHandler.NotEnoughCoinsSFXPlay();
-            Say(Texts.Format("options.refusedKey", problem ?? "", KeyNames.Name(before)));
+            message = Texts.Format("options.refusedKey", problem ?? "", KeyNames.Name(before));
         }
         EndCapture();
+        Say(message);
     }
 
     void Say(string text)
