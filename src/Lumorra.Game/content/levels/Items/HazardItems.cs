@@ -65,33 +65,30 @@ static class HazardItems
         Mesh(hoop, MeshShape.Torus(0.15f), b.Theme.spikesEnemyMat);
         hoop.AddComponent<CompoundCollider>().SetParts(CompoundCollider.Ring(0.425f, 0.075f, 16));
         hoop.AddComponent<enemyRing>();
-        EnemyStuds(hoop, b.Mats.hazardMarkMat, square: false);
+        EnemyStripe(hoop, b.Mats.hazardMarkMat, square: false);
         return hoop;
     }
 
     /// <summary>
-    /// The enemies' mark that is not a colour: dark diamond studs round the rim of a hoop or frame, standing a little
-    /// proud of it along the path (never beyond the rim, so the size it asks for reads the same). Drawn only.
+    /// The enemies' mark that is not a colour: a dark groove round the middle of the rim of a hoop or frame, standing
+    /// a little proud of it along the path (never beyond the rim, so the size it asks for reads the same). Drawn only,
+    /// one piece, so a track full of enemies stays within its draw budget.
     /// </summary>
-    static void EnemyStuds(GameObject enemy, Material mark, bool square)
+    static void EnemyStripe(GameObject enemy, Material mark, bool square)
     {
-        const int Count = 8;
-        const float R = 0.425f, Stud = 0.1f, Proud = 0.2f;
-        for (int i = 0; i < Count; i++)
+        var stripe = Child(enemy, "enemyStripe", Tags.Untagged);
+        if (square)
         {
-            if (square)
-            {
-                // Corners and the middles of the sides, in the frame's plane (hole axis z): the 3 × 3 grid but its centre.
-                int cell = i < 4 ? i : i + 1;
-                float x = (cell % 3 - 1) * R, y = (cell / 3 - 1) * R;
-                Box(enemy, "enemyStud", Tags.Untagged, new Vector3(x, y, 0), new Vector3(Stud, Stud, 1f + 2 * Proud), mark, euler: new Vector3(0, 0, 45));
-            }
-            else
-            {
-                // Round the centreline, in the hoop's plane (hole axis y).
-                float a = i * MathF.Tau / Count;
-                Box(enemy, "enemyStud", Tags.Untagged, new Vector3(R * MathF.Cos(a), 0, R * MathF.Sin(a)), new Vector3(Stud, 0.15f + Proud, Stud), mark, euler: new Vector3(0, -a * 180f / MathF.PI + 45f, 0));
-            }
+            // Bars 0.06 thick drawn 0.47 out: scaled onto the frame's centreline (0.425), and deeper than its 0.15 (hole axis z).
+            stripe.Transform.LocalScale = new Vector3(0.904f, 0.904f, 3.2f);
+            Mesh(stripe, MeshShape.SquareFrame(0.06f), mark);
+        }
+        else
+        {
+            // A tube 0.06 thick round 0.47: scaled onto the hoop's centreline (0.425), and longer along the path
+            // (hole axis y) than the hoop's own 0.15.
+            stripe.Transform.LocalScale = new Vector3(0.904f, 3.2f, 0.904f);
+            Mesh(stripe, MeshShape.Torus(0.06f), mark);
         }
     }
 
@@ -102,7 +99,7 @@ static class HazardItems
         Mesh(frame, MeshShape.SquareFrame(0.15f), b.Theme.spikesEnemyMat);
         frame.AddComponent<CompoundCollider>().SetParts(CompoundCollider.SquareFrame(1f, 0.15f));
         frame.AddComponent<enemySquare>();
-        EnemyStuds(frame, b.Mats.hazardMarkMat, square: true);
+        EnemyStripe(frame, b.Mats.hazardMarkMat, square: true);
         return frame;
     }
 
