@@ -52,10 +52,14 @@ public sealed class GameSession : IDisposable
         var folders = options.DataDir != null ? DataFolders.FromDataDir(options.DataDir, AppName) : DataFolders.ForCurrentUser(AppName);
         var readOnly = folders.EnsureCreated();
         var folderLock = DataFolderLock.Acquire(folders.DataDir, AppName);
+        // The player's own tracks, listed in the level map's CUSTOM tab.
+        CustomTracksPanel.Folder = CustomTracks.FolderIn(folders.DataDir);
         var log = LogSetup.Create(folders, LogLevel.Information, toStderr: true);
+        foreach (var name in options.Settings.Keys.Where(n => !KnownSettings.IsKnown(n)).Order(StringComparer.Ordinal))
+            log.Log.Warn(KnownSettings.Warning(name));
         // The store says for itself that the data folder cannot be saved to.
         foreach (var folder in readOnly.Where(f => f.Role != "data")) log.Log.Warn(folder.Message + ".");
-        options.Settings.TryGetValue("graphicsDeviceVersion", out var glOverride);
+        options.Settings.TryGetValue(KnownSettings.GraphicsDeviceVersion, out var glOverride);
         var systemInfo = new DesktopSystemInfo(glOverride);
         var ads = new DesktopVideoAdClient(drive ? VideoAdOptions.Drive : VideoAdOptions.Window, log.Log, VideoAdOverlay.Show);
         var vibration = new DesktopVibration(log.Log);
@@ -70,7 +74,7 @@ public sealed class GameSession : IDisposable
         var notifications = new DesktopNotifications(Path.Combine(folders.DataDir, DesktopNotifications.FileName), clock, log.Log, new SessionBusNotifier(AppName), handOff: handOff);
         var services = new DeviceServices
         {
-            Settings = new FileSettingsStore(folders, log.Log),
+            Settings = new FileSettingsStore(folders, log.Log) { SaveGuard = () => LockStillHeld(folderLock, log.Log) },
             SystemInfo = systemInfo,
             Config = new Dictionary<string, string>(options.Settings, StringComparer.Ordinal),
             Ads = ads,
@@ -90,6 +94,14 @@ public sealed class GameSession : IDisposable
             Ads = ads, Vibration = vibration, UrlOpener = opener, Clipboard = clipboard, ShareSheet = shareSheet, Notifications = notifications,
             ReminderHandOff = handOff,
         };
+    }
+
+    /// <summary>Before each save: the data folder's lock file must still be the one this run holds.</summary>
+    static string? LockStillHeld(DataFolderLock folderLock, DiagnosticLog log)
+    {
+        var refused = folderLock.Check(out bool retaken);
+        if (retaken) log.Warn($"The data folder's lock file '{folderLock.FilePath}' was removed while the game ran; it is taken again.");
+        return refused;
     }
 
     public RuntimeOptions RuntimeOptions(int width, int height) => new()

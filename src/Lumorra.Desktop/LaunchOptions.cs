@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Lumorra.Desktop;
 
-public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, LevelsVision, LevelsFlash, Trial }
+public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, LevelsVision, LevelsFlash, Trial, Edit }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
@@ -54,9 +54,9 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup or memory" };
-        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music");
-        var benchLevel = new Option<int?>("--level") { Description = "play only: just this shipped track (1 = first), in the window" };
+        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup, memory, music, editor or cold" };
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor", "cold");
+        var benchLevel = new Option<int?>("--level") { Description = "play: just this shipped track (1 = first), in the window; cold: the track played first (default the hardest)" };
         var bench = new Command("bench", "Benchmarks that print figures") { benchName, benchLevel };
         var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
         // The scenes live with the tools: they are looked up only when a sandbox is asked for.
@@ -81,6 +81,8 @@ public static class CommandLineParser
         var flashLevel = new Option<int?>("--level") { Description = "Only this shipped track (1 = first)" };
         var flash = new Command("flash", "Plays shipped tracks in a window and counts flashes in its frames (more than three a second over a quarter of the view fails)") { flashLevel };
         var levels = new Command("levels", "Level tools") { check, report, preview, vision, flash };
+        var editFile = new Argument<string?>("file") { Description = "The level file to edit (default: a new track; the custom tracks are listed)", Arity = ArgumentArity.ZeroOrOne };
+        var edit = new Command("edit", "The track editor: place and tune items with the checks live, test-play from any point") { editFile };
         var kills = new Option<int>("--kills") { Description = "Kills during writes", DefaultValueFactory = _ => 100 };
         var lines = new Option<int>("--lines") { Description = "Fuzzed request lines", DefaultValueFactory = _ => 1000 };
         var runs = new Option<int>("--runs") { Description = "Level runs", DefaultValueFactory = _ => 100 };
@@ -91,10 +93,10 @@ public static class CommandLineParser
         var trialWriter = new Command(TrialWriterVerb, "The writer the store trial kills") { writerFolder };
         trialWriter.Hidden = true;
         var trial = new Command("trial", "Reliability trials that print figures and exit 1 on a failure") { trialStore, trialDrive, trialSoak, trialWriter };
-        foreach (var c in new[] { drive, bench, sandbox, levels, trial }) root.Subcommands.Add(c);
+        foreach (var c in new[] { drive, bench, sandbox, levels, trial, edit }) root.Subcommands.Add(c);
 
         // Each command only needs to be runnable; what runs is decided from the parsed options.
-        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, vision, flash, trialStore, trialDrive, trialSoak, trialWriter }) c.SetAction(_ => 0);
+        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, vision, flash, trialStore, trialDrive, trialSoak, trialWriter, edit }) c.SetAction(_ => 0);
         var config = new ParserConfiguration();
         var result = root.Parse(args, config);
 
@@ -149,7 +151,7 @@ public static class CommandLineParser
         var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox
             : cmd == check ? LaunchMode.LevelsCheck : cmd == report ? LaunchMode.LevelsReport : cmd == preview ? LaunchMode.LevelsPreview
             : cmd == vision ? LaunchMode.LevelsVision : cmd == flash ? LaunchMode.LevelsFlash
-            : trialCommands.Contains(cmd) || cmd == trialWriter ? LaunchMode.Trial : LaunchMode.Play;
+            : trialCommands.Contains(cmd) || cmd == trialWriter ? LaunchMode.Trial : cmd == edit ? LaunchMode.Edit : LaunchMode.Play;
         exitCode = 0;
         return new LaunchOptions
         {
@@ -168,7 +170,8 @@ public static class CommandLineParser
             ExportDir = cmd == sandbox ? exportDir : null,
             Count = count,
             Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles)
-                : cmd == trialWriter ? [result.GetValue(writerFolder)!] : null) ?? Array.Empty<string>(),
+                : cmd == trialWriter ? [result.GetValue(writerFolder)!]
+                : cmd == edit && result.GetValue(editFile) is { } file ? [file] : null) ?? Array.Empty<string>(),
             OutDir = cmd == preview ? result.GetValue(outDir) : null,
             Level = cmd == bench ? level : cmd == flash ? onlyTrack : null,
         };

@@ -19,6 +19,8 @@ public interface IToolCommands
     int LevelsFlash(LaunchOptions options);
     /// <summary>The reliability trials (<c>lumorra trial store|drive|soak</c>), and the store trial's writer.</summary>
     int Trial(LaunchOptions options);
+    /// <summary>The track editor (<c>lumorra edit [FILE]</c>).</summary>
+    int Edit(LaunchOptions options);
     IReadOnlyList<string> SandboxNames { get; }
 }
 

@@ -19,6 +19,8 @@ public sealed class ToolCommands : IToolCommands
     public int LevelsVision(LaunchOptions o) => Lumorra.Game.Content.VisionCheck.Run(Console.Out);
     public int LevelsFlash(LaunchOptions o) => Lumorra.Desktop.Benchmark.FlashWindowCheck.Run(Console.Out, o.Level);
 
+    public int Edit(LaunchOptions o) => Editor.EditCommand.Run(o, Console.Out);
+
     public int Trial(LaunchOptions o)
     {
         int seed = o.Seed ?? 20261224;
@@ -41,9 +43,13 @@ public sealed class ToolCommands : IToolCommands
             case "startup":
                 if (WindowHost.DisplayMissing(out var noDisplay)) { Console.Out.WriteLine($"startup: skipped ({noDisplay})"); return 0; }
                 StartupBenchmark.Run(Console.Out);
+                if (File.Exists(StartupBenchmark.InstalledCommand)) StartupBenchmark.Run(Console.Out, StartupBenchmark.InstalledCommand);
                 return 0;
             case "engine":
                 EngineBenchmark.Run(Console.Out, GameBuild.BuildList);
+                return 0;
+            case "cold":
+                ColdBenchmark.Run(Console.Out, o.Level);
                 return 0;
             case "memory":
                 MemoryBenchmark.Run(Console.Out);
@@ -56,6 +62,9 @@ public sealed class ToolCommands : IToolCommands
                 return 0;
             case "levels":
                 LevelBenchmark.Run(Console.Out);
+                return 0;
+            case "editor":
+                Editor.EditorBenchmark.Run(Console.Out);
                 return 0;
             case "scene":
                 SceneBenchmark.Run(Console.Out, o.Width, o.Height);

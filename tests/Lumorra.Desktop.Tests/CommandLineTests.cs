@@ -76,4 +76,24 @@ public class CommandLineTests
         }
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
     }
+
+    [Theory]
+    [InlineData("clokc", "clock")]
+    [InlineData("proburl", "probeUrl")]
+    [InlineData("PlayStoreLinks", "playStoreLinks")]
+    public void A_set_name_no_setting_has_is_warned_about_naming_the_nearest(string typo, string nearest)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lumorra-set-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = LumorraProcess.Run(["drive", "--data-dir", folder, "--set", typo + "=2026-12-24T09:00:00", "--set", "clock=2026-12-24T09:00:00"],
+                new Dictionary<string, string?> { ["DISPLAY"] = null }, stdin: "{\"op\":\"quit\"}\n");
+            Assert.True(r.ExitCode == 0, r.Err);
+            string warning = $"--set {typo}: no setting has that name (the nearest is \"{nearest}\"); it is ignored.";
+            Assert.Contains(warning, r.Err);
+            Assert.Contains(warning, File.ReadAllText(Path.Combine(folder, "lumorra.log")));
+            Assert.DoesNotContain("--set clock:", r.Err);
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+    }
 }

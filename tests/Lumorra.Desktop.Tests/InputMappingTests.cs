@@ -13,7 +13,7 @@ public class KeyMapTests
         foreach (Key k in Enum.GetValues<Key>())
         {
             if (k == Key.None) continue;
-            if (k >= Key.PadA) Assert.Contains(InputMapper.PadButtons, e => e.Key == k);
+            if (k >= Key.PadA && k <= Key.PadBack) Assert.Contains(InputMapper.PadButtons, e => e.Key == k);
             else Assert.Contains(KeyMap.Entries, e => e.Key == k);
         }
     }
@@ -38,7 +38,10 @@ public class KeyMapTests
     [InlineData(KeyboardKey.KpEnter, Key.Enter)]
     [InlineData(KeyboardKey.Escape, Key.Escape)]
     [InlineData(KeyboardKey.Space, Key.Space)]
-    [InlineData(KeyboardKey.LeftShift, Key.None)]
+    [InlineData(KeyboardKey.LeftShift, Key.Shift)]
+    [InlineData(KeyboardKey.RightControl, Key.Control)]
+    [InlineData(KeyboardKey.Delete, Key.Delete)]
+    [InlineData(KeyboardKey.LeftAlt, Key.None)]
     public void Maps_raylib_keys(KeyboardKey raylib, Key expected) => Assert.Equal(expected, KeyMap.ToKey(raylib));
 }
 

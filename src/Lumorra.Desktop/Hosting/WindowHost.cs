@@ -4,6 +4,7 @@ using Lumorra.Desktop.Input;
 using Lumorra.Desktop.Rendering;
 using Lumorra.Desktop.Ui;
 using Lumorra.Engine;
+using Lumorra.Game;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -54,8 +55,14 @@ public sealed class WindowHost : IDisposable
     public List<IWorldLayer> WorldLayers => World.Layers;
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
     internal FontCache Fonts => _ui?.Fonts ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>False while something else moves the pointer (the editor's pilot): the window's mouse is not read.</summary>
+    public bool PointerFromWindow { get; set; } = true;
+    /// <summary>Drawn over the whole window after the UI, in window pixels (the track editor's panels beside the view).</summary>
+    public Action? Overlay { get; set; }
     /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
     public double LastDrawSeconds { get; private set; }
+    /// <summary>Called after each picture <see cref="Draw"/> has swapped to the screen (the moment a player sees it).</summary>
+    public Action? Shown { get; set; }
     /// <summary>Where the last <see cref="Draw"/> went, for finding slow frames.</summary>
     public DrawSections LastDrawSections { get; private set; }
 
@@ -129,7 +136,8 @@ public sealed class WindowHost : IDisposable
         GlRenderer = GlInfo.Renderer ?? "";
         _world = new WorldRenderer();
         _previews = new MeshPreviewPainter(_world);
-        _ui = new UiRenderer(new FontCache(FontLocator.Find())) { Previews = _previews };
+        _ui = new UiRenderer(new FontCache(LanguageGlyphs.Chain(), LanguageGlyphs.For(Texts.Current))) { Previews = _previews };
+        _fontsFor = Texts.Version;
         _windowed = CurrentPlacement();
         // Full screen comes back with the remembered size; a size asked for on the command line means a window.
         if (_options.Fullscreen || (remembered is { Fullscreen: true } && _options.Width == null)) ToggleFullscreen();
@@ -259,7 +267,7 @@ public sealed class WindowHost : IDisposable
     {
         RequireOpen();
         UpdateLayout();
-        _input.Poll(_runtime.Input, GameView);
+        _input.Poll(_runtime.Input, GameView, PointerFromWindow);
         // The pressed event, not the key's state: a tap shorter than a frame is down and up again by the poll.
         // The player's full-screen key (F11 unless rebound); not while the options page waits for a key to bind.
         if (_runtime.Input.KeysDown.Contains(Lumorra.Game.GameOptions.FullscreenKey) && !Lumorra.Game.GameOptions.CapturingKey)
@@ -277,6 +285,7 @@ public sealed class WindowHost : IDisposable
     {
         RequireOpen();
         if (!_runtime.Scenes.Active.HasRunAFrame) { LastDrawSeconds = 0; return; }
+        if (_fontsFor != Texts.Version) RebuildFonts();
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Render();
@@ -285,8 +294,25 @@ public sealed class WindowHost : IDisposable
         long shown = Stopwatch.GetTimestamp();
         LastDrawSeconds = (shown - start) / (double)Stopwatch.Frequency;
         LastDrawSections = LastDrawSections with { Swap = Ms(drawn, shown) };
+        Shown?.Invoke();
         // Once a frame is up, the font sizes and outlines still missing are made one per frame (during the boot screen, not in play).
         _ui!.Fonts.PrepareNext();
+    }
+
+    int _fontsFor;
+
+    /// <summary>Seconds the last language switch took to load its fonts.</summary>
+    public double LastFontRebuildSeconds { get; private set; }
+
+    /// <summary>Another language is in use: its fonts and characters are loaded at once, before its first frame.</summary>
+    void RebuildFonts()
+    {
+        _fontsFor = Texts.Version;
+        long start = Stopwatch.GetTimestamp();
+        _ui!.Fonts.Rebuild(LanguageGlyphs.Chain(), LanguageGlyphs.For(Texts.Current));
+        LastFontRebuildSeconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+        if (_ui.Fonts.Unmapped.Count > 0)
+            _runtime.Log.Warn($"No font has {_ui.Fonts.Unmapped.Count} characters of \"{Texts.Language}\" (first U+{_ui.Fonts.Unmapped.First():X4}); they show as \"?\".");
     }
 
     /// <summary>
@@ -364,6 +390,7 @@ public sealed class WindowHost : IDisposable
         _ui!.Canvases.Clear();
         _ui.Canvases.AddRange(_scene.Canvases);
         _ui.Draw(_runtime, GameView);
+        Overlay?.Invoke();
         long ui = Stopwatch.GetTimestamp();
         LastDrawSections = new DrawSections(Ms(start, collected), Ms(collected, world), Ms(world, ui), 0);
     }

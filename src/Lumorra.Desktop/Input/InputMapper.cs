@@ -13,7 +13,7 @@ public sealed class InputMapper
 {
     const float StickDeadZone = 0.15f;
     readonly TouchTracker _touches = new();
-    readonly bool[] _held = new bool[(int)Key.PadBack + 1];
+    readonly bool[] _held = new bool[(int)Enum.GetValues<Key>()[^1] + 1];
     internal static readonly (GamepadButton Button, Key Key)[] PadButtons =
     {
         (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
@@ -27,9 +27,17 @@ public sealed class InputMapper
     Key _stickHeld;
     bool _pointerKnown;
 
-    public void Poll(InputState input, GameViewRect view)
+    /// <summary>Reads everything; with <paramref name="readPointer"/> false the pointer and its button are left to someone else (an autopilot).</summary>
+    public void Poll(InputState input, GameViewRect view, bool readPointer = true)
     {
         var mouseWindow = Raylib.GetMousePosition();
+        if (!readPointer)
+        {
+            PollKeys(input);
+            input.VerticalAxis = VerticalAxis(input);
+            input.HasFocus = Raylib.IsWindowFocused();
+            return;
+        }
         var pointer = GameViewLayout.WindowToGameView(mouseWindow, view);
         if (_pointerKnown) input.MovePointer(pointer);
         else

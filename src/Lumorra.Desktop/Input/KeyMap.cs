@@ -24,6 +24,15 @@ public static class KeyMap
         list.Add((KeyboardKey.Down, Key.Down));
         list.Add((KeyboardKey.Left, Key.Left));
         list.Add((KeyboardKey.Right, Key.Right));
+        list.Add((KeyboardKey.Delete, Key.Delete));
+        list.Add((KeyboardKey.LeftControl, Key.Control));
+        list.Add((KeyboardKey.RightControl, Key.Control));
+        list.Add((KeyboardKey.LeftShift, Key.Shift));
+        list.Add((KeyboardKey.RightShift, Key.Shift));
+        list.Add((KeyboardKey.Minus, Key.Minus));
+        list.Add((KeyboardKey.KpSubtract, Key.Minus));
+        list.Add((KeyboardKey.Equal, Key.Equal));
+        list.Add((KeyboardKey.KpAdd, Key.Equal));
         return list.ToArray();
     }
 

@@ -37,6 +37,9 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
     public bool Owned { get; }
     public int BaseSize => Font.BaseSize;
 
+    /// <summary>Whether the atlas holds a glyph of its own for <paramref name="codepoint"/> (others draw as "?").</summary>
+    public bool Has(int codepoint) => (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] >= 0;
+
     public int GlyphIndex(int codepoint) =>
         (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] >= 0 ? _glyphOf[codepoint] : _fallback;
 
@@ -103,6 +106,9 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
 /// <summary>
 /// The game's font at a few sizes, loaded on first use; a requested size draws from the nearest
 /// loaded size at or above it (scaling down stays sharp). Raylib's built-in font when no TTF exists.
+/// The glyphs come from a chain of fonts: each character from the first font that has it, all sized to the
+/// first font's em and set on its baseline, so one atlas holds the letters of a language and its fallbacks.
+/// Only the characters asked for are loaded (the language's texts), never a whole script.
 /// </summary>
 public sealed class FontCache : IGlyphMetrics, IDisposable
 {
@@ -111,17 +117,53 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
     internal const int Padding = 4;
     readonly FontAtlas?[] _atlases = new FontAtlas?[BaseSizes.Length];
     FontAtlas? _builtin;
-    readonly string? _path;
-    readonly int[] _codepoints;
+    string? _path;
+    IReadOnlyList<FontSource> _chain;
+    int[] _codepoints;
+    List<FontFile>? _files;
+    readonly HashSet<int> _unmapped = new();
 
-    public FontCache(string? ttfPath)
+    public FontCache(string? ttfPath) : this(ttfPath == null ? [] : [new FontSource(ttfPath)], []) { }
+
+    public FontCache(IReadOnlyList<FontSource> chain, IEnumerable<int> characters)
     {
-        _path = ttfPath;
-        _codepoints = Codepoints();
+        _chain = chain;
+        _path = chain.Count > 0 ? chain[0].Path : null;
+        _codepoints = With(characters);
     }
 
-    /// <summary>The TTF in use, or null when raylib's built-in font stands in.</summary>
+    /// <summary>The first font of the chain, or null when raylib's built-in font stands in.</summary>
     public string? FontPath => _path;
+    public IReadOnlyList<FontSource> Chain => _chain;
+    /// <summary>Characters asked for that no font of the chain has (after a size has loaded); they draw as "?".</summary>
+    public IReadOnlyCollection<int> Unmapped => _unmapped;
+    /// <summary>The characters the atlases hold.</summary>
+    public IReadOnlyList<int> Characters => _codepoints;
+
+    static int[] With(IEnumerable<int> characters)
+    {
+        var set = new SortedSet<int>(Codepoints());
+        foreach (int c in characters) if (c > ' ' && c != 0xFEFF) set.Add(c);
+        return set.ToArray();
+    }
+
+    /// <summary>
+    /// Drops every atlas and outline and loads all sizes again from <paramref name="chain"/> for <paramref name="characters"/>
+    /// (another language): the cost of a language switch, paid at once rather than in the frames after it.
+    /// </summary>
+    public void Rebuild(IReadOnlyList<FontSource> chain, IEnumerable<int> characters)
+    {
+        Unload();
+        _outlineGlyphs.Clear();
+        _stale.Clear();
+        _unmapped.Clear();
+        _chain = chain;
+        _path = chain.Count > 0 ? chain[0].Path : null;
+        _codepoints = With(characters);
+        _files = null;
+        while (LoadNextMissing()) { }
+        _built = true;
+    }
 
     internal static int[] Codepoints()
     {
@@ -268,18 +310,57 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         return false;
     }
 
+    /// <summary>The chain's fonts, read once while sizes load (megabytes for a CJK face: dropped once all sizes are in).</summary>
+    List<FontFile> Files()
+    {
+        if (_files != null) return _files;
+        _files = new List<FontFile>();
+        foreach (var source in _chain)
+            if (FontFile.Open(source, out _) is { } f) _files.Add(f);
+        return _files;
+    }
+
     unsafe FontAtlas Load(int size)
     {
-        // Native buffers throughout: the file and the atlas are large and short-lived, garbage the heap would keep.
-        int fileSize = 0;
-        byte* file = Raylib.LoadFileData(_path!, ref fileSize);
-        if (file == null) return Builtin();
-        GlyphInfo* glyphs;
-        fixed (int* cps = _codepoints)
-            glyphs = Raylib.LoadFontData(file, fileSize, size, cps, _codepoints.Length, FontType.Default);
-        Raylib.UnloadFileData(file);
-        if (glyphs == null) return Builtin();
-        int count = _codepoints.Length;
+        var files = Files();
+        if (files.Count == 0) return Builtin();
+        // Each character from the first font that has it.
+        var per = new List<int>[files.Count];
+        for (int f = 0; f < files.Count; f++) per[f] = new List<int>();
+        foreach (int cp in _codepoints)
+        {
+            int f = 0;
+            while (f < files.Count && !files[f].Has(cp)) f++;
+            if (f < files.Count) per[f].Add(cp);
+            else if (cp > ' ') _unmapped.Add(cp);
+        }
+        var first = files[0];
+        float em = size * first.UnitsPerEm / (float)(first.Ascent - first.Descent);
+        float baseline = first.Ascent * size / (float)(first.Ascent - first.Descent);
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(_codepoints.Length * sizeof(GlyphInfo)));
+        int count = 0;
+        for (int f = 0; f < files.Count; f++)
+        {
+            if (per[f].Count == 0) continue;
+            var file = files[f];
+            // The same em as the first font, and its baseline (raylib sets each font's glyphs below its own ascent).
+            int fontSize = f == 0 ? size : Math.Max(1, (int)MathF.Round(em * (file.Ascent - file.Descent) / file.UnitsPerEm));
+            int shift = f == 0 ? 0 : (int)MathF.Round(baseline - file.Ascent * fontSize / (float)(file.Ascent - file.Descent));
+            var cps = per[f].ToArray();
+            GlyphInfo* some;
+            fixed (byte* data = file.Data)
+            fixed (int* c = cps)
+                some = Raylib.LoadFontData(data, file.Data.Length, fontSize, c, cps.Length, FontType.Default);
+            if (some == null) { foreach (int cp in cps) _unmapped.Add(cp); continue; }
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var g = some[i];
+                g.OffsetY += shift;
+                glyphs[count++] = g;
+            }
+            Raylib.MemFree(some);
+        }
+        if (count == 0) { Raylib.MemFree(glyphs); return Builtin(); }
         Span<(int Width, int Height)> sizes = stackalloc (int, int)[count];
         Span<(int X, int Y)> at = stackalloc (int, int)[count];
         for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
@@ -309,6 +390,7 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (AllLoadedBut(size)) _files = null;
         var atlas = new FontAtlas(font, owned: true);
         // The outlines already asked for are made from the coverage at hand rather than read back later.
         int pick = Pick(size);
@@ -324,9 +406,18 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
 
     FontAtlas Builtin() => _builtin ??= new FontAtlas(Raylib.GetFontDefault(), owned: false);
 
+    bool AllLoadedBut(int size)
+    {
+        for (int i = 0; i < BaseSizes.Length; i++)
+            if (BaseSizes[i] != size && _atlases[i] == null) return false;
+        return true;
+    }
+
     public float Advance(int codepoint, float size) => For(size).Advance(codepoint, size);
 
-    public void Dispose()
+    public void Dispose() => Unload();
+
+    void Unload()
     {
         for (int i = 0; i < _atlases.Length; i++)
         {

@@ -26,6 +26,51 @@ public static class FontLocator
         return null;
     }
 
+    /// <summary>The Noto faces after the game's own font: Latin, Greek and Cyrillic, then the CJK face of a language.</summary>
+    static readonly (string Family, string[] Paths, int Index)[] Noto =
+    {
+        ("Noto Sans", new[] { "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf" }, 0),
+        ("Noto Sans CJK JP", new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc" }, 0),
+        ("Noto Sans CJK KR", new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc" }, 1),
+        ("Noto Sans CJK SC", new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc" }, 2),
+    };
+
+    static readonly Dictionary<string, FontSource?> s_found = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The fonts a language is drawn with, first choice first: the game's font, Noto Sans for the Latin and Cyrillic
+    /// letters it lacks, and one Noto Sans CJK face (Japanese, Korean, or Simplified Chinese forms by the language),
+    /// which also carries the other languages' names in their own scripts. Fonts not installed are left out.
+    /// </summary>
+    public static IReadOnlyList<FontSource> Chain(string language)
+    {
+        var chain = new List<FontSource>();
+        if (Find() is { } own) chain.Add(new FontSource(own));
+        string cjk = language switch { "ja" => "Noto Sans CJK JP", "ko" => "Noto Sans CJK KR", _ => "Noto Sans CJK SC" };
+        foreach (var family in new[] { "Noto Sans", cjk })
+            if (Face(family) is { } face && !chain.Contains(face)) chain.Add(face);
+        return chain;
+    }
+
+    static FontSource? Face(string family)
+    {
+        lock (s_found)
+        {
+            if (s_found.TryGetValue(family, out var known)) return known;
+            FontSource? found = null;
+            var entry = Noto.First(n => n.Family == family);
+            var asked = AskFontconfig(family + ":bold", "%{file}|%{index}|%{family}");
+            if (asked?.Split('|') is [var file, var index, var families] && families.Split(',').Contains(family)
+                && int.TryParse(index, out int i) && File.Exists(file))
+                found = new FontSource(file, i);
+            else
+                foreach (var p in entry.Paths)
+                    if (File.Exists(p)) { found = new FontSource(p, entry.Index); break; }
+            s_found[family] = found;
+            return found;
+        }
+    }
+
     public static bool IsUsable(string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return false;
@@ -35,7 +80,7 @@ public static class FontLocator
     }
 
     /// <summary>Runs fc-match with an argument list (no shell) and a short timeout.</summary>
-    static string? AskFontconfig(string pattern)
+    static string? AskFontconfig(string pattern, string format = "%{file}")
     {
         try
         {
@@ -47,7 +92,7 @@ public static class FontLocator
                 CreateNoWindow = true,
             };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(format);
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;

@@ -14,8 +14,9 @@ public interface IGlyphMetrics
 public readonly record struct TextLine(int Start, int End, float Width);
 
 /// <summary>
-/// Breaks text into lines (at line breaks, and at spaces where a line would overflow its rectangle)
-/// and places the lines by the alignment. Long words that fit nowhere overflow rather than split.
+/// Breaks text into lines (at line breaks, and at spaces or before a Chinese or Japanese character where a
+/// line would overflow its rectangle) and places the lines by the alignment. A word that fits nowhere makes
+/// the text smaller (<see cref="Fitted"/>) rather than split.
 /// </summary>
 public static class TextLayout
 {
@@ -62,12 +63,41 @@ public static class TextLayout
         return true;
     }
 
+    /// <summary>A text never shrinks below this share of its size to fit; past it, it overflows (and the window test says so).</summary>
+    public const float MinimumShrink = 0.5f;
+
+    /// <summary>
+    /// The size at which <paramref name="text"/>, wrapped, fits a <paramref name="maxWidth"/> × <paramref name="maxHeight"/>
+    /// rectangle: its own size when it fits, else smaller down to <see cref="MinimumShrink"/> of it. <paramref name="fits"/>
+    /// says whether it fits at the size returned. <paramref name="lines"/> is scratch space. Allocates nothing.
+    /// </summary>
+    public static float Fitted(string text, float size, float maxWidth, float maxHeight, IGlyphMetrics metrics, List<TextLine> lines, out bool fits)
+    {
+        Wrap(text, size, maxWidth, metrics, lines);
+        fits = Fits(lines, size, maxWidth, maxHeight);
+        if (fits || size <= 0f) return size;
+        float s = size, floor = size * MinimumShrink;
+        while (s > floor)
+        {
+            s = MathF.Max(floor, s * 0.92f);
+            Wrap(text, s, maxWidth, metrics, lines);
+            if (Fits(lines, s, maxWidth, maxHeight)) { fits = true; return s; }
+        }
+        return s;
+    }
+
+    /// <summary>Chinese characters, kana and the CJK punctuation: a line may break before one (never before closing punctuation).</summary>
+    public static bool BreaksBefore(int cp) =>
+        (cp is >= 0x3040 and <= 0x30FF || cp is >= 0x3400 and <= 0x9FFF || cp is >= 0xF900 and <= 0xFAFF || cp is >= 0x20000 and <= 0x2FFFF)
+        && cp is not (0x3041 or 0x3043 or 0x3045 or 0x3047 or 0x3049 or 0x3063 or 0x3083 or 0x3085 or 0x3087 or 0x30A1 or 0x30A3 or 0x30A5 or 0x30A7 or 0x30A9 or 0x30C3 or 0x30E3 or 0x30E5 or 0x30E7 or 0x30FC);
+
     public static void Wrap(string text, float size, float maxWidth, IGlyphMetrics metrics, List<TextLine> lines)
     {
         lines.Clear();
         int lineStart = 0;
         float width = 0;
-        int breakAt = -1;         // index of the last space on this line
+        int breakAt = -1;         // where the line may end: the last space on it, or before a CJK character
+        int nextStart = -1;       // where the next line starts after that break
         float widthBeforeBreak = 0, widthThroughBreak = 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -92,15 +122,25 @@ public static class TextLayout
             if (ch == ' ')
             {
                 breakAt = i;
+                nextStart = i + 1;
                 widthBeforeBreak = width;
                 widthThroughBreak = width + w;
             }
-            else if (width + w > maxWidth && breakAt > lineStart)
+            else
             {
-                lines.Add(new TextLine(lineStart, breakAt, widthBeforeBreak));
-                lineStart = breakAt + 1;
-                width -= widthThroughBreak;
-                breakAt = -1;
+                if (i > lineStart && BreaksBefore(cp))
+                {
+                    breakAt = i;
+                    nextStart = i;
+                    widthBeforeBreak = widthThroughBreak = width;
+                }
+                if (width + w > maxWidth && breakAt > lineStart)
+                {
+                    lines.Add(new TextLine(lineStart, breakAt, widthBeforeBreak));
+                    lineStart = nextStart;
+                    width -= widthThroughBreak;
+                    breakAt = -1;
+                }
             }
             width += w;
             i += units - 1;

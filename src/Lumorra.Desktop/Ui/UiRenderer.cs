@@ -66,6 +66,13 @@ public sealed class UiRenderer : IDisposable
                 float scale = go.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
                 _fonts.WantOutline(txt.FontSize * scale, txt.OutlineWidth * scale, txt.Value);
                 if (textScale > 1f) _fonts.WantOutline(txt.FontSize * scale * textScale, txt.OutlineWidth * scale, txt.Value);
+                // A text too long for its box (another language) draws smaller: its outline at that size too.
+                if (go.GetComponent<RectTransform>() is { } rt && !string.IsNullOrEmpty(txt.Value))
+                {
+                    var box = rt.WorldRect;
+                    float drawn = DrawnSize(txt, new PixelRect(0, 0, box.Width * scale, box.Height * scale), scale, out _);
+                    if (MathF.Abs(drawn - txt.FontSize * scale) > 0.5f) _fonts.WantOutline(drawn, txt.OutlineWidth * scale, txt.Value);
+                }
             }
         }
         if (_fonts.AllSizesLoaded) _fonts.PrepareAll();
@@ -77,6 +84,7 @@ public sealed class UiRenderer : IDisposable
         _viewPixels = new PixelRect(view.X, view.Y, view.Width, view.Height);
         _clip = _viewPixels;
         _time = runtime.Time.UnscaledTime;
+        _overflowing.Clear();
         var ui = UiSystem.Of(runtime);
         _textScale = ui.TextScale;
         SortCanvases();
@@ -96,6 +104,8 @@ public sealed class UiRenderer : IDisposable
         }
         if (ui.FocusVisible && ui.Focused is { IsDestroyed: false } focused && focused.GameObject.ActiveInHierarchy) DrawFocusRing(focused);
         DrawSaveNotice(runtime.Services.Settings.SaveProblem);
+        _overflowingLast.Clear();
+        _overflowingLast.AddRange(_overflowing);
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -149,7 +159,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>The player's words for a store that cannot save.</summary>
-    internal static string SaveNoticeText(string problem) => $"Progress is not being saved: {problem}";
+    internal static string SaveNoticeText(string problem) => Lumorra.Game.Texts.Format("notice.notSaving", problem);
 
     void SortCanvases()
     {
@@ -161,6 +171,35 @@ public sealed class UiRenderer : IDisposable
             while (at > 0 && _canvases[_canvasOrder[at - 1]].SortOrder > order) at--;
             _canvasOrder.Insert(at, i);
         }
+    }
+
+    /// <summary>
+    /// The size a text is drawn at in <paramref name="r"/>: grown by the player's text size as far as it fits, a counter
+    /// shrunk to one line, any other text shrunk until it fits its box wrapped (a long word in another language);
+    /// <paramref name="fits"/> is false when even the smallest size overflows.
+    /// </summary>
+    float DrawnSize(Text txt, PixelRect r, float scale, out bool fits)
+    {
+        float size = txt.FontSize * scale;
+        if (_textScale > 1f) size = TextLayout.Grown(txt.Value, size, _textScale, r.Width, r.Height, _fonts.For(size), _lines);
+        if (txt.ShrinkToFit)
+        {
+            size = TextLayout.FitSize(txt.Value, size, r.Width, _fonts.For(size));
+            fits = true;
+            return size;
+        }
+        return TextLayout.Fitted(txt.Value, size, r.Width, r.Height, _fonts.For(size), _lines, out fits);
+    }
+
+    // Texts that did not fit their box in the last frame drawn (the window test reads them); kept without allocating.
+    readonly List<Text> _overflowing = new(16), _overflowingLast = new(16);
+
+    /// <summary>Texts drawn in the last frame that overflowed their box even at the smallest size.</summary>
+    public IReadOnlyList<Text> Overflowing => _overflowingLast;
+
+    void NoteOverflow(Text txt)
+    {
+        if (_overflowing.Count < _overflowing.Capacity) _overflowing.Add(txt);
     }
 
     void DrawTree(GameObject go, float scale, bool isRoot, bool cullChildren)
@@ -181,9 +220,8 @@ public sealed class UiRenderer : IDisposable
                 {
                     var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
                     _gradient = ActiveGradient(go);
-                    float size = txt.FontSize * scale;
-                    if (_textScale > 1f) size = TextLayout.Grown(txt.Value, size, _textScale, r.Width, r.Height, _fonts.For(size), _lines);
-                    if (txt.ShrinkToFit) size = TextLayout.FitSize(txt.Value, size, r.Width, _fonts.For(size));
+                    float size = DrawnSize(txt, r, scale, out bool fits);
+                    if (!fits) NoteOverflow(txt);
                     DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
                     _gradient = null;
                 }

@@ -78,6 +78,10 @@ public sealed class DriveSession
             try { parsed = JsonNode.Parse(line); }
             catch (JsonException e) { return Reply(false, null, $"not JSON: {e.Message}", false, null); }
             if (parsed is not JsonObject request) return Reply(false, null, "a request is a JSON object, such as {\"op\":\"scene\"}", false, null);
+            // Text that is not whole UTF-16 (a lone surrogate written as an escape) parses, but no name or string in
+            // the request can then be read: refused as a whole, with the id echoed as it was sent.
+            if (RequestText.Broken(line, out string? rawId) is string where)
+                return Reply(false, null, $"the request holds text that is not valid Unicode (a lone surrogate) {where}", rawId != null, null, rawId);
             if (request.TryGetPropertyValue("id", out var given)) { hasId = true; id = given?.DeepClone(); }
             if (!request.TryGetPropertyValue("op", out var opNode) || opNode is not JsonValue v || v.GetValueKind() != JsonValueKind.String)
                 return Reply(false, null, "missing field 'op' (a string)", hasId, id);
@@ -96,12 +100,16 @@ public sealed class DriveSession
 
     static string Failure(string op, Exception e) => $"{op} failed: {e.GetType().Name}: {e.Message}";
 
-    static string Reply(bool ok, JsonNode? value, string? error, bool hasId, JsonNode? id)
+    /// <summary>Errors that quote what a request sent (a path, a name) stop at this many characters.</summary>
+    public const int MaxErrorLength = 400;
+
+    static string Reply(bool ok, JsonNode? value, string? error, bool hasId, JsonNode? id, string? rawId = null)
     {
+        if (rawId != null) return RawIdReply(Shorten(error ?? ""), rawId);
         var reply = new JsonObject { ["ok"] = ok };
         if (hasId) reply["id"] = id;
         if (ok) reply["value"] = value;
-        else reply["error"] = error;
+        else reply["error"] = Shorten(error ?? "");
         try { return reply.ToJsonString(ReplyFormat); }
         catch (Exception e)
         {
@@ -115,6 +123,31 @@ public sealed class DriveSession
                 return fallback.ToJsonString(ReplyFormat);
             }
         }
+    }
+
+    /// <summary>An error reply whose id is the request's own JSON text (it holds text no string can).</summary>
+    static string RawIdReply(string error, string rawId)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = ReplyFormat.Encoder }))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("ok", false);
+            w.WritePropertyName("id");
+            w.WriteRawValue(rawId, skipInputValidation: true);
+            w.WriteString("error", error);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>"get: no type named 'aaaa…' … (10485760 characters in all)": a huge request is not echoed back whole.</summary>
+    internal static string Shorten(string error)
+    {
+        if (error.Length <= MaxErrorLength) return error;
+        int cut = MaxErrorLength - 40;
+        if (char.IsHighSurrogate(error[cut - 1])) cut--;
+        return $"{error[..cut]}… ({error.Length} characters in all)";
     }
 
     Runtime Rt => _host.Runtime;

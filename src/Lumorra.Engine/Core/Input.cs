@@ -22,6 +22,8 @@ public enum Key
     // The first gamepad's buttons reach the game as keys of their own: the south face button (A), the east (B),
     // west (X), north (Y), the d-pad, Start and Back. Kept after the keyboard so that no code above moves.
     PadA, PadB, PadX, PadY, PadUp, PadDown, PadLeft, PadRight, PadStart, PadBack,
+    // The track editor's keys: either Control, either Shift, Delete, and zoom.
+    Delete, Control, Shift, Minus, Equal,
 }
 
 /// <summary>

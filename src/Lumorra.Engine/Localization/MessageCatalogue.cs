@@ -16,8 +16,9 @@ public sealed class MessageCatalogue
     readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     readonly Dictionary<string, string[]> _plurals = new(StringComparer.Ordinal);
 
-    MessageCatalogue(string language, string name, PluralRule plural, string group, string decimalMark)
+    MessageCatalogue(string language, string name, PluralRule plural, string group, string decimalMark, int groupMin)
     {
+        GroupMinimum = groupMin;
         Language = language;
         Name = name;
         Plural = plural;
@@ -33,6 +34,8 @@ public sealed class MessageCatalogue
     /// <summary>Between groups of three digits ("," "." a no-break space); empty for none.</summary>
     public string GroupSeparator { get; }
     public string DecimalSeparator { get; }
+    /// <summary>Digits the leading group needs before any separator is written (CLDR's minimum grouping digits: 2 leaves "1234" whole in Spanish and Polish).</summary>
+    public int GroupMinimum { get; }
 
     public IEnumerable<string> Ids => _texts.Keys.Concat(_plurals.Keys);
     public int Count => _texts.Count + _plurals.Count;
@@ -85,7 +88,13 @@ public sealed class MessageCatalogue
             string? ruleName = Str(root, "plural");
             if (ruleName != null && !PluralRule.TryNamed(ruleName, out rule))
                 problems.Add($"{file}: $.plural: unknown plural rule \"{ruleName}\" (one of {string.Join(", ", PluralRule.Names)})");
-            var catalogue = new MessageCatalogue(language, name ?? language, rule, Str(root, "group") ?? ",", Str(root, "decimal") ?? ".");
+            int groupMin = 1;
+            if (root.TryGetProperty("groupMin", out var gm) && (gm.ValueKind != JsonValueKind.Number || !gm.TryGetInt32(out groupMin) || groupMin is < 1 or > 3))
+            {
+                problems.Add($"{file}: $.groupMin: expected 1, 2 or 3");
+                groupMin = 1;
+            }
+            var catalogue = new MessageCatalogue(language, name ?? language, rule, Str(root, "group") ?? ",", Str(root, "decimal") ?? ".", groupMin);
             if (!root.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Object)
             {
                 problems.Add($"{file}: $.texts: expected an object of texts by id");

@@ -33,6 +33,8 @@ public interface ISystemInfo
     string DeviceModel { get; }
     string OperatingSystem { get; }
     string AppVersion { get; }
+    /// <summary>The desktop's languages, most wanted first, as locale names ("de_DE.UTF-8", "pt_BR"); none when it names none.</summary>
+    IReadOnlyList<string> PreferredLanguages => Array.Empty<string>();
 }
 
 /// <summary>A store in memory only: tests and the recording services.</summary>
@@ -52,6 +54,7 @@ public sealed class FixedSystemInfo : ISystemInfo
     public string DeviceModel { get; set; } = Environment.MachineName;
     public string OperatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     public string AppVersion { get; set; } = typeof(FixedSystemInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    public IReadOnlyList<string> PreferredLanguages { get; set; } = Array.Empty<string>();
 }
 
 /// <summary>

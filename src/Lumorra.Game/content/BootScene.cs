@@ -3,11 +3,12 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game.Content;
 
-/// <summary>The scene the app opens first: a calm backdrop, the title and the pulsing Texts.Get("boot.loading") label.</summary>
+/// <summary>The scene the app opens first: a calm backdrop, the title and the pulsing "Loading..." label.</summary>
 public static class BootScene
 {
     public static void Build(Scene scene)
     {
+        GameLanguage.Apply(Runtime.Current);
         // The game's sounds are made once, while the boot screen shows.
         GameClips.RegisterAll(SfxPlayer.Of(Runtime.Current));
         // The music loops take longer: they are made on a worker while the game starts, and play once there.

@@ -19,6 +19,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        GameLanguage.Apply(Runtime.Current);
         EnsureAdManager();
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         gm.GameObject.AddComponent<MusicDirector>();
@@ -67,7 +68,7 @@ public static class GameScene
             hidden?.SetActive(false);
     }
 
-    /// <summary>The finish's Texts.Format("fly.reward", "10") fly text: it pops in, rises a little, fades while the reward counts and then removes itself.</summary>
+    /// <summary>The finish's "10x Reward" fly text: it pops in, rises a little, fades while the reward counts and then removes itself.</summary>
     public static GameObject RewardFlyText()
     {
         var xReward = UiKit.TextTemplate("xRewardFlyTxt", Texts.Format("fly.reward", "10"), new Vector2(760, 170), 110, GamePalette.Yellow, GamePalette.Ink);
@@ -158,6 +159,15 @@ public static class GameScene
         gm.playerLifeStatusBarParent = lifeBar.GameObject;
         gm.PlayerLifeStatusParent = UiKit.Group("PlayerLifeStatusParent", canvas);
 
+        // The streak, under the score once it reaches three.
+        var streak = UiFactory.Panel("streakParent", canvas, TopLeft, new Vector2(190, -330), new Vector2(300, 76), GamePalette.Pink.WithAlpha(0.85f), 38);
+        var streakTxt = UiFactory.Label("streakTxt", streak.Transform, FeelTexts.Streak(GameplayManager.StreakShownFrom), Centre, new Vector2(0, 2), new Vector2(280, 70), 44, Color.White);
+        streakTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.4f);
+        streakTxt.ShrinkToFit = true;
+        streak.GameObject.SetActive(false);
+        gm.streakParent = streak.GameObject;
+        gm.streakTxt = streakTxt;
+
         // Cheer-up banner in the sky above the ring.
         Effects.EffectWiring.BuildCheerUpBanner(gm, canvas);
     }
@@ -220,6 +230,7 @@ public static class GameScene
         Bind(vibrateOn, () => gm.VibrateOnAndOffBtnFunc(0));
         Bind(vibrateOff, () => gm.VibrateOnAndOffBtnFunc(1));
         SettingsLinks.Build(settings.Transform);
+        LanguagePanel.Build(settings.Transform, canvas);
         settings.SetActive(false);
         gm.settingMenuParent = settings;
 
@@ -321,7 +332,7 @@ public static class GameScene
         var percent = UiFactory.Label("XPercentCompletedTxt", root, Texts.Format("end.percentCompleted", "0"), Centre, new Vector2(0, RewardRowY), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
         var rewardRow = BuildLevelCoinsRow(root);
-        BuildStarsRow(root);
+        BuildStarsRow(gm, root);
         var layout = menu.AddComponent<EndCardLayout>();
         layout.rewardRow = rewardRow;
         layout.card = card.GetComponent<RectTransform>();
@@ -376,7 +387,7 @@ public static class GameScene
         play.OutlineWidth = 0;
     }
 
-    /// <summary>The revive offer's face: the green disc with its heart and word, and the Texts.Get("end.continue") heading above.</summary>
+    /// <summary>The revive offer's face: the green disc with its heart and word, and the "CONTINUE?" heading above.</summary>
     static (Image face, Text heart, Text label, Text heading) ReviveFace(string prefix, Transform parent)
     {
         var face = UiFactory.Panel(prefix + "Face", parent, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
@@ -410,7 +421,7 @@ public static class GameScene
     /// The level-completed card's stars at its top, "NEW BEST" on the card's edge above them, and SHARE in the
     /// corner (the result goes to the share sheet).
     /// </summary>
-    static void BuildStarsRow(Transform card)
+    static void BuildStarsRow(GameplayManager gm, Transform card)
     {
         var row = UiFactory.Rect("levelStarsRow", card, Centre, new Vector2(0, StarsRowY), new Vector2(480, 130));
         var content = UiKit.Group("levelStarsContent", row.Transform);
@@ -429,6 +440,11 @@ public static class GameScene
         badgeTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var assisted = UiFactory.Label("levelNewBestAssisted", badge.Transform, RecordTexts.Slowed, Centre, new Vector2(0, -62), new Vector2(420, 44), 30, GamePalette.Ink.WithAlpha(0.6f));
         badge.GameObject.SetActive(false);
+        // The run's longest streak, across from SHARE.
+        var streakBest = UiFactory.Label("levelStreakBestTxt", card, FeelTexts.StreakBest(0), Centre, new Vector2(-355, StarsRowY), new Vector2(200, 100), 34, GamePalette.Violet);
+        streakBest.ShrinkToFit = true;
+        streakBest.GameObject.SetActive(false);
+        gm.streakBestTxt = streakBest;
         var share = UiKit.Pill("levelShareBtn", card, RecordTexts.Share, Centre, new Vector2(355, StarsRowY), new Vector2(190, 96), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 40);
         Bind(share, () => Share._instance?.HighScoreShare());
         share.GameObject.SetActive(false);
@@ -492,6 +508,7 @@ public static class GameScene
         var panel = Panel("levelsMenuParent", canvas, Texts.Get("levels.title"), out var card, out var close);
         Bind(close, gm.LevelsHideBtnFunc);
         ProgressionPanels.BuildLevelsPanel(card, StaticChecks.totalLevelsInThisGame);
+        CustomTracksUi.Build(card);
         panel.SetActive(false);
         gm.levelsMenuParent = panel;
     }

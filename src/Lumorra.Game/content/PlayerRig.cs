@@ -111,7 +111,7 @@ public static class PlayerRig
         gm.camereReferenceForTouchInputs = rig.MainCamera;
     }
 
-    /// <summary>The Texts.Get("pause.title") overlay on a canvas above the game's own, with the component that shows it.</summary>
+    /// <summary>The "Paused" overlay on a canvas above the game's own, with the component that shows it.</summary>
     public static GamePause BuildPause()
     {
         var canvas = UiFactory.Canvas("pauseCanvas", sortOrder: 50);

@@ -14,7 +14,7 @@ public static class ProgressionPanels
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f);
 
     /// <summary>The card's scroll view below its title: the viewport and its content of the given height.</summary>
-    static RectTransform ScrollGrid(string name, Transform card, float contentHeight)
+    internal static RectTransform ScrollGrid(string name, Transform card, float contentHeight)
     {
         var viewport = UiFactory.Rect(name + "ScrollView", card, Centre, new Vector2(0, -95), new Vector2(930, 1210));
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();

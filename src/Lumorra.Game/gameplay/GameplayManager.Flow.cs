@@ -57,6 +57,7 @@ public sealed partial class GameplayManager
         bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;
+        ResetStreak();
         StaticChecks.collectedCoinsTemp = 0;
         StaticChecks.isGoalCompleted = false;
         levelHits = 0;
@@ -181,6 +182,8 @@ public sealed partial class GameplayManager
         coinsTotalShown = true;
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
+        ShowStreakBest();
+        streakBestTxt?.GameObject.SetActive(true);
 
         passOrFailTxt.Value = Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
         StaticChecks.canManualControl = false;
@@ -198,14 +201,18 @@ public sealed partial class GameplayManager
     void StoreLevelCompletion()
     {
         using var batch = PlayerPrefs.Batch();
-        // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
-        if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+        // A custom track sits beside the numbered ones: it earns its coins, but no progress and no record of a level number.
+        if (StaticChecks.customLevelTemplate == null)
         {
-            StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
-            PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+            // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
+            if (StaticChecks.HighestUnlockedLevel == StaticChecks.currentLevel)
+            {
+                StaticChecks.HighestUnlockedLevel = GameLimits.AddUpTo(StaticChecks.currentLevel, 1, GameLimits.MaxUnlockedLevel, StoredKeys.HighestUnlockedLevel);
+                PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
+            }
+            AdvanceProgressFunc();
+            levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, RunAssist.IsSlowed);
         }
-        AdvanceProgressFunc();
-        levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, RunAssist.IsSlowed);
         BankCollectedCoins();
     }
 
@@ -216,6 +223,7 @@ public sealed partial class GameplayManager
     public IEnumerator GameOverFunc()
     {
         StaticChecks.canCheckForGameOver = false;
+        streakBestTxt?.GameObject.SetActive(false);
         if (canRevive)
         {
             coins2xBtn!.SetActive(false);
@@ -262,7 +270,8 @@ public sealed partial class GameplayManager
     /// <summary>Stuck on the newest level: offer a skip. Failing an older one: offer the coin multiplier.</summary>
     void SkipOrDoubleCoinsRule()
     {
-        bool newest = StaticChecks.currentLevel == StaticChecks.HighestUnlockedLevel;
+        // Skipping a custom track would open a numbered level it does not stand for.
+        bool newest = StaticChecks.currentLevel == StaticChecks.HighestUnlockedLevel && StaticChecks.customLevelTemplate == null;
         skipLevelBtn!.SetActive(newest);
         coins2xBtn!.SetActive(!newest);
         if (!newest) OfferCoinsMultiplier();

@@ -78,7 +78,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>The template level <paramref name="n"/> gets; past the last band each call draws medium or high anew.</summary>
-    public GameObject ChooseLevelTemplate(int n) => Content.LevelLibrary.Realize(ChooseLevelSlot(n));
+    public GameObject ChooseLevelTemplate(int n) => StaticChecks.customLevelTemplate ?? Content.LevelLibrary.Realize(ChooseLevelSlot(n));
 
     GameObject ChooseLevelSlot(int n)
     {

@@ -205,7 +205,9 @@ public sealed partial class GameplayManager
         nextLevelBtn!.SetActive(false);
         SoundsAndSfxHandler.ButtonClickSFXPlay();
         BankCollectedCoins();
-        StaticChecks.currentLevel = Math.Min(StaticChecks.currentLevel + 1, GameLimits.MaxUnlockedLevel);
+        // After a custom track, NEXT goes on with the numbered levels.
+        if (StaticChecks.customLevelTemplate != null) StaticChecks.customLevelTemplate = null;
+        else StaticChecks.currentLevel = Math.Min(StaticChecks.currentLevel + 1, GameLimits.MaxUnlockedLevel);
         _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
     }
 

@@ -109,6 +109,7 @@ public sealed class LevelsHandler : Behaviour
         if (_chosen) return;
         _chosen = true;
         StaticChecks.currentLevel = levelNumber;
+        StaticChecks.customLevelTemplate = null;
         StartCoroutine(GameplayManager._instance.LoadSceneCustom(levelNumber));
     }
 

@@ -7,20 +7,25 @@ public static class OptionTexts
 {
     public static string Title => Texts.Get("options.title");
     public static string OpenButton => Texts.Get("options.open");
+    public static string On => Texts.Get("options.on");
+    public static string Off => Texts.Get("options.off");
     public static string PressAKey => Texts.Get("options.pressAKey");
+    public static string Cancelled => Texts.Get("options.cancelled");
+    public static string Refused => Texts.Get("options.refused");
+    public static string Swapped => Texts.Get("options.swapped");
 
-    /// <summary>An option's name on its row ("options.NAME").</summary>
+    /// <summary>An option's label: the text "option." and its name ("option.volumeMusic").</summary>
     public static string Label(OptionId id) => Texts.Get(LabelIds[(int)id]);
 
-    static readonly string[] LabelIds = Array.ConvertAll(Enum.GetNames<OptionId>(), n => "options." + n);
+    static readonly string[] LabelIds = Enum.GetValues<OptionId>().Select(i => "option." + i).ToArray();
 
     /// <summary>How a value reads on the page.</summary>
     public static string Value(OptionDef d, int value) => d.Kind switch
     {
-        OptionKind.Switch => Texts.Get(value == 1 ? "options.on" : "options.off"),
+        OptionKind.Switch => value == 1 ? On : Off,
         OptionKind.Choice when d.Id == OptionId.colorVision => Texts.Get(value switch
         {
-            1 => "options.vision.protan", 2 => "options.vision.deutan", 3 => "options.vision.tritan", _ => "options.vision.normal",
+            1 => "options.protan", 2 => "options.deutan", 3 => "options.tritan", _ => "options.normal",
         }),
         _ => GameOptions.Show(d, value),
     };
@@ -152,7 +157,7 @@ public sealed class OptionsPage : Behaviour
         {
             SoundsAndSfxHandler.CloseBtnSFXPlay();
             EndCapture();
-            Say(Texts.Format("options.keptKey", KeyNames.Name(before)));
+            Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Cancelled, KeyNames.Name(before)));
             return;
         }
         var key = FirstKey(down);
@@ -163,13 +168,13 @@ public sealed class OptionsPage : Behaviour
         {
             SoundsAndSfxHandler.ButtonClickSFXPlay();
             message = holder is { } other
-                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get("options.swappedKeys"), OptionTexts.Label(id), KeyNames.Name(key), OptionTexts.Label(other), KeyNames.Name(before))
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Swapped, OptionTexts.Label(id), KeyNames.Name(key), OptionTexts.Label(other), KeyNames.Name(before))
                 : "";
         }
         else
         {
             SoundsAndSfxHandler.NotEnoughCoinsSFXPlay();
-            message = Texts.Format("options.refusedKey", problem ?? "", KeyNames.Name(before));
+            message = string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Refused, problem ?? "", KeyNames.Name(before));
         }
         EndCapture();
         Say(message);

@@ -7,7 +7,7 @@ namespace Lumorra.Game;
 
 /// <summary>
 /// The desktop share sheet's picture: a card above the menus with the subject and the text, "COPY" (the text to
-/// the clipboard; the button says "COPIED ✓" after), Texts.Get("share.email") (a mail with both) and a round close control
+/// the clipboard; the button says "COPIED ✓" after), "E-MAIL" (a mail with both) and a round close control
 /// (also Esc). The dimmed backdrop stops clicks reaching the menu under it. It lives in the scene that opened it.
 /// </summary>
 public sealed class ShareSheetPanel : Behaviour, IShareSheetView

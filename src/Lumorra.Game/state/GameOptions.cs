@@ -172,7 +172,7 @@ public static class GameOptions
                 var old = KeyNames.FromCode(s_values[(int)id]);
                 if (old == Key.Escape && (OptionId)i != OptionId.keyPause)
                 {
-                    problem = Texts.Format("options.reason.swapEscape", KeyNames.Name(key), OptionTexts.Label((OptionId)i));
+                    problem = Texts.Format("options.escSwapKeeps", KeyNames.Name(key), OptionTexts.Label((OptionId)i));
                     return false;
                 }
                 s_values[i] = s_values[(int)id];
@@ -215,13 +215,13 @@ public static class GameOptions
     {
         switch (key)
         {
-            case Key.None: return Texts.Get("options.reason.noKey");
-            case Key.Enter: return Texts.Get("options.reason.enter");
-            case Key.Tab: return Texts.Get("options.reason.tab");
-            case Key.F3: return Texts.Get("options.reason.f3");
-            case Key.Escape when forOption != OptionId.keyPause: return Texts.Get("options.reason.escape");
+            case Key.None: return Texts.Get("options.noSuchKey");
+            case Key.Enter: return Texts.Get("options.enterKeeps");
+            case Key.Tab: return Texts.Get("options.tabKeeps");
+            case Key.F3: return Texts.Get("options.f3Keeps");
+            case Key.Escape when forOption != OptionId.keyPause: return Texts.Get("options.escKeeps");
         }
-        if (forOption != OptionId.keyFullscreen && key == FullscreenKey) return Texts.Format("options.reason.fullscreen", KeyNames.Name(key));
+        if (forOption != OptionId.keyFullscreen && key == FullscreenKey) return Texts.Format("options.fullscreenKeeps", KeyNames.Name(key));
         return null;
     }
 

@@ -3,13 +3,13 @@ using System.Text;
 
 namespace Lumorra.Game;
 
-/// <summary>The texts a player sees about records, in one place until they move into the message catalogue.</summary>
+/// <summary>The texts a player sees about records, from the catalogue (content/texts).</summary>
 public static class RecordTexts
 {
-    public const string NewBest = "NEW BEST";
-    public const string Slowed = "PLAYED SLOWED";
-    public const string Share = "SHARE";
-    public const string GhostSwitch = "GHOST";
+    public static string NewBest => Texts.Get("records.newBest");
+    public static string Slowed => Texts.Get("records.slowed");
+    public static string Share => Texts.Get("records.share");
+    public static string GhostSwitch => Texts.Get("records.ghost");
 
     /// <summary>"★★☆" for 2 of 3 stars.</summary>
     public static string StarLine(int stars)
@@ -21,10 +21,9 @@ public static class RecordTexts
 
     /// <summary>"★ 37 / 300" over the level map.</summary>
     public static string Total(int stars, int levels) =>
-        "★ " + stars.ToString(CultureInfo.InvariantCulture) + " / " + (levels * LevelRecords.MaxStars).ToString(CultureInfo.InvariantCulture);
+        Texts.Format("records.total", Texts.Number(stars), Texts.Number(levels * LevelRecords.MaxStars));
 
     /// <summary>The share sheet's text for a completed level: the level, its score and stars, and where to get the game.</summary>
     public static string ShareResult(string gameName, int level, int score, int stars, string androidLink, string iosLink) =>
-        "I finished level " + level.ToString(CultureInfo.InvariantCulture) + " of " + gameName + " with " + score.ToString(CultureInfo.InvariantCulture)
-        + " points and " + StarLine(stars) + ". Can you beat it?\n \nAndroid : " + androidLink + "\n \nIOS : " + iosLink;
+        string.Format(CultureInfo.InvariantCulture, Texts.Count("records.shareResult", score), Texts.Number(level), gameName, Texts.Number(score), StarLine(stars), androidLink, iosLink);
 }

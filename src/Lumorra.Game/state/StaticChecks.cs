@@ -8,6 +8,8 @@ namespace Lumorra.Game;
 public static class StaticChecks
 {
     public static bool runsOnAndroid = false;
+    /// <summary>A track played instead of the level number's (a custom track, the editor's test-play); null for the numbered tracks.</summary>
+    public static Lumorra.Engine.GameObject? customLevelTemplate = null;
     public static bool runsOnIOS = false;
     public static bool runsInEditor = true;
     public static string deviceGraphicApi = "none";
@@ -62,6 +64,9 @@ public static class StaticChecks
     /// <summary>"revive", "coins2x" or "skiplevel"; the text "null" when nothing is pending.</summary>
     public static string rewardedVideAdsWatchPurpose = "null";
 
+    /// <summary>Developer keys (B: top speed until the first obstacle) work; from the <c>debugKeys</c> setting, off by default. Not stored.</summary>
+    public static bool debugKeys = false;
+
     // Build switches: fixed when the game is built; nothing changes them at run time.
     public static bool canCollectAnalyticsData = true;
     public static bool isTestingWithZorvane = false;
@@ -79,7 +84,7 @@ public static class StaticChecks
         playermaxCount = 120; playerInitSpwanCount = 30; playerBonusSpawnCount = 10; guiDebugg = "";
         isLevelFinish = false; isGoalCompleted = false; currentLevelBlockCount = 0; canCheckForGameOver = true;
         enemyHitted = false; playerRevived = false; canManualControl = false; canShowLevelSkipPopup = false;
-        rewardedVideAdsWatchPurpose = "null"; soundMutedForVideo = false;
+        rewardedVideAdsWatchPurpose = "null"; soundMutedForVideo = false; debugKeys = false; customLevelTemplate = null;
         GameOptions.ResetToDefaults();
     }
 }

@@ -92,7 +92,7 @@ public static class LiveCheck
 public sealed class LiveChecker : IDisposable
 {
     /// <summary>Seconds of quiet after a change before it is checked.</summary>
-    public const double Debounce = 0.12;
+    public const double Debounce = 0.04;
 
     readonly GameTheme _theme = GameTheme.Create();
     readonly object _lock = new();

@@ -40,6 +40,7 @@ public sealed class TrackDocument
     string _savedText;
     byte[]? _diskHash;
     readonly List<string> _undo = new(), _redo = new();
+    bool _grouping, _groupStepTaken;
 
     TrackDocument(string? path, string text, JsonObject? root, IReadOnlyList<LevelProblem> problems)
     {
@@ -67,6 +68,14 @@ public sealed class TrackDocument
     // ------------------------------------------------------------------ opening
 
     public static TrackDocument New() => FromText(null, NewTrackText);
+
+    /// <summary>A new track that saves to <paramref name="path"/> (a file that does not exist yet).</summary>
+    public static TrackDocument NewAt(string path)
+    {
+        var doc = FromText(null, NewTrackText);
+        doc.FilePath = Path.GetFullPath(path);
+        return doc;
+    }
 
     /// <summary>Opens a file; one that cannot be read, parsed or checked opens read-only with its problems.</summary>
     public static TrackDocument Open(string path)
@@ -201,11 +210,17 @@ public sealed class TrackDocument
             return error;
         }
         if (string.Equals(Text, before, StringComparison.Ordinal)) return null;
-        _undo.Add(before);
+        // A drag is one step however many frames it moves the item.
+        if (!_grouping || !_groupStepTaken) _undo.Add(before);
+        _groupStepTaken = true;
         _redo.Clear();
         Version++;
         return null;
     }
+
+    /// <summary>The edits until <see cref="EndGroup"/> undo as one step (a drag).</summary>
+    public void BeginGroup() { _grouping = true; _groupStepTaken = false; }
+    public void EndGroup() { _grouping = false; _groupStepTaken = false; }
 
     public bool Undo() => Step(_undo, _redo);
     public bool Redo() => Step(_redo, _undo);

@@ -62,7 +62,7 @@ public static class LevelsPreview
     /// <summary>Scenery that moves by itself shares one mark.</summary>
     static readonly string[] s_living = { "glider", "glidePath", "spinner", "flowerGear", "balloon" };
 
-    static uint ColourOf(string kind)
+    internal static uint ColourOf(string kind)
     {
         if (Array.IndexOf(s_living, kind) >= 0) kind = "living";
         foreach (var (k, c) in s_kinds) if (k == kind) return c;

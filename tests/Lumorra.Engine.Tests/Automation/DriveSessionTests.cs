@@ -41,8 +41,11 @@ public sealed class DriveSessionTests : IDisposable
         { """{"op":"step","frames":-1}""", """{"ok":false,"error":"step: 'frames' must be a whole number from 0 to 216000, got -1"}""" },
         { """{"op":"step","frames":"2"}""", """{"ok":false,"error":"step: 'frames' must be a whole number from 0 to 216000, got \"2\""}""" },
         { Lines("""{"op":"fly"}""", """{"op":"scene"}"""), """{"ok":true,"value":{"index":0,"name":"Fixture","frame":0,"time":0}}""" },
-        // An id that is not whole UTF-16 cannot be echoed; the reply is still one JSON line.
-        { """{"op":"scene","id":"\udc00"}""", """{"ok":false,"error":"the reply could not be written: …""" },
+        // Text that is not whole UTF-16 (a lone surrogate) anywhere in a request: refused, its id echoed as sent.
+        { """{"op":"scene","id":"\udc00"}""", """{"ok":false,"id":"\udc00","error":"the request holds text that is not valid Unicode (a lone surrogate) at $.id"}""" },
+        { """{"id":7,"op":"get","\ud800":1}""", """{"ok":false,"id":7,"error":"the request holds text that is not valid Unicode (a lone surrogate) in a field name of the request"}""" },
+        { """{"\ud800":1,"id":7,"op":"get"}""", """{"ok":false,"id":7,"error":"the request holds text that is not valid Unicode (a lone surrogate) in a field name of the request"}""" },
+        { """{"id":[1,{"a":2}],"op":"prefs","set":{"b":["x","\ud800"]}}""", """{"ok":false,"id":[1,{"a":2}],"error":"the request holds text that is not valid Unicode (a lone surrogate) at $.set.b[1]"}""" },
 
         // Time: step, run (also while paused), until (success, timeout with last value, paused, unresolved).
         { """{"op":"step","frames":3}""", """{"ok":true,"value":{"frames":3,"frame":3,"time":0.05}}""" },
@@ -232,6 +235,20 @@ public sealed class DriveSessionTests : IDisposable
         foreach (var line in requests.Split('\n')) reply = session.Execute(line);
         if (expected.EndsWith('…')) Assert.StartsWith(expected[..^1], reply);
         else Assert.Equal(expected, reply);
+    }
+
+    [Theory]
+    [InlineData("get", "path")]
+    [InlineData("click", "name")]
+    [InlineData("call", "path")]
+    public void A_huge_name_is_not_echoed_whole_in_the_error(string op, string field)
+    {
+        string huge = new('a', 10 * 1024 * 1024);
+        var reply = JsonNode.Parse(Open().Execute($$"""{"op":"{{op}}","{{field}}":"{{huge}}","id":3}"""))!;
+        Assert.Equal(3, reply["id"]!.GetValue<int>());
+        string error = reply["error"]!.GetValue<string>();
+        Assert.True(error.Length <= DriveSession.MaxErrorLength, error[..Math.Min(200, error.Length)]);
+        Assert.Contains("characters in all)", error);
     }
 
     [Fact]

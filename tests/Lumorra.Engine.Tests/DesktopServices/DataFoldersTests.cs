@@ -128,4 +128,86 @@ public class DataFoldersTests
         using var second = DataFolderLock.Acquire(temp.Path, App);
         Assert.True(second.Held);
     }
+
+    [Fact]
+    public void A_lock_file_deleted_under_a_running_game_is_taken_again_before_the_next_save()
+    {
+        using var temp = new TempFolder();
+        using var first = DataFolderLock.Acquire(temp.Path, App);
+        File.Delete(first.FilePath);
+        Assert.Null(first.Check(out bool retaken));
+        Assert.True(retaken);
+        // The folder is locked again: a second game is refused.
+        Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(temp.Path, App));
+        Assert.Null(first.Check(out retaken));
+        Assert.False(retaken);
+    }
+
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("replaced")]
+    public void A_game_that_got_in_after_the_lock_file_went_stops_the_first_from_saving(string how)
+    {
+        using var temp = new TempFolder();
+        using var first = DataFolderLock.Acquire(temp.Path, App);
+        if (how == "deleted") File.Delete(first.FilePath);
+        else
+        {
+            File.WriteAllText(first.FilePath + ".new", "");
+            File.Move(first.FilePath + ".new", first.FilePath, overwrite: true);
+        }
+        using var second = DataFolderLock.Acquire(temp.Path, App);
+        Assert.True(second.Held);
+
+        var log = new DiagnosticLog();
+        var store = new FileSettingsStore(Path.Combine(temp.Path, FileSettingsStore.FileName), log) { SaveGuard = () => first.Check(out _) };
+        store.SetInt("coins", 5);
+        Assert.Contains("another Lumorra now runs on this folder", store.SaveProblem);
+        Assert.False(File.Exists(store.FilePath));
+        Assert.Null(second.Check(out _));
+    }
+
+    /// <summary>What the system refuses when the tests run as root: a stand-in opener throws what it would throw.</summary>
+    public static TheoryData<string, bool, bool> ReadOnlyCases => new()
+    {
+        // Which opens fail, whether the lock is then held, whether a lock file exists.
+        { "write refused, read works", true, true },
+        { "write and read refused", false, true },
+        { "read-only file system, file there", true, true },
+        { "no file, none can be made", false, false },
+        { "no file, folder refuses it", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyCases))]
+    public void In_a_read_only_folder_the_lock_is_read_only_or_absent(string refusal, bool held, bool fileThere)
+    {
+        using var temp = new TempFolder();
+        if (fileThere) File.WriteAllText(Path.Combine(temp.Path, DataFolderLock.FileName), "");
+        var opens = new List<(FileMode, FileAccess)>();
+        FileStream Open(string path, FileMode mode, FileAccess access)
+        {
+            opens.Add((mode, access));
+            bool write = access != FileAccess.Read;
+            Exception? refused = refusal switch
+            {
+                "write refused, read works" when write => new UnauthorizedAccessException("Access to the path is denied."),
+                "write and read refused" => new UnauthorizedAccessException("Access to the path is denied."),
+                "read-only file system, file there" when write => new IOException("Read-only file system"),
+                "no file, none can be made" => new IOException("Read-only file system"),
+                "no file, folder refuses it" => new UnauthorizedAccessException("Access to the path is denied."),
+                _ => null,
+            };
+            if (refused != null) throw refused;
+            return new FileStream(path, mode, access, FileShare.None, 1);
+        }
+
+        using var folderLock = DataFolderLock.Acquire(temp.Path, App, Open);
+
+        Assert.Equal(held, folderLock.Held);
+        Assert.Equal((FileMode.OpenOrCreate, FileAccess.ReadWrite), opens[0]);
+        if (held) Assert.Equal((FileMode.Open, FileAccess.Read), opens[^1]);
+        // A read-only lock still keeps a second game out.
+        if (held) Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(temp.Path, App));
+    }
 }

@@ -11,7 +11,7 @@ public sealed class DesktopSystemInfoTests : IDisposable
     {
         string path = _temp.File("product_name");
         if (productName != null) File.WriteAllText(path, productName);
-        return new DesktopSystemInfo(graphicsOverride, path, typeof(DesktopSystemInfoTests).Assembly);
+        return new DesktopSystemInfo(graphicsOverride, path, typeof(DesktopSystemInfoTests).Assembly, _ => null);
     }
 
     [Fact]
@@ -27,6 +27,19 @@ public sealed class DesktopSystemInfoTests : IDisposable
         var overridden = Make(graphicsOverride: "OpenGL ES 2.0 test");
         overridden.ReportGraphicsDevice("3.3 (Core Profile) Mesa 24.2.8");
         Assert.Equal("OpenGL ES 2.0 test", overridden.GraphicsDeviceVersion);
+    }
+
+    [Theory]
+    [InlineData("", "", "", "", "")]
+    [InlineData("fr_CA:de", "C.UTF-8", "ja_JP", "ru_RU", "fr_CA de C.UTF-8")]
+    [InlineData("", "", "pl_PL.UTF-8", "ru_RU", "pl_PL.UTF-8")]
+    [InlineData("", "", "", "pt_BR.UTF-8", "pt_BR.UTF-8")]
+    [InlineData(" : ", " ", "", "de_DE@euro", "de_DE@euro")]
+    public void The_desktop_languages_are_LANGUAGE_then_the_first_locale_set(string language, string all, string messages, string lang, string expected)
+    {
+        var env = new Dictionary<string, string> { ["LANGUAGE"] = language, ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        var info = new DesktopSystemInfo(null, _temp.File("product_name"), null, name => env.GetValueOrDefault(name));
+        Assert.Equal(expected, string.Join(' ', info.PreferredLanguages));
     }
 
     [Theory]

@@ -44,6 +44,22 @@ public class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Past_its_size_the_file_is_rotated_like_the_log_and_every_line_stays_whole()
+    {
+        const long limit = 400;
+        var analytics = new JsonLinesAnalytics(_temp.Path, _log, _clock, rotateBytes: limit);
+        for (int i = 0; i < 40; i++) analytics.ProgressionEvent(ProgressionStatus.Start, "0.1.0", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(new FileInfo(analytics.FilePath).Length <= limit);
+        Assert.True(new FileInfo(analytics.RotatedPath).Length <= limit);
+        Assert.Equal(2, Directory.GetFiles(_temp.Path).Length);
+        // The newest events, in order, across the two files, each line whole.
+        var numbers = Lines(analytics.RotatedPath).Concat(Lines(analytics.FilePath)).Select(l => int.Parse(l.GetProperty("progression02").GetString()!)).ToArray();
+        Assert.Equal(Enumerable.Range(40 - numbers.Length, numbers.Length), numbers);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
     public void Later_runs_append_to_the_same_file()
     {
         new JsonLinesAnalytics(_temp.Path, _log, _clock).Initialize();

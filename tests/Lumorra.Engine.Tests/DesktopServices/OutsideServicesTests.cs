@@ -29,6 +29,10 @@ public class OutsideServicesTests
         { "https://x.example/a b", false },
         { "https://x.example/a\nb", false },
         { "mailto:a@b.c\r\nX-Injected: 1", false },
+        // Invisible characters that make an address read otherwise than it goes: right-to-left override, zero-width space, BOM.
+        { "https://example.com/\u202Egnp.exe", false },
+        { "https://exa\u200Bmple.com/", false },
+        { "mailto:a@b.c?subject=\uFEFFx", false },
     };
 
     [Theory]
@@ -55,6 +59,37 @@ public class OutsideServicesTests
             Assert.Equal([url], opener.Refused);
             Assert.Contains(_log.Lines, l => l.StartsWith("Not opened:", StringComparison.Ordinal));
         }
+    }
+
+    // A mail address as given, and as handed to the desktop: only its subject and body go with it.
+    [Theory]
+    [InlineData("mailto:a@b.c?subject=s&body=b", "mailto:a@b.c?subject=s&body=b")]
+    [InlineData("mailto:a@b.c?attach=/etc/passwd&subject=s&body=b", "mailto:a@b.c?subject=s&body=b")]
+    [InlineData("mailto:a@b.c?body=b&cc=x@y.z&bcc=w@y.z&subject=s", "mailto:a@b.c?subject=s&body=b")]
+    [InlineData("mailto:a@b.c?Attach=%2Fetc%2Fshadow", "mailto:a@b.c")]
+    [InlineData("mailto:a@b.c?subject=first&subject=second", "mailto:a@b.c?subject=first")]
+    [InlineData("mailto:a@b.c", "mailto:a@b.c")]
+    public void A_mail_is_opened_with_its_subject_and_body_only(string url, string handed)
+    {
+        var starter = new RecordingProcessStarter();
+        var opener = new DesktopUrlOpener(_log, starter, "xdg-open");
+        opener.Open(url);
+        Assert.Equal([handed], Assert.Single(starter.Started).Arguments);
+        Assert.Equal([handed], opener.Handed);
+        Assert.Equal(url != handed, _log.Lines.Any(l => l.Contains("left out", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_huge_address_is_shortened_in_the_log()
+    {
+        var opener = new DesktopUrlOpener(_log, new RecordingProcessStarter(), "xdg-open");
+        string path = new('p', 100_000);
+        opener.Open("https://example.com/" + path);
+        opener.Open("Game_Links" + path);
+        Assert.Equal(2, _log.Lines.Count);
+        Assert.All(_log.Lines, l => Assert.True(l.Length < 300, l[..Math.Min(200, l.Length)]));
+        Assert.Contains(_log.Lines, l => l.StartsWith("Opened \"https://example.com/ppp", StringComparison.Ordinal) && l.Contains("(100020 characters)"));
+        Assert.Equal(100_020, Assert.Single(opener.Handed).Length); // the desktop gets it whole
     }
 
     [Fact]

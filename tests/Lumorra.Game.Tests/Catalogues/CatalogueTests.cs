@@ -1,5 +1,6 @@
 using Lumorra.Engine;
 using Lumorra.Game.Tests.Flow;
+using Lumorra.Game;
 
 namespace Lumorra.Game.Tests.Catalogues;
 
@@ -134,16 +135,18 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Theory]
-    [InlineData(",", 0, "0")]
-    [InlineData(",", 999, "999")]
-    [InlineData(",", 1234, "1,234")]
-    [InlineData(",", -1234567, "-1,234,567")]
-    [InlineData(".", 1234567, "1.234.567")]
-    [InlineData("\u00A0", 123456, "123\u00A0456")]
-    [InlineData("", 1234567, "1234567")]
-    public void Numbers_are_grouped_as_the_language_writes_them(string group, long n, string expected)
+    [InlineData(",", 1, 0, "0")]
+    [InlineData(",", 1, 999, "999")]
+    [InlineData(",", 1, 1234, "1,234")]
+    [InlineData(",", 1, -1234567, "-1,234,567")]
+    [InlineData(".", 1, 1234567, "1.234.567")]
+    [InlineData("\u00A0", 1, 123456, "123\u00A0456")]
+    [InlineData("", 1, 1234567, "1234567")]
+    [InlineData(".", 2, 1234, "1234")]
+    [InlineData(".", 2, 12345, "12.345")]
+    public void Numbers_are_grouped_as_the_language_writes_them(string group, int groupMin, long n, string expected)
     {
-        Catalogues(("xx", $$"""{ "language": "xx", "name": "Xx", "group": "{{group}}", "texts": {} }"""));
+        Catalogues(("xx", $$"""{ "language": "xx", "name": "Xx", "group": "{{group}}", "groupMin": {{groupMin}}, "texts": {} }"""));
         Game.Texts.Use("xx");
         Assert.Equal(expected, Game.Texts.Number(n));
         Assert.True(Game.Texts.ShowsNumber("+" + expected, "+", n));
@@ -207,5 +210,80 @@ public sealed class CatalogueTests : IDisposable
         public Headless() => _host.Runtime.MakeCurrent();
         public DiagnosticLog Log => _host.Runtime.Log;
         public void Dispose() => _host.Dispose();
+    }
+}
+
+/// <summary>Which language the game speaks: the command line, the stored pick, the desktop, English.</summary>
+public sealed class LanguageChoiceTests : IDisposable
+{
+    public void Dispose() => Game.Texts.Use(Game.Texts.English);
+
+    [Theory]
+    [InlineData("de", "de")]
+    [InlineData("de_AT.UTF-8", "de")]
+    [InlineData("pt_BR.UTF-8", "pt-BR")]
+    [InlineData("pt_PT", "pt-BR")]
+    [InlineData("zh_CN.UTF-8", "zh-CN")]
+    [InlineData("zh_SG", "zh-CN")]
+    [InlineData("zh_TW.UTF-8", null)]
+    [InlineData("zh-Hant-HK", null)]
+    [InlineData("sr@latin", null)]
+    [InlineData("ja_JP.eucJP", "ja")]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("POSIX", null)]
+    [InlineData("qps-ploc", "qps-ploc")]
+    [InlineData("", null)]
+    public void A_locale_name_maps_to_a_language_of_the_game(string locale, string? expected) =>
+        Assert.Equal(expected, GameLanguage.FromLocale(locale));
+
+    static FlowGame Start(string[] desktop, int stored = 0, string? given = null)
+    {
+        var config = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (given != null) config[GameLanguage.Setting] = given;
+        var game = FlowGame.Start(s => { if (stored != 0) s.SetInt(GameLanguage.Setting, stored); }, config: config, system: new FixedSystemInfo { PreferredLanguages = desktop });
+        return game;
+    }
+
+    [Theory]
+    [InlineData(new[] { "xx_YY", "fr_FR.UTF-8" }, 0, null, "fr")]
+    [InlineData(new[] { "ru_RU.UTF-8" }, 21, null, "pl")]
+    [InlineData(new[] { "ru_RU.UTF-8" }, 21, "ja", "ja")]
+    [InlineData(new[] { "C" }, 0, null, "en")]
+    public void The_command_line_beats_the_stored_pick_which_beats_the_desktop(string[] desktop, int stored, string? given, string expected)
+    {
+        using var game = Start(desktop, stored, given);
+        Assert.Equal(expected, Game.Texts.Language);
+        Assert.Equal(Game.Texts.Get("menu.play"), game.Obj("PlayBtnLabel").GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
+    [InlineData(4242, null)]
+    [InlineData(0, "klingon")]
+    public void A_choice_that_names_no_language_is_English_with_one_line(int stored, string? given)
+    {
+        using var game = Start(["de_DE"], stored, given);
+        Assert.Equal("en", Game.Texts.Language);
+        Assert.Single(game.Rt.Log.Lines, l => l.Contains("names no language"));
+        game.OpenLevel(1);
+        Assert.Single(game.Rt.Log.Lines, l => l.Contains("names no language"));
+    }
+
+    [Fact]
+    public void Picking_a_language_in_the_settings_stores_it_and_makes_the_menu_again_in_it()
+    {
+        using var game = Start(["en_US.UTF-8"], given: "fr");
+        game.Click("settingOnBtn");
+        game.Click("languageBtn");
+        Assert.True(game.Shown("languageMenuParent"));
+        Assert.Equal("Deutsch", game.Obj("language_deLabel").GetComponent<Text>()!.Value);
+        game.Click("language_de");
+        game.Step(3);
+        Assert.Equal("de", Game.Texts.Language);
+        Assert.Equal(7, game.Store.GetInt(GameLanguage.Setting));
+        Assert.Equal("SPIELEN", game.Obj("PlayBtnLabel").GetComponent<Text>()!.Value);
+        Assert.Equal("Level 1", game.Gm.currentLevelTxt!.Value);
+        // The --set of this run gave way to the pick, for every later scene too.
+        game.OpenLevel(1);
+        Assert.Equal("de", Game.Texts.Language);
     }
 }

@@ -83,11 +83,11 @@ sealed class FlowGame : IDisposable
     public ScriptedAdClient Ads { get; } = new();
     public FixedSystemInfo System { get; }
 
-    FlowGame(RecordingSettingsStore store, string graphics, bool online, int seed, Dictionary<string, string>? config, IWebProbe? probe, System.Numerics.Vector2? screen)
+    FlowGame(RecordingSettingsStore store, string graphics, bool online, int seed, Dictionary<string, string>? config, IWebProbe? probe, System.Numerics.Vector2? screen, FixedSystemInfo? system = null)
     {
         Store = store;
         Probe = new FixedWebProbe(online);
-        System = new FixedSystemInfo { GraphicsDeviceVersion = graphics, AppVersion = "1.4.2" };
+        System = system ?? new FixedSystemInfo { GraphicsDeviceVersion = graphics, AppVersion = "1.4.2" };
         var services = new DeviceServices
         {
             Settings = store,
@@ -101,11 +101,11 @@ sealed class FlowGame : IDisposable
     }
 
     /// <summary>Boots, loads the game scene and runs its first frame: the main menu of the stored level is up.</summary>
-    public static FlowGame Start(Action<RecordingSettingsStore>? stored = null, string graphics = "OpenGL 3.3 Mesa", bool online = true, int seed = 1, Dictionary<string, string>? config = null, IWebProbe? probe = null, System.Numerics.Vector2? screen = null)
+    public static FlowGame Start(Action<RecordingSettingsStore>? stored = null, string graphics = "OpenGL 3.3 Mesa", bool online = true, int seed = 1, Dictionary<string, string>? config = null, IWebProbe? probe = null, System.Numerics.Vector2? screen = null, FixedSystemInfo? system = null)
     {
         var store = new RecordingSettingsStore();
         stored?.Invoke(store);
-        var game = new FlowGame(store, graphics, online, seed, config, probe, screen);
+        var game = new FlowGame(store, graphics, online, seed, config, probe, screen, system);
         game.Host.Open(0);
         game.Host.Step(2); // boot asks for the game scene in frame 1; the game scene starts in frame 2
         Assert.Equal(1, game.Host.Runtime.Scenes.Active.BuildIndex);

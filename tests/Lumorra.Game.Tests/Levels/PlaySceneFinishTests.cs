@@ -42,6 +42,6 @@ public class PlaySceneFinishTests
         Assert.True(gm.levelPassFailMenuParent!.ActiveInHierarchy, "the level-completed card is not up");
         Assert.True(gm.nextLevelBtn!.ActiveSelf);
         Assert.StartsWith("LEVEL ", gm.passOrFailTxt!.Value);
-        Assert.Equal(gm.collectedCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.collectedCoinsTxt!.Value);
+        Assert.Equal(Texts.Number(gm.collectedCoins), gm.collectedCoinsTxt!.Value);
     }
 }

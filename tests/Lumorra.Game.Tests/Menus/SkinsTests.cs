@@ -30,7 +30,7 @@ public class SkinsTests : FlowTestBase
         Assert.Equal(Enumerable.Range(0, owned.Length).Select(i => 10000 * i), SkinsHandler.skinsCost);
         // Skin 0 wears the selected mark; every other button shows its price and its lock.
         Assert.True(ChildShown(game, 0, 4) && !ChildShown(game, 0, 2) && !ChildShown(game, 0, 3) && !ChildShown(game, 0, 7));
-        Assert.Equal("30000", Child(game, 3, 2).GameObject.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("30,000", Child(game, 3, 2).GameObject.GetComponentInChildren<Text>()!.Value);
         for (int i = 1; i < owned.Length; i++)
             Assert.True(ChildShown(game, i, 2) && ChildShown(game, i, 3) && ChildShown(game, i, 7) && !ChildShown(game, i, 4) && !ChildShown(game, i, 8) && !ChildShown(game, i, 9), $"skin {i}");
     }
@@ -69,7 +69,7 @@ public class SkinsTests : FlowTestBase
 
         // A refused attempt on another skin moves the label there.
         game.Click("SkinBtn3");
-        Assert.Equal("Need 20001", Child(game, 3, 9).GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Need 20,001", Child(game, 3, 9).GameObject.GetComponent<Text>()!.Value);
         Assert.False(ChildShown(game, 1, 8) || ChildShown(game, 1, 9));
         Assert.Empty(game.Store.Writes);
     }
@@ -224,6 +224,28 @@ public class SkinsTests : FlowTestBase
         var circle = game.Gm.circleRingPlayer!;
         Assert.Same(game.Gm.playerMat, circle.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.False(circle.GetComponent<PlayerSkinLook>()!.skinParticlesObj!.GetComponent<ParticleSystem>()!.IsEmitting);
+    }
+
+    [Theory]
+    [InlineData(6)]  // a trail
+    [InlineData(11)] // sparkles
+    public void A_skins_particles_stop_with_the_ring_hidden_at_the_finish(int skin)
+    {
+        using var game = FlowGame.Start(s => { s.SetInt("isSkinsUnlocked" + skin, 1); s.SetInt("currentSelectedSkin", skin); });
+        game.Play();
+        game.Run(1f);
+        var ring = game.Gm.PlayerRingObj()!;
+        var particles = ring.GetComponent<PlayerSkinLook>()!.skinParticlesObj!.GetComponent<ParticleSystem>()!;
+        Assert.True(particles.IsEmitting);
+        Assert.True(particles.ParticleCount > 0);
+
+        var controller = ring.GetComponent<PlayerController>()!;
+        controller.StartCoroutine(controller.DelayFunc(PlayerController.LevelFinishPurpose));
+        game.Run(PlayerController.FinishHideDelay + 0.05f);
+        Assert.False(ring.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(particles.IsEmitting);
+        game.Run(1f); // the last ones fade out long before the completed card
+        Assert.Equal(0, particles.ParticleCount);
     }
 
     [Fact]

@@ -18,10 +18,11 @@ public sealed class DesktopSystemInfo : ISystemInfo
     volatile string? _reportedGraphics;
 
     public DesktopSystemInfo(string? graphicsDeviceVersionOverride = null)
-        : this(graphicsDeviceVersionOverride, ProductNamePath, Assembly.GetEntryAssembly()) { }
+        : this(graphicsDeviceVersionOverride, ProductNamePath, Assembly.GetEntryAssembly(), Environment.GetEnvironmentVariable) { }
 
-    internal DesktopSystemInfo(string? graphicsDeviceVersionOverride, string productNamePath, Assembly? app)
+    internal DesktopSystemInfo(string? graphicsDeviceVersionOverride, string productNamePath, Assembly? app, Func<string, string?> environment)
     {
+        PreferredLanguages = LanguagesOf(environment);
         _graphicsOverride = string.IsNullOrWhiteSpace(graphicsDeviceVersionOverride) ? null : Clean(graphicsDeviceVersionOverride);
         DeviceModel = ReadProductName(productNamePath) ?? Clean(Environment.MachineName) ?? "unknown";
         OperatingSystem = RuntimeInformation.OSDescription;
@@ -32,6 +33,26 @@ public sealed class DesktopSystemInfo : ISystemInfo
     public string DeviceModel { get; }
     public string OperatingSystem { get; }
     public string AppVersion { get; }
+    public IReadOnlyList<string> PreferredLanguages { get; }
+
+    /// <summary>
+    /// The desktop's languages as gettext reads them: the LANGUAGE list first (colon-separated, a preference
+    /// list), then the locale that LC_ALL, LC_MESSAGES or LANG names, the first of them that is set.
+    /// </summary>
+    internal static IReadOnlyList<string> LanguagesOf(Func<string, string?> environment)
+    {
+        var list = new List<string>();
+        foreach (var part in (environment("LANGUAGE") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (part.Length <= MaxFactLength) list.Add(part);
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = environment(name)?.Trim();
+            if (string.IsNullOrEmpty(value)) continue;
+            if (value.Length <= MaxFactLength) list.Add(value);
+            break;
+        }
+        return list;
+    }
 
     /// <summary>The window backend's graphics version text (e.g. the GL version string); ignored when overridden.</summary>
     public void ReportGraphicsDevice(string versionText)

@@ -35,6 +35,9 @@ public sealed class DesktopUrlOpener : IUrlOpener
             _log.Info($"Not opened: {Describe(url)} is not a web or mail address ({why}).");
             return;
         }
+        url = MailWithSubjectAndBodyOnly(url, out var dropped);
+        if (dropped.Count > 0)
+            _log.Info($"A mail address's {string.Join(", ", dropped.Select(d => "\"" + Shorten(d, 30) + "\""))} field(s) left out: a mail is opened with its subject and body only.");
         Handed.Add(url);
         if (_starter.Start(_program, [url], out string? error)) _log.Info($"Opened {Describe(url)}.");
         else _log.Warn($"Could not open {Describe(url)}: {error}");
@@ -48,6 +51,8 @@ public sealed class DesktopUrlOpener : IUrlOpener
         foreach (char c in url)
         {
             if (char.IsControl(c) || char.IsWhiteSpace(c)) { why = "it holds spaces or control characters"; return false; }
+            // Invisible characters that change how an address reads (right-to-left override, zero-width space).
+            if (char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) { why = "it holds invisible format characters"; return false; }
         }
         if (url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return true;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -59,15 +64,51 @@ public sealed class DesktopUrlOpener : IUrlOpener
         return true;
     }
 
-    /// <summary>The address for a log line: scheme, host and path of a web address; the scheme of a mail address.</summary>
+    /// <summary>
+    /// A mailto address with only its <c>subject</c> and <c>body</c> fields (the first of each, in that order): the
+    /// others (<c>attach</c>, <c>cc</c>, <c>bcc</c>, …) could add files or recipients the player never sees.
+    /// Any other address comes back as it is. <paramref name="dropped"/> names the fields left out.
+    /// </summary>
+    public static string MailWithSubjectAndBodyOnly(string url, out List<string> dropped)
+    {
+        dropped = new List<string>();
+        if (!url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return url;
+        int q = url.IndexOf('?');
+        if (q < 0) return url;
+        string? subject = null, body = null;
+        foreach (var field in url[(q + 1)..].Split('&'))
+        {
+            if (field.Length == 0) continue;
+            int eq = field.IndexOf('=');
+            string name = eq < 0 ? field : field[..eq];
+            if (name.Equals("subject", StringComparison.OrdinalIgnoreCase) && subject == null) subject = field;
+            else if (name.Equals("body", StringComparison.OrdinalIgnoreCase) && body == null) body = field;
+            else dropped.Add(Uri.UnescapeDataString(name));
+        }
+        var kept = new[] { subject, body }.Where(f => f != null);
+        string query = string.Join("&", kept);
+        return url[..q] + (query.Length > 0 ? "?" + query : "");
+    }
+
+    const int MaxLogged = 120;
+
+    /// <summary>The address for a log line: scheme, host and path of a web address (shortened); the scheme of a mail address.</summary>
     static string Describe(string? url)
     {
         if (string.IsNullOrEmpty(url)) return "an empty address";
         if (url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return "a mailto address";
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0)
-            return $"\"{uri.Scheme}://{uri.Host}{uri.AbsolutePath}\"";
-        string text = url.Length <= 60 ? url : url[..57] + "...";
-        return System.Text.Json.JsonSerializer.Serialize(text);
+            return System.Text.Json.JsonSerializer.Serialize(Shorten($"{uri.Scheme}://{uri.Host}{uri.AbsolutePath}", MaxLogged));
+        return System.Text.Json.JsonSerializer.Serialize(Shorten(url, 60));
+    }
+
+    /// <summary>The text, or its start and its length when longer than <paramref name="max"/>.</summary>
+    static string Shorten(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        int cut = max - 20;
+        if (char.IsHighSurrogate(text[cut - 1])) cut--;
+        return $"{text[..cut]}… ({text.Length} characters)";
     }
 }
 

@@ -79,6 +79,12 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Test seam: called before a write touches the disk; throwing an IOException from it simulates a full disk.</summary>
     internal Action? BeforeWrite { get; set; }
 
+    /// <summary>
+    /// Asked before each write (the data folder's lock): a reason not to write makes the write fail with it, kept as
+    /// <see cref="SaveProblem"/> and tried again at the next change, as a full disk is.
+    /// </summary>
+    public Func<string?>? SaveGuard { get; set; }
+
     public string? SaveProblem
     {
         get { lock (_gate) return _saveProblem; }
@@ -173,6 +179,7 @@ public sealed class FileSettingsStore : ISettingsStore
         try
         {
             if (ReadOnlyReason() is string readOnly) throw new UnauthorizedAccessException(readOnly);
+            if (SaveGuard?.Invoke() is string refused) throw new IOException(refused);
             BeforeWrite?.Invoke();
             Directory.CreateDirectory(_folder);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))

@@ -8,7 +8,8 @@ namespace Lumorra.Engine;
 /// Analytics that never leave the machine: each event is one JSON object on its own line of
 /// <c>analytics.jsonl</c> in the given folder (the data folder), appended as it happens:
 /// <code>{"time":"2026-05-01T12:00:00.000Z","event":"progression","status":"start","progression01":"0.1.0","progression02":"3"}</code>
-/// <see cref="Initialize"/> writes a <c>"event":"session_start"</c> line. A write that fails (folder gone,
+/// <see cref="Initialize"/> writes a <c>"event":"session_start"</c> line. Like the log, the file is kept to about
+/// <see cref="DefaultRotateBytes"/>: past it, it becomes <c>analytics.jsonl.1</c> and a new one starts. A write that fails (folder gone,
 /// disk full) is logged once per run of failures and never thrown; the next event tries again.
 /// Safe to call from any thread; lines are whole and in call order.
 /// </summary>
@@ -22,18 +23,28 @@ public sealed class JsonLinesAnalytics : IAnalytics
     readonly ArrayBufferWriter<byte> _buffer = new(256);
     bool _failing;
 
-    public JsonLinesAnalytics(string folder, DiagnosticLog log, TimeProvider? clock = null)
+    /// <summary>Past this size the file becomes <c>analytics.jsonl.1</c> (replacing an older one) and a new file starts, as the log does.</summary>
+    public const long DefaultRotateBytes = 1024 * 1024;
+
+    readonly long _rotateBytes;
+
+    public JsonLinesAnalytics(string folder, DiagnosticLog log, TimeProvider? clock = null, long rotateBytes = DefaultRotateBytes)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rotateBytes, 1);
+        _rotateBytes = rotateBytes;
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        RotatedPath = FilePath + ".1";
         _log = log;
         _clock = clock ?? TimeProvider.System;
     }
 
     public string Folder { get; }
     public string FilePath { get; }
+    /// <summary>The older events, once the file has passed its size.</summary>
+    public string RotatedPath { get; }
 
     public void Initialize() => Append("session_start", null, null, null);
 
@@ -68,8 +79,14 @@ public sealed class JsonLinesAnalytics : IAnalytics
             {
                 Directory.CreateDirectory(Folder);
                 // One write call per line, in append mode: a crash leaves at most one partial last line.
-                using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-                file.Write(_buffer.WrittenSpan);
+                var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                if (file.Length > 0 && file.Length + _buffer.WrittenCount > _rotateBytes)
+                {
+                    file.Dispose();
+                    File.Move(FilePath, RotatedPath, overwrite: true);
+                    file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                }
+                using (file) file.Write(_buffer.WrittenSpan);
                 if (_failing)
                 {
                     _failing = false;

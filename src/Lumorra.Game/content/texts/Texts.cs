@@ -21,14 +21,15 @@ public static class Texts
     static MessageCatalogue? s_english;
     static MessageCatalogue? s_current;
     static readonly HashSet<string> s_logged = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, string> s_pseudo = new(StringComparer.Ordinal);
+    // Catalogues read so far by code (null: absent or damaged), so that switching back and forth reads each file once.
+    static readonly Dictionary<string, MessageCatalogue?> s_loaded = new(StringComparer.Ordinal);
     static string? s_folder;
 
     /// <summary>Where the catalogues are read from (the shipped content folder unless a test points elsewhere).</summary>
     public static string Folder
     {
         get => s_folder ?? Path.Combine(AppContext.BaseDirectory, "content", "texts");
-        set { lock (s_lock) { s_folder = value; s_english = null; s_current = null; s_logged.Clear(); s_pseudo.Clear(); } }
+        set { lock (s_lock) { s_folder = value; s_english = null; s_current = null; s_logged.Clear(); s_loaded.Clear(); } }
     }
 
     public static string FileOf(string language) => Path.Combine(Folder, language + ".json");
@@ -49,6 +50,9 @@ public static class Texts
 
     /// <summary>The code of the language in use ("en", "de", "qps-ploc").</summary>
     public static string Language => Current.Language;
+
+    /// <summary>Counts the changes of the language in use (the window rebuilds its fonts when it moves).</summary>
+    public static int Version { get; private set; }
 
     /// <summary>English ids the language in use has no text for (0 for English and the pseudo-language).</summary>
     public static int MissingCount { get; private set; }
@@ -76,27 +80,49 @@ public static class Texts
         if (language == English || language.Length == 0) next = english;
         else if (language == Pseudo) next = PseudoCatalogue(english);
         else if (!IsCode(language)) Warn($"Language \"{language}\" is not a language code; English is used.");
-        else
-        {
-            string file = FileOf(language);
-            if (!File.Exists(file)) Warn($"No texts for language \"{language}\"; English is used.");
-            else
-            {
-                var problems = new List<string>();
-                try { next = MessageCatalogue.Parse($"content/texts/{language}.json", File.ReadAllText(file), problems); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"content/texts/{language}.json: $: cannot read the file: {e.Message}"); }
-                if (problems.Count > 0) { Warn($"The texts for \"{language}\" are damaged ({problems[0]}); English is used."); next = null; }
-            }
-        }
+        else next = Load(language, warn: true);
         next ??= english;
         lock (s_lock)
         {
+            if (!ReferenceEquals(s_current ?? english, next)) Version++;
             s_current = next;
             s_logged.Clear();
             MissingCount = next == english ? 0 : english.Ids.Count(id => !next.Has(id));
         }
         CounterText.Forget();
         return next.Language;
+    }
+
+    /// <summary>The catalogue of <paramref name="language"/>, read once; null (with one line when <paramref name="warn"/>) when it is absent or damaged.</summary>
+    static MessageCatalogue? Load(string language, bool warn)
+    {
+        lock (s_lock)
+            if (s_loaded.TryGetValue(language, out var known))
+            {
+                if (known == null && warn) Warn($"No usable texts for language \"{language}\"; English is used.");
+                return known;
+            }
+        MessageCatalogue? c = null;
+        string file = FileOf(language);
+        if (!File.Exists(file)) { if (warn) Warn($"No texts for language \"{language}\"; English is used."); }
+        else
+        {
+            var problems = new List<string>();
+            try { c = MessageCatalogue.Parse($"content/texts/{language}.json", File.ReadAllText(file), problems); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"content/texts/{language}.json: $: cannot read the file: {e.Message}"); }
+            if (problems.Count > 0) { if (warn) Warn($"The texts for \"{language}\" are damaged ({problems[0]}); English is used."); c = null; }
+            else if (c!.Language != language) { if (warn) Warn($"content/texts/{language}.json says it is \"{c.Language}\"; English is used."); c = null; }
+        }
+        lock (s_lock) s_loaded[language] = c;
+        return c;
+    }
+
+    /// <summary>A language's name in that language ("Deutsch"), for the picker; the code when it has no catalogue.</summary>
+    public static string NameOf(string language)
+    {
+        if (language == English) return EnglishCatalogue.Name;
+        if (language == Pseudo) return PseudoCatalogue(EnglishCatalogue).Name;
+        return IsCode(language) && Load(language, warn: false) is { } c ? c.Name : language;
     }
 
     /// <summary>Letters, digits and hyphens only: a code never walks out of the texts folder.</summary>
@@ -173,7 +199,7 @@ public static class Texts
         n.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
         string group = Current.GroupSeparator;
         int start = n < 0 ? 1 : 0, count = length - start, at = 0;
-        if (count <= 3 || group.Length == 0)
+        if (count <= 2 + Current.GroupMinimum || group.Length == 0)
         {
             digits[..length].CopyTo(into);
             return length;
@@ -205,7 +231,18 @@ public static class Texts
 
     // ------------------------------------------------------------------ the pseudo-language
 
+    static MessageCatalogue? s_pseudoCatalogue;
+
     static MessageCatalogue PseudoCatalogue(MessageCatalogue english)
+    {
+        if (s_pseudoCatalogue is { } made && ReferenceEquals(s_pseudoOf, english)) return made;
+        s_pseudoOf = english;
+        return s_pseudoCatalogue = MakePseudo(english);
+    }
+
+    static MessageCatalogue? s_pseudoOf;
+
+    static MessageCatalogue MakePseudo(MessageCatalogue english)
     {
         var texts = new System.Text.Json.Nodes.JsonObject();
         foreach (var id in english.Ids)
@@ -221,7 +258,7 @@ public static class Texts
         var root = new System.Text.Json.Nodes.JsonObject
         {
             ["language"] = Pseudo, ["name"] = Pseudolocalize(english.Name), ["plural"] = english.Plural.Name,
-            ["group"] = english.GroupSeparator, ["decimal"] = english.DecimalSeparator, ["texts"] = texts,
+            ["group"] = english.GroupSeparator, ["groupMin"] = english.GroupMinimum, ["decimal"] = english.DecimalSeparator, ["texts"] = texts,
         };
         return MessageCatalogue.Parse(Pseudo, root.ToJsonString(), new List<string>())!;
     }

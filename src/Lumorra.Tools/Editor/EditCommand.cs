@@ -1,0 +1,37 @@
+using Lumorra.Desktop;
+using Lumorra.Engine;
+using Lumorra.Game.Content;
+
+namespace Lumorra.Tools.Editor;
+
+/// <summary><c>lumorra edit [FILE]</c>: the track editor in the window; without a file, the custom tracks are listed and a new track opens.</summary>
+public static class EditCommand
+{
+    public static int Run(LaunchOptions o, TextWriter output)
+    {
+        var folders = o.DataDir != null ? DataFolders.FromDataDir(o.DataDir, GameSession.AppName) : DataFolders.ForCurrentUser(GameSession.AppName);
+        string custom = CustomTracks.FolderIn(folders.DataDir);
+        TrackDocument doc;
+        if (o.Files.Count == 0)
+        {
+            ListCustom(custom, output);
+            doc = TrackDocument.New();
+        }
+        else doc = File.Exists(o.Files[0]) || Directory.Exists(o.Files[0]) ? TrackDocument.Open(o.Files[0]) : TrackDocument.NewAt(o.Files[0]);
+        foreach (var p in doc.OpenProblems) output.WriteLine(p);
+        if (WindowHost.DisplayMissing(out var why)) throw new NoDisplayException(why);
+        using var window = new EditorWindow(new EditorApp(doc, custom), o.SizeGiven ? o.Width : 1280, o.SizeGiven ? o.Height : 800, uncapped: o.Uncapped);
+        window.Run();
+        return 0;
+    }
+
+    /// <summary>One line per custom track: its file, its name and whether it plays (or its first problem).</summary>
+    public static void ListCustom(string folder, TextWriter output)
+    {
+        var tracks = CustomTracks.List(folder, out int overflow, out var problem);
+        if (problem != null) output.WriteLine(problem);
+        output.WriteLine(tracks.Count == 0 ? $"no custom tracks in {folder}" : $"custom tracks in {folder}:");
+        foreach (var t in tracks) output.WriteLine(t.Playable ? $"  {t.FileName}: \"{t.Name}\"" : $"  {t.FileName}: not playable: {t.Problem}");
+        if (overflow > 0) output.WriteLine($"  … and {overflow} more files not listed");
+    }
+}
