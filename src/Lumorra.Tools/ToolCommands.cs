@@ -26,10 +26,11 @@ public sealed class ToolCommands : IToolCommands
         int seed = o.Seed ?? 20261224;
         return o.Target switch
         {
-            CommandLineParser.TrialWriterVerb => Trials.StoreTrial.Writer(o.Files[0]),
-            "store" => Trials.StoreTrial.Run(o.Count, seed, Console.Out),
-            "drive" => Trials.DriveTrial.Run(o.Count, seed, Console.Out),
-            _ => Trials.SoakTrial.Run(o.Count, seed, Console.Out),
+            CommandLineParser.TrialWriterVerb => Trials.StoreTrial.Writer(o.Files[0], inPlace: o.SeededFault != null),
+            CommandLineParser.TrialSilentVerb => Trials.DriveTrial.SilentSession(),
+            "store" => Trials.StoreTrial.Run(o.Count, seed, Console.Out, inPlaceWriter: o.SeededFault != null),
+            "drive" => Trials.DriveTrial.Run(o.Count, seed, Console.Out, silentFirst: o.SeededFault != null),
+            _ => Trials.SoakTrial.Run(o.Count, seed, Console.Out, Trials.SoakTrial.Leak(o.SeededFault)),
         };
     }
 

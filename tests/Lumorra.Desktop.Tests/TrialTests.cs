@@ -31,6 +31,34 @@ public sealed class TrialTests
         Assert.Matches(@"^trial soak: 20 level runs in one process \(\d+ finished, \d+ ended in a game over\), \d+ tracks seen; 0 failures", lines[^1]);
     }
 
+    /// <summary>Each trial against a fault it must find: "0 failures" means something only if a fault makes it fail.</summary>
+    public static TheoryData<string, string, string> SeededFaults => new()
+    {
+        { "store", "in-place-writer", @"^  kill \d+: a store file was damaged: " },
+        { "drive", "silent-session", @"^  line 1: no reply within 15 s to " },
+        { "soak", "object-leak", @"^  run \d+: \d+ live objects outside the track, \d+ after run 3" },
+        { "soak", "managed-leak", @"^  run \d+: \d+ MB managed, \d+ MB after run 3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeededFaults))]
+    public void Each_trial_fails_on_its_seeded_fault(string trial, string fault, string finding)
+    {
+        var output = new StringWriter();
+        int exit = trial switch
+        {
+            "store" => StoreTrial.Run(20, seed: 1, output, inPlaceWriter: true),
+            "drive" => DriveTrial.Run(12, seed: 1, output, silentFirst: true, hangAfter: TimeSpan.FromSeconds(15)),
+            _ => SoakTrial.Run(16, seed: 1, output, SoakTrial.Leak(fault)),
+        };
+        var lines = output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.True(exit == 1, output.ToString());
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, finding));
+        Assert.DoesNotMatch(@" 0 failures", lines[^1]);
+        if (trial == "drive") Assert.Matches(@" 0 crashes, 1 hangs, 0 bad replies; .* 1 failures", lines[^1]);
+        if (trial == "store") Assert.DoesNotMatch(@" -\d+ saves acknowledged", lines[^1]);
+    }
+
     [Fact]
     public void A_trial_needs_a_count()
     {

@@ -280,8 +280,10 @@ public sealed partial class GameplayManager
     /// <summary>The multiplier stays in its place but greyed, with no video behind it, while there is nothing to multiply.</summary>
     void OfferCoinsMultiplier()
     {
+        if (collectedCoins > 0) return;
         var button = coins2xBtn!.GetComponent<Button>();
-        if (button != null && collectedCoins <= 0) button.Interactable = false;
+        if (button != null) button.Interactable = false;
+        coins2xBtn.Transform.Find("VideoMark")?.GameObject.SetActive(false);
     }
 
     /// <summary>Reloads the game scene in the background; the argument is not used, the game scene is always reloaded.</summary>
