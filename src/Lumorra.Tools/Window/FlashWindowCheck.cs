@@ -34,7 +34,7 @@ public static class FlashWindowCheck
             ok &= a.Passed;
             if (busiest == null || a.Changes / (double)a.Frames > busiest.Value.A.Changes / (double)busiest.Value.A.Frames) busiest = (level, a);
         }
-        if (busiest is { } b) output.WriteLine($"busiest track: level {b.Level} ({b.A.Changes / (double)b.A.Frames:0} changes a frame), worst share {b.A.WorstShare:0.0%}, most flashes at one point {b.A.MostFlashes} a second");
+        if (busiest is { } b) output.WriteLine($"busiest track: level {b.Level} ({b.A.Changes / (double)b.A.Frames:0.00} changes a frame), worst share {b.A.WorstShare:0.0%}, most flashes at one point {b.A.MostFlashes} a second");
         return ok ? 0 : 1;
     }
 
