@@ -21,6 +21,7 @@ public static class Program
                 LaunchMode.LevelsVision => Tools.Run(t => t.LevelsVision(options)),
                 LaunchMode.LevelsFlash => Tools.Run(t => t.LevelsFlash(options)),
                 LaunchMode.Trial => Tools.Run(t => t.Trial(options)),
+                LaunchMode.Replay => ReplayCommand.Run(options, Console.Out, Console.Error),
                 LaunchMode.Edit => Tools.Run(t => t.Edit(options)),
                 _ => Commands.Play(options),
             };
