@@ -21,6 +21,7 @@ public static class KnownSettings
         GameplayManager.ProbeUrlSetting,
         DesktopClock.Setting,
         GraphicsDeviceVersion,
+        GameLanguage.Setting,
         .. GameOptions.All.Select(o => o.Name),
     ];
 

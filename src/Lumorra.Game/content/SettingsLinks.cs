@@ -38,7 +38,7 @@ public static class SettingsLinks
             button.OnClick.AddListener(click);
         }
         // Which build this is, for a player writing to the studio: under the card.
-        var version = UiFactory.Label("versionTxt", settingsPanel, "Lumorra " + SystemInfo.appVersion, Centre, new Vector2(0, CardY - CardHeight / 2 - 40), new Vector2(600, 50), 34, Color.White);
+        var version = UiFactory.Label("versionTxt", settingsPanel, Texts.Format("settings.version", SystemInfo.appVersion), Centre, new Vector2(0, CardY - CardHeight / 2 - 40), new Vector2(600, 50), 34, Color.White);
         version.OutlineColor = GamePalette.Ink;
         version.OutlineWidth = 4;
         return share;
