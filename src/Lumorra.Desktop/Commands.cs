@@ -19,12 +19,13 @@ internal static class Commands
 
     public static int Play(LaunchOptions o)
     {
+        // Made while the levels are checked and the window opens, not on the first picture's path.
+        GameClips.MakeInBackground();
         if (!LevelLibrary.EnsureShipped(Console.Error)) return BrokenContentExitCode;
         using var session = GameSession.Create(o);
         var runtime = new Runtime(session.RuntimeOptions(o.Width, o.Height));
         using var host = OpenWindow(runtime, session, o, o.SizeGiven);
-        if (Environment.GetEnvironmentVariable(StartupProbe.Variable) != null)
-            runtime.AddFrameSystem(new StartupProbe(host), FrameSystemPhase.AfterUi);
+        if (Environment.GetEnvironmentVariable(StartupProbe.Variable) != null) _ = new StartupProbe(host);
         // Counted from the launch: the time the window took to open is already boot-screen time.
         runtime.Scenes.NextLoadMinimumSeconds = (float)Math.Max(0, BootScreenSeconds - SinceLaunch().TotalSeconds);
         runtime.Scenes.OpenNow(0);

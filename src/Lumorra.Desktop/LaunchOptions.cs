@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     public int Count { get; init; }
     /// <summary>bench play --level N: only that shipped track, in the window (quick iteration on the drawing).</summary>
     public int? Level { get; init; }
+    /// <summary>trial … --seeded-fault NAME: run the trial against a fault it must find (it then exits 1).</summary>
+    public string? SeededFault { get; init; }
 }
 
 /// <summary>The command line: parsed with System.CommandLine into <see cref="LaunchOptions"/>.</summary>
@@ -36,6 +38,15 @@ public static class CommandLineParser
     public const int UsageExitCode = 2;
     /// <summary>The hidden trial verb the store trial starts its writer processes with.</summary>
     public const string TrialWriterVerb = "store-writer";
+    /// <summary>The hidden trial verb of the drive trial's seeded fault: a session that reads lines and never answers.</summary>
+    public const string TrialSilentVerb = "silent-session";
+    /// <summary>Each trial's seeded faults, by trial.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> SeededFaults = new Dictionary<string, string[]>
+    {
+        ["store"] = ["in-place-writer"],
+        ["drive"] = ["silent-session"],
+        ["soak"] = ["object-leak", "managed-leak"],
+    };
 
     /// <summary>Parses; on bad arguments writes the problems and the usage to <paramref name="error"/> and returns null.
     /// <paramref name="exitCode"/> is 0 for --help/--version (already printed) and 2 for bad input.</summary>
@@ -54,9 +65,9 @@ public static class CommandLineParser
         var window = new Option<bool>("--window") { Description = "Drive the game in a real window (screenshots work)" };
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
-        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup, memory, music or editor" };
-        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor");
-        var benchLevel = new Option<int?>("--level") { Description = "play only: just this shipped track (1 = first), in the window" };
+        var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup, memory, music, editor or cold" };
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor", "cold");
+        var benchLevel = new Option<int?>("--level") { Description = "play: just this shipped track (1 = first), in the window; cold: the track played first (default the hardest)" };
         var bench = new Command("bench", "Benchmarks that print figures") { benchName, benchLevel };
         var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
         // The scenes live with the tools: they are looked up only when a sandbox is asked for.
@@ -86,14 +97,19 @@ public static class CommandLineParser
         var trialStore = new Command("store", "Kill a writer of the settings store during its writes; the store must load undamaged and up to date") { kills };
         var trialDrive = new Command("drive", "Fuzzed request lines to drive: no crash, no hang, one JSON reply line each") { lines };
         var trialSoak = new Command("soak", "Level runs in one process: memory, time per run and live objects stay flat") { runs };
+        var fault = new Option<string?>("--seeded-fault") { Description = "Run against the trial's own seeded fault, which it must find (store: in-place-writer; drive: silent-session; soak: object-leak or managed-leak)" };
+        foreach (var c in new[] { trialStore, trialDrive, trialSoak }) c.Options.Add(fault);
         var writerFolder = new Argument<string>("folder");
-        var trialWriter = new Command(TrialWriterVerb, "The writer the store trial kills") { writerFolder };
+        var inPlace = new Option<bool>("--in-place") { Description = "Write the store in place, without the temporary file" };
+        var trialWriter = new Command(TrialWriterVerb, "The writer the store trial kills") { writerFolder, inPlace };
         trialWriter.Hidden = true;
-        var trial = new Command("trial", "Reliability trials that print figures and exit 1 on a failure") { trialStore, trialDrive, trialSoak, trialWriter };
+        var trialSilent = new Command(TrialSilentVerb, "A session that reads lines and never answers");
+        trialSilent.Hidden = true;
+        var trial = new Command("trial", "Reliability trials that print figures and exit 1 on a failure") { trialStore, trialDrive, trialSoak, trialWriter, trialSilent };
         foreach (var c in new[] { drive, bench, sandbox, levels, trial, edit }) root.Subcommands.Add(c);
 
         // Each command only needs to be runnable; what runs is decided from the parsed options.
-        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter, edit }) c.SetAction(_ => 0);
+        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter, trialSilent, edit }) c.SetAction(_ => 0);
         var config = new ParserConfiguration();
         var result = root.Parse(args, config);
 
@@ -106,6 +122,9 @@ public static class CommandLineParser
             : result.CommandResult.Command == trialSoak ? result.GetValue(runs) : 0;
         if (trialCommands.Contains(result.CommandResult.Command) && count < 1)
             problems.Add($"a trial needs a count of at least 1 (got {count}).");
+        var faultName = trialCommands.Contains(result.CommandResult.Command) ? result.GetValue(fault) : null;
+        if (faultName != null && !SeededFaults[result.CommandResult.Command.Name].Contains(faultName))
+            problems.Add($"trial {result.CommandResult.Command.Name} has no seeded fault \"{faultName}\" (it has {string.Join(", ", SeededFaults[result.CommandResult.Command.Name])}).");
         if (sizeText != null && !TryParseSize(sizeText, out w, out h))
             problems.Add($"--size must be WxH with both at least 100 pixels, e.g. 540x960 (got \"{sizeText}\").");
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -145,7 +164,7 @@ public static class CommandLineParser
         var cmd = result.CommandResult.Command;
         var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox
             : cmd == check ? LaunchMode.LevelsCheck : cmd == report ? LaunchMode.LevelsReport : cmd == preview ? LaunchMode.LevelsPreview
-            : trialCommands.Contains(cmd) || cmd == trialWriter ? LaunchMode.Trial : cmd == edit ? LaunchMode.Edit : LaunchMode.Play;
+            : trialCommands.Contains(cmd) || cmd == trialWriter || cmd == trialSilent ? LaunchMode.Trial : cmd == edit ? LaunchMode.Edit : LaunchMode.Play;
         exitCode = 0;
         return new LaunchOptions
         {
@@ -160,7 +179,7 @@ public static class CommandLineParser
             Window = cmd == drive && result.GetValue(window),
             Settings = settings,
             Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName)
-                : cmd == trialWriter ? TrialWriterVerb : trialCommands.Contains(cmd) ? cmd.Name : null,
+                : cmd == trialWriter ? TrialWriterVerb : cmd == trialSilent ? TrialSilentVerb : trialCommands.Contains(cmd) ? cmd.Name : null,
             ExportDir = cmd == sandbox ? exportDir : null,
             Count = count,
             Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles)
@@ -168,6 +187,7 @@ public static class CommandLineParser
                 : cmd == edit && result.GetValue(editFile) is { } file ? [file] : null) ?? Array.Empty<string>(),
             OutDir = cmd == preview ? result.GetValue(outDir) : null,
             Level = cmd == bench ? level : null,
+            SeededFault = cmd == trialWriter ? (result.GetValue(inPlace) ? "in-place-writer" : null) : faultName,
         };
     }
 

@@ -24,10 +24,11 @@ public sealed class ToolCommands : IToolCommands
         int seed = o.Seed ?? 20261224;
         return o.Target switch
         {
-            CommandLineParser.TrialWriterVerb => Trials.StoreTrial.Writer(o.Files[0]),
-            "store" => Trials.StoreTrial.Run(o.Count, seed, Console.Out),
-            "drive" => Trials.DriveTrial.Run(o.Count, seed, Console.Out),
-            _ => Trials.SoakTrial.Run(o.Count, seed, Console.Out),
+            CommandLineParser.TrialWriterVerb => Trials.StoreTrial.Writer(o.Files[0], inPlace: o.SeededFault != null),
+            CommandLineParser.TrialSilentVerb => Trials.DriveTrial.SilentSession(),
+            "store" => Trials.StoreTrial.Run(o.Count, seed, Console.Out, inPlaceWriter: o.SeededFault != null),
+            "drive" => Trials.DriveTrial.Run(o.Count, seed, Console.Out, silentFirst: o.SeededFault != null),
+            _ => Trials.SoakTrial.Run(o.Count, seed, Console.Out, Trials.SoakTrial.Leak(o.SeededFault)),
         };
     }
 
@@ -41,9 +42,13 @@ public sealed class ToolCommands : IToolCommands
             case "startup":
                 if (WindowHost.DisplayMissing(out var noDisplay)) { Console.Out.WriteLine($"startup: skipped ({noDisplay})"); return 0; }
                 StartupBenchmark.Run(Console.Out);
+                if (File.Exists(StartupBenchmark.InstalledCommand)) StartupBenchmark.Run(Console.Out, StartupBenchmark.InstalledCommand);
                 return 0;
             case "engine":
                 EngineBenchmark.Run(Console.Out, GameBuild.BuildList);
+                return 0;
+            case "cold":
+                ColdBenchmark.Run(Console.Out, o.Level);
                 return 0;
             case "memory":
                 MemoryBenchmark.Run(Console.Out);

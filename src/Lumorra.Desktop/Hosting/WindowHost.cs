@@ -66,6 +66,8 @@ public sealed class WindowHost : IDisposable
     public Action? Overlay { get; set; }
     /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
     public double LastDrawSeconds { get; private set; }
+    /// <summary>Called after each picture <see cref="Draw"/> has swapped to the screen (the moment a player sees it).</summary>
+    public Action? Shown { get; set; }
     /// <summary>Where the last <see cref="Draw"/> went, for finding slow frames.</summary>
     public DrawSections LastDrawSections { get; private set; }
 
@@ -297,6 +299,7 @@ public sealed class WindowHost : IDisposable
         long shown = Stopwatch.GetTimestamp();
         LastDrawSeconds = (shown - start) / (double)Stopwatch.Frequency;
         LastDrawSections = LastDrawSections with { Swap = Ms(drawn, shown) };
+        Shown?.Invoke();
         // Once a frame is up, the font sizes and outlines still missing are made one per frame (during the boot screen, not in play).
         _ui!.Fonts.PrepareNext();
     }

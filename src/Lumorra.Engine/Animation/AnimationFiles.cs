@@ -26,6 +26,16 @@ public static class AnimationFiles
     static readonly JsonDocumentOptions s_options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
     public const string HipsOffsetTrack = "hipsOffset";
 
+    /// <summary>
+    /// Largest clip or animator file read, in bytes (shipped ones are about 1 KB): every figure of a level plays
+    /// these keys each frame, so a file of 100,000 keys passes every other rule and slows every frame.
+    /// </summary>
+    public const int MaxFileBytes = 64 * 1024;
+    /// <summary>Keys of one joint's track (shipped clips have a dozen at most).</summary>
+    public const int MaxKeysPerTrack = 240;
+    /// <summary>States of one animator.</summary>
+    public const int MaxStates = 64;
+
     /// <summary>Reads every clip file, then resolves mirrored clips; returns the good clips by name.</summary>
     public static Dictionary<string, AnimationClip> ReadClips(IEnumerable<(string file, string text)> files, List<ContentProblem> problems)
     {
@@ -58,6 +68,7 @@ public static class AnimationFiles
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) { problems.Add(new(file, "$", "expected an object")); return null; }
         Unknown(file, root, "$", problems, "$schema", "animator", "fade", "parameters", "states", "note");
+        SchemaIsText(file, root, problems);
         var name = String(file, root, "$", "animator", problems);
         float fade = Number(file, root, "$", "fade", 0, 5, problems) ?? 0.2f;
         var parameters = new List<string>();
@@ -66,6 +77,8 @@ public static class AnimationFiles
         var states = new List<AnimatorState>();
         if (!root.TryGetProperty("states", out var arr) || arr.ValueKind != JsonValueKind.Array || arr.GetArrayLength() == 0)
             problems.Add(new(file, "$.states", "expected a non-empty array of states"));
+        else if (arr.GetArrayLength() > MaxStates)
+            problems.Add(new(file, "$.states", $"{arr.GetArrayLength()} states; an animator may have at most {MaxStates}"));
         else
         {
             int i = 0;
@@ -100,6 +113,7 @@ public static class AnimationFiles
         if (root.ValueKind != JsonValueKind.Object) { problems.Add(new(file, "$", "expected an object")); return (null, null); }
         int before = problems.Count;
         Unknown(file, root, "$", problems, "$schema", "clip", "length", "loop", "tracks", "mirrorOf", "note");
+        SchemaIsText(file, root, problems);
         var name = String(file, root, "$", "clip", problems);
         if (root.TryGetProperty("mirrorOf", out _))
         {
@@ -139,6 +153,7 @@ public static class AnimationFiles
         times = Array.Empty<float>();
         values = Array.Empty<Vector3>();
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0) { problems.Add(new(file, at, "expected a non-empty array of keys [time, x, y, z]")); return false; }
+        if (e.GetArrayLength() > MaxKeysPerTrack) { problems.Add(new(file, at, $"{e.GetArrayLength()} keys; a track may have at most {MaxKeysPerTrack}")); return false; }
         int n = e.GetArrayLength(), before = problems.Count, i = 0;
         times = new float[n];
         values = new Vector3[n];
@@ -158,8 +173,15 @@ public static class AnimationFiles
         return problems.Count == before;
     }
 
+    static void SchemaIsText(string file, JsonElement root, List<ContentProblem> problems)
+    {
+        if (root.TryGetProperty("$schema", out var schema) && schema.ValueKind != JsonValueKind.String)
+            problems.Add(new(file, "$.$schema", "expected a string (the path of the schema, for editors)"));
+    }
+
     static JsonDocument? Parse(string file, string text, List<ContentProblem> problems)
     {
+        if (text.Length > MaxFileBytes) { problems.Add(new(file, "$", $"the file is over {MaxFileBytes} bytes; a clip or animator file may have at most {MaxFileBytes}")); return null; }
         try { return JsonDocument.Parse(text, s_options); }
         catch (JsonException e)
         {

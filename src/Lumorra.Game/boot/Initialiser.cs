@@ -45,10 +45,23 @@ public sealed class Initialiser : Behaviour
         // The ring keeps its skin across launches; the skins panel checks the number against the skins it has.
         StaticChecks.currentSelectedSkin = StoredValues.GetInt(StoredKeys.currentSelectedSkin, StaticChecks.currentSelectedSkin, min: 0);
         StaticChecks.canShowLevelSkipPopup = false;
+        StaticChecks.debugKeys = ReadDebugKeysSetting(Runtime.Services.ConfigValue(DebugKeysSetting, "false"));
         GameOptions.Load(Runtime);
         if (StaticChecks.canCollectAnalyticsData && analyticsObj != null)
             analyticsObj.SetActive(!StaticChecks.isTestingWithZorvane);
         platformDetectorFunc();
+    }
+
+    /// <summary>The setting that lets the developer keys work (off unless it says true).</summary>
+    public const string DebugKeysSetting = "debugKeys";
+
+    bool ReadDebugKeysSetting(string value)
+    {
+        var v = value.Trim();
+        if (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+        if (v == "0" || v.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+        Runtime.Log.Warn($"Setting {DebugKeysSetting} should be true or false; the debug keys stay off.");
+        return false;
     }
 
     public void platformDetectorFunc()

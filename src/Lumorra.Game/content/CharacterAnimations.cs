@@ -49,7 +49,22 @@ public sealed class CharacterAnimations
 
     static string? ReadText(string file, List<ContentProblem> problems)
     {
-        try { return File.ReadAllText(file); }
+        try
+        {
+            long size = new FileInfo(file).Length;
+            if (size > AnimationFiles.MaxFileBytes)
+            {
+                problems.Add(new ContentProblem(Display(file), "$", $"the file is {size} bytes; a clip or animator file may have at most {AnimationFiles.MaxFileBytes}"));
+                return null;
+            }
+            var bytes = File.ReadAllBytes(file);
+            if (Utf8Text.FirstInvalidLine(bytes) is int line)
+            {
+                problems.Add(new ContentProblem(Display(file), "$", $"the file is not UTF-8 text (bytes that are not UTF-8 on line {line})"));
+                return null;
+            }
+            return Utf8Text.Decode(bytes);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems.Add(new ContentProblem(Display(file), "$", "cannot read the file: " + e.Message));

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Lumorra.Game;
 
 /// <summary>
@@ -7,4 +9,8 @@ namespace Lumorra.Game;
 public static class FeelTexts
 {
     public static string Go => Texts.Get("revive.go");
+    public static string Close => Texts.Get("fly.close");
+    public static string NewLook => Texts.Get("skins.newLook");
+    public static string Streak(int n) => Texts.Format("hud.streak", Texts.Number(n));
+    public static string StreakBest(int n) => Texts.Format("end.streakBest", Texts.Number(n));
 }

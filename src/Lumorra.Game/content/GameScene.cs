@@ -159,6 +159,15 @@ public static class GameScene
         gm.playerLifeStatusBarParent = lifeBar.GameObject;
         gm.PlayerLifeStatusParent = UiKit.Group("PlayerLifeStatusParent", canvas);
 
+        // The streak, under the score once it reaches three.
+        var streak = UiFactory.Panel("streakParent", canvas, TopLeft, new Vector2(190, -330), new Vector2(300, 76), GamePalette.Pink.WithAlpha(0.85f), 38);
+        var streakTxt = UiFactory.Label("streakTxt", streak.Transform, FeelTexts.Streak(GameplayManager.StreakShownFrom), Centre, new Vector2(0, 2), new Vector2(280, 70), 44, Color.White);
+        streakTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.4f);
+        streakTxt.ShrinkToFit = true;
+        streak.GameObject.SetActive(false);
+        gm.streakParent = streak.GameObject;
+        gm.streakTxt = streakTxt;
+
         // Cheer-up banner in the sky above the ring.
         Effects.EffectWiring.BuildCheerUpBanner(gm, canvas);
     }
@@ -323,7 +332,7 @@ public static class GameScene
         var percent = UiFactory.Label("XPercentCompletedTxt", root, Texts.Format("end.percentCompleted", "0"), Centre, new Vector2(0, RewardRowY), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
         var rewardRow = BuildLevelCoinsRow(root);
-        BuildStarsRow(root);
+        BuildStarsRow(gm, root);
         var layout = menu.AddComponent<EndCardLayout>();
         layout.rewardRow = rewardRow;
         layout.card = card.GetComponent<RectTransform>();
@@ -412,7 +421,7 @@ public static class GameScene
     /// The level-completed card's stars at its top, "NEW BEST" on the card's edge above them, and SHARE in the
     /// corner (the result goes to the share sheet).
     /// </summary>
-    static void BuildStarsRow(Transform card)
+    static void BuildStarsRow(GameplayManager gm, Transform card)
     {
         var row = UiFactory.Rect("levelStarsRow", card, Centre, new Vector2(0, StarsRowY), new Vector2(480, 130));
         var content = UiKit.Group("levelStarsContent", row.Transform);
@@ -431,6 +440,11 @@ public static class GameScene
         badgeTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var assisted = UiFactory.Label("levelNewBestAssisted", badge.Transform, RecordTexts.Slowed, Centre, new Vector2(0, -62), new Vector2(420, 44), 30, GamePalette.Ink.WithAlpha(0.6f));
         badge.GameObject.SetActive(false);
+        // The run's longest streak, across from SHARE.
+        var streakBest = UiFactory.Label("levelStreakBestTxt", card, FeelTexts.StreakBest(0), Centre, new Vector2(-355, StarsRowY), new Vector2(200, 100), 34, GamePalette.Violet);
+        streakBest.ShrinkToFit = true;
+        streakBest.GameObject.SetActive(false);
+        gm.streakBestTxt = streakBest;
         var share = UiKit.Pill("levelShareBtn", card, RecordTexts.Share, Centre, new Vector2(355, StarsRowY), new Vector2(190, 96), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 40);
         Bind(share, () => Share._instance?.HighScoreShare());
         share.GameObject.SetActive(false);

@@ -57,6 +57,7 @@ public sealed partial class GameplayManager
         bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;
+        ResetStreak();
         StaticChecks.collectedCoinsTemp = 0;
         StaticChecks.isGoalCompleted = false;
         levelHits = 0;
@@ -181,6 +182,8 @@ public sealed partial class GameplayManager
         coinsTotalShown = true;
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
+        ShowStreakBest();
+        streakBestTxt?.GameObject.SetActive(true);
 
         passOrFailTxt.Value = Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
         StaticChecks.canManualControl = false;
@@ -220,6 +223,7 @@ public sealed partial class GameplayManager
     public IEnumerator GameOverFunc()
     {
         StaticChecks.canCheckForGameOver = false;
+        streakBestTxt?.GameObject.SetActive(false);
         if (canRevive)
         {
             coins2xBtn!.SetActive(false);
@@ -276,8 +280,10 @@ public sealed partial class GameplayManager
     /// <summary>The multiplier stays in its place but greyed, with no video behind it, while there is nothing to multiply.</summary>
     void OfferCoinsMultiplier()
     {
+        if (collectedCoins > 0) return;
         var button = coins2xBtn!.GetComponent<Button>();
-        if (button != null && collectedCoins <= 0) button.Interactable = false;
+        if (button != null) button.Interactable = false;
+        coins2xBtn.Transform.Find("VideoMark")?.GameObject.SetActive(false);
     }
 
     /// <summary>Reloads the game scene in the background; the argument is not used, the game scene is always reloaded.</summary>

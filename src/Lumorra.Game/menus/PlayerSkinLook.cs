@@ -61,6 +61,12 @@ public sealed class PlayerSkinLook : Behaviour
         if (!ps.IsEmitting) ps.Play();
     }
 
+    /// <summary>The skin's particles stop coming; those already out fade as they would.</summary>
+    public void StopParticles()
+    {
+        if (skinParticlesObj != null) skinParticlesObj.GetComponent<ParticleSystem>()?.Stop();
+    }
+
     ParticleSystem Particles()
     {
         if (skinParticlesObj == null)

@@ -23,9 +23,12 @@ public sealed partial class PlayerController
             lastScoredGroup = other.Transform.Parent;
             // A gate's wall gets out of the camera's way once passed.
             lastScoredGroup?.GameObject.GetComponentInChildren<PassedGateClear>()?.Clear();
-            GameplayManager._instance?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
-            // A short chime for every gate passed, lighter than the perfect target's.
-            SoundsAndSfxHandler.PlayerCollectSFXPlay();
+            var gm = GameplayManager._instance;
+            gm?.CreateEfxFunc(Transform.Position, "plus_10_flytext");
+            if (other.GameObject.GetComponent<PassClearance>() is { } clearance && clearance.IsClose(Transform.LocalScale.X))
+                gm?.ClosePassFunc(Transform.Position);
+            // A short chime for every gate passed, lighter than the perfect target's, rising through a streak.
+            gm?.StreakPassFunc(Transform.Position);
         }
         else if (tag == Tags.perfect)
         {
@@ -34,6 +37,7 @@ public sealed partial class PlayerController
             gm?.CreateEfxFunc(at, "plus_50_flytext");
             gm?.CreateEfxFunc(at, "cheerupflytext");
             SoundsAndSfxHandler.CoinCollectThinSFXPlay();
+            gm?.StreakPassFunc(at, chime: false); // the target has its own sound
         }
         else if (tag == Tags.coin)
         {
@@ -87,7 +91,7 @@ public sealed partial class PlayerController
 
     static readonly Vector2[] FinishStars = { new(-2, 0), new(2, 0), new(0, 3), new(-3, 0), new(3, 0), new(0, 4) };
 
-    /// <summary>"levelfinish": 0.4 s later control goes, the ring is shrunk again and hidden (its renderer, never the object).</summary>
+    /// <summary>"levelfinish": 0.4 s later control goes, the ring is shrunk again and hidden (its renderer and its skin's particles, never the object).</summary>
     public IEnumerator DelayFunc(string purpose)
     {
         if (purpose == LevelFinishPurpose)
@@ -97,6 +101,8 @@ public sealed partial class PlayerController
             Transform.LocalScale = FinishScale;
             var mesh = GetComponentInChildren<MeshRenderer>();
             if (mesh != null) mesh.Enabled = false;
+            // A trail or sparkles would go on at the empty spot onto the completed card.
+            GetComponent<PlayerSkinLook>()?.StopParticles();
             var gm = GameplayManager._instance;
             gm?.playerLifeStatusBarParent?.SetActive(false);
         }

@@ -95,8 +95,8 @@ public sealed partial class PlayerController : Behaviour
 
     protected override void Update()
     {
-        // Debug key: the boost stays until something else sets the speed.
-        if (Input.GetKeyDown(Key.B)) playerAutoMoveSpeed = playerBoostSpeed;
+        // Debug key, behind the debugKeys setting: the boost stays until something else sets the speed.
+        if (StaticChecks.debugKeys && Input.GetKeyDown(Key.B)) playerAutoMoveSpeed = playerBoostSpeed;
 
         PlatformIndipendentInputsFunc();
         if (!StaticChecks.canManualControl) return;

@@ -40,6 +40,8 @@ public static class SoundsAndSfxHandler
         "GlassBrokeBig",
         "WoodBox",
         "WoodBarrel",
+        "StreakLost",
+        "Purchase",
     };
 
     public static void ButtonClickSFXPlay() => Play("ButtonClick");
@@ -72,6 +74,24 @@ public static class SoundsAndSfxHandler
     public static void GlassBrokenBigSFXPlay() => Play("GlassBrokeBig");
     public static void WoodBoxBrokenSFXPlay() => Play("WoodBox");
     public static void WoodBarrelSFXPlay() => Play("WoodBarrel");
+    public static void StreakLostSFXPlay() => Play("StreakLost");
+    public static void PurchaseSFXPlay() => Play("Purchase");
+
+    /// <summary>Pitch steps of the gate chime through a streak: a semitone a pass, up to an octave.</summary>
+    public const int ChimeSteps = 13;
+    static readonly SfxRequest[] s_chimes = MakeChimes();
+
+    static SfxRequest[] MakeChimes()
+    {
+        var chimes = new SfxRequest[ChimeSteps];
+        for (int i = 0; i < chimes.Length; i++)
+            chimes[i] = new SfxRequest { Clip = "PlayerCollect", Pitch = MathF.Pow(2f, i / 12f), Bus = SoundBus.Effects };
+        return chimes;
+    }
+
+    /// <summary>The gate chime of the <paramref name="streak"/>th clean pass in a row: the first at its own pitch, each next a semitone higher.</summary>
+    public static void PassChimePlay(int streak) =>
+        SfxPlayer.Of(Runtime.Current).PlayOneShot(s_chimes[Math.Clamp(streak - 1, 0, ChimeSteps - 1)]);
 
     // A request never changes once made, so each sound's is made once and handed to every play of it.
     // Shared by every runtime of the process (tests run several at once). Sized for every sound above with one lock,

@@ -64,6 +64,9 @@ public static class StaticChecks
     /// <summary>"revive", "coins2x" or "skiplevel"; the text "null" when nothing is pending.</summary>
     public static string rewardedVideAdsWatchPurpose = "null";
 
+    /// <summary>Developer keys (B: top speed until the first obstacle) work; from the <c>debugKeys</c> setting, off by default. Not stored.</summary>
+    public static bool debugKeys = false;
+
     // Build switches: fixed when the game is built; nothing changes them at run time.
     public static bool canCollectAnalyticsData = true;
     public static bool isTestingWithZorvane = false;
@@ -81,7 +84,7 @@ public static class StaticChecks
         playermaxCount = 120; playerInitSpwanCount = 30; playerBonusSpawnCount = 10; guiDebugg = "";
         isLevelFinish = false; isGoalCompleted = false; currentLevelBlockCount = 0; canCheckForGameOver = true;
         enemyHitted = false; playerRevived = false; canManualControl = false; canShowLevelSkipPopup = false;
-        rewardedVideAdsWatchPurpose = "null"; soundMutedForVideo = false; customLevelTemplate = null;
+        rewardedVideAdsWatchPurpose = "null"; soundMutedForVideo = false; debugKeys = false; customLevelTemplate = null;
         GameOptions.ResetToDefaults();
     }
 }

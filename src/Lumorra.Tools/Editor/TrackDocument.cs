@@ -477,6 +477,31 @@ public sealed class TrackDocument
 
     // ------------------------------------------------------------------ saving
 
+    /// <summary>Writes the document to another file (the unsaved edits kept at quit), leaving where it saves as it is; null or the reason it failed.</summary>
+    public string? WriteCopy(string path) => WriteAtomically(Path.GetFullPath(path), new UTF8Encoding(false).GetBytes(Text));
+
+    /// <summary>A temporary file in the same folder, flushed, then renamed over the target: a crash leaves the old file or the new one.</summary>
+    static string? WriteAtomically(string full, byte[] bytes)
+    {
+        string temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + ".saving-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            return $"cannot save {Path.GetFileName(full)}: {e.Message}";
+        }
+    }
+
     /// <summary>Whether the file on disk is no longer what was opened or last saved (another program wrote it).</summary>
     public bool ChangedOnDisk()
     {
@@ -507,23 +532,7 @@ public sealed class TrackDocument
         }
         var bytes = new UTF8Encoding(false).GetBytes(Text);
         string full = Path.GetFullPath(path);
-        string temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + ".saving-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            error = $"cannot save {Path.GetFileName(full)}: {e.Message}";
-            return SaveOutcome.Failed;
-        }
+        if (WriteAtomically(full, bytes) is { } why) { error = why; return SaveOutcome.Failed; }
         FilePath = full;
         _savedText = Text;
         _diskHash = SHA256.HashData(bytes);

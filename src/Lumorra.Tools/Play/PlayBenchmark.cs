@@ -47,7 +47,7 @@ public static class PlayBenchmark
     }
 
     /// <summary>Loads the game scene again in the same runtime, as choosing the level on the map does, and presses play.</summary>
-    static (RingPilot, PlayerController) Replay(HeadlessHost host, int level)
+    internal static (RingPilot, PlayerController) Replay(HeadlessHost host, int level)
     {
         StaticChecks.currentLevel = level;
         host.Runtime.Scenes.LoadSceneAsync(GameplayManager.GameSceneBuildIndex);

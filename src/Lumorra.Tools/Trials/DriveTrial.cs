@@ -11,13 +11,16 @@ namespace Lumorra.Tools.Trials;
 /// (headless, its own temporary data folder). Every line must get one reply line that is a JSON object with
 /// "ok", within <see cref="HangSeconds"/>. A crash (the process ends without a quit), a hang or a bad reply
 /// is a failure; the process is started again and the trial goes on.
+/// <para>Its seeded fault (<c>--seeded-fault silent-session</c>): the first process is a session that reads every
+/// line and never answers one; the trial must count that one hang, and go on with a real drive.</para>
 /// </summary>
 public static class DriveTrial
 {
     public const int HangSeconds = 60;
 
-    public static int Run(int lines, int seed, TextWriter output)
+    public static int Run(int lines, int seed, TextWriter output, bool silentFirst = false, TimeSpan? hangAfter = null)
     {
+        var hang = hangAfter ?? TimeSpan.FromSeconds(HangSeconds);
         var folder = Directory.CreateTempSubdirectory("lumorra-trial-drive-").FullName;
         var fuzz = new RequestFuzzer(new Random(seed));
         int ok = 0, refused = 0, crashes = 0, hangs = 0, badReplies = 0, quits = 0;
@@ -29,16 +32,16 @@ public static class DriveTrial
         {
             for (int i = 0; i < lines; i++)
             {
-                child ??= new Child(folder);
+                child ??= new Child(folder, silent: silentFirst && i == 0);
                 string line = fuzz.Next();
                 var sent = Stopwatch.StartNew();
-                var reply = child.Ask(line, TimeSpan.FromSeconds(HangSeconds), out bool exited);
+                var reply = child.Ask(line, hang, out bool exited);
                 double ms = sent.Elapsed.TotalMilliseconds;
                 if (ms > slowest) (slowest, slowestLine) = (ms, Shorten(line));
                 if (reply == null)
                 {
                     if (exited) { crashes++; output.WriteLine($"  line {i + 1}: drive ended (exit {child.ExitCode}) at {Shorten(line)}: {child.LastError}"); }
-                    else { hangs++; output.WriteLine($"  line {i + 1}: no reply within {HangSeconds} s to {Shorten(line)}"); }
+                    else { hangs++; output.WriteLine($"  line {i + 1}: no reply within {hang.TotalSeconds:0.#} s to {Shorten(line)}"); }
                     child.Dispose();
                     child = null;
                     continue;
@@ -59,7 +62,7 @@ public static class DriveTrial
             Directory.Delete(folder, recursive: true);
         }
         int failures = crashes + hangs + badReplies;
-        output.WriteLine($"trial drive: {lines} fuzzed lines, {ok} ok, {refused} refused with an error reply, {quits} quits; " +
+        output.WriteLine($"trial drive{(silentFirst ? " (seeded fault: the first session never answers)" : "")}: {lines} fuzzed lines, {ok} ok, {refused} refused with an error reply, {quits} quits; " +
             $"{crashes} crashes, {hangs} hangs, {badReplies} bad replies; slowest reply {slowest:0} ms ({slowestLine}); {failures} failures ({clock.Elapsed.TotalSeconds:0.0} s)");
         return failures == 0 ? 0 : 1;
     }
@@ -79,13 +82,20 @@ public static class DriveTrial
 
     static string Shorten(string s) => s.Length <= 160 ? s : s[..157] + "...";
 
+    /// <summary>The seeded fault's session: reads every line it is sent and answers none.</summary>
+    public static int SilentSession()
+    {
+        while (Console.In.ReadLine() != null) { }
+        return 0;
+    }
+
     /// <summary>A running <c>lumorra drive</c>, asked one line at a time.</summary>
     sealed class Child : IDisposable
     {
         readonly Process _p;
         readonly StringBuilder _stderr = new();
 
-        public Child(string folder)
+        public Child(string folder, bool silent)
         {
             var start = new ProcessStartInfo("dotnet")
             {
@@ -93,7 +103,8 @@ public static class DriveTrial
                 StandardInputEncoding = new UTF8Encoding(false), StandardOutputEncoding = Encoding.UTF8,
             };
             start.ArgumentList.Add(typeof(Lumorra.Desktop.Program).Assembly.Location);
-            foreach (var a in new[] { "drive", "--data-dir", folder, "--seed", "5" }) start.ArgumentList.Add(a);
+            foreach (var a in silent ? ["trial", Lumorra.Desktop.CommandLineParser.TrialSilentVerb] : new[] { "drive", "--data-dir", folder, "--seed", "5" })
+                start.ArgumentList.Add(a);
             start.Environment.Remove("DISPLAY");
             _p = Process.Start(start)!;
             _p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) { _stderr.AppendLine(e.Data); if (_stderr.Length > 8000) _stderr.Remove(0, 4000); } };

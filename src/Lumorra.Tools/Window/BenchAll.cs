@@ -28,7 +28,16 @@ public static class BenchAll
         // As bench play runs them: the first level of each set, then the hardest, each first played cold.
         var (cold, warm, first) = PlayBenchmark.RunAll(log);
         rows.Add(new($"headless play, first level played by this command (level {first.Level}), cold", $"{first.MicrosecondsPerFrame:0.0} µs a frame", "", $"{emptyFrame:0.00} µs empty frame", null));
-        rows.Add(new($"headless play, hardest track (level {cold.Level}), cold, as shipped", $"{cold.MicrosecondsPerFrame:0.0} µs a frame ({cold.Speed:0}x real time)", "≤ 16 µs (≥ 1,000x)", "", cold.MicrosecondsPerFrame <= 16));
+        rows.Add(new($"headless play, hardest track (level {cold.Level}), first played after other runs in this process", $"{cold.MicrosecondsPerFrame:0.0} µs a frame ({cold.Speed:0}x real time)", "≤ 16 µs (≥ 1,000x)", "", cold.MicrosecondsPerFrame <= 16));
+        // Cold as a player has it: the first level of a fresh process (bench cold), main-thread CPU beside wall time.
+        var fresh = ColdBenchmark.RunFresh(log);
+        if (fresh == null) rows.Add(new("headless play, hardest track, cold in a fresh process", "not measured (no report from bench cold)", "", "", null));
+        else
+        {
+            rows.Add(new("headless play, hardest track, cold in a fresh process, as shipped", $"{fresh.ColdCpu:0.0} µs main-thread CPU a frame ({fresh.ColdWall:0.0} µs wall)", "≤ 1.2x warm", $"warm {fresh.WarmCpu:0.0} µs CPU ({fresh.ColdCpu / fresh.WarmCpu:0.00}x)", fresh.ColdCpu <= 1.2 * fresh.WarmCpu));
+            rows.Add(new("allocation after the first second, cold in a fresh process", $"{fresh.ColdAllocatingFrames} frames allocate, most {fresh.ColdMostBytes} B", "0 B a frame", "", fresh.ColdAllocatingFrames == 0));
+            rows.Add(new("methods compiled in the first level of a process, any thread", $"{fresh.GameCompiled} (and {fresh.ToolCompiled} of the benchmark's own)", "≤ 20", "", fresh.GameCompiled <= 20));
+        }
         rows.Add(new("headless play, hardest track, warm", $"{warm.MicrosecondsPerFrame:0.0} µs a frame", "≤ 16 µs", "", warm.MicrosecondsPerFrame <= 16));
         var lengths = TrackLengthBenchmark.Run(log, hardest, hardest.Name, 1, 4);
         double ratio = lengths[1].MicrosecondsPerFrame / lengths[0].MicrosecondsPerFrame;
@@ -60,13 +69,23 @@ public static class BenchAll
             rows.Add(new("window worst frame over every shipped track", $"{worst.Worst:0.00} ms (level {worst.Level}, play frame {worst.WorstFrame})", "≤ 6 ms on every track", "", results.All(r => r.Worst <= 6)));
         }
         var startup = WindowHost.DisplayMissing(out _) ? null : StartupBenchmark.Run(log);
-        if (startup == null) rows.Add(new("start to first frame / to main menu", "not measured (no display or no report)", "≤ 400 / ≤ 1,300 ms", "", null));
+        if (startup == null) rows.Add(new("start to the first picture / to the main menu", "not measured (no display or no report)", "≤ 400 / ≤ 1,300 ms", "", null));
         else
         {
-            rows.Add(new("./lumorra to the first frame", $"{startup.FirstFrameMilliseconds:0} ms", "≤ 400 ms", "", startup.FirstFrameMilliseconds <= 400));
+            rows.Add(new("./lumorra to the first picture", $"{startup.FirstFrameMilliseconds:0} ms", "≤ 400 ms", "", startup.FirstFrameMilliseconds <= 400));
             rows.Add(new("./lumorra to the main menu", $"{startup.MainMenuMilliseconds:0} ms", "≤ 1,300 ms", "1,200 ms boot screen", startup.MainMenuMilliseconds <= 1300));
             rows.Add(new("window game's resident memory (fresh ./lumorra, main menu over the track)", $"{startup.MainMenuResidentBytes / 1e6:0} MB", "≤ 180 MB", "", startup.MainMenuResidentBytes <= 180_000_000));
         }
+        // The installed package (self-contained, as a player has it), beside the source checkout's.
+        if (!File.Exists(StartupBenchmark.InstalledCommand))
+            rows.Add(new("installed package to the first picture / main menu", $"not measured ({StartupBenchmark.InstalledCommand} not installed: sudo dpkg -i dist/lumorra_*.deb)", "≤ 400 / ≤ 1,300 ms", "", null));
+        else if (startup != null && StartupBenchmark.Run(log, StartupBenchmark.InstalledCommand) is { } installed)
+        {
+            rows.Add(new("installed package to the first picture", $"{installed.FirstFrameMilliseconds:0} ms", "≤ 400 ms", $"./lumorra {startup.FirstFrameMilliseconds:0} ms", installed.FirstFrameMilliseconds <= 400));
+            rows.Add(new("installed package to the main menu", $"{installed.MainMenuMilliseconds:0} ms", "≤ 1,300 ms", "1,200 ms boot screen", installed.MainMenuMilliseconds <= 1300));
+            rows.Add(new("installed package's resident memory at the main menu", $"{installed.MainMenuResidentBytes / 1e6:0} MB", "≤ 180 MB", $"./lumorra {startup.MainMenuResidentBytes / 1e6:0} MB", installed.MainMenuResidentBytes <= 180_000_000));
+        }
+        else rows.Add(new("installed package to the first picture / main menu", "not measured (no display or no report)", "≤ 400 / ≤ 1,300 ms", "", null));
         Print(output, rows);
     }
 

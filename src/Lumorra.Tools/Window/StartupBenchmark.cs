@@ -5,9 +5,10 @@ using Lumorra.Engine;
 namespace Lumorra.Desktop.Benchmark;
 
 /// <summary>
-/// Start-up as the player has it: <c>./lumorra</c> launched (already built), timed from the launch to the first
-/// frame and to the main menu's first frame, median of a few launches. The game reports the two moments
-/// itself when <see cref="StartupProbe.Variable"/> is set, then quits. Prints figures.
+/// Start-up as the player has it: <c>./lumorra</c> launched (already built), or the installed package's command,
+/// timed from the launch to the first picture on the screen and to the main menu's first picture, median of a few
+/// launches. The game reports the two moments itself when <see cref="StartupProbe.Variable"/> is set, then quits.
+/// Prints figures.
 /// </summary>
 public static class StartupBenchmark
 {
@@ -15,7 +16,11 @@ public static class StartupBenchmark
 
     public sealed record Result(double FirstFrameMilliseconds, double MainMenuMilliseconds, long MainMenuResidentBytes);
 
-    public static Result? Run(TextWriter output)
+    /// <summary>Where the .deb puts the game's command.</summary>
+    public const string InstalledCommand = "/usr/games/lumorra";
+
+    /// <summary>Times <paramref name="program"/> (a self-contained game's command), or <c>./lumorra</c> when null.</summary>
+    public static Result? Run(TextWriter output, string? program = null)
     {
         // From the build output (bin/Release/net10.0) or the launcher's published game (bin/Release/shipped).
         var script = new[] { "../../../../../lumorra", "../../../../lumorra" }.Select(r => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, r))).FirstOrDefault(File.Exists) ?? "";
@@ -28,7 +33,8 @@ public static class StartupBenchmark
             var data = Directory.CreateTempSubdirectory("lumorra-startup-");
             try
             {
-                var psi = File.Exists(script) ? new ProcessStartInfo("bash") { ArgumentList = { script } } : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
+                var psi = program != null ? new ProcessStartInfo(program)
+                    : File.Exists(script) ? new ProcessStartInfo("bash") { ArgumentList = { script } } : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
                 psi.ArgumentList.Add("--data-dir");
                 psi.ArgumentList.Add(data.FullName);
                 psi.Environment[StartupProbe.Variable] = "1";
@@ -53,7 +59,7 @@ public static class StartupBenchmark
         menu.Sort();
         rss.Sort();
         var r = new Result(first[Launches / 2], menu[Launches / 2], rss[Launches / 2]);
-        output.WriteLine($"startup (./lumorra, already built, median of {Launches}): first frame {r.FirstFrameMilliseconds:0} ms, main menu {r.MainMenuMilliseconds:0} ms; resident memory at the main menu {r.MainMenuResidentBytes / 1e6:0} MB");
+        output.WriteLine($"startup ({program ?? "./lumorra, already built"}, median of {Launches}): first picture {r.FirstFrameMilliseconds:0} ms, main menu {r.MainMenuMilliseconds:0} ms; resident memory at the main menu {r.MainMenuResidentBytes / 1e6:0} MB");
         return r;
     }
 }

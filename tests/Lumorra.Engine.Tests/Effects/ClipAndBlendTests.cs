@@ -172,6 +172,7 @@ public sealed class ClipAndBlendTests : IDisposable
     [InlineData("""{"clip": "a", "mirrorOf": "nothing"}""", "$.mirrorOf", "no clip named \"nothing\"")]
     [InlineData("""{"clip": "a", "length": 1, "loop": "yes", "tracks": {}}""", "$.loop", "true or false")]
     [InlineData("""{"clip": "a", "length": 1, "tracks": {}""", "$", "not valid JSON")]
+    [InlineData("""{"$schema": {}, "clip": "a", "length": 1, "tracks": {}}""", "$.$schema", "expected a string")]
     public void A_bad_clip_file_is_reported_by_file_and_path(string text, string path, string problem)
     {
         var problems = new List<ContentProblem>();
@@ -181,6 +182,31 @@ public sealed class ClipAndBlendTests : IDisposable
         Assert.Equal(("clips/a.json", path), (p.File, p.JsonPath));
         Assert.Contains(problem, p.Message);
         Assert.StartsWith("clips/a.json: " + path + ": ", p.ToString());
+    }
+
+    [Theory]
+    [InlineData(241, "$.tracks.head", "241 keys; a track may have at most 240")]
+    [InlineData(100_000, "$", "a clip or animator file may have at most 65536")]
+    public void A_clip_with_too_many_keys_is_refused(int keys, string path, string problem)
+    {
+        var track = string.Join(", ", Enumerable.Range(0, keys).Select(i => $"[{i * 0.001:0.###}, 0, 0, 0]"));
+        var problems = new List<ContentProblem>();
+        var clips = AnimationFiles.ReadClips(new[] { ("clips/a.json", $$$"""{"clip": "a", "length": 600, "tracks": {"head": [{{{track}}}]}}""") }, problems);
+        Assert.Empty(clips);
+        var p = Assert.Single(problems);
+        Assert.Equal(path, p.JsonPath);
+        Assert.Contains(problem, p.Message);
+    }
+
+    [Fact]
+    public void An_animator_with_too_many_states_or_a_schema_that_is_not_text_is_refused()
+    {
+        var problems = new List<ContentProblem>();
+        var clips = new Dictionary<string, AnimationClip> { ["rest"] = Swing("rest", 0, 0) };
+        var states = string.Join(", ", Enumerable.Range(0, 65).Select(i => $$"""{"state": "s{{i}}", "clip": "rest"}"""));
+        Assert.Null(AnimationFiles.ReadController("a.json", $$"""{"animator": "a", "states": [{{states}}]}""", clips, problems));
+        Assert.Null(AnimationFiles.ReadController("b.json", """{"$schema": 3, "animator": "b", "states": [{"state": "idle", "clip": "rest"}]}""", clips, problems));
+        Assert.Equal(["a.json: $.states: 65 states; an animator may have at most 64", "b.json: $.$schema: expected a string (the path of the schema, for editors)"], problems.Select(p => p.ToString()));
     }
 
     [Fact]

@@ -141,4 +141,25 @@ public class CrowdAndContentTests
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void A_clip_file_too_large_or_not_utf8_is_reported_without_being_read()
+    {
+        var dir = Directory.CreateTempSubdirectory("lumorra-anims-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "clips"));
+            var keys = string.Join(", ", Enumerable.Range(0, 100_000).Select(i => $"[{i * 0.001:0.###}, 0, 0, 0]"));
+            File.WriteAllText(Path.Combine(dir.FullName, "clips", "huge.json"), $$$"""{"clip": "huge", "length": 600, "tracks": {"head": [{{{keys}}}]}}""");
+            var latin1 = System.Text.Encoding.UTF8.GetBytes("""{"clip": "caf@", "length": 1, "tracks": {}}""");
+            latin1[Array.IndexOf(latin1, (byte)'@')] = 0xE9;
+            File.WriteAllBytes(Path.Combine(dir.FullName, "clips", "latin1.json"), latin1);
+            var anims = CharacterAnimations.LoadFolder(dir.FullName);
+            var lines = anims.Problems.Select(p => p.ToString()).ToList();
+            Assert.Contains(lines, l => l.EndsWith("clips/huge.json: $: the file is " + new FileInfo(Path.Combine(dir.FullName, "clips", "huge.json")).Length + " bytes; a clip or animator file may have at most 65536"));
+            Assert.Contains(lines, l => l.EndsWith("clips/latin1.json: $: the file is not UTF-8 text (bytes that are not UTF-8 on line 1)"));
+            Assert.Empty(anims.Clips);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 }

@@ -181,4 +181,27 @@ public sealed class TrackDocumentTests : IDisposable
         Assert.Equal(bad.Problems.OrderBy(p => p.Distance ?? -1).Select(p => p.Distance), bad.Problems.Select(p => p.Distance));
         Assert.All(bad.Problems, p => Assert.True(p.Item >= 0));
     }
+
+    [Fact]
+    public void The_worked_example_of_the_readme_is_what_the_editor_writes_and_checks()
+    {
+        var doc = TrackDocument.New();
+        doc.AddItem("gate", 60.2f, out _);
+        doc.AddItem("core", 99.8f, out _);
+        Assert.Equal(
+            "{\"$schema\": \"schema/level.schema.json\", \"name\": \"New Track\", \"set\": \"low\", \"order\": 1, \"playerType\": \"circleRing\",\n" +
+            "  \"runs\": [\"forward 150\", \"left 100\"],\n" +
+            "  \"markers\": \"every 10%\", \"scenery\": {\"style\": \"park\"}, \"skyline\": \"outer\", \"finishCrowd\": true, \"living\": {},\n" +
+            "  \"items\": [\n" +
+            "    {\"item\": \"finish\", \"at\": 251.5},\n" +
+            "    {\"item\": \"gate\", \"at\": 60},\n" +
+            "    {\"item\": \"core\", \"at\": 100}\n" +
+            "  ]}\n", doc.Text);
+        using var checker = new LiveChecker();
+        Assert.Empty(checker.CheckNow(doc.DisplayName, doc.Text, doc.Version).Problems);
+        int late = doc.AddItem("core", 168, out _);
+        Assert.Contains(checker.CheckNow(doc.DisplayName, doc.Text, doc.Version).Problems, p => p.Message.Contains("stands 1.7 units after a turn", StringComparison.Ordinal));
+        doc.MoveItem(late, 176);
+        Assert.Empty(checker.CheckNow(doc.DisplayName, doc.Text, doc.Version).Problems);
+    }
 }

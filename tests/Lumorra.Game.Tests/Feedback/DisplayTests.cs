@@ -92,6 +92,21 @@ public class DisplayTests : IDisposable
     }
 
     [Fact]
+    public void While_the_game_is_paused_the_label_keeps_the_last_real_rate()
+    {
+        using var host = Host();
+        var fps = new GameObject("fps").AddComponent<FPSDisplay>();
+        host.Step(100);
+        Assert.Equal(" (60 fps)", fps.Text());
+        host.Runtime.Time.TimeScale = 0f;
+        host.Step(300);
+        Assert.Equal(" (60 fps)", fps.Text());
+        host.Runtime.Time.TimeScale = 1f;
+        host.Step(5);
+        Assert.Equal(" (60 fps)", fps.Text());
+    }
+
+    [Fact]
     public void After_ten_seconds_the_label_is_drawn_twice_each_frame_and_F3_hides_and_shows_it()
     {
         using var host = Host();

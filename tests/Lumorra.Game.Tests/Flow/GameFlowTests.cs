@@ -159,6 +159,27 @@ public class GameFlowTests : FlowTestBase
     }
 
     [Theory]
+    [InlineData(null, 14f, 0)]     // off by default: a player's B does nothing
+    [InlineData("false", 14f, 0)]
+    [InlineData("sometimes", 14f, 1)]
+    [InlineData("TRUE", 20f, 0)]
+    public void The_debug_key_B_boosts_only_with_the_debugKeys_setting(string? setting, float speed, int logLines)
+    {
+        var config = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (setting != null) config["debugKeys"] = setting;
+        using var game = FlowGame.Start(config: config);
+        game.Play();
+        game.Step(10);
+        var ring = game.Gm.PlayerRingObj()!.GetComponent<PlayerController>()!;
+        Assert.Equal(14f, ring.playerAutoMoveSpeed);
+        game.Rt.Input.PressKey(Key.B);
+        game.Step();
+        Assert.Equal(speed, ring.playerAutoMoveSpeed);
+        game.OpenLevel(2); // read once, at launch
+        Assert.Equal(logLines, game.Rt.Log.Lines.Count(l => l.Contains("debugKeys", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(1, 1, 2, true)]   // the newest level opens the next one
     [InlineData(4, 4, 5, true)]
     [InlineData(5, 3, 5, false)]  // replaying an older level unlocks nothing

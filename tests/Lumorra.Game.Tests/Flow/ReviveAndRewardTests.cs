@@ -240,6 +240,7 @@ public class ReviveAndRewardTests : FlowTestBase
         var button = gm.coins2xBtn!.GetComponent<Button>()!;
         Assert.True(game.Shown(gm.coins2xBtn)); // there, greyed when it cannot pay
         Assert.Equal(coins > 0, button.Interactable);
+        Assert.Equal(coins > 0, gm.coins2xBtn.Transform.Find("VideoMark")!.GameObject.ActiveSelf); // no video mark on it
         gm.coins2XBtnFunc(); // as automation could press it anyway
         Assert.Equal(coins > 0, game.Ads.Calls.Contains("Show"));
         Assert.Equal(coins > 0 ? "coins2x" : "null", StaticChecks.rewardedVideAdsWatchPurpose);

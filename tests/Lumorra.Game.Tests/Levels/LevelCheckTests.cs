@@ -59,6 +59,12 @@ public class LevelCheckTests : IDisposable
         { "duplicated-root-key.json", Valid().Replace("\"order\": 1", "\"order\": 1, \"order\": 2"), "$.order: duplicated key" },
         { "duplicated-item-key.json", Valid("{\"item\": \"finish\", \"at\": 50, \"at\": 40}"), "$.items[0].at: duplicated key" },
         { "line-break-in-name.json", Valid().Replace("\"name\": \"n\",", "\"name\": \"n\", \"a\\nb\": 1,"), "$.a\\nb: unknown field \"a\\nb\"" },
+        // What the items build counts: a crowd is up to twelve jointed figures, a coin group up to sixteen coins.
+        { "many-figures.json", Valid("{\"item\": \"finish\", \"at\": 50}" + Repeat(5, i => $"{{\"item\": \"crowd\", \"at\": {5 + i * 9}, \"offset\": [6, 0], \"params\": {{\"count\": 12}}}}")),
+          "$.items: the items build 60 jointed figures (characters and the members of crowds); a track may have at most 48" },
+        { "many-pieces.json", Valid("{\"item\": \"finish\", \"at\": 50}" + Repeat(60, i => $"{{\"item\": \"coinGroup\", \"at\": {i % 48}, \"params\": {{\"count\": 16}}}}")),
+          "$.items: the items build 961 pieces (items and the coins, balls, crates and panels they hold); a track may have at most 800" },
+        { "schema-object.json", Valid().Replace("\"name\": \"n\",", "\"$schema\": {}, \"name\": \"n\","), "$.$schema: expected a string (the path of the schema, for editors), found an object" },
     };
 
     /// <summary>Each of these is one problem, reported once, at its own path.</summary>
@@ -150,6 +156,18 @@ public class LevelCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_bytes_that_are_not_utf8_is_refused_with_the_line()
+    {
+        var file = Path.Combine(_dir, "latin1.json");
+        var text = System.Text.Encoding.UTF8.GetBytes(Valid().Replace("\"name\": \"n\"", "\"name\": \"Caf@\""));
+        text[Array.IndexOf(text, (byte)'@')] = 0xE9; // "Café" in Latin-1
+        File.WriteAllBytes(file, text);
+        var output = new StringWriter();
+        Assert.Equal(1, LevelsCheck.Run(new[] { file }, output));
+        Assert.StartsWith($"{file}: $: the file is not UTF-8 text (bytes that are not UTF-8 on line 1)", output.ToString());
+    }
+
+    [Fact]
     public void A_mutant_with_many_problems_reports_each_on_one_line()
     {
         // Strings quoted from the file carry their line breaks into the messages unless escaped.
@@ -189,6 +207,9 @@ public class LevelCheckTests : IDisposable
             Assert.True(def.Path.Length <= LevelLimits.MaxPathPoints / 2, $"{def.File}: {def.Path.Length} path points");
             Assert.True(path.Length <= LevelLimits.MaxPathLength / 2, $"{def.File}: path {path.Length}");
             Assert.True(pile <= LevelLimits.MaxItemsInOnePlace / 2, $"{def.File}: {pile} items in one place");
+            var (figures, pieces) = LevelLimits.Built(def);
+            Assert.True(figures <= LevelLimits.MaxFigures / 2, $"{def.File}: {figures} figures");
+            Assert.True(pieces <= LevelLimits.MaxPieces / 2, $"{def.File}: {pieces} pieces");
         }
     }
 

@@ -226,6 +226,28 @@ public class SkinsTests : FlowTestBase
         Assert.False(circle.GetComponent<PlayerSkinLook>()!.skinParticlesObj!.GetComponent<ParticleSystem>()!.IsEmitting);
     }
 
+    [Theory]
+    [InlineData(6)]  // a trail
+    [InlineData(11)] // sparkles
+    public void A_skins_particles_stop_with_the_ring_hidden_at_the_finish(int skin)
+    {
+        using var game = FlowGame.Start(s => { s.SetInt("isSkinsUnlocked" + skin, 1); s.SetInt("currentSelectedSkin", skin); });
+        game.Play();
+        game.Run(1f);
+        var ring = game.Gm.PlayerRingObj()!;
+        var particles = ring.GetComponent<PlayerSkinLook>()!.skinParticlesObj!.GetComponent<ParticleSystem>()!;
+        Assert.True(particles.IsEmitting);
+        Assert.True(particles.ParticleCount > 0);
+
+        var controller = ring.GetComponent<PlayerController>()!;
+        controller.StartCoroutine(controller.DelayFunc(PlayerController.LevelFinishPurpose));
+        game.Run(PlayerController.FinishHideDelay + 0.05f);
+        Assert.False(ring.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(particles.IsEmitting);
+        game.Run(1f); // the last ones fade out long before the completed card
+        Assert.Equal(0, particles.ParticleCount);
+    }
+
     [Fact]
     public void A_relaunch_wears_the_stored_skin()
     {

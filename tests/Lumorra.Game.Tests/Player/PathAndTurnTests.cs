@@ -44,6 +44,7 @@ public class PathAndTurnTests
     public void B_boosts_to_20_again_keeps_20_and_an_obstacle_reset_brings_back_14_with_the_rig_level()
     {
         using var f = PlayFixture.Straight();
+        StaticChecks.debugKeys = true; // as the debugKeys setting turns it on
         f.StartPlay();
         f.Step(10);
         f.Input.PressKey(Key.B);

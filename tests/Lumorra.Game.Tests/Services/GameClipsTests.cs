@@ -105,6 +105,8 @@ public class GameClipsTests
         { nameof(SoundsAndSfxHandler.WoodBoxBrokenSFXPlay), "WoodBox", 1f },
         { nameof(SoundsAndSfxHandler.WoodBarrelSFXPlay), "WoodBarrel", 1f },
         { nameof(SoundsAndSfxHandler.StarEarnedSFXPlay), "coin_collect_thin", 1f },
+        { nameof(SoundsAndSfxHandler.StreakLostSFXPlay), "StreakLost", 1f },
+        { nameof(SoundsAndSfxHandler.PurchaseSFXPlay), "Purchase", 1f },
     };
 
     [Theory]

@@ -43,7 +43,11 @@ public static class LevelLoader
             long size = new FileInfo(path).Length;
             if (size > LevelLimits.MaxFileBytes)
                 return new LoadedLevel { File = displayName, Problems = new[] { new LevelProblem(displayName, "$", $"the file is {size} bytes; a level file may have at most {LevelLimits.MaxFileBytes}") } };
-            text = File.ReadAllText(path);
+            var bytes = File.ReadAllBytes(path);
+            // Read as text, bytes that are not UTF-8 would become U+FFFD without a word (a track name among them).
+            if (Utf8Text.FirstInvalidLine(bytes) is int line)
+                return new LoadedLevel { File = displayName, Problems = new[] { new LevelProblem(displayName, "$", $"the file is not UTF-8 text (bytes that are not UTF-8 on line {line})") } };
+            text = Utf8Text.Decode(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

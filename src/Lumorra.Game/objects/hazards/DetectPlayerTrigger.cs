@@ -168,5 +168,10 @@ public sealed class DetectPlayerTrigger : Behaviour
     }
 
     /// <summary>One step off the life bar; the controller ends the run when it empties.</summary>
-    static void Damage() => GameplayManager._instance?.PlayerLifeStatusBarRefreshFunc(false);
+    static void Damage()
+    {
+        var gm = GameplayManager._instance;
+        gm?.StreakBreakFunc();
+        gm?.PlayerLifeStatusBarRefreshFunc(false);
+    }
 }

@@ -27,13 +27,24 @@ public static class GameClips
         throw new KeyNotFoundException($"No sound clip is called \"{name}\".");
     }
 
+    static int _reported;
+
+    /// <summary>
+    /// Starts making the catalogue on a worker, so that the window's first picture does not wait for it; whoever
+    /// needs the clips first waits for the worker if it has not finished (the clips are the same either way).
+    /// </summary>
+    public static void MakeInBackground() => ThreadPool.UnsafeQueueUserWorkItem(_ =>
+    {
+        // A failure is kept by the lazy value and raised again where the clips are first used.
+        try { _ = Made.Value; } catch (Exception) { }
+    }, null);
+
     /// <summary>Registers one clip under each catalogue name.</summary>
     public static void RegisterAll(SfxPlayer player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        bool first = !Made.IsValueCreated;
         foreach (var c in All) player.RegisterClip(c.Name, c);
-        if (first && Runtime.HasCurrent)
+        if (Interlocked.Exchange(ref _reported, 1) == 0 && Runtime.HasCurrent)
             Runtime.Current.Log.Info($"Sound clips: {All.Count} made in {SynthesisTime.TotalMilliseconds:0.0} ms.");
     }
 
@@ -222,6 +233,21 @@ public static class GameClips
             .Add(new Tone { Wave = Waveform.Triangle, Frequency = 410, EndFrequency = 330, Duration = 0.1f, Volume = 0.25f, Envelope = Knock })
             .Noise(0, 0.04f, 0.35f, 1500, 400)
             .Sweep(170, 130, 0.11f, 0.18f, Waveform.Sine, 0.4f, Knock)),
+
+        // A streak lost: two notes falling away, soft, under the hit's own thud.
+        new("StreakLost", 0.45f, 28, s => s
+            .Add(new Tone { Wave = Waveform.Triangle, Frequency = Hz("E5"), EndFrequency = Hz("C5"), Duration = 0.14f, Volume = 0.5f, Envelope = Chime })
+            .Add(new Tone { Wave = Waveform.Triangle, Frequency = Hz("B4"), EndFrequency = Hz("E4"), Start = 0.12f, Duration = 0.26f, Volume = 0.5f, Envelope = Chime with { Release = 0.16f } })
+            .Add(new Tone { Wave = Waveform.Sine, Frequency = Hz("E3"), EndFrequency = Hz("B2"), Start = 0.12f, Duration = 0.26f, Volume = 0.25f, Envelope = Chime })),
+        // A purchase: the till's two bright coins, a rising run and a shimmer.
+        new("Purchase", 0.65f, 29, s =>
+        {
+            s.Noise(0, 0.05f, 0.25f, 9000, 4000, new Envelope(0.001f, 0.03f, 0.1f, 0.02f));
+            s.Note("B6", 0, 0.12f, Waveform.Square, 0.22f, Chime);
+            s.Note("E7", 0.07f, 0.35f, Waveform.Square, 0.22f, Chime);
+            Arpeggio(s, 0.18f, 0.06f, 0.22f, Waveform.Triangle, 0.4f, "G5", "B5", "D6", "G6");
+            Sparkles(s, 0.42f, 6, 0.05f, 9, "B7", "D8", "G7");
+        }),
     };
 
     /// <summary>Notes one after another, each ringing on.</summary>

@@ -23,6 +23,14 @@ public static class LevelLimits
     /// <summary>Items whose places lie within <see cref="PlaceRadius"/> of one item's place, that item included.</summary>
     public const int MaxItemsInOnePlace = 12;
     public const float PlaceRadius = 1f;
+    /// <summary>
+    /// Jointed figures a track may build (characters, and each member of a crowd). A figure is a tree of jointed
+    /// parts with an animator: thousands of them (a track of crowds within the item limit) took half a minute and
+    /// hundreds of megabytes to start. The shipped tracks build about fifteen.
+    /// </summary>
+    public const int MaxFigures = 48;
+    /// <summary>Pieces a track may build: its items and what groups of them hold (coins of a group, balls, crates, panels).</summary>
+    public const int MaxPieces = 800;
 
     /// <summary>Counts checked as the file is read, before anything is built from it; false when one is over (reading stops there).</summary>
     public static bool CheckCounts(JsonElement root, ProblemSink sink)
@@ -57,10 +65,27 @@ public static class LevelLimits
             sink.Add("$.items", $"{def.Items.Count} items with those the track settings lay out; a track may have at most {MaxItems}");
             return;
         }
+        var (figures, pieces) = Built(def);
+        if (figures > MaxFigures)
+            sink.Add("$.items", $"the items build {figures} jointed figures (characters and the members of crowds); a track may have at most {MaxFigures}");
+        if (pieces > MaxPieces)
+            sink.Add("$.items", $"the items build {pieces} pieces (items and the coins, balls, crates and panels they hold); a track may have at most {MaxPieces}");
         var (worst, count) = MostInOnePlace(def, path);
         // One line for the worst place: the fix is the same for every member of the pile.
         if (count > MaxItemsInOnePlace)
             sink.Add(def.Items[worst].JsonPath, $"{count} items lie within {PlaceRadius.ToString(CultureInfo.InvariantCulture)} unit of this one's place; at most {MaxItemsInOnePlace} may share a place");
+    }
+
+    /// <summary>The jointed figures and the pieces the track's items build.</summary>
+    public static (int Figures, int Pieces) Built(LevelDefinition def)
+    {
+        int figures = 0, pieces = 0;
+        foreach (var p in def.Items)
+        {
+            figures += p.Template.Figures?.Invoke(p.Args) ?? 0;
+            pieces += 1 + (p.Template.ExtraPieces?.Invoke(p.Args) ?? 0);
+        }
+        return (figures, pieces);
     }
 
     /// <summary>The item with the most items (itself included) within <see cref="PlaceRadius"/> of its place, and that number.</summary>

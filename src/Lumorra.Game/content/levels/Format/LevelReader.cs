@@ -44,6 +44,8 @@ public static partial class LevelReader
         if (root.ValueKind != JsonValueKind.Object) { sink.Add("$", $"expected an object, found {Kind(root)}"); return null; }
         int before = sink.Count;
         UnknownFields(root, "$", s_rootFields, sink);
+        if (root.TryGetProperty("$schema", out var schema) && schema.ValueKind != JsonValueKind.String)
+            sink.Add("$.$schema", $"expected a string (the path of the schema, for editors), found {Kind(schema)}");
 
         string? name = RequiredString(root, "$", "name", sink);
         LevelSet? set = RequiredEnum<LevelSet>(root, "$", "set", sink);

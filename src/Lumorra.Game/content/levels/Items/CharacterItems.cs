@@ -26,6 +26,7 @@ static class CharacterItems
     {
         Name = "character",
         GlidePathParam = "glidePath",
+        Figures = _ => 1,
         Doc = "An animated computer character standing beside the road (the item's origin at its feet' height is the road, 2.5 below the path). It turns between its facing poses in \"left\"/\"right\" volumes, falls when a \"puck\" strikes it, and everyone dances after a hit or a game over.",
         Params = new[]
         {
@@ -80,6 +81,7 @@ static class CharacterItems
     public static ItemTemplate Crowd => new()
     {
         Name = "crowd",
+        Figures = a => a.Integer("count"),
         Doc = "A row of dancing spectators along the road side, facing the road, each in a colour of the level's palette.",
         Params = new[]
         {

@@ -98,6 +98,7 @@ static class HazardItems
     public static ItemTemplate Grenade => new()
     {
         Name = "grenade",
+        ExtraPieces = a => a.Integer("crates"),
         Doc = "A grenade that blasts the loose crates around it away when the ring (tag \"Player\") touches it; it is harmless to the ring and blasts again at every touch. The crates float beside the path, clear of every ring size; clean-up volumes further out remove the crates that fly into them.",
         Params = new[] { ItemParam.Integer("crates", 4, 0, 8, "Loose crates (tag \"pushablecolorful\") around the grenade.") },
         Build = b =>
@@ -180,6 +181,7 @@ static class HazardItems
     public static ItemTemplate Conveyor => new()
     {
         Name = "conveyor",
+        ExtraPieces = a => a.Integer("balls"),
         Doc = "A belt across the road with balls (tag \"pushablewhite\") rolling to the right; at the end marker \"right_Cube\" they restart at x = −6.5. With \"enemies\" some of the balls are spiked enemies (tag \"Enemy\") that pop at the end marker instead. Rolls below every ring size. Must sit on a forward run at x = 0.",
         Params = new[]
         {

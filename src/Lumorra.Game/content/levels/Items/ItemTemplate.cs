@@ -95,5 +95,10 @@ public sealed class ItemTemplate
     /// <summary>The parameter naming the glide path the item walks or glides around, if it can: it roams that far.</summary>
     public string? GlidePathParam { get; init; }
 
+    /// <summary>Jointed figures the item builds (a character is one, a crowd its count): each costs far more to build and animate than a plain piece.</summary>
+    public Func<ItemArgs, int>? Figures { get; init; }
+    /// <summary>Pieces the item builds beyond its own (the coins of a group, the balls of a belt, crates, panels).</summary>
+    public Func<ItemArgs, int>? ExtraPieces { get; init; }
+
     public ItemParam? FindParam(string name) => Array.Find(Params, p => p.Name == name);
 }

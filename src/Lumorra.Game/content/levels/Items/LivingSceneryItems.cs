@@ -170,6 +170,7 @@ static class LivingSceneryItems
     public static ItemTemplate BackgroundLoop => new()
     {
         Name = "bgLoop",
+        ExtraPieces = a => a.Integer("panels"),
         Doc = "A row of skyline panels across the view (along world x) drifting toward −x for ever: a panel that drifts half a panel past the row's left end jumps to its right end. Place it on a forward run, well ahead of or beside the road. One per level.",
         Params = new[]
         {

@@ -45,7 +45,7 @@ static class ObstacleItems
             frame.AddComponent<Wall>();
             frame.AddComponent<PassedGateClear>();
             DecorateFrame(frame, b.Args.Choice("removal"), bar, b.Mats.trackEdgeMat);
-            Volume(b.Root, PointTrigger, Tags.ringpass, new Vector3(o - 0.1f, o - 0.1f, 0.3f));
+            Volume(b.Root, PointTrigger, Tags.ringpass, new Vector3(o - 0.1f, o - 0.1f, 0.3f)).AddComponent<PassClearance>().limit = o;
             if (b.Args.Flag("perfect")) PickupItems.Bullseye(b, PointTrigger, new Vector3(0, 0, 0.9f));
         },
     };
@@ -83,7 +83,7 @@ static class ObstacleItems
             };
             for (int side = -1; side <= 1; side += 2)
                 Decorate(Box(look, "postLook", Tags.Untagged, new Vector3(side * x, y, 0), size, b.Theme.obj_Or_Obstacles_Mat_1), removal, b.Mats.trackEdgeMat, cylinder: false);
-            Volume(b.Root, PointTrigger, Tags.ringpass, new Vector3(gap - 0.1f, 4f, 0.3f));
+            Volume(b.Root, PointTrigger, Tags.ringpass, new Vector3(gap - 0.1f, 4f, 0.3f)).AddComponent<PassClearance>().limit = gap;
         },
     };
 
@@ -109,6 +109,8 @@ static class ObstacleItems
             col.Height = MathF.Max(1f, 1f + 2f * (len - d) / len);
             Decorate(bar, b.Args.Choice("removal"), b.Mats.trackEdgeMat, cylinder: true);
             var pass = Volume(b.Root, PointTrigger, Tags.ringpass, new Vector3(3.4f, 3.4f, 0.3f), new Vector3(0, 0, len / 2 + 0.6f));
+            var clearance = pass.AddComponent<PassClearance>();
+            (clearance.aroundIt, clearance.limit) = (true, d);
             // The hoop is a child of the scoring volume, so it goes when a hit removes the group.
             var hoop = Child(pass, "sizeHoop", euler: new Vector3(90, 0, 0), scale: new Vector3(3f, 3f, 3f));
             Mesh(hoop, MeshShape.Torus(0.03f), b.Mats.markerMat);

@@ -23,6 +23,7 @@ static class PickupItems
     public static ItemTemplate CoinGroup => new()
     {
         Name = "coinGroup",
+        ExtraPieces = a => a.Integer("count") - 1,
         Doc = "A group of coins under one parent; the last coin is named \"perfectcoin\". Taking every coin of the group earns a cheer. \"line\" runs along the path, \"circle\" rings it (a ring of the matching size sweeps them all), \"arc\" is the upper half of a circle.",
         Params = new[]
         {
