@@ -146,7 +146,11 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : IDisposable
             var words = text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries)
                 .Where(w => !w.Any(c => char.IsDigit(c) || "/.:=?&@_".Contains(c)))
                 .Select(w => w.Trim('!', '?', ',', '(', ')', '«', '»', '「', '」', '"', '“', '”'));
-            return words.All(w => !w.All(c => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z') || w.Length <= 3 || Brands.Contains(w));
+            // English shown for an id the language lacks (a text added since it was translated) is the catalogue's fallback.
+            var english = Texts.EnglishCatalogue;
+            var fallback = english.Ids.Where(id => !Texts.Current.Has(id)).SelectMany(id => english.Forms(id)).Select(f => f.Text).ToArray();
+            return words.All(w => !w.All(c => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z') || w.Length <= 3 || Brands.Contains(w)
+                || fallback.Any(f => f.Contains(w, StringComparison.Ordinal)));
         }
         return true;
     }
