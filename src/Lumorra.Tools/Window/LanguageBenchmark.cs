@@ -68,7 +68,7 @@ public static class LanguageBenchmark
             double rebuild = window.LastFontRebuildSeconds * 1000;
             frames.Sort();
             output.WriteLine($"switch to {code,-8}: fonts rebuilt in {rebuild:0.0} ms ({string.Join(" + ", window.Fonts.Chain)}, {window.Fonts.Characters.Count} characters); " +
-                $"then frame median {frames[frames.Count / 2]:0.00} ms, worst {frames[^1]:0.00} ms; resident {ResidentMb():0.0} MB ({ResidentMb() - englishMb:+0.0;-0.0} against English)");
+                $"then frame median {frames[frames.Count / 2]:0.00} ms, worst {frames[^1]:0.00} ms; resident {ResidentMb():0.0} MB ({ResidentMb() - englishMb:+0.0;-0.0;+0.0} MB against English)");
         }
     }
 
