@@ -87,7 +87,15 @@ rm -rf "$data"
 share="$work/share"
 mkdir -p "$share/applications" "$share/metainfo" "$share/man/man6"
 cp "$src/$id.desktop" "$share/applications/"
-cp "$src/$id.metainfo.xml" "$share/metainfo/"
+# The listing's languages: one per text catalogue of the game (content/texts/LANG.json), as AppStream spells them.
+langs=""
+for f in "$here"/src/Lumorra.Game/content/texts/*.json; do
+  code="$(basename "$f" .json)"
+  langs+="    <lang>${code//-/_}</lang>\n"
+done
+[ -n "$langs" ] || die "no text catalogues in src/Lumorra.Game/content/texts"
+sed -e "s|^ *<!-- @LANGUAGES@:.*-->\$|  <languages>\n${langs}  </languages>|" "$src/$id.metainfo.xml" > "$share/metainfo/$id.metainfo.xml"
+grep -q '<languages>' "$share/metainfo/$id.metainfo.xml" || die "the listing has no place for its languages (@LANGUAGES@)"
 sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$released/g" "$src/lumorra.6" | gzip -9n > "$share/man/man6/lumorra.6.gz"
 desktop-file-validate "$share/applications/$id.desktop" || die "the desktop entry does not validate"
 appstreamcli validate --no-net --pedantic "$share/metainfo/$id.metainfo.xml" >&2 || die "the store listing does not validate"

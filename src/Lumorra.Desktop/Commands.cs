@@ -21,10 +21,13 @@ internal static class Commands
     {
         // Made while the levels are checked and the window opens, not on the first picture's path.
         GameClips.MakeInBackground();
-        if (!LevelLibrary.EnsureShipped(Console.Error)) return BrokenContentExitCode;
+        // The shipped content is checked on a worker while the window opens (each takes a good part of the start);
+        // no scene is built before it has passed, and a broken level still stops the game with its report.
+        var shippedChecked = Task.Run(() => LevelLibrary.EnsureShipped(Console.Error));
         using var session = GameSession.Create(o);
         var runtime = new Runtime(session.RuntimeOptions(o.Width, o.Height));
         using var host = OpenWindow(runtime, session, o, o.SizeGiven);
+        if (!shippedChecked.GetAwaiter().GetResult()) return BrokenContentExitCode;
         if (Environment.GetEnvironmentVariable(StartupProbe.Variable) != null) _ = new StartupProbe(host);
         // Counted from the launch: the time the window took to open is already boot-screen time.
         runtime.Scenes.NextLoadMinimumSeconds = (float)Math.Max(0, BootScreenSeconds - SinceLaunch().TotalSeconds);

@@ -86,6 +86,7 @@ public sealed class GameSession : IDisposable
             Clipboard = clipboard,
             ShareSheet = shareSheet,
             Notifications = notifications,
+            Runs = new FileRunFiles(Path.Combine(folders.DataDir, "runs"), log.Log),
         };
         int seed = options.Seed ?? Environment.TickCount;
         log.Log.Info($"Lumorra {systemInfo.AppVersion} on {systemInfo.OperatingSystem}; data in {folders.DataDir}; seed {seed}");

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Lumorra.Desktop;
 
-public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, Trial, Edit }
+public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, Trial, Edit, Replay }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     public int Count { get; init; }
     /// <summary>bench play --level N: only that shipped track, in the window (quick iteration on the drawing).</summary>
     public int? Level { get; init; }
+    /// <summary>replay --speed X: how many times faster than recorded the window shows the run.</summary>
+    public float Speed { get; init; } = 1f;
     /// <summary>trial … --seeded-fault NAME: run the trial against a fault it must find (it then exits 1).</summary>
     public string? SeededFault { get; init; }
 }
@@ -106,10 +108,14 @@ public static class CommandLineParser
         var trialSilent = new Command(TrialSilentVerb, "A session that reads lines and never answers");
         trialSilent.Hidden = true;
         var trial = new Command("trial", "Reliability trials that print figures and exit 1 on a failure") { trialStore, trialDrive, trialSoak, trialWriter, trialSilent };
-        foreach (var c in new[] { drive, bench, sandbox, levels, trial, edit }) root.Subcommands.Add(c);
+        var replayFile = new Argument<string>("file") { Description = "A recorded run (runs/level-N.json in the data folder)" };
+        var replayWindow = new Option<bool>("--window") { Description = "Show the run in a window (without it: headless, at full speed)" };
+        var replaySpeed = new Option<float>("--speed") { Description = "With --window: times the recorded pace (default 1)", DefaultValueFactory = _ => 1f };
+        var replay = new Command("replay", "Play a recorded run back through the game and print what it reached; exit 1 when that is not what it recorded") { replayFile, replayWindow, replaySpeed };
+        foreach (var c in new[] { drive, bench, sandbox, levels, trial, edit, replay }) root.Subcommands.Add(c);
 
         // Each command only needs to be runnable; what runs is decided from the parsed options.
-        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter, trialSilent, edit }) c.SetAction(_ => 0);
+        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter, trialSilent, edit, replay }) c.SetAction(_ => 0);
         var config = new ParserConfiguration();
         var result = root.Parse(args, config);
 
@@ -143,6 +149,8 @@ public static class CommandLineParser
         if (level != null && result.GetValue(benchName) != "play")
             problems.Add("--level goes with the play benchmark: lumorra bench play --level N.");
         if (level is < 1) problems.Add($"--level counts shipped tracks from 1 (got {level}).");
+        float speed = result.CommandResult.Command == replay ? result.GetValue(replaySpeed) : 1f;
+        if (!float.IsFinite(speed) || speed < 0.1f || speed > 16f) problems.Add($"--speed is from 0.1 to 16 (got {speed}).");
 
         if (problems.Count > 0)
         {
@@ -164,7 +172,7 @@ public static class CommandLineParser
         var cmd = result.CommandResult.Command;
         var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox
             : cmd == check ? LaunchMode.LevelsCheck : cmd == report ? LaunchMode.LevelsReport : cmd == preview ? LaunchMode.LevelsPreview
-            : trialCommands.Contains(cmd) || cmd == trialWriter || cmd == trialSilent ? LaunchMode.Trial : cmd == edit ? LaunchMode.Edit : LaunchMode.Play;
+            : trialCommands.Contains(cmd) || cmd == trialWriter || cmd == trialSilent ? LaunchMode.Trial : cmd == edit ? LaunchMode.Edit : cmd == replay ? LaunchMode.Replay : LaunchMode.Play;
         exitCode = 0;
         return new LaunchOptions
         {
@@ -176,14 +184,15 @@ public static class CommandLineParser
             SizeGiven = sizeText != null,
             Fullscreen = result.GetValue(fullscreen),
             Uncapped = result.GetValue(uncapped),
-            Window = cmd == drive && result.GetValue(window),
+            Window = (cmd == drive && result.GetValue(window)) || (cmd == replay && result.GetValue(replayWindow)),
+            Speed = speed,
             Settings = settings,
             Target = cmd == bench ? result.GetValue(benchName) : cmd == sandbox ? result.GetValue(sandboxName)
                 : cmd == trialWriter ? TrialWriterVerb : cmd == trialSilent ? TrialSilentVerb : trialCommands.Contains(cmd) ? cmd.Name : null,
             ExportDir = cmd == sandbox ? exportDir : null,
             Count = count,
             Files = (cmd == check ? result.GetValue(levelFiles) : cmd == report ? result.GetValue(reportFiles) : cmd == preview ? result.GetValue(previewFiles)
-                : cmd == trialWriter ? [result.GetValue(writerFolder)!]
+                : cmd == trialWriter ? [result.GetValue(writerFolder)!] : cmd == replay ? [result.GetValue(replayFile)!]
                 : cmd == edit && result.GetValue(editFile) is { } file ? [file] : null) ?? Array.Empty<string>(),
             OutDir = cmd == preview ? result.GetValue(outDir) : null,
             Level = cmd == bench ? level : null,

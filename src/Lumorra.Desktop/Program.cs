@@ -19,6 +19,7 @@ public static class Program
                 LaunchMode.LevelsReport => Tools.Run(t => t.LevelsReport(options)),
                 LaunchMode.LevelsPreview => Tools.Run(t => t.LevelsPreview(options)),
                 LaunchMode.Trial => Tools.Run(t => t.Trial(options)),
+                LaunchMode.Replay => ReplayCommand.Run(options, Console.Out, Console.Error),
                 LaunchMode.Edit => Tools.Run(t => t.Edit(options)),
                 _ => Commands.Play(options),
             };

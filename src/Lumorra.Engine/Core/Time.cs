@@ -35,6 +35,20 @@ public sealed class TimeState
     /// <summary>True while physics steps and contact callbacks run.</summary>
     public bool InFixedStep { get; internal set; }
     internal double fixedAccumulator;
+
+    /// <summary>Game time owed to the physics steps and not stepped yet (less than one step).</summary>
+    public double FixedAccumulator => fixedAccumulator;
+
+    /// <summary>
+    /// Puts game time and the physics steps' debt back where a recording of the game began: from here the same
+    /// frame times give the same steps at the same times (replays).
+    /// </summary>
+    public void RestoreGameClock(double timeSinceStart, double unscaledTime, double fixedAccumulatorValue)
+    {
+        TimeSinceStart = timeSinceStart;
+        UnscaledTime = unscaledTime;
+        fixedAccumulator = fixedAccumulatorValue;
+    }
 }
 
 /// <summary>Static view of the running runtime's clock, for components.</summary>

@@ -74,6 +74,8 @@ public sealed class DeviceServices
     public IShareSheet ShareSheet { get; init; } = new RecordingShareSheet();
     public IClipboard Clipboard { get; init; } = new RecordingClipboard();
     public IClock Clock { get; init; } = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0));
+    /// <summary>Recorded runs kept in the data folder.</summary>
+    public IRunFiles Runs { get; init; } = new MemoryRunFiles();
     /// <summary>The recording scheduler, by default, reads <see cref="Clock"/>.</summary>
     public ILocalNotifications Notifications
     {
@@ -84,7 +86,19 @@ public sealed class DeviceServices
     /// <summary>Named settings given on the command line (addresses, ids, probe URL), by name.</summary>
     public Dictionary<string, string> Config { get; init; } = new(StringComparer.Ordinal);
 
-    public string ConfigValue(string name, string fallback) => Config.TryGetValue(name, out var v) ? v : fallback;
+    public string ConfigValue(string name, string fallback)
+    {
+        lock (_configAsked) _configAsked.Add(name);
+        return Config.TryGetValue(name, out var v) ? v : fallback;
+    }
+
+    readonly HashSet<string> _configAsked = new(StringComparer.Ordinal);
+
+    /// <summary>Every name <see cref="ConfigValue"/> was asked for so far: the command line's list of settings must hold them.</summary>
+    public IReadOnlyCollection<string> ConfigNamesAsked
+    {
+        get { lock (_configAsked) return _configAsked.ToArray(); }
+    }
 
     public static DeviceServices CreateRecording() => new()
     {

@@ -260,8 +260,11 @@ public sealed partial class UiSystem : IFrameSystem
         _buttons.Clear();
         _canvases.Clear();
         foreach (var scene in _rt.Scenes.LiveScenes)
-            foreach (var root in scene.RootObjects)
-                root.CollectInChildren(_canvases, includeInactive: false);
+        {
+            // By index: a foreach over the read-only list boxes its enumerator, on every tap of a run.
+            var roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++) roots[i].CollectInChildren(_canvases, includeInactive: false);
+        }
         _canvases.Sort(BySortOrder);
         foreach (var c in _canvases) c.GameObject.CollectInChildren(_buttons, includeInactive: false);
         _buttons.Reverse();

@@ -19,11 +19,15 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        // Before anything in the scene draws a number: a level run's randomness is its seed's alone.
+        RunTape.BeginScene(Runtime.Current);
         GameLanguage.Apply(Runtime.Current);
         EnsureAdManager();
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         gm.GameObject.AddComponent<MusicDirector>();
         var rig = BuildWorld(gm);
+        new GameObject("RunTape").AddComponent<RunTape>();
+        gm.runGhost = BuildGhost();
 
         var hud = UiFactory.Canvas("Canvas", sortOrder: 0);
         gm.canvasRef = hud.GameObject;
@@ -49,6 +53,29 @@ public static class GameScene
         // Feedback content: effect templates, confetti anchors, frame-rate readouts.
         Effects.EffectWiring.Wire(gm);
         LeaveAsAtRest(gm, rig.Progress, pause);
+    }
+
+    /// <summary>The ghost of the best run: the two ring shapes in one translucent, unlit white, touching nothing.</summary>
+    static RunGhost BuildGhost()
+    {
+        var material = new Material("ghostMat", new Color(1f, 1f, 1f, 0.38f)) { Unlit = true };
+        var go = new GameObject("runGhost");
+        go.Transform.Position = RingStart;
+        var circle = new GameObject("runGhostCircle");
+        circle.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var circleLook = circle.AddComponent<MeshRenderer>();
+        circleLook.Shape = MeshShape.Torus(0.15f);
+        circleLook.SharedMaterial = material;
+        var square = new GameObject("runGhostSquare");
+        square.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var squareLook = square.AddComponent<MeshRenderer>();
+        squareLook.Shape = MeshShape.SquareFrame(0.15f);
+        squareLook.SharedMaterial = material;
+        var ghost = go.AddComponent<RunGhost>();
+        ghost.circleLook = circleLook;
+        ghost.squareLook = squareLook;
+        circleLook.Enabled = squareLook.Enabled = false;
+        return ghost;
     }
 
     /// <summary>

@@ -37,8 +37,8 @@ public static class SettingsLinks
             var button = UiKit.Pill(name, settingsPanel, label, Centre, position, new Vector2(270, 126), Color.FromHex(top), Color.FromHex(bottom), labelColour, 40, 40);
             button.OnClick.AddListener(click);
         }
-        // Which build this is, for a player writing to the studio: under the card.
-        var version = UiFactory.Label("versionTxt", settingsPanel, Texts.Format("settings.version", SystemInfo.appVersion), Centre, new Vector2(0, CardY - CardHeight / 2 - 40), new Vector2(600, 50), 34, Color.White);
+        // Which build this is, for a player writing to the studio: under the close control, clear of the cards.
+        var version = UiFactory.Label("versionTxt", settingsPanel, Texts.Format("settings.version", SystemInfo.appVersion), new Vector2(0, 1), new Vector2(190, -195), new Vector2(340, 50), 32, Color.White);
         version.OutlineColor = GamePalette.Ink;
         version.OutlineWidth = 4;
         return share;

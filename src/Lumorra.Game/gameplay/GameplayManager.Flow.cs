@@ -69,6 +69,7 @@ public sealed partial class GameplayManager
         RefreshCoinEndPosFromPixelToWorldFunc();
         LoadLevelsGraphicsFunc();
         PrepareEffectPoolsFunc();
+        RideGhostFunc();
 
         SoundOnAndOffBtnFunc(StaticChecks.musicOnOrOff);
         VibrateOnAndOffBtnFunc(StaticChecks.vibrateOnOrOff);
@@ -134,7 +135,17 @@ public sealed partial class GameplayManager
             PlayerPrefs.SetInt(StoredKeys.vibrateOnOrOff, 0);
         }
 
+        RunTape.Current?.PlayPressed();
         StartCoroutine(DelayGameplayManager("gameStart", 0f));
+    }
+
+    /// <summary>The ghost of this level's best run, when one is kept for this track (never on a replay: it would be the ring itself).</summary>
+    void RideGhostFunc()
+    {
+        if (runGhost == null) return;
+        var best = RunTape.playback == null && currentLevelTemplate != null ? RunTape.LoadBest(Runtime, StaticChecks.currentLevel, currentLevelTemplate) : null;
+        var ring = PlayerRingObj();
+        runGhost.Ride(best, PlayerController.CurrentPath(), ring != null && ring == squareRingPlayer);
     }
 
     /// <summary>
@@ -182,6 +193,7 @@ public sealed partial class GameplayManager
         coinsTotalShown = true;
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
         StoreLevelCompletion();
+        if (levelRecordChange is { } change) RunTape.Current?.LevelCompleted(this, change, currentLevelTemplate);
         ShowStreakBest();
         streakBestTxt?.GameObject.SetActive(true);
 
@@ -211,7 +223,7 @@ public sealed partial class GameplayManager
                 PlayerPrefs.SetInt(StoredKeys.HighestUnlockedLevel, StaticChecks.HighestUnlockedLevel);
             }
             AdvanceProgressFunc();
-            levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, RunAssist.IsSlowed);
+            levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, GameOptions.BelowFullSpeed);
         }
         BankCollectedCoins();
     }

@@ -62,6 +62,7 @@ public sealed partial class GameplayManager
     public void LoadLevelsGraphicsFunc()
     {
         var template = ChooseLevelTemplate(StaticChecks.currentLevel);
+        currentLevelTemplate = template;
         currentlevelGraphicsObj = Objects.Instantiate(template, levelGraphicsStartSpawnPosRef!.Transform.Position, Quaternion.Identity, allLevelGraphicParent!.Transform);
         switch (currentlevelGraphicsObj.GetComponent<CurrentPlayerType>()!._thisPlayerType)
         {

@@ -99,6 +99,8 @@ public sealed partial class GameplayManager
 
     public void ReviveAdPassFunc()
     {
+        // A video decided this run: it is not one a replay can repeat.
+        RunTape.Current?.Revived();
         levelPassFailMenuParent!.SetActive(false);
         _instance.StartCoroutine(DelayGameplayManager("revive", 1f));
     }

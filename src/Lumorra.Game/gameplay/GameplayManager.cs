@@ -98,6 +98,10 @@ public sealed partial class GameplayManager : Behaviour
     public float levelPlaySeconds = 0f;
     /// <summary>What the completion did to this level's record; null until the level is completed.</summary>
     public RecordChange? levelRecordChange;
+    /// <summary>The template this level's track was copied from (its content hash names the track a recorded run belongs to).</summary>
+    public GameObject? currentLevelTemplate;
+    /// <summary>The translucent ring of the level's best run.</summary>
+    public RunGhost? runGhost;
 
     public static int currentOuterColor = 0;
     public static int currentInnerColor = 0;

@@ -19,6 +19,13 @@ public sealed partial class PlayerController
     public void PlatformIndipendentInputsFunc()
     {
         bool resize = StaticChecks.canManualControl || resizeOnly;
+        ReadResizeInput(resize);
+        // The size the input left is what a recorded run keeps, and what a replay puts back in its place.
+        if (resize) RunTape.Current?.AfterInput(this);
+    }
+
+    void ReadResizeInput(bool resize)
+    {
         if (GameOptions.HoldToGrow)
         {
             if (resize) HoldToGrowFunc();

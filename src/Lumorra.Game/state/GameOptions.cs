@@ -46,7 +46,7 @@ public sealed class OptionDef
 public enum OptionId
 {
     volumeEffects, volumeMusic, volumeInterface, haptics, gameSpeed, dragRange, invertDrag, holdToGrow,
-    reduceMotion, colorVision, textScale, keyGrow, keyShrink, keyPause, keyFullscreen,
+    reduceMotion, colorVision, textScale, ghost, keyGrow, keyShrink, keyPause, keyFullscreen,
 }
 
 /// <summary>The colour-vision palettes.</summary>
@@ -74,6 +74,8 @@ public static class GameOptions
         Switch(OptionId.reduceMotion),
         new() { Id = OptionId.colorVision, Name = nameof(OptionId.colorVision), Kind = OptionKind.Choice, Default = 0, Values = [0, 1, 2, 3], Labels = ["normal", "protan", "deutan", "tritan"] },
         new() { Id = OptionId.textScale, Name = nameof(OptionId.textScale), Kind = OptionKind.Choice, Default = 100, Values = [100, 125, 150], Unit = "%" },
+        // The ghost of the level's best run rides beside the ring (1) or stays away (0).
+        new() { Id = OptionId.ghost, Name = nameof(OptionId.ghost), Kind = OptionKind.Switch, Default = 1 },
         KeyOption(OptionId.keyGrow, Key.Up),
         KeyOption(OptionId.keyShrink, Key.Down),
         KeyOption(OptionId.keyPause, Key.Escape),

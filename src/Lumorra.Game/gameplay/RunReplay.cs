@@ -1,0 +1,133 @@
+using Lumorra.Engine;
+using Lumorra.Game.Content;
+
+namespace Lumorra.Game;
+
+/// <summary>What a replay reached, beside what its file says the run reached.</summary>
+public sealed record ReplayOutcome(bool Completed, RunResult Reached, RunResult Recorded, int Frames)
+{
+    public bool Matches => Completed && Reached == Recorded;
+
+    public string Describe() =>
+        $"score {Reached.Score}, hits {Reached.Hits}, coins {Reached.Coins}, stars {Reached.Stars}"
+        + (Matches ? " (as recorded)" : Completed
+            ? $"; the run recorded score {Recorded.Score}, hits {Recorded.Hits}, coins {Recorded.Coins}, stars {Recorded.Stars}"
+            : $"; the level was not completed within the run's {Frames} frames (it recorded score {Recorded.Score}, hits {Recorded.Hits}, coins {Recorded.Coins}, stars {Recorded.Stars})");
+}
+
+/// <summary>
+/// Plays a recorded run back through the real game: the boot scene, then the game scene seeded with the run's seed,
+/// each frame given the run's game time, PLAY pressed where it was, and the ring's size after input put back from the
+/// run. The host steps the frames (headless, or a window that also draws them); nothing of the player's own data is
+/// read or written (the services are the recording ones). Call <see cref="BeforeFrame"/>, run one frame of
+/// <see cref="NextFrameTime"/>, then <see cref="AfterFrame"/>, until <see cref="Done"/>.
+/// </summary>
+public sealed class RunReplay
+{
+    /// <summary>Frames the boot scene may take before the game scene opens.</summary>
+    const int BootFrames = 30;
+
+    readonly Runtime _rt;
+    readonly RecordedRun _run;
+    readonly TapeFrame[] _frames;
+    int _bootFrames;
+    bool _played;
+
+    RunReplay(Runtime rt, RecordedRun run)
+    {
+        _rt = rt;
+        _run = run;
+        _frames = run.Expand();
+    }
+
+    /// <summary>The services a replay runs on: a store holding only what the run's set-up needs (its level open, its skin owned).</summary>
+    public static DeviceServices Services(RecordedRun run)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.HighestUnlockedLevel, run.Level);
+        store.SetInt(StoredKeys.progressLevel, run.Level);
+        if (run.Skin > 0) store.SetInt(StoredKeys.isSkinsUnlocked + run.Skin.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        store.SetInt(StoredKeys.currentSelectedSkin, run.Skin);
+        return new DeviceServices { Settings = store, SystemInfo = new FixedSystemInfo { GraphicsDeviceVersion = "OpenGL 3.3 (replay)" } };
+    }
+
+    /// <summary>Readies the class-wide state for <paramref name="run"/>; then open the boot scene on a runtime made with <see cref="Services"/>.</summary>
+    public static RunReplay Prepare(Runtime rt, RecordedRun run)
+    {
+        StaticChecks.ResetToDefaults();
+        RunTape.playback = run;
+        return new RunReplay(rt, run);
+    }
+
+    public bool Done { get; private set; }
+    public ReplayOutcome? Outcome { get; private set; }
+
+    /// <summary>The game time of the next frame: the boot's own frames at 60 a second, then the run's.</summary>
+    public float NextFrameTime
+    {
+        get
+        {
+            var tape = RunTape.Current;
+            if (tape == null || _rt.Scenes.Active.BuildIndex != GameplayManager.GameSceneBuildIndex) return 1f / 60f;
+            return tape.FrameIndex < _frames.Length ? _frames[tape.FrameIndex].Dt : 1f / 60f;
+        }
+    }
+
+    public void BeforeFrame()
+    {
+        // The run's frame times are game time already (its speed and its pauses in them).
+        _rt.Time.TimeScale = 1f;
+        _rt.Time.GameSpeed = 1f;
+    }
+
+    public void AfterFrame()
+    {
+        var tape = RunTape.Current;
+        if (tape == null)
+        {
+            if (++_bootFrames > BootFrames) Finish(completed: false);
+            return;
+        }
+        var gm = GameplayManager._instance;
+        if (!_played && tape.FrameIndex == _run.PlayFrame)
+        {
+            _played = true;
+            gm.PlayBtnFunc();
+        }
+        if (gm.levelRecordChange != null) { Finish(completed: true); return; }
+        // The recorded run ended with the level completed; past its last frame there is nothing more to wait for.
+        if (tape.FrameIndex >= _frames.Length) Finish(completed: false);
+    }
+
+    void Finish(bool completed)
+    {
+        Done = true;
+        RunTape.playback = null;
+        var gm = RunTape.Current != null ? GameplayManager._instance : null;
+        var reached = gm == null ? default : new RunResult(gm.collectedItemAsCoin, gm.levelHits, gm.collectedCoins, gm.levelRecordChange?.RunStars ?? 0);
+        Outcome = new ReplayOutcome(completed, reached, _run.Result, _frames.Length);
+    }
+
+    /// <summary>Plays <paramref name="run"/> headless to its end, at full speed.</summary>
+    public static ReplayOutcome PlayHeadless(RecordedRun run)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = Services(run), Seed = run.Seed });
+        var replay = Prepare(host.Runtime, run);
+        try
+        {
+            host.Open(0);
+            while (!replay.Done)
+            {
+                replay.BeforeFrame();
+                host.Step(1, replay.NextFrameTime);
+                replay.AfterFrame();
+            }
+            return replay.Outcome!;
+        }
+        finally
+        {
+            RunTape.playback = null;
+            StaticChecks.ResetToDefaults();
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using Lumorra.Engine;
+using Lumorra.Game;
+using Lumorra.Game.Content;
+
+namespace Lumorra.Desktop.Tests;
+
+/// <summary>
+/// `lumorra replay`: a run of a shipped track recorded here, in the test's process, is played back by a fresh
+/// process and must reach the same score, hits, coins and stars; a file it cannot use is named with its problem.
+/// </summary>
+public class ReplayCommandTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayCommandTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        StaticChecks.ResetToDefaults();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Plays shipped level <paramref name="level"/> through the real game with the pilot and returns its kept run file.</summary>
+    static byte[] Record(int level, int seed)
+    {
+        StaticChecks.ResetToDefaults();
+        GameOptions.ResetToDefaults();
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.HighestUnlockedLevel, level);
+        var services = new DeviceServices { Settings = store, SystemInfo = new FixedSystemInfo { GraphicsDeviceVersion = "OpenGL 3.3 Mesa" } };
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = services, Seed = seed });
+        var rt = host.Runtime;
+        rt.Input.EmulateTouchFromPointer = true;
+        host.Open(0);
+        host.Step(12);
+        var gm = GameplayManager._instance;
+        gm.PlayBtnFunc();
+        var ring = PlayerController._instance!;
+        var pilot = RingPilot.ForLevel(rt, gm.currentlevelGraphicsObj!, ring.squareRing);
+        for (int i = 0; i < 60 * 240 && gm.levelRecordChange == null; i++)
+        {
+            if (StaticChecks.canManualControl) pilot.BeforeFrame(ring);
+            host.Step();
+        }
+        Assert.NotNull(gm.levelRecordChange);
+        var bytes = services.Runs.Read(RecordedRun.FileName(level), out var problem);
+        Assert.Null(problem);
+        return bytes!;
+    }
+
+    [Theory]
+    [InlineData(3, 11)]
+    [InlineData(12, 5)] // the square ring, on a track of the medium set
+    public void A_recorded_run_of_a_shipped_track_replays_in_a_fresh_process_to_the_same_result(int level, int seed)
+    {
+        var bytes = Record(level, seed);
+        var run = RecordedRun.Parse(bytes, out _)!;
+        string file = Path.Combine(_folder, "run.json");
+        File.WriteAllBytes(file, bytes);
+
+        var r = LumorraProcess.Run(["replay", file], timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, r.Out + r.Err);
+        Assert.Contains($"score {run.Result.Score}, hits {run.Result.Hits}, coins {run.Result.Coins}, stars {run.Result.Stars} (as recorded)", r.Out);
+    }
+
+    [Fact]
+    public void A_run_that_does_not_reach_its_recorded_result_or_a_file_it_cannot_use_exits_1_naming_the_problem()
+    {
+        var good = Record(1, 3);
+        var run = RecordedRun.Parse(good, out _)!;
+        string text = System.Text.Encoding.UTF8.GetString(good);
+        var cases = new (string name, byte[] bytes, string expect)[]
+        {
+            ("truncated", good[..(good.Length / 2)], "not valid JSON"),
+            ("other-version", System.Text.Encoding.UTF8.GetBytes(text.Replace("\"version\":1", "\"version\":7")), "version 7"),
+            ("other-track", System.Text.Encoding.UTF8.GetBytes(text.Replace(run.TrackHash, new string('a', 64))), "another track"),
+            ("out-of-range", System.Text.Encoding.UTF8.GetBytes(text.Replace("\"gameSpeed\":100", "\"gameSpeed\":400")), "$.gameSpeed"),
+            ("huge", new byte[IRunFiles.MaxBytes + 10], "too large"),
+            // A run whose recorded score is not what its frames give: the replay says so.
+            ("wrong-result", System.Text.Encoding.UTF8.GetBytes(text.Replace($"\"score\":{run.Result.Score},", $"\"score\":{run.Result.Score + 10},")), "did not reach the recorded result"),
+        };
+        foreach (var (name, bytes, expect) in cases)
+        {
+            string file = Path.Combine(_folder, name + ".json");
+            File.WriteAllBytes(file, bytes);
+            var r = LumorraProcess.Run(["replay", file], timeoutSeconds: 120);
+            Assert.True(r.ExitCode == 1, $"{name}: exit {r.ExitCode}\n{r.Out}{r.Err}");
+            Assert.True(r.Err.Contains(expect, StringComparison.Ordinal), $"{name}: {r.Err}");
+        }
+        var missing = LumorraProcess.Run(["replay", Path.Combine(_folder, "none.json")]);
+        Assert.Equal(1, missing.ExitCode);
+        Assert.Contains("no such file", missing.Err);
+    }
+}
