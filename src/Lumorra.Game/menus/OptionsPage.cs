@@ -27,6 +27,7 @@ public static class OptionTexts
         {
             1 => "options.protan", 2 => "options.deutan", 3 => "options.tritan", _ => "options.normal",
         }),
+        OptionKind.Key => KeyNames.Shown(KeyNames.FromCode(value)),
         _ => GameOptions.Show(d, value),
     };
 }
@@ -157,7 +158,7 @@ public sealed class OptionsPage : Behaviour
         {
             SoundsAndSfxHandler.CloseBtnSFXPlay();
             EndCapture();
-            Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Cancelled, KeyNames.Name(before)));
+            Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Cancelled, KeyNames.Shown(before)));
             return;
         }
         var key = FirstKey(down);
@@ -168,13 +169,13 @@ public sealed class OptionsPage : Behaviour
         {
             SoundsAndSfxHandler.ButtonClickSFXPlay();
             message = holder is { } other
-                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Swapped, OptionTexts.Label(id), KeyNames.Name(key), OptionTexts.Label(other), KeyNames.Name(before))
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Swapped, OptionTexts.Label(id), KeyNames.Shown(key), OptionTexts.Label(other), KeyNames.Shown(before))
                 : "";
         }
         else
         {
             SoundsAndSfxHandler.NotEnoughCoinsSFXPlay();
-            message = string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Refused, problem ?? "", KeyNames.Name(before));
+            message = string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Refused, problem ?? "", KeyNames.Shown(before));
         }
         EndCapture();
         Say(message);

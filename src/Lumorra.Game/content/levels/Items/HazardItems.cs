@@ -66,6 +66,7 @@ static class HazardItems
         hoop.AddComponent<CompoundCollider>().SetParts(CompoundCollider.Ring(0.425f, 0.075f, 16));
         hoop.AddComponent<enemyRing>();
         EnemyStripe(hoop, b.Mats.hazardMarkMat, square: false);
+        SizeMarks.Build(hoop, b.Mats.markerMat, holeAlongY: true, outerShare: 0.5f, innerShare: 0.35f);
         return hoop;
     }
 
@@ -100,6 +101,8 @@ static class HazardItems
         frame.AddComponent<CompoundCollider>().SetParts(CompoundCollider.SquareFrame(1f, 0.15f));
         frame.AddComponent<enemySquare>();
         EnemyStripe(frame, b.Mats.hazardMarkMat, square: true);
+        // The marks stand on the diagonals, where the frame's corners are √2 farther out than its sides.
+        SizeMarks.Build(frame, b.Mats.markerMat, holeAlongY: false, outerShare: 0.5f * MathF.Sqrt(2f), innerShare: 0.35f * MathF.Sqrt(2f));
         return frame;
     }
 
