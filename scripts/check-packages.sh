@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs, plays and removes the packages that scripts/package.sh built, as a player's machine would: the .deb
-# with dpkg (first over an older release, as an upgrade), the tarball unpacked into a folder with spaces in its name and added to the menu with install.sh.
+# with dpkg (over an older release, as an upgrade), the tarball unpacked into a folder with spaces in its name
+# and added to the menu with install.sh.
 # Each is played headless (boot, PLAY, a few seconds, quit) with no dotnet on PATH and DOTNET_ROOT unset, and its
 # window's class and icon are read back with xprop. Needs root (dpkg) and the tools of
 # scripts/ensure-deps.sh --package --tests. Exits 1 at the first fault, naming it.
