@@ -19,6 +19,7 @@ public static class KnownSettings
         AdManager.AppIdSetting, AdManager.LiveUnitSetting, AdManager.TestUnitSetting, AdManager.TestingSetting,
         Android_IOS_Local_Push_Notification.TestingSetting,
         GameplayManager.ProbeUrlSetting,
+        Initialiser.DebugKeysSetting,
         DesktopClock.Setting,
         GraphicsDeviceVersion,
         .. GameOptions.All.Select(o => o.Name),

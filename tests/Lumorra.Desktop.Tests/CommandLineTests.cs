@@ -1,3 +1,5 @@
+using Lumorra.Engine;
+
 namespace Lumorra.Desktop.Tests;
 
 public class CommandLineTests
@@ -75,6 +77,26 @@ public class CommandLineTests
                 Assert.Contains(report.ToString().Split('\n'), l => l.StartsWith(loop, StringComparison.Ordinal) && l.Contains("no click", StringComparison.Ordinal));
         }
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+    }
+
+    /// <summary>Every setting the game asks for on its way from the boot through the menus into play is one --set knows.</summary>
+    [Fact]
+    public void Every_setting_the_game_reads_is_one_the_command_line_knows()
+    {
+        Lumorra.Game.StaticChecks.ResetToDefaults();
+        var services = DeviceServices.CreateRecording();
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = Lumorra.Game.Content.GameBuild.BuildList, Services = services });
+        host.Runtime.Input.EmulateTouchFromPointer = true;
+        host.Open(0);
+        host.Run(3f);
+        Lumorra.Game.GameplayManager.HasInternetConnection();
+        Lumorra.Game.GameplayManager._instance.PlayBtnFunc();
+        host.Run(3f);
+        Lumorra.Game.StaticChecks.ResetToDefaults();
+
+        Assert.Contains(Lumorra.Game.Initialiser.DebugKeysSetting, services.ConfigNamesAsked);
+        Assert.Contains(Lumorra.Game.GameplayManager.ProbeUrlSetting, services.ConfigNamesAsked);
+        Assert.All(services.ConfigNamesAsked, name => Assert.True(KnownSettings.IsKnown(name), $"the game reads \"{name}\", which --set does not list"));
     }
 
     [Theory]

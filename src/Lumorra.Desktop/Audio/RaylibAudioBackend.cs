@@ -44,10 +44,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(DiagnosticLog log)
     {
         _log = log;
+        AlsaErrors.Silence();
+        RaylibLog.Hold();
+        RaylibLog.ForgetLastProblem();
         Raylib.InitAudioDevice();
         _opened = true;
         IsDeviceReady = Raylib.IsAudioDeviceReady();
-        if (!IsDeviceReady) _log.Warn("No audio device: the game runs silent.");
+        // Without a device, what the audio library said joins the one line that says so.
+        RaylibLog.Release(_ => IsDeviceReady);
+        if (!IsDeviceReady) _log.Warn($"No audio device ({RaylibLog.LastProblem ?? "none found"}): the game runs silent.");
     }
 
     public bool IsDeviceReady { get; private set; }

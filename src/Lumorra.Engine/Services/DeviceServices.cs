@@ -86,7 +86,19 @@ public sealed class DeviceServices
     /// <summary>Named settings given on the command line (addresses, ids, probe URL), by name.</summary>
     public Dictionary<string, string> Config { get; init; } = new(StringComparer.Ordinal);
 
-    public string ConfigValue(string name, string fallback) => Config.TryGetValue(name, out var v) ? v : fallback;
+    public string ConfigValue(string name, string fallback)
+    {
+        lock (_configAsked) _configAsked.Add(name);
+        return Config.TryGetValue(name, out var v) ? v : fallback;
+    }
+
+    readonly HashSet<string> _configAsked = new(StringComparer.Ordinal);
+
+    /// <summary>Every name <see cref="ConfigValue"/> was asked for so far: the command line's list of settings must hold them.</summary>
+    public IReadOnlyCollection<string> ConfigNamesAsked
+    {
+        get { lock (_configAsked) return _configAsked.ToArray(); }
+    }
 
     public static DeviceServices CreateRecording() => new()
     {

@@ -151,7 +151,7 @@ public sealed partial class EditorApp
         var s = _sketch;
         var a = Result.Analysis;
         s.Rect(r.X, r.Y, r.W, r.H, 0xE9ECEF);
-        s.Text(r.X, r.Y - 12, "ring size along the path: green passes, red hits, blue: turns", Small, Dim);
+        s.Text(r.X, r.Y - 13, "ring size: green passes, red hits, blue: turns, line: the pilot", Small, Dim);
         if (a == null || a.Length <= 0) return;
         float lo = PlayerController.MinScale, hi = PlayerController.MaxScale, len = a.Length;
         float X(float d) => r.X + d / len * r.W;
@@ -177,7 +177,11 @@ public sealed partial class EditorApp
         }
         foreach (var p in Result.Problems)
             if (p.Distance is { } d) s.Rect(X(d) - 1, r.Y - 3, 3, 5, Bad);
-        s.Rect(X(Math.Clamp(Cursor, 0, len)) - 1, r.Y, 2, r.H, 0x1D3557);
+        // The pilot's plan, and the cursor.
+        var pl = Result.PilotLine;
+        for (int i = 1; i < pl.Count; i++)
+            s.Line(new Vector2(X(pl[i - 1].X), Y(pl[i - 1].Y)), new Vector2(X(pl[i].X), Y(pl[i].Y)), 2, 0x1D3557);
+        s.Rect(X(Math.Clamp(Cursor, 0, len)) - 1, r.Y, 2, r.H, Accent);
         foreach (var size in new[] { 1.0f, 2.0f, 3.0f })
             s.Text(r.X + 2, Y(size) - 5, size.ToString("0.0", CultureInfo.InvariantCulture), Small, 0x6C757D);
     }

@@ -43,6 +43,7 @@ public static class LiveCheck
         var def = LevelLoader.Prepare(name, text, sink, out var path);
         GameObject? template = null;
         TrackAnalysis? analysis = null;
+        IReadOnlyList<Vector2> line = Array.Empty<Vector2>();
         if (def != null && path != null)
         {
             try
@@ -50,6 +51,7 @@ public static class LiveCheck
                 template = LevelBuilder.Build(def, theme, path);
                 analysis = TrackAnalysis.Of(template);
                 TrackFairness.Check(def, template, sink);
+                line = PilotLine(template, def.PlayerType == playerType.squareRing, analysis.Length);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException or NullReferenceException)
             {
@@ -62,9 +64,26 @@ public static class LiveCheck
         var problems = sink.Problems.Select(p => Locate(p, def, length)).OrderBy(p => p.Distance ?? -1).ToList();
         return new CheckedTrack
         {
-            Version = version, Problems = problems, Definition = def, Template = template, Analysis = analysis,
+            Version = version, Problems = problems, Definition = def, Template = template, Analysis = analysis, PilotLine = line,
             Milliseconds = sw.Elapsed.TotalMilliseconds,
         };
+    }
+
+    /// <summary>
+    /// The size the look-ahead pilot aims at along the track, the ring following it at a full-speed drag from its
+    /// start size: the pilot's plan, worked out without playing (so it runs beside the check, off the frame).
+    /// </summary>
+    public static IReadOnlyList<Vector2> PilotLine(GameObject template, bool square, float length)
+    {
+        var pilot = RingPilot.PlannerFor(template, square);
+        var line = new List<Vector2>();
+        float size = TrackAnalysis.StartSize, dt = 1f / 60f, step = TrackAnalysis.FullDragRate * dt;
+        for (float d = 0; d <= length; d += TrackAnalysis.Speed * dt)
+        {
+            size += Math.Clamp(pilot.Plan(d, size) - size, -step, step);
+            if (line.Count == 0 || d - line[^1].X >= 0.5f) line.Add(new Vector2(d, size));
+        }
+        return line;
     }
 
     /// <summary>A problem at "$.items[N]…" belongs to item N's distance, one at "$.runs[K]" to where run K starts.</summary>

@@ -17,13 +17,13 @@ public sealed class RingPilot
     public readonly record struct Hazard(float From, float To, float Near, float Far);
 
     const float SizeStep = 0.05f;
-    readonly Runtime _rt;
+    readonly Runtime? _rt;
     readonly Hazard[] _hazards;
     readonly bool _square;
     int _first;
     bool _released;
 
-    RingPilot(Runtime rt, Hazard[] hazards, bool square)
+    RingPilot(Runtime? rt, Hazard[] hazards, bool square)
     {
         _rt = rt;
         _hazards = hazards;
@@ -43,7 +43,12 @@ public sealed class RingPilot
     public int DragFrames { get; private set; }
 
     /// <summary>Reads the hazards ("obstacle", "Enemy", "enemy" solids) of a level copy with its path.</summary>
-    public static RingPilot ForLevel(Runtime rt, GameObject level, bool squareRing)
+    public static RingPilot ForLevel(Runtime rt, GameObject level, bool squareRing) => Read(rt, level, squareRing);
+
+    /// <summary>A pilot that only plans (<see cref="Plan"/>), for a track template outside any runtime: the editor's strip draws its line.</summary>
+    public static RingPilot PlannerFor(GameObject level, bool squareRing) => Read(null, level, squareRing);
+
+    static RingPilot Read(Runtime? rt, GameObject level, bool squareRing)
     {
         var path = level.GetComponent<SplinePath>() ?? throw new ArgumentException("The level has no path.", nameof(level));
         var list = new List<Hazard>();
@@ -61,21 +66,22 @@ public sealed class RingPilot
     /// <summary>Moves the pointer for the coming frame (call between frames, while control is on).</summary>
     public void BeforeFrame(PlayerController ring)
     {
-        var input = _rt.Input;
-        float h = _rt.ScreenSize.Y;
+        var rt = _rt ?? throw new InvalidOperationException("This pilot only plans: it has no runtime to steer.");
+        var input = rt.Input;
+        float h = rt.ScreenSize.Y;
         if (_released || !input.PrimaryHeld)
         {
             // Put the finger down again in the middle of the view (below the HUD).
-            input.PointerPosition = new Vector2(_rt.ScreenSize.X * 0.5f, h * 0.45f);
+            input.PointerPosition = new Vector2(rt.ScreenSize.X * 0.5f, h * 0.45f);
             input.SetPrimary(true);
             _released = false;
             return;
         }
         float size = ring.Transform.LocalScale.X;
         Target = Plan(ring.distanceTravelled, size);
-        float perPixel = input.PointerAxisScale * _rt.Time.FixedDeltaTimeOrFrame() * ring.ringResizeSpeed;
+        float perPixel = input.PointerAxisScale * rt.Time.FixedDeltaTimeOrFrame() * ring.ringResizeSpeed;
         if (perPixel <= 0) return;
-        float maxPixels = MaxDragSpeed * h * _rt.Time.FixedDeltaTimeOrFrame();
+        float maxPixels = MaxDragSpeed * h * rt.Time.FixedDeltaTimeOrFrame();
         float pixels = Math.Clamp((Target - size) / perPixel, -maxPixels, maxPixels);
         if (MathF.Abs(pixels) < 0.5f) return;
         var to = input.PointerPosition + new Vector2(0, pixels);

@@ -143,6 +143,18 @@ public class DataFoldersTests
         Assert.False(retaken);
     }
 
+    [Fact]
+    public void A_lock_taken_through_a_linked_folder_still_names_its_file()
+    {
+        using var temp = new TempFolder();
+        var real = Directory.CreateDirectory(Path.Combine(temp.Path, "real")).FullName;
+        var linked = Path.Combine(temp.Path, "linked");
+        Directory.CreateSymbolicLink(linked, real);
+        using var folderLock = DataFolderLock.Acquire(linked, App);
+        Assert.Null(folderLock.Check(out bool retaken));
+        Assert.False(retaken);
+    }
+
     [Theory]
     [InlineData("deleted")]
     [InlineData("replaced")]

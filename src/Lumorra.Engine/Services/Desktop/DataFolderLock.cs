@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Lumorra.Engine;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Lumorra.Engine;
 /// deleted (or replaced) under a running game would let a second one in, so <see cref="Check"/>, called before
 /// each save, makes sure the name still names the locked file and takes the lock again when it does not.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+public sealed partial class DataFolderLock : IDisposable
 {
     public const string FileName = ".lock";
 
@@ -20,10 +22,13 @@ public sealed class DataFolderLock : IDisposable
     readonly string _path, _folder, _appName;
     readonly Opener _open;
     FileStream? _stream;
+    // The lock file's path with every link resolved, as the system names the open file.
+    string? _realPath;
 
     DataFolderLock(FileStream? stream, string path, string folder, string appName, Opener open)
     {
         _stream = stream;
+        _realPath = stream != null ? RealPath(path) : null;
         _path = path;
         _folder = folder;
         _appName = appName;
@@ -99,6 +104,7 @@ public sealed class DataFolderLock : IDisposable
         if (again == null) return $"the lock file '{_path}' was removed and cannot be made again";
         _stream.Dispose();
         _stream = again;
+        _realPath = RealPath(_path);
         retaken = true;
         return null;
     }
@@ -108,9 +114,26 @@ public sealed class DataFolderLock : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return true;
         var link = $"/proc/self/fd/{_stream!.SafeFileHandle.DangerousGetHandle()}";
-        try { return new FileInfo(link).LinkTarget == _path && File.Exists(_path); }
+        try { return new FileInfo(link).LinkTarget == (_realPath ?? _path) && File.Exists(_path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; } // cannot tell: trust the lock
     }
+
+    /// <summary>The path with its links resolved (a data folder under a linked home), or null where it cannot be told.</summary>
+    static string? RealPath(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            IntPtr resolved = RealPathNative(path, IntPtr.Zero);
+            if (resolved == IntPtr.Zero) return null;
+            try { return Marshal.PtrToStringUTF8(resolved); }
+            finally { Marshal.FreeHGlobal(resolved); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr RealPathNative(string path, IntPtr resolved);
 
     public void Dispose() => _stream?.Dispose();
 }
