@@ -4,8 +4,8 @@ using Lumorra.Engine;
 namespace Lumorra.Game;
 
 /// <summary>
-/// A red frame-rate label across the top of the screen, drawn with the immediate-mode labels. The frame time
-/// is smoothed (each frame closes a tenth of the gap), so the first labels read far too high; while the game is
+/// A red frame-rate label across the top of the screen, drawn with the immediate-mode labels. The real frame
+/// time is smoothed (each frame closes a tenth of the gap), so the first labels read far too high; while the game is
 /// paused it shows the last rate before the pause. On the desktop
 /// F3 shows and hides it; it starts as the scene set it (<see cref="visible"/>).
 /// </summary>
@@ -29,8 +29,8 @@ public sealed class FPSDisplay : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.F3)) visible = !visible;
-        // Paused, the frame's game time is 0: the label keeps the last rate rather than climb without end.
-        if (Time.deltaTime > 0f) deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
+        // The real frame time, whatever the game speed; paused (no game time passes), the label keeps the rate of play.
+        if (Time.deltaTime > 0f) deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
         framesTime += Time.unscaledDeltaTime;
         if (framesTime > updateInterval) canshow = true;
     }

@@ -92,7 +92,7 @@ public class DisplayTests : IDisposable
     }
 
     [Fact]
-    public void While_the_game_is_paused_the_label_keeps_the_last_real_rate()
+    public void The_label_shows_the_real_rate_at_any_game_speed_and_the_last_one_while_paused()
     {
         using var host = Host();
         var fps = new GameObject("fps").AddComponent<FPSDisplay>();
@@ -103,6 +103,9 @@ public class DisplayTests : IDisposable
         Assert.Equal(" (60 fps)", fps.Text());
         host.Runtime.Time.TimeScale = 1f;
         host.Step(5);
+        Assert.Equal(" (60 fps)", fps.Text());
+        host.Runtime.Time.GameSpeed = 0.5f; // a slower game still draws 60 frames a second
+        host.Step(100);
         Assert.Equal(" (60 fps)", fps.Text());
     }
 
