@@ -136,6 +136,33 @@ internal static class ServicesReport
         return o;
     }
 
+    /// <summary>Per level with a record or a kept run: its stars, best score, fewest hits, the best's time and mark, and whether its best run is kept.</summary>
+    static JsonObject Records(Runtime rt)
+    {
+        var kept = new HashSet<string>(rt.Services.Runs.Names, StringComparer.Ordinal);
+        int last = Math.Max(Math.Max(StaticChecks.HighestUnlockedLevel, StaticChecks.totalLevelsInThisGame), StaticChecks.currentLevel);
+        var o = new JsonObject();
+        for (int level = 1; level <= last; level++)
+        {
+            var r = LevelRecords.Read(level);
+            bool run = kept.Contains(RecordedRun.FileName(level));
+            if (!r.Played && !run) continue;
+            o[level.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new JsonObject
+            {
+                ["stars"] = r.Stars, ["best"] = r.Best, ["bestHits"] = r.BestHits, ["bestTimeMs"] = r.BestTimeMs, ["slowed"] = r.Assisted, ["bestRunKept"] = run,
+            };
+        }
+        return o;
+    }
+
+    /// <summary>The ghost of the loaded level: whether it rides, where along the path, how large.</summary>
+    static JsonObject? Ghost(Runtime rt)
+    {
+        if (rt.Scenes.Active.BuildIndex != GameplayManager.GameSceneBuildIndex) return null;
+        var ghost = GameplayManager._instance?.runGhost;
+        return ghost == null ? null : new JsonObject { ["active"] = ghost.Active, ["distance"] = Math.Round(ghost.Distance, 3), ["size"] = Math.Round(ghost.Size, 3) };
+    }
+
     public static JsonNode Build(Runtime rt, GameSession session)
     {
         // A reminder being handed to the desktop is reported once the desktop has answered.
@@ -165,6 +192,8 @@ internal static class ServicesReport
             ["notifications"] = OutsideDrive.Pending(session.Notifications),
             ["notificationsDelivered"] = OutsideDrive.Delivered(session.Notifications),
             ["clock"] = OutsideDrive.Time(rt.Services.Clock.Now),
+            ["records"] = Records(rt),
+            ["ghost"] = Ghost(rt),
             ["probe"] = rt.Services.WebProbe is HttpWebProbe probe ? new JsonObject { ["asked"] = probe.Count.Asked, ["online"] = probe.Count.Answered } : null,
             ["language"] = new JsonObject
             {

@@ -55,10 +55,10 @@ public static class GameScene
         LeaveAsAtRest(gm, rig.Progress, pause);
     }
 
-    /// <summary>The ghost of the best run: the two ring shapes in one translucent, unlit white, touching nothing.</summary>
+    /// <summary>The ghost of the best run: the two ring shapes in one translucent, unlit pale blue, touching nothing.</summary>
     static RunGhost BuildGhost()
     {
-        var material = new Material("ghostMat", new Color(1f, 1f, 1f, 0.38f)) { Unlit = true };
+        var material = new Material("ghostMat", new Color(0.78f, 0.95f, 1f, 0.45f)) { Unlit = true };
         var go = new GameObject("runGhost");
         go.Transform.Position = RingStart;
         var circle = new GameObject("runGhostCircle");

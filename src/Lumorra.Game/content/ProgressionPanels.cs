@@ -55,6 +55,26 @@ public static class ProgressionPanels
         }
         handler.playerSkinBtnParents = buttons;
         panel.AddComponent<RingPreviewShape>().previews = previews;
+
+        // The purchase moment draws over the grid: coins that fly from a price into its preview, and the badge.
+        var fx = UiKit.Group("purchaseMoment", card);
+        var moment = fx.AddComponent<PurchaseMoment>();
+        moment.coins = new RectTransform[10];
+        for (int i = 0; i < moment.coins.Length; i++)
+        {
+            var coin = UiKit.Coin("purchaseCoin" + i.ToString(CultureInfo.InvariantCulture), fx.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, 58);
+            coin.RaycastTarget = false;
+            coin.GameObject.SetActive(false);
+            moment.coins[i] = coin.GetComponent<RectTransform>()!;
+        }
+        var badge = UiFactory.Label("purchaseNewLook", fx.Transform, FeelTexts.NewLook, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 90), 56, Color.White);
+        badge.OutlineColor = GamePalette.Pink;
+        badge.OutlineWidth = 8;
+        badge.RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+        moment.badge = badge;
+        moment.handler = handler;
+        handler.purchaseMoment = moment;
         return handler;
     }
 
@@ -166,8 +186,9 @@ public static class ProgressionPanels
         }
         handler.levelBtnParents = buttons;
         grid.Parent!.GameObject.AddComponent<ScrollToLevel>().pitch = LevelPitch;
-        var total = UiFactory.Panel("levelsTotalStars", card, new Vector2(0, 1), new Vector2(190, -90), new Vector2(310, 96), GamePalette.Ink.WithAlpha(0.12f), 48);
-        handler.totalStarsTxt = UiFactory.Label("levelsTotalStarsTxt", total.Transform, RecordTexts.Total(0, levels), Centre, new Vector2(0, 2), new Vector2(290, 90), 44, Color.FromHex("#E08A00"));
+        // The total sits on the row of the tabs, left of them, under the title.
+        var total = UiFactory.Panel("levelsTotalStars", card, new Vector2(0, 1), new Vector2(210, -212), new Vector2(340, 74), GamePalette.Ink.WithAlpha(0.1f), 37);
+        handler.totalStarsTxt = UiFactory.Label("levelsTotalStarsTxt", total.Transform, RecordTexts.Total(0, levels), Centre, new Vector2(0, 2), new Vector2(320, 70), 42, Color.FromHex("#E08A00"));
         handler.totalStarsTxt.ShrinkToFit = true;
         return handler;
     }
@@ -188,7 +209,7 @@ public static class ProgressionPanels
         number.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         number.OutlineWidth = 4;
         // 3: the stars the level holds, outlines for those still to earn.
-        var stars = UiFactory.Label("LevelStar" + n, t, RecordTexts.StarLine(0), Centre, new Vector2(0, -60), new Vector2(170, 46), 38, Color.FromHex("#FFF3B0"));
+        var stars = UiFactory.Label("LevelStar" + n, t, RecordTexts.StarLine(0), Centre, new Vector2(0, -58), new Vector2(176, 52), 46, Color.White);
         stars.OutlineWidth = 0; // its glyphs change after load, when outlines are made ahead
         Padlock("LevelLock" + n, t, 78, Color.FromHex("#9F94BC"), Color.FromHex("#E6E1F2"));
         return tile.GameObject;
