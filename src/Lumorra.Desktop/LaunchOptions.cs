@@ -68,7 +68,7 @@ public static class CommandLineParser
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
         var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup, memory, music, editor or cold" };
-        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor", "cold");
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor", "cold", "language");
         var benchLevel = new Option<int?>("--level") { Description = "play: just this shipped track (1 = first), in the window; cold: the track played first (default the hardest)" };
         var bench = new Command("bench", "Benchmarks that print figures") { benchName, benchLevel };
         var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };

@@ -71,6 +71,9 @@ public sealed class ToolCommands : IToolCommands
             case "panels":
                 PanelBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
+            case "language":
+                LanguageBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
             case "play" when o.Level != null:
                 int tracks = LevelLibrary.Shipped.Low.Length + LevelLibrary.Shipped.Medium.Length + LevelLibrary.Shipped.High.Length;
                 if (o.Level > tracks)

@@ -54,6 +54,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Layers drawn in the 3-D pass after the meshes; usable once the window is open.</summary>
     public List<IWorldLayer> WorldLayers => World.Layers;
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>The last frame's texts: all drawn, those overflowing their box, those reaching past the view (window tests).</summary>
+    internal IReadOnlyList<Text> DrawnTexts => _ui?.DrawnTexts ?? [];
+    internal IReadOnlyList<Text> OverflowingTexts => _ui?.Overflowing ?? [];
+    internal IReadOnlyList<Text> CutTexts => _ui?.CutTexts ?? [];
+
     internal FontCache Fonts => _ui?.Fonts ?? throw new InvalidOperationException("The window is not open.");
     /// <summary>False while something else moves the pointer (the editor's pilot): the window's mouse is not read.</summary>
     public bool PointerFromWindow { get; set; } = true;

@@ -15,5 +15,6 @@ public sealed class enemyRing : Behaviour
         randomSize = Rand.Range(MinSize, MaxSize);
         var s = Transform.LocalScale;
         Transform.LocalScale = new Vector3(randomSize, s.Y, randomSize);
+        GetComponentInChildren<SizeMarks>(includeInactive: true)?.Show(randomSize);
     }
 }

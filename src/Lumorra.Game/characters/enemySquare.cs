@@ -13,5 +13,6 @@ public sealed class enemySquare : Behaviour
         randomSizeForXAndY = Rand.Range(enemyRing.MinSize, enemyRing.MaxSize);
         var s = Transform.LocalScale;
         Transform.LocalScale = new Vector3(randomSizeForXAndY, randomSizeForXAndY, s.Z);
+        GetComponentInChildren<SizeMarks>(includeInactive: true)?.Show(randomSizeForXAndY);
     }
 }

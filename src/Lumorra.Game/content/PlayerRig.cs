@@ -92,6 +92,8 @@ public static class PlayerRig
         // The stretch of track the ring can reach stays awake, whatever the camera does (the finish shot turns away).
         go.AddComponent<Waker>().Reach = Levels.TrackAnalysis.ViewDistance;
         var pc = go.AddComponent<PlayerController>();
+        // The hole takes the coins it surrounds, not only the rim.
+        go.AddComponent<CoinSweep>();
         // hazards: the ring's hit handler for obstacles and enemies.
         go.AddComponent<DetectPlayerTrigger>();
         // menus: the selected skin's look.

@@ -55,6 +55,26 @@ public static class ProgressionPanels
         }
         handler.playerSkinBtnParents = buttons;
         panel.AddComponent<RingPreviewShape>().previews = previews;
+
+        // The purchase moment draws over the grid: coins that fly from a price into its preview, and the badge.
+        var fx = UiKit.Group("purchaseMoment", card);
+        var moment = fx.AddComponent<PurchaseMoment>();
+        moment.coins = new RectTransform[10];
+        for (int i = 0; i < moment.coins.Length; i++)
+        {
+            var coin = UiKit.Coin("purchaseCoin" + i.ToString(CultureInfo.InvariantCulture), fx.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, 58);
+            coin.RaycastTarget = false;
+            coin.GameObject.SetActive(false);
+            moment.coins[i] = coin.GetComponent<RectTransform>()!;
+        }
+        var badge = UiFactory.Label("purchaseNewLook", fx.Transform, FeelTexts.NewLook, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 90), 56, Color.White);
+        badge.OutlineColor = GamePalette.Pink;
+        badge.OutlineWidth = 8;
+        badge.RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+        moment.badge = badge;
+        moment.handler = handler;
+        handler.purchaseMoment = moment;
         return handler;
     }
 

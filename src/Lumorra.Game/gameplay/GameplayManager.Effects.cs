@@ -105,8 +105,9 @@ public sealed partial class GameplayManager
             if (template != null && parent != null) pools.Prepare(template, parent.Transform, count);
         }
         Ready(plus_1_FlyTxtTemplate2D, canvasRef, 8);
-        Ready(cheerupFlyTxtTemplate2D, canvasRef, 2);
-        Ready(coinGraphicTemplate2D, canvasRef, 12);
+        Ready(cheerupFlyTxtTemplate2D, canvasRef, 4); // a target's cheer and a close pass's "CLOSE!"
+        // The hole takes a whole coin line (a coin every tenth of a second) while the first coins still fly.
+        Ready(coinGraphicTemplate2D, canvasRef, 24);
         Ready(ballPopEfx, allLevelGraphicParent, 3);
         Ready(ringCollectStartsEfx, allLevelGraphicParent, 6);
         Ready(coinsBlastEfx, allLevelGraphicParent, 1);

@@ -197,7 +197,9 @@ public sealed partial class GameplayManager
         ShowStreakBest();
         streakBestTxt?.GameObject.SetActive(true);
 
-        passOrFailTxt.Value = Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
+        passOrFailTxt.Value = StaticChecks.customTrack is { } custom
+            ? Texts.Format("end.customCompleted", custom.Name)
+            : Texts.Format("end.levelCompleted", Texts.Number(StaticChecks.currentLevel));
         StaticChecks.canManualControl = false;
         levelPassFailMenuParent!.SetActive(true);
         replayBtn.SetActive(false);
@@ -213,7 +215,7 @@ public sealed partial class GameplayManager
     void StoreLevelCompletion()
     {
         using var batch = PlayerPrefs.Batch();
-        // A custom track sits beside the numbered ones: it earns its coins, but no progress and no record of a level number.
+        // A custom track sits beside the numbered ones: it earns its coins and its own record (by file name), no progress.
         if (StaticChecks.customLevelTemplate == null)
         {
             // Only finishing the newest level opens the next one; replaying an older one unlocks nothing.
@@ -225,6 +227,8 @@ public sealed partial class GameplayManager
             AdvanceProgressFunc();
             levelRecordChange = LevelRecords.Submit(StaticChecks.currentLevel, collectedItemAsCoin, levelHits, levelPlaySeconds, GameOptions.BelowFullSpeed);
         }
+        else if (StaticChecks.customTrack is { } track)
+            levelRecordChange = LevelRecords.Submit(LevelRecords.CustomId(track.FileName), collectedItemAsCoin, levelHits, levelPlaySeconds, GameOptions.BelowFullSpeed);
         BankCollectedCoins();
     }
 

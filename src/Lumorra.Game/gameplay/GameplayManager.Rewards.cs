@@ -208,7 +208,7 @@ public sealed partial class GameplayManager
         SoundsAndSfxHandler.ButtonClickSFXPlay();
         BankCollectedCoins();
         // After a custom track, NEXT goes on with the numbered levels.
-        if (StaticChecks.customLevelTemplate != null) StaticChecks.customLevelTemplate = null;
+        if (StaticChecks.customLevelTemplate != null) { StaticChecks.customLevelTemplate = null; StaticChecks.customTrack = null; }
         else StaticChecks.currentLevel = Math.Min(StaticChecks.currentLevel + 1, GameLimits.MaxUnlockedLevel);
         _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
     }

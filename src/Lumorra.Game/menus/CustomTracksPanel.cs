@@ -104,7 +104,8 @@ public sealed class CustomTracksPanel : Behaviour
         var tile = UiFactory.Panel("CustomTrack" + i, customContent!.Transform, new Vector2(0.5f, 1), at, new Vector2(RowWidth, RowHeight), t.Playable ? Color.FromHex("#FFF1E0") : Color.FromHex("#EEEAF5"), 36);
         var name = UiFactory.Label("CustomTrackName" + i, tile.Transform, t.Name, new Vector2(0, 0.5f), new Vector2(330, 20), new Vector2(620, 60), 46, GamePalette.Ink, TextAnchor.MiddleLeft);
         name.ShrinkToFit = true;
-        var line = UiFactory.Label("CustomTrackInfo" + i, tile.Transform, t.Playable ? t.FileName : Texts.Format("levels.customNotPlayable", t.Problem ?? ""),
+        var info = t.Playable ? t.FileName + "   " + RecordTexts.StarLine(LevelRecords.Read(LevelRecords.CustomId(t.FileName)).Stars) : Texts.Format("levels.customNotPlayable", t.Problem ?? "");
+        var line = UiFactory.Label("CustomTrackInfo" + i, tile.Transform, info,
             new Vector2(0, 0.5f), new Vector2(330, -28), new Vector2(620, 40), 28, t.Playable ? GamePalette.Ink.WithAlpha(0.6f) : Color.FromHex("#C1121F"), TextAnchor.MiddleLeft);
         line.ShrinkToFit = true;
         if (t.Playable)
@@ -123,6 +124,7 @@ public sealed class CustomTracksPanel : Behaviour
         if (template == null) return;
         _chosen = true;
         StaticChecks.customLevelTemplate = template;
+        StaticChecks.customTrack = track;
         StartCoroutine(GameplayManager._instance.LoadSceneCustom(0));
     }
 }

@@ -110,6 +110,7 @@ public sealed class LevelsHandler : Behaviour
         _chosen = true;
         StaticChecks.currentLevel = levelNumber;
         StaticChecks.customLevelTemplate = null;
+        StaticChecks.customTrack = null;
         StartCoroutine(GameplayManager._instance.LoadSceneCustom(levelNumber));
     }
 

@@ -29,6 +29,7 @@ public static class OptionTexts
         {
             1 => Texts.Get("options.protan"), 2 => Texts.Get("options.deutan"), 3 => Texts.Get("options.tritan"), _ => Texts.Get("options.normal"),
         },
+        OptionKind.Key => KeyNames.Shown(KeyNames.FromCode(value)),
         _ => GameOptions.Show(d, value),
     };
 }
@@ -123,7 +124,7 @@ public sealed class OptionsPage : Behaviour
         {
             SoundsAndSfxHandler.CloseBtnSFXPlay();
             EndCapture();
-            Say(string.Format(OptionTexts.Cancelled, KeyNames.Name(before)));
+            Say(string.Format(OptionTexts.Cancelled, KeyNames.Shown(before)));
             return;
         }
         var key = FirstKey(down);
@@ -133,13 +134,13 @@ public sealed class OptionsPage : Behaviour
         {
             SoundsAndSfxHandler.ButtonClickSFXPlay();
             Say(holder is { } other
-                ? string.Format(OptionTexts.Swapped, OptionTexts.Label(id), KeyNames.Name(key), OptionTexts.Label(other), KeyNames.Name(before))
+                ? string.Format(OptionTexts.Swapped, OptionTexts.Label(id), KeyNames.Shown(key), OptionTexts.Label(other), KeyNames.Shown(before))
                 : "");
         }
         else
         {
             SoundsAndSfxHandler.NotEnoughCoinsSFXPlay();
-            Say(string.Format(OptionTexts.Refused, problem, KeyNames.Name(before)));
+            Say(string.Format(OptionTexts.Refused, problem, KeyNames.Shown(before)));
         }
         EndCapture();
     }

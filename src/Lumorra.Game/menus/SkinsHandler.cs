@@ -47,6 +47,8 @@ public sealed class SkinsHandler : Behaviour
     public const float AutoSkinCircleFill = 1f, AutoSkinSquareFill = 0.95f;
     public Text? autoUnlockedSkinNameTxt;
     public Text? skinsTotalCoinsTxt;
+    /// <summary>What a purchase shows (coins into the preview, a spin, "NEW LOOK!", the balance counting down).</summary>
+    public PurchaseMoment? purchaseMoment;
     int _shownCoins = int.MinValue;
 
     int N => playerSkinBtnParents.Length;
@@ -58,7 +60,7 @@ public sealed class SkinsHandler : Behaviour
     protected override void Update()
     {
         // The balance beside the panel's title; a new text only when the balance changed.
-        if (skinsTotalCoinsTxt == null || _shownCoins == StaticChecks.totalCoins) return;
+        if (skinsTotalCoinsTxt == null || _shownCoins == StaticChecks.totalCoins || purchaseMoment is { Playing: true }) return;
         _shownCoins = StaticChecks.totalCoins;
         skinsTotalCoinsTxt.Value = CounterText.Plain(_shownCoins);
     }
@@ -154,11 +156,18 @@ public sealed class SkinsHandler : Behaviour
         int price = skinsCost[skinNumber];
         if (StaticChecks.totalCoins >= price)
         {
+            int before = StaticChecks.totalCoins;
             StaticChecks.totalCoins -= price;
             PlayerPrefs.SetInt(StoredKeys.totalCoins, StaticChecks.totalCoins);
             isSkinsUnlocked[skinNumber] = 1;
             PlayerPrefs.SetInt(StoredKeys.isSkinsUnlocked + skinNumber.ToString(CultureInfo.InvariantCulture), 1);
-            Select(skinNumber);
+            Select(skinNumber, bought: true);
+            // The moment shows the balance while it counts down; the panel takes it back after.
+            if (purchaseMoment != null)
+            {
+                purchaseMoment.Play(playerSkinBtnParents[skinNumber].Transform, price, before);
+                _shownCoins = StaticChecks.totalCoins;
+            }
             return;
         }
         SoundsAndSfxHandler.NotEnoughCoinsSFXPlay();
@@ -180,9 +189,9 @@ public sealed class SkinsHandler : Behaviour
         }
     }
 
-    void Select(int skinNumber)
+    void Select(int skinNumber, bool bought = false)
     {
-        SoundsAndSfxHandler.ButtonClickSFXPlay();
+        if (!bought) SoundsAndSfxHandler.ButtonClickSFXPlay(); // a purchase has its own sound
         StaticChecks.currentSelectedSkin = skinNumber;
         PlayerPrefs.SetInt(StoredKeys.currentSelectedSkin, skinNumber);
         IsAllSkinsUnlockedCheckFunc();

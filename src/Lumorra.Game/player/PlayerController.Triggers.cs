@@ -39,13 +39,18 @@ public sealed partial class PlayerController
             SoundsAndSfxHandler.CoinCollectThinSFXPlay();
             gm?.StreakPassFunc(at, chime: false); // the target has its own sound
         }
-        else if (tag == Tags.coin)
-        {
-            SoundsAndSfxHandler.CoinCollectNormalSFXPlay();
-            GameplayManager._instance?.CreateEfxFunc(other.Transform.Position, "coinCollect2d");
-            Objects.Destroy(other.GameObject);
-        }
+        else if (tag == Tags.coin) TakeCoinFunc(other.GameObject);
         else if (tag == Tags.Finish) LevelFinishFunc();
+    }
+
+    /// <summary>A coin the rim touched or the hole surrounded: counted once (it stops being a coin at once), then gone.</summary>
+    public void TakeCoinFunc(GameObject coin)
+    {
+        if (!coin.CompareTag(Tags.coin)) return;
+        coin.Tag = Tags.Untagged;
+        SoundsAndSfxHandler.CoinCollectNormalSFXPlay();
+        GameplayManager._instance?.CreateEfxFunc(coin.Transform.Position, "coinCollect2d");
+        Objects.Destroy(coin);
     }
 
     /// <summary>The finish line: once per level it freezes the orientation, shrinks the ring and starts the reward count.</summary>

@@ -27,16 +27,27 @@ public static class LevelRecords
     public const int MaxStars = 3;
 
     // Levels whose damaged values were already reported: one line per level, not one per read.
-    static readonly HashSet<int> s_reported = new();
+    static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
 
-    static string Key(string prefix, int level) => prefix + level.ToString(CultureInfo.InvariantCulture);
+    static string Key(string prefix, string level) => prefix + level;
+
+    /// <summary>The record id of a custom track: "custom." and its file name in letters, digits, '-' and '_' (so a file name cannot reach another key).</summary>
+    public static string CustomId(string fileName)
+    {
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        var safe = new string(stem.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_').ToArray());
+        return "custom." + (safe.Length > 60 ? safe[..60] : safe);
+    }
 
     /// <summary>★★★ with no hit, ★★ with at most a quarter of the bar lost (one hit), ★ for any finish.</summary>
     public static int StarsFor(int hits) => hits <= 0 ? 3 : hits == 1 ? 2 : 1;
 
-    public static LevelRecord Read(int level)
+    public static LevelRecord Read(int level) => level < 1 ? LevelRecord.None : Read(level.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The record kept under <paramref name="level"/>: a level number in decimal, or a custom track's <see cref="CustomId"/>.</summary>
+    public static LevelRecord Read(string level)
     {
-        if (level < 1 || !PlayerPrefs.HasKey(Key(StarsKey, level))) return LevelRecord.None;
+        if (!PlayerPrefs.HasKey(Key(StarsKey, level))) return LevelRecord.None;
         int stars = PlayerPrefs.GetInt(Key(StarsKey, level));
         int best = PlayerPrefs.GetInt(Key(BestKey, level));
         int hits = PlayerPrefs.GetInt(Key(BestHitsKey, level));
@@ -55,7 +66,11 @@ public static class LevelRecords
     /// Keeps what this run bettered: more stars, a higher score (with its time and whether it was assisted),
     /// fewer hits. The caller holds the store's batch so that these keys go with the level's others in one write.
     /// </summary>
-    public static RecordChange Submit(int level, int score, int hits, float seconds, bool assisted)
+    public static RecordChange Submit(int level, int score, int hits, float seconds, bool assisted) =>
+        Submit(level.ToString(CultureInfo.InvariantCulture), score, hits, seconds, assisted);
+
+    /// <summary>The same for a record kept under a string id (a custom track's <see cref="CustomId"/>).</summary>
+    public static RecordChange Submit(string level, int score, int hits, float seconds, bool assisted)
     {
         var before = Read(level);
         int runStars = StarsFor(hits);

@@ -10,6 +10,8 @@ public static class StaticChecks
     public static bool runsOnAndroid = false;
     /// <summary>A track played instead of the level number's (a custom track, the editor's test-play); null for the numbered tracks.</summary>
     public static Lumorra.Engine.GameObject? customLevelTemplate = null;
+    /// <summary>The custom track from the map being played (its records are kept by file name); null for the numbered levels and test-play.</summary>
+    public static Content.CustomTrack? customTrack = null;
     public static bool runsOnIOS = false;
     public static bool runsInEditor = true;
     public static string deviceGraphicApi = "none";
@@ -84,7 +86,7 @@ public static class StaticChecks
         playermaxCount = 120; playerInitSpwanCount = 30; playerBonusSpawnCount = 10; guiDebugg = "";
         isLevelFinish = false; isGoalCompleted = false; currentLevelBlockCount = 0; canCheckForGameOver = true;
         enemyHitted = false; playerRevived = false; canManualControl = false; canShowLevelSkipPopup = false;
-        rewardedVideAdsWatchPurpose = "null"; soundMutedForVideo = false; debugKeys = false; customLevelTemplate = null;
+        rewardedVideAdsWatchPurpose = "null"; soundMutedForVideo = false; debugKeys = false; customLevelTemplate = null; customTrack = null;
         GameOptions.ResetToDefaults();
     }
 }

@@ -18,7 +18,7 @@ public static class LevelsReport
     public sealed record TrackFigures(
         string File, LevelDefinition Definition, float Length, IReadOnlyDictionary<string, int> Counts, int Hazards,
         float ShortestWindow, float ShortestWindowAt, float LargestResizePerSecond, float LargestResizeAt,
-        int Runs, int Finished, int Hits, double Score, double Coins, bool LostWithoutInput)
+        int Runs, int Finished, int Hits, double Score, double Coins, bool LostWithoutInput, int TrackCoins = 0, double LeastCoinShare = 1)
     {
         /// <summary>Kinds that are dressing rather than play, left out of the counts line.</summary>
         public static readonly string[] Dressing = { "progress", "scenery", "background", "direction" };
@@ -37,7 +37,7 @@ public static class LevelsReport
 
         var good = loaded.Where(l => l.Ok).OrderBy(l => l.Definition!.Set).ThenBy(l => l.Definition!.Order).ToList();
         var sizes = Enum.GetValues<LevelSet>().ToDictionary(s => s, s => good.Count(l => l.Definition!.Set == s));
-        output.WriteLine($"{"level",5} {"file",-16} {"ring",-6} {"length",6} {"hazards",7} {"window s",8} {"resize/s",8}  {"pilot (" + seeds + " seeds)",-26} {"no input",-8}  items");
+        output.WriteLine($"{"level",5} {"file",-16} {"ring",-6} {"length",6} {"hazards",7} {"window s",8} {"resize/s",8}  {"pilot (" + seeds + " seeds)",-38} {"no input",-8}  items");
         foreach (var l in good)
         {
             TrackFigures f;
@@ -51,9 +51,10 @@ public static class LevelsReport
             }
             var d = f.Definition;
             int level = d.Set switch { LevelSet.low => 0, LevelSet.medium => sizes[LevelSet.low], _ => sizes[LevelSet.low] + sizes[LevelSet.medium] } + d.Order;
-            string pilot = $"{f.Finished}/{f.Runs} done, {f.Hits} hits, {f.Score,3:0} pts, {f.Coins,2:0} c";
+            // Coins: the mean taken of the track's, and the least share of any seed (the fairness rule holds that one).
+            string pilot = string.Create(CultureInfo.InvariantCulture, $"{f.Finished}/{f.Runs} done, {f.Hits} hits, {f.Score,3:0} pts, {f.Coins,2:0}/{f.TrackCoins,-2} c {f.LeastCoinShare * 100,3:0}%");
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(shipped ? level.ToString(CultureInfo.InvariantCulture) : "-"),5} {Path.GetFileName(f.File),-16} {(d.PlayerType == playerType.squareRing ? "square" : "circle"),-6} {f.Length,6:0} {f.Hazards,7} {f.ShortestWindow,8:0.00} {f.LargestResizePerSecond,8:0.00}  {pilot,-26} {(f.LostWithoutInput ? "lost" : "FINISHED"),-8}  {CountsText(f.Counts)}"));
+                $"{(shipped ? level.ToString(CultureInfo.InvariantCulture) : "-"),5} {Path.GetFileName(f.File),-16} {(d.PlayerType == playerType.squareRing ? "square" : "circle"),-6} {f.Length,6:0} {f.Hazards,7} {f.ShortestWindow,8:0.00} {f.LargestResizePerSecond,8:0.00}  {pilot,-38} {(f.LostWithoutInput ? "lost" : "FINISHED"),-8}  {CountsText(f.Counts)}"));
         }
         output.WriteLine($"{loaded.Count} level file(s): {good.Count} measured, {problems} problem(s)");
         return problems == 0 ? 0 : 1;
@@ -69,8 +70,8 @@ public static class LevelsReport
         var counts = def.Items.GroupBy(p => p.Template.Name).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
         var shortest = a.Hazards.OrderBy(h => h.Window).FirstOrDefault();
         var hardest = a.Hazards.OrderByDescending(h => h.ResizePerSecond).FirstOrDefault();
-        int finished = 0, hits = 0;
-        double score = 0, coins = 0;
+        int finished = 0, hits = 0, trackCoins = 0;
+        double score = 0, coins = 0, least = 1;
         for (int s = 1; s <= seeds; s++)
         {
             var r = PilotRun.Play(template, s, steer: true);
@@ -78,10 +79,12 @@ public static class LevelsReport
             hits += r.Hits;
             score += r.Score;
             coins += r.Coins;
+            trackCoins = r.TrackCoins;
+            least = Math.Min(least, r.CoinShare);
         }
         var idle = PilotRun.Play(template, 1, steer: false);
         return new TrackFigures(file, def, a.Length, counts, a.Hazards.Select(h => h.Piece).Distinct().Count(),
             shortest?.Window ?? float.PositiveInfinity, shortest?.Span.From ?? 0, hardest?.ResizePerSecond ?? 0, hardest?.Span.From ?? 0,
-            seeds, finished, hits, seeds == 0 ? 0 : score / seeds, seeds == 0 ? 0 : coins / seeds, !idle.Finished && idle.Hits >= 4);
+            seeds, finished, hits, seeds == 0 ? 0 : score / seeds, seeds == 0 ? 0 : coins / seeds, !idle.Finished && idle.Hits >= 4, trackCoins, least);
     }
 }

@@ -10,7 +10,11 @@ namespace Lumorra.Game.Content;
 /// </summary>
 public static class PilotRun
 {
-    public sealed record Result(bool Finished, int Hits, int Score, int Coins, int Frames, float Distance, float LargestSizeChangePerSecond);
+    public sealed record Result(bool Finished, int Hits, int Score, int Coins, int Frames, float Distance, float LargestSizeChangePerSecond, int TrackCoins = 0)
+    {
+        /// <summary>The share of the track's coins taken (1 for a track without coins).</summary>
+        public double CoinShare => TrackCoins == 0 ? 1 : Coins / (double)TrackCoins;
+    }
 
     /// <param name="onRuntime">Runs on the fresh runtime before the scene is built (a benchmark adds its timers there).</param>
     /// <param name="frameTimes">When given, gets the wall time of each frame in milliseconds.</param>
@@ -29,6 +33,7 @@ public static class PilotRun
             var play = PlayScene.Build(rt, template);
             host.Step();
             var ring = play.Ring;
+            int trackCoins = play.Level.GetComponentsInChildren<CoinHandler>(includeInactive: true).Length;
             var pilot = RingPilot.ForLevel(rt, play.Level, ring.squareRing);
             StaticChecks.canManualControl = true;
             int budget = (int)(play.Level.GetComponent<SplinePath>()!.Length / PlayerController.playerStartSpeed * 90) + 120;
@@ -47,7 +52,7 @@ public static class PilotRun
                 fastest = MathF.Max(fastest, MathF.Abs(now - size) / MathF.Max(rt.Time.DeltaTime, 1e-4f));
                 size = now;
             }
-            return new Result(StaticChecks.isLevelFinish, hits, play.Gm.collectedItemAsCoin, play.Gm.collectedCoins, frames, ring.distanceTravelled, fastest);
+            return new Result(StaticChecks.isLevelFinish, hits, play.Gm.collectedItemAsCoin, play.Gm.collectedCoins, frames, ring.distanceTravelled, fastest, trackCoins);
         }
         finally { StaticChecks.ResetToDefaults(); }
     }

@@ -52,13 +52,15 @@ public class TrackRunTests
 
     [Theory]
     [MemberData(nameof(Tracks))]
-    public void On_five_seeds_the_pilot_finishes_without_a_hit_and_no_input_loses(string set, int index)
+    public void On_five_seeds_the_pilot_finishes_without_a_hit_takes_most_coins_and_no_input_loses(string set, int index)
     {
         var template = LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)][index];
         for (int seed = 1; seed <= 5; seed++)
         {
             var run = PilotRun.Play(template, seed, steer: true);
             Assert.True(run.Finished && run.Hits == 0, $"seed {seed}: {(run.Finished ? "finished" : "stopped")} at {run.Distance:0.#} with {run.Hits} hits");
+            // Every coin a track shows is one the size it asks for can take: the pilot, sizing for the hazards alone, takes 80 % or more.
+            Assert.True(run.TrackCoins > 0 && run.CoinShare >= 0.8, $"seed {seed}: {run.Coins} of {run.TrackCoins} coins");
         }
         var idle = PilotRun.Play(template, 1, steer: false);
         Assert.False(idle.Finished, "reached the finish without steering");

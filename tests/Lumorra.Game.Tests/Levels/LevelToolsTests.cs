@@ -63,7 +63,7 @@ public class LevelToolsTests : IDisposable
         var text = output.ToString();
         Assert.Contains($"{broken}: $: not valid JSON", text);
         Assert.Contains($"{unfair}: $.items[1]: ", text);
-        Assert.Matches(@"good\.json\s+circle\s+100\s+2\s+0\.65\s+1\.32\s+1/1 done, 0 hits,\s+20 pts,\s+0 c FINISHED", text);
+        Assert.Matches(@"good\.json\s+circle\s+100\s+2\s+0\.65\s+1\.32\s+1/1 done, 0 hits,\s+20 pts,\s+0/0\s+c 100%\s+FINISHED", text);
         Assert.DoesNotContain("   at ", text);
     }
 

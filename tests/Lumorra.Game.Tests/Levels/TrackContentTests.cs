@@ -49,8 +49,12 @@ public class TrackContentTests : IDisposable
         // figures (drawn instanced, their hidden accessories aside).
         var figures = track.GetComponentsInChildren<CharacterRig>(true);
         bool InFigure(MeshRenderer r) => r.GetComponentInParent<CharacterRig>() != null;
-        var own = track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !InFigure(r));
+        // A random-size enemy's size marks (eight small bars) are counted on their own.
+        bool InMarks(MeshRenderer r) => r.GetComponentInParent<SizeMarks>() != null;
+        var own = track.GetComponentsInChildren<MeshRenderer>(true).Count(r => !InFigure(r) && !InMarks(r));
         Assert.True(own <= 450, $"{own} renderers");
+        int marked = track.GetComponentsInChildren<enemyRing>(true).Length + track.GetComponentsInChildren<enemySquare>(true).Length;
+        Assert.Equal(8 * marked, track.GetComponentsInChildren<MeshRenderer>(true).Count(InMarks));
         Assert.InRange(figures.Length, 1, 26);
         static bool Shown(Transform? t) => t == null || (t.GameObject.ActiveSelf && Shown(t.Parent));
         Assert.All(figures, f => Assert.True(f.GetComponentsInChildren<MeshRenderer>(true).Count(r => Shown(r.Transform)) <= 24));

@@ -50,6 +50,12 @@ public sealed class CustomTracksTests : FlowTestBase
         Assert.Null(problem);
     }
 
+    [Theory]
+    [InlineData("my-track.json", "custom.my-track")]
+    [InlineData("../../HighestUnlockedLevel.json", "custom.HighestUnlockedLevel")]
+    [InlineData("a b\u00e9.json", "custom.a_b_")]
+    public void A_custom_record_id_is_its_file_name_in_safe_letters(string file, string id) => Assert.Equal(id, LevelRecords.CustomId(file));
+
     [Fact]
     public void A_custom_track_plays_from_the_map_and_finishing_it_unlocks_nothing()
     {
@@ -74,7 +80,10 @@ public sealed class CustomTracksTests : FlowTestBase
         game.Play();
         game.Gm.LevelCompletedFunc();
         Assert.Equal(4, StaticChecks.HighestUnlockedLevel);
-        Assert.DoesNotContain(game.Store.Writes, w => w.key == "HighestUnlockedLevel" || w.key.StartsWith("levelStars", StringComparison.Ordinal));
+        // Its record is its own, by file name; no numbered level's.
+        Assert.DoesNotContain(game.Store.Writes, w => w.key == "HighestUnlockedLevel" || (w.key.StartsWith("levelStars", StringComparison.Ordinal) && !w.key.Contains("custom.", StringComparison.Ordinal)));
+        Assert.True(LevelRecords.Read(LevelRecords.CustomId("a-good.json")).Played);
+        Assert.Equal("My Own COMPLETED", game.Gm.passOrFailTxt!.Value);
         Assert.False(game.Gm.skipLevelBtn!.ActiveSelf);
 
         // NEXT after a custom track goes back to the numbered levels.

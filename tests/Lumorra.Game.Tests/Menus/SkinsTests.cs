@@ -45,12 +45,49 @@ public class SkinsTests : FlowTestBase
 
         Assert.Equal(0, StaticChecks.totalCoins);
         Assert.Equal(new (string, int)[] { ("totalCoins", 0), ("isSkinsUnlocked2", 1), ("currentSelectedSkin", 2) }, game.Store.Writes);
-        Assert.Equal(clicks + 1, game.ClickSounds);
+        // A purchase sounds like one: the till, not the button click.
+        Assert.Equal(clicks, game.ClickSounds);
+        Assert.Equal(1, Sounds(game, "Purchase"));
         Assert.Equal(0, Sounds(game, "NotEnoughCoins"));
         Assert.Equal(2, StaticChecks.currentSelectedSkin);
         Assert.True(ChildShown(game, 2, 4) && !ChildShown(game, 2, 2) && !ChildShown(game, 0, 4));
         // The ring behind the panel wears it at once.
         Assert.Same(SkinLibrary.Look(2).Material, game.Gm.PlayerRingObj()!.GetComponent<MeshRenderer>()!.SharedMaterial);
+    }
+
+    [Fact]
+    public void A_purchase_flies_coins_into_the_preview_spins_it_once_says_NEW_LOOK_and_counts_the_balance_down()
+    {
+        using var game = OpenPanel(s => s.SetInt("totalCoins", 35000));
+        StaticChecks.totalCoins = 35000;
+        game.Step(2);
+        var balance = game.Obj("skinsTotalCoinsTxt").GetComponent<Text>()!;
+        Assert.Equal(Texts.Number(35000), balance.Value);
+        var preview = game.Obj("SkinPreview3").GetComponent<MeshView>()!;
+        var tilt = preview.EulerAngles;
+        game.Click("SkinBtn3");
+        Assert.Equal(5000, StaticChecks.totalCoins);
+
+        var shown = new List<int>();
+        float turned = 0;
+        bool coinsFlew = false, badge = false;
+        for (int i = 0; i < 120; i++)
+        {
+            game.Step();
+            shown.Add(int.Parse(new string(balance.Value.Where(char.IsAsciiDigit).ToArray()), System.Globalization.CultureInfo.InvariantCulture));
+            turned = MathF.Max(turned, preview.EulerAngles.Y - tilt.Y);
+            coinsFlew |= game.Shown("purchaseCoin0");
+            badge |= game.Shown("purchaseNewLook") && game.Obj("purchaseNewLook").GetComponent<Text>()!.Value == "NEW LOOK!";
+        }
+        // The balance only goes down, passes through values between, and ends at what is left.
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => p.Second <= p.First));
+        Assert.Contains(shown, v => v < 35000 && v > 5000);
+        Assert.Equal(5000, shown[^1]);
+        Assert.True(coinsFlew && badge);
+        Assert.Equal(360f, turned, 1);
+        // Everything back at rest: no coin, no badge, the preview at its own tilt.
+        Assert.False(game.Shown("purchaseCoin0") || game.Shown("purchaseNewLook"));
+        Assert.Equal(tilt, preview.EulerAngles);
     }
 
     [Fact]

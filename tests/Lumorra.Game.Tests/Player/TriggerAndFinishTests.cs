@@ -27,14 +27,28 @@ public class TriggerAndFinishTests
         Assert.Contains("coin_collect_normal", Sounds(f));
     }
 
-    [Fact]
-    public void A_larger_ring_lets_the_coin_through_its_hole()
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    public void A_larger_ring_takes_the_coin_its_hole_surrounds_once(float size)
     {
         using var f = PlayFixture.Straight(items: "{\"item\": \"coin\", \"at\": 10}");
-        f.Ring.Transform.LocalScale = new Vector3(1.5f);
+        var coin = f.Level.GetComponentsInChildren<Collider>().Single(c => c.GameObject.CompareTag(Tags.coin)).GameObject;
+        f.Ring.Transform.LocalScale = new Vector3(size);
         f.StartPlay();
         f.Host.Run(1.5f);
-        Assert.Contains(f.Level.GetComponentsInChildren<Collider>(), c => c.GameObject.CompareTag(Tags.coin));
+        Assert.True(coin.IsDestroyed);
+        Assert.Single(Sounds(f), s => s == "coin_collect_normal");
+    }
+
+    [Fact]
+    public void A_coin_beside_the_ring_outline_stays()
+    {
+        using var f = PlayFixture.Straight(items: "{\"item\": \"coinGroup\", \"at\": 10, \"params\": {\"shape\": \"circle\", \"count\": 4, \"radius\": 1.6}}");
+        f.Ring.Transform.LocalScale = new Vector3(0.7f);
+        f.StartPlay();
+        f.Host.Run(1.5f);
+        Assert.Equal(4, f.Level.GetComponentsInChildren<Collider>().Count(c => c.GameObject.CompareTag(Tags.coin)));
         Assert.DoesNotContain("coin_collect_normal", Sounds(f));
     }
 

@@ -32,7 +32,7 @@ public class ColorFlowTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(true, true)]
-    public void Arcade_runs_through_the_random_gradient_then_the_next_wrapping_with_a_log_line(bool arcade, bool story)
+    public void Arcade_runs_through_the_random_gradient_then_the_next_wrapping_without_a_complaint(bool arcade, bool story)
     {
         using var host = LevelFixtures.Host(seed: SeedStartingAt(1));
         var mat = new Material("buildingsMat", Color.Gray);
@@ -44,18 +44,17 @@ public class ColorFlowTests
         Assert.Equal(G0[0], flow.currentTargetColor);
 
         var targets = new List<Color>();
-        int wrapLinesBefore = 0;
         // Read half-way between changes: each comes 15 s (and a frame) after the last.
         host.Run(7.5f);
         for (int stop = 0; stop < 7; stop++)
         {
             host.Run(15f);
             targets.Add(flow.currentTargetColor);
-            if (stop == 2) wrapLinesBefore = host.Runtime.Log.Lines.Count(l => l == "you have set invalid Gradient. Total Gradients are : 2");
+            Assert.InRange(flow.selectedGradientNumber, 0, 1);
         }
         Assert.Equal(new[] { G1[0], G1[1], G1[2], G0[0], G0[1], G0[2], G1[0] }, targets);
-        Assert.Equal(0, wrapLinesBefore);
-        Assert.Single(host.Runtime.Log.Lines, l => l == "you have set invalid Gradient. Total Gradients are : 2");
+        // Wrapping past the last gradient is the walk's own order, not a fault: nothing is logged for it.
+        Assert.DoesNotContain(host.Runtime.Log.Lines, l => l.StartsWith("you have set invalid Gradient", StringComparison.Ordinal));
         // The glow settles on the stop between changes.
         var glow = mat.GetColor(Material.EmissionColor);
         Assert.True(MathF.Abs(glow.b - G1[0].b) + MathF.Abs(glow.r - G1[0].r) < 1e-4f, glow.ToString());

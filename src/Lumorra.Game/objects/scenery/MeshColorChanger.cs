@@ -116,7 +116,9 @@ public sealed class MeshColorChanger : Behaviour
                 if (colorArrayIndex >= allColors[selectedGradientNumber].Length)
                 {
                     colorArrayIndex = 0;
-                    selectedGradientNumber++;
+                    // On to the next gradient, the first again after the last: the walk never runs past the list
+                    // (it used to, and the next stop then logged an "invalid" gradient at every wrap).
+                    selectedGradientNumber = (selectedGradientNumber + 1) % allColors.Length;
                 }
             }
             else if (isStoryMode)

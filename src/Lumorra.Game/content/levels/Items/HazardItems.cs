@@ -65,6 +65,7 @@ static class HazardItems
         Mesh(hoop, MeshShape.Torus(0.15f), b.Theme.spikesEnemyMat);
         hoop.AddComponent<CompoundCollider>().SetParts(CompoundCollider.Ring(0.425f, 0.075f, 16));
         hoop.AddComponent<enemyRing>();
+        SizeMarks.Build(hoop, b.Mats.markerMat, holeAlongY: true, outerShare: 0.5f, innerShare: 0.35f);
         return hoop;
     }
 
@@ -75,6 +76,8 @@ static class HazardItems
         Mesh(frame, MeshShape.SquareFrame(0.15f), b.Theme.spikesEnemyMat);
         frame.AddComponent<CompoundCollider>().SetParts(CompoundCollider.SquareFrame(1f, 0.15f));
         frame.AddComponent<enemySquare>();
+        // The marks stand on the diagonals, where the frame's corners are √2 farther out than its sides.
+        SizeMarks.Build(frame, b.Mats.markerMat, holeAlongY: false, outerShare: 0.5f * MathF.Sqrt(2f), innerShare: 0.35f * MathF.Sqrt(2f));
         return frame;
     }
 
