@@ -16,6 +16,8 @@ public sealed class ToolCommands : IToolCommands
     public int LevelsCheck(LaunchOptions o) => Lumorra.Game.Content.LevelsCheck.Run(o.Files, Console.Out);
     public int LevelsReport(LaunchOptions o) => Lumorra.Game.Content.LevelsReport.Run(o.Files, Console.Out);
     public int LevelsPreview(LaunchOptions o) => Lumorra.Game.Content.LevelsPreview.Run(o.Files, o.OutDir ?? ".", Console.Out);
+    public int LevelsVision(LaunchOptions o) => Lumorra.Game.Content.VisionCheck.Run(Console.Out);
+    public int LevelsFlash(LaunchOptions o) => Lumorra.Desktop.Benchmark.FlashWindowCheck.Run(Console.Out, o.Level);
 
     public int Edit(LaunchOptions o) => Editor.EditCommand.Run(o, Console.Out);
 
@@ -70,6 +72,9 @@ public sealed class ToolCommands : IToolCommands
                 return 0;
             case "panels":
                 PanelBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
+            case "language":
+                LanguageBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
             case "play" when o.Level != null:
                 int tracks = LevelLibrary.Shipped.Low.Length + LevelLibrary.Shipped.Medium.Length + LevelLibrary.Shipped.High.Length;
