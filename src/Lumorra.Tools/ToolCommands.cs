@@ -16,6 +16,8 @@ public sealed class ToolCommands : IToolCommands
     public int LevelsCheck(LaunchOptions o) => Lumorra.Game.Content.LevelsCheck.Run(o.Files, Console.Out);
     public int LevelsReport(LaunchOptions o) => Lumorra.Game.Content.LevelsReport.Run(o.Files, Console.Out);
     public int LevelsPreview(LaunchOptions o) => Lumorra.Game.Content.LevelsPreview.Run(o.Files, o.OutDir ?? ".", Console.Out);
+    public int LevelsVision(LaunchOptions o) => Lumorra.Game.Content.VisionCheck.Run(Console.Out);
+    public int LevelsFlash(LaunchOptions o) => Lumorra.Desktop.Benchmark.FlashWindowCheck.Run(Console.Out, o.Level);
 
     public int Edit(LaunchOptions o) => Editor.EditCommand.Run(o, Console.Out);
 
