@@ -286,6 +286,7 @@ public static class GameOptions
         sfx.SetBusVolume(SoundBus.Interface, VolumeInterface);
         rt.Time.GameSpeed = GameSpeed;
         UiSystem.Of(rt).TextScale = TextScale;
+        MotionComfort.Of(rt).Gentle = ReduceMotion;
         HazardPalette.Apply(ColorVision);
     }
 
