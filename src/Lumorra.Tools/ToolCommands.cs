@@ -89,6 +89,8 @@ public sealed class ToolCommands : IToolCommands
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
                 var (_, warmHardest) = PlayBenchmark.Run(Console.Out);
                 if (warmHardest.AllocatingFrames > 0) PlayBenchmark.PrintAllocations(Console.Out, warmHardest.Level);
+                Console.Out.WriteLine("the ghost of the best run and the run recorder, headless (the level played to its card, then again beside its ghost):");
+                foreach (int level in PlayBenchmark.DefaultLevels()) RecordsBenchmark.Run(Console.Out, level);
                 var hardest = LevelLibrary.High[^1];
                 TrackLengthBenchmark.Run(Console.Out, hardest, hardest.Name);
                 Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");

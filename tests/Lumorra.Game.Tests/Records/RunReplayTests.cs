@@ -10,6 +10,7 @@ public class RunReplayTests : FlowTestBase
     [InlineData(1, 1, false)]
     [InlineData(3, 2, false)]
     [InlineData(3, 2, true)] // played as the second level of the session: the replay opens it first
+    [InlineData(35, 6, false)] // past the shipped bands: the track itself is drawn from the seed
     public void A_recorded_run_replayed_through_the_game_reaches_the_same_result(int level, int seed, bool secondScene)
     {
         byte[] file;
