@@ -46,6 +46,7 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : IDisposable
             skins.autoUnlockedSkinNameTxt!.Value = SkinLibrary.DisplayName(SkinLibrary.Look(13));
         });
         yield return ("levels", (h, rt) => { Click(rt, "AutoSkinCloseBtn"); Click(rt, "LevelsBtn"); });
+        yield return ("custom tracks", (h, rt) => { Click(rt, "customTabBtn"); h.Step(30); });
         yield return ("play", (h, rt) => { Click(rt, "levelsMenuParentCloseBtn"); Gm().PlayBtnFunc(); h.Run(1.6f); });
         yield return ("pause", (h, rt) => rt.FindObjectOfType<GamePause>()!.Pause());
         yield return ("game over", (h, rt) => { rt.FindObjectOfType<GamePause>()!.Resume(); h.Step(2); Gm().StartCoroutine(Gm().GameOverFunc()); h.Run(1f); });
@@ -193,6 +194,10 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : IDisposable
             }
             Raylib_cs.Raylib.EndDrawing();
             Assert.Empty(fonts.Unmapped);
+            // The digit groups show apart: the separator (a no-break space in some languages) has a width.
+            if (catalogue.GroupSeparator.Length > 0)
+                Assert.True(Ui.TextLayout.LineWidth(Texts.Number(1234567), 48, fonts) > Ui.TextLayout.LineWidth("1234567", 48, fonts) + 4,
+                    $"{language}: \"{Texts.Number(1234567)}\" is no wider than its digits");
         }
         Assert.True(missing.Count == 0, string.Join(Environment.NewLine, missing.Distinct().Take(40)));
     }
