@@ -102,8 +102,7 @@ public sealed class OptionsPage : Behaviour
     void EndCapture()
     {
         _capturing = null;
-        GameOptions.CapturingKey = false;
-        // The key that ended it still goes down this frame: the menus hear keys again from the next one.
+        // The key that ended it still goes down this frame: the menus and the shell hear keys again from the next one.
         _releaseKeys = true;
     }
 
@@ -148,7 +147,11 @@ public sealed class OptionsPage : Behaviour
         if (_releaseKeys)
         {
             _releaseKeys = false;
-            if (_capturing == null) UiSystem.Of(Runtime).KeysCaptured = false;
+            if (_capturing == null)
+            {
+                UiSystem.Of(Runtime).KeysCaptured = false;
+                GameOptions.CapturingKey = false;
+            }
         }
         if (_capturing is not { } id) return;
         var down = Runtime.Input.KeysDown;

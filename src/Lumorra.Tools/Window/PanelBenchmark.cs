@@ -84,7 +84,8 @@ public static class PanelBenchmark
         void Tap(Key k) { input.PressKey(k); Frame(host, draw); input.HoldKey(k, false); }
         // Once through unmeasured: the first press of each kind compiles its code.
         Tap(Key.Down); Tap(Key.Up); Tap(Key.Enter);
-        var times = new List<double>();
+        // Made at full size: its own growth would count as the frames' bytes.
+        var times = new List<double>(100);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++)
         {

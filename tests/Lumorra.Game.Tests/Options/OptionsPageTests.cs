@@ -73,9 +73,12 @@ public class OptionsPageTests : IDisposable
         Control("optionValueBtn_keyGrow").Click();
         _host.Step();
         Assert.Equal(OptionId.keyGrow, _page.Capturing);
+        var fps = Objects.FindObjectOfType<FPSDisplay>()!;
+        bool fpsShown = fps.visible;
         Tap(Key.F3);
         Assert.Equal(Key.Up, GameOptions.GrowKey);
         Assert.Equal("F3 shows the frame rate: kept Up", _page.messageTxt!.Value);
+        Assert.Equal(fpsShown, fps.visible); // the refused key did nothing else
 
         Control("optionValueBtn_keyGrow").Click();
         _host.Step();
