@@ -372,8 +372,10 @@ public sealed class WindowHost : IDisposable
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
         // The back buffer holds a picture only between drawing and the swap, so draw again and read it then.
+        // A scene that has not run its first frame is not drawn (the window keeps the last picture, see Draw):
+        // the shot is of what the buffer still holds, not of the unstarted scene's UI over an empty sky.
         Raylib.BeginDrawing();
-        Render();
+        if (_runtime.Scenes.Active.HasRunAFrame) Render();
         var image = Raylib.LoadImageFromScreen();
         bool ok;
         try { ok = Raylib.ExportImage(image, full); }
