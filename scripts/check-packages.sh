@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs, plays and removes the packages that scripts/package.sh built, as a player's machine would: the .deb
-# with dpkg, the tarball unpacked into a folder with spaces in its name and added to the menu with install.sh.
+# with dpkg (over an older release, as an upgrade), the tarball unpacked into a folder with spaces in its name
+# and added to the menu with install.sh.
 # Each is played headless (boot, PLAY, a few seconds, quit) with no dotnet on PATH and DOTNET_ROOT unset, and its
 # window's class and icon are read back with xprop. Needs root (dpkg) and the tools of
 # scripts/ensure-deps.sh --package --tests. Exits 1 at the first fault, naming it.
@@ -80,19 +81,26 @@ EOF
 # ---- the .deb
 lintian --fail-on error "$deb" >&2 || fail "lintian reports errors"
 dpkg -r lumorra >/dev/null 2>&1 || true
-dpkg -i "$deb" >&2 || fail "dpkg -i"
+# An older release first (this package relabelled 0.0.1) with a player who has played it; then the upgrade.
+older="$scratch/older"
+dpkg-deb -R "$deb" "$older"
+sed -i 's/^Version: .*/Version: 0.0.1/' "$older/DEBIAN/control"
+dpkg-deb --root-owner-group -b "$older" "$scratch/lumorra_0.0.1_amd64.deb" >/dev/null
+dpkg -i "$scratch/lumorra_0.0.1_amd64.deb" >&2 || fail "dpkg -i of the older release"
+home="$scratch/deb player"
+play "$home" /usr/games/lumorra
+dpkg -i "$deb" >&2 || fail "dpkg -i over the older release"
+[ "$(dpkg-query -W -f='${Version}' lumorra)" = "$version" ] || fail "the upgrade left version $(dpkg-query -W -f='${Version}' lumorra) installed"
+data_kept "$home" || fail "the upgrade lost the player's data"
+say "the .deb: upgraded over 0.0.1, the player's data kept: ok"
 desktop-file-validate "/usr/share/applications/$id.desktop" || fail "the installed desktop entry"
 appstreamcli validate --no-net "/usr/share/metainfo/$id.metainfo.xml" >&2 || fail "the installed store listing"
 for s in 16 32 48 64 128 256 512; do [ -f "/usr/share/icons/hicolor/${s}x${s}/apps/$id.png" ] || fail "no ${s}px icon"; done
 [ -f "/usr/share/icons/hicolor/scalable/apps/$id.svg" ] || fail "no scalable icon"
 [ -f /usr/share/man/man6/lumorra.6.gz ] || fail "no man page"
 player "$scratch" /usr/games/lumorra --version | grep -qx "$version" || fail "/usr/games/lumorra --version is not $version"
-home="$scratch/deb player"
 play "$home" /usr/games/lumorra
 window "$home" /usr/games/lumorra
-# Installed again over itself (as an upgrade does), the player's progress stays.
-dpkg -i "$deb" >/dev/null || fail "dpkg -i over the installed package"
-data_kept "$home" || fail "installing over the package lost the player's data"
 dpkg -L lumorra > "$scratch/files"
 dpkg -r lumorra >&2 || fail "dpkg -r"
 dpkg-query -W -f='${Status}\n' lumorra 2>/dev/null | grep -q 'ok installed' && fail "dpkg -r left the package installed"

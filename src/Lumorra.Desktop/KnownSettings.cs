@@ -22,6 +22,7 @@ public static class KnownSettings
         Initialiser.DebugKeysSetting,
         DesktopClock.Setting,
         GraphicsDeviceVersion,
+        GameLanguage.Setting,
         .. GameOptions.All.Select(o => o.Name),
     ];
 

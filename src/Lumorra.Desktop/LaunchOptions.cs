@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Lumorra.Desktop;
 
-public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, Trial, Edit, Replay }
+public enum LaunchMode { Play, Drive, Bench, Sandbox, LevelsCheck, LevelsReport, LevelsPreview, LevelsVision, LevelsFlash, Trial, Edit, Replay }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
@@ -68,7 +68,7 @@ public static class CommandLineParser
         var drive = new Command("drive", "Automation: one JSON command per line on standard input, one JSON reply per line on standard output");
         drive.Options.Add(window);
         var benchName = new Argument<string>("name") { Description = "all, engine, physics, draw, levels, play, scene, panels, startup, memory, music, editor or cold" };
-        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor", "cold");
+        benchName.AcceptOnlyFromAmong("all", "engine", "physics", "draw", "levels", "play", "scene", "panels", "startup", "memory", "music", "editor", "cold", "language");
         var benchLevel = new Option<int?>("--level") { Description = "play: just this shipped track (1 = first), in the window; cold: the track played first (default the hardest)" };
         var bench = new Command("bench", "Benchmarks that print figures") { benchName, benchLevel };
         var sandboxName = new Argument<string>("name") { Description = "The scene to open: physics, tweens, particles, ui, characters…" };
@@ -90,7 +90,10 @@ public static class CommandLineParser
         var outDir = new Option<string?>("--out") { Description = "Folder for the pictures (default: the current folder)" };
         var preview = new Command("preview", "Draw each track's plan as a PNG: the path from above, its items, markers and finish, and which ring sizes pass where") { previewFiles };
         preview.Options.Add(outDir);
-        var levels = new Command("levels", "Level tools") { check, report, preview };
+        var vision = new Command("vision", "The hazards' colours on every track under every colour-vision option, seen through each simulated colour-vision deficiency: smallest colour difference from the road and the sky");
+        var flashLevel = new Option<int?>("--level") { Description = "Only this shipped track (1 = first)" };
+        var flash = new Command("flash", "Plays shipped tracks in a window and counts flashes in its frames (more than three a second over a quarter of the view fails)") { flashLevel };
+        var levels = new Command("levels", "Level tools") { check, report, preview, vision, flash };
         var editFile = new Argument<string?>("file") { Description = "The level file to edit (default: a new track; the custom tracks are listed)", Arity = ArgumentArity.ZeroOrOne };
         var edit = new Command("edit", "The track editor: place and tune items with the checks live, test-play from any point") { editFile };
         var kills = new Option<int>("--kills") { Description = "Kills during writes", DefaultValueFactory = _ => 100 };
@@ -115,7 +118,7 @@ public static class CommandLineParser
         foreach (var c in new[] { drive, bench, sandbox, levels, trial, edit, replay }) root.Subcommands.Add(c);
 
         // Each command only needs to be runnable; what runs is decided from the parsed options.
-        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, trialStore, trialDrive, trialSoak, trialWriter, trialSilent, edit, replay }) c.SetAction(_ => 0);
+        foreach (var c in new Command[] { root, drive, bench, sandbox, check, report, preview, vision, flash, trialStore, trialDrive, trialSoak, trialWriter, trialSilent, edit, replay }) c.SetAction(_ => 0);
         var config = new ParserConfiguration();
         var result = root.Parse(args, config);
 
@@ -149,6 +152,8 @@ public static class CommandLineParser
         if (level != null && result.GetValue(benchName) != "play")
             problems.Add("--level goes with the play benchmark: lumorra bench play --level N.");
         if (level is < 1) problems.Add($"--level counts shipped tracks from 1 (got {level}).");
+        var onlyTrack = result.CommandResult.Command == flash ? result.GetValue(flashLevel) : null;
+        if (onlyTrack is < 1) problems.Add($"--level counts shipped tracks from 1 (got {onlyTrack}).");
         float speed = result.CommandResult.Command == replay ? result.GetValue(replaySpeed) : 1f;
         if (!float.IsFinite(speed) || speed < 0.1f || speed > 16f) problems.Add($"--speed is from 0.1 to 16 (got {speed}).");
 
@@ -172,6 +177,7 @@ public static class CommandLineParser
         var cmd = result.CommandResult.Command;
         var mode = cmd == drive ? LaunchMode.Drive : cmd == bench ? LaunchMode.Bench : cmd == sandbox ? LaunchMode.Sandbox
             : cmd == check ? LaunchMode.LevelsCheck : cmd == report ? LaunchMode.LevelsReport : cmd == preview ? LaunchMode.LevelsPreview
+            : cmd == vision ? LaunchMode.LevelsVision : cmd == flash ? LaunchMode.LevelsFlash
             : trialCommands.Contains(cmd) || cmd == trialWriter || cmd == trialSilent ? LaunchMode.Trial : cmd == edit ? LaunchMode.Edit : cmd == replay ? LaunchMode.Replay : LaunchMode.Play;
         exitCode = 0;
         return new LaunchOptions
@@ -195,7 +201,7 @@ public static class CommandLineParser
                 : cmd == trialWriter ? [result.GetValue(writerFolder)!] : cmd == replay ? [result.GetValue(replayFile)!]
                 : cmd == edit && result.GetValue(editFile) is { } file ? [file] : null) ?? Array.Empty<string>(),
             OutDir = cmd == preview ? result.GetValue(outDir) : null,
-            Level = cmd == bench ? level : null,
+            Level = cmd == bench ? level : cmd == flash ? onlyTrack : null,
             SeededFault = cmd == trialWriter ? (result.GetValue(inPlace) ? "in-place-writer" : null) : faultName,
         };
     }

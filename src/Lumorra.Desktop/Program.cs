@@ -18,6 +18,8 @@ public static class Program
                 LaunchMode.LevelsCheck => Tools.Run(t => t.LevelsCheck(options)),
                 LaunchMode.LevelsReport => Tools.Run(t => t.LevelsReport(options)),
                 LaunchMode.LevelsPreview => Tools.Run(t => t.LevelsPreview(options)),
+                LaunchMode.LevelsVision => Tools.Run(t => t.LevelsVision(options)),
+                LaunchMode.LevelsFlash => Tools.Run(t => t.LevelsFlash(options)),
                 LaunchMode.Trial => Tools.Run(t => t.Trial(options)),
                 LaunchMode.Replay => ReplayCommand.Run(options, Console.Out, Console.Error),
                 LaunchMode.Edit => Tools.Run(t => t.Edit(options)),

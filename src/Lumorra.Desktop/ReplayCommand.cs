@@ -30,7 +30,7 @@ internal static class ReplayCommand
         }
         if (!LevelLibrary.EnsureShipped(error)) return 1;
         var template = ShippedTrackFor(run.Level);
-        if (template == null || TrackHash.Of(template) != run.TrackHash)
+        if (template != null && TrackHash.Of(template) != run.TrackHash)
         {
             error.WriteLine($"lumorra replay: {path}: it was recorded on another track (\"{run.Track}\") than this game's level {run.Level}.");
             return 1;
@@ -41,9 +41,15 @@ internal static class ReplayCommand
         ReplayOutcome outcome;
         try { outcome = o.Window ? InWindow(runtime, run, o.Speed) : Headless(runtime, run); }
         finally { runtime.Shutdown(); }
+        if (outcome.Problem != null)
+        {
+            error.WriteLine($"lumorra replay: {path}: {outcome.Problem}.");
+            return 1;
+        }
         output.WriteLine($"level {run.Level} ({run.Track}): {outcome.Describe()}");
         if (outcome.Matches) return 0;
-        error.WriteLine("lumorra replay: the replay did not reach the recorded result.");
+        error.WriteLine("lumorra replay: the replay did not reach the recorded result." + (run.Build != RecordedRun.ThisBuild
+            ? " The run was recorded by another build of the game, whose rules may differ from this one's." : ""));
         return 1;
     }
 
@@ -56,7 +62,7 @@ internal static class ReplayCommand
         var slot = level <= low ? sets.Low[C(level, low)]
             : level <= low + medium ? sets.Medium[C(level, medium)]
             : level <= low + medium + high ? sets.High[C(level, high)] : null;
-        // Past the last band a level draws its track from the run's seed: the game checks it as it loads.
+        // Past the last band a level draws its track from the run's seed: the replay checks it once the scene is built.
         return slot == null ? null : LevelLibrary.Realize(slot);
     }
 

@@ -13,6 +13,10 @@ public interface IToolCommands
     int LevelsCheck(LaunchOptions options);
     int LevelsReport(LaunchOptions options);
     int LevelsPreview(LaunchOptions options);
+    /// <summary>The colour-vision check of every track's hazard colours.</summary>
+    int LevelsVision(LaunchOptions options);
+    /// <summary>The flash check: tracks played in a window, their frames' luminance measured.</summary>
+    int LevelsFlash(LaunchOptions options);
     /// <summary>The reliability trials (<c>lumorra trial store|drive|soak</c>), and the store trial's writer.</summary>
     int Trial(LaunchOptions options);
     /// <summary>The track editor (<c>lumorra edit [FILE]</c>).</summary>

@@ -16,6 +16,8 @@ public sealed class ToolCommands : IToolCommands
     public int LevelsCheck(LaunchOptions o) => Lumorra.Game.Content.LevelsCheck.Run(o.Files, Console.Out);
     public int LevelsReport(LaunchOptions o) => Lumorra.Game.Content.LevelsReport.Run(o.Files, Console.Out);
     public int LevelsPreview(LaunchOptions o) => Lumorra.Game.Content.LevelsPreview.Run(o.Files, o.OutDir ?? ".", Console.Out);
+    public int LevelsVision(LaunchOptions o) => Lumorra.Game.Content.VisionCheck.Run(Console.Out);
+    public int LevelsFlash(LaunchOptions o) => Lumorra.Desktop.Benchmark.FlashWindowCheck.Run(Console.Out, o.Level);
 
     public int Edit(LaunchOptions o) => Editor.EditCommand.Run(o, Console.Out);
 
@@ -71,6 +73,9 @@ public sealed class ToolCommands : IToolCommands
             case "panels":
                 PanelBenchmark.Run(Console.Out, o.Width, o.Height);
                 return 0;
+            case "language":
+                LanguageBenchmark.Run(Console.Out, o.Width, o.Height);
+                return 0;
             case "play" when o.Level != null:
                 int tracks = LevelLibrary.Shipped.Low.Length + LevelLibrary.Shipped.Medium.Length + LevelLibrary.Shipped.High.Length;
                 if (o.Level > tracks)
@@ -84,6 +89,8 @@ public sealed class ToolCommands : IToolCommands
                 Console.Out.WriteLine("headless, a shipped level of each set played from play to finish by scripted drags:");
                 var (_, warmHardest) = PlayBenchmark.Run(Console.Out);
                 if (warmHardest.AllocatingFrames > 0) PlayBenchmark.PrintAllocations(Console.Out, warmHardest.Level);
+                Console.Out.WriteLine("the ghost of the best run and the run recorder, headless (the level played to its card, then again beside its ghost):");
+                foreach (int level in PlayBenchmark.DefaultLevels()) RecordsBenchmark.Run(Console.Out, level);
                 var hardest = LevelLibrary.High[^1];
                 TrackLengthBenchmark.Run(Console.Out, hardest, hardest.Name);
                 Console.Out.WriteLine("hazards on the hardest shipped track, headless (physics and contact handling per step):");

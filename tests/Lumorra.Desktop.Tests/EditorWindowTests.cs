@@ -68,8 +68,8 @@ public sealed class EditorWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(new[] { "finish", "gate", "core" }, Enumerable.Range(0, app.Doc.ItemCount).Select(app.Doc.ItemKind));
         Assert.Equal(60f, app.Doc.ItemAt(1, 0), 0.51f);
         Assert.Equal(100f, app.Doc.ItemAt(2, 0), 0.51f);
-        int bar = app.Selected;
-        Assert.Equal(2, bar);
+        int barItem = app.Selected;
+        Assert.Equal(2, barItem);
         app.WaitForCheck();
         Frames(w, 2);
         Assert.True(app.Result.Playable, string.Join("; ", app.Result.Problems));
@@ -86,7 +86,7 @@ public sealed class EditorWindowTests(ITestOutputHelper output) : IDisposable
         Click(w, app.PaletteButton("select"));
         Click(w, app.PlanPoint(45));
         Assert.Equal(45f, app.Cursor, 0.51f);
-        Assert.Equal(bar, app.Selected);
+        Assert.Equal(barItem, app.Selected);
         Press(w, Key.F5);
         Assert.True(w.Playing);
         var ring = PlayerController._instance!;
@@ -98,11 +98,23 @@ public sealed class EditorWindowTests(ITestOutputHelper output) : IDisposable
         w.Runtime.Input.PressKey(Key.Escape);
         Frames(w, 2);
         Assert.False(w.Playing);
-        Assert.Equal(bar, app.Selected);
+        Assert.Equal(barItem, app.Selected);
         Assert.Equal(45f, app.Cursor, 0.51f);
 
         Press(w, Key.Z, ctrl: true);
         Assert.Equal(new[] { "finish", "gate" }, Enumerable.Range(0, app.Doc.ItemCount).Select(app.Doc.ItemKind));
+
+        // The pilot plays it from the start and slips through the gate without a hit.
+        Press(w, Key.F6);
+        Assert.True(w.Playing && w.PilotFlying);
+        ring = PlayerController._instance!;
+        var bar = GameplayManager._instance.playerLifeStatusBarFillImage!;
+        for (int i = 0; i < 900 && ring.distanceTravelled < 70; i++) Frames(w, 1);
+        Assert.True(ring.distanceTravelled >= 70, $"the pilot reached {ring.distanceTravelled}");
+        Assert.Equal(1f, bar.FillAmount);
+        w.Runtime.Input.PressKey(Key.Escape);
+        Frames(w, 2);
+        Assert.False(w.Playing);
 
         // A bar just after the turn: the live check marks it on the plan and lists it.
         Click(w, app.PaletteButton("core"));

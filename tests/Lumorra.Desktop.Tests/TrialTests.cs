@@ -78,6 +78,6 @@ public sealed class TrialTests
         Assert.True(r.Cold.Finished && r.Warm.Finished, output.ToString());
         Assert.True(r.Cold.CpuMicroseconds > 0 && r.Warm.CpuMicroseconds > 0, output.ToString());
         string line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith(Lumorra.Desktop.Benchmark.ColdBenchmark.ReportPrefix, StringComparison.Ordinal));
-        Assert.Matches(@"^cold-probe level=1 frames=\d+ cold-wall=[\d.]+ cold-cpu=[\d.]+ cold-alloc-frames=\d+ cold-alloc-most=\d+ warm-wall=[\d.]+ warm-cpu=[\d.]+ game-compiled=\d+ tool-compiled=\d+ finished=1$", line.Trim());
+        Assert.Matches(@"^cold-probe level=1 frames=\d+ cold-wall=[\d.]+ cold-cpu=[\d.]+ cold-alloc-frames=\d+ cold-alloc-most=\d+ warm-wall=[\d.]+ warm-cpu=[\d.]+ game-compiled=\d+ main-compiled=\d+ tool-compiled=\d+ finished=1$", line.Trim());
     }
 }

@@ -54,6 +54,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Layers drawn in the 3-D pass after the meshes; usable once the window is open.</summary>
     public List<IWorldLayer> WorldLayers => World.Layers;
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>The last frame's texts: all drawn, those overflowing their box, those reaching past the view (window tests).</summary>
+    internal IReadOnlyList<Text> DrawnTexts => _ui?.DrawnTexts ?? [];
+    internal IReadOnlyList<Text> OverflowingTexts => _ui?.Overflowing ?? [];
+    internal IReadOnlyList<Text> CutTexts => _ui?.CutTexts ?? [];
+
     internal FontCache Fonts => _ui?.Fonts ?? throw new InvalidOperationException("The window is not open.");
     /// <summary>False while something else moves the pointer (the editor's pilot): the window's mouse is not read.</summary>
     public bool PointerFromWindow { get; set; } = true;
@@ -316,6 +321,44 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
+    /// Draws the current state, shows it, and fills <paramref name="luminance"/> (<paramref name="columns"/> ×
+    /// <paramref name="rows"/>, top row first) with the sRGB relative luminance of the picture at an even grid of
+    /// points over the game view, read from the frame just drawn (what the flash check measures).
+    /// </summary>
+    public unsafe void DrawAndSampleLuminance(float[] luminance, int columns, int rows)
+    {
+        RequireOpen();
+        if (luminance.Length < columns * rows) throw new ArgumentException("The grid does not fit the array.", nameof(luminance));
+        Raylib.BeginDrawing();
+        Render();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var view = GameView;
+            var px = (byte*)image.Data;
+            for (int r = 0; r < rows; r++)
+            {
+                int y = Math.Clamp(view.Y + (int)((r + 0.5f) * view.Height / rows), 0, image.Height - 1);
+                for (int c = 0; c < columns; c++)
+                {
+                    int x = Math.Clamp(view.X + (int)((c + 0.5f) * view.Width / columns), 0, image.Width - 1);
+                    byte* p = px + (y * image.Width + x) * 4;
+                    luminance[r * columns + c] = 0.2126f * s_linear[p[0]] + 0.7152f * s_linear[p[1]] + 0.0722f * s_linear[p[2]];
+                }
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
+        Raylib.EndDrawing();
+    }
+
+    // sRGB byte to linear light.
+    static readonly float[] s_linear = Enumerable.Range(0, 256).Select(i =>
+    {
+        float c = i / 255f;
+        return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+    }).ToArray();
+
+    /// <summary>
     /// Draws the current state and writes the whole window as a PNG (the picture the player would see).
     /// The folder is created; only .png paths are accepted.
     /// </summary>
@@ -329,8 +372,10 @@ public sealed class WindowHost : IDisposable
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
         // The back buffer holds a picture only between drawing and the swap, so draw again and read it then.
+        // A scene that has not run its first frame is not drawn (the window keeps the last picture, see Draw):
+        // the shot is of what the buffer still holds, not of the unstarted scene's UI over an empty sky.
         Raylib.BeginDrawing();
-        Render();
+        if (_runtime.Scenes.Active.HasRunAFrame) Render();
         var image = Raylib.LoadImageFromScreen();
         bool ok;
         try { ok = Raylib.ExportImage(image, full); }

@@ -31,6 +31,10 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
             _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
         }
         _fallback = '?' < _glyphOf.Length && _glyphOf['?'] >= 0 ? _glyphOf['?'] : 0;
+        // The no-break spaces that group digits have no outline, and the rasteriser leaves them no width: a space's, or half of it for the narrow ones.
+        if (' ' < _glyphOf.Length && _glyphOf[' '] >= 0)
+            foreach (var (cp, share) in new[] { (0x00A0, 1f), (0x202F, 0.5f), (0x2009, 0.5f) })
+                if (cp < _glyphOf.Length && _glyphOf[cp] >= 0 && _advance[_glyphOf[cp]] <= 0) _advance[_glyphOf[cp]] = _advance[_glyphOf[' ']] * share;
     }
 
     public Font Font { get; }

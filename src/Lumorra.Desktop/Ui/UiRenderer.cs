@@ -85,6 +85,8 @@ public sealed class UiRenderer : IDisposable
         _clip = _viewPixels;
         _time = runtime.Time.UnscaledTime;
         _overflowing.Clear();
+        _drawn.Clear();
+        _cut.Clear();
         var ui = UiSystem.Of(runtime);
         _textScale = ui.TextScale;
         SortCanvases();
@@ -104,8 +106,9 @@ public sealed class UiRenderer : IDisposable
         }
         if (ui.FocusVisible && ui.Focused is { IsDestroyed: false } focused && focused.GameObject.ActiveInHierarchy) DrawFocusRing(focused);
         DrawSaveNotice(runtime.Services.Settings.SaveProblem);
-        _overflowingLast.Clear();
-        _overflowingLast.AddRange(_overflowing);
+        Publish(_overflowing, _overflowingLast);
+        Publish(_drawn, _drawnLast);
+        Publish(_cut, _cutLast);
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -191,15 +194,40 @@ public sealed class UiRenderer : IDisposable
         return TextLayout.Fitted(txt.Value, size, r.Width, r.Height, _fonts.For(size), _lines, out fits);
     }
 
-    // Texts that did not fit their box in the last frame drawn (the window test reads them); kept without allocating.
-    readonly List<Text> _overflowing = new(16), _overflowingLast = new(16);
+    // What the last frame drew, for the window tests: every text, those that overflowed their box even at the
+    // smallest size, and those partly outside the view. Lists of fixed capacity: nothing is allocated in play.
+    readonly List<Text> _overflowing = new(32), _drawn = new(1024), _cut = new(32);
+    readonly List<Text> _overflowingLast = new(32), _drawnLast = new(1024), _cutLast = new(32);
 
-    /// <summary>Texts drawn in the last frame that overflowed their box even at the smallest size.</summary>
     public IReadOnlyList<Text> Overflowing => _overflowingLast;
+    public IReadOnlyList<Text> DrawnTexts => _drawnLast;
+    public IReadOnlyList<Text> CutTexts => _cutLast;
 
-    void NoteOverflow(Text txt)
+    static void Publish(List<Text> from, List<Text> to)
     {
-        if (_overflowing.Count < _overflowing.Capacity) _overflowing.Add(txt);
+        to.Clear();
+        to.AddRange(from);
+    }
+
+    static void Note(List<Text> list, Text txt)
+    {
+        if (list.Count < list.Capacity) list.Add(txt);
+    }
+
+    /// <summary>Whether the lines just laid out (<see cref="_lines"/>) reach past the view's edge.</summary>
+    bool LeavesView(float size, PixelRect r, TextAnchor alignment)
+    {
+        int n = _lines.Count;
+        if (n == 0) return false;
+        var first = TextLayout.LineOrigin(r.X, r.Y, r.Width, r.Height, alignment, 0, n, _lines[0].Width, size);
+        float top = first.Y, bottom = top + size + (n - 1) * size * TextLayout.LineSpacing, left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var o = TextLayout.LineOrigin(r.X, r.Y, r.Width, r.Height, alignment, i, n, _lines[i].Width, size);
+            left = MathF.Min(left, o.X);
+            right = MathF.Max(right, o.X + _lines[i].Width);
+        }
+        return left < _clip.X - 1 || right > _clip.Right + 1 || top < _clip.Y - 1 || bottom > _clip.Bottom + 1;
     }
 
     void DrawTree(GameObject go, float scale, bool isRoot, bool cullChildren)
@@ -221,8 +249,10 @@ public sealed class UiRenderer : IDisposable
                     var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
                     _gradient = ActiveGradient(go);
                     float size = DrawnSize(txt, r, scale, out bool fits);
-                    if (!fits) NoteOverflow(txt);
+                    if (!fits) Note(_overflowing, txt);
                     DrawText(txt.Value, size, r, txt.Alignment, txt.Color, txt.OutlineColor, txt.OutlineWidth * scale);
+                    Note(_drawn, txt);
+                    if (_clip == _viewPixels && LeavesView(size, r, txt.Alignment)) Note(_cut, txt);
                     _gradient = null;
                 }
         }

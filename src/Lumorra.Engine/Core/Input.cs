@@ -36,6 +36,16 @@ public sealed class InputState
     readonly HashSet<Key> _held = new();
     readonly List<Touch> _touches = new();
 
+    // The list's code made for this struct is not in the precompiled image: run once here, so the first touch in
+    // play does not wait for the compiler.
+    static InputState()
+    {
+        var touches = new List<Touch>();
+        for (int i = 0; i < 5; i++) touches.Add(default);
+        _ = touches[0];
+        touches.Clear();
+    }
+
     /// <summary>Pointer in pixels from the bottom-left corner of the game view.</summary>
     public Vector2 PointerPosition { get; set; }
     public bool PrimaryHeld { get; set; }

@@ -111,6 +111,16 @@ public sealed class RestingSystem
 
     RestingSystem(Runtime rt) => _rt = rt;
 
+    // The queue's code for reference types keyed by a double is not in the precompiled image (one copy serves every
+    // reference type): run once here, so the first group waking in play does not wait for the compiler.
+    static RestingSystem()
+    {
+        var due = new PriorityQueue<object, double>();
+        due.Enqueue(due, 2);
+        due.Enqueue(due, 1);
+        while (due.TryPeek(out _, out _)) due.Dequeue();
+    }
+
     public static RestingSystem Of(Runtime rt) => rt.GetOrAddSystem(static r => new RestingSystem(r));
 
     public int GroupCount => _groups.Count;

@@ -87,6 +87,17 @@ public sealed class Runtime
     readonly List<GameObject> _destroyQueue = new(QueueCapacity);
     readonly List<Component> _componentDestroyQueue = new(QueueCapacity);
     readonly List<(GameObject go, double due)> _delayedDestroy = new(QueueCapacity);
+
+    // The list's code for these pairs is not in the precompiled image (one copy serves every reference type): run
+    // once here, so the first delayed destruction due in play does not wait for the compiler.
+    static Runtime() => WarmDelayedList();
+
+    static void WarmDelayedList()
+    {
+        var delayed = new List<(object go, double due)> { (QueueCapacity, 1) };
+        _ = delayed[0];
+        delayed.RemoveAt(0);
+    }
     /// <summary>The frame, declared once: <see cref="Frame"/> runs these phases in this order.</summary>
     public static IReadOnlyList<FramePhase> FrameOrder { get; } = new[]
     {

@@ -64,7 +64,8 @@ public sealed class MeshExplosion : Behaviour
 
         var root = new GameObject($"{Name} fragments");
         root.Transform.Position = center;
-        var burst = new FragmentBurst(material, baseColor, FragmentLifetime, GravityModifier, edge, Math.Max(0, FragmentCount));
+        var calm = MotionComfort.Of(Runtime);
+        var burst = new FragmentBurst(material, baseColor, FragmentLifetime, GravityModifier * calm.Gravity, edge, Math.Max(0, FragmentCount));
         var rng = Runtime.Random;
         for (int i = 0; i < burst.Count; i++)
         {
@@ -72,9 +73,9 @@ public sealed class MeshExplosion : Behaviour
             var local = new Vector3(rng.Range(-0.5f, 0.5f), rng.Range(-0.5f, 0.5f), rng.Range(-0.5f, 0.5f));
             var offset = Vector3.Transform(local * scale, rot);
             var dir = offset.LengthSquared() > 1e-8f ? Vector3.Normalize(offset) : Vector3.UnitY;
-            var velocity = dir * Speed.Draw(rng) + new Vector3(0, UpwardBias, 0) + extraVelocity;
+            var velocity = (dir * Speed.Draw(rng) + new Vector3(0, UpwardBias, 0) + extraVelocity) * calm.Speed;
             var axis = Vector3.Normalize(rng.InsideUnitSphere + new Vector3(0, 0, 1e-3f));
-            float spin = Spin.Draw(rng) * MathF.PI / 180f;
+            float spin = Spin.Draw(rng) * MathF.PI / 180f * calm.Spin;
 
             var frag = new GameObject("Fragment");
             frag.Transform.SetParent(root.Transform, worldPositionStays: false);

@@ -272,12 +272,13 @@ public sealed class ParticleSystem : Behaviour
         var world = tr.WorldMatrix;
         var rot = tr.Rotation;
         var variants = ColorVariants;
+        float calm = MotionComfort.Of(Runtime).Speed;
         for (int i = 0; i < count; i++)
         {
             ShapePoint(rng, out var local, out var dir);
             ref var p = ref ps[_count++];
             p.Position = Vector3.Transform(local, world);
-            p.Velocity = Vector3.Transform(dir, rot) * StartSpeed.Draw(rng);
+            p.Velocity = Vector3.Transform(dir, rot) * (StartSpeed.Draw(rng) * calm);
             p.Lifetime = MathF.Max(StartLifetime.Draw(rng), 1e-3f);
             p.Age = 0;
             p.StartSize = StartSize.Draw(rng);
@@ -340,7 +341,7 @@ public sealed class ParticleSystem : Behaviour
     void StepParticles(float dt)
     {
         var ps = _particles!;
-        var g = Gravity * (GravityModifier * dt);
+        var g = Gravity * (GravityModifier * MotionComfort.Of(Runtime).Gravity * dt);
         float keep = MathF.Max(0, 1 - Drag * dt);
         float flutter = Flutter * dt;
         float s0 = SizeStartFactor, s1 = SizeEndFactor, a0 = AlphaStart, a1 = AlphaEnd;

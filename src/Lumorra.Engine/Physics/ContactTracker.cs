@@ -28,6 +28,20 @@ internal struct ContactPair
 /// </summary>
 internal sealed class ContactTracker
 {
+    // The collection code made for contact pairs is not in the precompiled image: run once here, so the first
+    // contacts of play do not wait for the compiler.
+    static ContactTracker()
+    {
+        var pairs = new List<ContactPair>();
+        for (int i = 0; i < 5; i++) pairs.Add(new ContactPair { Key = 5 - i });
+        pairs[0] = pairs[1];
+        SortByKey(CollectionsMarshal.AsSpan(pairs));
+        pairs.RemoveAt(0);
+        pairs.Clear();
+        var keys = new HashSet<long> { 1 };
+        keys.Remove(1);
+    }
+
     // Made large enough for the busiest steps of play, so that touching many things at once does not grow them.
     const int Capacity = 128;
     List<ContactPair> _current = new(Capacity);

@@ -11,6 +11,25 @@ namespace Lumorra.Engine;
 /// </summary>
 internal static class PartOverlap
 {
+    // Jitter's tests made for each pair of support maps are not in the precompiled image: each pair the game meets
+    // is run once here (touching and apart), so the first touch of a box or a capsule in play does not wait for the compiler.
+    static PartOverlap()
+    {
+        var tilt = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        var parts = new[]
+        {
+            WorldPart.Place(ScaledPart.From(ShapePart.Box(Vector3.Zero, Vector3.One), Vector3.One), Vector3.Zero, tilt),
+            WorldPart.Place(ScaledPart.From(ShapePart.Capsule(Vector3.Zero, 0.3f, 0.5f), Vector3.One), Vector3.Zero, tilt),
+        };
+        foreach (var a in parts)
+            foreach (var b in parts)
+                foreach (float gap in new[] { 0.4f, 1.02f })
+                {
+                    var moved = WorldPart.Place(ScaledPart.From(b.Kind == ShapeKind.Box ? ShapePart.Box(Vector3.Zero, Vector3.One) : ShapePart.Capsule(Vector3.Zero, 0.3f, 0.5f), Vector3.One), new Vector3(gap, 0.1f, 0), Quaternion.Identity);
+                    if (Overlap(a, moved, 0.01f)) Contact(a, moved, out _, out _);
+                }
+    }
+
     public static bool Overlap(in WorldPart a, in WorldPart b, float margin)
     {
         if (!a.Bounds.Overlaps(b.Bounds, margin)) return false;

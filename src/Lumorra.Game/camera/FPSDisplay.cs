@@ -28,7 +28,8 @@ public sealed class FPSDisplay : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F3)) visible = !visible;
+        // Not while the options page waits for a key to bind: F3 is refused there, not obeyed.
+        if (Input.GetKeyDown(Key.F3) && !GameOptions.CapturingKey) visible = !visible;
         // The real frame time, whatever the game speed; paused (no game time passes), the label keeps the rate of play.
         if (Time.deltaTime > 0f) deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
         framesTime += Time.unscaledDeltaTime;

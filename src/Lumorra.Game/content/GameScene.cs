@@ -187,7 +187,9 @@ public static class GameScene
         gm.PlayerLifeStatusParent = UiKit.Group("PlayerLifeStatusParent", canvas);
 
         // The streak, under the score once it reaches three.
-        var streak = UiFactory.Panel("streakParent", canvas, TopLeft, new Vector2(190, -330), new Vector2(300, 76), GamePalette.Pink.WithAlpha(0.85f), 38);
+        // Under the progress bar and its badges, at the left; fly texts keep clear of it.
+        var streak = UiFactory.Panel("streakParent", canvas, TopLeft, new Vector2(190, -462), new Vector2(300, 76), GamePalette.Pink.WithAlpha(0.85f), 38);
+        streak.GameObject.AddComponent<Effects.FlyTextKeepOut>();
         var streakTxt = UiFactory.Label("streakTxt", streak.Transform, FeelTexts.Streak(GameplayManager.StreakShownFrom), Centre, new Vector2(0, 2), new Vector2(280, 70), 44, Color.White);
         streakTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.4f);
         streakTxt.ShrinkToFit = true;

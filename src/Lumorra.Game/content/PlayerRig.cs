@@ -37,6 +37,9 @@ public static class PlayerRig
     public static readonly Vector3 SquareStartScale = new(1.5f, 1.5f, 0.5f);
 
     /// <summary>Builds the rings, the rig and the main camera with <paramref name="trackStart"/> as the path's first point.</summary>
+    /// <summary>The sky behind every track: the camera's clear colour.</summary>
+    public static readonly Color SkyColour = Color.FromHex("#7FD1FF");
+
     public static PlayerRigObjects Build(Vector3 trackStart, Material ringMaterial)
     {
         // The rings come first: their step then runs before the rig's in every frame, so a speed change made
@@ -57,7 +60,7 @@ public static class PlayerRig
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camGo.Transform.SetParent(rigGo.Transform, worldPositionStays: false);
         var cam = camGo.AddComponent<Camera>();
-        cam.BackgroundColor = Color.FromHex("#7FD1FF");
+        cam.BackgroundColor = SkyColour;
         cam.FieldOfView = CameraFieldOfView;
         cam.FarClip = 400f;
         // Placed in world terms while the rig faces +z; the rig carries it from then on.

@@ -11,6 +11,8 @@ public sealed class ThemeMaterials
     public required Material trackMat, trackEdgeMat, markerMat, coinMat, perfectMat;
     public required Material finishMatA, finishMatB, grenadeMat, crateMat, conveyorMat, conveyorBallMat;
     public required Material buildingsMat, sceneryMat, foliageMat, backgroundMat, crowdMat, characterMat;
+    /// <summary>The dark studs that mark an enemy hoop or frame whatever its colour.</summary>
+    public required Material hazardMarkMat;
 
     public static ThemeMaterials Create() => new()
     {
@@ -31,6 +33,7 @@ public sealed class ThemeMaterials
         backgroundMat = new Material("backgroundMat", Color.FromHex("#C9ADA7")) { Unlit = true },
         crowdMat = new Material("crowdMat", Color.FromHex("#F2E9E4")),
         characterMat = new Material("characterMat", Color.FromHex("#FFFFFF")),
+        hazardMarkMat = new Material("hazardMarkMat", Color.FromHex("#1B1030")),
     };
 
     static Material Glow(Material m, string hex)

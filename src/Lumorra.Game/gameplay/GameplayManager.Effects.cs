@@ -171,7 +171,7 @@ public sealed partial class GameplayManager
         else
         {
             long ms = vibratePercentage >= StandardVibrationFrom ? StandardBuzzMilliseconds : vibratePercentage;
-            vibration.Vibrate(Math.Max(1L, (long)MathF.Round(ms * strength)));
+            vibration.Vibrate(Math.Max(1L, (long)MathF.Round(ms * strength, MidpointRounding.AwayFromZero)));
         }
     }
 
@@ -331,6 +331,19 @@ static class CounterText
     {
         s_plain.Clear();
         s_plus.Clear();
+    }
+
+    /// <summary>The counts made ahead by <see cref="KeepUpTo"/> at a level's start: more than any track's coins.</summary>
+    public const int CoinsARunKeeps = 1000;
+
+    /// <summary>Makes and keeps the texts of 0 to <paramref name="count"/>, plain and with a plus (those kept already stay).</summary>
+    public static void KeepUpTo(int count)
+    {
+        for (int i = 0; i <= count; i++)
+        {
+            Plain(i);
+            Plus(i);
+        }
     }
 
     public static string Plain(int value) => Get(s_plain, value, "");

@@ -54,6 +54,8 @@ public sealed partial class GameplayManager
         StaticChecks.bonusPuckLaunchCount = 1;
         StaticChecks.currentLevelBlockCount = 0;
         collectedCoins = 0;
+        // The counters' texts for the coins a run can collect, made now: not one a coin in the first run of a process.
+        CounterText.KeepUpTo(CounterText.CoinsARunKeeps);
         bankedCoins = -1;
         collectedItemAsCoin = 0;
         rewardReachedByNumberX = 0;

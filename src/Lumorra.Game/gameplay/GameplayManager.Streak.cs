@@ -50,10 +50,16 @@ public sealed partial class GameplayManager
     /// <summary>"CLOSE!" over a pass that cleared the frame by a hair.</summary>
     public void ClosePassFunc(Vector3 at) => SetFlyText(CreateOnScreen(cheerupFlyTxtTemplate2D, at), FeelTexts.Close);
 
+    /// <summary>The streaks whose texts are made at a level's start: as many passes as a track can hold.</summary>
+    const int StreakTextsKept = 400;
+
     void ResetStreak()
     {
         streak = streakBest = 0;
         streakParent?.SetActive(false);
+        // Made now, not at a pass in the first run of a process.
+        for (int n = StreakShownFrom; n <= StreakTextsKept; n++) StreakText(n);
+        s_bonusText ??= "+" + StreakBonus.ToString(CultureInfo.InvariantCulture);
     }
 
     void ShowStreak()

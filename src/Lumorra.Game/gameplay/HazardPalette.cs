@@ -12,10 +12,13 @@ public static class HazardPalette
     /// <summary>Enemy colour, obstacle body and obstacle glow of a colour-vision option other than normal.</summary>
     public readonly record struct Set(Color Enemy, Color ObstacleBody, Color ObstacleGlow);
 
-    /// <summary>Red–green deficiencies read blue against yellow best: enemies amber, obstacles sky blue.</summary>
-    public static readonly Set RedGreen = new(Color.FromHex("#FFB000"), Color.FromHex("#4FA8FF"), Color.FromHex("#0B2A80"));
-    /// <summary>Blue–yellow deficiency reads red against cyan best: enemies crimson, obstacles pale cyan.</summary>
-    public static readonly Set BlueYellow = new(Color.FromHex("#E8175D"), Color.FromHex("#9FF3E8"), Color.FromHex("#12524C"));
+    /// <summary>
+    /// Red–green deficiencies keep blue against yellow, and light against dark: enemies a deep blue, obstacles gold,
+    /// both far from the slate road, the light blue sky and the warm grey skyline.
+    /// </summary>
+    public static readonly Set RedGreen = new(Color.FromHex("#1F2FE0"), Color.FromHex("#E6D82E"), Color.FromHex("#1A1400"));
+    /// <summary>The blue–yellow deficiency keeps red against green-blue: enemies red, obstacles magenta.</summary>
+    public static readonly Set BlueYellow = new(Color.FromHex("#E00018"), Color.FromHex("#C020C0"), Color.FromHex("#200020"));
 
     /// <summary>The fixed set of an option; null for normal vision (the level's own colours).</summary>
     public static Set? For(ColorVision vision) => vision switch

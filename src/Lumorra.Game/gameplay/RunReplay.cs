@@ -4,11 +4,11 @@ using Lumorra.Game.Content;
 namespace Lumorra.Game;
 
 /// <summary>What a replay reached, beside what its file says the run reached.</summary>
-public sealed record ReplayOutcome(bool Completed, RunResult Reached, RunResult Recorded, int Frames)
+public sealed record ReplayOutcome(bool Completed, RunResult Reached, RunResult Recorded, int Frames, string? Problem = null)
 {
-    public bool Matches => Completed && Reached == Recorded;
+    public bool Matches => Completed && Reached == Recorded && Problem == null;
 
-    public string Describe() =>
+    public string Describe() => Problem != null ? Problem :
         $"score {Reached.Score}, hits {Reached.Hits}, coins {Reached.Coins}, stars {Reached.Stars}"
         + (Matches ? " (as recorded)" : Completed
             ? $"; the run recorded score {Recorded.Score}, hits {Recorded.Hits}, coins {Recorded.Coins}, stars {Recorded.Stars}"
@@ -31,7 +31,7 @@ public sealed class RunReplay
     readonly RecordedRun _run;
     readonly TapeFrame[] _frames;
     int _bootFrames;
-    bool _played;
+    bool _played, _trackChecked;
 
     RunReplay(Runtime rt, RecordedRun run)
     {
@@ -89,6 +89,16 @@ public sealed class RunReplay
             return;
         }
         var gm = GameplayManager._instance;
+        // Past the last band a level's track is drawn from the seed: only the set-up scene knows which it is.
+        if (!_trackChecked && (gm.currentLevelTemplate != null || tape.FrameIndex >= _run.PlayFrame))
+        {
+            _trackChecked = true;
+            if (gm.currentLevelTemplate == null || TrackHash.Of(gm.currentLevelTemplate) != _run.TrackHash)
+            {
+                Finish(completed: false, $"it was recorded on another track (\"{_run.Track}\") than this game's level {_run.Level}");
+                return;
+            }
+        }
         if (!_played && tape.FrameIndex == _run.PlayFrame)
         {
             _played = true;
@@ -99,13 +109,13 @@ public sealed class RunReplay
         if (tape.FrameIndex >= _frames.Length) Finish(completed: false);
     }
 
-    void Finish(bool completed)
+    void Finish(bool completed, string? problem = null)
     {
         Done = true;
         RunTape.playback = null;
         var gm = RunTape.Current != null ? GameplayManager._instance : null;
         var reached = gm == null ? default : new RunResult(gm.collectedItemAsCoin, gm.levelHits, gm.collectedCoins, gm.levelRecordChange?.RunStars ?? 0);
-        Outcome = new ReplayOutcome(completed, reached, _run.Result, _frames.Length);
+        Outcome = new ReplayOutcome(completed, reached, _run.Result, _frames.Length, problem);
     }
 
     /// <summary>Plays <paramref name="run"/> headless to its end, at full speed.</summary>

@@ -2,9 +2,7 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game;
 
-/// <summary>
-/// The player's words on the options page, in one place until the message catalogue holds them.
-/// </summary>
+/// <summary>The player's words on the options page, from the texts catalogue ("options.*").</summary>
 public static class OptionTexts
 {
     public static string Title => Texts.Get("options.title");
@@ -25,10 +23,11 @@ public static class OptionTexts
     public static string Value(OptionDef d, int value) => d.Kind switch
     {
         OptionKind.Switch => value == 1 ? On : Off,
-        OptionKind.Choice when d.Id == OptionId.colorVision => value switch
+        OptionKind.Choice when d.Id == OptionId.colorVision => Texts.Get(value switch
         {
-            1 => Texts.Get("options.protan"), 2 => Texts.Get("options.deutan"), 3 => Texts.Get("options.tritan"), _ => Texts.Get("options.normal"),
-        },
+            1 => "options.protan", 2 => "options.deutan", 3 => "options.tritan", _ => "options.normal",
+        }),
+        OptionKind.Key => KeyNames.Shown(KeyNames.FromCode(value)),
         _ => GameOptions.Show(d, value),
     };
 }
@@ -103,17 +102,56 @@ public sealed class OptionsPage : Behaviour
     void EndCapture()
     {
         _capturing = null;
-        GameOptions.CapturingKey = false;
-        // The key that ended it still goes down this frame: the menus hear keys again from the next one.
+        // The key that ended it still goes down this frame: the menus and the shell hear keys again from the next one.
         _releaseKeys = true;
+    }
+
+    /// <summary>Canvas units a drag across a value goes for one step.</summary>
+    public const float DragStep = 60f;
+    int _dragging = -1;
+    float _dragFrom;
+
+    /// <summary>A drag sideways across a number or choice steps it: right up, left down, one step every <see cref="DragStep"/>.</summary>
+    void DragValues()
+    {
+        var input = Runtime.Input;
+        if (!input.PrimaryHeld) { _dragging = -1; return; }
+        if (input.PrimaryPressed)
+        {
+            _dragging = -1;
+            foreach (var d in GameOptions.All)
+            {
+                if (d.Kind is not (OptionKind.Range or OptionKind.Choice)) continue;
+                var rt = valueTxts[(int)d.Id]?.GetComponent<RectTransform>();
+                var canvas = rt?.Canvas;
+                if (rt == null || canvas == null || !rt.GameObject.ActiveInHierarchy) continue;
+                var p = canvas.ScreenToCanvas(input.PointerPosition);
+                if (!rt.WorldRect.Contains(p) || !ScrollRect.VisibleAt(rt, p)) continue;
+                _dragging = (int)d.Id;
+                _dragFrom = p.X;
+            }
+            return;
+        }
+        if (_dragging < 0) return;
+        var text = valueTxts[_dragging];
+        var c = text?.GetComponent<RectTransform>()?.Canvas;
+        if (c == null) return;
+        float x = c.ScreenToCanvas(input.PointerPosition).X;
+        while (x - _dragFrom >= DragStep) { _dragFrom += DragStep; OptionStepBtnFunc((OptionId)_dragging, +1); }
+        while (_dragFrom - x >= DragStep) { _dragFrom -= DragStep; OptionStepBtnFunc((OptionId)_dragging, -1); }
     }
 
     protected override void Update()
     {
+        if (panel != null && panel.ActiveInHierarchy) DragValues();
         if (_releaseKeys)
         {
             _releaseKeys = false;
-            if (_capturing == null) UiSystem.Of(Runtime).KeysCaptured = false;
+            if (_capturing == null)
+            {
+                UiSystem.Of(Runtime).KeysCaptured = false;
+                GameOptions.CapturingKey = false;
+            }
         }
         if (_capturing is not { } id) return;
         var down = Runtime.Input.KeysDown;
@@ -123,25 +161,27 @@ public sealed class OptionsPage : Behaviour
         {
             SoundsAndSfxHandler.CloseBtnSFXPlay();
             EndCapture();
-            Say(string.Format(OptionTexts.Cancelled, KeyNames.Name(before)));
+            Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Cancelled, KeyNames.Shown(before)));
             return;
         }
         var key = FirstKey(down);
         if (key == Key.None) return; // pad buttons and the like: keep waiting
         var holder = HolderOf(key, id);
+        string message;
         if (GameOptions.TrySet(id, KeyNames.Code(key), out var problem))
         {
             SoundsAndSfxHandler.ButtonClickSFXPlay();
-            Say(holder is { } other
-                ? string.Format(OptionTexts.Swapped, OptionTexts.Label(id), KeyNames.Name(key), OptionTexts.Label(other), KeyNames.Name(before))
-                : "");
+            message = holder is { } other
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Swapped, OptionTexts.Label(id), KeyNames.Shown(key), OptionTexts.Label(other), KeyNames.Shown(before))
+                : "";
         }
         else
         {
             SoundsAndSfxHandler.NotEnoughCoinsSFXPlay();
-            Say(string.Format(OptionTexts.Refused, problem, KeyNames.Name(before)));
+            message = string.Format(System.Globalization.CultureInfo.InvariantCulture, OptionTexts.Refused, problem ?? "", KeyNames.Shown(before));
         }
         EndCapture();
+        Say(message);
     }
 
     void Say(string text)

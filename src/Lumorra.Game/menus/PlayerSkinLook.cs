@@ -82,12 +82,15 @@ public sealed class PlayerSkinLook : Behaviour
     }
 
     /// <summary>How one style of particles moves and shows; the skin gives the colours, rate, size and lifetime.</summary>
-    readonly record struct Motion(ParticleKind Kind, bool Unlit, float AlphaEnd, float Radius, MinMax Speed, float SizeEnd, float Gravity, float Flutter, float Drag, MinMax Rotation, MinMax Spin);
+    readonly record struct Motion(ParticleKind Kind, bool Additive, bool Unlit, float AlphaEnd, float Radius, MinMax Speed, float SizeEnd, float Gravity, float Flutter, float Drag, MinMax Rotation, MinMax Spin);
 
-    /// <summary>A trail leaves the rim's tube (so it shows beside the ring) and stays behind on the track.</summary>
-    static readonly Motion Trail = new(ParticleKind.Sphere, true, 0f, 0.45f, new MinMax(0.6f, 1.3f), 0.35f, 0f, 0f, 1.5f, 0f, 0f);
+    /// <summary>
+    /// A trail leaves the rim's tube (so it shows beside the ring) and stays behind on the track: soft round glows
+    /// that add their light, as the finish's sparks do (flat shaded discs read as hexagons at this size).
+    /// </summary>
+    static readonly Motion Trail = new(ParticleKind.Sparkle, true, true, 0f, 0.45f, new MinMax(0.6f, 1.3f), 0.35f, 0f, 0f, 1.5f, 0f, 0f);
     /// <summary>Glitter: small flakes around the ring tumbling fast, so the light catches them on and off, falling a little.</summary>
-    static readonly Motion Glitter = new(ParticleKind.Flake, false, 0.3f, 0.7f, new MinMax(0.3f, 0.9f), 0.6f, 0.05f, 0.4f, 0.5f, new MinMax(0f, 180f), new MinMax(360f, 900f));
+    static readonly Motion Glitter = new(ParticleKind.Flake, false, false, 0.3f, 0.7f, new MinMax(0.3f, 0.9f), 0.6f, 0.05f, 0.4f, 0.5f, new MinMax(0f, 180f), new MinMax(360f, 900f));
 
     static void Configure(ParticleSystem ps, SkinParticles p)
     {
@@ -100,6 +103,7 @@ public sealed class PlayerSkinLook : Behaviour
         ps.ColorVariants.AddRange(p.Colors);
         ps.Shape = ParticleShape.Sphere;
         ps.Kind = m.Kind;
+        ps.Additive = m.Additive;
         ps.Unlit = m.Unlit;
         ps.AlphaStart = 1f;
         ps.AlphaEnd = m.AlphaEnd;

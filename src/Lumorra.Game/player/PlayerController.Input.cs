@@ -68,12 +68,15 @@ public sealed partial class PlayerController
         ResizeStepFunc(held ? keysOrStickAxis : -keysOrStickAxis);
     }
 
-    /// <summary>The grow and shrink keys (rebindable; W and S too while no action holds them) as an axis of -1..1, else the stick.</summary>
+    /// <summary>
+    /// The grow and shrink keys (rebindable; W and S too while no action holds them) and the pad's d-pad up and
+    /// down as an axis of -1..1, else the stick.
+    /// </summary>
     static float KeysOrStickAxis()
     {
         float keys = 0;
-        if (Input.GetKey(GameOptions.GrowKey) || (Input.GetKey(Key.W) && !HeldByAction(Key.W))) keys += 1;
-        if (Input.GetKey(GameOptions.ShrinkKey) || (Input.GetKey(Key.S) && !HeldByAction(Key.S))) keys -= 1;
+        if (Input.GetKey(GameOptions.GrowKey) || Input.GetKey(Key.PadUp) || (Input.GetKey(Key.W) && !HeldByAction(Key.W))) keys += 1;
+        if (Input.GetKey(GameOptions.ShrinkKey) || Input.GetKey(Key.PadDown) || (Input.GetKey(Key.S) && !HeldByAction(Key.S))) keys -= 1;
         return keys != 0 ? keys : Input.GetAxis("Vertical");
     }
 

@@ -173,7 +173,7 @@ public static class GameOptions
                 if (i == (int)id || s_all[i].Kind != OptionKind.Key || s_values[i] != value) continue;
                 var old = KeyNames.FromCode(s_values[(int)id]);
                 var why = old == Key.Escape && (OptionId)i != OptionId.keyPause ? Texts.Get("options.escKeeps") : null;
-                if (why != null) { problem = $"{KeyNames.Name(key)} is {s_all[i].Name}'s key, and {why}"; return false; }
+                if (why != null) { problem = Texts.Format("options.heldBy", KeyNames.Shown(key), OptionTexts.Label((OptionId)i), why); return false; }
                 s_values[i] = s_values[(int)id];
                 Store(s_all[i]);
             }
@@ -220,7 +220,7 @@ public static class GameOptions
             case Key.F3: return Texts.Get("options.f3Keeps");
             case Key.Escape when forOption != OptionId.keyPause: return Texts.Get("options.escKeeps");
         }
-        if (forOption != OptionId.keyFullscreen && key == FullscreenKey) return Texts.Format("options.fullscreenKeeps", KeyNames.Name(key));
+        if (forOption != OptionId.keyFullscreen && key == FullscreenKey) return Texts.Format("options.fullscreenKeeps", KeyNames.Shown(key));
         return null;
     }
 
@@ -286,6 +286,7 @@ public static class GameOptions
         sfx.SetBusVolume(SoundBus.Interface, VolumeInterface);
         rt.Time.GameSpeed = GameSpeed;
         UiSystem.Of(rt).TextScale = TextScale;
+        MotionComfort.Of(rt).Gentle = ReduceMotion;
         HazardPalette.Apply(ColorVision);
     }
 
@@ -347,6 +348,14 @@ public static class KeyNames
     {
         foreach (var (k, _, n) in s_table) if (k == key) return n;
         return key.ToString();
+    }
+
+    /// <summary>A key as the options page shows it, in the language in use ("Esc", "Leertaste"); letters, digits and F keys as printed.</summary>
+    public static string Shown(Key key)
+    {
+        string name = Name(key);
+        string id = "key." + name;
+        return Texts.EnglishCatalogue.Has(id) ? Texts.Get(id) : Texts.Format("key.printed", name);
     }
 
     /// <summary>A key by its name, any case; "Escape" and "Return" are taken too. None when there is no such key.</summary>

@@ -21,7 +21,7 @@ public static class ColdBenchmark
     public const string ReportPrefix = "cold-probe ";
 
     public sealed record Play(int Frames, double WallMicroseconds, double CpuMicroseconds, int AllocatingFrames, long MostBytes, bool Finished);
-    public sealed record Result(int Level, Play Cold, Play Warm, IReadOnlyList<string> GameMethods, IReadOnlyList<string> ToolMethods);
+    public sealed record Result(int Level, Play Cold, Play Warm, IReadOnlyList<string> GameMethods, IReadOnlyList<string> MainThreadMethods, IReadOnlyList<string> ToolMethods);
 
     [StructLayout(LayoutKind.Sequential)]
     struct Timespec { public long Seconds, Nanoseconds; }
@@ -41,6 +41,8 @@ public static class ColdBenchmark
         var (host, pilot, ring) = PlayBenchmark.StartLevel(track);
         try
         {
+            // The clock's own call stub is compiled here, not counted in play.
+            ThreadCpuNanoseconds();
             jit.Start();
             var cold = PlayToFinish(host, pilot, ring);
             var compiled = jit.Stop();
@@ -53,15 +55,19 @@ public static class ColdBenchmark
             }
             var tools = compiled.Where(IsToolMethod).Select(m => m.Replace('|', '.')).ToArray();
             var game = compiled.Where(m => !IsToolMethod(m)).Select(m => m.Replace('|', '.')).ToArray();
-            var result = new Result(track, cold, warm!, game, tools);
+            // Compiled on the main thread, a frame waited for it; the rest are the runtime's recompiles in the background.
+            var onMain = game.Where(m => m.StartsWith(MainMark, StringComparison.Ordinal)).Select(m => m[MainMark.Length..]).ToArray();
+            game = game.Select(m => m.StartsWith(MainMark, StringComparison.Ordinal) ? m[MainMark.Length..] : m).ToArray();
+            var result = new Result(track, cold, warm!, game, onMain, tools);
             output.WriteLine($"cold (fresh process, level {track} first): {cold.Frames} frames, {cold.WallMicroseconds:0.0} µs wall, {cold.CpuMicroseconds:0.0} µs main-thread CPU a frame; " +
                 $"allocates in {cold.AllocatingFrames} frames after the first second (most {cold.MostBytes} B){(cold.Finished ? "" : "; DID NOT FINISH")}");
             output.WriteLine($"warm (same level again, best of 2): {warm!.WallMicroseconds:0.0} µs wall, {warm.CpuMicroseconds:0.0} µs CPU a frame; cold/warm CPU {cold.CpuMicroseconds / warm.CpuMicroseconds:0.00}x; allocates in {warm.AllocatingFrames} frames");
-            output.WriteLine($"compiled from the first play frame to the finish, any thread: {game.Length} of the game's methods, {tools.Length} of the benchmark's");
+            output.WriteLine($"compiled from the first play frame to the finish, any thread: {game.Length} of the game's methods ({onMain.Length} on the main thread, a frame waiting), {tools.Length} of the benchmark's");
+            if (onMain.Length > 0) output.WriteLine("  on the main thread: " + string.Join(", ", onMain.Take(40)) + (onMain.Length > 40 ? ", ..." : ""));
             if (game.Length > 0) output.WriteLine("  the game's: " + string.Join(", ", game.Take(40)) + (game.Length > 40 ? ", ..." : ""));
             output.WriteLine(FormattableString.Invariant($"{ReportPrefix}level={track} frames={cold.Frames} cold-wall={cold.WallMicroseconds:0.00} cold-cpu={cold.CpuMicroseconds:0.00} ") +
                 FormattableString.Invariant($"cold-alloc-frames={cold.AllocatingFrames} cold-alloc-most={cold.MostBytes} warm-wall={warm.WallMicroseconds:0.00} warm-cpu={warm.CpuMicroseconds:0.00} ") +
-                $"game-compiled={game.Length} tool-compiled={tools.Length} finished={(cold.Finished ? 1 : 0)}");
+                $"game-compiled={game.Length} main-compiled={onMain.Length} tool-compiled={tools.Length} finished={(cold.Finished ? 1 : 0)}");
             return result;
         }
         finally
@@ -72,7 +78,7 @@ public static class ColdBenchmark
     }
 
     /// <summary>The figures of <c>bench cold</c> run in a fresh process of this program (null when it gave none).</summary>
-    public sealed record Fresh(double ColdWall, double ColdCpu, int ColdAllocatingFrames, long ColdMostBytes, double WarmCpu, int GameCompiled, int ToolCompiled, bool Finished);
+    public sealed record Fresh(double ColdWall, double ColdCpu, int ColdAllocatingFrames, long ColdMostBytes, double WarmCpu, int GameCompiled, int MainCompiled, int ToolCompiled, bool Finished);
 
     public static Fresh? RunFresh(TextWriter output)
     {
@@ -92,7 +98,7 @@ public static class ColdBenchmark
         if (line == null) return null;
         var v = line[ReportPrefix.Length..].Trim().Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
         double D(string k) => double.Parse(v[k], System.Globalization.CultureInfo.InvariantCulture);
-        return new Fresh(D("cold-wall"), D("cold-cpu"), (int)D("cold-alloc-frames"), (long)D("cold-alloc-most"), D("warm-cpu"), (int)D("game-compiled"), (int)D("tool-compiled"), v["finished"] == "1");
+        return new Fresh(D("cold-wall"), D("cold-cpu"), (int)D("cold-alloc-frames"), (long)D("cold-alloc-most"), D("warm-cpu"), (int)D("game-compiled"), (int)D("main-compiled"), (int)D("tool-compiled"), v["finished"] == "1");
     }
 
     static Play PlayToFinish(HeadlessHost host, RingPilot pilot, Lumorra.Game.PlayerController ring)
@@ -128,6 +134,7 @@ public static class ColdBenchmark
     {
         if (method.StartsWith(ListenerMark, StringComparison.Ordinal)) return true;
         string type = method[..method.IndexOf('|')];
+        if (type.StartsWith(MainMark, StringComparison.Ordinal)) type = type[MainMark.Length..];
         foreach (var t in ToolTypes.Value)
         {
             int at = type.IndexOf(t, StringComparison.Ordinal);
@@ -137,14 +144,14 @@ public static class ColdBenchmark
         return false;
     }
 
-    const string ListenerMark = "(event listener) ";
+    const string ListenerMark = "(event listener) ", MainMark = "(main) ";
 
     sealed class AnyThreadJitWatch : EventListener
     {
         const EventKeywords Jit = (EventKeywords)0x10;
         readonly ConcurrentQueue<string> _methods = new();
         volatile bool _recording;
-        long _listenerThread = -1;
+        long _listenerThread = -1, _mainThread = -1;
 
         [DllImport("libc", EntryPoint = "gettid")]
         static extern int GetTid();
@@ -154,6 +161,7 @@ public static class ColdBenchmark
             // What was compiled before is still being delivered for a moment.
             Thread.Sleep(500);
             _methods.Clear();
+            if (OperatingSystem.IsLinux()) _mainThread = GetTid();
             _recording = true;
         }
 
@@ -176,7 +184,7 @@ public static class ColdBenchmark
             if (!_recording || e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
             int ns = e.PayloadNames!.IndexOf("MethodNamespace"), name = e.PayloadNames.IndexOf("MethodName");
             // What this listener's own thread compiles to deliver the events is the benchmark's, whatever its type.
-            if (ns >= 0 && name >= 0) _methods.Enqueue((e.OSThreadId == _listenerThread ? ListenerMark : "") + $"{e.Payload[ns]}|{e.Payload[name]}");
+            if (ns >= 0 && name >= 0) _methods.Enqueue((e.OSThreadId == _listenerThread ? ListenerMark : e.OSThreadId == _mainThread ? MainMark : "") + $"{e.Payload[ns]}|{e.Payload[name]}");
         }
     }
 }

@@ -36,7 +36,7 @@ public static class BenchAll
         {
             rows.Add(new("headless play, hardest track, cold in a fresh process, as shipped", $"{fresh.ColdCpu:0.0} µs main-thread CPU a frame ({fresh.ColdWall:0.0} µs wall)", "≤ 1.2x warm", $"warm {fresh.WarmCpu:0.0} µs CPU ({fresh.ColdCpu / fresh.WarmCpu:0.00}x)", fresh.ColdCpu <= 1.2 * fresh.WarmCpu));
             rows.Add(new("allocation after the first second, cold in a fresh process", $"{fresh.ColdAllocatingFrames} frames allocate, most {fresh.ColdMostBytes} B", "0 B a frame", "", fresh.ColdAllocatingFrames == 0));
-            rows.Add(new("methods compiled in the first level of a process, any thread", $"{fresh.GameCompiled} (and {fresh.ToolCompiled} of the benchmark's own)", "≤ 20", "", fresh.GameCompiled <= 20));
+            rows.Add(new("methods compiled in the first level of a process, any thread", $"{fresh.GameCompiled}, {fresh.MainCompiled} of them on the main thread (and {fresh.ToolCompiled} of the benchmark's own)", "≤ 20", "", fresh.GameCompiled <= 20));
         }
         rows.Add(new("headless play, hardest track, warm", $"{warm.MicrosecondsPerFrame:0.0} µs a frame", "≤ 16 µs", "", warm.MicrosecondsPerFrame <= 16));
         var lengths = TrackLengthBenchmark.Run(log, hardest, hardest.Name, 1, 4);

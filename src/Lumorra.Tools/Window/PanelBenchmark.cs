@@ -38,6 +38,11 @@ public static class PanelBenchmark
             headlessForWindow.Step(5);
             MainMenu(output, headlessForWindow, window.Draw);
             Measure(output, headlessForWindow, window.Draw, $"{width}x{height} window, uncapped");
+            // The largest text size: every label grown as far as its rectangle lets it.
+            GameOptions.TrySet(OptionId.textScale, 150, out _);
+            Measure(output, headlessForWindow, window.Draw, $"{width}x{height} window, uncapped, text size 150 %");
+            FocusAndOptions(output, headlessForWindow, window.Draw);
+            GameOptions.ResetToDefaults();
         }
     }
 
@@ -61,11 +66,51 @@ public static class PanelBenchmark
     static void Measure(TextWriter output, HeadlessHost host, Action? draw, string where)
     {
         var gm = GameplayManager._instance;
-        Panel(output, host, draw, where, "skins panel (16 previews, the worn one turning)", gm.skinBtn!.GetComponent<Button>()!, gm.skinsMenuParent!, "skinsScrollView");
-        Panel(output, host, draw, where, "level map (100 buttons)", Find(host, "LevelsBtn").GetComponent<Button>()!, gm.levelsMenuParent!, "levelsScrollView");
+        Panel(output, host, draw, where, "skins panel (16 previews, the worn one turning)", () => gm.skinBtn!.GetComponent<Button>()!.Click(), gm.skinsMenuParent!, "skinsScrollView");
+        Panel(output, host, draw, where, "level map (100 buttons)", () => Find(host, "LevelsBtn").GetComponent<Button>()!.Click(), gm.levelsMenuParent!, "levelsScrollView");
+        Panel(output, host, draw, where, "options page (15 rows)", () => OptionsPage._instance!.OptionsShowBtnFunc(), OptionsPage._instance!.panel!, "optionsScrollView");
     }
 
-    static void Panel(TextWriter output, HeadlessHost host, Action? draw, string where, string what, Button open, GameObject panel, string scrollName)
+    /// <summary>
+    /// The keys on the options page: the focus moved down and up its rows and options stepped to and fro (the
+    /// volumes: nothing else on screen changes), the worst frame and the managed bytes a frame allocates.
+    /// </summary>
+    static void FocusAndOptions(TextWriter output, HeadlessHost host, Action draw)
+    {
+        var input = host.Runtime.Input;
+        var page = OptionsPage._instance!;
+        page.OptionsShowBtnFunc();
+        for (int i = 0; i < 10; i++) Frame(host, draw);
+        void Tap(Key k) { input.PressKey(k); Frame(host, draw); input.HoldKey(k, false); }
+        // Once through unmeasured: the first press of each kind compiles its code.
+        Tap(Key.Down); Tap(Key.Up); Tap(Key.Enter);
+        // Made at full size: its own growth would count as the frames' bytes.
+        var times = new List<double>(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            var key = (i / 10) % 2 == 0 ? Key.Down : Key.Up;
+            long start = Stopwatch.GetTimestamp();
+            Tap(key);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        long moving = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            GameOptions.TrySet(OptionId.volumeEffects, i % 2 == 0 ? 50 : 60, out _);
+            long start = Stopwatch.GetTimestamp();
+            Frame(host, draw);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        long changing = GC.GetAllocatedBytesForCurrentThread() - before;
+        page.OptionsHideBtnFunc();
+        Frame(host, draw);
+        times.Sort();
+        output.WriteLine($"options page by keys, window: focus moved 60 times, worst frame {times[^1]:0.00} ms, {moving / 60.0:0} B a frame (target 0); an option changed 20 times, {changing / 20.0:0} B a change and its frame (the stored value; no frame of its own)");
+    }
+
+    static void Panel(TextWriter output, HeadlessHost host, Action? draw, string where, string what, Action open, GameObject panel, string scrollName)
     {
         var closeButton = Find(host, panel.Name + "CloseBtn").GetComponent<Button>()!;
         var openTimes = new List<double>();
@@ -74,14 +119,14 @@ public static class PanelBenchmark
         {
             for (int i = 0; i < 10; i++) Frame(host, draw);
             long start = Stopwatch.GetTimestamp();
-            open.Click();
+            open();
             Frame(host, draw);
             double opening = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             for (int i = 0; i < SteadyFrames; i++) steady.Add(Timed(host, draw));
             if (round > 0) openTimes.Add(opening); // the first round pays for compilation
             closeButton.Click();
         }
-        open.Click();
+        open();
         Frame(host, draw);
         var scroll = Find(host, scrollName).GetComponent<ScrollRect>()!;
         // Once through unmeasured: each preview gets its picture the first time it comes into view.

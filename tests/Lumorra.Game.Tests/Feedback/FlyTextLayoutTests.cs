@@ -50,6 +50,28 @@ public class FlyTextLayoutTests : IDisposable
         }
     }
 
+    [Fact]
+    public void With_the_stack_full_no_text_is_pushed_down_onto_the_ring()
+    {
+        var s = FeedbackScene.Create();
+        s.Gm.PrepareEffectPoolsFunc();
+        // A large ring high in the view: little room between its rim and the HUD.
+        s.Ring.Transform.Position = new Vector3(0, 5f, 8);
+        s.Ring.Transform.LocalScale = new Vector3(PlayerController.MaxScale);
+        s.Host.Step();
+        float rim = UiPlacement.WorldToCanvas(s.Canvas, s.Cam, s.Ring.Transform.Position + Vector3.UnitY * (0.5f * PlayerController.MaxScale)).Y;
+        foreach (var purpose in new[] { "plus_10_flytext", "plus_10_flytext", "plus_50_flytext", "cheerupflytext", "plus_10_flytext", "cheerupflytext" })
+        {
+            s.Gm.CreateEfxFunc(s.Ring.Transform.Position, purpose);
+            for (int frame = 0; frame < 8; frame++)
+            {
+                s.Host.Step();
+                foreach (var (_, value, r) in LiveTexts(s))
+                    Assert.True(r.Y >= rim - 1f, $"\"{value}\" reaches down to {r.Y}, over the rim at {rim}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(PlayerController.MinScale)]
     [InlineData(1.5f)]

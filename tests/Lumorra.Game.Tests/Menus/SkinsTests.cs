@@ -254,9 +254,16 @@ public class SkinsTests : FlowTestBase
             var trail = ring.GetComponent<PlayerSkinLook>()!.skinParticlesObj!.GetComponent<ParticleSystem>()!;
             Assert.True(trail.IsEmitting);
             Assert.Equal(look.Particles!.Colors, trail.ColorVariants);
+            // Soft round glows that add their light, as the finish's sparks: not flat discs.
+            Assert.Equal((ParticleKind.Sparkle, true), (trail.Kind, trail.Additive));
         }
-        // The free skin takes the level's own ring colour back and stops the trail.
+        // Glitter skins keep their tumbling flakes, which cover rather than glow.
         game.Click("skinBtn");
+        StaticChecks.totalCoins = 110000;
+        game.Click("SkinBtn11");
+        var glitter = game.Gm.circleRingPlayer!.GetComponent<PlayerSkinLook>()!.skinParticlesObj!.GetComponent<ParticleSystem>()!;
+        Assert.Equal((ParticleKind.Flake, false), (glitter.Kind, glitter.Additive));
+        // The free skin takes the level's own ring colour back and stops the trail (the panel is open still).
         game.Click("SkinBtn0");
         var circle = game.Gm.circleRingPlayer!;
         Assert.Same(game.Gm.playerMat, circle.GetComponent<MeshRenderer>()!.SharedMaterial);

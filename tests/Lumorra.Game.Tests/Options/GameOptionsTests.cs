@@ -104,7 +104,7 @@ public class GameOptionsTests
         { OptionId.keyGrow, Key.Escape, false, "Esc goes back and cancels" },
         { OptionId.keyShrink, Key.Enter, false, "Enter presses the control in focus" },
         { OptionId.keyShrink, Key.F3, false, "F3 shows the frame rate" },
-        { OptionId.keyPause, Key.Up, false, "Up is keyGrow's key, and Esc goes back and cancels" },
+        { OptionId.keyPause, Key.Up, false, "Up belongs to Grow key, and Esc goes back and cancels" },
         { OptionId.keyFullscreen, Key.F10, true, null },
     };
 

@@ -194,13 +194,24 @@ public class DesktopVideoAdClientTests : IDisposable
         Assert.False(c.IsVideoShowing);
     }
 
-    [Fact]
-    public void Closing_before_the_end_gives_no_reward()
+    [Theory]
+    [InlineData("click")]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void Closing_before_the_end_gives_no_reward(string how)
     {
         var c = Ready(VideoAdOptions.Drive with { VideoEndsByItself = true, VideoSeconds = 1f });
         c.ShowRewardedVideo();
         _host.Step(30);
-        c.Picture().CloseButton.Click();
+        if (how == "click") c.Picture().CloseButton.Click();
+        else
+        {
+            // Without a pointer: the first arrow puts the focus on the close control (the only one), then press it.
+            void Tap(Key k) { _host.Runtime.Input.PressKey(k); _host.Step(); _host.Runtime.Input.HoldKey(k, false); }
+            Tap(how == "pad" ? Key.PadDown : Key.Down);
+            Assert.Same(c.Picture().CloseButton, UiSystem.Of(_host.Runtime).Focused);
+            Tap(how == "pad" ? Key.PadA : Key.Enter);
+        }
         _host.Step(60);
         Deliver();
 

@@ -132,7 +132,9 @@ public sealed class FlyTextMotion : Behaviour
             {
                 var m = stack[k];
                 float y = MathF.Min(m._y, m._ceiling - m._h);
-                float lowest = MathF.Min(y, m._lowest);
+                // Never below the ring's rim, even when the HUD presses down: a text that cannot fit between them
+                // is "over" below, and the oldest of its column gives way instead of one landing on the ring.
+                float lowest = m._lowest;
                 for (int j = 0; j < k; j++)
                     if (m.Beside(stack[j])) y = MathF.Min(y, stack[j]._y - Gap - m._h);
                 m._y = MathF.Max(y, lowest);

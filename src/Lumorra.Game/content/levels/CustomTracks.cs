@@ -52,34 +52,36 @@ public static class CustomTracks
     {
         string file = System.IO.Path.GetFileName(path);
         if (Directory.Exists(path)) return new CustomTrack(path, file, file, "a folder, not a level file");
-        var loaded = Load(path, file);
+        var key = KeyOf(path);
+        if (key != null) lock (s_checked) if (s_checked.TryGetValue(key.Value, out var hit)) return hit;
+        // Only the outcome is kept: two hundred built tracks would stay in memory for a list of names.
+        var loaded = LevelLoader.Load(path, file, GameTheme.Shared, fairness: true);
         string name = loaded.Definition?.Name ?? System.IO.Path.GetFileNameWithoutExtension(file);
-        if (loaded.Ok) return new CustomTrack(path, file, name, null);
-        var first = loaded.Problems.Count > 0 ? loaded.Problems[0] : new LevelProblem(file, "$", "cannot be loaded");
-        return new CustomTrack(path, file, name, $"{first.JsonPath}: {first.Message}");
+        CustomTrack track;
+        if (loaded.Ok) track = new CustomTrack(path, file, name, null);
+        else
+        {
+            var first = loaded.Problems.Count > 0 ? loaded.Problems[0] : new LevelProblem(file, "$", "cannot be loaded");
+            track = new CustomTrack(path, file, name, $"{first.JsonPath}: {first.Message}");
+        }
+        if (key != null) lock (s_checked) s_checked[key.Value] = track;
+        return track;
     }
 
-    /// <summary>The built track of a playable custom track.</summary>
-    public static GameObject? Template(CustomTrack track) => track.Playable ? Load(track.Path, track.FileName).Template : null;
+    /// <summary>The built track of a playable custom track, built afresh from its file (null when it no longer loads).</summary>
+    public static GameObject? Template(CustomTrack track) =>
+        track.Playable ? LevelLoader.Load(track.Path, track.FileName, GameTheme.Shared, fairness: true).Template : null;
 
-    // Loaded once per file as it is on disk: a track saved again is checked again.
-    static readonly Dictionary<(string, DateTime, long), LoadedLevel> s_loaded = new();
+    // Checked once per file as it is on disk: a track saved again is checked again.
+    static readonly Dictionary<(string, DateTime, long), CustomTrack> s_checked = new();
 
-    static LoadedLevel Load(string path, string file)
+    static (string, DateTime, long)? KeyOf(string path)
     {
-        (string, DateTime, long) key;
         try
         {
             var info = new FileInfo(path);
-            key = (info.FullName, info.LastWriteTimeUtc, info.Exists ? info.Length : -1);
+            return (info.FullName, info.LastWriteTimeUtc, info.Exists ? info.Length : -1);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return LevelLoader.Load(path, file, GameTheme.Shared, fairness: true);
-        }
-        lock (s_loaded) if (s_loaded.TryGetValue(key, out var hit)) return hit;
-        var loaded = LevelLoader.Load(path, file, GameTheme.Shared, fairness: true);
-        lock (s_loaded) s_loaded[key] = loaded;
-        return loaded;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
     }
 }

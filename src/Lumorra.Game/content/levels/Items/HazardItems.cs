@@ -65,8 +65,32 @@ static class HazardItems
         Mesh(hoop, MeshShape.Torus(0.15f), b.Theme.spikesEnemyMat);
         hoop.AddComponent<CompoundCollider>().SetParts(CompoundCollider.Ring(0.425f, 0.075f, 16));
         hoop.AddComponent<enemyRing>();
+        EnemyStripe(hoop, b.Mats.hazardMarkMat, square: false);
         SizeMarks.Build(hoop, b.Mats.markerMat, holeAlongY: true, outerShare: 0.5f, innerShare: 0.35f);
         return hoop;
+    }
+
+    /// <summary>
+    /// The enemies' mark that is not a colour: a dark groove round the middle of the rim of a hoop or frame, standing
+    /// a little proud of it along the path (never beyond the rim, so the size it asks for reads the same). Drawn only,
+    /// one piece, so a track full of enemies stays within its draw budget.
+    /// </summary>
+    static void EnemyStripe(GameObject enemy, Material mark, bool square)
+    {
+        var stripe = Child(enemy, "enemyStripe", Tags.Untagged);
+        if (square)
+        {
+            // Bars 0.06 thick drawn 0.47 out: scaled onto the frame's centreline (0.425), and deeper than its 0.15 (hole axis z).
+            stripe.Transform.LocalScale = new Vector3(0.904f, 0.904f, 3.2f);
+            Mesh(stripe, MeshShape.SquareFrame(0.06f), mark);
+        }
+        else
+        {
+            // A tube 0.06 thick round 0.47: scaled onto the hoop's centreline (0.425), and longer along the path
+            // (hole axis y) than the hoop's own 0.15.
+            stripe.Transform.LocalScale = new Vector3(0.904f, 3.2f, 0.904f);
+            Mesh(stripe, MeshShape.Torus(0.06f), mark);
+        }
     }
 
     /// <summary>A square frame around the path, like the square ring (outer side 1, bars 0.15), sized on its first frame; depth 0.5 stays.</summary>
@@ -76,6 +100,7 @@ static class HazardItems
         Mesh(frame, MeshShape.SquareFrame(0.15f), b.Theme.spikesEnemyMat);
         frame.AddComponent<CompoundCollider>().SetParts(CompoundCollider.SquareFrame(1f, 0.15f));
         frame.AddComponent<enemySquare>();
+        EnemyStripe(frame, b.Mats.hazardMarkMat, square: true);
         // The marks stand on the diagonals, where the frame's corners are √2 farther out than its sides.
         SizeMarks.Build(frame, b.Mats.markerMat, holeAlongY: false, outerShare: 0.5f * MathF.Sqrt(2f), innerShare: 0.35f * MathF.Sqrt(2f));
         return frame;
