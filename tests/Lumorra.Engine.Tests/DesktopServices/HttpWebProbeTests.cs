@@ -2,11 +2,14 @@ namespace Lumorra.Engine.Tests.DesktopServices;
 
 public class HttpWebProbeTests
 {
+    // A probe returns as soon as the server answers, so a test that expects an answer waits as long as a loaded
+    // machine needs (the first request also compiles the HTTP stack); only the silent server's test waits out a limit.
     static readonly TimeSpan Short = TimeSpan.FromMilliseconds(300);
+    static readonly TimeSpan Patient = TimeSpan.FromSeconds(60);
 
     readonly DiagnosticLog _log = new();
 
-    HttpWebProbe Probe() => new(_log, Short);
+    HttpWebProbe Probe(TimeSpan? limit = null) => new(_log, limit ?? Patient);
 
     [Theory]
     [InlineData(200, true)]
@@ -58,7 +61,7 @@ public class HttpWebProbeTests
     {
         using var server = new LoopbackHttpServer(answer: null);
 
-        Assert.False(Probe().CanOpen(server.Url()));
+        Assert.False(Probe(Short).CanOpen(server.Url()));
         Assert.Contains("no answer within 300 ms", Assert.Single(_log.Lines));
     }
 
