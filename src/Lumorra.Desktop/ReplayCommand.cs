@@ -48,7 +48,8 @@ internal static class ReplayCommand
         }
         output.WriteLine($"level {run.Level} ({run.Track}): {outcome.Describe()}");
         if (outcome.Matches) return 0;
-        error.WriteLine("lumorra replay: the replay did not reach the recorded result.");
+        error.WriteLine("lumorra replay: the replay did not reach the recorded result." + (run.Build != RecordedRun.ThisBuild
+            ? " The run was recorded by another build of the game, whose rules may differ from this one's." : ""));
         return 1;
     }
 

@@ -21,8 +21,10 @@ public class ReplayCommandTests : IDisposable
     }
 
     /// <summary>Plays shipped level <paramref name="level"/> through the real game with the pilot and returns its kept run file.</summary>
-    static byte[] Record(int level, int seed)
+    /// <param name="uneven">Frames of 1/40 to 1/75 s, as a window's clock gives them, instead of the headless 1/60 s.</param>
+    static byte[] Record(int level, int seed, bool uneven = false)
     {
+        var jitter = new Random(seed);
         StaticChecks.ResetToDefaults();
         GameOptions.ResetToDefaults();
         var store = new MemorySettingsStore();
@@ -40,7 +42,7 @@ public class ReplayCommandTests : IDisposable
         for (int i = 0; i < 60 * 240 && gm.levelRecordChange == null; i++)
         {
             if (StaticChecks.canManualControl) pilot.BeforeFrame(ring);
-            host.Step();
+            host.Step(1, uneven ? 1f / (40 + (float)jitter.NextDouble() * 35) : null);
         }
         Assert.NotNull(gm.levelRecordChange);
         var bytes = services.Runs.Read(RecordedRun.FileName(level), out var problem);
@@ -49,11 +51,12 @@ public class ReplayCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 11)]
-    [InlineData(12, 5)] // the square ring, on a track of the medium set
-    public void A_recorded_run_of_a_shipped_track_replays_in_a_fresh_process_to_the_same_result(int level, int seed)
+    [InlineData(3, 11, false)]
+    [InlineData(12, 5, false)] // the square ring, on a track of the medium set
+    [InlineData(23, 8, true)] // a hard track at a window's uneven frame times
+    public void A_recorded_run_of_a_shipped_track_replays_in_a_fresh_process_to_the_same_result(int level, int seed, bool uneven)
     {
-        var bytes = Record(level, seed);
+        var bytes = Record(level, seed, uneven);
         var run = RecordedRun.Parse(bytes, out _)!;
         string file = Path.Combine(_folder, "run.json");
         File.WriteAllBytes(file, bytes);

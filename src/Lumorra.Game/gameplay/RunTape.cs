@@ -145,6 +145,7 @@ public sealed class RunTape : Behaviour
         return new RecordedRun
         {
             Level = StaticChecks.currentLevel,
+            Build = RecordedRun.ThisBuild,
             Track = template.Name,
             TrackHash = TrackHash.Of(template),
             Seed = sceneSeed,

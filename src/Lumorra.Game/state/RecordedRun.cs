@@ -29,6 +29,10 @@ public sealed class RecordedRun
     public const float MaxFrameDt = 0.25f, MaxSize = 10f;
 
     public int Level { get; init; }
+    /// <summary>The build of the game that recorded it: another build may play by other rules (a replay says so when it differs).</summary>
+    public string Build { get; init; } = "";
+    /// <summary>This build of the game.</summary>
+    public static string ThisBuild { get; } = typeof(RecordedRun).Assembly.ManifestModule.ModuleVersionId.ToString("N");
     public string Track { get; init; } = "";
     /// <summary>The track's content hash (<see cref="TrackHash"/>): a run is only good for the track it was played on.</summary>
     public string TrackHash { get; init; } = "";
@@ -99,6 +103,7 @@ public sealed class RecordedRun
             w.WriteString("format", Format);
             w.WriteNumber("version", CurrentVersion);
             w.WriteNumber("level", Level);
+            w.WriteString("build", Build);
             w.WriteString("track", Track);
             w.WriteString("trackHash", TrackHash);
             w.WriteNumber("seed", Seed);
@@ -182,6 +187,7 @@ public sealed class RecordedRun
             return new RecordedRun
             {
                 Level = Int(r, "level", 1, 1_000_000),
+                Build = Str(r, "build"),
                 Track = Str(r, "track"),
                 TrackHash = hash,
                 Seed = Int(r, "seed", int.MinValue, int.MaxValue),

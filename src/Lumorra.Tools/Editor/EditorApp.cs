@@ -156,6 +156,9 @@ public sealed partial class EditorApp : IDisposable
         return EditorRequest.None;
     }
 
+    /// <summary>Shows a line in the status row (what the window did: a test-play that could not start).</summary>
+    public void Report(string text) => _status = text;
+
     public void Undo() => _status = Doc.Undo() ? "undone" : "nothing to undo";
     public void Redo() => _status = Doc.Redo() ? "redone" : "nothing to redo";
 

@@ -182,10 +182,18 @@ public sealed class EditorWindow : IDisposable
     {
         var sink = new ProblemSink(App.Doc.DisplayName);
         var def = LevelLoader.Prepare(App.Doc.DisplayName, App.Doc.Text, sink, out var path);
-        if (def == null || path == null) return false;
+        if (def == null || path == null)
+        {
+            App.Report("cannot play: the track cannot be read (see the problems)");
+            return false;
+        }
         GameObject template;
         try { template = LevelBuilder.Build(def, GameTheme.Shared, path); }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException) { return false; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            App.Report("cannot play: " + e.Message);
+            return false;
+        }
         StaticChecks.customLevelTemplate = template;
         StaticChecks.currentLevel = Math.Max(1, StaticChecks.currentLevel);
         _runtime.Scenes.OpenNow(GameplayManager.GameSceneBuildIndex);

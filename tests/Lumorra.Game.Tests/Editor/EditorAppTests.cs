@@ -74,5 +74,14 @@ public sealed class EditorAppTests
         Assert.True(doc.ReadOnly);
         Assert.Equal(TrackDocument.NewTrackText.Replace("\"finish\"", "\"finsh\""), doc.Text);
         Assert.Contains("read-only", app.Status);
+        Assert.Equal(EditorRequest.TestPlay, Request(app, input, Key.F5));
+    }
+
+    static EditorRequest Request(EditorApp app, EditorInput input, Key key)
+    {
+        input.Keys.Add(key);
+        var r = app.Frame(input, 1280, 800, View, 1 / 60.0);
+        input.Clear();
+        return r;
     }
 }

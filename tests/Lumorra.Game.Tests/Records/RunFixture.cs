@@ -7,7 +7,8 @@ namespace Lumorra.Game.Tests.Records;
 static class RunFixture
 {
     /// <summary>Plays the open level; with <paramref name="eachFrame"/> called after every frame of play. True when it completed.</summary>
-    public static bool PlayToCard(FlowGame game, Action? eachFrame = null, int menuFrames = 7)
+    /// <param name="frameTime">Each frame's time, as a window's clock gives it (default: the headless 1/60 s).</param>
+    public static bool PlayToCard(FlowGame game, Action? eachFrame = null, int menuFrames = 7, Func<float>? frameTime = null)
     {
         var rt = game.Rt;
         rt.Input.EmulateTouchFromPointer = true;
@@ -19,7 +20,8 @@ static class RunFixture
         for (int frame = 0; frame < 60 * 240 && gm.levelRecordChange == null; frame++)
         {
             if (StaticChecks.canManualControl) pilot.BeforeFrame(ring);
-            game.Step();
+            if (frameTime == null) game.Step();
+            else game.Host.Step(1, frameTime());
             eachFrame?.Invoke();
         }
         return gm.levelRecordChange != null;
