@@ -44,6 +44,29 @@ public class TextLayoutTests
     public void Empty_text_is_one_empty_line() => Assert.Equal(new[] { ("", 0f) }, Wrap("", 100));
 
     [Theory]
+    [InlineData("設定を保存しました", 40, "設定を保|存しまし|た")]
+    // A small kana does not start a line; Latin inside keeps to its spaces.
+    [InlineData("ちょっと待って", 20, "ちょっ|と|待っ|て")]
+    [InlineData("レベル 12 クリア", 60, "レベル 12|クリア")]
+    public void Chinese_and_Japanese_lines_break_between_characters(string text, float maxWidth, string expected) =>
+        Assert.Equal(expected, string.Join('|', Wrap(text, maxWidth).Select(l => l.text)));
+
+    [Theory]
+    // Fits as it is; wraps to fit; a long word shrinks; one too long even at half the size overflows.
+    [InlineData("PLAY", 100, 20, 10f, true)]
+    [InlineData("ab cd", 30, 30, 10f, true)]
+    [InlineData("EINSTELLUNGEN", 100, 20, 10f * 0.92f * 0.92f * 0.92f * 0.92f, true)]
+    [InlineData("KONFIDENTIALITET", 60, 20, 5f, false)]
+    public void A_text_too_long_for_its_box_shrinks_to_fit(string text, float w, float h, float size, bool fits)
+    {
+        var lines = new List<TextLine>();
+        float got = TextLayout.Fitted(text, 10, w, h, new Mono(), lines, out bool fitted);
+        Assert.Equal(fits, fitted);
+        Assert.Equal(size, got, 3);
+        if (fits) Assert.All(lines, l => Assert.True(l.Width <= w + 0.5f));
+    }
+
+    [Theory]
     [InlineData(TextAnchor.UpperLeft, 0, 0)]
     [InlineData(TextAnchor.UpperCenter, 30, 0)]
     [InlineData(TextAnchor.UpperRight, 60, 0)]

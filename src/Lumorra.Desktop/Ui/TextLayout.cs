@@ -128,7 +128,7 @@ public static class TextLayout
             }
             else
             {
-                if (i > lineStart && BreaksBefore(cp))
+                if (i > lineStart && BreaksBefore(cp) && text[i - 1] != ' ')
                 {
                     breakAt = i;
                     nextStart = i;
