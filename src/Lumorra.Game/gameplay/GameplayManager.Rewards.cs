@@ -166,8 +166,10 @@ public sealed partial class GameplayManager
         // On the completed card the coins are already banked: the multiplier banks what it added.
         if (bankedCoins >= 0) BankCollectedCoins();
         collectedCoinsTxt!.Value = CounterText.Plain(collectedCoins);
+        // Used once: greyed, and no video mark promising another.
         var button = coins2xBtn!.GetComponent<Button>();
         if (button != null) button.Interactable = false;
+        coins2xBtn.Transform.Find("VideoMark")?.GameObject.SetActive(false);
         PopUpMsgParentEnableFunc("coinsAdded");
     }
 

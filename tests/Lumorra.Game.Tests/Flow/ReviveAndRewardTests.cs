@@ -208,6 +208,7 @@ public class ReviveAndRewardTests : FlowTestBase
         Assert.True(game.PopUpShown);
         Assert.Equal("Coins Successfully Added", game.PopUpText);
         Assert.False(gm.coins2xBtn!.GetComponent<Button>()!.Interactable);
+        Assert.False(gm.coins2xBtn.Transform.Find("VideoMark")!.GameObject.ActiveSelf); // no second video promised
 
         // Pressed again (as automation could): nothing more is asked for or granted.
         int shows = game.Ads.Calls.Count(c => c == "Show");
