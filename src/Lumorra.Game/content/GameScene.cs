@@ -259,6 +259,8 @@ public static class GameScene
         Bind(vibrateOn, () => gm.VibrateOnAndOffBtnFunc(0));
         Bind(vibrateOff, () => gm.VibrateOnAndOffBtnFunc(1));
         SettingsLinks.Build(settings.Transform);
+        // OPTIONS and the language row sit on a card of their own, so the panel reads as one; opaque, as the menu's hint and hand sit right behind it.
+        UiKit.Card("SettingsMoreCard", settings.Transform, Centre, new Vector2(0, -312), new Vector2(940, 330), Color.White, 50);
         LanguagePanel.Build(settings.Transform, canvas);
         settings.SetActive(false);
         gm.settingMenuParent = settings;

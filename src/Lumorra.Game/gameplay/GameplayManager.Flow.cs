@@ -145,7 +145,9 @@ public sealed partial class GameplayManager
     void RideGhostFunc()
     {
         if (runGhost == null) return;
-        var best = RunTape.playback == null && currentLevelTemplate != null ? RunTape.LoadBest(Runtime, StaticChecks.currentLevel, currentLevelTemplate) : null;
+        int bands = lowLevelsGraphicsTemplates.Length + MediumLevelsGraphicsTemplates.Length + HighLevelsGraphicsTemplates.Length;
+        var best = RunTape.playback == null && currentLevelTemplate != null
+            ? RunTape.LoadBest(Runtime, StaticChecks.currentLevel, currentLevelTemplate, trackVaries: StaticChecks.currentLevel > bands) : null;
         var ring = PlayerRingObj();
         runGhost.Ride(best, PlayerController.CurrentPath(), ring != null && ring == squareRingPlayer);
     }
