@@ -116,15 +116,17 @@ public static class PlayWindowBenchmark
             if (finish && finished) Finish(output, host, w, width, height);
             double empty = EmptyFrames(host, w);
             int n = times.Count, rn = Math.Max(1, replayTimes.Count);
-            // What the replay does not do, per pass: the game's meshes beyond the plain replay of the same draws are their
-            // lit shaders and uniforms (submitted in the 3-D pass, rasterised before the swap returns).
+            // What the replay does not do, per pass. The 3-D pass and the swap beyond the replay's are the pixels the replay
+            // does not make: lit shading and fog on the same draws, the UI's and particles' pixels (a software rasteriser
+            // draws them on its own threads, and the swap waits for it). A pass whose CPU work overlaps that wait can also
+            // take some of it (the UI now and then), so the passes are where time went, not a sum.
             var rest = new List<(string Pass, double Ms)>
             {
                 ("runtime frame", stepSum / n),
                 ("scene walk", collectSum / n),
                 ("UI", uiSum / n),
                 ("particles", layersSum / n),
-                ("lit meshes beyond the plain replay", (worldSum - layersSum) / n - replaySubmitSum / rn + swapSum / n - replaySwapSum / rn),
+                ("shading and pixels beyond the replay's (3-D pass + swap)", (worldSum - layersSum) / n - replaySubmitSum / rn + swapSum / n - replaySwapSum / rn),
             };
             rest.Sort((a, b) => b.Ms.CompareTo(a.Ms));
             var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, finished, empty, replayMedian, rest);
