@@ -472,8 +472,7 @@ public static class GameScene
         var assisted = UiFactory.Label("levelNewBestAssisted", badge.Transform, RecordTexts.Slowed, Centre, new Vector2(0, -62), new Vector2(420, 44), 30, GamePalette.Ink.WithAlpha(0.6f));
         badge.GameObject.SetActive(false);
         // The run's longest streak, across from SHARE.
-        var streakBest = UiFactory.Label("levelStreakBestTxt", card, FeelTexts.StreakBest(0), Centre, new Vector2(-355, StarsRowY), new Vector2(200, 100), 34, GamePalette.Violet);
-        streakBest.ShrinkToFit = true;
+        var streakBest = UiFactory.Label("levelStreakBestTxt", card, FeelTexts.StreakBest(0), Centre, new Vector2(-355, StarsRowY), new Vector2(220, 110), 38, GamePalette.Violet);
         streakBest.GameObject.SetActive(false);
         gm.streakBestTxt = streakBest;
         var share = UiKit.Pill("levelShareBtn", card, RecordTexts.Share, Centre, new Vector2(355, StarsRowY), new Vector2(190, 96), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 40);

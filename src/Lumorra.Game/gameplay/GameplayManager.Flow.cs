@@ -199,7 +199,8 @@ public sealed partial class GameplayManager
         StoreLevelCompletion();
         if (levelRecordChange is { } change) RunTape.Current?.LevelCompleted(this, change, currentLevelTemplate);
         ShowStreakBest();
-        streakBestTxt?.GameObject.SetActive(true);
+        // A streak too short to have shown in play is no result to show: no "×0" on the card.
+        streakBestTxt?.GameObject.SetActive(streakBest >= StreakShownFrom);
 
         passOrFailTxt.Value = StaticChecks.customTrack is { } custom
             ? Texts.Format("end.customCompleted", custom.Name)

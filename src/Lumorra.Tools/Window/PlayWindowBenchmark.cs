@@ -17,7 +17,7 @@ public static class PlayWindowBenchmark
     /// <param name="EmptyMedian">The floor, in the same window right after: a frame with nothing to draw (clear and swap).</param>
     /// <param name="ReplayMedian">The real floor, in the same window, in rounds between the game's: a frame of the game's own
     /// dumped 3-D draws replayed through the plainest shader (see <see cref="FrameReplay"/>).</param>
-    /// <param name="Rest">Where the game's frame goes beyond the replay's, largest first (pass, mean ms).</param>
+    /// <param name="Rest">Where the game's median frame goes beyond the replay's, largest first (pass, ms).</param>
     public sealed record Result(int Level, int Frames, double Median, double P99, double Worst, int WorstFrame, bool Finished, double EmptyMedian,
         double ReplayMedian, IReadOnlyList<(string Pass, double Ms)> Rest)
     {
@@ -25,7 +25,7 @@ public static class PlayWindowBenchmark
     }
 
     /// <summary>Play frames between two replay rounds, every how many of them a frame is dumped, and the frames a round replays.</summary>
-    const int RoundFrames = 240, SampleEvery = 16, ReplayRoundFrames = 120;
+    const int RoundFrames = 240, SampleEvery = 16, ReplayRoundFrames = 120, UiRoundFrames = 40;
 
     /// <summary>With <paramref name="everyoneDancing"/> every character is set dancing once play has begun.</summary>
     /// <summary>With <paramref name="finish"/> the celebration after the finish line is measured too.</summary>
@@ -65,6 +65,7 @@ public static class PlayWindowBenchmark
             // The slowest frames with where their time went: what a spike is (the runtime frame, the 3-D pass, the UI, the swap).
             var slowest = new List<(double Total, int Frame, double Step, DrawSections Sections)>(SlowFramesShown + 1);
             // Where an ordinary frame's time goes, summed over the run (what the median is made of).
+            var (uiOn, uiOff) = (new List<double>(1024), new List<double>(1024));
             double stepSum = 0, collectSum = 0, worldSum = 0, layersSum = 0, uiSum = 0, swapSum = 0, replaySubmitSum = 0, replaySwapSum = 0;
             long drawnSum = 0, drawsSum = 0, trianglesSum = 0;
             while (!StaticChecks.isLevelFinish && times.Count < 60 * 120)
@@ -100,6 +101,16 @@ public static class PlayWindowBenchmark
                         replaySwapSum += replay.LastSections.Swap;
                     }
                     dumped.Clear();
+                    // And the same picture drawn again with and without the UI, in turns: what the UI costs, its pixels included.
+                    for (int i = 0; i < UiRoundFrames; i++)
+                    {
+                        w.DrawsUi = (i & 1) == 0;
+                        long u0 = Stopwatch.GetTimestamp();
+                        w.Draw();
+                        double ms = Stopwatch.GetElapsedTime(u0).TotalMilliseconds;
+                        (w.DrawsUi ? uiOn : uiOff).Add(ms);
+                    }
+                    w.DrawsUi = true;
                 }
             }
             w.World.DumpNext = null;
@@ -116,26 +127,29 @@ public static class PlayWindowBenchmark
             if (finish && finished) Finish(output, host, w, width, height);
             double empty = EmptyFrames(host, w);
             int n = times.Count, rn = Math.Max(1, replayTimes.Count);
-            // What the replay does not do, per pass. The 3-D pass and the swap beyond the replay's are the pixels the replay
-            // does not make: lit shading and fog on the same draws, the UI's and particles' pixels (a software rasteriser
-            // draws them on its own threads, and the swap waits for it). A pass whose CPU work overlaps that wait can also
-            // take some of it (the UI now and then), so the passes are where time went, not a sum.
+            // What the game does beyond its replay, at the median. The UI's whole cost is its pass and its pixels (a software
+            // rasteriser draws them on its own threads and the swap waits for them): the same picture drawn with and without
+            // it. What the passes leave of the gap is the lit shading and fog the replay does not make.
+            uiOn.Sort();
+            uiOff.Sort();
+            double uiWhole = uiOn.Count > 0 && uiOff.Count > 0 ? uiOn[uiOn.Count / 2] - uiOff[uiOff.Count / 2] : uiSum / n;
+            double gap = median - replayMedian;
             var rest = new List<(string Pass, double Ms)>
             {
                 ("runtime frame", stepSum / n),
                 ("scene walk", collectSum / n),
-                ("UI", uiSum / n),
+                ("UI (its pass and its pixels)", uiWhole),
                 ("particles", layersSum / n),
-                ("shading and pixels beyond the replay's (3-D pass + swap)", (worldSum - layersSum) / n - replaySubmitSum / rn + swapSum / n - replaySwapSum / rn),
             };
+            rest.Add(("lit shading and fog (what the passes leave)", gap - rest.Sum(p => p.Ms)));
             rest.Sort((a, b) => b.Ms.CompareTo(a.Ms));
             var r = new Result(level, times.Count, median, p99, worst, worstAt + 1, finished, empty, replayMedian, rest);
             output.WriteLine($"  level {level,3} in a {width}x{height} window, uncapped{(everyoneDancing ? ", every character dancing" : "")}: {times.Count} frames, median {median:0.00} ms " +
                 $"= {r.ReplayRatio:0.00}x the replay of its own frames' {replayMedian:0.00} ms ({replayTimes.Count} replayed), {median / empty:0.0}x the empty window's {empty:0.00} ms; " +
                 $"p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}; {collections} collections" + (r.Finished ? "" : "; DID NOT FINISH"));
-            output.WriteLine($"    mean frame (ms): runtime frame {stepSum / n:0.000}, scene walk {collectSum / n:0.000}, 3-D pass {worldSum / n:0.000} (particles {layersSum / n:0.000}), UI {uiSum / n:0.000}, swap {swapSum / n:0.000}; " +
+            output.WriteLine($"    mean frame (ms): runtime frame {stepSum / n:0.000}, scene walk {collectSum / n:0.000}, 3-D pass {worldSum / n:0.000} (particles {layersSum / n:0.000}), UI {uiSum / n:0.000} (with its pixels {uiWhole:0.000}), swap {swapSum / n:0.000}; " +
                 $"{drawnSum / n} objects in {drawsSum / n} instanced draws, {trianglesSum / n} triangles; replay: draws {replaySubmitSum / rn:0.000}, swap {replaySwapSum / rn:0.000}");
-            output.WriteLine($"    beyond the replay ({median - replayMedian:0.00} ms at the median), mean ms: " + string.Join(", ", rest.Select(p => $"{p.Pass} {p.Ms:0.000}")));
+            output.WriteLine($"    beyond the replay: {gap:0.00} ms at the median, of it (ms): " + string.Join(", ", rest.Select(p => $"{p.Pass} {p.Ms:0.000}")));
             if (compiled.Count > 0)
                 output.WriteLine($"    {compiled.Count} methods compiled during play: " + string.Join(", ", compiled.Take(12)) + (compiled.Count > 12 ? ", ..." : ""));
             if (slowest.Count > 0)
