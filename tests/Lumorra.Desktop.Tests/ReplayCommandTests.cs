@@ -67,6 +67,27 @@ public class ReplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void Drive_reports_each_levels_record_and_kept_run_and_the_ghost_riding_beside_the_ring()
+    {
+        var bytes = Record(1, 3);
+        string data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, "runs"));
+        File.WriteAllBytes(Path.Combine(data, "runs", RecordedRun.FileName(1)), bytes);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"levelStars1\": 3, \"levelBest1\": 900, \"levelBestHits1\": 0, \"levelBestTime1\": 24000, \"levelBestAssisted1\": 1, \"levelStars2\": 9}");
+        var r = LumorraProcess.Run(["drive", "--data-dir", data], stdin: string.Join("\n",
+            "{\"op\":\"step\",\"frames\":5}", "{\"op\":\"click\",\"name\":\"PlayBtn\"}", "{\"op\":\"step\",\"frames\":120}",
+            "{\"op\":\"services\"}", "{\"op\":\"quit\"}") + "\n");
+        Assert.True(r.ExitCode == 0, r.Err);
+        var services = System.Text.Json.Nodes.JsonNode.Parse(r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries)[3])!["value"]!;
+        var level1 = services["records"]!["1"]!;
+        Assert.Equal((3, 900, 0, 24000, true, true), ((int)level1["stars"]!, (int)level1["best"]!, (int)level1["bestHits"]!, (int)level1["bestTimeMs"]!, (bool)level1["slowed"]!, (bool)level1["bestRunKept"]!));
+        Assert.Null(services["records"]!["2"]); // stars out of range: no record
+        var ghost = services["ghost"]!;
+        Assert.True((bool)ghost["active"]!);
+        Assert.InRange((double)ghost["distance"]!, 10, 40); // two seconds of play at the ring's speed
+    }
+
+    [Fact]
     public void A_run_that_does_not_reach_its_recorded_result_or_a_file_it_cannot_use_exits_1_naming_the_problem()
     {
         var good = Record(1, 3);

@@ -64,6 +64,8 @@ public sealed class WindowHost : IDisposable
     public bool PointerFromWindow { get; set; } = true;
     /// <summary>Drawn over the whole window after the UI, in window pixels (the track editor's panels beside the view).</summary>
     public Action? Overlay { get; set; }
+    /// <summary>Whether the UI is drawn: off only for frames the window benchmark draws to learn what the UI costs.</summary>
+    public bool DrawsUi { get; set; } = true;
     /// <summary>Seconds the last <see cref="Draw"/> took, including the buffer swap.</summary>
     public double LastDrawSeconds { get; private set; }
     /// <summary>Called after each picture <see cref="Draw"/> has swapped to the screen (the moment a player sees it).</summary>
@@ -396,7 +398,7 @@ public sealed class WindowHost : IDisposable
         long world = Stopwatch.GetTimestamp();
         _ui!.Canvases.Clear();
         _ui.Canvases.AddRange(_scene.Canvases);
-        _ui.Draw(_runtime, GameView);
+        if (DrawsUi) _ui.Draw(_runtime, GameView);
         Overlay?.Invoke();
         long ui = Stopwatch.GetTimestamp();
         LastDrawSections = new DrawSections(Ms(start, collected), Ms(collected, world), Ms(world, ui), 0);

@@ -61,6 +61,16 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public WorldStats LastStats { get; private set; }
 
+    /// <summary>Milliseconds the last frame's world layers (particles, debris) took inside the 3-D pass.</summary>
+    public double LastLayersMilliseconds { get; private set; }
+
+    /// <summary>
+    /// When set, the next <see cref="Draw"/> fills it with the 3-D draws it submits and clears this (the window
+    /// benchmark's replay floor). Frames not dumped only test it for null.
+    /// </summary>
+    public DumpedFrame? DumpNext { get; set; }
+    DumpedFrame? _dumping;
+
     /// <summary>Batches kept: in the list dropping walks, and in the lookup by key (the two hold the same ones).</summary>
     internal (int Listed, int Keyed) BatchCounts => (_batches.Count, _batchByKey.Count);
 
@@ -103,8 +113,17 @@ public sealed unsafe class WorldRenderer : IDisposable
         _frame++;
         PrepareAfterLoad(runtime);
         var camera = scene.Camera;
+        _dumping = DumpNext;
+        DumpNext = null;
+        if (_dumping != null)
+        {
+            _dumping.Draws.Clear();
+            _dumping.HasCamera = false;
+            _dumping.View = view;
+            _dumping.Background = camera != null ? camera.BackgroundColor : new EColor(0.1f, 0.1f, 0.1f);
+        }
         ClearWithBars(camera != null ? camera.BackgroundColor : new EColor(0.1f, 0.1f, 0.1f), view);
-        if (camera == null) { LastStats = default; return; }
+        if (camera == null) { LastStats = default; LastLayersMilliseconds = 0; _dumping = null; return; }
 
         float aspect = (float)view.Width / Math.Max(view.Height, 1);
         float near = MathF.Max(camera.NearClip, 1e-3f), far = MathF.Max(camera.FarClip, near + 1e-3f);
@@ -117,7 +136,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         int windowHeight = Raylib.GetRenderHeight();
         Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
-        BeginWorld(PerspectiveGl(camera.FieldOfView, aspect, near, far), worldToCamera);
+        var projection = PerspectiveGl(camera.FieldOfView, aspect, near, far);
+        BeginWorld(projection, worldToCamera);
+        if (_dumping != null) (_dumping.HasCamera, _dumping.Projection, _dumping.WorldToCamera) = (true, projection, worldToCamera);
 
         SetSceneUniforms(runtime, scene.Light, camera);
         // Opaque meshes skip blending (a software rasteriser pays for every read-back), and large
@@ -131,7 +152,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         DrawBatches(transparent: true, planes: true);
         Rlgl.EnableDepthMask();
 
+        _dumping = null;
+        long layersStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < Layers.Count; i++) Layers[i].Draw3D(runtime, camera);
+        LastLayersMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(layersStart).TotalMilliseconds;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -251,6 +275,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             _material.Shader = program.Shader;
             fixed (Matrix4x4* transforms = b.Transforms)
                 Raylib.DrawMeshInstanced(b.Mesh, _material, transforms, b.Count);
+            _dumping?.Add(b.Mesh, new Vector4(c.r, c.g, c.b, c.a), transparent, b.Transforms, b.Count);
         }
     }
 

@@ -259,6 +259,8 @@ public static class GameScene
         Bind(vibrateOn, () => gm.VibrateOnAndOffBtnFunc(0));
         Bind(vibrateOff, () => gm.VibrateOnAndOffBtnFunc(1));
         SettingsLinks.Build(settings.Transform);
+        // OPTIONS and the language row sit on a card of their own, so the panel reads as one; opaque, as the menu's hint and hand sit right behind it.
+        UiKit.Card("SettingsMoreCard", settings.Transform, Centre, new Vector2(0, -312), new Vector2(940, 330), Color.White, 50);
         LanguagePanel.Build(settings.Transform, canvas);
         settings.SetActive(false);
         gm.settingMenuParent = settings;
@@ -470,8 +472,7 @@ public static class GameScene
         var assisted = UiFactory.Label("levelNewBestAssisted", badge.Transform, RecordTexts.Slowed, Centre, new Vector2(0, -62), new Vector2(420, 44), 30, GamePalette.Ink.WithAlpha(0.6f));
         badge.GameObject.SetActive(false);
         // The run's longest streak, across from SHARE.
-        var streakBest = UiFactory.Label("levelStreakBestTxt", card, FeelTexts.StreakBest(0), Centre, new Vector2(-355, StarsRowY), new Vector2(200, 100), 34, GamePalette.Violet);
-        streakBest.ShrinkToFit = true;
+        var streakBest = UiFactory.Label("levelStreakBestTxt", card, FeelTexts.StreakBest(0), Centre, new Vector2(-355, StarsRowY), new Vector2(220, 110), 38, GamePalette.Violet);
         streakBest.GameObject.SetActive(false);
         gm.streakBestTxt = streakBest;
         var share = UiKit.Pill("levelShareBtn", card, RecordTexts.Share, Centre, new Vector2(355, StarsRowY), new Vector2(190, 96), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 40);
@@ -509,10 +510,11 @@ public static class GameScene
     static void BuildReviveCountDown(GameplayManager gm, Transform canvas)
     {
         var parent = UiKit.Group("reviveCountDownParent", canvas);
-        var ready = UiFactory.Label("GetReady", parent.Transform, Texts.Get("revive.getReady"), Centre, new Vector2(0, 330), new Vector2(900, 130), 84, Color.White);
+        // Above the ring, which stands on the track through the countdown and is sized there.
+        var ready = UiFactory.Label("GetReady", parent.Transform, Texts.Get("revive.getReady"), Centre, new Vector2(0, 470), new Vector2(900, 130), 84, Color.White);
         ready.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         ready.OutlineWidth = 6;
-        var count = UiFactory.Label("reviveCountDownTxt", parent.Transform, "3", Centre, new Vector2(0, 60), new Vector2(900, 400), 340, Color.White);
+        var count = UiFactory.Label("reviveCountDownTxt", parent.Transform, "3", Centre, new Vector2(0, 230), new Vector2(900, 400), 340, Color.White);
         count.OutlineColor = GamePalette.Pink;
         count.OutlineWidth = 12;
         parent.SetActive(false);

@@ -145,7 +145,9 @@ public sealed partial class GameplayManager
     void RideGhostFunc()
     {
         if (runGhost == null) return;
-        var best = RunTape.playback == null && currentLevelTemplate != null ? RunTape.LoadBest(Runtime, StaticChecks.currentLevel, currentLevelTemplate) : null;
+        int bands = lowLevelsGraphicsTemplates.Length + MediumLevelsGraphicsTemplates.Length + HighLevelsGraphicsTemplates.Length;
+        var best = RunTape.playback == null && currentLevelTemplate != null
+            ? RunTape.LoadBest(Runtime, StaticChecks.currentLevel, currentLevelTemplate, trackVaries: StaticChecks.currentLevel > bands) : null;
         var ring = PlayerRingObj();
         runGhost.Ride(best, PlayerController.CurrentPath(), ring != null && ring == squareRingPlayer);
     }
@@ -197,7 +199,8 @@ public sealed partial class GameplayManager
         StoreLevelCompletion();
         if (levelRecordChange is { } change) RunTape.Current?.LevelCompleted(this, change, currentLevelTemplate);
         ShowStreakBest();
-        streakBestTxt?.GameObject.SetActive(true);
+        // A streak too short to have shown in play is no result to show: no "×0" on the card.
+        streakBestTxt?.GameObject.SetActive(streakBest >= StreakShownFrom);
 
         passOrFailTxt.Value = StaticChecks.customTrack is { } custom
             ? Texts.Format("end.customCompleted", custom.Name)

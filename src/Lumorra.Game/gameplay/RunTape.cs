@@ -176,9 +176,10 @@ public sealed class RunTape : Behaviour
 
     /// <summary>
     /// The level's best run when it exists and fits this track; a file that cannot be used is moved aside with one
-    /// log line, and there is no ghost.
+    /// log line, and there is no ghost. Where the level's track is drawn anew at each load
+    /// (<paramref name="trackVaries"/>, past the shipped bands) a run of its other track is kept for the loads that draw it.
     /// </summary>
-    public static RecordedRun? LoadBest(Runtime rt, int level, GameObject template)
+    public static RecordedRun? LoadBest(Runtime rt, int level, GameObject template, bool trackVaries = false)
     {
         string name = RecordedRun.FileName(level);
         var runs = rt.Services.Runs;
@@ -193,6 +194,11 @@ public sealed class RunTape : Behaviour
             else if (run.TrackHash != TrackHash.Of(template)) problem = $"it was recorded on another track (\"{run.Track}\")";
         }
         if (problem == null) return run;
+        if (run != null && trackVaries)
+        {
+            rt.Log.Info($"Run file runs/{name}: recorded on the other track of level {level} (\"{run.Track}\"); no ghost this time.");
+            return null;
+        }
         string? movedTo = runs.MoveAside(name);
         rt.Log.Warn($"Run file runs/{name}: {problem}; " + (movedTo != null ? $"moved aside to {Path.GetFileName(movedTo)}, no ghost." : "no ghost."));
         return null;

@@ -25,5 +25,5 @@ public static class RecordTexts
 
     /// <summary>The share sheet's text for a completed level: the level, its score and stars, and where to get the game.</summary>
     public static string ShareResult(string gameName, int level, int score, int stars, string androidLink, string iosLink) =>
-        string.Format(CultureInfo.InvariantCulture, Texts.Count("records.shareResult", score), Texts.Number(level), gameName, Texts.Number(score), StarLine(stars), androidLink, iosLink);
+        string.Format(CultureInfo.InvariantCulture, Texts.FormFor("records.shareResult", score), Texts.Number(level), gameName, Texts.Number(score), StarLine(stars), androidLink, iosLink);
 }

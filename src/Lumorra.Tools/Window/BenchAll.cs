@@ -62,9 +62,19 @@ public static class BenchAll
             var results = new List<PlayWindowBenchmark.Result>();
             for (int level = 1; level <= count; level++) results.Add(PlayWindowBenchmark.Run(output, width, height, level));
             var hard = results[^1];
+            // The goal: the game's frame against a replay of its own 3-D draws through the plainest shader, in rounds between its own.
+            var ratios = results.Select(r => r.ReplayRatio).Order().ToList();
+            double medianRatio = ratios[ratios.Count / 2];
+            var highest = results.MaxBy(r => r.ReplayRatio)!;
+            rows.Add(new($"window play frame against the replay of its own frames, {width}x{height}, median over the {results.Count} tracks", $"{medianRatio:0.00}x (tracks {ratios[0]:0.00}–{ratios[^1]:0.00}x)", "≤ 1.25x", "", medianRatio <= 1.25));
+            rows.Add(new("window play frame against its replay, hardest track", $"{hard.Median:0.00} ms = {hard.ReplayRatio:0.00}x", "≤ 1.25x", $"{hard.ReplayMedian:0.00} ms replay", hard.ReplayRatio <= 1.25));
+            rows.Add(new($"window play frame against its replay, highest (level {highest.Level})", $"{highest.ReplayRatio:0.00}x; the rest mostly {Rest(highest)}", "≤ 1.25x", $"{highest.ReplayMedian:0.00} ms replay", highest.ReplayRatio <= 1.25));
+            var over = results.Where(r => r.ReplayRatio > 1.25).ToList();
+            if (over.Count > 0)
+                rows.Add(new($"tracks over 1.25x their replay: what takes the rest", string.Join("; ", over.GroupBy(r => r.Rest[0].Pass).Select(g => $"{g.Key} on {g.Count()}")), "", "", null));
             var worstRatio = results.MaxBy(r => r.Median / r.EmptyMedian)!;
-            rows.Add(new($"window play frame median, {width}x{height}, hardest track", $"{hard.Median:0.00} ms = {hard.Median / hard.EmptyMedian:0.0}x the empty window", "≤ 2x the empty window", $"{hard.EmptyMedian:0.00} ms empty window", hard.Median <= 2 * hard.EmptyMedian));
-            rows.Add(new("window play frame median, highest over every shipped track", $"{worstRatio.Median / worstRatio.EmptyMedian:0.0}x (level {worstRatio.Level})", "≤ 2x the empty window", "", results.All(r => r.Median <= 2 * r.EmptyMedian)));
+            rows.Add(new($"window play frame median, {width}x{height}, hardest track, × empty window", $"{hard.Median:0.00} ms = {hard.Median / hard.EmptyMedian:0.0}x the empty window", "information", $"{hard.EmptyMedian:0.00} ms empty window", null));
+            rows.Add(new("window play frame median, highest over every shipped track, × empty window", $"{worstRatio.Median / worstRatio.EmptyMedian:0.0}x (level {worstRatio.Level})", "information", "", null));
             var worst = results.MaxBy(r => r.Worst)!;
             rows.Add(new("window worst frame over every shipped track", $"{worst.Worst:0.00} ms (level {worst.Level}, play frame {worst.WorstFrame})", "≤ 6 ms on every track", "", results.All(r => r.Worst <= 6)));
         }
@@ -88,6 +98,10 @@ public static class BenchAll
         else rows.Add(new("installed package to the first picture / main menu", "not measured (no display or no report)", "≤ 400 / ≤ 1,300 ms", "", null));
         Print(output, rows);
     }
+
+    /// <summary>The largest of what the game does beyond its replay, with its mean and the next one.</summary>
+    static string Rest(PlayWindowBenchmark.Result r) =>
+        string.Join(", then ", r.Rest.Take(2).Select(p => $"{p.Pass} ({p.Ms:0.00} ms)"));
 
     static void Print(TextWriter output, List<Row> rows)
     {

@@ -82,6 +82,19 @@ public class StreakTests : FlowTestBase
         Assert.False(game.Shown(game.Gm.streakBestTxt?.GameObject));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void The_completed_card_shows_a_best_streak_only_when_it_showed_in_play(int passes, bool shown)
+    {
+        using var game = FlowGame.Start();
+        game.Play();
+        for (int i = 0; i < passes; i++) game.Gm.StreakPassFunc(default);
+        game.Gm.LevelCompletedFunc();
+        Assert.Equal(shown, game.Shown(game.Gm.streakBestTxt?.GameObject));
+    }
+
     [Fact]
     public void Streak_passes_allocate_nothing_once_their_texts_were_made()
     {

@@ -58,6 +58,41 @@ public class LevelRecordTests : FlowTestBase
     }
 
     [Fact]
+    public void Share_on_the_completed_card_opens_the_share_sheet_with_the_level_score_and_stars()
+    {
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 6));
+        var sheet = (RecordingShareSheet)game.Rt.Services.ShareSheet;
+        Finish(game, score: 1250, hits: 1);
+        game.Run(2f);
+        int clicks = game.ClickSounds;
+        game.Click("levelShareBtn");
+        var shared = Assert.Single(sheet.Shares);
+        Assert.Equal("\"LUMORRA\"", shared.Subject);
+        Assert.StartsWith("I finished level 6 of \"LUMORRA\" with 1,250 points and ★★☆. Can you beat it?", shared.Text);
+        Assert.Contains(Share.DefaultPlayStoreLinks, shared.Text);
+        Assert.Contains(Share.DefaultAppStoreLinks, shared.Text);
+        Assert.Equal(clicks + 1, game.ClickSounds);
+    }
+
+    [Fact]
+    public void A_best_made_with_the_game_slowed_keeps_its_mark_until_a_full_speed_run_beats_it()
+    {
+        using var game = FlowGame.Start(s => s.SetInt("gameSpeed", 80));
+        Finish(game, score: 500, hits: 0);
+        game.Run(2f);
+        Assert.Equal(1, game.Store.GetInt("levelBestAssisted1"));
+        Assert.True(game.Shown("levelNewBestAssisted"));
+
+        Assert.True(GameOptions.TrySet(OptionId.gameSpeed, 100, out _));
+        game.OpenLevel(1);
+        Finish(game, score: 400, hits: 0); // not better: the slowed best stays, with its mark
+        Assert.Equal((500, 1), (game.Store.GetInt("levelBest1"), game.Store.GetInt("levelBestAssisted1")));
+        game.OpenLevel(1);
+        Finish(game, score: 600, hits: 0);
+        Assert.Equal((600, 0), (game.Store.GetInt("levelBest1"), game.Store.GetInt("levelBestAssisted1")));
+    }
+
+    [Fact]
     public void A_worse_replay_keeps_the_better_record_and_shows_the_stars_held_dimmer_and_no_new_best()
     {
         using var game = FlowGame.Start();

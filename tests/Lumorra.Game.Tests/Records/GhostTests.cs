@@ -57,6 +57,20 @@ public class GhostTests : FlowTestBase
     }
 
     [Fact]
+    public void Past_the_shipped_bands_a_run_of_the_levels_other_track_is_kept_for_the_loads_that_draw_it()
+    {
+        StaticChecks.ResetToDefaults();
+        using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 35), seed: 4);
+        var runs = (MemoryRunFiles)game.Rt.Services.Runs;
+        var other = new RecordedRun { Level = 35, Track = "Level_other", TrackHash = new string('b', 64), Build = "x", FixedStep = 0.02f, Spans = [new TapeSpan(2, default)], Ghost = [0, 1.5f] };
+        runs.Write(RecordedRun.FileName(35), other.ToJson());
+        game.OpenLevel(35);
+        Assert.False(game.Gm.runGhost!.Active);
+        Assert.Empty(runs.MovedAside);
+        Assert.Equal(["level-35.json"], runs.Names);
+    }
+
+    [Fact]
     public void The_ghost_option_off_keeps_it_away()
     {
         byte[] best;

@@ -172,7 +172,10 @@ public static class Texts
     public static string Format(string id, string a0, string a1, string a2) => string.Format(CultureInfo.InvariantCulture, Get(id), a0, a1, a2);
 
     /// <summary>The form of a counted text for <paramref name="n"/> by the language's plural rule, with {0} the number as the language writes it.</summary>
-    public static string Count(string id, long n)
+    public static string Count(string id, long n) => string.Format(CultureInfo.InvariantCulture, FormFor(id, n), Number(n));
+
+    /// <summary>The form of a counted text for <paramref name="n"/>, its placeholders still open (a text that counts one thing of several it names).</summary>
+    public static string FormFor(string id, long n)
     {
         var current = Current;
         var category = current.Plural.For(n);
@@ -181,7 +184,7 @@ public static class Texts
             text = Fallback(id);
             if (EnglishCatalogue.TryGetForm(id, EnglishCatalogue.Plural.For(n), out var english)) text = english;
         }
-        return string.Format(CultureInfo.InvariantCulture, text, Number(n));
+        return text;
     }
 
     /// <summary>A whole number as the language writes it: "1,234,567", "1.234.567", "1 234 567".</summary>
