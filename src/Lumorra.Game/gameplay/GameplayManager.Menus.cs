@@ -121,6 +121,15 @@ public sealed partial class GameplayManager
         settingOnBtn?.SetActive(false);
         settingOffBtn?.SetActive(true);
         settingMenuParent?.SetActive(true);
+        // Opened by keys: the focus goes into the panel (its first switch), not back to PLAY below it.
+        FocusIfKeys(soundOnBtn is { ActiveSelf: true } ? soundOnBtn : soundOffBtn);
+    }
+
+    /// <summary>Moves the keys' focus to <paramref name="go"/>'s control while the focus shows; a pointer player sees nothing.</summary>
+    void FocusIfKeys(GameObject? go)
+    {
+        var ui = UiSystem.Of(Runtime);
+        if (ui.FocusVisible && go?.GetComponent<Button>() is { } button) ui.SetFocus(button);
     }
 
     static void Place(GameObject? go, Vector2 anchored)
@@ -135,6 +144,7 @@ public sealed partial class GameplayManager
         settingOffBtn?.SetActive(false);
         settingOnBtn?.SetActive(true);
         settingMenuParent?.SetActive(false);
+        FocusIfKeys(settingOnBtn);
     }
 
     public void SkinShowBtnFunc()

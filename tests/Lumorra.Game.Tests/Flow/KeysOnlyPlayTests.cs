@@ -95,6 +95,15 @@ public class KeysOnlyPlayTests : IDisposable
         int coins = StaticChecks.totalCoins;
         Assert.True(coins > 20000, "the level's coins were not banked");
 
+        // The settings panel opened by keys takes the focus (not PLAY below it), and gives it back to SETTINGS on closing.
+        FocusTo("settingOnBtn");
+        Tap(k.Press);
+        Assert.True(Active("settingMenuParent"));
+        Assert.Equal("soundOnBtn", ui.Focused?.Name);
+        Tap(k.Back);
+        Assert.False(Active("settingMenuParent"));
+        Assert.Equal("settingOnBtn", ui.Focused?.Name);
+
         // A skin bought from the skins panel.
         FocusTo("skinBtn");
         Tap(k.Press);
