@@ -67,15 +67,17 @@ public sealed class LevelProgressHandler : Behaviour
         levelProgressBarNextLevelTxt?.GameObject.SetActive(true);
         int level = StaticChecks.currentLevel;
         int size = FontSizeFor(level);
+        // A custom track runs from start to finish between two plain discs: it leads to no numbered level.
+        bool custom = StaticChecks.customTrack != null;
         if (levelProgressBarCurrentLevelTxt != null)
         {
             levelProgressBarCurrentLevelTxt.FontSize = size;
-            levelProgressBarCurrentLevelTxt.Value = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            levelProgressBarCurrentLevelTxt.Value = custom ? "" : level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (levelProgressBarNextLevelTxt != null)
         {
             levelProgressBarNextLevelTxt.FontSize = size;
-            levelProgressBarNextLevelTxt.Value = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            levelProgressBarNextLevelTxt.Value = custom ? "" : (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (levelProgressBarFillImage != null) levelProgressBarFillImage.FillAmount = 0f;
     }

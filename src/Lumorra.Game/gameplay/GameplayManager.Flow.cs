@@ -77,7 +77,8 @@ public sealed partial class GameplayManager
         VibrateOnAndOffBtnFunc(StaticChecks.vibrateOnOrOff);
         RandomColorSkinBtnFunc(StaticChecks.isRandomColorsSkinSelected);
 
-        string levelText = Texts.Format("hud.level", Texts.Number(StaticChecks.currentLevel));
+        // A custom track is named by its own name: it stands for no level number.
+        string levelText = StaticChecks.customTrack is { } custom ? custom.Name : Texts.Format("hud.level", Texts.Number(StaticChecks.currentLevel));
         levelAtGameplayTxt!.Value = levelText;
         levelAtGameplayTxt.GameObject.SetActive(false);
         currentLevelTxt!.Value = levelText;

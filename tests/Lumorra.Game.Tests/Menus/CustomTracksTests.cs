@@ -77,6 +77,11 @@ public sealed class CustomTracksTests : FlowTestBase
         game.Click("CustomTrackPlay0");
         game.RunUntil(() => game.Gm != map && game.Gm.currentlevelGraphicsObj != null, 5f);
         Assert.StartsWith("Level_low_77", game.Gm.currentlevelGraphicsObj!.Name);
+        // The menu and the run name the track, not the level number it borrowed.
+        Assert.Equal("My Own", game.Gm.currentLevelTxt!.Value);
+        Assert.Equal("My Own", game.Gm.levelAtGameplayTxt!.Value);
+        var bar = LevelProgressHandler._instance!;
+        Assert.Equal(("", ""), (bar.levelProgressBarCurrentLevelTxt!.Value, bar.levelProgressBarNextLevelTxt!.Value));
         game.Play();
         game.Gm.LevelCompletedFunc();
         Assert.Equal(4, StaticChecks.HighestUnlockedLevel);
