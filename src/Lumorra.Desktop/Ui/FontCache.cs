@@ -282,7 +282,7 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         if (_stale.Count == 0)
         {
             // The font files and build buffers were megabytes freed in between the textures: give them back once done.
-            if (_built) NativeHeap.Trim();
+            if (_built) { NativeHeap.Trim(); ReturnDroppedFiles(); }
             _built = false;
             return false;
         }
@@ -293,7 +293,19 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         return true;
     }
 
-    bool _built;
+    bool _built, _filesDropped;
+
+    /// <summary>
+    /// The font files (20 MB for a CJK collection, read whole, then its face copied out) are garbage once every
+    /// size is in, but the collector kept their memory: about 45 MB of the menu's resident size in English, which
+    /// reads the CJK face for the picker's names. One full collection, when they are dropped, gives it back.
+    /// </summary>
+    void ReturnDroppedFiles()
+    {
+        if (!_filesDropped) return;
+        _filesDropped = false;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
 
     /// <summary>Makes everything asked for now.</summary>
     public void PrepareAll()
@@ -394,7 +406,7 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
-        if (AllLoadedBut(size)) _files = null;
+        if (AllLoadedBut(size)) { _files = null; _filesDropped = true; }
         var atlas = new FontAtlas(font, owned: true);
         // The outlines already asked for are made from the coverage at hand rather than read back later.
         int pick = Pick(size);
