@@ -11,7 +11,7 @@ usage() { echo "usage: install.sh --user | --uninstall" >&2; exit 2; }
 [ $# -eq 1 ] || usage
 
 here="$(cd "$(dirname "$0")" && pwd -P)"
-# An XDG folder that is not absolute is to be ignored (XDG Base Directory Specification).
+# A relative XDG_DATA_HOME is ignored, as the desktop's own tools ignore it: the default folder is used.
 case "${XDG_DATA_HOME:-}" in
   /*) data="$XDG_DATA_HOME" ;;
   *) [ -n "${HOME:-}" ] || { echo "install.sh: neither XDG_DATA_HOME nor HOME is set" >&2; exit 1; }; data="$HOME/.local/share" ;;
