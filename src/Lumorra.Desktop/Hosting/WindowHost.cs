@@ -354,11 +354,7 @@ public sealed class WindowHost : IDisposable
     }
 
     // sRGB byte to linear light.
-    static readonly float[] s_linear = Enumerable.Range(0, 256).Select(i =>
-    {
-        float c = i / 255f;
-        return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-    }).ToArray();
+    static readonly float[] s_linear = Enumerable.Range(0, 256).Select(i => Lumorra.Engine.Color.SrgbToLinear(i / 255f)).ToArray();
 
     /// <summary>
     /// Draws the current state and writes the whole window as a PNG (the picture the player would see).

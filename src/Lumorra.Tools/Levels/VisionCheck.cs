@@ -22,8 +22,8 @@ public static class ColourScience
         [1.255528f, -0.076749f, -0.178779f, -0.078411f, 0.930809f, 0.147602f, 0.004733f, 0.691367f, 0.303900f],
     ];
 
-    public static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-    public static float Encode(float l) => l <= 0.0031308f ? 12.92f * l : 1.055f * MathF.Pow(l, 1f / 2.4f) - 0.055f;
+    public static float Linear(float c) => Color.SrgbToLinear(c);
+    public static float Encode(float l) => Color.LinearToSrgb(l);
 
     public static Vector3 ToLinear(Color c) => new(Linear(c.r), Linear(c.g), Linear(c.b));
 
