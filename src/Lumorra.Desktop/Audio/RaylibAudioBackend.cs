@@ -165,7 +165,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             entry.Voices.Add(fresh);
             return fresh;
         }
-        // Every voice busy: cut the oldest, as a phone's voice limit would.
+        // Every voice busy: the oldest sound is cut so that the newest is always heard.
         StopVoice(oldest!.Id);
         return oldest;
     }

@@ -62,7 +62,7 @@ public sealed class AudioSystem : IFrameSystem
 }
 
 /// <summary>
-/// The ears of the scene (put it on the camera), and the static master volume, as in phone engines.
+/// The ears of the scene (put it on the camera), and the master volume, one for the whole process (static).
 /// </summary>
 public sealed class AudioListener : Component
 {

@@ -122,7 +122,7 @@ public sealed class MeshRenderer : Component
     public Material? SharedMaterial { get; set; }
     public bool Enabled { get; set; } = true;
 
-    /// <summary>This renderer's own material: made from the shared one on first use, as phone engines do.</summary>
+    /// <summary>This renderer's own material: copied from the shared one on first use, so that a change here touches only this renderer.</summary>
     public Material Material
     {
         get

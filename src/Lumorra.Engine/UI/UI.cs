@@ -25,7 +25,7 @@ public sealed class Canvas : Component
     public bool Enabled { get; set; } = true;
 
     /// <summary>
-    /// A modal canvas covers the game as a phone's full-screen activity does: while one is live, game time stands
+    /// A modal canvas covers the whole game: while one is live, game time stands
     /// still (frames run with a scaled time of 0), components read no input, and only buttons on canvases sorted
     /// at or above it can be clicked. Its own clock is the unscaled one.
     /// </summary>

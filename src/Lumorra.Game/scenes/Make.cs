@@ -18,7 +18,7 @@ public static class Make
         return go;
     }
 
-    /// <summary>A template: content in no scene, copied into scenes by <see cref="Objects.Instantiate(GameObject)"/>.</summary>
+    /// <summary>A template: content in no scene, copied into scenes by <see cref="Objects.Instantiate(GameObject, Transform?)"/>.</summary>
     public static GameObject Template(string name) => GameObject.CreateTemplate(name);
 
     /// <summary>

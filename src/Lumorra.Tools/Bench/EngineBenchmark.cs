@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Lumorra.Engine.Bench;
 
-/// <summary>The figures <see cref="EngineBenchmark.Run"/> measured.</summary>
+/// <summary>The figures <see cref="EngineBenchmark.Run(TextWriter, IEnumerable{SceneDefinition})"/> measured.</summary>
 public sealed record EngineBenchmarkResult(
     double HostFramesPerSecond,
     double RuntimeFramesPerSecond,
