@@ -2,7 +2,7 @@ using Lumorra.Engine.Bench;
 
 namespace Lumorra.Engine.Tests.Automation;
 
-public sealed class EngineBenchmarkTests
+public sealed class EngineBenchmarkTests : EngineTestBase
 {
     sealed class Boot : Behaviour
     {

@@ -3,10 +3,8 @@ using System.Numerics;
 namespace Lumorra.Engine.Tests.Physics;
 
 /// <summary>A volume that stops being a trigger starts holding bodies up, and the other way round.</summary>
-public class TriggerSwitchTests : IDisposable
+public class TriggerSwitchTests : EngineTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     static GameObject Ball(Vector3 at)
     {
         var ball = PhysicsFixture.Make("ball", at);
