@@ -2,7 +2,7 @@ using Lumorra.Engine;
 
 namespace Lumorra.Desktop.Tests;
 
-public class CommandLineTests
+public class CommandLineTests : DesktopTestBase
 {
     static (LaunchOptions? options, int code, string err) Parse(params string[] args)
     {
@@ -83,7 +83,6 @@ public class CommandLineTests
     [Fact]
     public void Every_setting_the_game_reads_is_one_the_command_line_knows()
     {
-        Lumorra.Game.StaticChecks.ResetToDefaults();
         var services = DeviceServices.CreateRecording();
         using var host = new HeadlessHost(new RuntimeOptions { BuildList = Lumorra.Game.Content.GameBuild.BuildList, Services = services });
         host.Runtime.Input.EmulateTouchFromPointer = true;
@@ -92,7 +91,6 @@ public class CommandLineTests
         Lumorra.Game.GameplayManager.HasInternetConnection();
         Lumorra.Game.GameplayManager._instance.PlayBtnFunc();
         host.Run(3f);
-        Lumorra.Game.StaticChecks.ResetToDefaults();
 
         Assert.Contains(Lumorra.Game.Initialiser.DebugKeysSetting, services.ConfigNamesAsked);
         Assert.Contains(Lumorra.Game.GameplayManager.ProbeUrlSetting, services.ConfigNamesAsked);

@@ -5,16 +5,14 @@ using Lumorra.Game;
 namespace Lumorra.Game.Tests.Catalogues;
 
 /// <summary>The text catalogues: the shipped files, the fallbacks to English, numbers and plural forms.</summary>
-public sealed class CatalogueTests : IDisposable
+public sealed class CatalogueTests : GameTestBase
 {
-    readonly string _shipped = Game.Texts.Folder;
     string? _temp;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Game.Texts.Folder = _shipped;
-        Game.Texts.Use(Game.Texts.English);
         if (_temp != null) Directory.Delete(_temp, recursive: true);
+        base.Dispose();
     }
 
     static string[] ShippedFiles() => Directory.GetFiles(Game.Texts.Folder, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
@@ -214,10 +212,8 @@ public sealed class CatalogueTests : IDisposable
 }
 
 /// <summary>Which language the game speaks: the command line, the stored pick, the desktop, English.</summary>
-public sealed class LanguageChoiceTests : IDisposable
+public sealed class LanguageChoiceTests : GameTestBase
 {
-    public void Dispose() => Game.Texts.Use(Game.Texts.English);
-
     [Theory]
     [InlineData("de", "de")]
     [InlineData("de_AT.UTF-8", "de")]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumorra.Engine;
 using Lumorra.Game.Tests.Levels;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Characters;
 
@@ -12,7 +13,6 @@ sealed class CharacterFixture : IDisposable
 
     public CharacterFixture(int seed = 1, int level = 1, params string[] items)
     {
-        StaticChecks.ResetToDefaults();
         StaticChecks.currentLevel = level;
         Host = LevelFixtures.Host(seed);
         var all = items.Length > 0 ? items : new[]
@@ -57,6 +57,6 @@ sealed class CharacterFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticChecks.ResetToDefaults();
+        GameStatics.Reset();
     }
 }

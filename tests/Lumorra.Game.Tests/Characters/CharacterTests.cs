@@ -4,7 +4,7 @@ using Lumorra.Engine;
 namespace Lumorra.Game.Tests.Characters;
 
 /// <summary>The road-side characters: accessories, facing volumes, the hit and game-over dances and the dive.</summary>
-public class CharacterTests
+public class CharacterTests : GameTestBase
 {
     // level, hats, expected hat, tool, extra tool (-1: none)
     [Theory]

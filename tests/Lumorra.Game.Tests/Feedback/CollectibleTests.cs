@@ -4,11 +4,8 @@ using Lumorra.Game.Tests.Levels;
 
 namespace Lumorra.Game.Tests.Feedback;
 
-public class CollectibleTests : IDisposable
+public class CollectibleTests : GameTestBase
 {
-    public CollectibleTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static float AngleAboutX(Quaternion q)
     {
         // The turn a pure x rotation makes, 0..360.

@@ -3,11 +3,8 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game.Tests.Feedback;
 
-public class FeedbackOperationTests : IDisposable
+public class FeedbackOperationTests : GameTestBase
 {
-    public FeedbackOperationTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     // ---------------------------------------------------------------- life bar
 
     [Fact]

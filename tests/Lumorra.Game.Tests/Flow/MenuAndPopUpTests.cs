@@ -4,7 +4,7 @@ using Lumorra.Engine;
 namespace Lumorra.Game.Tests.Flow;
 
 /// <summary>The main-menu switches and panels, the pop-up message and the connectivity check.</summary>
-public class MenuAndPopUpTests : FlowTestBase
+public class MenuAndPopUpTests : GameTestBase
 {
     [Theory]
     [InlineData("sound", "soundOnBtn", "soundOffBtn", "musicOnOrOff")]

@@ -8,7 +8,7 @@ namespace Lumorra.Game.Tests.Flow;
 /// Every screen of the game scene fits the portrait canvas at the small and the full phone size, and no two
 /// controls a player can reach share a spot.
 /// </summary>
-public class SceneLayoutTests : FlowTestBase
+public class SceneLayoutTests : GameTestBase
 {
     public static TheoryData<string, int, int> Screens()
     {
@@ -112,11 +112,8 @@ public class SceneLayoutTests : FlowTestBase
 }
 
 /// <summary>No picture of a half-built scene: the game scene is at rest when it activates, and set up once it has run a frame.</summary>
-public class FirstFrameTests : IDisposable
+public class FirstFrameTests : GameTestBase
 {
-    public FirstFrameTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static void AssertAtRest(GameplayManager gm, string moment)
     {
         Assert.True(gm.mainMenuParent!.ActiveInHierarchy, moment + ": the main menu shows");

@@ -5,7 +5,7 @@ using Lumorra.Game.Content;
 namespace Lumorra.Game.Tests.Hazards;
 
 /// <summary>A random-size enemy shows its size class by shape: chevrons out past its rim (grow) or in its hole (shrink).</summary>
-public class SizeMarksTests
+public class SizeMarksTests : GameTestBase
 {
     [Theory]
     [InlineData(true, 0.7f, true)]

@@ -10,7 +10,7 @@ namespace Lumorra.Game.Tests.Hazards;
 /// already swung onto, and after the hazard before it there is room to change to a size that clears it at
 /// the ring's start speed, for a player who reacts in 0.3 s and drags through the whole size range in 0.6 s.
 /// </summary>
-public class TrackFairnessTests
+public class TrackFairnessTests : GameTestBase
 {
     const float Reaction = 0.3f, FullRangeSeconds = 0.6f, Margin = 0.08f, SettleDistance = 8f;
     const float StartSize = 1.5f;

@@ -5,10 +5,8 @@ using Lumorra.Game.Content;
 namespace Lumorra.Game.Tests.Levels;
 
 /// <summary>What the shipped tracks must hold, and whether ring sizes pass the items as designed.</summary>
-public class TrackContentTests : IDisposable
+public class TrackContentTests : GameTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     public static TheoryData<string, int> Tracks()
     {
         var data = new TheoryData<string, int>();

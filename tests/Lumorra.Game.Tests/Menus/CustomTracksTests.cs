@@ -5,7 +5,7 @@ using Lumorra.Game.Tests.Flow;
 namespace Lumorra.Game.Tests.Menus;
 
 /// <summary>The level map's CUSTOM tab: what a folder of the player's tracks lists, and a custom track played like any level.</summary>
-public sealed class CustomTracksTests : FlowTestBase
+public sealed class CustomTracksTests : GameTestBase
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-custom-" + Guid.NewGuid().ToString("N"), CustomTracks.FolderName);
 
@@ -23,7 +23,6 @@ public sealed class CustomTracksTests : FlowTestBase
 
     public override void Dispose()
     {
-        CustomTracksPanel.Folder = null;
         base.Dispose();
         Directory.Delete(Path.GetDirectoryName(_folder)!, recursive: true);
     }

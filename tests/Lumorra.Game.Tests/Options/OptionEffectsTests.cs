@@ -5,10 +5,8 @@ using Lumorra.Game.Tests.Player;
 namespace Lumorra.Game.Tests.Options;
 
 /// <summary>What the control, motion and haptics options change in play.</summary>
-public class OptionEffectsTests : IDisposable
+public class OptionEffectsTests : GameTestBase
 {
-    public void Dispose() => GameOptions.ResetToDefaults();
-
     static float DragUp(PlayFixture f, float pixels)
     {
         f.StartPlay();

@@ -1,6 +1,7 @@
 using Lumorra.Engine;
 using Lumorra.Game.Content;
 using Lumorra.Game.Tests.Levels;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Player;
 
@@ -22,7 +23,6 @@ sealed class PlayFixture : IDisposable
     /// <summary>Builds the scene around a level template; <paramref name="touch"/> runs as the desktop build does (touch mode, the mouse as finger 0).</summary>
     public static PlayFixture Create(GameObject template, bool square = false, bool touch = true, float frameTime = HeadlessHost.DefaultFrameTime)
     {
-        StaticChecks.ResetToDefaults();
         if (touch)
         {
             StaticChecks.runsInEditor = false;
@@ -50,10 +50,6 @@ sealed class PlayFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticChecks.ResetToDefaults();
-        PlayerController.left = PlayerController.right = PlayerController.up = PlayerController.down = PlayerController.backward = false;
-        PlayerController.forward = false;
-        PlayerController.playerStartSpeed = 14f;
-        PlayerController.playerBoostSpeed = 20f;
+        GameStatics.Reset();
     }
 }

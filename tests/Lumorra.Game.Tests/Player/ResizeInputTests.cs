@@ -5,7 +5,7 @@ using Lumorra.Engine.Automation;
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>The drag that grows and shrinks the ring: the mode choice, the axis rule, the bounds and the desktop's feel.</summary>
-public class ResizeInputTests
+public class ResizeInputTests : GameTestBase
 {
     static void Press(PlayFixture f)
     {

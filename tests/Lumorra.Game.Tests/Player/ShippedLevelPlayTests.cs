@@ -5,7 +5,7 @@ using Lumorra.Game.Content.Levels;
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>Shipped tracks played headlessly from play to the finish line, the ring sized by drags only.</summary>
-public class ShippedLevelPlayTests
+public class ShippedLevelPlayTests : GameTestBase
 {
     public static TheoryData<string, int> Tracks()
     {

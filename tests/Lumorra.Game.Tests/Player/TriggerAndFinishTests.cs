@@ -4,7 +4,7 @@ using Lumorra.Engine;
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>Trigger volumes the ring enters on a real track: coins, targets, markers and the finish line.</summary>
-public class TriggerAndFinishTests
+public class TriggerAndFinishTests : GameTestBase
 {
     static void RunUntil(PlayFixture f, Func<bool> condition, float maxSeconds = 10f)
     {

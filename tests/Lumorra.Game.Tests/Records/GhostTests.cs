@@ -4,7 +4,7 @@ using Lumorra.Game.Tests.Flow;
 namespace Lumorra.Game.Tests.Records;
 
 /// <summary>The ghost of the best run rides the track at that run's pace and changes nothing of the run beside it.</summary>
-public class GhostTests : FlowTestBase
+public class GhostTests : GameTestBase
 {
     /// <summary>After every physics step: the score, hits, coins and the pairs touching.</summary>
     sealed class StepLog(Runtime rt) : IFixedStepSystem
@@ -24,7 +24,6 @@ public class GhostTests : FlowTestBase
     static (List<(int, int, int, int, float)> steps, RunGhost ghost, float ghostFarthest) Play(int level, byte[]? best, int ghostOption = 1)
     {
         StaticChecks.ResetToDefaults();
-        GameOptions.ResetToDefaults();
         using var game = FlowGame.Start(s => { s.SetInt("HighestUnlockedLevel", level); s.SetInt("ghost", ghostOption); }, seed: 4);
         if (best != null) game.Rt.Services.Runs.Write(RecordedRun.FileName(level), best);
         game.OpenLevel(level);

@@ -3,7 +3,7 @@ using Lumorra.Engine;
 
 namespace Lumorra.Game.Tests.Services;
 
-public class GameClipsTests
+public class GameClipsTests : GameTestBase
 {
     public static TheoryData<string> Names => new(SoundsAndSfxHandler.ClipNames);
 

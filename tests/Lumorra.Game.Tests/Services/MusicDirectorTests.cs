@@ -4,11 +4,8 @@ using Lumorra.Game.Content;
 namespace Lumorra.Game.Tests.Services;
 
 /// <summary>Which loop plays when, and what the music steps back for.</summary>
-public class MusicDirectorTests : IDisposable
+public class MusicDirectorTests : GameTestBase
 {
-    public MusicDirectorTests() { StaticChecks.ResetToDefaults(); GameOptions.ResetToDefaults(); }
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); GameOptions.ResetToDefaults(); }
-
     static (HeadlessHost host, DesktopVideoAdClient ads) Open(int level = 1)
     {
         GameMusic.All(); // made on a worker: wait for it here
