@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>Static entry points for components: copies, destruction and lookups in the running world.</summary>
 public static class Objects

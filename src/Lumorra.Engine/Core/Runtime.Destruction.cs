@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 // Destruction: requests queued until the end of the frame (or their delay), then torn down tree by tree; the
 // behaviour registry keeps its order and is compacted once enough slots are empty.

@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 // Lifecycle: a behaviour's Awake, OnEnable/OnDisable and queued Start as its object joins, activates and deactivates.
 public sealed partial class Runtime

@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.UI;
+
+namespace Lumorra.Engine.Core;
 
 /// <summary>The steps of one frame. <see cref="Runtime.FrameOrder"/> lists them in the order they run.</summary>
 public enum FramePhase

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 // Queries: template copies and lookups over the live scenes.
 public sealed partial class Runtime
