@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Effects;
 using Lumorra.Engine.Services;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Player;
 
 namespace Lumorra.Game.Tests.Options;
@@ -27,7 +28,6 @@ public class OptionEffectsTests : GameTestBase
         float normal, inverted, shortRange;
         using (var f = PlayFixture.Straight()) normal = DragUp(f, 60);
         using (var f = PlayFixture.Straight()) { GameOptions.TrySet(OptionId.invertDrag, 1, out _); inverted = DragUp(f, 60); }
-        GameOptions.ResetToDefaults();
         using (var f = PlayFixture.Straight()) { GameOptions.TrySet(OptionId.dragRange, 15, out _); shortRange = DragUp(f, 60); }
         Assert.True(normal > 0.1f);
         Assert.Equal(-normal, inverted, 2);

@@ -1,6 +1,9 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
 using Lumorra.Engine.Services;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
 
 namespace Lumorra.Game.Tests.Records;
@@ -25,7 +28,6 @@ public class GhostTests : GameTestBase
     /// <summary>Plays level <paramref name="level"/> a second time in a session, with <paramref name="best"/> kept as its best run (or none).</summary>
     static (List<(int, int, int, int, float)> steps, RunGhost ghost, float ghostFarthest) Play(int level, byte[]? best, int ghostOption = 1)
     {
-        StaticChecks.ResetToDefaults();
         using var game = FlowGame.Start(s => { s.SetInt("HighestUnlockedLevel", level); s.SetInt("ghost", ghostOption); }, seed: 4);
         if (best != null) game.Rt.Services.Runs.Write(RecordedRun.FileName(level), best);
         game.OpenLevel(level);
@@ -60,7 +62,6 @@ public class GhostTests : GameTestBase
     [Fact]
     public void Past_the_shipped_bands_a_run_of_the_levels_other_track_is_kept_for_the_loads_that_draw_it()
     {
-        StaticChecks.ResetToDefaults();
         using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 35), seed: 4);
         var runs = (MemoryRunFiles)game.Rt.Services.Runs;
         var other = new RecordedRun { Level = 35, Track = "Level_other", TrackHash = new string('b', 64), Build = "x", FixedStep = 0.02f, Spans = [new TapeSpan(2, default)], Ghost = [0, 1.5f] };
@@ -109,7 +110,6 @@ public class GhostTests : GameTestBase
             "not-a-run" => "{\"totalCoins\": 5}"u8.ToArray(),
             _ => new byte[IRunFiles.MaxBytes + 1],
         };
-        StaticChecks.ResetToDefaults();
         using var game = FlowGame.Start(seed: 4);
         var runs = (MemoryRunFiles)game.Rt.Services.Runs;
         runs.Write(RecordedRun.FileName(1), bad);
