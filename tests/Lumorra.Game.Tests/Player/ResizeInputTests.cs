@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumorra.Engine;
 using Lumorra.Engine.Automation;
+using Lumorra.Game.Player;
 
 namespace Lumorra.Game.Tests.Player;
 
@@ -128,7 +129,7 @@ public class ResizeInputTests
         for (int i = 0; i < 3; i++) f.Input.AddTouch(new Touch { FingerId = i, Phase = TouchPhase.Moved });
         f.Step();
         float once = before - f.Ring.Transform.LocalScale.X;
-        Assert.Equal(10 * f.Input.PointerAxisScale * (1f / 60f) * 5f, once, 4);
+        Assert.Equal(ResizeRate.SizeChange(10 * f.Input.PointerAxisScale, 1f / 60f, f.Ring.ringResizeSpeed), once, 4);
     }
 
     [Fact]
