@@ -157,4 +157,12 @@ public sealed class LevelProgressHandler : Behaviour
         var g = element?.GetComponent<CornerGradient>();
         if (g != null) g.Enabled = on;
     }
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        currentFillAmount = 0f;
+        currentProgressBarTheme = ProgressBarTheme.thememultiColorStyleZero0;
+    }
 }

@@ -41,4 +41,7 @@ public static class HazardPalette
     }
 
     static ColorVision s_applied = ColorVision.normal;
+
+    /// <summary>No colouring applied yet, as in a fresh process.</summary>
+    internal static void ResetStatics() => s_applied = ColorVision.normal;
 }

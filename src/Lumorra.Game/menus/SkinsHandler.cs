@@ -258,4 +258,12 @@ public sealed class SkinsHandler : Behaviour
         var t = button.GetChild(child).GameObject.GetComponent<Text>();
         if (t != null) t.Value = value;
     }
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        skinsCost = Array.Empty<int>();
+        isSkinsUnlocked = Array.Empty<int>();
+    }
 }

@@ -21,4 +21,6 @@ public sealed class CoinHandler : Behaviour
     {
         Tween.RotateBy(GameObject, new Vector3(1, 0, 0), new TweenArgs { Time = 5f, Ease = EaseType.EaseInOutBack, Loop = LoopType.PingPong, Delay = 0 });
     }
+
+    internal static void ResetStatics() => s_live.Clear();
 }

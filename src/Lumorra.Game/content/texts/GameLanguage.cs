@@ -113,4 +113,11 @@ public static class GameLanguage
         Apply(rt);
         rt.Scenes.LoadSceneAsync(GameplayManager.GameSceneBuildIndex);
     }
+
+    /// <summary>No choice made yet, as in a fresh process.</summary>
+    internal static void ResetStatics()
+    {
+        s_lastInput = null;
+        s_lastChoice = Texts.English;
+    }
 }

@@ -46,4 +46,6 @@ public sealed class Grenade : Behaviour
         }
         s_inRange.Clear();
     }
+
+    internal static void ResetStatics() => s_inRange.Clear();
 }
