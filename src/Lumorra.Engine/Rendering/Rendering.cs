@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Rendering;
 
 /// <summary>Red, green, blue and alpha from 0 to 1.</summary>
 public record struct Color(float r, float g, float b, float a = 1f)

@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Player;
 
 namespace Lumorra.Game;

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Localization;
 
 namespace Lumorra.Game;
 
