@@ -2,6 +2,8 @@ using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Player;
 
 namespace Lumorra.Game.Tests.Hazards;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumorra.Engine.Automation;
 using Lumorra.Engine.Core;
 using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Player;
 
