@@ -1,3 +1,6 @@
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
+
 namespace Lumorra.Engine;
 
 /// <summary>Key-value store of 32-bit integers (the phone engine's player settings).</summary>
@@ -98,6 +101,26 @@ public sealed class DeviceServices
     public IReadOnlyCollection<string> ConfigNamesAsked
     {
         get { lock (_configAsked) return _configAsked.ToArray(); }
+    }
+
+    /// <summary>Every service held, in the order drive's <c>services</c> reply lists their fields. A new service goes here too.</summary>
+    public IEnumerable<object> All =>
+        [Vibration, Analytics, Ads, Settings, UrlOpener, ShareSheet, Clipboard, Notifications, Clock, WebProbe, SystemInfo, Runs];
+
+    /// <summary>
+    /// Adds to <paramref name="reply"/> the fields of every service that reports itself (<see cref="IReportsToDrive"/>).
+    /// Two services naming one field is a fault, not a silent overwrite.
+    /// </summary>
+    public void Describe(JsonObject reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        foreach (var service in All)
+        {
+            if (service is not IReportsToDrive reports) continue;
+            foreach (var (field, value) in reports.Describe())
+                if (!reply.TryAdd(field, value))
+                    throw new InvalidOperationException($"{service.GetType().Name} reports \"{field}\", which another part of the reply has already given.");
+        }
     }
 
     public static DeviceServices CreateRecording() => new()

@@ -1,3 +1,6 @@
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
+
 namespace Lumorra.Engine;
 
 /// <summary>The rewarded-video events a client reports, by name.</summary>
@@ -49,16 +52,25 @@ public interface IAnalytics
 }
 
 /// <summary>Analytics that keeps events in memory (tests, drive).</summary>
-public sealed class RecordingAnalytics : IAnalytics
+public sealed class RecordingAnalytics : IAnalytics, IReportsToDrive
 {
     public bool Initialized { get; private set; }
     public List<(ProgressionStatus status, string p1, string p2)> Events { get; } = new();
     public void Initialize() => Initialized = true;
     public void ProgressionEvent(ProgressionStatus status, string progression01, string progression02) => Events.Add((status, progression01, progression02));
+
+    /// <summary><c>analytics</c>: each event, {status, progression01, progression02}.</summary>
+    public IEnumerable<(string Field, JsonNode? Value)> Describe()
+    {
+        var list = new JsonArray();
+        foreach (var (status, p1, p2) in Events)
+            list.Add(new JsonObject { ["status"] = status.ToString().ToLowerInvariant(), ["progression01"] = p1, ["progression02"] = p2 });
+        return [("analytics", list)];
+    }
 }
 
 /// <summary>Forwards to another analytics client and keeps a copy of every event (the automation interface reports them).</summary>
-public sealed class TeeAnalytics(IAnalytics inner) : IAnalytics
+public sealed class TeeAnalytics(IAnalytics inner) : IAnalytics, IReportsToDrive
 {
     public RecordingAnalytics Copy { get; } = new();
     public void Initialize() { Copy.Initialize(); inner.Initialize(); }
@@ -67,6 +79,8 @@ public sealed class TeeAnalytics(IAnalytics inner) : IAnalytics
         Copy.ProgressionEvent(status, progression01, progression02);
         inner.ProgressionEvent(status, progression01, progression02);
     }
+
+    public IEnumerable<(string Field, JsonNode? Value)> Describe() => Copy.Describe();
 }
 
 /// <summary>A blocking connectivity probe: can this address be opened for reading?</summary>
@@ -105,7 +119,7 @@ public interface IVibration
 /// Vibration that keeps the requests in memory, in order (tests, drive, machines without a motor): the last
 /// <see cref="MaxRequests"/> of them, in a list made at full size so that recording never allocates in play.
 /// </summary>
-public sealed class RecordingVibration : IVibration
+public sealed class RecordingVibration : IVibration, IReportsToDrive
 {
     public const int MaxRequests = 4096;
     public List<VibrationRequest> Requests { get; } = new(MaxRequests);
@@ -124,5 +138,13 @@ public sealed class RecordingVibration : IVibration
     {
         if (Requests.Count >= MaxRequests) Requests.RemoveRange(0, MaxRequests / 2);
         Requests.Add(request);
+    }
+
+    /// <summary><c>vibration</c>: each request, "standard" or its milliseconds.</summary>
+    public IEnumerable<(string Field, JsonNode? Value)> Describe()
+    {
+        var list = new JsonArray();
+        foreach (var v in Requests) list.Add(v.Standard ? "standard" : v.Milliseconds);
+        return [("vibration", list)];
     }
 }

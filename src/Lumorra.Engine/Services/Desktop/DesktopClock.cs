@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
 
 namespace Lumorra.Engine;
 
@@ -7,7 +9,7 @@ namespace Lumorra.Engine;
 /// <c>clock</c> setting, <c>YYYY-MM-DDTHH:MM:SS</c>) and then advances with the game's unscaled time, so that
 /// runs can try any hour and stay repeatable.
 /// </summary>
-public sealed class DesktopClock : IClock
+public sealed class DesktopClock : IClock, IReportsToDrive
 {
     public const string Setting = "clock";
     public const string Format = "yyyy-MM-dd'T'HH:mm:ss";
@@ -44,6 +46,8 @@ public sealed class DesktopClock : IClock
 
     /// <summary>True when the clock was set rather than read from the system.</summary>
     public bool IsSet => _start != null;
+
+    public IEnumerable<(string Field, JsonNode? Value)> Describe() => [("clock", DriveFields.Time(Now))];
 
     /// <summary>The clock for the <c>clock</c> setting's value; a missing value is the system clock, a bad one too, with a log line.</summary>
     public static DesktopClock FromSetting(string? value, DiagnosticLog log)

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
 
 namespace Lumorra.Engine;
 
@@ -14,7 +16,7 @@ namespace Lumorra.Engine;
 /// arrives after the game has closed; a reminder the game shows itself is withdrawn from it.
 /// The clock is the device clock the game reads. Main thread only, apart from the notifier's work.
 /// </summary>
-public sealed class DesktopNotifications : ILocalNotifications, IDisposable
+public sealed class DesktopNotifications : ILocalNotifications, IDisposable, IReportsToDrive
 {
     public const string FileName = "reminder.json";
     const string CorruptMarker = BoundedFile.CorruptMarker;
@@ -119,6 +121,41 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     }
 
     public void Dispose() => WaitForDeliveries(TimeSpan.FromSeconds(2));
+
+    /// <summary>
+    /// <c>notifications</c>: the reminder pending now, {title, text, delay (s), icon, tint, scheduledAt, dueAt};
+    /// <c>notificationsDelivered</c>: those that fell due while the game ran, with whether the desktop showed them.
+    /// A reminder being handed to the desktop is reported once the desktop has answered.
+    /// </summary>
+    public IEnumerable<(string Field, JsonNode? Value)> Describe()
+    {
+        WaitForDeliveries(TimeSpan.FromSeconds(6));
+        var pending = new JsonArray();
+        foreach (var p in Pending) pending.Add(Describe(p));
+        var delivered = new JsonArray();
+        foreach (var (reminder, shown) in Delivered)
+        {
+            var o = Describe(reminder);
+            o["shown"] = shown;
+            delivered.Add(o);
+        }
+        return [("notifications", pending), ("notificationsDelivered", delivered)];
+    }
+
+    static JsonObject Describe(PendingNotification p)
+    {
+        var n = p.Notification;
+        return new JsonObject
+        {
+            ["title"] = n.Title,
+            ["text"] = n.Text,
+            ["delay"] = n.Delay.TotalSeconds,
+            ["icon"] = n.SmallIconIndex,
+            ["tint"] = new JsonArray(n.SmallIconTint.r, n.SmallIconTint.g, n.SmallIconTint.b, n.SmallIconTint.a),
+            ["scheduledAt"] = DriveFields.Time(p.ScheduledAt),
+            ["dueAt"] = DriveFields.Time(p.DueAt),
+        };
+    }
 
     // A new runtime (a test's, a restarted session's) gets the frame hook that delivers due reminders.
     void Bind()

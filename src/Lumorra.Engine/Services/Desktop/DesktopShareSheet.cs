@@ -1,3 +1,6 @@
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
+
 namespace Lumorra.Engine;
 
 /// <summary>
@@ -6,7 +9,7 @@ namespace Lumorra.Engine;
 /// handed to the opener) and a close control. A new share replaces the one showing. Without a view (headless
 /// tools) the sheet is only recorded. Main thread only.
 /// </summary>
-public sealed class DesktopShareSheet : IShareSheet
+public sealed class DesktopShareSheet : IShareSheet, IReportsToDrive
 {
     readonly IClipboard _clipboard;
     readonly IUrlOpener _opener;
@@ -24,6 +27,14 @@ public sealed class DesktopShareSheet : IShareSheet
 
     /// <summary>Every share asked for, in order.</summary>
     public List<SharedText> Shares { get; } = new();
+
+    /// <summary><c>shares</c>: each share sheet opened, {subject, text}.</summary>
+    public IEnumerable<(string Field, JsonNode? Value)> Describe()
+    {
+        var list = new JsonArray();
+        foreach (var s in Shares) list.Add(new JsonObject { ["subject"] = s.Subject, ["text"] = s.Text });
+        return [("shares", list)];
+    }
 
     /// <summary>The share the sheet shows now, if any.</summary>
     public SharedText? Showing { get; private set; }
@@ -76,7 +87,7 @@ public interface IShareSheetView
 /// The desktop clipboard. The text is kept here; once a window is open its host connects the system clipboard
 /// (<see cref="Connect"/>), which then gets every text too. Without a window the text stays in the game.
 /// </summary>
-public sealed class DesktopClipboard(DiagnosticLog log) : IClipboard
+public sealed class DesktopClipboard(DiagnosticLog log) : IClipboard, IReportsToDrive
 {
     Action<string>? _system;
     bool _saidNoWindow;
@@ -86,6 +97,8 @@ public sealed class DesktopClipboard(DiagnosticLog log) : IClipboard
 
     /// <summary>The window host's system clipboard; null disconnects it (the window closed).</summary>
     public void Connect(Action<string>? systemClipboard) => _system = systemClipboard;
+
+    public IEnumerable<(string Field, JsonNode? Value)> Describe() => [("clipboard", Text)];
 
     public void SetText(string text)
     {

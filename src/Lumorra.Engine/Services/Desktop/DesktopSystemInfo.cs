@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
 
 namespace Lumorra.Engine;
 
@@ -8,7 +10,7 @@ namespace Lumorra.Engine;
 /// backend reports it through <see cref="ReportGraphicsDevice"/>. A version given on the command line
 /// (<c>--set graphicsDeviceVersion=TEXT</c>) always wins, so runs can pretend to be another device.
 /// </summary>
-public sealed class DesktopSystemInfo : ISystemInfo
+public sealed class DesktopSystemInfo : ISystemInfo, IReportsToDrive
 {
     public const string NoGraphicsDevice = "none (no window)";
     const string ProductNamePath = "/sys/class/dmi/id/product_name";
@@ -34,6 +36,19 @@ public sealed class DesktopSystemInfo : ISystemInfo
     public string OperatingSystem { get; }
     public string AppVersion { get; }
     public IReadOnlyList<string> PreferredLanguages { get; }
+
+    /// <summary><c>system</c>: the device facts; <c>language.desktop</c>: the desktop's languages (the game adds its own part of <c>language</c>).</summary>
+    public IEnumerable<(string Field, JsonNode? Value)> Describe() =>
+    [
+        ("system", new JsonObject
+        {
+            ["graphicsDeviceVersion"] = GraphicsDeviceVersion,
+            ["deviceModel"] = DeviceModel,
+            ["operatingSystem"] = OperatingSystem,
+            ["appVersion"] = AppVersion,
+        }),
+        ("language", new JsonObject { ["desktop"] = DriveFields.Strings(PreferredLanguages) }),
+    ];
 
     /// <summary>
     /// The desktop's languages as gettext reads them: the LANGUAGE list first (colon-separated, a preference

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
 
 namespace Lumorra.Engine;
 
@@ -9,7 +11,7 @@ namespace Lumorra.Engine;
 /// line and nothing more. Logged addresses carry no query, so whatever a mail or a post carries stays out of the log.
 /// Main thread only.
 /// </summary>
-public sealed class DesktopUrlOpener : IUrlOpener
+public sealed class DesktopUrlOpener : IUrlOpener, IReportsToDrive
 {
     readonly DiagnosticLog _log;
     readonly IProcessStarter _starter;
@@ -26,6 +28,9 @@ public sealed class DesktopUrlOpener : IUrlOpener
     public List<string> Handed { get; } = new();
     /// <summary>Every address refused, in order.</summary>
     public List<string> Refused { get; } = new();
+
+    /// <summary><c>urls</c>: every address handed to the desktop, in order; <c>urlsRefused</c>: every one it would not hand over.</summary>
+    public IEnumerable<(string Field, JsonNode? Value)> Describe() => [("urls", DriveFields.Strings(Handed)), ("urlsRefused", DriveFields.Strings(Refused))];
 
     public void Open(string url)
     {

@@ -1,3 +1,6 @@
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
+
 namespace Lumorra.Engine;
 
 /// <summary>
@@ -5,7 +8,7 @@ namespace Lumorra.Engine;
 /// on a connected gamepad's rumble motor where the system offers one (Linux force feedback). Raylib has no
 /// rumble call, so without such a pad nothing is felt and the request is only recorded.
 /// </summary>
-public sealed class DesktopVibration : IVibration, IDisposable
+public sealed class DesktopVibration : IVibration, IDisposable, IReportsToDrive
 {
     /// <summary>Length of the device's standard buzz, as a phone's default vibration feels.</summary>
     public const int StandardMilliseconds = 400;
@@ -26,6 +29,8 @@ public sealed class DesktopVibration : IVibration, IDisposable
 
     /// <summary>What was asked, in order.</summary>
     public RecordingVibration Record { get; } = new();
+
+    public IEnumerable<(string Field, JsonNode? Value)> Describe() => Record.Describe();
 
     public void Vibrate()
     {

@@ -1,3 +1,6 @@
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
+
 namespace Lumorra.Engine;
 
 /// <summary>
@@ -15,7 +18,7 @@ namespace Lumorra.Engine;
 /// </list>
 /// Every call and every event (as it is queued, so the order is repeatable) is kept in <see cref="Calls"/>.
 /// </summary>
-public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
+public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable, IReportsToDrive
 {
     public const string NoFillMessage = "No fill";
     // Drive's frames wait for the events themselves: a busy machine can keep the event thread off the processor
@@ -145,6 +148,9 @@ public sealed class DesktopVideoAdClient : IRewardedAdClient, IDisposable
     }
 
     public void Dispose() => _events.Dispose();
+
+    /// <summary><c>ads</c>: what the client holds and every call and event it saw (<see cref="VideoAdDrive.Report"/>).</summary>
+    public IEnumerable<(string Field, JsonNode? Value)> Describe() => [("ads", VideoAdDrive.Report(this))];
 
     // ---------------------------------------------------------------- main-thread plumbing
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Unicode;
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
 
 namespace Lumorra.Engine;
 
@@ -21,7 +23,7 @@ namespace Lumorra.Engine;
 /// and never written, and <see cref="SaveProblem"/> says so from the start. All members are safe to call
 /// from any thread. Inside a <see cref="Batch"/> changes wait in memory and are written once at its end.
 /// </summary>
-public sealed class FileSettingsStore : ISettingsStore
+public sealed class FileSettingsStore : ISettingsStore, IReportsToDrive
 {
     public const string FileName = "settings.json";
     const string PreviousSuffix = ".prev";
@@ -88,6 +90,13 @@ public sealed class FileSettingsStore : ISettingsStore
     public string? SaveProblem
     {
         get { lock (_gate) return _saveProblem; }
+    }
+
+    /// <summary><c>settings</c>: {saving, problem}, whether changes reach the file and why not (the game adds its options).</summary>
+    public IEnumerable<(string Field, JsonNode? Value)> Describe()
+    {
+        string? problem = SaveProblem;
+        return [("settings", new JsonObject { ["saving"] = problem == null, ["problem"] = problem })];
     }
 
     public void Flush()

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
 
 namespace Lumorra.Engine;
 
@@ -17,7 +19,7 @@ namespace Lumorra.Engine;
 /// </list>
 /// Blocking by design (the game asks and waits); safe to call from any thread.
 /// </summary>
-public sealed class HttpWebProbe : IWebProbe
+public sealed class HttpWebProbe : IWebProbe, IReportsToDrive
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(3);
     public const int MaxRedirects = 5;
@@ -59,6 +61,13 @@ public sealed class HttpWebProbe : IWebProbe
 
     /// <summary>Probes asked for since start, and how many found the network (the automation interface reports them).</summary>
     public (int Asked, int Answered) Count => (Volatile.Read(ref _asked), Volatile.Read(ref _answered));
+
+    /// <summary><c>probe</c>: {asked, online}, the checks asked and those answered.</summary>
+    public IEnumerable<(string Field, JsonNode? Value)> Describe()
+    {
+        var (asked, answered) = Count;
+        return [("probe", new JsonObject { ["asked"] = asked, ["online"] = answered })];
+    }
 
     public bool CanOpen(string url)
     {
