@@ -3,7 +3,7 @@ using Lumorra.Engine.Automation;
 
 namespace Lumorra.Engine;
 
-/// <summary>Key-value store of 32-bit integers (the phone engine's player settings).</summary>
+/// <summary>Key-value store of 32-bit integers: the player's progress and choices, kept between runs.</summary>
 public interface ISettingsStore
 {
     int GetInt(string key, int defaultValue = 0);
@@ -29,7 +29,7 @@ sealed class NoBatch : IDisposable
     public void Dispose() { }
 }
 
-/// <summary>Facts about the device, as a phone engine reports them.</summary>
+/// <summary>Facts about the device the game runs on, read once and then fixed for the run (the graphics version once a window opens).</summary>
 public interface ISystemInfo
 {
     string GraphicsDeviceVersion { get; }

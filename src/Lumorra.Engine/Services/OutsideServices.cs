@@ -5,7 +5,7 @@ namespace Lumorra.Engine;
 /// <summary>Hands an address to the operating system, which opens the browser, store or mail application.</summary>
 public interface IUrlOpener
 {
-    /// <summary>Opens <paramref name="url"/>; whether anything opened is not reported (a phone does not say either).</summary>
+    /// <summary>Opens <paramref name="url"/> and returns at once; whether anything opened is not reported, so the game goes on the same either way.</summary>
     void Open(string url);
 }
 

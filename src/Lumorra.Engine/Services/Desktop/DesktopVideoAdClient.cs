@@ -5,7 +5,7 @@ namespace Lumorra.Engine;
 
 /// <summary>
 /// The desktop's rewarded-video network: videos are in-game overlays drawn by the game (an <see cref="IVideoAdView"/>) and
-/// every event is raised on a thread of its own, in order, as a phone ad library does — handlers hand
+/// every event is raised on a thread of its own, in order, never on the thread that called — handlers hand
 /// them to the main thread with <see cref="Runtime.Post"/>.
 /// <list type="bullet">
 /// <item>A load takes <see cref="VideoAdOptions.LoadSeconds"/> of real time (or ends at the next frame's start)
