@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Lumorra.Engine;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Services;
 
 namespace Lumorra.Desktop.Tests;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Lumorra.Desktop.Rendering;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Rendering;
 using Raylib_cs;
-using EColor = Lumorra.Engine.Color;
+using EColor = Lumorra.Engine.Rendering.Color;
 
 namespace Lumorra.Desktop.Effects;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Animation;
 
 public enum AnimatorCullingMode { AlwaysAnimate, CullWhenInvisible }
 

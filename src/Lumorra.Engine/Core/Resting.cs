@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>
 /// Opts this object and everything under it into resting while every waker is far: its behaviours get no

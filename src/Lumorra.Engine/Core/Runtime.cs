@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>Where a fixed-step system runs within a fixed step, after every FixedUpdate; same phase: in the order made.</summary>
 public enum FixedStepPhase { Before, Physics, Physics2D, After }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
+using Lumorra.Engine.Tweening;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>
 /// Copies of templates a run asks for again and again (fly texts, coin graphics, particle bursts, confetti),

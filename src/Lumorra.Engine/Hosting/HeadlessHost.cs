@@ -1,4 +1,7 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+
+namespace Lumorra.Engine.Hosting;
 
 /// <summary>
 /// Runs a runtime without a window at a fixed frame time. Tests, tools and the automation interface drive

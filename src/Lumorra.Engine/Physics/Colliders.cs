@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>
 /// A collider made of convex pieces that the physics world places each step. Sizes follow the object's world

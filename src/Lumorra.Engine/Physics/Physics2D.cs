@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>
 /// An axis-aligned 2-D box in the object's world x/y: <see cref="Size"/> and <see cref="Offset"/> are in the

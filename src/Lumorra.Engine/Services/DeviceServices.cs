@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services;
 
 /// <summary>Key-value store of 32-bit integers: the player's progress and choices, kept between runs.</summary>
 public interface ISettingsStore

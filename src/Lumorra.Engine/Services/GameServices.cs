@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services;
 
 /// <summary>The rewarded-video events a client reports, by name.</summary>
 public static class RewardedVideoEvents

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Tweening;
 
 /// <summary>
 /// A path object, as the tweening library's path tool leaves it in a scene: a name and an ordered list of points.

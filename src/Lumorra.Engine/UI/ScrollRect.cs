@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.UI;
 
 /// <summary>
 /// A vertical scroll view. The element's own rectangle is the viewport: it clips what it shows (drawing and

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.UI;
 
 /// <summary>
 /// The UI pass: after LateUpdate it turns the pointer into button clicks (press and release on the same

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Content;
 
@@ -18,7 +20,7 @@ public static class Make
         return go;
     }
 
-    /// <summary>A template: content in no scene, copied into scenes by <see cref="Objects.Instantiate(GameObject)"/>.</summary>
+    /// <summary>A template: content in no scene, copied into scenes by <see cref="Objects.Instantiate(GameObject, Transform?)"/>.</summary>
     public static GameObject Template(string name) => GameObject.CreateTemplate(name);
 
     /// <summary>

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Content;
 
@@ -36,10 +40,10 @@ public static class PlayerRig
     public static readonly Vector3 CircleStartScale = new(1.5f, 1.5f, 1.5f);
     public static readonly Vector3 SquareStartScale = new(1.5f, 1.5f, 0.5f);
 
-    /// <summary>Builds the rings, the rig and the main camera with <paramref name="trackStart"/> as the path's first point.</summary>
     /// <summary>The sky behind every track: the camera's clear colour.</summary>
     public static readonly Color SkyColour = Color.FromHex("#7FD1FF");
 
+    /// <summary>Builds the rings, the rig and the main camera with <paramref name="trackStart"/> as the path's first point.</summary>
     public static PlayerRigObjects Build(Vector3 trackStart, Material ringMaterial)
     {
         // The rings come first: their step then runs before the rig's in every frame, so a speed change made

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Lumorra.Desktop;
 using Lumorra.Desktop.Effects;
 using Lumorra.Desktop.Rendering;
-using Lumorra.Engine;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Hosting;
 using Lumorra.Game;
 
 namespace Lumorra.Desktop.Benchmark;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Services;
 
 namespace Lumorra.Engine.Tests.Services;
 

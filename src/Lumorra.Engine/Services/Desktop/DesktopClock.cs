@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The device's local time: the system clock, or a clock that starts at a given local time (the

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop's local notification scheduler. It keeps one pending reminder, in <c>reminder.json</c> in the

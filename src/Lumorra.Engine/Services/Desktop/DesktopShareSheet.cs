@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop's share sheet: an in-game panel drawn by the game (an <see cref="IShareSheetView"/>) that shows

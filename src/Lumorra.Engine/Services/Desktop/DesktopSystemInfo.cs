@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// Device facts on the desktop. The graphics version is only known once a window is open: the window

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop's rewarded-video network: videos are in-game overlays drawn by the game (an <see cref="IVideoAdView"/>) and

@@ -2,8 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop connectivity probe: a real HTTP(S) GET that counts as "open" when the server answers
