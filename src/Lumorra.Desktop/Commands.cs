@@ -6,7 +6,7 @@ using Lumorra.Engine.Automation;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

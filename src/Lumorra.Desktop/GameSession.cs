@@ -1,6 +1,7 @@
 using Lumorra.Engine.Core;
+using Lumorra.Engine.Platform;
+using Lumorra.Engine.Platform.Linux;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 using Microsoft.Extensions.Logging;

@@ -1,4 +1,4 @@
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Game;
 
 namespace Lumorra.Desktop;

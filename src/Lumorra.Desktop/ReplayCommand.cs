@@ -4,7 +4,7 @@ using Lumorra.Desktop.Effects;
 using Lumorra.Engine.Audio;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

@@ -1,7 +1,7 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.UI;
 using Lumorra.Game;
 using Lumorra.Game.Content;

@@ -3,7 +3,7 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Game.Content;
 using Lumorra.Game.Tests.Flow;
 

@@ -1,6 +1,6 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Tests.Services;
