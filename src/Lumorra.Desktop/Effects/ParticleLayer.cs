@@ -69,8 +69,7 @@ public sealed class ParticleLayer : IWorldLayer
     public void Draw3D(Runtime runtime, Camera camera)
     {
         LastDrawnCount = 0;
-        var registry = runtime.TryGetSystem<ParticleRegistry>();
-        if (registry == null || registry.TotalParticleCount == 0) return;
+        if (!runtime.TryGetSystem<ParticleRegistry>(out var registry) || registry.TotalParticleCount == 0) return;
 
         var camTr = camera.Transform;
         var camPos = camTr.Position;

@@ -237,7 +237,10 @@ public sealed class Animator : Component
         else list.Remove(this);
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<AnimationSystem>()?.Animators.Remove(this);
+    protected internal override void OnDestroyed()
+    {
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<AnimationSystem>(out var animation)) animation.Animators.Remove(this);
+    }
 
     protected internal override void OnCopied()
     {

@@ -194,8 +194,7 @@ public sealed class Camera : Component
 
     protected internal override void OnDestroyed()
     {
-        var rt = gameObjectField?.runtime;
-        rt?.TryGetSystem<LiveCameras>()?.List.Remove(this);
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<LiveCameras>(out var cameras)) cameras.List.Remove(this);
     }
 
     Vector2 Screen => Runtime.HasCurrent ? Runtime.Current.ScreenSize : new Vector2(540, 960);

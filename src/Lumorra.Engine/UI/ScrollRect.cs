@@ -135,7 +135,10 @@ public sealed class ScrollRect : Component
         }
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<LiveScrollRects>()?.List.Remove(this);
+    protected internal override void OnDestroyed()
+    {
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<LiveScrollRects>(out var live)) live.List.Remove(this);
+    }
 
     /// <summary>
     /// False when a point (canvas units) lies outside the viewport of a scroll view that holds the element:

@@ -106,8 +106,8 @@ public sealed partial class UiSystem : IFrameSystem
     /// </summary>
     void Scroll(InputState input, float dt)
     {
-        var live = _rt.TryGetSystem<LiveScrollRects>()?.List;
-        if (live == null || live.Count == 0) { _scrollPress = null; return; }
+        if (!_rt.TryGetSystem<LiveScrollRects>(out var scrollRects) || scrollRects.List.Count == 0) { _scrollPress = null; return; }
+        var live = scrollRects.List;
 
         bool pressed = input.PrimaryPressed, held = input.PrimaryHeld, released = input.PrimaryReleased;
         var at = input.PointerPosition;

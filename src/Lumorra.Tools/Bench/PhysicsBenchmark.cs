@@ -95,7 +95,7 @@ public static class PhysicsBenchmark
         finally
         {
             rt.Shutdown();
-            rt.TryGetSystem<PhysicsWorld>()?.Dispose();
+            if (rt.TryGetSystem<PhysicsWorld>(out var world)) world.Dispose();
             previous?.MakeCurrent();
         }
     }
