@@ -1,3 +1,4 @@
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Platform;
 
 namespace Lumorra.Desktop;
