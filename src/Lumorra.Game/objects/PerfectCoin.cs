@@ -50,6 +50,7 @@ static class CoinGroupReward
         }
         if (t.ChildCount == 0)
         {
+            SoundsAndSfxHandler.CoinCollectSFXPlay();
             GameplayManager._instance?.CreateEfxFunc(lastCoinPos, RewardPurpose);
             Objects.Destroy(group.GameObject);
         }

@@ -144,6 +144,7 @@ public sealed partial class PlayerController : Behaviour
         if (circleRing) Transform.LocalScale = new Vector3(MaxScale, MaxScale, MaxScale);
         else if (squareRing) Transform.LocalScale = new Vector3(MaxScale, MaxScale, SquareMaxDepth);
         resizeOnly = true;
+        SoundsAndSfxHandler.PlayerInitSFXPlay();
     }
 
     /// <summary>After the revive countdown: the ring travels on at the size the player set during it.</summary>

@@ -37,6 +37,7 @@ public sealed class Grenade : Behaviour
     public void Explode()
     {
         var centre = Transform.Position;
+
         PhysicsWorld.Of(Runtime).OverlapSphere(centre, explosionRadius, s_inRange);
         foreach (var c in s_inRange)
         {
