@@ -1,8 +1,12 @@
 using System.Text.Json.Nodes;
 using Lumorra.Desktop.Audio;
 using Lumorra.Desktop.Effects;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

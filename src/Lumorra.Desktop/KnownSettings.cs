@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Services.Desktop;
 using Lumorra.Game;
 
 namespace Lumorra.Desktop;

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Lumorra.Desktop.Audio;
 using Lumorra.Desktop.Effects;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

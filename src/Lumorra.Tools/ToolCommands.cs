@@ -3,6 +3,7 @@ using Lumorra.Desktop.Benchmark;
 using Lumorra.Desktop.Sandbox;
 using Lumorra.Engine;
 using Lumorra.Engine.Bench;
+using Lumorra.Engine.Core;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 using Lumorra.Tools.Editor;

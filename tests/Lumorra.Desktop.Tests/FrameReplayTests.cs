@@ -1,5 +1,5 @@
 using Lumorra.Desktop.Rendering;
-using Lumorra.Engine;
+using Lumorra.Engine.Hosting;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests;

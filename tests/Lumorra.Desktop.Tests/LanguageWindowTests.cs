@@ -1,4 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.UI;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 using Xunit.Abstractions;

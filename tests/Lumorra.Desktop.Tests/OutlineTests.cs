@@ -1,6 +1,6 @@
-using Lumorra.Desktop.Benchmark;
 using Lumorra.Desktop.Ui;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 using Xunit.Abstractions;

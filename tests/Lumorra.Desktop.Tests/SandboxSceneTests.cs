@@ -1,5 +1,9 @@
 using Lumorra.Desktop.Sandbox;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Desktop.Tests;
 

@@ -1,5 +1,7 @@
-using Lumorra.Engine;
-using Lumorra.Game;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests;

@@ -3,7 +3,8 @@ using System.Numerics;
 using Lumorra.Desktop.Input;
 using Lumorra.Desktop.Rendering;
 using Lumorra.Desktop.Ui;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 using Lumorra.Game;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -354,7 +355,7 @@ public sealed class WindowHost : IDisposable
     }
 
     // sRGB byte to linear light.
-    static readonly float[] s_linear = Enumerable.Range(0, 256).Select(i => Lumorra.Engine.Color.SrgbToLinear(i / 255f)).ToArray();
+    static readonly float[] s_linear = Enumerable.Range(0, 256).Select(i => Lumorra.Engine.Rendering.Color.SrgbToLinear(i / 255f)).ToArray();
 
     /// <summary>
     /// Draws the current state and writes the whole window as a PNG (the picture the player would see).

@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Desktop.Rendering;
 
@@ -22,7 +24,7 @@ public sealed class SceneCollector
         var scenes = runtime.Scenes.LiveScenes;
         for (int i = 0; i < scenes.Length; i++) Walk(scenes[i]);
         // The renderer draws through the camera the game calls main.
-        Camera = Lumorra.Engine.Camera.MainOf(runtime);
+        Camera = Lumorra.Engine.Rendering.Camera.MainOf(runtime);
     }
 
     void Walk(Scene scene)

@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Desktop.Ui;
 

@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Localization;
 using Lumorra.Game;
 
 namespace Lumorra.Desktop.Ui;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 using Raylib_cs;
-using EColor = Lumorra.Engine.Color;
-using EImage = Lumorra.Engine.Image;
+using EColor = Lumorra.Engine.Rendering.Color;
+using EImage = Lumorra.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Lumorra.Desktop.Ui;

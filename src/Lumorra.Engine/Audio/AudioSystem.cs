@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Audio;
 
 /// <summary>
 /// The output stage of the runtime's sound: the backend, the master volume and the mute switch.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Audio;
 
 /// <summary>
 /// The volume groups a player sets apart: effects of play, interface clicks, and music. Each has its own volume

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Collections;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>Wait in scaled seconds; 0 or less resumes on the next frame.</summary>
 public sealed class WaitForSeconds(float seconds)

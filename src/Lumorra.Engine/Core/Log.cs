@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>
 /// The diagnostic log: forwards to a Microsoft.Extensions.Logging logger and keeps the recent lines so that

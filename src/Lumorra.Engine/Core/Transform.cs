@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale relative to a parent, with an ordered child list.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>A pair of colliders that touch in this step. A has the lower registration order.</summary>
 internal struct ContactPair

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 public enum ShapeKind { Sphere, Box, Capsule }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Rendering;
 
 /// <summary>Red, green, blue and alpha from 0 to 1.</summary>
 public record struct Color(float r, float g, float b, float a = 1f)
@@ -193,8 +194,7 @@ public sealed class Camera : Component
 
     protected internal override void OnDestroyed()
     {
-        var rt = gameObjectField?.runtime;
-        rt?.TryGetSystem<LiveCameras>()?.List.Remove(this);
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<LiveCameras>(out var cameras)) cameras.List.Remove(this);
     }
 
     Vector2 Screen => Runtime.HasCurrent ? Runtime.Current.ScreenSize : new Vector2(540, 960);

@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+
+namespace Lumorra.Engine.Services;
 
 /// <summary>Key-value store of 32-bit integers (the phone engine's player settings).</summary>
 public interface ISettingsStore

@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+
+namespace Lumorra.Engine.Services;
 
 /// <summary>The rewarded-video events a client reports, by name.</summary>
 public static class RewardedVideoEvents

@@ -1,6 +1,8 @@
 using System.Text;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services;
 
 /// <summary>Hands an address to the operating system, which opens the browser, store or mail application.</summary>
 public interface IUrlOpener

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.UI;
 
 /// <summary>A rectangle in canvas units, origin bottom-left.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

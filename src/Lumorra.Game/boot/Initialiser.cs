@@ -1,5 +1,8 @@
 using System.Collections;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Game;
 
@@ -20,4 +20,7 @@ public sealed class CameraFollow : Behaviour
             return _mainInstance;
         }
     }
+
+    /// <summary>Forgets the instance found (a fresh process has none); the next use finds the running one.</summary>
+    internal static void ForgetInstance() => _mainInstance = null;
 }

@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Game;
 

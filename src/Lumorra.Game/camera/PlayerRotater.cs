@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game;
 
@@ -36,8 +38,7 @@ public sealed class PlayerRotater : Behaviour
         var p = Input.mousePosition;
         var near = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, cam.NearClip));
         var far = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, cam.NearClip + 1f));
-        var world = Runtime.TryGetSystem<PhysicsWorld>();
-        if (world == null || !world.Raycast(near, far - near, out var hit, cam.FarClip, includeTriggers: true)) return false;
+        if (!Runtime.TryGetSystem<PhysicsWorld>(out var world) || !world.Raycast(near, far - near, out var hit, cam.FarClip, includeTriggers: true)) return false;
         for (var t = hit.Collider.Transform; t != null; t = t.Parent)
             if (t == Transform) return true;
         return false;

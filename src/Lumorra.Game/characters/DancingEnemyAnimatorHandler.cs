@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Game;
 
@@ -59,4 +60,12 @@ public sealed class DancingEnemyAnimatorHandler : Behaviour
 
     /// <summary>(serialwiseNumOfX − 1) mod routineOfX for serialwiseNumOfX ≥ 1, else 0.</summary>
     public int FindSerialwiseNumOfXByRoutineOfX(int serialwiseNumOfX, int routineOfX) => AiAccessories.CyclePosition(serialwiseNumOfX, routineOfX);
+
+    /// <summary>The class-wide choices back to a fresh process's.</summary>
+    internal static void ResetStatics()
+    {
+        randomColorNum = 2;
+        randomAnimNum = 2;
+        hammerOrRinge = 0;
+    }
 }

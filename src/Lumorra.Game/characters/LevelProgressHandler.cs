@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 
@@ -156,5 +158,13 @@ public sealed class LevelProgressHandler : Behaviour
     {
         var g = element?.GetComponent<CornerGradient>();
         if (g != null) g.Enabled = on;
+    }
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        currentFillAmount = 0f;
+        currentProgressBarTheme = ProgressBarTheme.thememultiColorStyleZero0;
     }
 }

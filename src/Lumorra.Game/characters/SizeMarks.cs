@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game;

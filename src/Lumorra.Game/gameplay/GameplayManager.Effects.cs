@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Lumorra.Engine;
+using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 

@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 
@@ -107,4 +109,12 @@ public sealed partial class GameplayManager : Behaviour
     public static int currentInnerColor = 0;
     public static int currentBallsColor = 0, currentLineColor = 0;
     public static bool shakeEffect = false, canShowCoins = false, alreadyShowingCoins = false;
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        currentOuterColor = currentInnerColor = currentBallsColor = currentLineColor = 0;
+        shakeEffect = canShowCoins = alreadyShowingCoins = false;
+    }
 }

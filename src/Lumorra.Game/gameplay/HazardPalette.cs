@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game;
 
@@ -41,4 +42,7 @@ public static class HazardPalette
     }
 
     static ColorVision s_applied = ColorVision.normal;
+
+    /// <summary>No colouring applied yet, as in a fresh process.</summary>
+    internal static void ResetStatics() => s_applied = ColorVision.normal;
 }

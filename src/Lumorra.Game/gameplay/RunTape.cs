@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Game;
 
@@ -202,5 +202,15 @@ public sealed class RunTape : Behaviour
         string? movedTo = runs.MoveAside(name);
         rt.Log.Warn($"Run file runs/{name}: {problem}; " + (movedTo != null ? $"moved aside to {Path.GetFileName(movedTo)}, no ghost." : "no ghost."));
         return null;
+    }
+
+    /// <summary>No tape, no playback and no scene start noted, as in a fresh process.</summary>
+    internal static void ResetStatics()
+    {
+        s_current = null;
+        playback = null;
+        sceneSeed = 0;
+        s_sceneFixedStep = 0;
+        s_sceneStartTime = s_sceneStartAccumulator = s_sceneStartUnscaled = 0;
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 
@@ -116,4 +118,11 @@ public sealed class LevelsHandler : Behaviour
 
     public bool CheckUnlockedLevel(int levelNumber) =>
         levelNumber >= 1 && levelNumber <= isLevelUnlocked.Length && isLevelUnlocked[levelNumber - 1] == 1;
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        isLevelUnlocked = Array.Empty<int>();
+    }
 }

@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 
@@ -225,4 +226,7 @@ public sealed class OptionsPage : Behaviour
         _capturing = null;
         if (Runtime.HasCurrent) UiSystem.Of(Runtime).KeysCaptured = false;
     }
+
+    /// <summary>Forgets the instance found (a fresh process has none); the next use finds the running one.</summary>
+    internal static void ForgetInstance() => _mainInstance = null;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 

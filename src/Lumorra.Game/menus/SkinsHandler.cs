@@ -1,5 +1,7 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game;
@@ -257,5 +259,13 @@ public sealed class SkinsHandler : Behaviour
     {
         var t = button.GetChild(child).GameObject.GetComponent<Text>();
         if (t != null) t.Value = value;
+    }
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        skinsCost = Array.Empty<int>();
+        isSkinsUnlocked = Array.Empty<int>();
     }
 }

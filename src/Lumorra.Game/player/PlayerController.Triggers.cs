@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game;
 

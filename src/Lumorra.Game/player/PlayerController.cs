@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game;
 
@@ -149,4 +152,13 @@ public sealed partial class PlayerController : Behaviour
 
     /// <summary>After the revive countdown: the ring travels on at the size the player set during it.</summary>
     public void PlayerReviveSuccessFunc() => resizeOnly = false;
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        playerStartSpeed = 14f; playerMaxSpeed = 14.5f; playerBoostSpeed = 20f; playerIncrementalSpeed = 1.5f;
+        left = right = up = down = forward = backward = false;
+        canTriggerWithEnemies = true;
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game.Content;
 

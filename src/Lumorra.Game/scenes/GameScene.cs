@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Content;
 

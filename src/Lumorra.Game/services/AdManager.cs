@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
 
 namespace Lumorra.Game;
 
@@ -154,4 +155,7 @@ public sealed class AdManager : Behaviour
     public void onBannerEvent(string eventName, string msg) { }
 
     static GameplayManager? Controller() => GameplayManager._instance;
+
+    /// <summary>Forgets the instance found (a fresh process has none); the next use finds the running one.</summary>
+    internal static void ForgetInstance() => _mainInstance = null;
 }

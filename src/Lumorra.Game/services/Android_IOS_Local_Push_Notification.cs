@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
 
 namespace Lumorra.Game;
 

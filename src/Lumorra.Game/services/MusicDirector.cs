@@ -1,5 +1,6 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 

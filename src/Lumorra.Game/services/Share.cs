@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
 
 namespace Lumorra.Game;
 
@@ -179,4 +180,11 @@ public sealed class Share : Behaviour
     public string MyEscapeURL(string url) => UrlText.FormEncode(url).Replace("+", "%20");
 
     public static void CallShare(string handline, string subject, string text) { }
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        mainInstance = null;
+        descriptionParam = "";
+    }
 }

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Game;
 

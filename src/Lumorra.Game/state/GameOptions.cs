@@ -1,4 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game;
 
@@ -37,7 +41,7 @@ public sealed class OptionDef
         OptionKind.Range => value >= Min && value <= Max,
         OptionKind.Choice => Array.IndexOf(Values, value) >= 0,
         OptionKind.Switch => value is 0 or 1,
-        OptionKind.Key => KeyNames.FromCode(value) != Engine.Key.None,
+        OptionKind.Key => KeyNames.FromCode(value) != Engine.Core.Key.None,
         _ => false,
     };
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
 
 namespace Lumorra.Game;
 

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
 
 namespace Lumorra.Game;
 

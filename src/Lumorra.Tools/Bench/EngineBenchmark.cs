@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Engine.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

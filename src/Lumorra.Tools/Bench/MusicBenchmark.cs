@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.UI;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

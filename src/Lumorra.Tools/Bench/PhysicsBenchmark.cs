@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
 
 namespace Lumorra.Engine;
 
@@ -93,7 +95,7 @@ public static class PhysicsBenchmark
         finally
         {
             rt.Shutdown();
-            rt.TryGetSystem<PhysicsWorld>()?.Dispose();
+            if (rt.TryGetSystem<PhysicsWorld>(out var world)) world.Dispose();
             previous?.MakeCurrent();
         }
     }

@@ -1,5 +1,5 @@
 using Lumorra.Desktop;
-using Lumorra.Engine;
+using Lumorra.Engine.Services.Desktop;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Tools.Editor;

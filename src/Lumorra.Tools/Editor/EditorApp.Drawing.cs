@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Lumorra.Engine;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;

@@ -3,8 +3,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Lumorra.Desktop;
 using Lumorra.Desktop.Editor;
-using Lumorra.Engine;
-using Lumorra.Game;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Tools.Editor;

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Lumorra.Desktop;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 using Lumorra.Game;
 using Lumorra.Game.Content;
-using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Tools.Editor;
 

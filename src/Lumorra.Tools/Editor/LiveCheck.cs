@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Lumorra.Engine;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
 
 namespace Lumorra.Game.Content;
 

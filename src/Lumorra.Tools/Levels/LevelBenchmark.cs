@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Rendering;
 using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Game.Content;

@@ -1,5 +1,3 @@
-using Lumorra.Game.Content.Levels;
-
 namespace Lumorra.Game.Content;
 
 /// <summary>

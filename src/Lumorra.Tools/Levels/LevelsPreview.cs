@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Game.Content;

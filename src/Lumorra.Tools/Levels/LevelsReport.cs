@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Game.Content;

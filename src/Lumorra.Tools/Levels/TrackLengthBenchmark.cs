@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Physics;
 
 namespace Lumorra.Game.Content;
 

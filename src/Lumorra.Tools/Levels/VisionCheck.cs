@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game.Content;
 

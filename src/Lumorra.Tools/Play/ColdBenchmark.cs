@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Runtime.InteropServices;
-using Lumorra.Engine;
+using Lumorra.Engine.Hosting;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

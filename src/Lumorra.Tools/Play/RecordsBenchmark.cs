@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Game;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 using Lumorra.Game;
 
 namespace Lumorra.Desktop.Sandbox;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.UI;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services.Desktop;
 
 namespace Lumorra.Tools.Trials;
 

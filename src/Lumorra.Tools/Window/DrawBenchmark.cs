@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Desktop.Benchmark;

@@ -1,8 +1,6 @@
 using Lumorra.Desktop.Effects;
-using Lumorra.Engine;
 using Lumorra.Game;
 using Lumorra.Game.Content;
-using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Desktop.Benchmark;
 

@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Localization;
+using Lumorra.Engine.Services;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.UI;
 using Lumorra.Game;
 using Lumorra.Game.Content;
 

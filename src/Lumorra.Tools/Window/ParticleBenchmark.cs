@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Engine;
 using Lumorra.Desktop.Effects;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Benchmark;
@@ -23,7 +26,7 @@ public static class ParticleBenchmark
         camGo.Transform.LookAt(Vector3.Zero);
 
         var kinds = Enum.GetValues<ParticleKind>();
-        var palette = new[] { Engine.Color.Red, Engine.Color.Yellow, Engine.Color.Blue, Engine.Color.Green, Engine.Color.White };
+        var palette = new[] { Engine.Rendering.Color.Red, Engine.Rendering.Color.Yellow, Engine.Rendering.Color.Blue, Engine.Rendering.Color.Green, Engine.Rendering.Color.White };
         foreach (var kind in kinds)
         {
             var ps = new GameObject($"Bench {kind}").AddComponent<ParticleSystem>();

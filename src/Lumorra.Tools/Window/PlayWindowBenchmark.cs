@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Lumorra.Desktop;
 using Lumorra.Desktop.Effects;
 using Lumorra.Desktop.Rendering;
-using Lumorra.Engine;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Hosting;
 using Lumorra.Game;
 
 namespace Lumorra.Desktop.Benchmark;
@@ -220,7 +220,7 @@ public static class PlayWindowBenchmark
             drawBytes += a2 - a1;
             if (a2 > a1) drawAllocFrames++;
             frameBytes += a1 - a0;
-            particlesPeak = Math.Max(particlesPeak, host.Runtime.TryGetSystem<ParticleRegistry>()?.TotalParticleCount ?? 0);
+            particlesPeak = Math.Max(particlesPeak, host.Runtime.TryGetSystem<ParticleRegistry>(out var particles) ? particles.TotalParticleCount : 0);
         }
         times.Sort();
         double median = times[times.Count / 2], p99 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];

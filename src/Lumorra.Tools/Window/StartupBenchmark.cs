@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Desktop;
-using Lumorra.Engine;
 
 namespace Lumorra.Desktop.Benchmark;
 

@@ -1,4 +1,5 @@
 using Lumorra.Engine.Bench;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Tests.Automation;
 

@@ -1,3 +1,6 @@
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services.Desktop;
+
 namespace Lumorra.Engine.Tests.Storage;
 
 public class DataFoldersTests

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Lumorra.Engine.Services.Desktop;
 
 namespace Lumorra.Engine.Tests.Storage;
 

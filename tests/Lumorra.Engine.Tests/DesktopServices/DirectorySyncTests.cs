@@ -1,3 +1,5 @@
+using Lumorra.Engine.Services.Desktop;
+
 namespace Lumorra.Engine.Tests.Storage;
 
 public class DirectorySyncTests

@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using static Lumorra.Engine.FileSettingsStore;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services.Desktop;
+using static Lumorra.Engine.Services.Desktop.FileSettingsStore;
 
 namespace Lumorra.Engine.Tests.Storage;
 

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
 using Lumorra.Engine.Tests.Storage;
 
 namespace Lumorra.Engine.Tests.DesktopServices;

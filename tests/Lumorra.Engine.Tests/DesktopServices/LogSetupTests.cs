@@ -1,3 +1,4 @@
+using Lumorra.Engine.Services.Desktop;
 using Microsoft.Extensions.Logging;
 
 namespace Lumorra.Engine.Tests.Storage;

@@ -1,3 +1,6 @@
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
 using Lumorra.Engine.Tests.Storage;
 
 namespace Lumorra.Engine.Tests.DesktopServices;

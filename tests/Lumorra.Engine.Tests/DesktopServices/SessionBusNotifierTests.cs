@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
 using Lumorra.Engine.Tests.Storage;
 using Tmds.DBus.Protocol;
 

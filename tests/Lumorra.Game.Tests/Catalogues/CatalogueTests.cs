@@ -1,6 +1,9 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Localization;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Tests.Flow;
-using Lumorra.Game;
 
 namespace Lumorra.Game.Tests.Catalogues;
 

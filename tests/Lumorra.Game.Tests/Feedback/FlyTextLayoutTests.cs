@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content.Effects;
 
 namespace Lumorra.Game.Tests.Feedback;

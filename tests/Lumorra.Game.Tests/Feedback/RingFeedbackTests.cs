@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Effects;
 using Lumorra.Game.Tests.Levels;

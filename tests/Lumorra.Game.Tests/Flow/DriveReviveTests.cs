@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
-using Lumorra.Engine;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Flow;

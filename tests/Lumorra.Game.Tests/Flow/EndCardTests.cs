@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Tests.Flow;
 

@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Tests.Flow;
 

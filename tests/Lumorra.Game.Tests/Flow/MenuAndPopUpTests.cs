@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Tests.Flow;
 

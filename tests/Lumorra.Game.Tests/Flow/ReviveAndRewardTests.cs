@@ -1,5 +1,9 @@
 using System.Collections;
 using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Tests.Flow;
 

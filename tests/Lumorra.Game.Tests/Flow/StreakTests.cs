@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content.Effects;
 
 namespace Lumorra.Game.Tests.Flow;

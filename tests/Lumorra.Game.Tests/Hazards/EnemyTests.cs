@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Tests.Levels;
 
 namespace Lumorra.Game.Tests.Hazards;

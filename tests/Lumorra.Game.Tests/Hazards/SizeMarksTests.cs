@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game.Tests.Hazards;
 

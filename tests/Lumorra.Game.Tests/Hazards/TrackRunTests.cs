@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Paths;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 

@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Tests.Hazards;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Levels;

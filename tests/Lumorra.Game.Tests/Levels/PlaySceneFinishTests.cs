@@ -1,4 +1,3 @@
-using Lumorra.Engine;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Tests.Player;

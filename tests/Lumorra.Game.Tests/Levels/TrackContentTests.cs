@@ -1,5 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Levels;

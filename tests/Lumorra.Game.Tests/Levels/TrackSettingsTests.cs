@@ -1,5 +1,3 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Game.Tests.Levels;

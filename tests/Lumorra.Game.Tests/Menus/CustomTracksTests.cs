@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 using Lumorra.Game.Tests.Flow;
 

@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Tests.Flow;
 
 namespace Lumorra.Game.Tests.Menus;

@@ -1,4 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 using Lumorra.Game.Tests.Flow;
 

@@ -1,4 +1,9 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
 using Lumorra.Game.Content;
 using Lumorra.Game.Tests.Flow;
 

@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Options;

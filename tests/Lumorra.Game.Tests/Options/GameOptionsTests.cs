@@ -1,4 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Tests.Options;
 

@@ -1,4 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Player;

@@ -1,4 +1,3 @@
-using Lumorra.Engine;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Player;

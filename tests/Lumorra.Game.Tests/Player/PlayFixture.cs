@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 using Lumorra.Game.Content;
 using Lumorra.Game.Tests.Levels;
 

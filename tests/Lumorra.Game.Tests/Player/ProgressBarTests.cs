@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Player;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lumorra.Engine;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Game.Tests.Player;
 

@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Rendering;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 

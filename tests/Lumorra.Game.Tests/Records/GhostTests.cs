@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Services;
 using Lumorra.Game.Tests.Flow;
 
 namespace Lumorra.Game.Tests.Records;

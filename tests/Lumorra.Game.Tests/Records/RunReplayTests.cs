@@ -1,4 +1,3 @@
-using Lumorra.Engine;
 using Lumorra.Game.Tests.Flow;
 
 namespace Lumorra.Game.Tests.Records;

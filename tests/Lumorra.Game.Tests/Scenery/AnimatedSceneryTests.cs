@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Tweening;
 using Lumorra.Game.Tests.Levels;
 
 namespace Lumorra.Game.Tests.Scenery;

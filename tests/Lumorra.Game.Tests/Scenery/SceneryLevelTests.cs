@@ -1,5 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Tests.Levels;

@@ -1,7 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Lumorra.Engine;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 
 namespace Lumorra.Game.Tests.Services;

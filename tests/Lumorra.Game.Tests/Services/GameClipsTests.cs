@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Game.Tests.Services;
 

@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game.Tests.Services;
 

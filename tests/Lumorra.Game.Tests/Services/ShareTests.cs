@@ -1,4 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Tests.Services;
 

@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// Raises ad events on a thread of its own, one at a time and in the order they were queued, as an ad

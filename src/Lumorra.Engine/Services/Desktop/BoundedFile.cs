@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>Reads small files the game keeps without trusting what is there now.</summary>
 public static class BoundedFile

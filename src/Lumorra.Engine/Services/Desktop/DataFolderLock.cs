@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// One game per data folder: two instances writing one settings store would each overwrite the other's

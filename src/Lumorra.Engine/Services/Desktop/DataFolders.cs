@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// Where the game keeps its files: the settings store (<see cref="DataDir"/>), logs and window state

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The device's local time: the system clock, or a clock that starts at a given local time (the

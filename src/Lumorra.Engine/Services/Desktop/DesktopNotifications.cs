@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop's local notification scheduler. It keeps one pending reminder, in <c>reminder.json</c> in the

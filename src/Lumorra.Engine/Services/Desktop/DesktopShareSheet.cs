@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop's share sheet: an in-game panel drawn by the game (an <see cref="IShareSheetView"/>) that shows

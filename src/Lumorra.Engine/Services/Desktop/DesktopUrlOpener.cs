@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop's "open this address": web and mail addresses go to the desktop's opener (<c>xdg-open</c>; <c>open</c>

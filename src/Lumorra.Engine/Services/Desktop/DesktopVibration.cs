@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop's vibration: every request is recorded (the automation interface reports them), and played

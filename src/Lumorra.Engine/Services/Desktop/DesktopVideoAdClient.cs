@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop's rewarded-video network: videos are in-game overlays drawn by the game (an <see cref="IVideoAdView"/>) and

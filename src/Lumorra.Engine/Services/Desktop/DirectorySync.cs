@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// Makes a rename inside a folder durable. On Linux a rename only survives a power cut once the folder

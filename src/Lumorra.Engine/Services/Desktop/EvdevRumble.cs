@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// Rumble through Linux force feedback: the event device of the first joystick that reports FF_RUMBLE

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// Documents as files in one folder of the data folder (<c>runs/</c>): each written to a temporary name, flushed,

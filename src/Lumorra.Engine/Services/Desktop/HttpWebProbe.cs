@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The desktop connectivity probe: a real HTTP(S) GET that counts as "open" when the server answers

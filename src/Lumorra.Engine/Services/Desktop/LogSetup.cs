@@ -1,7 +1,8 @@
+using Lumorra.Engine.Core;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// Builds the game's diagnostic log: standard error (never standard output, which belongs to the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>The drive interface's view of the opener, the share sheet and the notifications: their parts of the <c>services</c> reply.</summary>
 public static class OutsideDrive

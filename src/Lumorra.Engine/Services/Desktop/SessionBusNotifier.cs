@@ -1,6 +1,6 @@
 using Tmds.DBus.Protocol;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// Desktop notifications over the session bus: one call of org.freedesktop.Notifications.Notify per reminder,

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>Hands the pending reminder to something that outlives the game, so that it arrives after the game has closed.</summary>
 public interface IReminderHandOff

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>
 /// The drive interface's view of the desktop video client: the <c>ad</c> op and the client's part of the

@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Services.Desktop;
 
 /// <summary>How the desktop rewarded-video client behaves. Times are real (unscaled) seconds of the runtime's clock.</summary>
 public sealed record VideoAdOptions

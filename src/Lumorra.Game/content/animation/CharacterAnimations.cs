@@ -1,4 +1,5 @@
 using Lumorra.Engine;
+using Lumorra.Engine.Animation;
 
 namespace Lumorra.Game.Content;
 

@@ -1,4 +1,6 @@
 using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
 
 namespace Lumorra.Game.Content.Levels;
 

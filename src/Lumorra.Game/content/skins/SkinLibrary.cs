@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game.Content;
 

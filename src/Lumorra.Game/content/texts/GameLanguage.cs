@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
 
 namespace Lumorra.Game;
 
@@ -112,5 +113,12 @@ public static class GameLanguage
         rt.Services.Config.Remove(Setting);
         Apply(rt);
         rt.Scenes.LoadSceneAsync(GameplayManager.GameSceneBuildIndex);
+    }
+
+    /// <summary>No choice made yet, as in a fresh process.</summary>
+    internal static void ResetStatics()
+    {
+        s_lastInput = null;
+        s_lastChoice = Texts.English;
     }
 }

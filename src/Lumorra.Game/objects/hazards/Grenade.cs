@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
 
 namespace Lumorra.Game;
 
@@ -47,4 +48,6 @@ public sealed class Grenade : Behaviour
         }
         s_inRange.Clear();
     }
+
+    internal static void ResetStatics() => s_inRange.Clear();
 }

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Content.Effects;
 
@@ -262,6 +266,15 @@ public sealed class FlyTextMotion : Behaviour
         }
         _playing = _time < MathF.Max(riseTime, MathF.Max(popTime, fadeDelay + fadeTime));
     }
+
+    /// <summary>The class-wide values back to a fresh process's; no text is live.</summary>
+    internal static void ResetStatics()
+    {
+        hudClearance = 440f;
+        giveWayTime = 0.2f;
+        s_live.Clear();
+        s_stack.Clear();
+    }
 }
 
 /// <summary>
@@ -276,6 +289,8 @@ public sealed class FlyTextKeepOut : Behaviour
 
     protected override void OnEnable() { if (!s_active.Contains(this)) s_active.Add(this); }
     protected override void OnDisable() => s_active.Remove(this);
+
+    internal static void ResetStatics() => s_active.Clear();
 }
 
 /// <summary>A screen element that pops in: a springy jolt of its scale when it is switched on.</summary>

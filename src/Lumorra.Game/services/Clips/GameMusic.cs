@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Game;

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
 
 namespace Lumorra.Game;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Lumorra.Engine;
+using Lumorra.Engine.Paths;
 
 namespace Lumorra.Game.Content.Levels;
 

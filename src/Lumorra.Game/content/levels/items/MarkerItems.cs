@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lumorra.Engine;
 using static Lumorra.Game.Content.Levels.Parts;
 
 namespace Lumorra.Game.Content.Levels;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
 using static Lumorra.Game.Content.Levels.Parts;
 
 namespace Lumorra.Game.Content.Levels;

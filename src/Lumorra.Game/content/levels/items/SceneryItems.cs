@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 using static Lumorra.Game.Content.Levels.Parts;
 
 namespace Lumorra.Game.Content.Levels;
