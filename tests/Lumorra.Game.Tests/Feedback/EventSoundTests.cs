@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Content;
 using Lumorra.Game.Content.Effects;
 using Lumorra.Game.Tests.Flow;
@@ -8,10 +10,8 @@ using Lumorra.Game.Tests.Player;
 namespace Lumorra.Game.Tests.Feedback;
 
 /// <summary>Each event of play sounds its own clip, as often as it happens: what the sound-effect player was asked for.</summary>
-public class EventSoundTests : IDisposable
+public class EventSoundTests : GameTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static int Count(Runtime rt, string clip) => SfxPlayer.Of(rt).Requests.Count(r => r.Clip == clip);
 
     const string Launcher = """{"item": "launcher", "at": 8}""";
