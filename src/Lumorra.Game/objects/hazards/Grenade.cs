@@ -38,7 +38,7 @@ public sealed class Grenade : Behaviour
     public void Explode()
     {
         var centre = Transform.Position;
-
+        SoundsAndSfxHandler.BombExplosionSmallSFXPlay();
         PhysicsWorld.Of(Runtime).OverlapSphere(centre, explosionRadius, s_inRange);
         foreach (var c in s_inRange)
         {
