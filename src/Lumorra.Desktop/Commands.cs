@@ -1,14 +1,18 @@
 using System.Text.Json.Nodes;
 using Lumorra.Desktop.Audio;
 using Lumorra.Desktop.Effects;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Audio;
 using Lumorra.Engine.Automation;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.Services.Desktop;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services.Clips;
+using Lumorra.Game.State;
 
 namespace Lumorra.Desktop;
 
@@ -132,10 +136,10 @@ internal static class ServicesReport
     static JsonObject Options()
     {
         var o = new JsonObject();
-        foreach (var d in Lumorra.Game.GameOptions.All)
+        foreach (var d in Lumorra.Game.State.GameOptions.All)
         {
-            int v = Lumorra.Game.GameOptions.Get(d.Id);
-            o[d.Name] = new JsonObject { ["value"] = v, ["text"] = Lumorra.Game.GameOptions.Show(d, v), ["default"] = d.Default, ["fromCommandLine"] = Lumorra.Game.GameOptions.IsOverridden(d.Id) };
+            int v = Lumorra.Game.State.GameOptions.Get(d.Id);
+            o[d.Name] = new JsonObject { ["value"] = v, ["text"] = Lumorra.Game.State.GameOptions.Show(d, v), ["default"] = d.Default, ["fromCommandLine"] = Lumorra.Game.State.GameOptions.IsOverridden(d.Id) };
         }
         return o;
     }

@@ -1,5 +1,9 @@
 using Lumorra.Engine.Services.Desktop;
-using Lumorra.Game;
+using Lumorra.Game.Boot;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
 namespace Lumorra.Desktop;
 

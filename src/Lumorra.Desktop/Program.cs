@@ -1,3 +1,4 @@
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Services.Desktop;
 
 namespace Lumorra.Desktop;

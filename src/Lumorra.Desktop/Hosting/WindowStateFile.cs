@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 /// <summary>The window's size and position as last seen, and whether it was in full screen, kept between runs.</summary>
 public readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool Fullscreen = false);

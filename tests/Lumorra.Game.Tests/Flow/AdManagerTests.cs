@@ -4,7 +4,11 @@ using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.Services.Desktop;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Content;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Services;
+using Lumorra.Game.Services.VideoAd;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Flow;
 

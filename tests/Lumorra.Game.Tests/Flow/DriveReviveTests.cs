@@ -4,7 +4,9 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.Services.Desktop;
-using Lumorra.Game.Content;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Services.VideoAd;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Flow;
 

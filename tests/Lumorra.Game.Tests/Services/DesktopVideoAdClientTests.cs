@@ -7,7 +7,8 @@ using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.Services.Desktop;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Content;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Services.VideoAd;
 
 namespace Lumorra.Game.Tests.Services;
 
