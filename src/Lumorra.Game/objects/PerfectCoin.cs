@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services;
 
 namespace Lumorra.Game.Objects;
 

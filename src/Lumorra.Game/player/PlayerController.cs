@@ -4,6 +4,7 @@ using Lumorra.Engine.Paths;
 using Lumorra.Engine.Physics;
 using Lumorra.Game.Camera;
 using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Player;

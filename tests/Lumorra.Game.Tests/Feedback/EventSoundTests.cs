@@ -2,8 +2,11 @@ using System.Numerics;
 using Lumorra.Engine.Audio;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Content;
-using Lumorra.Game.Content.Effects;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Scenes.Effects;
+using Lumorra.Game.Services.Clips;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
 using Lumorra.Game.Tests.Player;
 

@@ -1,6 +1,7 @@
 using Lumorra.Engine.Core;
+using Lumorra.Game.Services;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>
 /// What an object sounds like when it breaks: set by the item that builds it (a crystal is glass, a big one

@@ -1,5 +1,6 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
+using Lumorra.Game.Services;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Objects.Hazards;
