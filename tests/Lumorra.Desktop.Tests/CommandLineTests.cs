@@ -92,7 +92,7 @@ public class CommandLineTests
         host.Open(0);
         host.Run(3f);
         Lumorra.Game.GameplayManager.HasInternetConnection();
-        Lumorra.Game.GameplayManager._instance.PlayBtnFunc();
+        Lumorra.Game.GameplayManager._instance!.PlayBtnFunc();
         host.Run(3f);
         Lumorra.Game.StaticChecks.ResetToDefaults();
 
