@@ -3,7 +3,7 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Content;
+using Lumorra.Game.Scenes;
 
 namespace Lumorra.Desktop.Tests;
 

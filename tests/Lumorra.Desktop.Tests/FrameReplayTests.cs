@@ -1,3 +1,4 @@
+using Lumorra.Desktop.Hosting;
 using Lumorra.Desktop.Rendering;
 using Lumorra.Engine.Hosting;
 using Xunit.Abstractions;

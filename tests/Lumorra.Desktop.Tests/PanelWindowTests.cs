@@ -1,9 +1,11 @@
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Audio;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.UI;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 using Raylib_cs;
 using Xunit.Abstractions;
 using static Lumorra.Desktop.Tests.GameWindowTests;

@@ -1,3 +1,4 @@
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Raylib_cs;

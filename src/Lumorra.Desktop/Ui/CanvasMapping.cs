@@ -1,3 +1,4 @@
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.UI;
 
 namespace Lumorra.Desktop.Ui;

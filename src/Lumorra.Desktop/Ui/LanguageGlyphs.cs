@@ -1,5 +1,5 @@
 using Lumorra.Engine.Localization;
-using Lumorra.Game;
+using Lumorra.Game.Content.Texts;
 
 namespace Lumorra.Desktop.Ui;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.UI;
 using Raylib_cs;
@@ -163,7 +164,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>The player's words for a store that cannot save.</summary>
-    internal static string SaveNoticeText(string problem) => Lumorra.Game.Texts.Format("notice.notSaving", problem);
+    internal static string SaveNoticeText(string problem) => Lumorra.Game.Content.Texts.Texts.Format("notice.notSaving", problem);
 
     void SortCanvases()
     {

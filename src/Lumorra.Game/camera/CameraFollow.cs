@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>Holds a reference to the player object; it has no per-frame behaviour.</summary>
 public sealed class CameraFollow : Behaviour

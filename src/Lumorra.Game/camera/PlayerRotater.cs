@@ -1,9 +1,11 @@
 using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// Lets the player turn this object about the world's up axis by dragging on it: a drag counts when the

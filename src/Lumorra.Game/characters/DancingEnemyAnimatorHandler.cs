@@ -1,7 +1,9 @@
 using Lumorra.Engine.Animation;
 using Lumorra.Engine.Core;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
 
 /// <summary>
 /// A member of the finish crowd: dressed by the level number, it dances in place for the whole level (every

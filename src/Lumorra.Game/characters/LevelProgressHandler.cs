@@ -1,8 +1,11 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>Colour themes of the progress bar.</summary>
 public enum ProgressBarTheme

@@ -1,8 +1,12 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The hub of one level run (one load of the game scene): set-up, play, completion, game over, revive

@@ -1,7 +1,10 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The hazards' colours for each colour-vision option. With normal vision a level takes its colours from the

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lumorra.Engine.Core;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
 
 /// <summary>
 /// Records the level run of this scene (or plays one back): each frame's game time and the ring's size right after

@@ -2,8 +2,12 @@ using System.Globalization;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The level map: one button per level, open up to the highest level reached and locked beyond. Choosing an

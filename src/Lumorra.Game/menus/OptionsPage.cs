@@ -1,7 +1,12 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The player's words on the options page, from the texts catalogue ("options.*").</summary>
 public static class OptionTexts

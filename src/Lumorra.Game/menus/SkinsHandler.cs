@@ -2,9 +2,15 @@ using System.Globalization;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Content;
+using Lumorra.Game.Content.Skins;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The skins panel: sells locked skins for coins, hands one out every few levels, and records the selected

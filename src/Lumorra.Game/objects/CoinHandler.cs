@@ -2,7 +2,7 @@ using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Tweening;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects;
 
 /// <summary>A collectible coin's wobble: one full turn about x and back, over and over, until it is taken.</summary>
 public sealed class CoinHandler : Behaviour

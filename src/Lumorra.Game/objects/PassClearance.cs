@@ -1,4 +1,4 @@
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects;
 
 /// <summary>
 /// On a "ringpass" volume: the size rule of the piece it scores, so a pass can tell how close it came. A small

@@ -2,9 +2,14 @@ using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Paths;
 using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
+using Lumorra.Game.Camera;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Player;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The player ring. It travels the current level's spline path by itself while control is on, turns toward

@@ -5,8 +5,20 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Tweening;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.Objects.Scenery;
+using Lumorra.Game.Player;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The game scene (build index 1), reloaded for every level run: the camera over the start of the track, the

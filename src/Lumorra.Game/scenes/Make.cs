@@ -3,7 +3,9 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The one way content makes objects, in the manner of Nez's <c>Scene.CreateEntity(name, position)</c>: a call

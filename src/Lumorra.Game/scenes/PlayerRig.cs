@@ -4,8 +4,18 @@ using Lumorra.Engine.Effects;
 using Lumorra.Engine.Physics;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Camera;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>What <see cref="PlayerRig.Build"/> made, for the game scene to wire into its controller.</summary>
 public sealed class PlayerRigObjects
@@ -97,7 +107,7 @@ public static class PlayerRig
         go.AddComponent<CompoundCollider>().SetParts(parts);
         go.AddComponent<Rigidbody>().IsKinematic = true;
         // The stretch of track the ring can reach stays awake, whatever the camera does (the finish shot turns away).
-        go.AddComponent<Waker>().Reach = Levels.TrackAnalysis.ViewDistance;
+        go.AddComponent<Waker>().Reach = Content.Levels.Fairness.TrackAnalysis.ViewDistance;
         var pc = go.AddComponent<PlayerController>();
         // The hole takes the coins it surrounds, not only the rim.
         go.AddComponent<CoinSweep>();

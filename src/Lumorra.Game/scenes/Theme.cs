@@ -1,6 +1,6 @@
 using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
 
 /// <summary>
 /// The look of the tracks: the editor-made gradients whose keys the level number cycles through, and the

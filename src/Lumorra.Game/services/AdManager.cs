@@ -1,7 +1,11 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Services;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The game's only contact with the rewarded-video network. It keeps a video loaded, shows it when the

@@ -1,7 +1,12 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Services;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// Every way the game reaches outside itself: the share sheet, the share and feedback mails, posts on two social

@@ -3,11 +3,14 @@ using System.Text;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Content;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Scenes;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The desktop share sheet's picture: a card above the menus with the subject and the text, "COPY" (the text to

@@ -3,7 +3,7 @@ using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 
-namespace Lumorra.Engine.Bench;
+namespace Lumorra.Tools.Bench;
 
 /// <summary>The figures <see cref="EngineBenchmark.Run(TextWriter, IEnumerable{SceneDefinition})"/> measured.</summary>
 public sealed record EngineBenchmarkResult(

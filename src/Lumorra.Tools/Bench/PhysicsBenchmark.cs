@@ -3,7 +3,7 @@ using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Tools.Bench;
 
 /// <summary>
 /// Step cost of a level-sized physics scene: 300 static pieces (track tiles, side walls, gate triggers), the

@@ -1,4 +1,8 @@
-namespace Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Skins;
+using Lumorra.Game.Scenes;
+
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// <c>lumorra levels check [FILES…]</c>: checks every shipped level (or the given files) and prints every

@@ -7,7 +7,7 @@ using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
 using Raylib_cs;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Window;
 
 /// <summary>
 /// Measures the particle layer in a real window: the same scene of every particle kind (cubes, blobs, quads,

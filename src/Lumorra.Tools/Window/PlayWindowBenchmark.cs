@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Lumorra.Desktop.Effects;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Desktop.Rendering;
 using Lumorra.Engine.Effects;
 using Lumorra.Engine.Hosting;
-using Lumorra.Game;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Window;
 
 /// <summary>
 /// A shipped level played by the pilot's drags in a real window, uncapped, drawn as the game draws it (the

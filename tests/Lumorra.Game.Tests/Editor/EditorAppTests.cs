@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Desktop;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Core;
 using Lumorra.Tools.Editor;
 

@@ -3,6 +3,8 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Camera;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
 

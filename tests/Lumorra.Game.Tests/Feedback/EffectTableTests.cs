@@ -5,6 +5,8 @@ using Lumorra.Engine.Effects;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Tweening;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Services.Clips;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
 

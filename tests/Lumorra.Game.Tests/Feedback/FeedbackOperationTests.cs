@@ -3,8 +3,12 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Effects;
 using Lumorra.Engine.Physics;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 public class FeedbackOperationTests : IDisposable
 {

@@ -3,7 +3,9 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Content;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Flow;
 

@@ -4,7 +4,12 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Content;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Flow;
 

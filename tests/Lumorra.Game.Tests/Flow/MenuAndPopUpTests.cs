@@ -3,6 +3,8 @@ using Lumorra.Engine.Audio;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.Tweening;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Flow;
 

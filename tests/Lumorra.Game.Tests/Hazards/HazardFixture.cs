@@ -7,6 +7,8 @@ using Lumorra.Engine.Physics;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
 using Lumorra.Game.Tests.Player;
 
 namespace Lumorra.Game.Tests.Hazards;

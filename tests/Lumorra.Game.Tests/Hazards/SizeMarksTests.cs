@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
+using Lumorra.Game.Characters;
 
 namespace Lumorra.Game.Tests.Hazards;
 

@@ -1,4 +1,5 @@
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
 
 namespace Lumorra.Game.Tests.Levels;
 

@@ -3,6 +3,7 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.UI;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Options;
 

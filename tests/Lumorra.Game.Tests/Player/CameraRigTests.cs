@@ -3,6 +3,9 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Physics;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Camera;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Player;
 

@@ -1,4 +1,7 @@
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Records;
 

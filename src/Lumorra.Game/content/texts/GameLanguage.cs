@@ -1,7 +1,8 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Services;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Content.Texts;
 
 /// <summary>
 /// Which language the game speaks: <c>--set language=CODE</c> for one run, else the stored choice (the

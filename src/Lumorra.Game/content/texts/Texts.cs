@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Localization;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Content.Texts;
 
 /// <summary>
 /// Every text a player sees, by stable id, from the catalogue of the language in use

@@ -1,7 +1,8 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>
 /// A grenade: when the ring touches it, it blasts every rigid body within <see cref="explosionRadius"/> away,

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game.Content.Effects;
+namespace Lumorra.Game.Scenes.Effects;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// Keeps a flat effect (a ring of light) square to the main camera's view, whichever way the track runs: its

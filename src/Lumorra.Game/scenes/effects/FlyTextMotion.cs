@@ -4,8 +4,11 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Tweening;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game.Content.Effects;
+namespace Lumorra.Game.Scenes.Effects;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// The animation of an on-screen fly text: it pops up in size, rises and fades out, all within its

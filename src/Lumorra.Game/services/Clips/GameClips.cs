@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Lumorra.Engine.Audio;
 using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services.Clips;
 
 /// <summary>
 /// The game's sounds, synthesised at start-up: one clip for every name in <see cref="SoundsAndSfxHandler.ClipNames"/>.

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Lumorra.Engine.Rendering;
+using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>
 /// Reads a level file into a <see cref="LevelDefinition"/>. Level files are outside input: nothing here

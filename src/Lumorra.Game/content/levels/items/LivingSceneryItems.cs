@@ -3,9 +3,12 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Tweening;
-using static Lumorra.Game.Content.Levels.Parts;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Objects.Scenery;
+using Lumorra.Game.Scenes;
+using static Lumorra.Game.Content.Levels.Items.Parts;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Items;
 
 /// <summary>
 /// Scenery that moves: named glide paths and the pieces that glide along them, spinners, sliding flower gears,
