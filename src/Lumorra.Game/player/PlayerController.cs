@@ -62,16 +62,8 @@ public sealed partial class PlayerController : Behaviour
     public static bool left, right, up, down, forward, backward;
     public static bool canTriggerWithEnemies = true;
 
-    /// <summary>The active ring; found again after a scene reload.</summary>
-    public static PlayerController? _instance
-    {
-        get
-        {
-            if (_mainInstance == null || _mainInstance.IsDestroyed)
-                _mainInstance = Objects.FindObjectOfType<PlayerController>();
-            return _mainInstance;
-        }
-    }
+    /// <summary>The active ring; none in the boot scene or a scene without the ring rig.</summary>
+    public static PlayerController? _instance => SceneSingleton.Optional(ref _mainInstance);
 
     protected override void Start()
     {
