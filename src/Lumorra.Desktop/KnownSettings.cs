@@ -1,4 +1,5 @@
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
+using Lumorra.Game;
 using Lumorra.Game.Boot;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;

@@ -1,5 +1,5 @@
 using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 
 namespace Lumorra.Desktop;
 

@@ -91,7 +91,7 @@ public class CommandLineTests : DesktopTestBase
         host.Open(0);
         host.Run(3f);
         Lumorra.Game.Gameplay.GameplayManager.HasInternetConnection();
-        Lumorra.Game.Gameplay.GameplayManager._instance.PlayBtnFunc();
+        Lumorra.Game.Gameplay.GameplayManager._instance!.PlayBtnFunc();
         host.Run(3f);
 
         Assert.Contains(Lumorra.Game.Boot.Initialiser.DebugKeysSetting, services.ConfigNamesAsked);

@@ -2,7 +2,7 @@ using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.UI;
 using Lumorra.Game.Content.Skins;
 using Lumorra.Game.Content.Texts;
@@ -41,7 +41,7 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : DesktopTestB
             var button = rt.AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy)?.GetComponent<Button>();
             Assert.True(button != null && button.Click(), $"{name} could not be clicked");
         }
-        static GameplayManager Gm() => GameplayManager._instance;
+        static GameplayManager Gm() => GameplayManager._instance!;
         yield return ("menu", (h, rt) => { });
         yield return ("settings", (h, rt) => Click(rt, "settingOnBtn"));
         yield return ("languages", (h, rt) => Click(rt, LanguagePanel.RowName));
@@ -52,7 +52,7 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : DesktopTestB
         yield return ("new skin", (h, rt) =>
         {
             Click(rt, "skinsMenuParentCloseBtn");
-            var skins = SkinsHandler._instance;
+            var skins = SkinsHandler._instance!;
             skins.AutoSkinUnlockedPopUpParent!.SetActive(true);
             skins.autoUnlockedSkinNameTxt!.Value = SkinLibrary.DisplayName(SkinLibrary.Look(13));
         });
@@ -110,7 +110,7 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : DesktopTestB
             Look(name);
         }
         // A rewarded video for the coins, its countdown and its reward.
-        GameplayManager._instance.PopUpMsgParentDisableFunc();
+        GameplayManager._instance!.PopUpMsgParentDisableFunc();
         if (!ads.IsRewardedVideoReady) { ads.LoadRewardedVideo("test"); headless.Step(3); }
         ads.ShowRewardedVideo();
         headless.Step(3);

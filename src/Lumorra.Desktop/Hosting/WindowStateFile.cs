@@ -28,7 +28,7 @@ public static class WindowStateFile
             var path = PathIn(folder);
             if (Directory.Exists(path)) { problem = "it is a folder"; return null; }
             if (!File.Exists(path)) return null;
-            var bytes = Lumorra.Engine.Services.Desktop.BoundedFile.Read(path, MaxBytes);
+            var bytes = Lumorra.Engine.Platform.BoundedFile.Read(path, MaxBytes);
             if (bytes == null) { problem = $"it holds more than {MaxBytes} bytes"; return null; }
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;

@@ -1,4 +1,4 @@
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 
 namespace Lumorra.Engine.Services;
 

@@ -1,6 +1,7 @@
 using Lumorra.Desktop;
 using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
+using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Tools.Editor;

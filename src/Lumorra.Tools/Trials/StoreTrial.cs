@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Lumorra.Engine.Core;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 
 namespace Lumorra.Tools.Trials;
 

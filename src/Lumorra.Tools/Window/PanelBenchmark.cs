@@ -4,7 +4,7 @@ using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.UI;
 using Lumorra.Game.Gameplay;
 using Lumorra.Game.Menus;
@@ -72,7 +72,7 @@ public static class PanelBenchmark
 
     static void Measure(TextWriter output, HeadlessHost host, Action? draw, string where)
     {
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Panel(output, host, draw, where, "skins panel (16 previews, the worn one turning)", () => gm.skinBtn!.GetComponent<Button>()!.Click(), gm.skinsMenuParent!, "skinsScrollView");
         Panel(output, host, draw, where, "level map (100 buttons)", () => Find(host, "LevelsBtn").GetComponent<Button>()!.Click(), gm.levelsMenuParent!, "levelsScrollView");
         Panel(output, host, draw, where, "options page (15 rows)", () => OptionsPage._instance!.OptionsShowBtnFunc(), OptionsPage._instance!.panel!, "optionsScrollView");

@@ -1,9 +1,10 @@
 using Lumorra.Engine.Audio;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Game.Content;
 using Lumorra.Game.Gameplay;
 using Lumorra.Game.Menus;
 using Lumorra.Game.Scenes;
@@ -65,7 +66,7 @@ public class StoredProgressTests : GameTestBase
         Assert.Equal(0, StaticChecks.currentSelectedSkin);
         Assert.Equal(50, StaticChecks.totalCoins);
         Assert.Equal(1, LinesAbout(log, key));
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Assert.Same(gm.playerMat, gm.PlayerRingObj()!.GetComponent<MeshRenderer>()!.SharedMaterial);
     }
 
@@ -106,7 +107,7 @@ public class StoredProgressTests : GameTestBase
     {
         var log = new DiagnosticLog();
         using var host = Boot($$"""{ "HighestUnlockedLevel": {{storedLevel}}, "totalCoins": {{storedCoins}} }""", log);
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Assert.Equal(StaticChecks.HighestUnlockedLevel, StaticChecks.currentLevel);
         gm.collectedCoins = coins;
         gm.LevelCompletedFunc();
@@ -124,7 +125,7 @@ public class StoredProgressTests : GameTestBase
     {
         var log = new DiagnosticLog();
         using var host = Boot(settings, log);
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Assert.Equal((sound, vibration), (StaticChecks.musicOnOrOff, StaticChecks.vibrateOnOrOff));
         Assert.Equal((sound == 1, sound == 0), (gm.soundOnBtn!.ActiveSelf, gm.soundOffBtn!.ActiveSelf));
         Assert.Equal((vibration == 1, vibration == 0), (gm.vibrateOnBtn!.ActiveSelf, gm.vibrateOffBtn!.ActiveSelf));

@@ -130,7 +130,7 @@ public class ResizeInputTests : GameTestBase
         for (int i = 0; i < 3; i++) f.Input.AddTouch(new Touch { FingerId = i, Phase = TouchPhase.Moved });
         f.Step();
         float once = before - f.Ring.Transform.LocalScale.X;
-        Assert.Equal(10 * f.Input.PointerAxisScale * (1f / 60f) * 5f, once, 4);
+        Assert.Equal(ResizeRate.SizeChange(10 * f.Input.PointerAxisScale, 1f / 60f, f.Ring.ringResizeSpeed), once, 4);
     }
 
     [Fact]

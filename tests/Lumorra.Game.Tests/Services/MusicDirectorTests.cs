@@ -2,7 +2,7 @@ using Lumorra.Engine.Audio;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.UI;
 using Lumorra.Game.Gameplay;
 using Lumorra.Game.Player;
@@ -85,7 +85,7 @@ public class MusicDirectorTests : GameTestBase
         GameOptions.Apply(host.Runtime);
         host.Step(1);
         Assert.Equal(0.4f, music.TargetLevel, 5);
-        GameplayManager._instance.SoundOnAndOffBtnFunc(0);
+        GameplayManager._instance!.SoundOnAndOffBtnFunc(0);
         host.Step(1);
         Assert.Equal(0f, music.TargetLevel);
         Assert.Equal(0f, music.Mixer.TargetLevel);

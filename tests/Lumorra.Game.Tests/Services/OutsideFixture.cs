@@ -2,7 +2,7 @@ using Lumorra.Engine.Audio;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.UI;
 using Lumorra.Game.Gameplay;
 using Lumorra.Game.Scenes;
@@ -60,8 +60,8 @@ sealed class OutsideGame : IDisposable
     }
 
     public Runtime Rt => Host.Runtime;
-    public Share Share => Share._instance;
-    public GameplayManager Gm => GameplayManager._instance;
+    public Share Share => Share._instance!;
+    public GameplayManager Gm => GameplayManager._instance!;
     public IReadOnlyList<PendingNotification> Pending => Services.Notifications.Pending;
 
     /// <summary>Loads the game scene again, as the next level does, and runs its first frame.</summary>

@@ -1,6 +1,6 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Services;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.UI;
 using Lumorra.Game.Services;
 using Lumorra.Game.State;

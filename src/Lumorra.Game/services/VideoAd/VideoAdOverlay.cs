@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services.Desktop;
+using Lumorra.Engine.Platform;
 using Lumorra.Engine.UI;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Scenes;
