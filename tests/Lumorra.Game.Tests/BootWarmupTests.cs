@@ -54,7 +54,7 @@ public class BootWarmupTests : GameTestBase
         rt.Find("PlayBtn")!.GetComponent<Button>()!.Click();
         for (int i = 0; i < 10 && !StaticChecks.canManualControl; i++) host.Step();
         var ring = PlayerController._instance!;
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         var pilot = RingPilot.ForLevel(rt, gm.currentlevelGraphicsObj!, ring.squareRing);
         int frames = 0;
         for (; frames < 60 * 120 && !StaticChecks.isLevelFinish; frames++) { pilot.BeforeFrame(ring); host.Step(); }

@@ -128,7 +128,8 @@ public sealed class BootWarmup : IDisposable
             playButton.Click();
             for (int i = 0; i < 10 && !StaticChecks.canManualControl; i++) _scratch.Step();
             var ring = PlayerController._instance ?? throw new InvalidOperationException("The scratch game has no ring.");
-            var pilot = RingPilot.ForLevel(rt, GameplayManager._instance.currentlevelGraphicsObj!, ring.squareRing);
+            var track = GameplayManager._instance?.currentlevelGraphicsObj ?? throw new InvalidOperationException("The scratch game has no track.");
+            var pilot = RingPilot.ForLevel(rt, track, ring.squareRing);
             yield return true;
             for (int f = 0; f < FramesPerPlayAtMost && !StaticChecks.isLevelFinish; f++)
             {
