@@ -15,10 +15,11 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
     readonly float[] _advance;
     readonly int _fallback;
 
-    public FontAtlas(Font font, bool owned)
+    public FontAtlas(Font font, bool owned, Rectangle? solidTexel = null)
     {
         Font = font;
         Owned = owned;
+        SolidTexel = solidTexel;
         int max = 0;
         for (int i = 0; i < font.GlyphCount; i++) max = Math.Max(max, font.Glyphs[i].Value);
         _glyphOf = new int[max + 1];
@@ -40,6 +41,9 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
     public Font Font { get; }
     public bool Owned { get; }
     public int BaseSize => Font.BaseSize;
+
+    /// <summary>A texel of full coverage the UI's shapes can be drawn from (see <see cref="Ui.SolidTexel"/>), when the atlas has one.</summary>
+    public Rectangle? SolidTexel { get; }
 
     /// <summary>Whether the atlas holds a glyph of its own for <paramref name="codepoint"/> (others draw as "?").</summary>
     public bool Has(int codepoint) => (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] >= 0;
@@ -407,7 +411,7 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         if (AllLoadedBut(size)) { _files = null; _filesDropped = true; }
-        var atlas = new FontAtlas(font, owned: true);
+        var atlas = new FontAtlas(font, owned: true, Ui.SolidTexel.Find(new ReadOnlySpan<byte>(coverage, w * h), w, h));
         // The outlines already asked for are made from the coverage at hand rather than read back later.
         int pick = Pick(size);
         for (int i = _stale.Count - 1; i >= 0; i--)

@@ -93,6 +93,8 @@ public sealed class UiRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        (_shapesBefore, _shapesBeforeRec) = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
+        _shapesOn = _shapesBefore.Id;
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         foreach (int i in _canvasOrder)
         {
@@ -111,6 +113,7 @@ public sealed class UiRenderer : IDisposable
         Publish(_cut, _cutLast);
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        Raylib.SetShapesTexture(_shapesBefore, _shapesBeforeRec);
         Rlgl.EnableBackfaceCulling();
         if (_fonts.OutlinesMadeWhileDrawing != _madeWhileDrawing)
         {
@@ -126,6 +129,37 @@ public sealed class UiRenderer : IDisposable
     }
 
     float _textScale = 1f;
+
+    // The shapes' texture: raylib's own around the pass; inside it, the fill atlas of the last text drawn (see SolidTexel).
+    Texture2D _shapesBefore;
+    Rectangle _shapesBeforeRec;
+    uint _shapesOn;
+
+    /// <summary>Shapes from here on take their texture from <paramref name="atlas"/>, when it has a solid texel: the text's draw call goes on.</summary>
+    void ShapesFrom(FontAtlas atlas)
+    {
+        var texture = atlas.Font.Texture;
+        if (texture.Id == _shapesOn || atlas.SolidTexel is not Rectangle solid) return;
+        Raylib.SetShapesTexture(texture, solid);
+        _shapesOn = texture.Id;
+    }
+
+    /// <summary>Starts shape triangles of the UI's own (as degenerate quads, the mode the rest of the pass draws in) on the shapes' texture.</summary>
+    static Vector2 BeginShapeQuads()
+    {
+        var texture = Raylib.GetShapesTexture();
+        var rec = Raylib.GetShapesTextureRectangle();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        // One point of the solid texel for every vertex: the colour comes from the vertices alone.
+        return new Vector2((rec.X + rec.Width / 2) / texture.Width, (rec.Y + rec.Height / 2) / texture.Height);
+    }
+
+    static void EndShapeQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
     static readonly RColor FocusOuter = new(52, 32, 108, 255), FocusInner = new(255, 255, 255, 255);
 
     /// <summary>The focus ring: a white band inside a dark one, just outside the control's own outline, so it shows on light and dark alike.</summary>
@@ -363,7 +397,7 @@ public sealed class UiRenderer : IDisposable
         if (_gradient != null) { DrawGradientShape(r, circle ? float.MaxValue : radius); return; }
         if (circle)
         {
-            Raylib.DrawEllipse((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, c);
+            DrawEllipse((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, c);
             return;
         }
         var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
@@ -392,24 +426,45 @@ public sealed class UiRenderer : IDisposable
             }
         }
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Rlgl.Begin(DrawMode.Triangles);
+        var uv = BeginShapeQuads();
         for (int i = 0; i < n; i++)
         {
             var a = _fan[i];
             var b = _fan[(i + 1) % n];
-            GradientVertex(centre, r);
-            GradientVertex(b, r);
-            GradientVertex(a, r);
+            GradientVertex(centre, r, uv);
+            GradientVertex(b, r, uv);
+            GradientVertex(a, r, uv);
+            GradientVertex(a, r, uv);
         }
-        Rlgl.End();
+        EndShapeQuads();
     }
 
-    void GradientVertex(Vector2 p, PixelRect r)
+    void GradientVertex(Vector2 p, PixelRect r, Vector2 uv)
     {
         var c = _gradient!.At((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
         var k = _gradientBase;
         Rlgl.Color4ub(ToByte(c.r * k.r), ToByte(c.g * k.g), ToByte(c.b * k.b), ToByte(c.a * k.a));
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>raylib's ellipse (36 wedges of 10°, the same vertices), drawn as quads on the shapes' texture.</summary>
+    static void DrawEllipse(int centerX, int centerY, float radiusH, float radiusV, RColor c)
+    {
+        const float Deg2Rad = MathF.PI / 180f;
+        var uv = BeginShapeQuads();
+        float cx = centerX, cy = centerY;
+        for (int i = 0; i < 360; i += 10)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(cx, cy);
+            Rlgl.Vertex2f(cx + MathF.Cos(Deg2Rad * (i + 10)) * radiusH, cy + MathF.Sin(Deg2Rad * (i + 10)) * radiusV);
+            float x = cx + MathF.Cos(Deg2Rad * i) * radiusH, y = cy + MathF.Sin(Deg2Rad * i) * radiusV;
+            Rlgl.Vertex2f(x, y);
+            Rlgl.Vertex2f(x, y);
+        }
+        EndShapeQuads();
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
@@ -461,6 +516,7 @@ public sealed class UiRenderer : IDisposable
                     DrawLines(text, atlas, size, r, alignment, Around(k, w), oc);
         }
         DrawLines(text, atlas, size, r, alignment, Vector2.Zero, c);
+        ShapesFrom(atlas);
     }
 
     /// <summary>
