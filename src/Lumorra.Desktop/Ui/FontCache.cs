@@ -56,16 +56,23 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
     /// <summary>Draws one glyph by the same rule as raylib's text drawing: the cell's top-left at <paramref name="pos"/>.</summary>
     public void DrawGlyph(int codepoint, Vector2 pos, float size, RColor tint)
     {
-        if (codepoint == ' ' || codepoint == '\t') return;
+        if (Quad(codepoint, pos, size, out var src, out var dst)) Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Where <see cref="DrawGlyph"/> draws a glyph from (texels) and to (pixels); false for one that draws nothing.</summary>
+    public bool Quad(int codepoint, Vector2 pos, float size, out Rectangle src, out Rectangle dst)
+    {
+        (src, dst) = (default, default);
+        if (codepoint == ' ' || codepoint == '\t') return false;
         // Same placement as raylib's DrawTextCodepoint, without its per-glyph linear lookup.
         int index = GlyphIndex(codepoint);
         var font = Font;
         float k = size / font.BaseSize, pad = font.GlyphPadding;
         var rec = font.Recs[index];
         var g = font.Glyphs[index];
-        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dst = new Rectangle(pos.X + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        dst = new Rectangle(pos.X + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
+        return true;
     }
 
     readonly OutlineAtlas?[] _outlines = new OutlineAtlas?[OutlineCoverage.MaxRadius + 1];

@@ -96,15 +96,22 @@ internal sealed unsafe class OutlineAtlas
     /// <summary>Draws one glyph's outline where <see cref="FontAtlas.DrawGlyph"/> draws its fill.</summary>
     public void DrawGlyph(FontAtlas atlas, int codepoint, Vector2 pos, float size, RColor tint)
     {
-        if (codepoint == ' ' || codepoint == '\t') return;
+        if (Quad(atlas, codepoint, pos, size, out var src, out var dst)) Raylib.DrawTexturePro(Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Where <see cref="DrawGlyph"/> draws an outline from (texels) and to (pixels); false for one that draws nothing.</summary>
+    public bool Quad(FontAtlas atlas, int codepoint, Vector2 pos, float size, out Rectangle src, out Rectangle dst)
+    {
+        (src, dst) = (default, default);
+        if (codepoint == ' ' || codepoint == '\t') return false;
         int index = atlas.GlyphIndex(codepoint);
         var font = atlas.Font;
         float k = size / font.BaseSize, e = _margin + Radius;
         var rec = font.Recs[index];
         var g = font.Glyphs[index];
         var (x, y) = _at[index];
-        var src = new Rectangle(x - e, y - e, rec.Width + 2 * e, rec.Height + 2 * e);
-        var dst = new Rectangle(pos.X + (g.OffsetX - e) * k, pos.Y + (g.OffsetY - e) * k, src.Width * k, src.Height * k);
-        Raylib.DrawTexturePro(Texture, src, dst, Vector2.Zero, 0f, tint);
+        src = new Rectangle(x - e, y - e, rec.Width + 2 * e, rec.Height + 2 * e);
+        dst = new Rectangle(pos.X + (g.OffsetX - e) * k, pos.Y + (g.OffsetY - e) * k, src.Width * k, src.Height * k);
+        return true;
     }
 }
