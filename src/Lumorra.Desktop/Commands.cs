@@ -1,10 +1,20 @@
 using System.Text.Json.Nodes;
 using Lumorra.Desktop.Audio;
 using Lumorra.Desktop.Effects;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Audio;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Platform;
+using Lumorra.Engine.Services;
 using Lumorra.Game;
 using Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services.Clips;
+using Lumorra.Game.State;
 
 namespace Lumorra.Desktop;
 
@@ -64,7 +74,7 @@ internal static class Commands
             var drive = new DriveSession(headless, new DriveOptions
             {
                 TypeAssemblies = [typeof(StaticChecks).Assembly, typeof(Runtime).Assembly],
-                ServicesReport = () => ServicesReport.Build(runtime, session),
+                ServicesReport = () => ServicesReport.Build(runtime),
                 Window = window == null ? null : new DriveWindow(window),
                 ExtraOps = { ["ad"] = r => VideoAdDrive.Op(session.Ads, r) },
             });
@@ -128,10 +138,10 @@ internal static class ServicesReport
     static JsonObject Options()
     {
         var o = new JsonObject();
-        foreach (var d in Lumorra.Game.GameOptions.All)
+        foreach (var d in Lumorra.Game.State.GameOptions.All)
         {
-            int v = Lumorra.Game.GameOptions.Get(d.Id);
-            o[d.Name] = new JsonObject { ["value"] = v, ["text"] = Lumorra.Game.GameOptions.Show(d, v), ["default"] = d.Default, ["fromCommandLine"] = Lumorra.Game.GameOptions.IsOverridden(d.Id) };
+            int v = Lumorra.Game.State.GameOptions.Get(d.Id);
+            o[d.Name] = new JsonObject { ["value"] = v, ["text"] = Lumorra.Game.State.GameOptions.Show(d, v), ["default"] = d.Default, ["fromCommandLine"] = Lumorra.Game.State.GameOptions.IsOverridden(d.Id) };
         }
         return o;
     }
@@ -163,52 +173,32 @@ internal static class ServicesReport
         return ghost == null ? null : new JsonObject { ["active"] = ghost.Active, ["distance"] = Math.Round(ghost.Distance, 3), ["size"] = Math.Round(ghost.Size, 3) };
     }
 
-    public static JsonNode Build(Runtime rt, GameSession session)
+    /// <summary>
+    /// The engine's sounds and music, every device service's own fields (<see cref="DeviceServices.Describe"/>),
+    /// and the game's parts: the options under <c>settings</c>, records, the ghost, and the language in use.
+    /// </summary>
+    public static JsonNode Build(Runtime rt)
     {
-        // A reminder being handed to the desktop is reported once the desktop has answered.
-        session.Notifications.WaitForDeliveries(TimeSpan.FromSeconds(6));
         var sounds = new JsonArray();
         foreach (var r in SfxPlayer.Of(rt).Requests) sounds.Add(r.Clip);
-        var analytics = new JsonArray();
-        var rec = rt.Services.Analytics switch { TeeAnalytics t => t.Copy, RecordingAnalytics r => r, _ => null };
-        if (rec != null)
-            foreach (var (status, p1, p2) in rec.Events) analytics.Add(new JsonObject { ["status"] = status.ToString().ToLowerInvariant(), ["progression01"] = p1, ["progression02"] = p2 });
-        var vibration = new JsonArray();
-        var vib = rt.Services.Vibration switch { DesktopVibration d => d.Record, RecordingVibration r => r, _ => null };
-        if (vib != null)
-            foreach (var v in vib.Requests) vibration.Add(v.Standard ? "standard" : v.Milliseconds);
-        return new JsonObject
-        {
-            ["sounds"] = sounds,
-            ["music"] = Music(rt),
-            ["vibration"] = vibration,
-            ["analytics"] = analytics,
-            ["ads"] = VideoAdDrive.Report(session.Ads),
-            ["settings"] = new JsonObject { ["saving"] = rt.Services.Settings.SaveProblem == null, ["problem"] = rt.Services.Settings.SaveProblem, ["options"] = Options() },
-            ["urls"] = OutsideDrive.Urls(session.UrlOpener),
-            ["urlsRefused"] = OutsideDrive.Refused(session.UrlOpener),
-            ["shares"] = OutsideDrive.Shares(session.ShareSheet),
-            ["clipboard"] = session.Clipboard.Text,
-            ["notifications"] = OutsideDrive.Pending(session.Notifications),
-            ["notificationsDelivered"] = OutsideDrive.Delivered(session.Notifications),
-            ["clock"] = OutsideDrive.Time(rt.Services.Clock.Now),
-            ["records"] = Records(rt),
-            ["ghost"] = Ghost(rt),
-            ["probe"] = rt.Services.WebProbe is HttpWebProbe probe ? new JsonObject { ["asked"] = probe.Count.Asked, ["online"] = probe.Count.Answered } : null,
-            ["language"] = new JsonObject
-            {
-                ["code"] = Texts.Language,
-                ["name"] = Texts.Current.Name,
-                ["missing"] = Texts.MissingCount,
-                ["desktop"] = new JsonArray(session.SystemInfo.PreferredLanguages.Select(l => (JsonNode)l).ToArray()),
-            },
-            ["system"] = new JsonObject
-            {
-                ["graphicsDeviceVersion"] = session.SystemInfo.GraphicsDeviceVersion,
-                ["deviceModel"] = session.SystemInfo.DeviceModel,
-                ["operatingSystem"] = session.SystemInfo.OperatingSystem,
-                ["appVersion"] = session.SystemInfo.AppVersion,
-            },
-        };
+        var reply = new JsonObject { ["sounds"] = sounds, ["music"] = Music(rt) };
+        rt.Services.Describe(reply);
+        Part(reply, "settings")["options"] = Options();
+        reply["records"] = Records(rt);
+        reply["ghost"] = Ghost(rt);
+        var language = Part(reply, "language");
+        language["code"] = Texts.Language;
+        language["name"] = Texts.Current.Name;
+        language["missing"] = Texts.MissingCount;
+        return reply;
+    }
+
+    /// <summary>The object a service began under <paramref name="field"/>, for the game to add to; a new one when none did.</summary>
+    static JsonObject Part(JsonObject reply, string field)
+    {
+        if (reply[field] is JsonObject part) return part;
+        part = new JsonObject();
+        reply[field] = part;
+        return part;
     }
 }

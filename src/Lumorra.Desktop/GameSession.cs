@@ -1,6 +1,14 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Platform;
+using Lumorra.Engine.Platform.Linux;
+using Lumorra.Engine.Services;
 using Lumorra.Game;
 using Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Services;
+using Lumorra.Game.Services.VideoAd;
 using Microsoft.Extensions.Logging;
 
 namespace Lumorra.Desktop;

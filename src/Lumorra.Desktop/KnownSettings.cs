@@ -1,5 +1,10 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Platform;
 using Lumorra.Game;
+using Lumorra.Game.Boot;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
 namespace Lumorra.Desktop;
 

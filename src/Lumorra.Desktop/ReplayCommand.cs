@@ -1,9 +1,17 @@
 using System.Diagnostics;
 using Lumorra.Desktop.Audio;
 using Lumorra.Desktop.Effects;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Platform;
+using Lumorra.Engine.Services;
 using Lumorra.Game;
 using Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
 namespace Lumorra.Desktop;
 

@@ -1,10 +1,13 @@
 using Lumorra.Desktop;
-using Lumorra.Desktop.Benchmark;
-using Lumorra.Desktop.Sandbox;
-using Lumorra.Engine;
-using Lumorra.Engine.Bench;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Scenes;
+using Lumorra.Tools.Bench;
+using Lumorra.Tools.Levels;
+using Lumorra.Tools.Play;
+using Lumorra.Tools.Sandbox;
+using Lumorra.Tools.Window;
 
 namespace Lumorra.Tools;
 
@@ -13,11 +16,11 @@ public sealed class ToolCommands : IToolCommands
 {
     public IReadOnlyList<string> SandboxNames => SandboxScenes.Names;
 
-    public int LevelsCheck(LaunchOptions o) => Lumorra.Game.Content.LevelsCheck.Run(o.Files, Console.Out);
-    public int LevelsReport(LaunchOptions o) => Lumorra.Game.Content.LevelsReport.Run(o.Files, Console.Out);
-    public int LevelsPreview(LaunchOptions o) => Lumorra.Game.Content.LevelsPreview.Run(o.Files, o.OutDir ?? ".", Console.Out);
-    public int LevelsVision(LaunchOptions o) => Lumorra.Game.Content.VisionCheck.Run(Console.Out);
-    public int LevelsFlash(LaunchOptions o) => Lumorra.Desktop.Benchmark.FlashWindowCheck.Run(Console.Out, o.Level);
+    public int LevelsCheck(LaunchOptions o) => Lumorra.Tools.Levels.LevelsCheck.Run(o.Files, Console.Out);
+    public int LevelsReport(LaunchOptions o) => Lumorra.Tools.Levels.LevelsReport.Run(o.Files, Console.Out);
+    public int LevelsPreview(LaunchOptions o) => Lumorra.Tools.Levels.LevelsPreview.Run(o.Files, o.OutDir ?? ".", Console.Out);
+    public int LevelsVision(LaunchOptions o) => Lumorra.Tools.Levels.VisionCheck.Run(Console.Out);
+    public int LevelsFlash(LaunchOptions o) => Lumorra.Tools.Window.FlashWindowCheck.Run(Console.Out, o.Level);
 
     public int Edit(LaunchOptions o) => Editor.EditCommand.Run(o, Console.Out);
 

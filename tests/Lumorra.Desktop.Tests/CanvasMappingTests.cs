@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Desktop.Ui;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Desktop.Tests;
 

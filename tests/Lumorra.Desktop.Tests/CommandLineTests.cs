@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
 
 namespace Lumorra.Desktop.Tests;
 
@@ -66,14 +68,14 @@ public class CommandLineTests
         try
         {
             var report = new StringWriter();
-            Assert.Equal(0, Lumorra.Desktop.Sandbox.SoundSandbox.Export(folder, report));
+            Assert.Equal(0, Lumorra.Tools.Sandbox.SoundSandbox.Export(folder, report));
             var files = Directory.GetFiles(folder, "*.wav");
-            Assert.Equal(Lumorra.Game.SoundsAndSfxHandler.ClipNames.Length + Lumorra.Game.GameMusic.Names.Length, files.Length);
+            Assert.Equal(Lumorra.Game.Services.SoundsAndSfxHandler.ClipNames.Length + Lumorra.Game.Services.Clips.GameMusic.Names.Length, files.Length);
             var riff = File.ReadAllBytes(Path.Combine(folder, "PlayerCollect.wav"));
             Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(riff, 0, 4));
             Assert.Contains("PlayerCollect", report.ToString());
             // Each loop's line says whether its seam clicks.
-            foreach (var loop in Lumorra.Game.GameMusic.Names)
+            foreach (var loop in Lumorra.Game.Services.Clips.GameMusic.Names)
                 Assert.Contains(report.ToString().Split('\n'), l => l.StartsWith(loop, StringComparison.Ordinal) && l.Contains("no click", StringComparison.Ordinal));
         }
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
@@ -83,19 +85,19 @@ public class CommandLineTests
     [Fact]
     public void Every_setting_the_game_reads_is_one_the_command_line_knows()
     {
-        Lumorra.Game.StaticChecks.ResetToDefaults();
+        Lumorra.Game.State.StaticChecks.ResetToDefaults();
         var services = DeviceServices.CreateRecording();
-        using var host = new HeadlessHost(new RuntimeOptions { BuildList = Lumorra.Game.Content.GameBuild.BuildList, Services = services });
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = Lumorra.Game.Scenes.GameBuild.BuildList, Services = services });
         host.Runtime.Input.EmulateTouchFromPointer = true;
         host.Open(0);
         host.Run(3f);
-        Lumorra.Game.GameplayManager.HasInternetConnection();
-        Lumorra.Game.GameplayManager._instance.PlayBtnFunc();
+        Lumorra.Game.Gameplay.GameplayManager.HasInternetConnection();
+        Lumorra.Game.Gameplay.GameplayManager._instance.PlayBtnFunc();
         host.Run(3f);
-        Lumorra.Game.StaticChecks.ResetToDefaults();
+        Lumorra.Game.State.StaticChecks.ResetToDefaults();
 
-        Assert.Contains(Lumorra.Game.Initialiser.DebugKeysSetting, services.ConfigNamesAsked);
-        Assert.Contains(Lumorra.Game.GameplayManager.ProbeUrlSetting, services.ConfigNamesAsked);
+        Assert.Contains(Lumorra.Game.Boot.Initialiser.DebugKeysSetting, services.ConfigNamesAsked);
+        Assert.Contains(Lumorra.Game.Gameplay.GameplayManager.ProbeUrlSetting, services.ConfigNamesAsked);
         Assert.All(services.ConfigNamesAsked, name => Assert.True(KnownSettings.IsKnown(name), $"the game reads \"{name}\", which --set does not list"));
     }
 

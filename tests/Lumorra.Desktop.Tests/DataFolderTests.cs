@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Lumorra.Desktop.Hosting;
 
 namespace Lumorra.Desktop.Tests;
 

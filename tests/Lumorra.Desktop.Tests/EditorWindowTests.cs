@@ -1,8 +1,12 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 using Lumorra.Tools.Editor;
+using Lumorra.Tools.Levels;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests;

@@ -1,3 +1,4 @@
+using Lumorra.Desktop.Hosting;
 using Lumorra.Desktop.Ui;
 using Raylib_cs;
 using Xunit.Abstractions;

@@ -1,5 +1,6 @@
+using Lumorra.Desktop.Hosting;
 using Lumorra.Desktop.Rendering;
-using Lumorra.Engine;
+using Lumorra.Engine.Hosting;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests;

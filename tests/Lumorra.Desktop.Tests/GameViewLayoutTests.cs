@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Desktop.Hosting;
 
 namespace Lumorra.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lumorra.Desktop.Input;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Tests;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Lumorra.Game;
+using Lumorra.Game.Content.Texts;
 
 namespace Lumorra.Desktop.Tests;
 

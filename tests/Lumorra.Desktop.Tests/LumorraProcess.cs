@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lumorra.Desktop.Hosting;
 
 namespace Lumorra.Desktop.Tests;
 

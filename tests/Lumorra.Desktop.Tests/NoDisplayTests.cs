@@ -1,3 +1,5 @@
+using Lumorra.Desktop.Hosting;
+
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>

@@ -1,8 +1,10 @@
-using Lumorra.Desktop.Benchmark;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Desktop.Ui;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests;

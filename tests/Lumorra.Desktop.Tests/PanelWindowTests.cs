@@ -1,6 +1,11 @@
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 using Raylib_cs;
 using Xunit.Abstractions;
 using static Lumorra.Desktop.Tests.GameWindowTests;
@@ -23,7 +28,7 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
     /// <summary>Pixels of a screenshot inside an element's rectangle that a test picks (every second pixel, counted four times).</summary>
     static int Count(string shot, RectTransform element, Func<Raylib_cs.Color, bool> pick) => Count(shot, element.Canvas!, element.WorldRect, pick);
 
-    static int Count(string shot, Canvas canvas, Engine.Rect area, Func<Raylib_cs.Color, bool> pick)
+    static int Count(string shot, Canvas canvas, Engine.UI.Rect area, Func<Raylib_cs.Color, bool> pick)
     {
         var r = canvas.CanvasToScreen(area.Min);
         var size = canvas.CanvasToScreen(area.Size);
@@ -115,8 +120,8 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
         host.SaveScreenshot(shot);
         var p = Preview(1).WorldRect;
         var canvas = viewport.Canvas!;
-        Assert.True(Count(shot, canvas, new Engine.Rect(p.X, p.Y, p.Width, p.Height / 2 - 4), Pink) > 50, "the lower half of Candy shows");
-        Assert.True(Count(shot, canvas, new Engine.Rect(p.X, p.Center.Y + 4, p.Width, p.Height / 2 - 4), Pink) < 10, "the upper half is clipped by the viewport");
+        Assert.True(Count(shot, canvas, new Engine.UI.Rect(p.X, p.Y, p.Width, p.Height / 2 - 4), Pink) > 50, "the lower half of Candy shows");
+        Assert.True(Count(shot, canvas, new Engine.UI.Rect(p.X, p.Center.Y + 4, p.Width, p.Height / 2 - 4), Pink) < 10, "the upper half is clipped by the viewport");
     }
 
     [Fact]

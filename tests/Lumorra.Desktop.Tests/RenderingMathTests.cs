@@ -1,6 +1,9 @@
 using System.Numerics;
 using Lumorra.Desktop.Rendering;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Desktop.Tests;
 
@@ -18,10 +21,10 @@ public class MeshGeometryTests
     public void Round_outlines_show_no_edge_at_their_largest_on_screen_size(MeshKind kind, float shareOfRing)
     {
         // The largest ring, at the camera's distance behind it, in a 1920-pixel-high view.
-        float distance = MathF.Sqrt(Lumorra.Game.Content.PlayerRig.CameraBack * Lumorra.Game.Content.PlayerRig.CameraBack
-            + Lumorra.Game.Content.PlayerRig.CameraUp * Lumorra.Game.Content.PlayerRig.CameraUp);
-        float pixelsPerUnit = 1920f / (2 * distance * MathF.Tan(Lumorra.Game.Content.PlayerRig.CameraFieldOfView * MathF.PI / 360f));
-        float ringRadius = 0.5f * Lumorra.Game.PlayerController.MaxScale * pixelsPerUnit * shareOfRing;
+        float distance = MathF.Sqrt(Lumorra.Game.Scenes.PlayerRig.CameraBack * Lumorra.Game.Scenes.PlayerRig.CameraBack
+            + Lumorra.Game.Scenes.PlayerRig.CameraUp * Lumorra.Game.Scenes.PlayerRig.CameraUp);
+        float pixelsPerUnit = 1920f / (2 * distance * MathF.Tan(Lumorra.Game.Scenes.PlayerRig.CameraFieldOfView * MathF.PI / 360f));
+        float ringRadius = 0.5f * Lumorra.Game.Player.PlayerController.MaxScale * pixelsPerUnit * shareOfRing;
         Assert.True(Bulge(ringRadius, MeshGeometry.SegmentsAround(kind, MeshDetail.Large)) < 0.5f,
             $"{kind}: {Bulge(ringRadius, MeshGeometry.SegmentsAround(kind, MeshDetail.Large)):0.00} px at a radius of {ringRadius:0} px");
         if (kind != MeshKind.Torus) return;

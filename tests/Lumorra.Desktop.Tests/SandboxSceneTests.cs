@@ -1,5 +1,9 @@
-using Lumorra.Desktop.Sandbox;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.UI;
+using Lumorra.Tools.Sandbox;
 
 namespace Lumorra.Desktop.Tests;
 
@@ -42,7 +46,7 @@ public class SandboxSceneTests
     {
         using var host = Host("characters");
         host.Run(1f);
-        var clips = Lumorra.Game.Content.CharacterAnimations.Shipped.Clips.Keys.Order().ToList();
+        var clips = Lumorra.Game.Content.Animation.CharacterAnimations.Shipped.Clips.Keys.Order().ToList();
         var animators = host.Runtime.FindObjectsOfType<Animator>();
         Assert.Equal(clips, animators.Select(a => a.CurrentState).Order());
         Assert.Equal(clips, host.Runtime.FindObjectsOfType<Text>().Select(t => t.Value).Order());

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
 using Raylib_cs;
 using Xunit.Abstractions;
-using EColor = Lumorra.Engine.Color;
-using Material = Lumorra.Engine.Material;
+using EColor = Lumorra.Engine.Rendering.Color;
+using Material = Lumorra.Engine.Rendering.Material;
 
 namespace Lumorra.Desktop.Tests;
 

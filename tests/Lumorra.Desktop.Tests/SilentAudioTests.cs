@@ -1,3 +1,5 @@
+using Lumorra.Desktop.Hosting;
+
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>A machine without a sound card: the game runs silent and says so once.</summary>

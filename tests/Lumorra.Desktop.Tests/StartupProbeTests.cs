@@ -1,3 +1,4 @@
+using Lumorra.Desktop.Hosting;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests;

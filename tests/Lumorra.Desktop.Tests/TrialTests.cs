@@ -74,10 +74,10 @@ public sealed class TrialTests
     public void The_cold_benchmark_plays_the_level_to_the_finish_and_reports_its_figures_on_one_line()
     {
         var output = new StringWriter();
-        var r = Lumorra.Desktop.Benchmark.ColdBenchmark.Run(output, level: 1);
+        var r = Lumorra.Tools.Play.ColdBenchmark.Run(output, level: 1);
         Assert.True(r.Cold.Finished && r.Warm.Finished, output.ToString());
         Assert.True(r.Cold.CpuMicroseconds > 0 && r.Warm.CpuMicroseconds > 0, output.ToString());
-        string line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith(Lumorra.Desktop.Benchmark.ColdBenchmark.ReportPrefix, StringComparison.Ordinal));
+        string line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith(Lumorra.Tools.Play.ColdBenchmark.ReportPrefix, StringComparison.Ordinal));
         Assert.Matches(@"^cold-probe level=1 frames=\d+ cold-wall=[\d.]+ cold-cpu=[\d.]+ cold-alloc-frames=\d+ cold-alloc-most=\d+ warm-wall=[\d.]+ warm-cpu=[\d.]+ game-compiled=\d+ main-compiled=\d+ tool-compiled=\d+ finished=1$", line.Trim());
     }
 }

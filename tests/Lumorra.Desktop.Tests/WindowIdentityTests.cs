@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lumorra.Desktop.Hosting;
 using Raylib_cs;
 using Xunit.Abstractions;
 

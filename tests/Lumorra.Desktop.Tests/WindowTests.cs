@@ -1,4 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
 using Raylib_cs;
 using Xunit.Abstractions;
 
@@ -95,7 +98,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((640, 960), (placement?.Width, placement?.Height));
     }
 
-    static Raylib_cs.Color UiRendererColour(Lumorra.Engine.Color c) => Ui.UiRenderer.ToRaylib(c);
+    static Raylib_cs.Color UiRendererColour(Lumorra.Engine.Rendering.Color c) => Ui.UiRenderer.ToRaylib(c);
     [Fact]
     public void A_window_opened_after_a_hidden_one_in_the_same_process_is_shown_and_gets_input()
     {

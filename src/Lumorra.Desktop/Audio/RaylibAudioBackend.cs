@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Audio;
@@ -165,7 +167,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             entry.Voices.Add(fresh);
             return fresh;
         }
-        // Every voice busy: cut the oldest, as a phone's voice limit would.
+        // Every voice busy: the oldest sound is cut so that the newest is always heard.
         StopVoice(oldest!.Id);
         return oldest;
     }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Lumorra.Desktop.Rendering;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Rendering;
 using Raylib_cs;
-using EColor = Lumorra.Engine.Color;
+using EColor = Lumorra.Engine.Rendering.Color;
 
 namespace Lumorra.Desktop.Effects;
 
@@ -67,8 +69,7 @@ public sealed class ParticleLayer : IWorldLayer
     public void Draw3D(Runtime runtime, Camera camera)
     {
         LastDrawnCount = 0;
-        var registry = runtime.TryGetSystem<ParticleRegistry>();
-        if (registry == null || registry.TotalParticleCount == 0) return;
+        if (!runtime.TryGetSystem<ParticleRegistry>(out var registry) || registry.TotalParticleCount == 0) return;
 
         var camTr = camera.Transform;
         var camPos = camTr.Position;

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 /// <summary>
 /// Checks that a window can be opened before raylib tries: raylib 5.5 crashes the process when GLFW

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 /// <summary>The game view inside the window, in window pixels from the top-left (raylib's convention).</summary>
 public readonly record struct GameViewRect(int X, int Y, int Width, int Height)

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 /// <summary>Reads the driver's own version strings; raylib only reports an enum.</summary>
 internal static partial class GlInfo

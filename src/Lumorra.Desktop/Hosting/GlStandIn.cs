@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 /// <summary>
 /// raylib 5.5's window call carries on into its GL set-up even when GLFW could not start or could not make the

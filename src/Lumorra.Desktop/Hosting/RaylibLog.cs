@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 /// <summary>
 /// Sends raylib's messages to standard error (standard output belongs to the automation protocol),

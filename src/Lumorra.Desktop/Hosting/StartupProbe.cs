@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 /// <summary>
 /// For <c>bench startup</c>, when <see cref="Variable"/> is set: the game notes when its first picture and the main

@@ -3,12 +3,13 @@ using System.Numerics;
 using Lumorra.Desktop.Input;
 using Lumorra.Desktop.Rendering;
 using Lumorra.Desktop.Ui;
-using Lumorra.Engine;
-using Lumorra.Game;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 /// <summary>
 /// Milliseconds of one drawn frame: the scene walk, the 3-D pass (under a software rasteriser this includes its
@@ -287,7 +288,7 @@ public sealed class WindowHost : IDisposable
         _input.Poll(_runtime.Input, GameView, PointerFromWindow);
         // The pressed event, not the key's state: a tap shorter than a frame is down and up again by the poll.
         // The player's full-screen key (F11 unless rebound); not while the options page waits for a key to bind.
-        if (_runtime.Input.KeysDown.Contains(Lumorra.Game.GameOptions.FullscreenKey) && !Lumorra.Game.GameOptions.CapturingKey)
+        if (_runtime.Input.KeysDown.Contains(Lumorra.Game.State.GameOptions.FullscreenKey) && !Lumorra.Game.State.GameOptions.CapturingKey)
         {
             ToggleFullscreen();
             UpdateLayout();
@@ -364,7 +365,7 @@ public sealed class WindowHost : IDisposable
     }
 
     // sRGB byte to linear light.
-    static readonly float[] s_linear = Enumerable.Range(0, 256).Select(i => Lumorra.Engine.Color.SrgbToLinear(i / 255f)).ToArray();
+    static readonly float[] s_linear = Enumerable.Range(0, 256).Select(i => Lumorra.Engine.Rendering.Color.SrgbToLinear(i / 255f)).ToArray();
 
     /// <summary>
     /// Draws the current state and writes the whole window as a PNG (the picture the player would see).

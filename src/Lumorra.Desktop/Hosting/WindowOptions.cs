@@ -1,4 +1,4 @@
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 public sealed class WindowOptions
 {

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lumorra.Desktop;
+namespace Lumorra.Desktop.Hosting;
 
 /// <summary>The window's size and position as last seen, and whether it was in full screen, kept between runs.</summary>
 public readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool Fullscreen = false);
@@ -28,7 +28,7 @@ public static class WindowStateFile
             var path = PathIn(folder);
             if (Directory.Exists(path)) { problem = "it is a folder"; return null; }
             if (!File.Exists(path)) return null;
-            var bytes = Lumorra.Engine.BoundedFile.Read(path, MaxBytes);
+            var bytes = Lumorra.Engine.Platform.BoundedFile.Read(path, MaxBytes);
             if (bytes == null) { problem = $"it holds more than {MaxBytes} bytes"; return null; }
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Input;

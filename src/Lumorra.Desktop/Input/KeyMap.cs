@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Input;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
 using Raylib_cs;
-using EColor = Lumorra.Engine.Color;
+using EColor = Lumorra.Engine.Rendering.Color;
 using RMaterial = Raylib_cs.Material;
 
 namespace Lumorra.Desktop.Rendering;

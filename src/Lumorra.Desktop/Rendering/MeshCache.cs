@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Rendering;

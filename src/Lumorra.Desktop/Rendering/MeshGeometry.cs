@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Desktop.Rendering;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Lumorra.Desktop.Ui;
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 using Raylib_cs;
-using EMaterial = Lumorra.Engine.Material;
+using EMaterial = Lumorra.Engine.Rendering.Material;
 
 namespace Lumorra.Desktop.Rendering;
 
@@ -56,7 +57,7 @@ public sealed unsafe class MeshPreviewPainter : IMeshPreviewPainter, IDisposable
         var target = e.Target;
 
         // Render targets are upside down: the source rectangle flips them back.
-        var tint = UiRenderer.ToRaylib(Lumorra.Engine.Color.White.WithAlpha(view.Color.a));
+        var tint = UiRenderer.ToRaylib(Lumorra.Engine.Rendering.Color.White.WithAlpha(view.Color.a));
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(rect.X, rect.Y, w, h), Vector2.Zero, 0, tint);
     }
 

@@ -1,11 +1,12 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Desktop.Rendering;
 
 /// <summary>
 /// One walk over the live scenes per drawn frame: active mesh renderers, the main camera (<see cref="Camera.MainOf"/>),
-/// the first directional light and the
-/// active canvases, in hierarchy order. Lists are reused, nothing is allocated.
+/// the first directional light and the active canvases, in hierarchy order. Lists are reused, nothing is allocated.
 /// </summary>
 public sealed class SceneCollector
 {
@@ -20,11 +21,10 @@ public sealed class SceneCollector
         Canvases.Clear();
         Camera = null;
         Light = null;
-        // The two live scenes by name: walking LiveScenes would allocate an enumerator each frame.
-        Walk(runtime.Scenes.Active);
-        Walk(runtime.Scenes.Persistent);
+        var scenes = runtime.Scenes.LiveScenes;
+        for (int i = 0; i < scenes.Length; i++) Walk(scenes[i]);
         // The renderer draws through the camera the game calls main.
-        Camera = Lumorra.Engine.Camera.MainOf(runtime);
+        Camera = Lumorra.Engine.Rendering.Camera.MainOf(runtime);
     }
 
     void Walk(Scene scene)

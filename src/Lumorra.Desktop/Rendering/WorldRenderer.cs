@@ -1,8 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 using Raylib_cs;
-using EColor = Lumorra.Engine.Color;
-using EMaterial = Lumorra.Engine.Material;
+using EColor = Lumorra.Engine.Rendering.Color;
+using EMaterial = Lumorra.Engine.Rendering.Material;
 using RMaterial = Raylib_cs.Material;
 
 namespace Lumorra.Desktop.Rendering;

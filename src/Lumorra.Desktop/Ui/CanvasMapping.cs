@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Desktop.Ui;
 

@@ -1,5 +1,5 @@
-using Lumorra.Engine;
-using Lumorra.Game;
+using Lumorra.Engine.Localization;
+using Lumorra.Game.Content.Texts;
 
 namespace Lumorra.Desktop.Ui;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 using Raylib_cs;
-using EColor = Lumorra.Engine.Color;
-using EImage = Lumorra.Engine.Image;
+using EColor = Lumorra.Engine.Rendering.Color;
+using EImage = Lumorra.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Lumorra.Desktop.Ui;
@@ -223,7 +225,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>The player's words for a store that cannot save.</summary>
-    internal static string SaveNoticeText(string problem) => Lumorra.Game.Texts.Format("notice.notSaving", problem);
+    internal static string SaveNoticeText(string problem) => Lumorra.Game.Content.Texts.Texts.Format("notice.notSaving", problem);
 
     void SortCanvases()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Animation;
 
 /// <summary>The joints of a <see cref="CharacterRig"/>, in hierarchy order (a parent before its children).</summary>
 public enum HumanJoint

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Animation;
 
 /// <summary>One thing wrong with a content file, located by file and JSON path.</summary>
 public readonly record struct ContentProblem(string File, string JsonPath, string Message)

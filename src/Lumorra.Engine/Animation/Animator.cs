@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Animation;
 
 public enum AnimatorCullingMode { AlwaysAnimate, CullWhenInvisible }
 
@@ -236,7 +237,10 @@ public sealed class Animator : Component
         else list.Remove(this);
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<AnimationSystem>()?.Animators.Remove(this);
+    protected internal override void OnDestroyed()
+    {
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<AnimationSystem>(out var animation)) animation.Animators.Remove(this);
+    }
 
     protected internal override void OnCopied()
     {

@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Animation;
 
 /// <summary>One state of an <see cref="AnimatorController"/>: the clip it plays and the bools that must all be true for it.</summary>
 public sealed record AnimatorState(string Name, AnimationClip Clip, string[] When, float Fade, float Speed = 1f);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Animation;
 
 /// <summary>How a built character looks: clothes (the body), skin, shoes and eyes, and its height in metres.</summary>
 public sealed class RigLook

@@ -1,4 +1,7 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+
+namespace Lumorra.Engine.Animation;
 
 /// <summary>
 /// A character's look made of several body-part <see cref="MeshRenderer"/>s on child objects, coloured per

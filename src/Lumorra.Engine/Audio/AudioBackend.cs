@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Audio;
 
 /// <summary>
 /// What actually makes sound. Voice ids are positive; 0 means nothing plays (no device, or no free voice).

@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Audio;
 
 /// <summary>A sound in memory: PCM samples from -1 to 1, interleaved by channel.</summary>
 public sealed class AudioClip

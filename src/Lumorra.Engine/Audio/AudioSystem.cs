@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Audio;
 
 /// <summary>
 /// The output stage of the runtime's sound: the backend, the master volume and the mute switch.
@@ -62,7 +63,7 @@ public sealed class AudioSystem : IFrameSystem
 }
 
 /// <summary>
-/// The ears of the scene (put it on the camera), and the static master volume, as in phone engines.
+/// The ears of the scene (put it on the camera), and the master volume, one for the whole process (static).
 /// </summary>
 public sealed class AudioListener : Component
 {

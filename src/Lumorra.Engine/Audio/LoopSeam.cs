@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Audio;
 
 /// <summary>
 /// Whether a loop clicks where its end runs into its start. A click is a jump in the waveform: its second

@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+
+namespace Lumorra.Engine.Audio;
 
 /// <summary>Something that fills a sound stream: mono samples (-1 to 1), asked for by the device as it needs them.</summary>
 public interface IAudioStreamSource

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Audio;
 
 /// <summary>
 /// The volume groups a player sets apart: effects of play, interface clicks, and music. Each has its own volume
@@ -65,7 +66,7 @@ public sealed class SfxHandle
 /// Plays named clips as one-shots or loops. Every request is recorded (<see cref="Requests"/>), heard or not.
 /// Delays and ends run on the game clock: a clip ends <c>Duration / Pitch</c> seconds after it started, whether
 /// a device plays it or not, so game logic waiting on <see cref="SfxRequest.OnEnd"/> is the same without sound.
-/// A play with no delay starts inside <see cref="Play"/>; delayed starts and ends are handled once a frame,
+/// A play with no delay starts inside <see cref="Play(SfxRequest)"/>; delayed starts and ends are handled once a frame,
 /// after LateUpdate. Requests made while muted are never voiced (unmuting does not bring them back).
 /// </summary>
 public sealed class SfxPlayer : IFrameSystem

@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Audio;
 
 /// <summary>
 /// A small step sequencer over <see cref="ToneSynth"/>: a loop of whole bars at a tempo, each bar cut into

@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Audio;
 
 public enum Waveform { Sine, Square, Triangle, Sawtooth, Noise }
 

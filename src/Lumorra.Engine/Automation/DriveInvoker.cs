@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Text.Json.Nodes;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Automation;
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Automation;
 

@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.UI;
+
+namespace Lumorra.Engine.Automation;
 
 /// <summary>
 /// Another name the automation interface accepts for a field or property, for members whose engine name

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Automation;
 

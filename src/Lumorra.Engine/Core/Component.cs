@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>
 /// Something attached to a scene object. Plain components (renderers, colliders, UI elements) hold data

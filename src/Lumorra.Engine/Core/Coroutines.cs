@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Collections;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>Wait in scaled seconds; 0 or less resumes on the next frame.</summary>
 public sealed class WaitForSeconds(float seconds)
@@ -116,7 +116,7 @@ public sealed class CoroutineScheduler
         var go = owner.gameObjectField;
         if (go == null || go.IsDestroyed || owner.isDestroyed || !go.activeInHierarchy)
         {
-            // Like a phone engine: a sequence cannot start on an inactive object.
+            // An inactive object runs nothing, so a sequence cannot start on one: it ends at once with a warning.
             _rt.Log.Warn($"Sequence {c.Kind} not started: {go?.Name ?? "?"} is inactive.");
             c.IsDone = true;
             if (c.unheld) Recycle(c);

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>
 /// The diagnostic log: forwards to a Microsoft.Extensions.Logging logger and keeps the recent lines so that
@@ -36,7 +36,7 @@ public sealed class DiagnosticLog
     }
 }
 
-/// <summary>Game-facing log, like a phone engine's debug log.</summary>
+/// <summary>The log game code writes to: static calls onto the current runtime's log.</summary>
 public static class Debug
 {
     public static void Log(string message) => Runtime.Current.Log.Info(message);

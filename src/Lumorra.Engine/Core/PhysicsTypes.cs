@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>A 3-D collision volume on an object. The physics world (a fixed-step system) gives it a body.</summary>
 public abstract class Collider : Component

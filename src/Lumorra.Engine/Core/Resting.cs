@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>
 /// Opts this object and everything under it into resting while every waker is far: its behaviours get no
@@ -42,10 +43,13 @@ public sealed class RestWhenFar : Component
         var rt = gameObjectField?.runtime;
         if (rt == null) return;
         if (live) RestingSystem.Of(rt).Add(this);
-        else rt.TryGetSystem<RestingSystem>()?.Remove(this);
+        else if (rt.TryGetSystem<RestingSystem>(out var system)) system.Remove(this);
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<RestingSystem>()?.Remove(this);
+    protected internal override void OnDestroyed()
+    {
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<RestingSystem>(out var system)) system.Remove(this);
+    }
 
     /// <summary>Tells the system when a resting group is moved (by an ancestor or by game code): it looks again.</summary>
     internal sealed class RootWatcher(RestingSystem system) : TransformWatcher
@@ -62,7 +66,11 @@ public sealed class Waker : Component
     public float Reach
     {
         get => _reach;
-        set { _reach = value; gameObjectField?.runtime?.TryGetSystem<RestingSystem>()?.MarkDirty(); }
+        set
+        {
+            _reach = value;
+            if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<RestingSystem>(out var system)) system.MarkDirty();
+        }
     }
 
     protected internal override void OnLiveChanged(bool live)
@@ -70,10 +78,13 @@ public sealed class Waker : Component
         var rt = gameObjectField?.runtime;
         if (rt == null) return;
         if (live) RestingSystem.Of(rt).AddWaker(this);
-        else rt.TryGetSystem<RestingSystem>()?.RemoveWaker(this);
+        else if (rt.TryGetSystem<RestingSystem>(out var system)) system.RemoveWaker(this);
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<RestingSystem>()?.RemoveWaker(this);
+    protected internal override void OnDestroyed()
+    {
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<RestingSystem>(out var system)) system.RemoveWaker(this);
+    }
 }
 
 /// <summary>A system that holds the work of resting objects (tweens, sequences, colliders) and lets it go on waking.</summary>
@@ -288,13 +299,13 @@ public sealed class RestingSystem
         foreach (var go in g.restingObjects) go.restingIn = g;
         g.Transform.AddWatcher(g.watcher!);
         _rt.RestChanged();
-        foreach (var s in _rt.Systems.Values) if (s is IRestAware a) a.Rested(g);
+        foreach (var a in _rt.RestAwareSystems) a.Rested(g);
     }
 
     void NotifyWoke(RestWhenFar g)
     {
         _rt.Coroutines.Woke(g);
-        foreach (var s in _rt.Systems.Values) if (s is IRestAware a) a.Woke(g);
+        foreach (var a in _rt.RestAwareSystems) a.Woke(g);
     }
 
     void Wake(RestWhenFar g)

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
+using Lumorra.Engine.Tweening;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>
 /// Copies of templates a run asks for again and again (fly texts, coin graphics, particle bursts, confetti),
@@ -138,8 +139,7 @@ public sealed class TemplatePool
 
     static void KillTweens(Runtime rt, GameObject go)
     {
-        var tweens = rt.TryGetSystem<TweenRunner>();
-        if (tweens == null) return;
+        if (!rt.TryGetSystem<TweenRunner>(out var tweens)) return;
         tweens.KillAll(go);
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) KillTweens(rt, t.GetChild(i).GameObject);

@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>The runtime's clock. Game time advances by the frame time × <see cref="TimeScale"/>.</summary>
 public sealed class TimeState

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale relative to a parent, with an ordered child list.
@@ -122,10 +122,6 @@ public sealed class Transform
         Rotation = EulerMath.LookRotation(dir, worldUp);
     }
 
-    /// <summary>
-    /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world pose is kept,
-    /// otherwise the local pose is kept. A null parent moves it to the scene root.
-    /// </summary>
     /// <summary>Moves this transform to the end of its parent's children (drawn last, found last).</summary>
     public void SetAsLastSibling()
     {
@@ -134,6 +130,10 @@ public sealed class Transform
         Parent._children.Add(this);
     }
 
+    /// <summary>
+    /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world pose is kept,
+    /// otherwise the local pose is kept. A null parent moves it to the scene root.
+    /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Effects;
 
 /// <summary>
 /// Shakes its object while <see cref="ShakeTime"/> is above zero: the local position is the rest position

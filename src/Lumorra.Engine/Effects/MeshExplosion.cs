@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Effects;
 
 /// <summary>
 /// Breaks its object's look into flying cube fragments. <see cref="Explode()"/> hides the object's

@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+
+namespace Lumorra.Engine.Effects;
 
 /// <summary>
 /// The runtime's reduced-motion switch for effects: while <see cref="Gentle"/> is set, particles leave their emitter

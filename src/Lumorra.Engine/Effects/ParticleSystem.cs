@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Effects;
 
 /// <summary>
 /// Emits and simulates small world-space particles (sparkles, pops, coins, confetti); the desktop's particle

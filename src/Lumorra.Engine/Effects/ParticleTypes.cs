@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Effects;
 
 /// <summary>A value drawn uniformly between two bounds (both included); equal bounds give a constant.</summary>
 public readonly record struct MinMax(float Min, float Max)

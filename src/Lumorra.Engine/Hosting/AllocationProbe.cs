@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+
+namespace Lumorra.Engine.Hosting;
 
 /// <summary>
 /// Names what allocated during a frame: each phase, component callback, system and sequence step is charged the

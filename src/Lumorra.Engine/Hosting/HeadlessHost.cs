@@ -1,4 +1,7 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+
+namespace Lumorra.Engine.Hosting;
 
 /// <summary>
 /// Runs a runtime without a window at a fixed frame time. Tests, tools and the automation interface drive
@@ -15,7 +18,21 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public Runtime Runtime { get; }
-    public float FrameTime { get; set; }
+
+    /// <summary>The frame time of a step that names none, and of each frame <see cref="Run(float)"/> runs.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Set to zero, a negative time or not a finite number.</exception>
+    public float FrameTime
+    {
+        get => _frameTime;
+        set
+        {
+            // A zero frame would let a run of seconds never end.
+            if (!float.IsFinite(value) || value <= 0)
+                throw new ArgumentOutOfRangeException(nameof(FrameTime), value, "A host's frame time is more than zero seconds.");
+            _frameTime = value;
+        }
+    }
+    float _frameTime;
 
     /// <summary>Opens a scene of the build list before the first frame, as an app opens its first scene.</summary>
     public HeadlessHost Open(int buildIndex = 0)
@@ -24,13 +41,17 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (<see cref="FrameTime"/> if none).</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="dt"/> is negative or not a finite number.</exception>
     public void Step(int frames = 1, float? dt = null)
     {
+        if (dt is { } given) Runtime.RequireFrameTime(given, nameof(dt));
         Runtime.MakeCurrent();
         for (int i = 0; i < frames; i++) Runtime.Frame(dt ?? FrameTime);
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed; returns the frames run.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is negative or not a finite number.</exception>
     public int Run(float seconds) => Run(seconds, null);
 
     /// <summary>
@@ -39,8 +60,11 @@ public sealed class HeadlessHost : IDisposable
     /// <paramref name="frame"/> (a host that also draws or releases tapped keys) or a plain step. Running time stops
     /// after <paramref name="maxFrames"/> frames (a caller that must not hang when time crawls checks the clock).
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is negative or not a finite number.</exception>
     public int Run(double seconds, Action<float>? frame, int maxFrames = int.MaxValue)
     {
+        if (!double.IsFinite(seconds) || seconds < 0)
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A run lasts zero or more seconds.");
         Runtime.MakeCurrent();
         frame ??= dt => Runtime.Frame(dt);
         int frames = 0;

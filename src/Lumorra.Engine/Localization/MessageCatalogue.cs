@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Localization;
 
 /// <summary>The plural categories a counted text may have (CLDR's names).</summary>
 public enum PluralCategory { Zero, One, Two, Few, Many, Other }

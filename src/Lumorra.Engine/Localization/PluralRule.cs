@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Localization;
 
 /// <summary>
 /// Which plural form a whole number takes, by CLDR's rules for the game's languages (counts are whole numbers,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Paths;
 
 /// <summary>
 /// A smooth curve through control points, sampled once into a table of points evenly spaced along the

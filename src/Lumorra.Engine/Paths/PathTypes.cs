@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Paths;
 
 /// <summary>What a path query does with a distance outside [0, length].</summary>
 public enum EndOfPathInstruction

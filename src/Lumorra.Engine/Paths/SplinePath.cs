@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Paths;
 
 /// <summary>
 /// A smooth path through control points, attached to an object. The curve is stored in the object's local

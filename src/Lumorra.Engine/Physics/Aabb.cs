@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space: the bounds of a piece, a collider, a sweep or a query.</summary>
 internal readonly record struct Aabb(Vector3 Min, Vector3 Max)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>
 /// A collider made of convex pieces that the physics world places each step. Sizes follow the object's world
@@ -41,12 +42,12 @@ public abstract class ShapeCollider : Collider
         var rt = gameObjectField?.runtime;
         if (rt == null) return;
         if (live) PhysicsWorld.Of(rt).Register(this);
-        else rt.TryGetSystem<PhysicsWorld>()?.Unregister(this);
+        else if (rt.TryGetSystem<PhysicsWorld>(out var world)) world.Unregister(this);
     }
 
     protected internal override void OnDestroyed()
     {
-        gameObjectField?.runtime?.TryGetSystem<PhysicsWorld>()?.Unregister(this);
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<PhysicsWorld>(out var world)) world.Unregister(this);
         retired = null;
     }
 }

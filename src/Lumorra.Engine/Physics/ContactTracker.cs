@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>A pair of colliders that touch in this step. A has the lower registration order.</summary>
 internal struct ContactPair
@@ -150,7 +151,7 @@ internal sealed class ContactTracker
             if (!p.Trigger || _currentKeys.Contains(p.Key) || _heldKeys.Contains(p.Key)) continue;
             // A collider that left and came back within the step is a new registration: its old touches are gone.
             if (ContactPair.KeyOf(p.A, p.B) != p.Key) continue;
-            // Deactivated, disabled or destroyed colliders leave silently, as on phones.
+            // Deactivated, disabled or destroyed colliders leave silently: no exit is sent for them.
             if (!p.A.Active || !p.B.Active) continue;
             SendTrigger(p.A, p.B, enter: false, rt);
             SendTrigger(p.B, p.A, enter: false, rt);

@@ -3,9 +3,10 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Lumorra.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>What the world keeps for one registered collider: its pieces at the current and the last contact pose.</summary>
 internal sealed class ColliderEntry : TransformWatcher, IDynamicTreeProxy

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>
 /// Narrow phase between two placed pieces: exact closed forms for sphere/sphere, sphere/box and sphere/capsule,

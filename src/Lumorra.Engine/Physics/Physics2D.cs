@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>
 /// An axis-aligned 2-D box in the object's world x/y: <see cref="Size"/> and <see cref="Offset"/> are in the
@@ -40,10 +41,13 @@ public sealed class BoxCollider2D : Collider2D
         var rt = gameObjectField?.runtime;
         if (rt == null) return;
         if (live) Physics2DWorld.Of(rt).Register(this);
-        else rt.TryGetSystem<Physics2DWorld>()?.Unregister(this);
+        else if (rt.TryGetSystem<Physics2DWorld>(out var world)) world.Unregister(this);
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<Physics2DWorld>()?.Unregister(this);
+    protected internal override void OnDestroyed()
+    {
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<Physics2DWorld>(out var world)) world.Unregister(this);
+    }
 }
 
 /// <summary>Marks a 2-D object as moving: 2-D trigger entries need one on at least one side of the pair.</summary>
@@ -54,10 +58,13 @@ public sealed class Rigidbody2D : Component
         var rt = gameObjectField?.runtime;
         if (rt == null) return;
         if (live) Physics2DWorld.Of(rt).BodiesChanged();
-        else rt.TryGetSystem<Physics2DWorld>()?.BodiesChanged();
+        else if (rt.TryGetSystem<Physics2DWorld>(out var world)) world.BodiesChanged();
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<Physics2DWorld>()?.BodiesChanged();
+    protected internal override void OnDestroyed()
+    {
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<Physics2DWorld>(out var world)) world.BodiesChanged();
+    }
 }
 
 /// <summary>

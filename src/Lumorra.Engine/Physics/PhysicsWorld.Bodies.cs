@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Lumorra.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 // Registration: colliders and rigidbodies joining and leaving the world, and which rigidbody carries a collider.
 public sealed partial class PhysicsWorld

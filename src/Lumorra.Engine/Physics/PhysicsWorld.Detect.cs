@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 // The contact pass: movers swept against what lies near them, pair by pair, piece by piece.
 public sealed partial class PhysicsWorld

@@ -4,7 +4,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 // Shapes: a collider's pieces at its scale, and the Jitter shapes and body that carry them.
 public sealed partial class PhysicsWorld

@@ -3,7 +3,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 // The step: bring the pieces to their transforms, drive and step Jitter when it has work, write dynamic bodies
 // back, then the contact pass and delivery.

@@ -3,8 +3,9 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>What a ray found.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
@@ -20,8 +21,8 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 /// near the sweep and against the other rigidbody colliders. Colliders touch when any pair of their pieces
 /// overlaps; a pair becomes a trigger entry (if either is a trigger) or a collision entry the step it starts
 /// touching, and a trigger exit the step it stops. Entries are delivered after the step, pair by pair in the
-/// order the colliders were registered, to every behaviour of both objects (disabled behaviours included, as on
-/// phones). Two colliders without rigidbodies never report anything.</para>
+/// order the colliders were registered, to every behaviour of both objects (disabled behaviours included: being
+/// disabled stops a behaviour's frame calls, not its contact calls). Two colliders without rigidbodies never report anything.</para>
 /// <para>Cost follows what moves: a collider is re-read only when its transform, shape or kind changed (its
 /// transform tells the world), only colliders near a mover's sweep are tested, and the movers and bodies of resting
 /// groups (<see cref="RestWhenFar"/>) are left out of the step: awake movers test them where they stand, and pairs of

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 /// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
 public enum ForceMode
@@ -169,7 +170,7 @@ public sealed class Rigidbody : Component
             var rt = gameObjectField?.runtime;
             if (rt == null || !_live) return;
             if (value) PhysicsWorld.Of(rt).Register(this);
-            else rt.TryGetSystem<PhysicsWorld>()?.Unregister(this);
+            else if (rt.TryGetSystem<PhysicsWorld>(out var world)) world.Unregister(this);
         }
     }
 
@@ -179,13 +180,13 @@ public sealed class Rigidbody : Component
         if (rt == null) return;
         _live = live;
         if (live && _simulated) PhysicsWorld.Of(rt).Register(this);
-        else if (!live) rt.TryGetSystem<PhysicsWorld>()?.Unregister(this);
+        else if (!live && rt.TryGetSystem<PhysicsWorld>(out var world)) world.Unregister(this);
     }
 
     protected internal override void OnDestroyed()
     {
-        var world = gameObjectField?.runtime?.TryGetSystem<PhysicsWorld>();
-        world?.Unregister(this);
-        world?.Forget(this);
+        if (gameObjectField?.runtime is not { } rt || !rt.TryGetSystem<PhysicsWorld>(out var world)) return;
+        world.Unregister(this);
+        world.Forget(this);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Physics;
 
 public enum ShapeKind { Sphere, Box, Capsule }
 
@@ -36,7 +36,7 @@ internal struct ScaledPart
     };
 
     /// <summary>
-    /// Scales a piece the way phone engines do: offsets per axis; a sphere by the largest axis; a box along each
+    /// Scales a piece so that it keeps its kind: offsets per axis; a sphere by the largest axis; a box along each
     /// of its own axes; a capsule's length along its axis and its radius by the largest of the other two.
     /// </summary>
     public static ScaledPart From(in ShapePart p, Vector3 scale)

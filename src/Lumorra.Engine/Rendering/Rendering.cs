@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Rendering;
 
 /// <summary>Red, green, blue and alpha from 0 to 1.</summary>
 public record struct Color(float r, float g, float b, float a = 1f)
@@ -122,7 +123,7 @@ public sealed class MeshRenderer : Component
     public Material? SharedMaterial { get; set; }
     public bool Enabled { get; set; } = true;
 
-    /// <summary>This renderer's own material: made from the shared one on first use, as phone engines do.</summary>
+    /// <summary>This renderer's own material: copied from the shared one on first use, so that a change here touches only this renderer.</summary>
     public Material Material
     {
         get
@@ -193,8 +194,7 @@ public sealed class Camera : Component
 
     protected internal override void OnDestroyed()
     {
-        var rt = gameObjectField?.runtime;
-        rt?.TryGetSystem<LiveCameras>()?.List.Remove(this);
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<LiveCameras>(out var cameras)) cameras.List.Remove(this);
     }
 
     Vector2 Screen => Runtime.HasCurrent ? Runtime.Current.ScreenSize : new Vector2(540, 960);

@@ -1,61 +1,7 @@
-namespace Lumorra.Engine;
+using System.Text.Json.Nodes;
+using Lumorra.Engine.Automation;
 
-/// <summary>Key-value store of 32-bit integers (the phone engine's player settings).</summary>
-public interface ISettingsStore
-{
-    int GetInt(string key, int defaultValue = 0);
-    void SetInt(string key, int value);
-    bool HasKey(string key);
-    void DeleteKey(string key);
-    IReadOnlyDictionary<string, int> Snapshot();
-    /// <summary>Why changes are not reaching storage (a read-only folder, a full disk); null while they are.</summary>
-    string? SaveProblem => null;
-    /// <summary>Writes what has not reached storage yet (called at quit).</summary>
-    void Flush() { }
-    /// <summary>
-    /// Until the returned scope is disposed, changes are kept and then stored together: one write, so a crash
-    /// leaves all of them or none. Scopes nest; the outermost one writes. A store that writes nothing per change
-    /// has nothing to defer.
-    /// </summary>
-    IDisposable Batch() => NoBatch.Instance;
-}
-
-sealed class NoBatch : IDisposable
-{
-    public static readonly NoBatch Instance = new();
-    public void Dispose() { }
-}
-
-/// <summary>Facts about the device, as a phone engine reports them.</summary>
-public interface ISystemInfo
-{
-    string GraphicsDeviceVersion { get; }
-    string DeviceModel { get; }
-    string OperatingSystem { get; }
-    string AppVersion { get; }
-    /// <summary>The desktop's languages, most wanted first, as locale names ("de_DE.UTF-8", "pt_BR"); none when it names none.</summary>
-    IReadOnlyList<string> PreferredLanguages => Array.Empty<string>();
-}
-
-/// <summary>A store in memory only: tests and the recording services.</summary>
-public sealed class MemorySettingsStore : ISettingsStore
-{
-    readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteKey(string key) => _values.Remove(key);
-    public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values);
-}
-
-public sealed class FixedSystemInfo : ISystemInfo
-{
-    public string GraphicsDeviceVersion { get; set; } = "OpenGL 3.3 (headless)";
-    public string DeviceModel { get; set; } = Environment.MachineName;
-    public string OperatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-    public string AppVersion { get; set; } = typeof(FixedSystemInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-    public IReadOnlyList<string> PreferredLanguages { get; set; } = Array.Empty<string>();
-}
+namespace Lumorra.Engine.Services;
 
 /// <summary>
 /// The device services a game reaches through the engine. Each is an interface with a desktop
@@ -100,29 +46,29 @@ public sealed class DeviceServices
         get { lock (_configAsked) return _configAsked.ToArray(); }
     }
 
+    /// <summary>Every service held, in the order drive's <c>services</c> reply lists their fields. A new service goes here too.</summary>
+    public IEnumerable<object> All =>
+        [Vibration, Analytics, Ads, Settings, UrlOpener, ShareSheet, Clipboard, Notifications, Clock, WebProbe, SystemInfo, Runs];
+
+    /// <summary>
+    /// Adds to <paramref name="reply"/> the fields of every service that reports itself (<see cref="IReportsToDrive"/>).
+    /// Two services naming one field is a fault, not a silent overwrite.
+    /// </summary>
+    public void Describe(JsonObject reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        foreach (var service in All)
+        {
+            if (service is not IReportsToDrive reports) continue;
+            foreach (var (field, value) in reports.Describe())
+                if (!reply.TryAdd(field, value))
+                    throw new InvalidOperationException($"{service.GetType().Name} reports \"{field}\", which another part of the reply has already given.");
+        }
+    }
+
     public static DeviceServices CreateRecording() => new()
     {
         Settings = new MemorySettingsStore(),
         SystemInfo = new FixedSystemInfo(),
     };
-}
-
-/// <summary>Static view of the settings store, for components.</summary>
-public static class PlayerPrefs
-{
-    static ISettingsStore S => Runtime.Current.Services.Settings;
-    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static bool HasKey(string key) => S.HasKey(key);
-    /// <summary>Stores the changes made until the scope ends as one write (see <see cref="ISettingsStore.Batch"/>).</summary>
-    public static IDisposable Batch() => S.Batch();
-}
-
-/// <summary>Static view of the device facts, for components.</summary>
-public static class SystemInfo
-{
-    public static string graphicsDeviceVersion => Runtime.Current.Services.SystemInfo.GraphicsDeviceVersion;
-    public static string deviceModel => Runtime.Current.Services.SystemInfo.DeviceModel;
-    public static string operatingSystem => Runtime.Current.Services.SystemInfo.OperatingSystem;
-    public static string appVersion => Runtime.Current.Services.SystemInfo.AppVersion;
 }

@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Platform;
+
+namespace Lumorra.Engine.Services;
 
 /// <summary>
 /// Small documents a game keeps in a folder of its data (recorded runs), by plain file name. Reads never trust

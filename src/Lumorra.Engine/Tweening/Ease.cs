@@ -1,4 +1,4 @@
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Tweening;
 
 /// <summary>The standard easing curves (Penner's), plus a spring and a punch. All go from 0 at 0 to 1 at 1.</summary>
 public enum EaseType

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Tweening;
 
 /// <summary>
 /// Tween calls in the phone game's style: an object, an amount and named arguments

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Paths;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Tweening;
 
 /// <summary>What a tween does when it reaches its end.</summary>
 public enum LoopType

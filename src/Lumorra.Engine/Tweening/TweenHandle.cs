@@ -1,4 +1,6 @@
-namespace Lumorra.Engine;
+using Lumorra.Engine.Core;
+
+namespace Lumorra.Engine.Tweening;
 
 /// <summary>
 /// A running tween, as returned by the <see cref="Tween"/> calls.

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Tweening;
 
 /// <summary>
 /// A tween that adds an offset to the local position or scale. It keeps the value without its offset

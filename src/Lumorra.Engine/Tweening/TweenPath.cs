@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Tweening;
 
 /// <summary>
 /// A path object, as the tweening library's path tool leaves it in a scene: a name and an ordered list of points.
@@ -45,7 +46,7 @@ public sealed class TweenPath : Component
     {
         var rt = gameObjectField?.runtime;
         // Only our own registration goes: the next level's copy may already have put its path under the same name.
-        if (rt != null && _registered != null && rt.TryGetSystem<TweenRunner>() is { } runner
+        if (rt != null && _registered != null && rt.TryGetSystem<TweenRunner>(out var runner)
             && runner.paths.TryGetValue(pathName, out var now) && ReferenceEquals(now, _registered))
             runner.paths.Remove(pathName);
         _registered = null;

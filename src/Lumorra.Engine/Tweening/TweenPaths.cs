@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Tweening;
 
 /// <summary>
 /// Named paths, per runtime: the tweening library's path tool. A path is an ordered list of points in world

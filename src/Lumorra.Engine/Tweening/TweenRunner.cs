@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.Tweening;
 
 /// <summary>
 /// Advances every tween of a runtime once per frame, after LateUpdate and before the UI pass, on scaled

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.UI;
 
 /// <summary>
 /// A 3-D model shown inside a UI element's rectangle (a preview in a shop or a menu): one primitive mesh

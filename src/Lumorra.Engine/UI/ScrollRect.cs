@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.UI;
 
 /// <summary>
 /// A vertical scroll view. The element's own rectangle is the viewport: it clips what it shows (drawing and
@@ -134,7 +135,10 @@ public sealed class ScrollRect : Component
         }
     }
 
-    protected internal override void OnDestroyed() => gameObjectField?.runtime?.TryGetSystem<LiveScrollRects>()?.List.Remove(this);
+    protected internal override void OnDestroyed()
+    {
+        if (gameObjectField?.runtime is { } rt && rt.TryGetSystem<LiveScrollRects>(out var live)) live.List.Remove(this);
+    }
 
     /// <summary>
     /// False when a point (canvas units) lies outside the viewport of a scroll view that holds the element:

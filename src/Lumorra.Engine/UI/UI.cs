@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.UI;
 
 /// <summary>A rectangle in canvas units, origin bottom-left.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
@@ -25,7 +28,7 @@ public sealed class Canvas : Component
     public bool Enabled { get; set; } = true;
 
     /// <summary>
-    /// A modal canvas covers the game as a phone's full-screen activity does: while one is live, game time stands
+    /// A modal canvas covers the whole game: while one is live, game time stands
     /// still (frames run with a scaled time of 0), components read no input, and only buttons on canvases sorted
     /// at or above it can be clicked. Its own clock is the unscaled one.
     /// </summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.UI;
 
 /// <summary>
 /// Keys and pad for every control: a focus that the arrows, the d-pad or Tab move between the controls a pointer

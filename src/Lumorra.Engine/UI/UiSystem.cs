@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Engine.UI;
 
 /// <summary>
 /// The UI pass: after LateUpdate it turns the pointer into button clicks (press and release on the same
@@ -104,8 +106,8 @@ public sealed partial class UiSystem : IFrameSystem
     /// </summary>
     void Scroll(InputState input, float dt)
     {
-        var live = _rt.TryGetSystem<LiveScrollRects>()?.List;
-        if (live == null || live.Count == 0) { _scrollPress = null; return; }
+        if (!_rt.TryGetSystem<LiveScrollRects>(out var scrollRects) || scrollRects.List.Count == 0) { _scrollPress = null; return; }
+        var live = scrollRects.List;
 
         bool pressed = input.PrimaryPressed, held = input.PrimaryHeld, released = input.PrimaryReleased;
         var at = input.PointerPosition;

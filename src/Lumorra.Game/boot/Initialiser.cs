@@ -1,7 +1,12 @@
 using System.Collections;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Boot;
 
 /// <summary>
 /// The boot scene's one component: fills the shared state from the settings store, records the

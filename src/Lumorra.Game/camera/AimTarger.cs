@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// A screen-space marker that sits over a world object as the main camera sees it. On a canvas the screen

@@ -1,6 +1,9 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
 
 /// <summary>
 /// A rig that travels the level's path in step with the ring (same start, same speed read every frame) and

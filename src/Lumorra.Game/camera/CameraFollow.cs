@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>Holds a reference to the player object; it has no per-frame behaviour.</summary>
 public sealed class CameraFollow : Behaviour
@@ -20,4 +22,7 @@ public sealed class CameraFollow : Behaviour
             return _mainInstance;
         }
     }
+
+    /// <summary>Forgets the instance found (a fresh process has none); the next use finds the running one.</summary>
+    internal static void ForgetInstance() => _mainInstance = null;
 }

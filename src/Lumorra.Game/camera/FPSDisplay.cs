@@ -1,7 +1,11 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
 
 /// <summary>
 /// A red frame-rate label across the top of the screen, drawn with the immediate-mode labels. The real frame

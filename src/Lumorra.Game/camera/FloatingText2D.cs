@@ -1,6 +1,9 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// An on-screen fly text's life span: gone 2 seconds after it was switched on. Its motion is the

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Tweening;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>A text placed in the world: it drifts up and forward along its own axes, a little to one side, and vanishes.</summary>
 public sealed class FloatingText3D : Behaviour

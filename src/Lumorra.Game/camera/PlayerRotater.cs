@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// Lets the player turn this object about the world's up axis by dragging on it: a drag counts when the
@@ -36,8 +40,7 @@ public sealed class PlayerRotater : Behaviour
         var p = Input.mousePosition;
         var near = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, cam.NearClip));
         var far = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, cam.NearClip + 1f));
-        var world = Runtime.TryGetSystem<PhysicsWorld>();
-        if (world == null || !world.Raycast(near, far - near, out var hit, cam.FarClip, includeTriggers: true)) return false;
+        if (!Runtime.TryGetSystem<PhysicsWorld>(out var world) || !world.Raycast(near, far - near, out var hit, cam.FarClip, includeTriggers: true)) return false;
         for (var t = hit.Collider.Transform; t != null; t = t.Parent)
             if (t == Transform) return true;
         return false;

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Camera;
 
 /// <summary>
 /// A frame-rate readout in a UI text, refreshed twice a second in real time (so it keeps going while the game

@@ -1,6 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
 
 /// <summary>
 /// Which hat and tools a computer character wears, by level number and cycle position over its hats. Shared by

@@ -1,6 +1,9 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
 
 /// <summary>
 /// A member of the finish crowd: dressed by the level number, it dances in place for the whole level (every
@@ -59,4 +62,12 @@ public sealed class DancingEnemyAnimatorHandler : Behaviour
 
     /// <summary>(serialwiseNumOfX − 1) mod routineOfX for serialwiseNumOfX ≥ 1, else 0.</summary>
     public int FindSerialwiseNumOfXByRoutineOfX(int serialwiseNumOfX, int routineOfX) => AiAccessories.CyclePosition(serialwiseNumOfX, routineOfX);
+
+    /// <summary>The class-wide choices back to a fresh process's.</summary>
+    internal static void ResetStatics()
+    {
+        randomColorNum = 2;
+        randomAnimNum = 2;
+        hammerOrRinge = 0;
+    }
 }

@@ -1,6 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
 
 /// <summary>Marks an enemy's root object; it has no behaviour of its own.</summary>
 public sealed class EnemyHandler : Behaviour

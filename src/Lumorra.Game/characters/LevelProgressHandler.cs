@@ -1,6 +1,11 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>Colour themes of the progress bar.</summary>
 public enum ProgressBarTheme
@@ -156,5 +161,13 @@ public sealed class LevelProgressHandler : Behaviour
     {
         var g = element?.GetComponent<CornerGradient>();
         if (g != null) g.Enabled = on;
+    }
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        currentFillAmount = 0f;
+        currentProgressBarTheme = ProgressBarTheme.thememultiColorStyleZero0;
     }
 }

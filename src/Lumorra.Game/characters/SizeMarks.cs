@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Scenes;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
 
 /// <summary>
 /// The size class of a random-size enemy hoop or frame, told by shape from the moment it shows: four white

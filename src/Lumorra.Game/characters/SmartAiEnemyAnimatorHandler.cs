@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
 
 /// <summary>
 /// A computer character beside the track. Dressed by the level number, coloured red, it turns between its two

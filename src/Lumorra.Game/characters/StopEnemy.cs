@@ -1,6 +1,10 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>Stops enemies: an "Enemy" that touches it, solid or through its trigger, pops (one more point) and is removed.</summary>
 public sealed class StopEnemy : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
 
 /// <summary>An enemy ring takes a random size across its hole (x and z) on its first frame; its thickness (y) stays.</summary>
 public sealed class enemyRing : Behaviour

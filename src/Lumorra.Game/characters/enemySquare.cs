@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Characters;
 
 /// <summary>An enemy square takes a random size across its hole (x and y) on its first frame; its depth (z) stays.</summary>
 public sealed class enemySquare : Behaviour

@@ -1,9 +1,20 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
+
+using Objects = Lumorra.Engine.Core.Objects;
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// Feedback during play: named effects with their score side effects, vibration, camera shake, the life bar

@@ -1,8 +1,18 @@
 using System.Collections;
 using System.Globalization;
 using Lumorra.Engine;
+using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Player;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
 
 /// <summary>One level run: set-up on the first frame, play, completion, game over, delayed actions and the scene reload.</summary>
 public sealed partial class GameplayManager

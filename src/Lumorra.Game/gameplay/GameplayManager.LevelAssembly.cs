@@ -1,8 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
+
+using Objects = Lumorra.Engine.Core.Objects;
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>Level assembly and theming: which track a level number gets, where coins fly to, and the level's colours.</summary>
 public sealed partial class GameplayManager
@@ -79,7 +85,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>The template level <paramref name="n"/> gets; past the last band each call draws medium or high anew.</summary>
-    public GameObject ChooseLevelTemplate(int n) => StaticChecks.customLevelTemplate ?? Content.LevelLibrary.Realize(ChooseLevelSlot(n));
+    public GameObject ChooseLevelTemplate(int n) => StaticChecks.customLevelTemplate ?? Content.Levels.LevelLibrary.Realize(ChooseLevelSlot(n));
 
     GameObject ChooseLevelSlot(int n)
     {

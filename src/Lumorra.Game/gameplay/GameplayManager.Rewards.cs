@@ -1,9 +1,18 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Player;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
+
+using Objects = Lumorra.Engine.Core.Objects;
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// The end of a level and the player's choices there: the reward count after the finish, the revive offer

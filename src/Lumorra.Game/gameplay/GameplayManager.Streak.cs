@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Services;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
 
 /// <summary>
 /// The streak: clean passes in a row (gates, bars and targets passed without a hit between them). From the third

@@ -1,6 +1,12 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The hub of one level run (one load of the game scene): set-up, play, completion, game over, revive
@@ -107,4 +113,12 @@ public sealed partial class GameplayManager : Behaviour
     public static int currentInnerColor = 0;
     public static int currentBallsColor = 0, currentLineColor = 0;
     public static bool shakeEffect = false, canShowCoins = false, alreadyShowingCoins = false;
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        currentOuterColor = currentInnerColor = currentBallsColor = currentLineColor = 0;
+        shakeEffect = canShowCoins = alreadyShowingCoins = false;
+    }
 }

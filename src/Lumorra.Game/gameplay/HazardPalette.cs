@@ -1,6 +1,10 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The hazards' colours for each colour-vision option. With normal vision a level takes its colours from the
@@ -41,4 +45,7 @@ public static class HazardPalette
     }
 
     static ColorVision s_applied = ColorVision.normal;
+
+    /// <summary>No colouring applied yet, as in a fresh process.</summary>
+    internal static void ResetStatics() => s_applied = ColorVision.normal;
 }

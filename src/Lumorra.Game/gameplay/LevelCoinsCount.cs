@@ -1,7 +1,11 @@
 using System.Globalization;
 using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
 
 /// <summary>
 /// The level-completed card's reward row: the coins this level earned, counting up from nothing when the card

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
 
 /// <summary>
 /// The ghost of the level's best run: a translucent ring riding the same track at that run's own pace and with its

@@ -1,7 +1,10 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
 
 /// <summary>What a replay reached, beside what its file says the run reached.</summary>
 public sealed record ReplayOutcome(bool Completed, RunResult Reached, RunResult Recorded, int Frames, string? Problem = null)

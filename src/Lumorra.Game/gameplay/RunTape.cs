@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Gameplay;
 
 /// <summary>
 /// Records the level run of this scene (or plays one back): each frame's game time and the ring's size right after
@@ -202,5 +204,15 @@ public sealed class RunTape : Behaviour
         string? movedTo = runs.MoveAside(name);
         rt.Log.Warn($"Run file runs/{name}: {problem}; " + (movedTo != null ? $"moved aside to {Path.GetFileName(movedTo)}, no ghost." : "no ghost."));
         return null;
+    }
+
+    /// <summary>No tape, no playback and no scene start noted, as in a fresh process.</summary>
+    internal static void ResetStatics()
+    {
+        s_current = null;
+        playback = null;
+        sceneSeed = 0;
+        s_sceneFixedStep = 0;
+        s_sceneStartTime = s_sceneStartAccumulator = s_sceneStartUnscaled = 0;
     }
 }

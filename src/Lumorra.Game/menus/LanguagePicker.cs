@@ -1,6 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Services;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
 
 /// <summary>The language picker: opened from the settings' language row; a pick stores the language and makes the scene again in it.</summary>
 public sealed class LanguagePicker : Behaviour

@@ -1,7 +1,13 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The level map: one button per level, open up to the highest level reached and locked beyond. Choosing an
@@ -116,4 +122,11 @@ public sealed class LevelsHandler : Behaviour
 
     public bool CheckUnlockedLevel(int levelNumber) =>
         levelNumber >= 1 && levelNumber <= isLevelUnlocked.Length && isLevelUnlocked[levelNumber - 1] == 1;
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        isLevelUnlocked = Array.Empty<int>();
+    }
 }

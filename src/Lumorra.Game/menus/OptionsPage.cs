@@ -1,6 +1,12 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The player's words on the options page, from the texts catalogue ("options.*").</summary>
 public static class OptionTexts
@@ -225,4 +231,7 @@ public sealed class OptionsPage : Behaviour
         _capturing = null;
         if (Runtime.HasCurrent) UiSystem.Of(Runtime).KeysCaptured = false;
     }
+
+    /// <summary>Forgets the instance found (a fresh process has none); the next use finds the running one.</summary>
+    internal static void ForgetInstance() => _mainInstance = null;
 }

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Content.Skins;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
 
 /// <summary>
 /// Dresses a player ring in the selected skin: the skin's material on the ring's mesh (the free skin keeps the

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
 
 /// <summary>
 /// When the revive offer runs out, its button shrinks and fades away in the spot it held until "TRY AGAIN" and

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
 
 /// <summary>
 /// Shows the skins' previews on the ring the level is built for: each time the panel opens, the previews take

@@ -1,6 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
 
 /// <summary>Opens the level map scrolled to the level the player is on, so it and the next ones are in view.</summary>
 public sealed class ScrollToLevel : Behaviour

@@ -1,8 +1,16 @@
 using System.Globalization;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Skins;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Menus;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The skins panel: sells locked skins for coins, hands one out every few levels, and records the selected
@@ -257,5 +265,13 @@ public sealed class SkinsHandler : Behaviour
     {
         var t = button.GetChild(child).GameObject.GetComponent<Text>();
         if (t != null) t.Value = value;
+    }
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        skinsCost = Array.Empty<int>();
+        isSkinsUnlocked = Array.Empty<int>();
     }
 }

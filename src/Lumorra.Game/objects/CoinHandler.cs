@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Tweening;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects;
 
 /// <summary>A collectible coin's wobble: one full turn about x and back, over and over, until it is taken.</summary>
 public sealed class CoinHandler : Behaviour
@@ -21,4 +22,6 @@ public sealed class CoinHandler : Behaviour
     {
         Tween.RotateBy(GameObject, new Vector3(1, 0, 0), new TweenArgs { Time = 5f, Ease = EaseType.EaseInOutBack, Loop = LoopType.PingPong, Delay = 0 });
     }
+
+    internal static void ResetStatics() => s_live.Clear();
 }

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// A coin graphic that flies to the coin counter: each frame it covers the same fraction of what is left

@@ -1,11 +1,11 @@
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects;
 
 /// <summary>
 /// On a "ringpass" volume: the size rule of the piece it scores, so a pass can tell how close it came. A small
 /// pass (a gate's opening, posts) clears while the ring's size stays below <see cref="limit"/>; a large pass
 /// (around a bar) clears while the ring's hole, <see cref="HoleShare"/> of its size, stays wider than it.
 /// </summary>
-public sealed class PassClearance : Lumorra.Engine.Component
+public sealed class PassClearance : Lumorra.Engine.Core.Component
 {
     /// <summary>The ring's hole across, as a share of its size (rim from 0.35 to 0.5 of the size).</summary>
     public const float HoleShare = 0.7f;

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The reward of a coin group: once every coin of the group has been taken (the ring destroys each one), a

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Tweening;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects;
 
 /// <summary>A power-up that hovers: an endless springy bob along y and a swinging turn about y.</summary>
 public sealed class PowerupHover : Behaviour

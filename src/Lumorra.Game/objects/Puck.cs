@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// A puck waiting beside the path: when the ring (tag "Player") strikes it, it flies off along

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// A short-lived growing effect: each axis grows at <see cref="sizeIncreaseSpeed"/> until it is

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Objects;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Player;
 
 /// <summary>
 /// The ring takes a coin its hole surrounds, not only one its rim touches: a coin line down the middle of the road

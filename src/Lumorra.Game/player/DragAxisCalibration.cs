@@ -1,6 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Player;
 
 /// <summary>
 /// Sets the pointer's axis units for the game scene so that a drag over <see cref="fullRangeDragShare"/> of the

@@ -1,6 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Player;
 
 /// <summary>
 /// Pausing on the desktop: during play, Esc or the window losing focus stops game time and shows the
@@ -41,7 +42,7 @@ public sealed class GamePause : Behaviour
         _timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         pausedOverlay?.SetActive(true);
-        Content.Effects.FlyTextMotion.HideLive(Runtime, true);
+        Scenes.Effects.FlyTextMotion.HideLive(Runtime, true);
     }
 
     public void Resume()
@@ -50,7 +51,7 @@ public sealed class GamePause : Behaviour
         isPaused = false;
         Time.timeScale = _timeScaleBefore;
         pausedOverlay?.SetActive(false);
-        Content.Effects.FlyTextMotion.HideLive(Runtime, false);
+        Scenes.Effects.FlyTextMotion.HideLive(Runtime, false);
     }
 
     protected override void OnDestroy()

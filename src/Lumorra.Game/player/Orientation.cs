@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Player;
 
 /// <summary>The two fixed orientations the ring and the camera turn between, and the turn itself.</summary>
 public static class Orientation

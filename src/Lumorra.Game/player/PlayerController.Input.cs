@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Player;
 
 /// <summary>The ring's one control: a vertical drag grows (up) or shrinks (down) it within fixed bounds.</summary>
 public sealed partial class PlayerController

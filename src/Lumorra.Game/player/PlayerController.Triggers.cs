@@ -1,8 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Objects;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Player;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>What the ring does when it enters a trigger volume of the level: told apart by tag alone.</summary>
 public sealed partial class PlayerController

@@ -1,7 +1,15 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Physics;
+using Lumorra.Game.Camera;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Player;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The player ring. It travels the current level's spline path by itself while control is on, turns toward
@@ -148,4 +156,13 @@ public sealed partial class PlayerController : Behaviour
 
     /// <summary>After the revive countdown: the ring travels on at the size the player set during it.</summary>
     public void PlayerReviveSuccessFunc() => resizeOnly = false;
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        _mainInstance = null;
+        playerStartSpeed = 14f; playerMaxSpeed = 14.5f; playerBoostSpeed = 20f; playerIncrementalSpeed = 1.5f;
+        left = right = up = down = forward = backward = false;
+        canTriggerWithEnemies = true;
+    }
 }

@@ -1,7 +1,16 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Boot;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Services.Clips;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>The scene the app opens first: a calm backdrop, the title and the pulsing "Loading..." label.</summary>
 public static class BootScene

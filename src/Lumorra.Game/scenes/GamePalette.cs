@@ -1,6 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
 
 /// <summary>
 /// The game's named colours. Content writes these names instead of the hex codes, so a colour is chosen in one

@@ -1,8 +1,24 @@
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.Objects.Scenery;
+using Lumorra.Game.Player;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The game scene (build index 1), reloaded for every level run: the camera over the start of the track, the
@@ -32,10 +48,9 @@ public static class GameScene
         var hud = UiFactory.Canvas("Canvas", sortOrder: 0);
         gm.canvasRef = hud.GameObject;
         BuildHud(gm, hud.Transform);
-        // --- level progress bar under the life bar, and the desktop's pause overlay ---
+        // The level's progress bar under the life bar, and the desktop's pause overlay.
         ProgressBarUi.Build(hud.Transform, rig.Progress, ProgressBarUi.BelowLifeBar);
         var pause = PlayerRig.BuildPause();
-        // --- end of progress bar and pause ---
 
         // Menus and messages sit on a canvas above the HUD and above anything the HUD spawns.
         var menus = UiFactory.Canvas("MenuCanvas", sortOrder: 1).Transform;
@@ -130,12 +145,11 @@ public static class GameScene
         spawn.Transform.Position = TrackStart;
         gm.levelGraphicsStartSpawnPosRef = spawn;
 
-        // --- player rig (rings, camera rig and main camera), built by PlayerRig ---
+        // The player rig: the rings, the camera rig and the main camera.
         var rig = PlayerRig.Build(RingStart, GameTheme.Shared.playerMat);
         PlayerRig.Wire(gm, rig);
         rig.MainCamera.AddComponent<AudioListener>();
         rig.SquareRing.SetActive(false);
-        // --- end of player rig ---
 
         gm.speedMovingLinesEfx = new GameObject("speedMovingLinesEfx");
         gm.coinCollectEndPosRef3d = new GameObject("coinCollectEndPosRef3d");

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The one way content makes objects, in the manner of Nez's <c>Scene.CreateEntity(name, position)</c>: a call
@@ -18,7 +22,7 @@ public static class Make
         return go;
     }
 
-    /// <summary>A template: content in no scene, copied into scenes by <see cref="Objects.Instantiate(GameObject)"/>.</summary>
+    /// <summary>A template: content in no scene, copied into scenes by <see cref="Objects.Instantiate(GameObject, Transform?)"/>.</summary>
     public static GameObject Template(string name) => GameObject.CreateTemplate(name);
 
     /// <summary>

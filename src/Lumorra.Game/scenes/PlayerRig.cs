@@ -1,7 +1,21 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Camera;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>What <see cref="PlayerRig.Build"/> made, for the game scene to wire into its controller.</summary>
 public sealed class PlayerRigObjects
@@ -36,10 +50,10 @@ public static class PlayerRig
     public static readonly Vector3 CircleStartScale = new(1.5f, 1.5f, 1.5f);
     public static readonly Vector3 SquareStartScale = new(1.5f, 1.5f, 0.5f);
 
-    /// <summary>Builds the rings, the rig and the main camera with <paramref name="trackStart"/> as the path's first point.</summary>
     /// <summary>The sky behind every track: the camera's clear colour.</summary>
     public static readonly Color SkyColour = Color.FromHex("#7FD1FF");
 
+    /// <summary>Builds the rings, the rig and the main camera with <paramref name="trackStart"/> as the path's first point.</summary>
     public static PlayerRigObjects Build(Vector3 trackStart, Material ringMaterial)
     {
         // The rings come first: their step then runs before the rig's in every frame, so a speed change made
@@ -93,7 +107,7 @@ public static class PlayerRig
         go.AddComponent<CompoundCollider>().SetParts(parts);
         go.AddComponent<Rigidbody>().IsKinematic = true;
         // The stretch of track the ring can reach stays awake, whatever the camera does (the finish shot turns away).
-        go.AddComponent<Waker>().Reach = Levels.TrackAnalysis.ViewDistance;
+        go.AddComponent<Waker>().Reach = Content.Levels.Fairness.TrackAnalysis.ViewDistance;
         var pc = go.AddComponent<PlayerController>();
         // The hole takes the coins it surrounds, not only the rim.
         go.AddComponent<CoinSweep>();

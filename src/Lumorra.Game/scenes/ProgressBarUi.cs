@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Characters;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
 
 /// <summary>
 /// The level progress bar of the HUD, as a scene editor would lay it out: the current level's badge, the bar

@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Skins;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
 
 /// <summary>
 /// The skins panel, the level map and the pop-up that hands out a skin, as a scene editor would lay them out:

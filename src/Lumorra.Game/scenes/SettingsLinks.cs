@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Services;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
 
 /// <summary>
 /// The settings panel's second card: sharing, rating, the studio's other games, feedback, the privacy page, the

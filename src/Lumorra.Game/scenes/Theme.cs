@@ -1,6 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
 
 /// <summary>
 /// The look of the tracks: the editor-made gradients whose keys the level number cycles through, and the
@@ -59,5 +59,27 @@ public sealed class GameTheme
     {
         m.SetColor(Material.EmissionColor, Color.FromHex(hex));
         return m;
+    }
+
+    /// <summary>
+    /// The shared set's materials back to the colours they were made with: play recolours them level by level,
+    /// and the track templates made with them are kept, so the set itself is kept and only its colours go back.
+    /// </summary>
+    internal static void RestoreSharedColours()
+    {
+        if (s_shared is not { } shared) return;
+        var made = Create();
+        RestoreColours(shared, made);
+        RestoreColours(shared.Track, made.Track);
+    }
+
+    static void RestoreColours<T>(T into, T from) where T : class
+    {
+        foreach (var field in typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (field.GetValue(into) is not Material m || field.GetValue(from) is not Material fresh) continue;
+            foreach (var (property, colour) in fresh.Colors)
+                if (m.GetColor(property) != colour) m.SetColor(property, colour);
+        }
     }
 }

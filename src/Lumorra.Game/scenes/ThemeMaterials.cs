@@ -1,6 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
 
 /// <summary>
 /// The fixed-colour materials of the track pieces: road, markers, pickups, scenery. Only the three

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Scenes;
 
 /// <summary>Small helpers that scene builders use to lay out canvases, texts, images and buttons.</summary>
 public static class UiFactory

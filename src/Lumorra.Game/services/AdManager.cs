@@ -1,6 +1,11 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The game's only contact with the rewarded-video network. It keeps a video loaded, shows it when the
@@ -154,4 +159,7 @@ public sealed class AdManager : Behaviour
     public void onBannerEvent(string eventName, string msg) { }
 
     static GameplayManager? Controller() => GameplayManager._instance;
+
+    /// <summary>Forgets the instance found (a fresh process has none); the next use finds the running one.</summary>
+    internal static void ForgetInstance() => _mainInstance = null;
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services;
 
 /// <summary>
 /// The game's analytics: the client is started once per level set-up and hears the progression events

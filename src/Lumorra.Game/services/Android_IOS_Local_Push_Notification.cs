@@ -1,6 +1,9 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Game.Content.Texts;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services;
 
 /// <summary>
 /// The reminder that invites the player back. Each start of the game scene replaces any pending reminder with

@@ -1,7 +1,13 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.Services.Clips;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// Chooses the music: the menu's loop while the main menu shows, the level's set's loop in play and on the cards

@@ -1,6 +1,12 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// Every way the game reaches outside itself: the share sheet, the share and feedback mails, posts on two social
@@ -179,4 +185,11 @@ public sealed class Share : Behaviour
     public string MyEscapeURL(string url) => UrlText.FormEncode(url).Replace("+", "%20");
 
     public static void CallShare(string handline, string subject, string text) { }
+
+    /// <summary>The class-wide values back to a fresh process's, the instance found forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        mainInstance = null;
+        descriptionParam = "";
+    }
 }

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services;
 
 /// <summary>
 /// Every sound effect of the game, one operation each, so the clip names live in this one place.

@@ -1,6 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.State;
 
 /// <summary>
 /// The largest numbers the game keeps. Levels past the shipped tracks go on without end, so the limits are

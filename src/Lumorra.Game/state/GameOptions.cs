@@ -1,6 +1,13 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.State;
 
 /// <summary>How an option's value is chosen and stored.</summary>
 public enum OptionKind
@@ -37,7 +44,7 @@ public sealed class OptionDef
         OptionKind.Range => value >= Min && value <= Max,
         OptionKind.Choice => Array.IndexOf(Values, value) >= 0,
         OptionKind.Switch => value is 0 or 1,
-        OptionKind.Key => KeyNames.FromCode(value) != Engine.Key.None,
+        OptionKind.Key => KeyNames.FromCode(value) != Engine.Core.Key.None,
         _ => false,
     };
 }

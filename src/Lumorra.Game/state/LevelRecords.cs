@@ -1,7 +1,8 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.State;
 
 /// <summary>What the store keeps of one level: the stars held, the best score with its run's time, the fewest hits.</summary>
 /// <param name="Played">False for a level never finished (or whose stored values were damaged).</param>

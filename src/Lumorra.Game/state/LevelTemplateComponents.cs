@@ -1,6 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.State;
 
 /// <summary>Which ring a level is built for. No ring exists for <see cref="triangleRing"/>.</summary>
 public enum playerType

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Lumorra.Game.Content.Texts;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.State;
 
 /// <summary>The texts a player sees about records, from the catalogue (content/texts).</summary>
 public static class RecordTexts

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Lumorra.Engine;
+using Lumorra.Engine.Services;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.State;
 
 /// <summary>One frame of a recorded run: its game time and the ring's size after the player's input.</summary>
 public readonly record struct TapeFrame(float Dt, float X, float Y, float Z);

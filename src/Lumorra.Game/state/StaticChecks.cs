@@ -1,4 +1,4 @@
-namespace Lumorra.Game;
+namespace Lumorra.Game.State;
 
 /// <summary>
 /// Everything that outlives one level run or is shared between components. Class-wide only: the game
@@ -9,9 +9,9 @@ public static class StaticChecks
 {
     public static bool runsOnAndroid = false;
     /// <summary>A track played instead of the level number's (a custom track, the editor's test-play); null for the numbered tracks.</summary>
-    public static Lumorra.Engine.GameObject? customLevelTemplate = null;
+    public static Lumorra.Engine.Core.GameObject? customLevelTemplate = null;
     /// <summary>The custom track from the map being played (its records are kept by file name); null for the numbered levels and test-play.</summary>
-    public static Content.CustomTrack? customTrack = null;
+    public static Content.Levels.CustomTrack? customTrack = null;
     public static bool runsOnIOS = false;
     public static bool runsInEditor = true;
     public static string deviceGraphicApi = "none";

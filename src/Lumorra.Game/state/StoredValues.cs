@@ -1,6 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.State;
 
 /// <summary>Reading stored numbers that have limits (a balance, a level, a switch): a value outside them is damage, not progress.</summary>
 public static class StoredValues

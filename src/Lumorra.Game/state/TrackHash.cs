@@ -1,9 +1,10 @@
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.State;
 
 /// <summary>
 /// A track's content hash: every object of its template in order, with its name, tag, place, turn, size and the

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 
-namespace Lumorra.Engine.Bench;
+namespace Lumorra.Tools.Bench;
 
-/// <summary>The figures <see cref="EngineBenchmark.Run"/> measured.</summary>
+/// <summary>The figures <see cref="EngineBenchmark.Run(TextWriter, IEnumerable{SceneDefinition})"/> measured.</summary>
 public sealed record EngineBenchmarkResult(
     double HostFramesPerSecond,
     double RuntimeFramesPerSecond,

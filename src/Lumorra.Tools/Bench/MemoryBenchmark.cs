@@ -1,9 +1,11 @@
 using System.Diagnostics;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
-namespace Lumorra.Tools;
+namespace Lumorra.Tools.Bench;
 
 /// <summary>
 /// <c>lumorra bench memory</c>: the game scene reloaded 3,000 times headless, as level runs follow each other:

@@ -1,9 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Services;
+using Lumorra.Game.Services.Clips;
 
-namespace Lumorra.Engine.Bench;
+namespace Lumorra.Tools.Bench;
 
 /// <summary>
 /// What the music costs: the main thread's share each frame (choosing the loop and the duck, handing them to the

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
 
-namespace Lumorra.Engine;
+namespace Lumorra.Tools.Bench;
 
 /// <summary>
 /// Step cost of a level-sized physics scene: 300 static pieces (track tiles, side walls, gate triggers), the
@@ -93,7 +95,7 @@ public static class PhysicsBenchmark
         finally
         {
             rt.Shutdown();
-            rt.TryGetSystem<PhysicsWorld>()?.Dispose();
+            if (rt.TryGetSystem<PhysicsWorld>(out var world)) world.Dispose();
             previous?.MakeCurrent();
         }
     }

@@ -1,6 +1,8 @@
 using Lumorra.Desktop;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Platform;
 using Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Tools.Editor;
 

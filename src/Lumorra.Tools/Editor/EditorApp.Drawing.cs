@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Fairness;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
+using Lumorra.Tools.Levels;
 
 namespace Lumorra.Tools.Editor;
 

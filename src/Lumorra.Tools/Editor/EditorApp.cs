@@ -3,9 +3,9 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Lumorra.Desktop;
 using Lumorra.Desktop.Editor;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Content.Levels.Items;
 
 namespace Lumorra.Tools.Editor;
 

@@ -1,12 +1,21 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Desktop;
 using Lumorra.Desktop.Audio;
 using Lumorra.Desktop.Effects;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Game.Camera;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
+using Lumorra.Tools.Levels;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Tools.Editor;
 

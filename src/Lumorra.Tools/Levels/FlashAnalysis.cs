@@ -1,4 +1,4 @@
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// Counts flashes in a run of frames after the general flash threshold (WCAG 2.3.1): a flash is a pair of opposing

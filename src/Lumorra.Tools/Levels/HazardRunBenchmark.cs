@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Lumorra.Desktop;
 using Lumorra.Engine;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// A headless play-through of a shipped track by the look-ahead pilot, timing each physics step with its

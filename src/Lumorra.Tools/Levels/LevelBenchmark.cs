@@ -1,9 +1,17 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Rendering;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Fairness;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// <c>lumorra bench levels</c>: time to read and build each shipped template, and to copy it into a live

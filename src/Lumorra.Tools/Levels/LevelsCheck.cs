@@ -1,6 +1,8 @@
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Skins;
+using Lumorra.Game.Scenes;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// <c>lumorra levels check [FILES…]</c>: checks every shipped level (or the given files) and prints every

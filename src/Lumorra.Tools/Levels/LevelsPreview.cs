@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Fairness;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// <c>lumorra levels preview FILE… [--out DIR]</c>: each track's plan as a PNG beside its name. Above: the

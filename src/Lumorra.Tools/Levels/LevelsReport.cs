@@ -1,8 +1,12 @@
 using System.Globalization;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Fairness;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// <c>lumorra levels report [FILES…]</c>: the difficulty curve, one line per track in level order: its length,

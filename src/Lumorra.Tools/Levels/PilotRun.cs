@@ -1,7 +1,13 @@
 using System.Diagnostics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Paths;
+using Lumorra.Game.Objects;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// One headless play of a track in the smallest play scene, from control on to the finish line or an empty

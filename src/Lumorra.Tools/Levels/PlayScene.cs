@@ -1,7 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Scenes.Effects;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// The smallest scene a level can be played in: the gameplay controller (switched off: only its references and
@@ -30,7 +37,7 @@ public sealed class PlayScene
         gm.xRewardFlyTxtTemplate2D = GameScene.RewardFlyText();
         var rig = PlayerRig.Build(GameScene.RingStart, GameTheme.Shared.playerMat);
         PlayerRig.Wire(gm, rig);
-        Effects.EffectWiring.Wire(gm);
+        EffectWiring.Wire(gm);
         gm.spikesEnemyMat = GameTheme.Shared.spikesEnemyMat;
         new GameObject("Directional Light").AddComponent<DirectionalLight>().Transform.EulerAngles = new Vector3(50, -30, 0);
         bool square = template.GetComponent<CurrentPlayerType>()!._thisPlayerType == playerType.squareRing;

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Physics;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// How a frame's cost follows the size of the track: the hardest shipped track played by the pilot, with 0, 1

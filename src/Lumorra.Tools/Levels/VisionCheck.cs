@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Tools.Levels;
 
 /// <summary>
 /// Colour arithmetic for the colour-vision check: sRGB to linear and back, the Machado, Oliveira and Fernandes

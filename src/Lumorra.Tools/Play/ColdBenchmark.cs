@@ -2,11 +2,11 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Runtime.InteropServices;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Hosting;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.State;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Play;
 
 /// <summary>
 /// The first level a process plays, as a player's first level is: <c>bench cold</c> is meant to run in a fresh
@@ -101,7 +101,7 @@ public static class ColdBenchmark
         return new Fresh(D("cold-wall"), D("cold-cpu"), (int)D("cold-alloc-frames"), (long)D("cold-alloc-most"), D("warm-cpu"), (int)D("game-compiled"), (int)D("main-compiled"), (int)D("tool-compiled"), v["finished"] == "1");
     }
 
-    static Play PlayToFinish(HeadlessHost host, RingPilot pilot, Lumorra.Game.PlayerController ring)
+    static Play PlayToFinish(HeadlessHost host, RingPilot pilot, Lumorra.Game.Player.PlayerController ring)
     {
         int frames = 0, allocating = 0;
         long most = 0;

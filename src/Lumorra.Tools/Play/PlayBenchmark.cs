@@ -1,8 +1,14 @@
 using System.Diagnostics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Tools.Play;
 
 /// <summary>
 /// One shipped level played from the play control to the finish line by the pilot's drags, headless at the

@@ -1,7 +1,9 @@
 using System.Diagnostics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Tools.Play;
 
 /// <summary>
 /// What the ghost and the run recorder cost in play: a shipped level is played to its completed card (its run is

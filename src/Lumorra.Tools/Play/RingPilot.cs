@@ -1,8 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Game.Content.Levels.Fairness;
+using Lumorra.Game.Player;
 
-namespace Lumorra.Game;
+namespace Lumorra.Tools.Play;
 
 /// <summary>
 /// Plays a level the way a player does, through the pointer only: it holds the pointer down and drags up

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Animation;
+using Lumorra.Game.Scenes;
 
-namespace Lumorra.Desktop.Sandbox;
+namespace Lumorra.Tools.Sandbox;
 
 /// <summary>
 /// `lumorra sandbox characters`: every animation clip of the game side by side on the game's figures, each

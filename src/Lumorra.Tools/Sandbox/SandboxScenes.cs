@@ -1,7 +1,12 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
 
-namespace Lumorra.Desktop.Sandbox;
+namespace Lumorra.Tools.Sandbox;
 
 /// <summary>
 /// One small scene per engine component, to look at in a window (`lumorra sandbox NAME`). They use the

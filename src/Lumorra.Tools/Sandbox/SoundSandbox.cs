@@ -1,8 +1,11 @@
 using System.Globalization;
-using Lumorra.Engine;
-using Lumorra.Game;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Services.Clips;
 
-namespace Lumorra.Desktop.Sandbox;
+namespace Lumorra.Tools.Sandbox;
 
 /// <summary>
 /// The game's synthesised sounds: in the window each clip plays in turn, at the volume the game plays it, with

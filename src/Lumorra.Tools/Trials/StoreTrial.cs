@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Platform;
 
 namespace Lumorra.Tools.Trials;
 

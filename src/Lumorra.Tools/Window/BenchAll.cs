@@ -1,11 +1,16 @@
 using System.Diagnostics;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Physics;
 
-using Lumorra.Tools;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.State;
+using Lumorra.Tools.Bench;
+using Lumorra.Tools.Levels;
+using Lumorra.Tools.Play;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Window;
 
 /// <summary>
 /// <c>lumorra bench all</c>: the speed figures the game is held to, each with its goal, the floor measured in the

@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Scenes;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Window;
 
 /// <summary>Frame times of a drawn scene, in milliseconds.</summary>
 public sealed record DrawBenchmarkResult(int Frames, double MedianMs, double P99Ms, double DrawMedianMs, double DrawP99Ms,

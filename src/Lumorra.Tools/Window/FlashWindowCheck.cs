@@ -1,10 +1,11 @@
 using Lumorra.Desktop.Effects;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.State;
+using Lumorra.Tools.Levels;
+using Lumorra.Tools.Play;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Window;
 
 /// <summary>
 /// <c>lumorra levels flash</c>: plays shipped tracks with the pilot in a window, as the game draws them (particles

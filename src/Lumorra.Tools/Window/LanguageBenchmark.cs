@@ -1,9 +1,16 @@
 using System.Diagnostics;
-using Lumorra.Engine;
-using Lumorra.Game;
-using Lumorra.Game.Content;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Desktop.Ui;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Localization;
+using Lumorra.Engine.Services;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Window;
 
 /// <summary>
 /// Languages: what a text lookup costs and allocates, how long reading each catalogue takes, and in a window
@@ -77,7 +84,7 @@ public static class LanguageBenchmark
     {
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        Ui.NativeHeap.Trim();
+        NativeHeap.Trim();
         using var p = Process.GetCurrentProcess();
         p.Refresh();
         return p.WorkingSet64 / (1024.0 * 1024.0);

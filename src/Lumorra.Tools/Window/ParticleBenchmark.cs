@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumorra.Engine;
 using Lumorra.Desktop.Effects;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
 using Raylib_cs;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Window;
 
 /// <summary>
 /// Measures the particle layer in a real window: the same scene of every particle kind (cubes, blobs, quads,
@@ -23,7 +26,7 @@ public static class ParticleBenchmark
         camGo.Transform.LookAt(Vector3.Zero);
 
         var kinds = Enum.GetValues<ParticleKind>();
-        var palette = new[] { Engine.Color.Red, Engine.Color.Yellow, Engine.Color.Blue, Engine.Color.Green, Engine.Color.White };
+        var palette = new[] { Engine.Rendering.Color.Red, Engine.Rendering.Color.Yellow, Engine.Rendering.Color.Blue, Engine.Rendering.Color.Green, Engine.Rendering.Color.White };
         foreach (var kind in kinds)
         {
             var ps = new GameObject($"Bench {kind}").AddComponent<ParticleSystem>();

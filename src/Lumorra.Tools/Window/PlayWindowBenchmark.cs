@@ -1,11 +1,13 @@
 using System.Diagnostics;
-using Lumorra.Desktop;
 using Lumorra.Desktop.Effects;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Desktop.Rendering;
-using Lumorra.Engine;
-using Lumorra.Game;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Hosting;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Window;
 
 /// <summary>
 /// A shipped level played by the pilot's drags in a real window, uncapped, drawn as the game draws it (the
@@ -220,7 +222,7 @@ public static class PlayWindowBenchmark
             drawBytes += a2 - a1;
             if (a2 > a1) drawAllocFrames++;
             frameBytes += a1 - a0;
-            particlesPeak = Math.Max(particlesPeak, host.Runtime.TryGetSystem<ParticleRegistry>()?.TotalParticleCount ?? 0);
+            particlesPeak = Math.Max(particlesPeak, host.Runtime.TryGetSystem<ParticleRegistry>(out var particles) ? particles.TotalParticleCount : 0);
         }
         times.Sort();
         double median = times[times.Count / 2], p99 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];

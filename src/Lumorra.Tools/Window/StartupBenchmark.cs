@@ -1,8 +1,7 @@
 using System.Diagnostics;
-using Lumorra.Desktop;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
 
-namespace Lumorra.Desktop.Benchmark;
+namespace Lumorra.Tools.Window;
 
 /// <summary>
 /// Start-up as the player has it: <c>./lumorra</c> launched (already built), or the installed package's command,

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Engine.Tests.Automation;
 

@@ -1,4 +1,5 @@
-using Lumorra.Engine.Bench;
+using Lumorra.Engine.Core;
+using Lumorra.Tools.Bench;
 
 namespace Lumorra.Engine.Tests.Automation;
 

@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
 
 namespace Lumorra.Engine.Tests;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Tests;
 

@@ -1,4 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Engine.Tests.Effects;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Engine.Tests.Effects;
 

@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
 
 namespace Lumorra.Engine.Tests.Effects;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Hosting;
 using static Lumorra.Engine.Tests.Motion.MotionFixture;
 
 namespace Lumorra.Engine.Tests.Motion;

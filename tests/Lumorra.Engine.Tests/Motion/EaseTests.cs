@@ -1,4 +1,4 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Tweening;
 
 namespace Lumorra.Engine.Tests.Motion;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Paths;
 using static Lumorra.Engine.Tests.Motion.MotionFixture;
 
 namespace Lumorra.Engine.Tests.Motion;

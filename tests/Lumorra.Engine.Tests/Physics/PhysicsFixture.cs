@@ -1,4 +1,7 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Physics;
 
 namespace Lumorra.Engine.Tests.Physics;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Physics;
+using Lumorra.Tools.Bench;
 using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lumorra.Engine.Tests.Physics;
@@ -170,7 +174,7 @@ public class PhysicsBenchmarkTests
         var text = output.ToString();
         Assert.Contains("p99", text);
         Assert.Contains("bytes per step", text);
-        Assert.False(Runtime.HasCurrent && Runtime.Current.TryGetSystem<PhysicsWorld>() is { StepCount: > 0 }, "the benchmark's runtime does not stay current");
+        Assert.False(Runtime.HasCurrent && Runtime.Current.TryGetSystem<PhysicsWorld>(out var world) && world.StepCount > 0, "the benchmark's runtime does not stay current");
     }
 }
 

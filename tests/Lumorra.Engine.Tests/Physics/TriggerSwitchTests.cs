@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
 
 namespace Lumorra.Engine.Tests.Physics;
 

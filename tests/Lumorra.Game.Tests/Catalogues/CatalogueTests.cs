@@ -1,23 +1,29 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Localization;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Tests.Flow;
-using Lumorra.Game;
 
 namespace Lumorra.Game.Tests.Catalogues;
+
+using Texts = Lumorra.Game.Content.Texts.Texts;
 
 /// <summary>The text catalogues: the shipped files, the fallbacks to English, numbers and plural forms.</summary>
 public sealed class CatalogueTests : IDisposable
 {
-    readonly string _shipped = Game.Texts.Folder;
+    readonly string _shipped = Texts.Folder;
     string? _temp;
 
     public void Dispose()
     {
-        Game.Texts.Folder = _shipped;
-        Game.Texts.Use(Game.Texts.English);
+        Texts.Folder = _shipped;
+        Texts.Use(Texts.English);
         if (_temp != null) Directory.Delete(_temp, recursive: true);
     }
 
-    static string[] ShippedFiles() => Directory.GetFiles(Game.Texts.Folder, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+    static string[] ShippedFiles() => Directory.GetFiles(Texts.Folder, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
 
     public static TheoryData<string> Languages()
     {
@@ -29,7 +35,7 @@ public sealed class CatalogueTests : IDisposable
     static MessageCatalogue Read(string language)
     {
         var problems = new List<string>();
-        var c = MessageCatalogue.Parse(language, File.ReadAllText(Game.Texts.FileOf(language)), problems);
+        var c = MessageCatalogue.Parse(language, File.ReadAllText(Texts.FileOf(language)), problems);
         Assert.Empty(problems);
         return c!;
     }
@@ -42,7 +48,7 @@ public sealed class CatalogueTests : IDisposable
     [Theory, MemberData(nameof(Languages))]
     public void A_catalogue_matches_the_English_placeholders(string language)
     {
-        var english = Read(Game.Texts.English);
+        var english = Read(Texts.English);
         var c = Read(language);
         Assert.Equal(language, c.Language);
         var wrong = new List<string>();
@@ -88,7 +94,7 @@ public sealed class CatalogueTests : IDisposable
             { "language": "en", "name": "English", "texts": { "a.one": "One", "a.two": "Two {0}", "a.count": { "one": "{0} coin", "other": "{0} coins" } } }
             """);
         foreach (var (language, json) in files) File.WriteAllText(Path.Combine(_temp, language + ".json"), json);
-        Game.Texts.Folder = _temp;
+        Texts.Folder = _temp;
     }
 
     [Fact]
@@ -96,15 +102,15 @@ public sealed class CatalogueTests : IDisposable
     {
         Catalogues(("xx", """{ "language": "xx", "name": "Xx", "texts": { "a.one": "Uno" } }"""));
         using var game = new Headless();
-        Assert.Equal("xx", Game.Texts.Use("xx"));
-        Assert.Equal("Uno", Game.Texts.Get("a.one"));
-        Assert.Equal("Two 5", Game.Texts.Format("a.two", "5"));
-        Assert.Equal("Two 6", Game.Texts.Format("a.two", "6"));
-        Assert.Equal(2, Game.Texts.MissingCount);
+        Assert.Equal("xx", Texts.Use("xx"));
+        Assert.Equal("Uno", Texts.Get("a.one"));
+        Assert.Equal("Two 5", Texts.Format("a.two", "5"));
+        Assert.Equal("Two 6", Texts.Format("a.two", "6"));
+        Assert.Equal(2, Texts.MissingCount);
         Assert.Single(game.Log.Lines, l => l.Contains("\"a.two\""));
         // An id no catalogue has shows itself, logged once too.
-        Assert.Equal("nope.id", Game.Texts.Get("nope.id"));
-        Assert.Equal("nope.id", Game.Texts.Get("nope.id"));
+        Assert.Equal("nope.id", Texts.Get("nope.id"));
+        Assert.Equal("nope.id", Texts.Get("nope.id"));
         Assert.Single(game.Log.Lines, l => l.Contains("\"nope.id\""));
     }
 
@@ -116,8 +122,8 @@ public sealed class CatalogueTests : IDisposable
     {
         Catalogues(("xx", json));
         using var game = new Headless();
-        Assert.Equal("en", Game.Texts.Use("xx"));
-        Assert.Equal("One", Game.Texts.Get("a.one"));
+        Assert.Equal("en", Texts.Use("xx"));
+        Assert.Equal("One", Texts.Get("a.one"));
         Assert.Single(game.Log.Lines);
     }
 
@@ -129,8 +135,8 @@ public sealed class CatalogueTests : IDisposable
     {
         Catalogues();
         using var game = new Headless();
-        Assert.Equal("en", Game.Texts.Use(language));
-        Assert.Equal("One", Game.Texts.Get("a.one"));
+        Assert.Equal("en", Texts.Use(language));
+        Assert.Equal("One", Texts.Get("a.one"));
         Assert.Single(game.Log.Lines);
     }
 
@@ -147,21 +153,21 @@ public sealed class CatalogueTests : IDisposable
     public void Numbers_are_grouped_as_the_language_writes_them(string group, int groupMin, long n, string expected)
     {
         Catalogues(("xx", $$"""{ "language": "xx", "name": "Xx", "group": "{{group}}", "groupMin": {{groupMin}}, "texts": {} }"""));
-        Game.Texts.Use("xx");
-        Assert.Equal(expected, Game.Texts.Number(n));
-        Assert.True(Game.Texts.ShowsNumber("+" + expected, "+", n));
-        Assert.False(Game.Texts.ShowsNumber("+" + expected, "+", n + 1));
+        Texts.Use("xx");
+        Assert.Equal(expected, Texts.Number(n));
+        Assert.True(Texts.ShowsNumber("+" + expected, "+", n));
+        Assert.False(Texts.ShowsNumber("+" + expected, "+", n + 1));
     }
 
     [Fact]
     public void A_counted_text_takes_the_form_of_its_number()
     {
         Catalogues(("xx", """{ "language": "xx", "name": "Xx", "plural": "ru", "texts": { "a.count": { "one": "{0} A", "few": "{0} B", "many": "{0} C", "other": "{0} D" } } }"""));
-        Assert.Equal("1 coin", Game.Texts.Count("a.count", 1));
-        Assert.Equal("2 coins", Game.Texts.Count("a.count", 2));
-        Game.Texts.Use("xx");
+        Assert.Equal("1 coin", Texts.Count("a.count", 1));
+        Assert.Equal("2 coins", Texts.Count("a.count", 2));
+        Texts.Use("xx");
         Assert.Equal(new[] { "1 A", "2 B", "5 C", "11 C", "21 A", "22 B", "1,012 C" },
-            new long[] { 1, 2, 5, 11, 21, 22, 1012 }.Select(n => Game.Texts.Count("a.count", n)));
+            new long[] { 1, 2, 5, 11, 21, 22, 1012 }.Select(n => Texts.Count("a.count", n)));
     }
 
     [Theory]
@@ -180,16 +186,16 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void The_pseudo_language_brackets_accents_and_lengthens_every_text_keeping_placeholders()
     {
-        string p = Game.Texts.Pseudolocalize("Level {0}\nGO");
+        string p = Texts.Pseudolocalize("Level {0}\nGO");
         Assert.StartsWith("⟦", p);
         Assert.EndsWith("⟧", p);
         Assert.Contains("{0}", p);
         Assert.Equal(2, p.Split('\n').Length);
         Assert.True(p.Length >= "Level {0}\nGO".Length * 1.4, p);
         Assert.DoesNotContain("Level", p);
-        Assert.Equal("qps-ploc", Game.Texts.Use(Game.Texts.Pseudo));
-        Assert.StartsWith("⟦", Game.Texts.Get("menu.play"));
-        Assert.Equal(0, Game.Texts.MissingCount);
+        Assert.Equal("qps-ploc", Texts.Use(Texts.Pseudo));
+        Assert.StartsWith("⟦", Texts.Get("menu.play"));
+        Assert.Equal(0, Texts.MissingCount);
     }
 
     /// <summary>The game's scenes ask only for ids English has.</summary>
@@ -216,7 +222,7 @@ public sealed class CatalogueTests : IDisposable
 /// <summary>Which language the game speaks: the command line, the stored pick, the desktop, English.</summary>
 public sealed class LanguageChoiceTests : IDisposable
 {
-    public void Dispose() => Game.Texts.Use(Game.Texts.English);
+    public void Dispose() => Texts.Use(Texts.English);
 
     [Theory]
     [InlineData("de", "de")]
@@ -252,8 +258,8 @@ public sealed class LanguageChoiceTests : IDisposable
     public void The_command_line_beats_the_stored_pick_which_beats_the_desktop(string[] desktop, int stored, string? given, string expected)
     {
         using var game = Start(desktop, stored, given);
-        Assert.Equal(expected, Game.Texts.Language);
-        Assert.Equal(Game.Texts.Get("menu.play"), game.Obj("PlayBtnLabel").GetComponent<Text>()!.Value);
+        Assert.Equal(expected, Texts.Language);
+        Assert.Equal(Texts.Get("menu.play"), game.Obj("PlayBtnLabel").GetComponent<Text>()!.Value);
     }
 
     [Theory]
@@ -262,7 +268,7 @@ public sealed class LanguageChoiceTests : IDisposable
     public void A_choice_that_names_no_language_is_English_with_one_line(int stored, string? given)
     {
         using var game = Start(["de_DE"], stored, given);
-        Assert.Equal("en", Game.Texts.Language);
+        Assert.Equal("en", Texts.Language);
         Assert.Single(game.Rt.Log.Lines, l => l.Contains("names no language"));
         game.OpenLevel(1);
         Assert.Single(game.Rt.Log.Lines, l => l.Contains("names no language"));
@@ -278,12 +284,12 @@ public sealed class LanguageChoiceTests : IDisposable
         Assert.Equal("Deutsch", game.Obj("language_deLabel").GetComponent<Text>()!.Value);
         game.Click("language_de");
         game.Step(3);
-        Assert.Equal("de", Game.Texts.Language);
+        Assert.Equal("de", Texts.Language);
         Assert.Equal(7, game.Store.GetInt(GameLanguage.Setting));
         Assert.Equal("SPIELEN", game.Obj("PlayBtnLabel").GetComponent<Text>()!.Value);
         Assert.Equal("Level 1", game.Gm.currentLevelTxt!.Value);
         // The --set of this run gave way to the pick, for every later scene too.
         game.OpenLevel(1);
-        Assert.Equal("de", Game.Texts.Language);
+        Assert.Equal("de", Texts.Language);
     }
 }

@@ -1,8 +1,15 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Physics;
+using Lumorra.Game.Characters;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Levels;
 
 namespace Lumorra.Game.Tests.Characters;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>A straight track with road-side characters (and whatever else is asked for), built from level text and played headless.</summary>
 sealed class CharacterFixture : IDisposable

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Characters;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Characters;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The road-side characters: accessories, facing volumes, the hit and game-over dances and the dive.</summary>
 public class CharacterTests
@@ -212,7 +219,7 @@ public class CharacterTests
     [InlineData("""{"item": "facingVolume", "at": 20, "offset": [1, 0], "params": {"tag": "left"}}""", "$.items[0]", "beside the road")]
     public void The_level_check_reports_glides_without_a_path_and_facing_volumes_in_the_ring_s_way(string item, string path, string problem)
     {
-        var loaded = Lumorra.Game.Content.Levels.LevelLoader.FromText("fixture.json", Lumorra.Game.Tests.Levels.LevelFixtures.Straight("circleRing", item), Lumorra.Game.Content.GameTheme.Create());
+        var loaded = Lumorra.Game.Content.Levels.LevelLoader.FromText("fixture.json", Lumorra.Game.Tests.Levels.LevelFixtures.Straight("circleRing", item), Lumorra.Game.Scenes.GameTheme.Create());
         var p = Assert.Single(loaded.Problems);
         Assert.Equal(path, p.JsonPath);
         Assert.Contains(problem, p.Message);

@@ -1,10 +1,19 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Animation;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Levels;
 
 namespace Lumorra.Game.Tests.Characters;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The finish crowd's dance and colours, and what the level check says about characters and clip files.</summary>
 public class CrowdAndContentTests

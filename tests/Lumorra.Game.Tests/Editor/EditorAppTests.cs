@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lumorra.Desktop;
-using Lumorra.Engine;
+using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Core;
 using Lumorra.Tools.Editor;
 
 namespace Lumorra.Game.Tests.Editor;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
 using Lumorra.Tools.Editor;
 
 namespace Lumorra.Game.Tests.Editor;

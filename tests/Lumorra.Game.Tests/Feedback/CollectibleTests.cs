@@ -1,8 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Objects;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Levels;
 
 namespace Lumorra.Game.Tests.Feedback;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 public class CollectibleTests : IDisposable
 {

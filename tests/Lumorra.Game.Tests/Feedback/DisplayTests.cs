@@ -1,5 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Camera;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
 

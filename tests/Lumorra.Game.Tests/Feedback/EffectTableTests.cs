@@ -1,5 +1,12 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Services.Clips;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 public class FeedbackOperationTests : IDisposable
 {

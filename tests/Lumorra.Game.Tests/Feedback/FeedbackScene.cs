@@ -1,9 +1,17 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
-using Lumorra.Game.Content.Effects;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Scenes.Effects;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// A small stand-in for the game scene with what the feedback operations touch: the camera with its shake,

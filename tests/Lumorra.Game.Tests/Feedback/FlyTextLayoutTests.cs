@@ -1,6 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content.Effects;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes.Effects;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
 

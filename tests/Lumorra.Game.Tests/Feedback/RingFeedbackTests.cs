@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
-using Lumorra.Game.Content.Effects;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Scenes.Effects;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Levels;
 using Lumorra.Game.Tests.Player;
 

@@ -1,7 +1,13 @@
 using System.Text.Json.Nodes;
-using Lumorra.Engine;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Platform;
+using Lumorra.Engine.Services;
 using Lumorra.Game.Content;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Services.VideoAd;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Flow;
 

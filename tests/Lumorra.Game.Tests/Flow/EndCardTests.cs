@@ -1,6 +1,12 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Flow;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>What the cards around a run show: the level's coins counting up beside the multiplier, and fly texts that never collide.</summary>
 public class EndCardTests : FlowTestBase

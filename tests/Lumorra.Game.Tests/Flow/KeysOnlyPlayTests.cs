@@ -1,7 +1,15 @@
 using System.Text.Json.Nodes;
-using Lumorra.Engine;
 using Lumorra.Engine.Automation;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Flow;
 

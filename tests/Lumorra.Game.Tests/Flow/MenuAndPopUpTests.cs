@@ -1,5 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Flow;
 

@@ -1,8 +1,16 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Flow;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// Every screen of the game scene fits the portrait canvas at the small and the full phone size, and no two

@@ -1,5 +1,8 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content.Effects;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Objects;
+using Lumorra.Game.Scenes.Effects;
 
 namespace Lumorra.Game.Tests.Flow;
 

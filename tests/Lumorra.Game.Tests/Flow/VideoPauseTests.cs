@@ -1,8 +1,19 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Platform;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Services;
+using Lumorra.Game.Services.VideoAd;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Flow;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// A rewarded video covers the game as a phone's full-screen video does: game time stands still and no input

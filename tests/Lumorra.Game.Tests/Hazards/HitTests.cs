@@ -1,7 +1,15 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Hazards;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>What the ring's hit handler does to the struck object, the ring, the life bar and the feedback.</summary>
 public class HitTests

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Levels;
 
 namespace Lumorra.Game.Tests.Hazards;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Characters;
 
 namespace Lumorra.Game.Tests.Hazards;
 

@@ -1,9 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Paths;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Hazards;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// Every hazard of a shipped track is fair: some ring size clears it, it stands on a straight the camera has

@@ -1,6 +1,10 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Paths;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
+using Lumorra.Tools.Levels;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Hazards;
 

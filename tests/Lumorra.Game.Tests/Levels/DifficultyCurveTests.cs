@@ -1,6 +1,8 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Fairness;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Levels;
 

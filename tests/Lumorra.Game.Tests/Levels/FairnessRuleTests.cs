@@ -1,7 +1,13 @@
 using System.Numerics;
+using Lumorra.Desktop.Hosting;
 using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Hazards;
 
 namespace Lumorra.Game.Tests.Levels;

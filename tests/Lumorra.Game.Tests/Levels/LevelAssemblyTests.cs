@@ -1,8 +1,16 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Levels;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 public class LevelAssemblyTests : IDisposable
 {
@@ -129,7 +137,7 @@ public class LevelAssemblyTests : IDisposable
         LevelWiring.Wire(s.Gm, new LevelSets
         {
             Low = AssemblyScene.Templates("low", 2, ring), Medium = AssemblyScene.Templates("medium", 1), High = AssemblyScene.Templates("high", 1),
-            Definitions = Array.Empty<Content.Levels.LevelDefinition>(),
+            Definitions = Array.Empty<LevelDefinition>(),
         }, s.Theme);
         s.Gm.BuildColourListsFunc();
         StaticChecks.currentLevel = 2;

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Rendering;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.Content.Skins;
+using Lumorra.Game.Scenes;
+using Lumorra.Tools.Levels;
 
 namespace Lumorra.Game.Tests.Levels;
 

@@ -1,9 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Levels;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>Small level texts and a small game-scene stand-in with the objects the level assembly uses.</summary>
 static class LevelFixtures

@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Fairness;
+using Lumorra.Game.Scenes;
+using Lumorra.Tools.Levels;
 
 namespace Lumorra.Game.Tests.Levels;
 

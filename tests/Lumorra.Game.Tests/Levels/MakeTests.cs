@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Levels;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Tweening;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Objects.Scenery;
 
 namespace Lumorra.Game.Tests.Levels;
 
@@ -12,7 +15,7 @@ public class RestingItemsTests
     [Fact]
     public void Every_item_but_the_colour_flow_rests_when_far_and_its_extent_covers_its_parts_and_its_glide_path()
     {
-        foreach (var track in Enum.GetValues<Content.Levels.LevelSet>().SelectMany(s => LevelLibrary.Shipped[s]))
+        foreach (var track in Enum.GetValues<LevelSet>().SelectMany(s => LevelLibrary.Shipped[s]))
         {
             var items = track.Transform.Children.Single(c => c.GameObject.Name == "Items");
             var paths = Under(track.Transform).Select(t => t.GameObject.GetComponent<TweenPath>()).OfType<TweenPath>().ToList();

@@ -1,8 +1,17 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Levels;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>What the shipped tracks must hold, and whether ring sizes pass the items as designed.</summary>
 public class TrackContentTests : IDisposable
@@ -13,11 +22,11 @@ public class TrackContentTests : IDisposable
     {
         var data = new TheoryData<string, int>();
         foreach (var set in new[] { "low", "medium", "high" })
-            for (int i = 0; i < LevelLibrary.Shipped[Enum.Parse<Content.Levels.LevelSet>(set)].Length; i++) data.Add(set, i);
+            for (int i = 0; i < LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)].Length; i++) data.Add(set, i);
         return data;
     }
 
-    static GameObject Track(string set, int i) => LevelLibrary.Shipped[Enum.Parse<Content.Levels.LevelSet>(set)][i];
+    static GameObject Track(string set, int i) => LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)][i];
 
     static List<GameObject> All(GameObject root)
     {
@@ -63,7 +72,7 @@ public class TrackContentTests : IDisposable
     [Fact]
     public void The_game_uses_the_whole_vocabulary_and_every_removal_shape()
     {
-        var all = Enum.GetValues<Content.Levels.LevelSet>().SelectMany(s => LevelLibrary.Shipped[s]).SelectMany(All).ToList();
+        var all = Enum.GetValues<LevelSet>().SelectMany(s => LevelLibrary.Shipped[s]).SelectMany(All).ToList();
         foreach (var tag in new[] { Tags.ringpass, Tags.perfect, Tags.Enemy, Tags.enemy, Tags.puck, Tags.pushablecolorful, Tags.pushablewhite })
             Assert.Contains(all, g => g.CompareTag(tag));
         var childCounts = all.Where(g => g.CompareTag(Tags.obstacle)).Select(g => Math.Min(g.Transform.ChildCount, 2)).Distinct().OrderBy(c => c);

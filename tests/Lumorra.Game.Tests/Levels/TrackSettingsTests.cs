@@ -1,6 +1,5 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
 
 namespace Lumorra.Game.Tests.Levels;
 

@@ -1,8 +1,13 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Menus;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
 
 namespace Lumorra.Game.Tests.Menus;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The level map's CUSTOM tab: what a folder of the player's tracks lists, and a custom track played like any level.</summary>
 public sealed class CustomTracksTests : FlowTestBase

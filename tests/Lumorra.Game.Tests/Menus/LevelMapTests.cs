@@ -1,4 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Menus;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
 
 namespace Lumorra.Game.Tests.Menus;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.UI;
 using Lumorra.Game.Tests.Flow;
 
 namespace Lumorra.Game.Tests.Menus;

@@ -1,6 +1,10 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Content.Skins;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Menus;
 

@@ -1,5 +1,5 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Content.Skins;
 
 namespace Lumorra.Game.Tests.Menus;
 

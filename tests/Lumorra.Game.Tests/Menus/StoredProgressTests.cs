@@ -1,5 +1,14 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Platform;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Services;
 using Lumorra.Game.Content;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
 
 namespace Lumorra.Game.Tests.Menus;

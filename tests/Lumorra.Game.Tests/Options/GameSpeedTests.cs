@@ -1,7 +1,9 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Player;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Options;
 

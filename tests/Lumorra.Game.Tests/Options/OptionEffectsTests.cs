@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Services;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Player;
 
 namespace Lumorra.Game.Tests.Options;

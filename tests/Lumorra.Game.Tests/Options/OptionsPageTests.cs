@@ -1,8 +1,17 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Camera;
+using Lumorra.Game.Menus;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Options;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The options page in the game scene: stepping, dragging and binding keys, stored at once.</summary>
 public class OptionsPageTests : IDisposable

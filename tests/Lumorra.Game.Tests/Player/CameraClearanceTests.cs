@@ -1,9 +1,16 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Camera;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Player;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// The main camera never cuts into geometry: every shipped track (whatever the library holds) is played by the

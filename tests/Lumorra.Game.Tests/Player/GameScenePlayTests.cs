@@ -1,7 +1,17 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Player;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>The real game scene, opened from the boot scene: play pressed, the level played by drags to the finish.</summary>
 public class GameScenePlayTests : IDisposable

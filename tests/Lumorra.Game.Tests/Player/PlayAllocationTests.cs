@@ -1,5 +1,5 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Player;
 

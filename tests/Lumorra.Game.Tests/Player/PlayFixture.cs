@@ -1,6 +1,13 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.Services.Clips;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Levels;
+using Lumorra.Tools.Levels;
 
 namespace Lumorra.Game.Tests.Player;
 

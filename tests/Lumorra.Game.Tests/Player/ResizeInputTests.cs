@@ -1,6 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
 using Lumorra.Engine.Automation;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Player;
 

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Player;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>Trigger volumes the ring enters on a real track: coins, targets, markers and the finish line.</summary>
 public class TriggerAndFinishTests

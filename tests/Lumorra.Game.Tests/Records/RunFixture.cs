@@ -1,5 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Game.Player;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
+using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Records;
 

@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 using Lumorra.Game.Tests.Flow;
 
 namespace Lumorra.Game.Tests.Records;

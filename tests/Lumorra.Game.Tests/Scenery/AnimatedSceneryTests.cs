@@ -1,5 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Tweening;
+using Lumorra.Game.Objects.Scenery;
+using Lumorra.Game.Player;
 using Lumorra.Game.Tests.Levels;
 
 namespace Lumorra.Game.Tests.Scenery;

@@ -1,4 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Objects.Scenery;
 using Lumorra.Game.Tests.Levels;
 
 namespace Lumorra.Game.Tests.Scenery;

@@ -1,8 +1,15 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Objects.Scenery;
+using Lumorra.Game.Scenes;
 using Lumorra.Game.Tests.Levels;
+using Lumorra.Tools.Levels;
 
 namespace Lumorra.Game.Tests.Scenery;
 

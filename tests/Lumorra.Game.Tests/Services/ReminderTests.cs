@@ -1,4 +1,5 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Services;
 
 namespace Lumorra.Game.Tests.Services;
 

@@ -1,4 +1,9 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Engine.Platform;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Services;
 

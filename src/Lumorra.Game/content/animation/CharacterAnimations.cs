@@ -1,6 +1,7 @@
 using Lumorra.Engine;
+using Lumorra.Engine.Animation;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Content.Animation;
 
 /// <summary>
 /// The characters' animation content: the clip files of content/animation/clips and the two animators,

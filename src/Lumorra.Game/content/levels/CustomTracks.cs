@@ -1,7 +1,8 @@
-using Lumorra.Engine;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Scenes;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Content.Levels;
 
 /// <summary>One file of the custom tracks' folder: its track's name and, when it cannot be played, its first problem.</summary>
 public sealed record CustomTrack(string Path, string FileName, string Name, string? Problem)

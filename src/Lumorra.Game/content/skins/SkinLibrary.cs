@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game.Content;
+namespace Lumorra.Game.Content.Skins;
+
+using Texts = Lumorra.Game.Content.Texts.Texts;
 
 /// <summary>How a skin's particles leave the ring: a trail left behind on the track, or sparkles twinkling around it.</summary>
 public enum SkinParticleStyle { Trail, Sparkle }

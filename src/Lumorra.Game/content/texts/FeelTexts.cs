@@ -1,6 +1,7 @@
 using System.Globalization;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Content.Texts;
 
 /// <summary>
 /// The texts the streak, the revive countdown and the skin purchase show. They come from the catalogue

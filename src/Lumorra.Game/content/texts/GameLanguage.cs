@@ -1,6 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Services;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Content.Texts;
 
 /// <summary>
 /// Which language the game speaks: <c>--set language=CODE</c> for one run, else the stored choice (the
@@ -112,5 +114,12 @@ public static class GameLanguage
         rt.Services.Config.Remove(Setting);
         Apply(rt);
         rt.Scenes.LoadSceneAsync(GameplayManager.GameSceneBuildIndex);
+    }
+
+    /// <summary>No choice made yet, as in a fresh process.</summary>
+    internal static void ResetStatics()
+    {
+        s_lastInput = null;
+        s_lastChoice = Texts.English;
     }
 }

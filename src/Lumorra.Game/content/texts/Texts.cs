@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Localization;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Content.Texts;
 
 /// <summary>
 /// Every text a player sees, by stable id, from the catalogue of the language in use
@@ -30,6 +32,24 @@ public static class Texts
     {
         get => s_folder ?? Path.Combine(AppContext.BaseDirectory, "content", "texts");
         set { lock (s_lock) { s_folder = value; s_english = null; s_current = null; s_logged.Clear(); s_loaded.Clear(); } }
+    }
+
+    /// <summary>
+    /// English in use from the shipped folder, as in a fresh process; each missing id is logged again. The
+    /// catalogues already read stay (they are the files' content). <see cref="Version"/> only ever goes up,
+    /// since the window rebuilds its fonts when it moves.
+    /// </summary>
+    internal static void ResetStatics()
+    {
+        lock (s_lock)
+        {
+            if (s_folder != null || (s_current != null && !ReferenceEquals(s_current, s_english))) Version++;
+            if (s_folder != null) { s_folder = null; s_english = null; s_loaded.Clear(); }
+            s_current = null;
+            s_logged.Clear();
+            MissingCount = 0;
+        }
+        CounterText.Forget();
     }
 
     public static string FileOf(string language) => Path.Combine(Folder, language + ".json");

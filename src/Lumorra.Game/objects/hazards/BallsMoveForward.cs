@@ -1,7 +1,7 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>A ball of the conveyor: it rolls along world +x and, at the end marker "right_Cube", starts again at x = −6.5.</summary>
 public sealed class BallsMoveForward : Behaviour

@@ -1,6 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>
 /// A launch pad on the track: each time the ring rolls through it, the controller fires one bullet. A pad

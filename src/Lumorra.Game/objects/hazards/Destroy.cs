@@ -1,6 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>Removes its object <see cref="destroyTime"/> seconds after its first frame.</summary>
 public sealed class Destroy : Behaviour

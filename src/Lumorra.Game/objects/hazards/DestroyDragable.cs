@@ -1,6 +1,9 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// A clean-up volume: loose objects that reach it are deleted. Solid contacts remove pushable and background

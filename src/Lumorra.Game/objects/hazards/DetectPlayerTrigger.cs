@@ -1,7 +1,15 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.Services;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The ring's hazard handler, on the ring's own collider: a touched obstacle or enemy costs one step of the

@@ -1,6 +1,8 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>
 /// A grenade: when the ring touches it, it blasts every rigid body within <see cref="explosionRadius"/> away,
@@ -46,4 +48,6 @@ public sealed class Grenade : Behaviour
         }
         s_inRange.Clear();
     }
+
+    internal static void ResetStatics() => s_inRange.Clear();
 }

@@ -1,6 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>
 /// A gate's wall clears away once the ring has slipped through it. The camera follows the ring from behind,

@@ -1,6 +1,6 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>Marks a wall piece; whether it can be jumped over is a setting nothing reads yet.</summary>
 public sealed class Wall : Behaviour

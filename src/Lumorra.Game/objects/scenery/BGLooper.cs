@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Scenery;
 
 /// <summary>
 /// The end of a row of background panels: a panel whose 2-D box enters this trigger jumps along world x by the

@@ -1,6 +1,7 @@
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Scenery;
 
 // Components the scenery templates carry without behaviour of their own: nothing reads their fields, and being
 // plain components they cost nothing per frame.

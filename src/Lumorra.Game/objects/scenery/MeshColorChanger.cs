@@ -1,7 +1,10 @@
 using System.Collections;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Scenery;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// Makes the buildings glow through a slow sequence of colours. Every colour key of every gradient is one stop;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Tweening;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Scenery;
 
 /// <summary>A flower gear sliding to the world x coordinate <see cref="xPos"/> and back, <see cref="_time"/> seconds each way.</summary>
 public sealed class MoveTweenForFlowerGears : Behaviour

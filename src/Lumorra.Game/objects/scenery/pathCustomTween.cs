@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Tweening;
+using Lumorra.Game.Player;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Objects.Scenery;
 
 /// <summary>
 /// Scenery that glides around a named shape: every physics step it closes a fixed share of the gap to the

@@ -1,7 +1,16 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Camera;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Objects;
+using Lumorra.Game.Objects.Hazards;
 
-namespace Lumorra.Game.Content.Effects;
+namespace Lumorra.Game.Scenes.Effects;
 
 /// <summary>
 /// The game's effect templates, as a scene editor would hold them: particle bursts that remove themselves

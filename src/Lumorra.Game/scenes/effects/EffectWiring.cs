@@ -1,7 +1,13 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Camera;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game.Content.Effects;
+namespace Lumorra.Game.Scenes.Effects;
 
 /// <summary>
 /// Hands the game scene's controller its feedback content, as a scene editor would: the effect templates,

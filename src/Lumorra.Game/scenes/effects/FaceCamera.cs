@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game.Content.Effects;
+namespace Lumorra.Game.Scenes.Effects;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// Keeps a flat effect (a ring of light) square to the main camera's view, whichever way the track runs: its

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Animation;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Gameplay;
 
-namespace Lumorra.Game.Content.Effects;
+namespace Lumorra.Game.Scenes.Effects;
+
+using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// The animation of an on-screen fly text: it pops up in size, rises and fades out, all within its
@@ -262,6 +269,15 @@ public sealed class FlyTextMotion : Behaviour
         }
         _playing = _time < MathF.Max(riseTime, MathF.Max(popTime, fadeDelay + fadeTime));
     }
+
+    /// <summary>The class-wide values back to a fresh process's; no text is live.</summary>
+    internal static void ResetStatics()
+    {
+        hudClearance = 440f;
+        giveWayTime = 0.2f;
+        s_live.Clear();
+        s_stack.Clear();
+    }
 }
 
 /// <summary>
@@ -276,6 +292,8 @@ public sealed class FlyTextKeepOut : Behaviour
 
     protected override void OnEnable() { if (!s_active.Contains(this)) s_active.Add(this); }
     protected override void OnDisable() => s_active.Remove(this);
+
+    internal static void ResetStatics() => s_active.Clear();
 }
 
 /// <summary>A screen element that pops in: a springy jolt of its scale when it is switched on.</summary>

@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services.Clips;
 
 /// <summary>
 /// The game's sounds, synthesised at start-up: one clip for every name in <see cref="SoundsAndSfxHandler.ClipNames"/>.
@@ -28,6 +29,9 @@ public static class GameClips
     }
 
     static int _reported;
+
+    /// <summary>The next registration reports the clips again, as a fresh process's first does.</summary>
+    internal static void ResetReport() => _reported = 0;
 
     /// <summary>
     /// Starts making the catalogue on a worker, so that the window's first picture does not wait for it; whoever

@@ -1,8 +1,9 @@
 using System.Diagnostics;
-using Lumorra.Engine;
-using Lumorra.Game.Content.Levels;
+using Lumorra.Engine.Audio;
+using Lumorra.Engine.Core;
+using Lumorra.Game.Content.Levels.Format;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services.Clips;
 
 /// <summary>
 /// The game's music, made by its own synthesiser like the clips: a loop for the menu and one for each set,

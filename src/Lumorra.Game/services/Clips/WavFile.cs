@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
-using Lumorra.Engine;
+using Lumorra.Engine.Audio;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services.Clips;
 
 /// <summary>Writes a clip as a RIFF/WAVE file of 16-bit little-endian PCM, for checking clips with ordinary audio tools.</summary>
 public static class WavFile

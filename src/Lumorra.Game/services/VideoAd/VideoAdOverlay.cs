@@ -1,8 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
-using Lumorra.Game.Content;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Platform;
+using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
+using Lumorra.Game.Scenes;
 
-namespace Lumorra.Game;
+namespace Lumorra.Game.Services.VideoAd;
+
+using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>
 /// The picture of a rewarded video: a full-screen canvas above the game (it survives scene loads) with a

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Physics;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Fairness;
 
 /// <summary>One hazard as the ring meets it: the stretch of path it covers and how near and far from the path it reaches.</summary>
 public readonly record struct HazardSpan(float From, float To, float Near, float Far);

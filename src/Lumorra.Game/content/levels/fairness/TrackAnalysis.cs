@@ -1,7 +1,12 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Paths;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Fairness;
 
 /// <summary>
 /// The player's side of a track: every hazard as the ring meets it, which ring sizes clear it, when it comes

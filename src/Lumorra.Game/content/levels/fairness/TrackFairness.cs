@@ -1,7 +1,13 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.Objects;
+using Lumorra.Game.Objects.Hazards;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Fairness;
 
 /// <summary>
 /// The rules a shipped track keeps so that no loss is cheap: some ring size clears every hazard; none stands

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Paths;
+using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>
 /// Lays out what a track's settings ask for as ordinary placements after the file's own: a direction marker

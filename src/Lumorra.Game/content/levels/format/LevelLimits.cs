@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Lumorra.Engine;
+using Lumorra.Engine.Paths;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>
 /// The size a track may have, so that any file the checker accepts loads and plays at frame rate: thousands

@@ -1,4 +1,4 @@
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>One thing wrong with a level file, located by file and JSON path.</summary>
 public readonly record struct LevelProblem(string File, string JsonPath, string Message)

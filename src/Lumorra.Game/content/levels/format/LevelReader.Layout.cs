@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>
 /// The track-level settings: the path given as runs (straights joined by quarter turns, with their direction

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Lumorra.Engine;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.State;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>
 /// Reads a level file into a <see cref="LevelDefinition"/>. Level files are outside input: nothing here

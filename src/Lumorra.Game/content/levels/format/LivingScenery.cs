@@ -1,7 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
+using Lumorra.Engine.Paths;
+using Lumorra.Engine.Rendering;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>
 /// The <c>living</c> setting laid out: a colour flow for the buildings, a skyline loop drifting ahead of the

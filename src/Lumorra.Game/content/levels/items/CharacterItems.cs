@@ -1,8 +1,15 @@
 using System.Numerics;
-using Lumorra.Engine;
-using static Lumorra.Game.Content.Levels.Parts;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Animation;
+using Lumorra.Game.Objects;
+using Lumorra.Game.Objects.Scenery;
+using Lumorra.Game.Scenes;
+using Lumorra.Game.State;
+using static Lumorra.Game.Content.Levels.Items.Parts;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Items;
 
 /// <summary>The animated computer characters beside the road, the dancing crowd and the pucks that knock characters over.</summary>
 static class CharacterItems

@@ -1,8 +1,15 @@
 using System.Numerics;
-using Lumorra.Engine;
-using static Lumorra.Game.Content.Levels.Parts;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Effects;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Characters;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.State;
+using static Lumorra.Game.Content.Levels.Items.Parts;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Items;
 
 /// <summary>Enemies, breakables, grenades and the ball conveyor.</summary>
 static class HazardItems

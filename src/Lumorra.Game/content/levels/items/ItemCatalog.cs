@@ -1,4 +1,4 @@
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Items;
 
 /// <summary>Every item template a level may place, by name.</summary>
 public static class ItemCatalog

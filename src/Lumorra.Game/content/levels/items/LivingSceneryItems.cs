@@ -1,8 +1,14 @@
 using System.Numerics;
-using Lumorra.Engine;
-using static Lumorra.Game.Content.Levels.Parts;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Engine.Tweening;
+using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Objects.Scenery;
+using Lumorra.Game.Scenes;
+using static Lumorra.Game.Content.Levels.Items.Parts;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Items;
 
 /// <summary>
 /// Scenery that moves: named glide paths and the pieces that glide along them, spinners, sliding flower gears,

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Lumorra.Engine;
-using static Lumorra.Game.Content.Levels.Parts;
+using Lumorra.Game.State;
+using static Lumorra.Game.Content.Levels.Items.Parts;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Items;
 
 /// <summary>Volumes across the path that steer the ring, mark progress and end the level.</summary>
 static class MarkerItems

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Lumorra.Engine;
-using static Lumorra.Game.Content.Levels.Parts;
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Physics;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.Objects;
+using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.State;
+using static Lumorra.Game.Content.Levels.Items.Parts;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Items;
 
 /// <summary>
 /// Obstacle groups: solid pieces tagged "obstacle" that share a name, with "Point_Trigger" siblings (the

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lumorra.Engine;
-using static Lumorra.Game.Content.Levels.Parts;
+using Lumorra.Engine.Rendering;
+using Lumorra.Game.State;
+using static Lumorra.Game.Content.Levels.Items.Parts;
 
-namespace Lumorra.Game.Content.Levels;
+namespace Lumorra.Game.Content.Levels.Items;
 
 /// <summary>Scenery beside the road and background panels. None of it is solid.</summary>
 static class SceneryItems
