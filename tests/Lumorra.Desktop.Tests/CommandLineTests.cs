@@ -92,7 +92,7 @@ public class CommandLineTests
         host.Open(0);
         host.Run(3f);
         Lumorra.Game.Gameplay.GameplayManager.HasInternetConnection();
-        Lumorra.Game.Gameplay.GameplayManager._instance.PlayBtnFunc();
+        Lumorra.Game.Gameplay.GameplayManager._instance!.PlayBtnFunc();
         host.Run(3f);
         Lumorra.Game.State.StaticChecks.ResetToDefaults();
 

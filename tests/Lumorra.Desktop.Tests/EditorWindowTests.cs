@@ -112,7 +112,7 @@ public sealed class EditorWindowTests(ITestOutputHelper output) : IDisposable
         Press(w, Key.F6);
         Assert.True(w.Playing && w.PilotFlying);
         ring = PlayerController._instance!;
-        var bar = GameplayManager._instance.playerLifeStatusBarFillImage!;
+        var bar = GameplayManager._instance!.playerLifeStatusBarFillImage!;
         for (int i = 0; i < 900 && ring.distanceTravelled < 70; i++) Frames(w, 1);
         Assert.True(ring.distanceTravelled >= 70, $"the pilot reached {ring.distanceTravelled}");
         Assert.Equal(1f, bar.FillAmount);

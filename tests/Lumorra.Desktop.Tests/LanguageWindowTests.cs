@@ -42,7 +42,7 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : IDisposable
             var button = rt.AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy)?.GetComponent<Button>();
             Assert.True(button != null && button.Click(), $"{name} could not be clicked");
         }
-        static GameplayManager Gm() => GameplayManager._instance;
+        static GameplayManager Gm() => GameplayManager._instance!;
         yield return ("menu", (h, rt) => { });
         yield return ("settings", (h, rt) => Click(rt, "settingOnBtn"));
         yield return ("languages", (h, rt) => Click(rt, LanguagePanel.RowName));
@@ -53,7 +53,7 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : IDisposable
         yield return ("new skin", (h, rt) =>
         {
             Click(rt, "skinsMenuParentCloseBtn");
-            var skins = SkinsHandler._instance;
+            var skins = SkinsHandler._instance!;
             skins.AutoSkinUnlockedPopUpParent!.SetActive(true);
             skins.autoUnlockedSkinNameTxt!.Value = SkinLibrary.DisplayName(SkinLibrary.Look(13));
         });
@@ -112,7 +112,7 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : IDisposable
             Look(name);
         }
         // A rewarded video for the coins, its countdown and its reward.
-        GameplayManager._instance.PopUpMsgParentDisableFunc();
+        GameplayManager._instance!.PopUpMsgParentDisableFunc();
         if (!ads.IsRewardedVideoReady) { ads.LoadRewardedVideo("test"); headless.Step(3); }
         ads.ShowRewardedVideo();
         headless.Step(3);

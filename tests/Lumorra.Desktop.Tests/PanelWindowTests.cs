@@ -97,7 +97,7 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
         using var headless = MainMenuInWindow(out var window);
         using var host = window;
         var rt = headless.Runtime;
-        GameplayManager._instance.skinBtn!.GetComponent<Button>()!.Click();
+        GameplayManager._instance!.skinBtn!.GetComponent<Button>()!.Click();
         headless.Step(2);
         string shot = Path.Combine(_folder, "skins.png");
         host.SaveScreenshot(shot);
@@ -140,7 +140,7 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
         Frames(10);
         Xdotool("search", "--name", Title, "windowactivate", "--sync");
 
-        GameplayManager._instance.skinBtn!.GetComponent<Button>()!.Click();
+        GameplayManager._instance!.skinBtn!.GetComponent<Button>()!.Click();
         Frames(2);
         var scroll = rt.AllObjects().First(o => o.Name == "skinsScrollView").GetComponent<ScrollRect>()!;
         var viewport = scroll.GameObject.GetComponent<RectTransform>()!;
@@ -179,6 +179,6 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
 
         Xdotool("key", "Escape");
         Frames(3);
-        Assert.False(GameplayManager._instance.skinsMenuParent!.ActiveSelf, "Esc closed the panel");
+        Assert.False(GameplayManager._instance!.skinsMenuParent!.ActiveSelf, "Esc closed the panel");
     }
 }

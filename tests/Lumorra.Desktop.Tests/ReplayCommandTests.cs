@@ -40,7 +40,7 @@ public class ReplayCommandTests : IDisposable
         rt.Input.EmulateTouchFromPointer = true;
         host.Open(0);
         host.Step(12);
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         gm.PlayBtnFunc();
         var ring = PlayerController._instance!;
         var pilot = RingPilot.ForLevel(rt, gm.currentlevelGraphicsObj!, ring.squareRing);

@@ -13,15 +13,8 @@ public sealed class CameraFollow : Behaviour
     public GameObject? player;
     public Vector3 offset, NewPosition;
 
-    public static CameraFollow? _instance
-    {
-        get
-        {
-            if (_mainInstance == null || _mainInstance.IsDestroyed)
-                _mainInstance = Objects.FindObjectOfType<CameraFollow>();
-            return _mainInstance;
-        }
-    }
+    /// <summary>The camera's player holder; none in a scene without the camera rig.</summary>
+    public static CameraFollow? _instance => SceneSingleton.Optional(ref _mainInstance);
 
     /// <summary>Forgets the instance found (a fresh process has none); the next use finds the running one.</summary>
     internal static void ForgetInstance() => _mainInstance = null;

@@ -47,15 +47,8 @@ public sealed class LevelProgressHandler : Behaviour
     public static float currentFillAmount = 0f;
     public static ProgressBarTheme currentProgressBarTheme = ProgressBarTheme.thememultiColorStyleZero0;
 
-    public static LevelProgressHandler? _instance
-    {
-        get
-        {
-            if (_mainInstance == null || _mainInstance.IsDestroyed)
-                _mainInstance = Objects.FindObjectOfType<LevelProgressHandler>();
-            return _mainInstance;
-        }
-    }
+    /// <summary>The ring's progress bar; none in a scene without the ring rig.</summary>
+    public static LevelProgressHandler? _instance => SceneSingleton.Optional(ref _mainInstance);
 
     protected override void Start() => InitialisationFunc();
 

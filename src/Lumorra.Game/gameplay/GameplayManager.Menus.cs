@@ -202,13 +202,13 @@ public sealed partial class GameplayManager
     public void UnlockAllLevelsBtnFunc()
     {
         SoundsAndSfxHandler.ButtonClickSFXPlay();
-        if (HasInternetConnection()) _instance.LevelsPurchasePassFunc();
+        if (HasInternetConnection()) LevelsPurchasePassFunc();
     }
 
     /// <summary>Opens every level on the level map (stored, and the unlock-all button goes), then says so.</summary>
     public void LevelsPurchasePassFunc()
     {
-        LevelsHandler._instance?.UnlockAllLevelsFunc();
+        LevelsHandler._instance.UnlockAllLevelsFunc();
         PopUpMsgParentEnableFunc("purchasePassLevels");
     }
 

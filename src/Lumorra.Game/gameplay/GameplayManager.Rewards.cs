@@ -31,7 +31,7 @@ public sealed partial class GameplayManager
     {
         SoundsAndSfxHandler.LevelCompleteSFXPlay();
         yield return Wait.Seconds(0.5f);
-        _instance.StartCoroutine(ShowConfettiBlast());
+        StartCoroutine(ShowConfettiBlast());
         yield return Wait.Seconds(1f);
 
         var flyText = Objects.Instantiate(xRewardFlyTxtTemplate2D!, canvasRef!.Transform);
@@ -64,7 +64,7 @@ public sealed partial class GameplayManager
         collectedCoins += collectedItemAsCoin;
         yield return Wait.Seconds(1.5f);
 
-        _instance.LevelCompletedFunc();
+        LevelCompletedFunc();
         yield return null;
     }
 
@@ -96,13 +96,13 @@ public sealed partial class GameplayManager
         {
             canRevive = false;
             StaticChecks.rewardedVideAdsWatchPurpose = "revive";
-            if (StaticChecks.testingKPINoAds) _instance.ReviveAdPassFunc();
+            if (StaticChecks.testingKPINoAds) ReviveAdPassFunc();
             else AdManager._instance?.ShowRewardedVideoAdsFunc();
         }
         else if (!online && canRevive)
         {
             canRevive = false;
-            _instance.StartCoroutine(GameOverFunc());
+            StartCoroutine(GameOverFunc());
         }
     }
 
@@ -111,7 +111,7 @@ public sealed partial class GameplayManager
         // A video decided this run: it is not one a replay can repeat.
         RunTape.Current?.Revived();
         levelPassFailMenuParent!.SetActive(false);
-        _instance.StartCoroutine(DelayGameplayManager("revive", 1f));
+        StartCoroutine(DelayGameplayManager("revive", 1f));
     }
 
     /// <summary>
@@ -165,7 +165,7 @@ public sealed partial class GameplayManager
         if (collectedCoins <= 0 || !HasInternetConnection() || !can2xCoins) return;
         can2xCoins = false;
         StaticChecks.rewardedVideAdsWatchPurpose = "coins2x";
-        if (StaticChecks.testingKPINoAds) _instance.Coins2XAdPassFunc();
+        if (StaticChecks.testingKPINoAds) Coins2XAdPassFunc();
         else AdManager._instance?.ShowRewardedVideoAdsFunc();
     }
 
@@ -188,7 +188,7 @@ public sealed partial class GameplayManager
         SoundsAndSfxHandler.ButtonClickSFXPlay();
         if (!HasInternetConnection()) return;
         StaticChecks.rewardedVideAdsWatchPurpose = "skiplevel";
-        if (StaticChecks.testingKPINoAds) _instance.SkipLevelAdPassFunc();
+        if (StaticChecks.testingKPINoAds) SkipLevelAdPassFunc();
         else AdManager._instance?.ShowRewardedVideoAdsFunc();
     }
 
@@ -209,7 +209,7 @@ public sealed partial class GameplayManager
     {
         SoundsAndSfxHandler.ButtonClickSFXPlay();
         BankCollectedCoins();
-        _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
+        StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
     }
 
     /// <summary>Goes on to the next level, banking the level's coins if they are not banked yet (a skip).</summary>
@@ -221,7 +221,7 @@ public sealed partial class GameplayManager
         // After a custom track, NEXT goes on with the numbered levels.
         if (StaticChecks.customLevelTemplate != null) { StaticChecks.customLevelTemplate = null; StaticChecks.customTrack = null; }
         else StaticChecks.currentLevel = Math.Min(StaticChecks.currentLevel + 1, GameLimits.MaxUnlockedLevel);
-        _instance.StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
+        StartCoroutine(LoadSceneCustom(GameSceneBuildIndex));
     }
 
     /// <summary>
@@ -244,7 +244,7 @@ public sealed partial class GameplayManager
         if (purpose == "revive")
         {
             reviveBtn!.SetActive(false);
-            _instance.StartCoroutine(GameOverFunc());
+            StartCoroutine(GameOverFunc());
             PopUpMsgParentEnableFunc("adFail");
         }
         else if (purpose == "coins2x") PopUpMsgParentEnableFunc("adFail");

@@ -19,16 +19,8 @@ public sealed partial class GameplayManager : Behaviour
 {
     static GameplayManager? _mainInstance;
 
-    /// <summary>The scene's controller; found again after every scene reload.</summary>
-    public static GameplayManager _instance
-    {
-        get
-        {
-            if (_mainInstance == null || _mainInstance.IsDestroyed)
-                _mainInstance = Objects.FindObjectOfType<GameplayManager>();
-            return _mainInstance!;
-        }
-    }
+    /// <summary>The scene's controller; none in the boot scene or a test's own scene.</summary>
+    public static GameplayManager? _instance => SceneSingleton.Optional(ref _mainInstance);
 
     public GameObject? ringCollectStartsEfx, ballPopEfx;
     public GameObject? speedMovingLinesEfx;

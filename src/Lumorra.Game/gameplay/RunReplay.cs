@@ -91,7 +91,8 @@ public sealed class RunReplay
             if (++_bootFrames > BootFrames) Finish(completed: false);
             return;
         }
-        var gm = GameplayManager._instance;
+        // The tape is made by the game scene, so its controller is there.
+        var gm = GameplayManager._instance ?? throw new InvalidOperationException("The replayed game scene has no gameplay controller.");
         // Past the last band a level's track is drawn from the seed: only the set-up scene knows which it is.
         if (!_trackChecked && (gm.currentLevelTemplate != null || tape.FrameIndex >= _run.PlayFrame))
         {

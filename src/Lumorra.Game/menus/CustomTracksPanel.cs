@@ -129,12 +129,12 @@ public sealed class CustomTracksPanel : Behaviour
     /// <summary>Plays a custom track: the game scene reloads with it in place of the level number's track.</summary>
     public void Play(CustomTrack track)
     {
-        if (_chosen || !track.Playable) return;
+        if (_chosen || !track.Playable || GameplayManager._instance is not { } gm) return;
         var template = CustomTracks.Template(track);
         if (template == null) return;
         _chosen = true;
         StaticChecks.customLevelTemplate = template;
         StaticChecks.customTrack = track;
-        StartCoroutine(GameplayManager._instance.LoadSceneCustom(0));
+        StartCoroutine(gm.LoadSceneCustom(0));
     }
 }

@@ -20,16 +20,8 @@ public sealed class LevelsHandler : Behaviour
 {
     static LevelsHandler? _mainInstance;
 
-    /// <summary>The scene's level map; found again after every scene reload.</summary>
-    public static LevelsHandler _instance
-    {
-        get
-        {
-            if (_mainInstance == null || _mainInstance.IsDestroyed)
-                _mainInstance = Objects.FindObjectOfType<LevelsHandler>();
-            return _mainInstance!;
-        }
-    }
+    /// <summary>The scene's level map: the game scene always has one (its only callers are there).</summary>
+    public static LevelsHandler _instance => SceneSingleton.Required(ref _mainInstance);
 
     /// <summary>Children of a level button the component needs (positions 0 to 4).</summary>
     public const int ButtonChildren = 5;
@@ -110,14 +102,14 @@ public sealed class LevelsHandler : Behaviour
     /// <summary>A level button: a locked level does nothing; an open one is played next (the stored progress stays).</summary>
     public void LevelSelectBtnFunc(int levelNumber)
     {
-        if (!CheckUnlockedLevel(levelNumber)) return;
+        if (!CheckUnlockedLevel(levelNumber) || GameplayManager._instance is not { } gm) return;
         // A second tap before the scene reloads (two fingers, one frame) would start a second load and change the level under the first.
         if (_chosen) return;
         _chosen = true;
         StaticChecks.currentLevel = levelNumber;
         StaticChecks.customLevelTemplate = null;
         StaticChecks.customTrack = null;
-        StartCoroutine(GameplayManager._instance.LoadSceneCustom(levelNumber));
+        StartCoroutine(gm.LoadSceneCustom(levelNumber));
     }
 
     public bool CheckUnlockedLevel(int levelNumber) =>

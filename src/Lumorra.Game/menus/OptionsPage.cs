@@ -55,14 +55,8 @@ public sealed class OptionsPage : Behaviour
     bool _releaseKeys;
     static OptionsPage? _mainInstance;
 
-    public static OptionsPage? _instance
-    {
-        get
-        {
-            if (_mainInstance == null || _mainInstance.IsDestroyed) _mainInstance = Objects.FindObjectOfType<OptionsPage>();
-            return _mainInstance;
-        }
-    }
+    /// <summary>The options page; none until the game scene is built.</summary>
+    public static OptionsPage? _instance => SceneSingleton.Optional(ref _mainInstance);
 
     /// <summary>The option whose key row is waiting for a key, if any.</summary>
     public OptionId? Capturing => _capturing;

@@ -22,16 +22,8 @@ public sealed class SkinsHandler : Behaviour
 {
     static SkinsHandler? _mainInstance;
 
-    /// <summary>The scene's skins handler; found again after every scene reload.</summary>
-    public static SkinsHandler _instance
-    {
-        get
-        {
-            if (_mainInstance == null || _mainInstance.IsDestroyed)
-                _mainInstance = Objects.FindObjectOfType<SkinsHandler>();
-            return _mainInstance!;
-        }
-    }
+    /// <summary>The scene's skins handler; none in a scene without the skins panel (a tool's play scene).</summary>
+    public static SkinsHandler? _instance => SceneSingleton.Optional(ref _mainInstance);
 
     public const int PriceStep = 10000;
     /// <summary>The shortfall shown after a refused purchase: "Need 1234".</summary>

@@ -4,6 +4,7 @@ using Lumorra.Engine.Paths;
 using Lumorra.Engine.Physics;
 using Lumorra.Game.Camera;
 using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Player;
@@ -61,16 +62,8 @@ public sealed partial class PlayerController : Behaviour
     public static bool left, right, up, down, forward, backward;
     public static bool canTriggerWithEnemies = true;
 
-    /// <summary>The active ring; found again after a scene reload.</summary>
-    public static PlayerController? _instance
-    {
-        get
-        {
-            if (_mainInstance == null || _mainInstance.IsDestroyed)
-                _mainInstance = Objects.FindObjectOfType<PlayerController>();
-            return _mainInstance;
-        }
-    }
+    /// <summary>The active ring; none in the boot scene or a scene without the ring rig.</summary>
+    public static PlayerController? _instance => SceneSingleton.Optional(ref _mainInstance);
 
     protected override void Start()
     {
@@ -152,6 +145,7 @@ public sealed partial class PlayerController : Behaviour
         if (circleRing) Transform.LocalScale = new Vector3(MaxScale, MaxScale, MaxScale);
         else if (squareRing) Transform.LocalScale = new Vector3(MaxScale, MaxScale, SquareMaxDepth);
         resizeOnly = true;
+        SoundsAndSfxHandler.PlayerInitSFXPlay();
     }
 
     /// <summary>After the revive countdown: the ring travels on at the size the player set during it.</summary>

@@ -18,16 +18,8 @@ public sealed class AdManager : Behaviour
 {
     static AdManager? _mainInstance;
 
-    /// <summary>The one gateway of the process.</summary>
-    public static AdManager _instance
-    {
-        get
-        {
-            if (_mainInstance == null || _mainInstance.IsDestroyed)
-                _mainInstance = Objects.FindObjectOfType<AdManager>();
-            return _mainInstance!;
-        }
-    }
+    /// <summary>The one gateway of the process; none outside the game scene (the boot, a tool's play scene).</summary>
+    public static AdManager? _instance => SceneSingleton.Optional(ref _mainInstance);
 
     public IRewardedAdClient? ad;
     public bool isRewardedVideoFullyWatched = false;

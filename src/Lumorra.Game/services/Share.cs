@@ -22,15 +22,8 @@ public sealed class Share : Behaviour
 {
     static Share? mainInstance;
 
-    public static Share _instance
-    {
-        get
-        {
-            if (mainInstance == null || mainInstance.IsDestroyed)
-                mainInstance = Objects.FindObjectOfType<Share>();
-            return mainInstance!;
-        }
-    }
+    /// <summary>The share links; none in a scene without the settings panel (a tool's play scene).</summary>
+    public static Share? _instance => SceneSingleton.Optional(ref mainInstance);
 
     /// <summary>Description line of the social post; nothing sets it, so the post carries an empty line.</summary>
     public static string descriptionParam = "";

@@ -28,7 +28,7 @@ public static class MemoryBenchmark
         long at100 = 0, at3000 = 0;
         for (int i = 1; i <= Marks[^1]; i++)
         {
-            var gm = GameplayManager._instance;
+            var gm = GameplayManager._instance!;
             int loads = host.Runtime.Scenes.LoadsCompleted;
             gm.StartCoroutine(gm.LoadSceneCustom(1));
             for (int f = 0; f < 600 && host.Runtime.Scenes.LoadsCompleted == loads; f++) host.Step();

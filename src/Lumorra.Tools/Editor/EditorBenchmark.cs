@@ -109,7 +109,7 @@ public static class EditorBenchmark
             headless.Open(0);
             for (int i = 0; i < 600 && headless.Runtime.Scenes.Active.BuildIndex != GameplayManager.GameSceneBuildIndex; i++) headless.Step();
             headless.Step(10);
-            GameplayManager._instance.LevelsShowBtnFunc();
+            GameplayManager._instance!.LevelsShowBtnFunc();
             headless.Step(3);
             window.Draw();
             var panel = Objects.FindObjectOfType<CustomTracksPanel>()!;

@@ -49,7 +49,7 @@ public static class PlayBenchmark
         play.Click();
         for (int i = 0; i < 10 && !StaticChecks.canManualControl; i++) host.Step();
         var ring = PlayerController._instance!;
-        return (RingPilot.ForLevel(host.Runtime, GameplayManager._instance.currentlevelGraphicsObj!, ring.squareRing), ring);
+        return (RingPilot.ForLevel(host.Runtime, GameplayManager._instance!.currentlevelGraphicsObj!, ring.squareRing), ring);
     }
 
     /// <summary>Loads the game scene again in the same runtime, as choosing the level on the map does, and presses play.</summary>

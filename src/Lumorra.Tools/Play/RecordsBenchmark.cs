@@ -39,13 +39,13 @@ public static class RecordsBenchmark
         var (host, pilot, ring) = PlayBenchmark.StartLevel(level);
         try
         {
-            var gm = GameplayManager._instance;
+            var gm = GameplayManager._instance!;
             for (int i = 0; i < 60 * 240 && gm.levelRecordChange == null; i++) { if (StaticChecks.canManualControl) pilot.BeforeFrame(ring); host.Step(); }
             if (RunTape.Current?.Kept == null) { output.WriteLine($"  level {level}: the first play kept no run; no ghost to measure"); return; }
 
             // Beside the ghost, with the two parts timed; then again without the probe for the frame itself.
             (pilot, ring) = PlayBenchmark.Replay(host, level);
-            var ghost = GameplayManager._instance.runGhost!;
+            var ghost = GameplayManager._instance!.runGhost!;
             var tape = RunTape.Current!;
             for (int i = 0; i < 60; i++) { pilot.BeforeFrame(ring); host.Step(); }
             var probe = new PartProbe(ghost, tape);

@@ -64,7 +64,7 @@ public static class SoakTrial
                         && GameplayManager._instance?.currentlevelGraphicsObj != null, 600))
                 { failures++; output.WriteLine($"  run {run}: the main menu did not come"); break; }
                 host.Step(2); // the scene's first frames have run
-                string track = GameplayManager._instance.currentlevelGraphicsObj!.Name;
+                string track = GameplayManager._instance!.currentlevelGraphicsObj!.Name;
                 int objects = rt.AllObjects().Count();
                 if (objectsOnTrack.TryGetValue(track, out int seen) && objects > seen)
                 {
@@ -134,7 +134,7 @@ public static class SoakTrial
         if (!StepUntil(host, () => StaticChecks.canManualControl, 30)) return null;
         atLevelStart?.Invoke(rt);
         var ring = PlayerController._instance!;
-        var pilot = RingPilot.ForLevel(rt, GameplayManager._instance.currentlevelGraphicsObj!, ring.squareRing);
+        var pilot = RingPilot.ForLevel(rt, GameplayManager._instance!.currentlevelGraphicsObj!, ring.squareRing);
         int scene = rt.Scenes.LoadsCompleted;
         int cap = (int)(RunCapSeconds * 60);
         for (int f = 0; f < cap; f++)

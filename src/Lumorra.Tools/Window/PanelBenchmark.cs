@@ -72,7 +72,7 @@ public static class PanelBenchmark
 
     static void Measure(TextWriter output, HeadlessHost host, Action? draw, string where)
     {
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Panel(output, host, draw, where, "skins panel (16 previews, the worn one turning)", () => gm.skinBtn!.GetComponent<Button>()!.Click(), gm.skinsMenuParent!, "skinsScrollView");
         Panel(output, host, draw, where, "level map (100 buttons)", () => Find(host, "LevelsBtn").GetComponent<Button>()!.Click(), gm.levelsMenuParent!, "levelsScrollView");
         Panel(output, host, draw, where, "options page (15 rows)", () => OptionsPage._instance!.OptionsShowBtnFunc(), OptionsPage._instance!.panel!, "optionsScrollView");

@@ -54,7 +54,7 @@ public static class SceneBenchmark
         var times = new List<double>();
         for (int i = 0; i < Reloads + 2; i++)
         {
-            var gm = GameplayManager._instance;
+            var gm = GameplayManager._instance!;
             int loads = host.Runtime.Scenes.LoadsCompleted;
             long start = Stopwatch.GetTimestamp();
             gm.StartCoroutine(gm.LoadSceneCustom(1));

@@ -19,7 +19,7 @@ public class AdManagerTests : FlowTestBase
     public void One_gateway_per_run_survives_every_scene_reload()
     {
         using var game = FlowGame.Start();
-        var first = AdManager._instance;
+        var first = AdManager._instance!;
         game.OpenLevel(2);
         game.OpenLevel(3);
         Assert.Same(first, AdManager._instance);
@@ -41,7 +41,7 @@ public class AdManagerTests : FlowTestBase
         if (appId != null) config["adAppId"] = appId;
         if (live != null) config["adUnitLive"] = live;
         using var game = FlowGame.Start(config: config);
-        var ads = AdManager._instance;
+        var ads = AdManager._instance!;
         Assert.Equal((testMode, expectedApp, expectedUnit), (ads.isTestingAds, ads.appID, ads.videoID));
         Assert.Equal($"Initialize({expectedApp},{testMode})", game.Ads.Calls[0]);
     }
@@ -60,7 +60,7 @@ public class AdManagerTests : FlowTestBase
         Assert.Equal(10, gm.collectedCoins);
         Assert.Equal("null", StaticChecks.rewardedVideAdsWatchPurpose);
         Assert.Equal("Coins Successfully Added", game.PopUpText);
-        Assert.True(AdManager._instance.isRewardedVideoFullyWatched);
+        Assert.True(AdManager._instance!.isRewardedVideoFullyWatched);
         Assert.Equal("Load(lumorra-rewarded-test)", game.Ads.Calls[^1]); // the next video is on its way
     }
 
@@ -110,7 +110,7 @@ public class AdManagerTests : FlowTestBase
         Assert.Equal(1f, AudioSystem.Of(game.Rt).MasterVolume);
         Assert.Empty(game.Store.WritesOf("musicOnOrOff"));
         Assert.Equal(1, StaticChecks.musicOnOrOff);
-        Assert.False(AdManager._instance.canResetSound);
+        Assert.False(AdManager._instance!.canResetSound);
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public class AdManagerTests : FlowTestBase
         using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = services }).Open(0);
         host.Step(4); // the game scene asks for a video; it is ready a frame later
         Assert.True(client.IsRewardedVideoReady);
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         gm.playerLifeStatusBarFillImage!.FillAmount = 0;
         gm.StartCoroutine(gm.DelayGameplayManager("gameOver", 0.5f));
         host.Run(1f);

@@ -131,7 +131,7 @@ sealed class FlowGame : IDisposable
     }
 
     public Runtime Rt => Host.Runtime;
-    public GameplayManager Gm => GameplayManager._instance;
+    public GameplayManager Gm => GameplayManager._instance!;
     public double Now => Rt.Time.TimeSinceStart;
 
     public void Step(int frames = 1) => Host.Step(frames);

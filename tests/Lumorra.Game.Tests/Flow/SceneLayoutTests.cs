@@ -50,7 +50,7 @@ public class SceneLayoutTests : FlowTestBase
                 game.Play();
                 StaticChecks.currentLevel = 7;
                 gm.LevelCompletedFunc();
-                reachable = SkinsHandler._instance.AutoSkinUnlockedPopUpParent!;
+                reachable = SkinsHandler._instance!.AutoSkinUnlockedPopUpParent!;
                 Assert.True(reachable.ActiveInHierarchy);
                 break;
             case "countdown": game.Play(); game.EmptyLifeBar(); game.Run(1f); gm.ReviveAdPassFunc(); break;

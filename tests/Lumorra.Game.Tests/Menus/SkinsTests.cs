@@ -34,7 +34,7 @@ public class SkinsTests : FlowTestBase
         Assert.True(owned.Length >= 15, "the automatic unlock reaches skin 14");
         Assert.Equal(SkinLibrary.Shipped.Count, owned.Length);
         Assert.Equal(new[] { 1 }.Concat(Enumerable.Repeat(0, owned.Length - 1)), owned);
-        Assert.True(SkinsHandler._instance.CheckUnlockedSkin(0));
+        Assert.True(SkinsHandler._instance!.CheckUnlockedSkin(0));
         Assert.Equal(Enumerable.Range(0, owned.Length).Select(i => 10000 * i), SkinsHandler.skinsCost);
         // Skin 0 wears the selected mark; every other button shows its price and its lock.
         Assert.True(ChildShown(game, 0, 4) && !ChildShown(game, 0, 2) && !ChildShown(game, 0, 3) && !ChildShown(game, 0, 7));
@@ -136,7 +136,7 @@ public class SkinsTests : FlowTestBase
     public void Skins_are_handed_out_every_seventh_level_once_each()
     {
         using var game = FlowGame.Start();
-        var skins = SkinsHandler._instance;
+        var skins = SkinsHandler._instance!;
         var popUp = skins.AutoSkinUnlockedPopUpParent!;
         // Level, then the skin handed out there (-1: none).
         (int level, int skin)[] table = { (6, -1), (7, 1), (13, -1), (100, 14), (101, -1) };
@@ -171,7 +171,7 @@ public class SkinsTests : FlowTestBase
     {
         using var game = FlowGame.Start();
         StaticChecks.currentLevel = level;
-        SkinsHandler._instance.AutoSkinUnlockFunc();
+        SkinsHandler._instance!.AutoSkinUnlockFunc();
         Assert.Equal(new[] { ("isSkinsUnlocked" + skin, 1) }, game.Store.Writes);
     }
 
@@ -179,7 +179,7 @@ public class SkinsTests : FlowTestBase
     public void A_bought_skin_is_not_handed_out_again()
     {
         using var game = FlowGame.Start(s => s.SetInt("isSkinsUnlocked3", 1));
-        var skins = SkinsHandler._instance;
+        var skins = SkinsHandler._instance!;
         for (int level = 21; level <= 27; level++)
         {
             StaticChecks.currentLevel = level;
@@ -210,7 +210,7 @@ public class SkinsTests : FlowTestBase
     {
         using var game = FlowGame.Start();
         StaticChecks.currentLevel = 14;
-        SkinsHandler._instance.AutoSkinUnlockFunc();
+        SkinsHandler._instance!.AutoSkinUnlockFunc();
         game.Click("AutoSkinCloseBtn");
         Assert.False(game.Shown("AutoSkinUnlockedPopUpParent"));
         Assert.Equal(0, StaticChecks.currentSelectedSkin);
@@ -234,7 +234,7 @@ public class SkinsTests : FlowTestBase
         else
         {
             StaticChecks.currentLevel = 100;
-            SkinsHandler._instance.AutoSkinUnlockFunc();
+            SkinsHandler._instance!.AutoSkinUnlockFunc();
         }
         Assert.Equal(1, StaticChecks.isAllSkinsUnlocked);
         // Later selections and the next scene leave it alone.

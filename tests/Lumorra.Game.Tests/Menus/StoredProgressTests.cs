@@ -66,7 +66,7 @@ public class StoredProgressTests : FlowTestBase, IDisposable
         Assert.Equal(0, StaticChecks.currentSelectedSkin);
         Assert.Equal(50, StaticChecks.totalCoins);
         Assert.Equal(1, LinesAbout(log, key));
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Assert.Same(gm.playerMat, gm.PlayerRingObj()!.GetComponent<MeshRenderer>()!.SharedMaterial);
     }
 
@@ -107,7 +107,7 @@ public class StoredProgressTests : FlowTestBase, IDisposable
     {
         var log = new DiagnosticLog();
         using var host = Boot($$"""{ "HighestUnlockedLevel": {{storedLevel}}, "totalCoins": {{storedCoins}} }""", log);
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Assert.Equal(StaticChecks.HighestUnlockedLevel, StaticChecks.currentLevel);
         gm.collectedCoins = coins;
         gm.LevelCompletedFunc();
@@ -125,7 +125,7 @@ public class StoredProgressTests : FlowTestBase, IDisposable
     {
         var log = new DiagnosticLog();
         using var host = Boot(settings, log);
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Assert.Equal((sound, vibration), (StaticChecks.musicOnOrOff, StaticChecks.vibrateOnOrOff));
         Assert.Equal((sound == 1, sound == 0), (gm.soundOnBtn!.ActiveSelf, gm.soundOffBtn!.ActiveSelf));
         Assert.Equal((vibration == 1, vibration == 0), (gm.vibrateOnBtn!.ActiveSelf, gm.vibrateOffBtn!.ActiveSelf));

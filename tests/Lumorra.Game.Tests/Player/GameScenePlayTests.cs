@@ -47,7 +47,7 @@ public class GameScenePlayTests : IDisposable
         Assert.Equal("1", bar.levelProgressBarCurrentLevelTxt!.Value);
         Assert.True(Find(rt, "PlayBtn").Click());
         Assert.True(bar.levelProgressBarParent.ActiveInHierarchy);
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Assert.Equal(gm.progressBarColorGradient!.ColorKeys[0].Color, bar._current_Level_Color);
         Assert.False(StaticChecks.canManualControl);
         host.Step(2);
@@ -60,7 +60,7 @@ public class GameScenePlayTests : IDisposable
     {
         using var host = Boot();
         var rt = host.Runtime;
-        var gm = GameplayManager._instance;
+        var gm = GameplayManager._instance!;
         Find(rt, "PlayBtn").Click();
         host.Step(2);
         var ring = PlayerController._instance!;

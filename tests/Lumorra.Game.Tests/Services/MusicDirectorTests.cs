@@ -88,7 +88,7 @@ public class MusicDirectorTests : IDisposable
         GameOptions.Apply(host.Runtime);
         host.Step(1);
         Assert.Equal(0.4f, music.TargetLevel, 5);
-        GameplayManager._instance.SoundOnAndOffBtnFunc(0);
+        GameplayManager._instance!.SoundOnAndOffBtnFunc(0);
         host.Step(1);
         Assert.Equal(0f, music.TargetLevel);
         Assert.Equal(0f, music.Mixer.TargetLevel);

@@ -61,8 +61,8 @@ sealed class OutsideGame : IDisposable
     }
 
     public Runtime Rt => Host.Runtime;
-    public Share Share => Share._instance;
-    public GameplayManager Gm => GameplayManager._instance;
+    public Share Share => Share._instance!;
+    public GameplayManager Gm => GameplayManager._instance!;
     public IReadOnlyList<PendingNotification> Pending => Services.Notifications.Pending;
 
     /// <summary>Loads the game scene again, as the next level does, and runs its first frame.</summary>
