@@ -137,8 +137,8 @@ public sealed class GlyphRunsTests(ITestOutputHelper output) : IDisposable
             ("settings", () => Click("settingOnBtn")),
             ("skins", () => { Click("settingOffBtn"); headless.Step(30); Click("skinBtn"); }),
             ("levels", () => { Click("skinsMenuParentCloseBtn"); headless.Step(30); Click("LevelsBtn"); }),
-            ("play", () => { Click("levelsMenuParentCloseBtn"); headless.Step(30); GameplayManager._instance.PlayBtnFunc(); headless.Run(3f); }),
-            ("pop-up", () => GameplayManager._instance.PopUpMsgParentEnableFunc("noInternet")),
+            ("play", () => { Click("levelsMenuParentCloseBtn"); headless.Step(30); GameplayManager._instance!.PlayBtnFunc(); headless.Run(3f); }),
+            ("pop-up", () => GameplayManager._instance!.PopUpMsgParentEnableFunc("noInternet")),
         };
         foreach (var (name, go) in screens)
         {
