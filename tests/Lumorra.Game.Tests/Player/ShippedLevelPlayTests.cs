@@ -14,7 +14,7 @@ using Lumorra.Game.State;
 using Lumorra.Tools.Play;
 
 /// <summary>Shipped tracks played headlessly from play to the finish line, the ring sized by drags only.</summary>
-public class ShippedLevelPlayTests
+public class ShippedLevelPlayTests : GameTestBase
 {
     public static TheoryData<string, int> Tracks()
     {
