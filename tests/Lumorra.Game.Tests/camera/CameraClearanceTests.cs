@@ -5,8 +5,8 @@ using Lumorra.Engine.Rendering;
 using Lumorra.Game.Camera;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Player;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Camera;
 

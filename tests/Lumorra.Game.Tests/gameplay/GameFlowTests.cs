@@ -4,7 +4,6 @@ using Lumorra.Engine.UI;
 using Lumorra.Game.Menus;
 using Lumorra.Game.Player;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Gameplay;
 

@@ -9,7 +9,6 @@ using Lumorra.Game.Menus;
 using Lumorra.Game.Player;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Gameplay;
 

@@ -3,7 +3,6 @@ using Lumorra.Game.Content.Skins;
 using Lumorra.Game.Menus;
 using Lumorra.Game.Player;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Gameplay;
 

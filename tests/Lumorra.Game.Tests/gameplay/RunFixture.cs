@@ -1,6 +1,5 @@
 using Lumorra.Game.Player;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Gameplay;
 

@@ -1,8 +1,8 @@
 using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Player;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.State;
 

@@ -5,7 +5,6 @@ using Lumorra.Game.Content.Levels.Fairness;
 using Lumorra.Game.Content.Levels.Format;
 using Lumorra.Game.Player;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Content.Levels.Fairness;
 

@@ -4,7 +4,6 @@ using Lumorra.Game.Content.Levels.Format;
 using Lumorra.Game.Player;
 using Lumorra.Game.State;
 using Lumorra.Tools.Levels;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Game.Tests.Content.Levels.Fairness;
 
