@@ -80,6 +80,7 @@ public sealed partial class GameplayManager
         else if (purpose == "ballPop")
         {
             TintBurst(CreateInWorld(ballPopEfx, _position), playerDieColor);
+            SoundsAndSfxHandler.BallPopSFXPlay();
             collectedItemAsCoin -= 1;
             GamePlayVibrate(LightVibration);
         }
@@ -97,6 +98,7 @@ public sealed partial class GameplayManager
             // The "+1" goes up where the world origin shows, not where the enemy was.
             CreateOnScreen(plus_1_FlyTxtTemplate2D, Vector3.Zero);
             TintBurst(CreateInWorld(ballPopEfx, _position), spikesEnemyMat?.Color ?? Color.White);
+            SoundsAndSfxHandler.BallPopSFXPlay();
             collectedItemAsCoin += 1;
         }
     }
@@ -262,6 +264,7 @@ public sealed partial class GameplayManager
         var right = LevelCompletedDirectionalconfettiEfxRightPosRef!.Transform;
         Spawn(template, parent, left.Position, left.Rotation);
         Spawn(template, parent, right.Position, right.Rotation);
+        SoundsAndSfxHandler.ConfettiExplosionSFXPlay();
         yield return Wait.Seconds(ConfettiBlastWaitSeconds);
     }
 
@@ -325,6 +328,7 @@ public sealed partial class GameplayManager
         var bullet = Spawn(bulletTemplate!, allLevelGraphicParent!.Transform, spawn, Quaternion.Identity);
         var rb = bullet.GetComponent<Rigidbody>();
         rb?.AddForce(spawn - bulletDirectionPosRef!.Transform.Position, ForceMode.Impulse);
+        SoundsAndSfxHandler.ExplotionLiteSFXPlay(); // the cannon's report
     }
 }
 

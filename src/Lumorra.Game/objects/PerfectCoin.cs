@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services;
 
 namespace Lumorra.Game.Objects;
 
@@ -53,6 +54,7 @@ static class CoinGroupReward
         }
         if (t.ChildCount == 0)
         {
+            SoundsAndSfxHandler.CoinCollectSFXPlay();
             GameplayManager._instance?.CreateEfxFunc(lastCoinPos, RewardPurpose);
             Objects.Destroy(group.GameObject);
         }

@@ -4,6 +4,7 @@ using Lumorra.Engine.Paths;
 using Lumorra.Engine.Physics;
 using Lumorra.Game.Camera;
 using Lumorra.Game.Gameplay;
+using Lumorra.Game.Services;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Player;
@@ -144,6 +145,7 @@ public sealed partial class PlayerController : Behaviour
         if (circleRing) Transform.LocalScale = new Vector3(MaxScale, MaxScale, MaxScale);
         else if (squareRing) Transform.LocalScale = new Vector3(MaxScale, MaxScale, SquareMaxDepth);
         resizeOnly = true;
+        SoundsAndSfxHandler.PlayerInitSFXPlay();
     }
 
     /// <summary>After the revive countdown: the ring travels on at the size the player set during it.</summary>

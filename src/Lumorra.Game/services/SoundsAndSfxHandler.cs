@@ -65,7 +65,9 @@ public static class SoundsAndSfxHandler
     public static void CoinCollectThinSFXPlay() => Play("coin_collect_thin");
     /// <summary>Each star the level-completed card brings in: the thin coin chime, a step under a star's pace.</summary>
     public static void StarEarnedSFXPlay() => Play("coin_collect_thin");
-    public static void CoinCollectNormalSFXPlay() => Play("coin_collect_normal", 0.3f);
+    /// <summary>Heard at every coin, so under the other sounds.</summary>
+    public const float CoinCollectNormalVolume = 0.3f;
+    public static void CoinCollectNormalSFXPlay() => Play("coin_collect_normal", CoinCollectNormalVolume);
     public static void LevelBlockCompleteSFXPlay() => Play("level_block_completed");
     public static void CoinsBunchCollectSFXPlay() => Play("coinBunchCollect");
     public static void ClayBrokenFatSFXPlay() => Play("clayBrokeFat");
@@ -90,9 +92,12 @@ public static class SoundsAndSfxHandler
         return chimes;
     }
 
-    /// <summary>The gate chime of the <paramref name="streak"/>th clean pass in a row: the first at its own pitch, each next a semitone higher.</summary>
-    public static void PassChimePlay(int streak) =>
-        SfxPlayer.Of(Runtime.Current).PlayOneShot(s_chimes[Math.Clamp(streak - 1, 0, ChimeSteps - 1)]);
+    /// <summary>The gate chime of the <paramref name="streak"/>th clean pass in a row: the first is the ring's own collect sound, each next a semitone higher.</summary>
+    public static void PassChimePlay(int streak)
+    {
+        if (streak <= 1) PlayerCollectSFXPlay();
+        else SfxPlayer.Of(Runtime.Current).PlayOneShot(s_chimes[Math.Min(streak - 1, ChimeSteps - 1)]);
+    }
 
     // A request never changes once made, so each sound's is made once and handed to every play of it.
     // Shared by every runtime of the process (tests run several at once). Sized for every sound above with one lock,
@@ -101,17 +106,21 @@ public static class SoundsAndSfxHandler
 
     // A sound played again compares keys: the comparer made for this tuple is not in the precompiled image, so it is
     // made and called once here instead of at the second gate of play.
-    static SoundsAndSfxHandler() => _ = EqualityComparer<(string, float)>.Default.Equals(("", 1f), ("", 1f));
+    static SoundsAndSfxHandler()
+    {
+        _ = EqualityComparer<(string, float)>.Default.Equals(("", 1f), ("", 1f));
+        // Every sound's request is made now, so the first of each in play (a level's first gate, crystal or
+        // confetti) allocates nothing.
+        foreach (var clip in ClipNames) RequestOf(clip, clip == "coin_collect_normal" ? CoinCollectNormalVolume : 1f);
+    }
 
     static readonly SfxRequest s_fanfare = new() { Clip = "LevelComplete", Duck = true, Bus = SoundBus.Effects };
 
     /// <summary>The menus' own sounds follow the interface volume; everything else is an effect of play.</summary>
     public static SoundBus BusOf(string clip) => clip is "ButtonClick" or "CloseBtn" or "NotEnoughCoins" ? SoundBus.Interface : SoundBus.Effects;
 
-    static void Play(string clip, float volume = 1f)
-    {
-        var request = s_requests.GetOrAdd((clip, volume), static k =>
-            new SfxRequest { Clip = k.Clip, Loop = false, Delay = 0, Volume = k.Volume, Pitch = 1f, Position = null, OnEnd = null, Duck = false, Bus = BusOf(k.Clip) });
-        SfxPlayer.Of(Runtime.Current).PlayOneShot(request);
-    }
+    static SfxRequest RequestOf(string clip, float volume) => s_requests.GetOrAdd((clip, volume), static k =>
+        new SfxRequest { Clip = k.Clip, Loop = false, Delay = 0, Volume = k.Volume, Pitch = 1f, Position = null, OnEnd = null, Duck = false, Bus = BusOf(k.Clip) });
+
+    static void Play(string clip, float volume = 1f) => SfxPlayer.Of(Runtime.Current).PlayOneShot(RequestOf(clip, volume));
 }

@@ -92,6 +92,7 @@ public sealed class DetectPlayerTrigger : Behaviour
         if (explosion != null)
         {
             explosion.Explode();
+            BreakSound.Of(enemy);
             // The enemy sits under its own parent, which goes with it; a loose one goes alone.
             Objects.Destroy(enemy.Transform.Parent?.GameObject ?? enemy);
         }

@@ -1,5 +1,6 @@
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
+using Lumorra.Game.Services;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Objects.Hazards;
@@ -39,6 +40,7 @@ public sealed class Grenade : Behaviour
     public void Explode()
     {
         var centre = Transform.Position;
+        SoundsAndSfxHandler.BombExplosionSmallSFXPlay();
         PhysicsWorld.Of(Runtime).OverlapSphere(centre, explosionRadius, s_inRange);
         foreach (var c in s_inRange)
         {

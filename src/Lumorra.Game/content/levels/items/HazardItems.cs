@@ -116,7 +116,7 @@ static class HazardItems
     public static ItemTemplate Breakable => new()
     {
         Name = "breakable",
-        Doc = "A breakable crystal (tag \"enemy\") under its own parent: a hit bursts it into fragments and costs life (the ring keeps its speed); a bullet destroys it.",
+        Doc = "A breakable crystal (tag \"enemy\") under its own parent: a hit bursts it into fragments and costs life (the ring keeps its speed); a bullet destroys it. It breaks with the sound of glass, a louder one from size 1.2.",
         Params = new[] { ItemParam.Number("size", 0.8f, 0.4, 1.6, "Edge of the crystal.") },
         Build = b =>
         {
@@ -124,6 +124,7 @@ static class HazardItems
             b.Root.AddComponent<EnemyHandler>();
             var crystal = Box(b.Root, "crystal", Tags.enemy, Vector3.Zero, new Vector3(s), b.Theme.spikesEnemyMat, solid: true, euler: new Vector3(45, 45, 0));
             crystal.AddComponent<MeshExplosion>().FragmentCount = 14;
+            crystal.AddComponent<BreakSound>().material = BreakSound.CrystalOf(s);
         },
     };
 
