@@ -42,9 +42,7 @@ public sealed class GameSession : IDisposable
     public int Seed { get; }
     public DesktopVideoAdClient Ads { get; private init; } = null!;
     public DesktopVibration Vibration { get; private init; } = null!;
-    public DesktopUrlOpener UrlOpener { get; private init; } = null!;
     public DesktopClipboard Clipboard { get; private init; } = null!;
-    public DesktopShareSheet ShareSheet { get; private init; } = null!;
     public DesktopNotifications Notifications { get; private init; } = null!;
     /// <summary>The user timer that carries the reminder past the game's end, when there is one.</summary>
     public UserTimerHandOff? ReminderHandOff { get; private init; }
@@ -100,7 +98,7 @@ public sealed class GameSession : IDisposable
         log.Log.Info($"Lumorra {systemInfo.AppVersion} on {systemInfo.OperatingSystem}; data in {folders.DataDir}; seed {seed}");
         return new GameSession(folders, folderLock, log, services, systemInfo, seed)
         {
-            Ads = ads, Vibration = vibration, UrlOpener = opener, Clipboard = clipboard, ShareSheet = shareSheet, Notifications = notifications,
+            Ads = ads, Vibration = vibration, Clipboard = clipboard, Notifications = notifications,
             ReminderHandOff = handOff,
         };
     }

@@ -7,7 +7,7 @@ using Lumorra.Engine.UI;
 
 namespace Lumorra.Desktop.Tests;
 
-public class CanvasMappingTests
+public class CanvasMappingTests : DesktopTestBase
 {
     [Fact]
     public void Canvas_rectangles_scale_flip_and_shift_by_the_bars()

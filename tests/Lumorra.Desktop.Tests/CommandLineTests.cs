@@ -4,7 +4,7 @@ using Lumorra.Engine.Services;
 
 namespace Lumorra.Desktop.Tests;
 
-public class CommandLineTests
+public class CommandLineTests : DesktopTestBase
 {
     static (LaunchOptions? options, int code, string err) Parse(params string[] args)
     {
@@ -85,7 +85,6 @@ public class CommandLineTests
     [Fact]
     public void Every_setting_the_game_reads_is_one_the_command_line_knows()
     {
-        Lumorra.Game.State.StaticChecks.ResetToDefaults();
         var services = DeviceServices.CreateRecording();
         using var host = new HeadlessHost(new RuntimeOptions { BuildList = Lumorra.Game.Scenes.GameBuild.BuildList, Services = services });
         host.Runtime.Input.EmulateTouchFromPointer = true;
@@ -94,7 +93,6 @@ public class CommandLineTests
         Lumorra.Game.Gameplay.GameplayManager.HasInternetConnection();
         Lumorra.Game.Gameplay.GameplayManager._instance!.PlayBtnFunc();
         host.Run(3f);
-        Lumorra.Game.State.StaticChecks.ResetToDefaults();
 
         Assert.Contains(Lumorra.Game.Boot.Initialiser.DebugKeysSetting, services.ConfigNamesAsked);
         Assert.Contains(Lumorra.Game.Gameplay.GameplayManager.ProbeUrlSetting, services.ConfigNamesAsked);

@@ -15,16 +15,16 @@ namespace Lumorra.Desktop.Tests;
 /// The track editor in a real window, driven by pointer and keys as a person would: a new track, a gate and a bar
 /// placed on the plan, saved and checked, test-played from before the gate, back with Esc, the bar undone.
 /// </summary>
-public sealed class EditorWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class EditorWindowTests(ITestOutputHelper output) : DesktopTestBase
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-editor-window-" + Guid.NewGuid().ToString("N"));
     /// <summary>Pictures of the session, kept for a person to look at.</summary>
     static readonly string Shots = Path.Combine(Path.GetTempPath(), "lumorra-editor-shots");
 
-    public void Dispose()
+    public override void Dispose()
     {
-        StaticChecks.ResetToDefaults();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        base.Dispose();
     }
 
     static void Frames(EditorWindow w, int n)
@@ -57,7 +57,6 @@ public sealed class EditorWindowTests(ITestOutputHelper output) : IDisposable
     public void A_new_track_is_built_saved_checked_test_played_and_undone_in_the_window()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
-        StaticChecks.ResetToDefaults();
         var custom = CustomTracks.FolderIn(_folder);
         using var w = new EditorWindow(new EditorApp(TrackDocument.New(), custom), 1280, 800, uncapped: true);
         var app = w.App;

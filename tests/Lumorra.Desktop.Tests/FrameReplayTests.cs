@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>The window benchmark's floor: a dumped frame replays what the renderer submitted, and dumping costs the other frames nothing.</summary>
-public sealed class FrameReplayTests
+public sealed class FrameReplayTests : DesktopTestBase
 {
     readonly ITestOutputHelper _out;
 

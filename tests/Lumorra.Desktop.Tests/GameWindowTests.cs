@@ -16,17 +16,17 @@ namespace Lumorra.Desktop.Tests;
 /// The real game in a real window (Xvfb in CI): the boot screen hands over to the game scene, and the game is
 /// played with the X pointer (xdotool moves it, as a person's mouse would).
 /// </summary>
-public sealed class GameWindowTests : IDisposable
+public sealed class GameWindowTests : DesktopTestBase
 {
     readonly ITestOutputHelper _out;
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-game-window-" + Guid.NewGuid().ToString("N"));
 
-    public GameWindowTests(ITestOutputHelper output) { _out = output; StaticChecks.ResetToDefaults(); }
+    public GameWindowTests(ITestOutputHelper output) => _out = output;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        StaticChecks.ResetToDefaults();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        base.Dispose();
     }
 
     [Fact]

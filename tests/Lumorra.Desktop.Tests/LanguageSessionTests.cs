@@ -7,15 +7,15 @@ namespace Lumorra.Desktop.Tests;
 /// The language through the real session and drive: the desktop's at first start, a --set for one run, and the
 /// settings' pick, which outlives a restart and outranks the desktop.
 /// </summary>
-public sealed class LanguageSessionTests : IDisposable
+public sealed class LanguageSessionTests : DesktopTestBase
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lumorra-language-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    public override void Dispose()
     {
         NeutralLocale.Set();
-        Texts.Use(Texts.English);
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        base.Dispose();
     }
 
     JsonNode Drive(string lang, string[] extra, params string[] commands)

@@ -23,15 +23,14 @@ namespace Lumorra.Desktop.Tests;
 /// catalogue (in the pseudo-language each is bracketed), fits its box and stays inside the view; and every
 /// text of every catalogue has a glyph in the fonts the game loads for its language.
 /// </summary>
-public sealed class LanguageWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class LanguageWindowTests(ITestOutputHelper output) : DesktopTestBase
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-language-window-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    public override void Dispose()
     {
-        StaticChecks.ResetToDefaults();
-        Texts.Use(Texts.English);
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        base.Dispose();
     }
 
     /// <summary>The screens walked, each reached from the one before as a player would (or by the game's own calls).</summary>
@@ -80,7 +79,6 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : IDisposable
     public void Every_screen_shows_only_catalogue_texts_that_fit(string language)
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
-        StaticChecks.ResetToDefaults();
         var log = new DiagnosticLog();
         using var ads = new DesktopVideoAdClient(VideoAdOptions.Drive, log, VideoAdOverlay.Show);
         var services = new DeviceServices

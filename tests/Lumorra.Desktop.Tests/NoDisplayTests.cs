@@ -6,15 +6,16 @@ namespace Lumorra.Desktop.Tests;
 /// Without a usable display the window must refuse with <see cref="NoDisplayException"/> before raylib
 /// starts (raylib takes the process down when it cannot open a display).
 /// </summary>
-public sealed class NoDisplayTests : IDisposable
+public sealed class NoDisplayTests : DesktopTestBase
 {
     readonly string? _display = Environment.GetEnvironmentVariable("DISPLAY");
     readonly string? _wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
 
-    public void Dispose()
+    public override void Dispose()
     {
         Environment.SetEnvironmentVariable("DISPLAY", _display);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", _wayland);
+        base.Dispose();
     }
 
     [Theory]

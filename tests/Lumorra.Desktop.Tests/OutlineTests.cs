@@ -10,7 +10,7 @@ using Xunit.Abstractions;
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>Outlined text: glyph coverage grown by a round outline, its mipmaps, the radius a label gets, and nothing made during play.</summary>
-public sealed class OutlineTests(ITestOutputHelper output)
+public sealed class OutlineTests(ITestOutputHelper output) : DesktopTestBase
 {
     static byte[] Grow(byte[] src, int width, int radius)
     {
@@ -202,7 +202,6 @@ public sealed class OutlineTests(ITestOutputHelper output)
         {
             window?.Dispose();
             host.Dispose();
-            StaticChecks.ResetToDefaults();
         }
     }
 
@@ -210,22 +209,17 @@ public sealed class OutlineTests(ITestOutputHelper output)
     public void A_window_taking_another_size_prepares_the_outlines_of_its_new_scale()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
-        StaticChecks.ResetToDefaults();
         using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
         // A small window going full screen: its labels double in size.
         using var window = new WindowHost(headless.Runtime, new WindowOptions { Width = 270, Height = 480, Uncapped = true });
-        try
-        {
-            window.Open();
-            headless.Open(0);
-            for (int i = 0; i < 120; i++) { headless.Step(); window.Draw(); }
-            var before = headless.Runtime.ScreenSize;
-            window.ToggleFullscreen();
-            for (int i = 0; i < 10; i++) { window.PollInput(); headless.Step(); window.Draw(); }
-            output.WriteLine($"{before} to {headless.Runtime.ScreenSize}");
-            Assert.NotEqual(before, headless.Runtime.ScreenSize);
-            Assert.Equal(0, window.Fonts.OutlinesMadeWhileDrawing);
-        }
-        finally { StaticChecks.ResetToDefaults(); }
+        window.Open();
+        headless.Open(0);
+        for (int i = 0; i < 120; i++) { headless.Step(); window.Draw(); }
+        var before = headless.Runtime.ScreenSize;
+        window.ToggleFullscreen();
+        for (int i = 0; i < 10; i++) { window.PollInput(); headless.Step(); window.Draw(); }
+        output.WriteLine($"{before} to {headless.Runtime.ScreenSize}");
+        Assert.NotEqual(before, headless.Runtime.ScreenSize);
+        Assert.Equal(0, window.Fonts.OutlinesMadeWhileDrawing);
     }
 }

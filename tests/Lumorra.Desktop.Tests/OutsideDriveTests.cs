@@ -6,13 +6,14 @@ namespace Lumorra.Desktop.Tests;
 /// What a player does with the world outside, through the real session and drive: share the game, open the
 /// feedback mail, see the reminder of the hour they played, and find it again after a restart.
 /// </summary>
-public sealed class OutsideDriveTests : IDisposable
+public sealed class OutsideDriveTests : DesktopTestBase
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lumorra-outside-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    public override void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        base.Dispose();
     }
 
     JsonNode[] Drive(string clock, params string[] commands)

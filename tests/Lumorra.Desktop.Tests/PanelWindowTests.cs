@@ -13,16 +13,16 @@ using static Lumorra.Desktop.Tests.GameWindowTests;
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>The skins panel in a real window with the X pointer and keyboard: the wheel and a drag scroll it, a tap wears a skin, Esc closes it.</summary>
-public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class PanelWindowTests(ITestOutputHelper output) : DesktopTestBase
 {
     const string Title = "Lumorra panel test";
 
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-panel-window-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    public override void Dispose()
     {
-        StaticChecks.ResetToDefaults();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        base.Dispose();
     }
 
     /// <summary>Pixels of a screenshot inside an element's rectangle that a test picks (every second pixel, counted four times).</summary>
@@ -47,7 +47,6 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
     /// <summary>The game with its main menu up, drawn in a 540×960 window.</summary>
     static HeadlessHost MainMenuInWindow(out WindowHost window)
     {
-        StaticChecks.ResetToDefaults();
         var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
         window = new WindowHost(headless.Runtime, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
         window.Open();
@@ -128,7 +127,6 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : IDisposable
     public void The_skins_panel_scrolls_by_wheel_and_drag_a_tap_wears_a_skin_and_Esc_closes_it()
     {
         if (WindowHost.DisplayMissing(out var why) || XdotoolMissing(out why)) { output.WriteLine("Skipped: " + why); return; }
-        StaticChecks.ResetToDefaults();
         using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
         var rt = headless.Runtime;
         rt.Input.EmulateTouchFromPointer = true;

@@ -264,7 +264,7 @@ public class ProjectionTests
     }
 }
 
-public class SceneCollectorTests
+public class SceneCollectorTests : DesktopTestBase
 {
     [Fact]
     public void Finds_the_main_camera_light_active_renderers_and_canvases_in_hierarchy_order()

@@ -13,16 +13,16 @@ namespace Lumorra.Desktop.Tests;
 /// `lumorra replay`: a run of a shipped track recorded here, in the test's process, is played back by a fresh
 /// process and must reach the same score, hits, coins and stars; a file it cannot use is named with its problem.
 /// </summary>
-public class ReplayCommandTests : IDisposable
+public class ReplayCommandTests : DesktopTestBase
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-replay-" + Guid.NewGuid().ToString("N"));
 
     public ReplayCommandTests() => Directory.CreateDirectory(_folder);
 
-    public void Dispose()
+    public override void Dispose()
     {
-        StaticChecks.ResetToDefaults();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        base.Dispose();
     }
 
     /// <summary>Plays shipped level <paramref name="level"/> through the real game with the pilot and returns its kept run file.</summary>
@@ -30,8 +30,7 @@ public class ReplayCommandTests : IDisposable
     static byte[] Record(int level, int seed, bool uneven = false)
     {
         var jitter = new Random(seed);
-        StaticChecks.ResetToDefaults();
-        GameOptions.ResetToDefaults();
+        GameStatics.Reset(); // a recording is a launch of its own
         var store = new MemorySettingsStore();
         store.SetInt(StoredKeys.HighestUnlockedLevel, level);
         var services = new DeviceServices { Settings = store, SystemInfo = new FixedSystemInfo { GraphicsDeviceVersion = "OpenGL 3.3 Mesa" } };

@@ -8,7 +8,7 @@ using Lumorra.Tools.Sandbox;
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>The sandbox scenes run headless without errors and their components visibly do something.</summary>
-public class SandboxSceneTests
+public class SandboxSceneTests : DesktopTestBase
 {
     static HeadlessHost Host(string name) =>
         new HeadlessHost(new RuntimeOptions { BuildList = [new SceneDefinition(name, SandboxScenes.For(name))] }).Open(0);

@@ -14,7 +14,7 @@ namespace Lumorra.Desktop.Tests;
 /// Plain materials are drawn by a lighter program than patterned or metal ones. A material whose stripes have its
 /// own colour looks plain but goes through the full program, so the two cubes of each pair must come out alike.
 /// </summary>
-public sealed class ShaderProgramTests
+public sealed class ShaderProgramTests : DesktopTestBase
 {
     readonly ITestOutputHelper _out;
 

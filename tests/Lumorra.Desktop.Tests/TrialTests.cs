@@ -3,7 +3,7 @@ using Lumorra.Tools.Trials;
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>One small case of each reliability trial, so the machinery itself keeps working (the long runs are commands).</summary>
-public sealed class TrialTests
+public sealed class TrialTests : DesktopTestBase
 {
     [Fact]
     public void Store_trial_kills_writers_and_finds_the_store_whole()

@@ -94,7 +94,7 @@ public class TextLayoutTests
     }
 }
 
-public class ButtonLookTests
+public class ButtonLookTests : DesktopTestBase
 {
     [Fact]
     public void Pressed_buttons_darken_and_locked_ones_grey_out()

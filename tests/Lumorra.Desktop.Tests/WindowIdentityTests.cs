@@ -9,7 +9,7 @@ namespace Lumorra.Desktop.Tests;
 /// The window as a dock sees it: its X class is the desktop entry's name and it carries the icon, read back from
 /// the X server with xprop; and the entry, the icon's artwork and the window agree on one id.
 /// </summary>
-public sealed class WindowIdentityTests : IDisposable
+public sealed class WindowIdentityTests : DesktopTestBase
 {
     readonly ITestOutputHelper _out;
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-identity-" + Guid.NewGuid().ToString("N"));
@@ -20,9 +20,10 @@ public sealed class WindowIdentityTests : IDisposable
         Directory.CreateDirectory(_folder);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        base.Dispose();
     }
 
     static string Packaging(string name) => Path.Combine(Repository.Root(), "packaging", name);

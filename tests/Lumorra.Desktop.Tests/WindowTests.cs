@@ -11,16 +11,17 @@ namespace Lumorra.Desktop.Tests;
 /// The one test that opens a real window (CI runs it under Xvfb). Without a display it returns early
 /// and says so: a machine without a screen cannot tell us anything about drawing.
 /// </summary>
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : DesktopTestBase
 {
     readonly ITestOutputHelper _out;
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-window-test-" + Guid.NewGuid().ToString("N"));
 
     public WindowTests(ITestOutputHelper output) => _out = output;
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        base.Dispose();
     }
 
     static bool Near(Raylib_cs.Color c, int r, int g, int b, int tolerance = 40) =>

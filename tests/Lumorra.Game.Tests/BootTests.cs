@@ -10,11 +10,8 @@ namespace Lumorra.Game.Tests;
 
 using Objects = Lumorra.Engine.Core.Objects;
 
-public class BootTests : IDisposable
+public class BootTests : GameTestBase
 {
-    public BootTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static HeadlessHost Boot(MemorySettingsStore? store = null, string gl = "OpenGL 3.3 Mesa")
     {
         var services = new DeviceServices

@@ -60,6 +60,16 @@ public sealed class WindowHost : IDisposable
     internal IReadOnlyList<Text> OverflowingTexts => _ui?.Overflowing ?? [];
     internal IReadOnlyList<Text> CutTexts => _ui?.CutTexts ?? [];
 
+    /// <summary>The UI pass's glyph grouping (on unless a test compares the picture without it).</summary>
+    internal bool GroupsGlyphs
+    {
+        get => _ui?.GroupsGlyphs ?? true;
+        set { if (_ui != null) _ui.GroupsGlyphs = value; }
+    }
+
+    /// <summary>Draw calls the UI's glyphs took in the last frame, and the runs they held.</summary>
+    internal (int Groups, int Runs) LastGlyphBatches => _ui?.LastGlyphBatches ?? default;
+
     internal FontCache Fonts => _ui?.Fonts ?? throw new InvalidOperationException("The window is not open.");
     /// <summary>False while something else moves the pointer (the editor's pilot): the window's mouse is not read.</summary>
     public bool PointerFromWindow { get; set; } = true;

@@ -15,10 +15,11 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
     readonly float[] _advance;
     readonly int _fallback;
 
-    public FontAtlas(Font font, bool owned)
+    public FontAtlas(Font font, bool owned, Rectangle? solidTexel = null)
     {
         Font = font;
         Owned = owned;
+        SolidTexel = solidTexel;
         int max = 0;
         for (int i = 0; i < font.GlyphCount; i++) max = Math.Max(max, font.Glyphs[i].Value);
         _glyphOf = new int[max + 1];
@@ -41,6 +42,9 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
     public bool Owned { get; }
     public int BaseSize => Font.BaseSize;
 
+    /// <summary>A texel of full coverage the UI's shapes can be drawn from (see <see cref="Ui.SolidTexel"/>), when the atlas has one.</summary>
+    public Rectangle? SolidTexel { get; }
+
     /// <summary>Whether the atlas holds a glyph of its own for <paramref name="codepoint"/> (others draw as "?").</summary>
     public bool Has(int codepoint) => (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] >= 0;
 
@@ -52,16 +56,23 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics
     /// <summary>Draws one glyph by the same rule as raylib's text drawing: the cell's top-left at <paramref name="pos"/>.</summary>
     public void DrawGlyph(int codepoint, Vector2 pos, float size, RColor tint)
     {
-        if (codepoint == ' ' || codepoint == '\t') return;
+        if (Quad(codepoint, pos, size, out var src, out var dst)) Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Where <see cref="DrawGlyph"/> draws a glyph from (texels) and to (pixels); false for one that draws nothing.</summary>
+    public bool Quad(int codepoint, Vector2 pos, float size, out Rectangle src, out Rectangle dst)
+    {
+        (src, dst) = (default, default);
+        if (codepoint == ' ' || codepoint == '\t') return false;
         // Same placement as raylib's DrawTextCodepoint, without its per-glyph linear lookup.
         int index = GlyphIndex(codepoint);
         var font = Font;
         float k = size / font.BaseSize, pad = font.GlyphPadding;
         var rec = font.Recs[index];
         var g = font.Glyphs[index];
-        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dst = new Rectangle(pos.X + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        dst = new Rectangle(pos.X + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
+        return true;
     }
 
     readonly OutlineAtlas?[] _outlines = new OutlineAtlas?[OutlineCoverage.MaxRadius + 1];
@@ -407,7 +418,7 @@ public sealed class FontCache : IGlyphMetrics, IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         if (AllLoadedBut(size)) { _files = null; _filesDropped = true; }
-        var atlas = new FontAtlas(font, owned: true);
+        var atlas = new FontAtlas(font, owned: true, Ui.SolidTexel.Find(new ReadOnlySpan<byte>(coverage, w * h), w, h));
         // The outlines already asked for are made from the coverage at hand rather than read back later.
         int pick = Pick(size);
         for (int i = _stale.Count - 1; i >= 0; i--)

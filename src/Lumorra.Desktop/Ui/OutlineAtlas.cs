@@ -17,9 +17,13 @@ internal sealed unsafe class OutlineAtlas
     // Empty texels kept around each grown glyph, sampled with it.
     readonly int _margin;
 
-    OutlineAtlas(Texture2D texture, int radius, int margin, (int X, int Y)[] at) => (Texture, Radius, _margin, _at) = (texture, radius, margin, at);
+    OutlineAtlas(Texture2D texture, int radius, int margin, (int X, int Y)[] at, Rectangle? solidTexel) =>
+        (Texture, Radius, _margin, _at, SolidTexel) = (texture, radius, margin, at, solidTexel);
 
     public Texture2D Texture { get; }
+
+    /// <summary>A texel of full coverage the UI's shapes can be drawn from (see <see cref="Ui.SolidTexel"/>), when the atlas has one.</summary>
+    public Rectangle? SolidTexel { get; }
     public int Radius { get; }
 
     /// <summary>Whether it holds the glyph of this index.</summary>
@@ -58,6 +62,7 @@ internal sealed unsafe class OutlineAtlas
         var glyphs = (byte*)NativeMemory.AllocZeroed((nuint)texels);
         var chain = (byte*)NativeMemory.Alloc((nuint)chainTexels);
         Texture2D texture;
+        Rectangle? solid;
         try
         {
             for (int j = 0; j < glyph.Count; j++)
@@ -74,6 +79,7 @@ internal sealed unsafe class OutlineAtlas
             }
             var levelled = new Span<byte>(chain, chainTexels);
             OutlineCoverage.Dilate(new ReadOnlySpan<byte>(glyphs, texels), w, h, radius, levelled);
+            solid = Ui.SolidTexel.Find(levelled[..texels], w, h);
             OutlineCoverage.BuildMips(levelled, w, h, levels);
             texture = CoverageTexture.Upload(chain, w, h, levels);
         }
@@ -84,21 +90,28 @@ internal sealed unsafe class OutlineAtlas
         }
         if (texture.Id == 0) return null;
         Raylib.SetTextureFilter(texture, smallest ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        return new OutlineAtlas(texture, radius, smallest ? f.GlyphPadding : 1, at);
+        return new OutlineAtlas(texture, radius, smallest ? f.GlyphPadding : 1, at, solid);
     }
 
     /// <summary>Draws one glyph's outline where <see cref="FontAtlas.DrawGlyph"/> draws its fill.</summary>
     public void DrawGlyph(FontAtlas atlas, int codepoint, Vector2 pos, float size, RColor tint)
     {
-        if (codepoint == ' ' || codepoint == '\t') return;
+        if (Quad(atlas, codepoint, pos, size, out var src, out var dst)) Raylib.DrawTexturePro(Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Where <see cref="DrawGlyph"/> draws an outline from (texels) and to (pixels); false for one that draws nothing.</summary>
+    public bool Quad(FontAtlas atlas, int codepoint, Vector2 pos, float size, out Rectangle src, out Rectangle dst)
+    {
+        (src, dst) = (default, default);
+        if (codepoint == ' ' || codepoint == '\t') return false;
         int index = atlas.GlyphIndex(codepoint);
         var font = atlas.Font;
         float k = size / font.BaseSize, e = _margin + Radius;
         var rec = font.Recs[index];
         var g = font.Glyphs[index];
         var (x, y) = _at[index];
-        var src = new Rectangle(x - e, y - e, rec.Width + 2 * e, rec.Height + 2 * e);
-        var dst = new Rectangle(pos.X + (g.OffsetX - e) * k, pos.Y + (g.OffsetY - e) * k, src.Width * k, src.Height * k);
-        Raylib.DrawTexturePro(Texture, src, dst, Vector2.Zero, 0f, tint);
+        src = new Rectangle(x - e, y - e, rec.Width + 2 * e, rec.Height + 2 * e);
+        dst = new Rectangle(pos.X + (g.OffsetX - e) * k, pos.Y + (g.OffsetY - e) * k, src.Width * k, src.Height * k);
+        return true;
     }
 }

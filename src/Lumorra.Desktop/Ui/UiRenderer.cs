@@ -95,6 +95,10 @@ public sealed class UiRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        (_shapesBefore, _shapesBeforeRec) = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
+        _shapesOn = _shapesBefore.Id;
+        _runs.Reset();
+        (_groupsBefore, _runsBefore) = (_runs.Groups, _runs.RunsDrawn);
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         foreach (int i in _canvasOrder)
         {
@@ -108,11 +112,14 @@ public sealed class UiRenderer : IDisposable
         }
         if (ui.FocusVisible && ui.Focused is { IsDestroyed: false } focused && focused.GameObject.ActiveInHierarchy) DrawFocusRing(focused);
         DrawSaveNotice(runtime.Services.Settings.SaveProblem);
+        _runs.Flush();
         Publish(_overflowing, _overflowingLast);
         Publish(_drawn, _drawnLast);
         Publish(_cut, _cutLast);
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        Raylib.SetShapesTexture(_shapesBefore, _shapesBeforeRec);
+        LastGlyphBatches = (_runs.Groups - _groupsBefore, _runs.RunsDrawn - _runsBefore);
         Rlgl.EnableBackfaceCulling();
         if (_fonts.OutlinesMadeWhileDrawing != _madeWhileDrawing)
         {
@@ -128,6 +135,57 @@ public sealed class UiRenderer : IDisposable
     }
 
     float _textScale = 1f;
+
+    // The shapes' texture: raylib's own around the pass; inside it, the fill atlas of the last text drawn (see SolidTexel).
+    Texture2D _shapesBefore;
+    Rectangle _shapesBeforeRec;
+    uint _shapesOn;
+
+    readonly GlyphRuns _runs = new();
+
+    /// <summary>Whether glyphs are drawn grouped by texture (see <see cref="GlyphRuns"/>); off, everything is drawn in the order it comes.</summary>
+    internal bool GroupsGlyphs
+    {
+        get => !_runs.InOrder;
+        set => _runs.InOrder = !value;
+    }
+    int _groupsBefore, _runsBefore;
+
+    /// <summary>Draw calls the glyphs took in the last pass, and the runs (a label's glyphs from one texture) they held.</summary>
+    internal (int Groups, int Runs) LastGlyphBatches { get; private set; }
+
+    /// <summary>
+    /// Before a shape over <paramref name="x0"/>..<paramref name="y1"/> (pixels): glyphs held back that it would cover are
+    /// drawn first; then the shape takes its texture from the glyphs drawn last, when they have a solid texel, so it joins their draw call.
+    /// </summary>
+    void BeforeShape(float x0, float y0, float x1, float y1)
+    {
+        // A pixel of margin: an ellipse's centre is rounded to the pixel, so it may reach half a pixel past its box.
+        if (!GroupsGlyphs || _runs.Meets(x0 - 1, y0 - 1, x1 + 1, y1 + 1)) _runs.Flush();
+        var texture = _runs.LastTexture;
+        if (texture.Id == 0 || texture.Id == _shapesOn || _runs.LastSolid is not Rectangle solid) return;
+        Raylib.SetShapesTexture(texture, solid);
+        _shapesOn = texture.Id;
+    }
+
+    void BeforeShape(PixelRect r) => BeforeShape(r.X, r.Y, r.Right, r.Bottom);
+
+    /// <summary>Starts shape triangles of the UI's own (as degenerate quads, the mode the rest of the pass draws in) on the shapes' texture.</summary>
+    static Vector2 BeginShapeQuads()
+    {
+        var texture = Raylib.GetShapesTexture();
+        var rec = Raylib.GetShapesTextureRectangle();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        // One point of the solid texel for every vertex: the colour comes from the vertices alone.
+        return new Vector2((rec.X + rec.Width / 2) / texture.Width, (rec.Y + rec.Height / 2) / texture.Height);
+    }
+
+    static void EndShapeQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
     static readonly RColor FocusOuter = new(52, 32, 108, 255), FocusInner = new(255, 255, 255, 255);
 
     /// <summary>The focus ring: a white band inside a dark one, just outside the control's own outline, so it shows on light and dark alike.</summary>
@@ -145,6 +203,8 @@ public sealed class UiRenderer : IDisposable
         {
             float grow = pass == 0 ? pad + band : pad;
             var box = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            float thick = pass == 0 ? band * 1.6f : band;
+            BeforeShape(box.X - thick, box.Y - thick, box.X + box.Width + thick, box.Y + box.Height + thick);
             float roundness = MathF.Min(1f, 2f * (radius + grow) / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
             Raylib.DrawRectangleRoundedLinesEx(box, roundness, 12, pass == 0 ? band * 1.6f : band, pass == 0 ? FocusOuter : FocusInner);
         }
@@ -159,6 +219,7 @@ public sealed class UiRenderer : IDisposable
         if (!ReferenceEquals(problem, _noticeFor)) (_noticeFor, _notice) = (problem, SaveNoticeText(problem));
         float scale = _view.Height / 960f;
         var strip = new PixelRect(_view.X, _view.Y, _view.Width, 40 * scale);
+        BeforeShape(strip);
         Raylib.DrawRectangle((int)strip.X, (int)strip.Y, (int)strip.Width, (int)strip.Height, new RColor(120, 20, 30, 230));
         DrawText(_notice!, 15 * scale, new PixelRect(strip.X + 12 * scale, strip.Y, strip.Width - 24 * scale, strip.Height), TextAnchor.MiddleCenter, EColor.White, null, 0);
     }
@@ -263,9 +324,10 @@ public sealed class UiRenderer : IDisposable
         if (scroll != null)
         {
             // A scroll view clips its content to its own rectangle.
+            _runs.Flush();
             Rlgl.DrawRenderBatchActive();
             _clip = outer.Intersect(CanvasMapping.CanvasToWindow(rt!.WorldRect, scale, _view));
-            SetScissor(_clip);
+            Clip(_clip);
         }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -277,9 +339,10 @@ public sealed class UiRenderer : IDisposable
         }
         if (scroll != null)
         {
+            _runs.Flush();
             Rlgl.DrawRenderBatchActive();
             _clip = outer;
-            SetScissor(_clip);
+            Clip(_clip);
         }
     }
 
@@ -298,6 +361,7 @@ public sealed class UiRenderer : IDisposable
         var r = CanvasMapping.CanvasToWindow(rt.WorldRect, scale, _view);
         var visible = r.Intersect(_clip);
         if (visible.Width <= 0 || visible.Height <= 0) return;
+        _runs.Flush();
         Previews.DrawPreview(view, r, _time, _clip);
     }
 
@@ -351,9 +415,9 @@ public sealed class UiRenderer : IDisposable
                 var clip = img.FillMethod == FillMethod.Horizontal
                     ? new PixelRect(r.X, r.Y, r.Width * fill, r.Height)
                     : new PixelRect(r.X, r.Bottom - r.Height * fill, r.Width, r.Height * fill);
-                SetScissor(clip.Intersect(_clip));
+                Clip(clip.Intersect(_clip));
                 DrawShape(r, img.CornerRadius * scale, circle, c);
-                SetScissor(_clip);
+                Clip(_clip);
                 return;
             }
         }
@@ -362,10 +426,11 @@ public sealed class UiRenderer : IDisposable
 
     void DrawShape(PixelRect r, float radius, bool circle, RColor c)
     {
+        BeforeShape(r);
         if (_gradient != null) { DrawGradientShape(r, circle ? float.MaxValue : radius); return; }
         if (circle)
         {
-            Raylib.DrawEllipse((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, c);
+            DrawEllipse((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, c);
             return;
         }
         var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
@@ -394,27 +459,55 @@ public sealed class UiRenderer : IDisposable
             }
         }
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Rlgl.Begin(DrawMode.Triangles);
+        var uv = BeginShapeQuads();
         for (int i = 0; i < n; i++)
         {
             var a = _fan[i];
             var b = _fan[(i + 1) % n];
-            GradientVertex(centre, r);
-            GradientVertex(b, r);
-            GradientVertex(a, r);
+            GradientVertex(centre, r, uv);
+            GradientVertex(b, r, uv);
+            GradientVertex(a, r, uv);
+            GradientVertex(a, r, uv);
         }
-        Rlgl.End();
+        EndShapeQuads();
     }
 
-    void GradientVertex(Vector2 p, PixelRect r)
+    void GradientVertex(Vector2 p, PixelRect r, Vector2 uv)
     {
         var c = _gradient!.At((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
         var k = _gradientBase;
         Rlgl.Color4ub(ToByte(c.r * k.r), ToByte(c.g * k.g), ToByte(c.b * k.b), ToByte(c.a * k.a));
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    /// <summary>raylib's ellipse (36 wedges of 10°, the same vertices), drawn as quads on the shapes' texture.</summary>
+    static void DrawEllipse(int centerX, int centerY, float radiusH, float radiusV, RColor c)
+    {
+        const float Deg2Rad = MathF.PI / 180f;
+        var uv = BeginShapeQuads();
+        float cx = centerX, cy = centerY;
+        for (int i = 0; i < 360; i += 10)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(cx, cy);
+            Rlgl.Vertex2f(cx + MathF.Cos(Deg2Rad * (i + 10)) * radiusH, cy + MathF.Sin(Deg2Rad * (i + 10)) * radiusV);
+            float x = cx + MathF.Cos(Deg2Rad * i) * radiusH, y = cy + MathF.Sin(Deg2Rad * i) * radiusV;
+            Rlgl.Vertex2f(x, y);
+            Rlgl.Vertex2f(x, y);
+        }
+        EndShapeQuads();
+    }
+
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+
+    /// <summary>Clips what follows to <paramref name="r"/>, the glyphs held back drawn first under the clip they were laid out in.</summary>
+    void Clip(PixelRect r)
+    {
+        _runs.Flush();
+        SetScissor(r);
+    }
 
     internal static void SetScissor(PixelRect r)
     {
@@ -425,6 +518,7 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A clock-hand fill from twelve o'clock, clockwise, clipped to the rectangle (or its ellipse).</summary>
     void DrawRadial(PixelRect r, float fill, bool circle, RColor c)
     {
+        BeforeShape(r);
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         int steps = Math.Max(2, (int)MathF.Ceiling(RadialSteps * fill));
         int n = 0;
@@ -485,6 +579,7 @@ public sealed class UiRenderer : IDisposable
         OutlineAtlas? ring = null, float ringWidth = 0, RColor offsetColour = default)
     {
         bool fill = ring == null && offset == Vector2.Zero;
+        _runTexture = 0;
         for (int li = 0; li < _lines.Count; li++)
         {
             var line = _lines[li];
@@ -505,20 +600,41 @@ public sealed class UiRenderer : IDisposable
                     glyphColour = new RColor(ToByte(gc.r * c.R / 255f), ToByte(gc.g * c.G / 255f), ToByte(gc.b * c.B / 255f), ToByte(gc.a * c.A / 255f));
                 }
                 var at = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
-                if (ring == null) atlas.DrawGlyph(cp, at, size, glyphColour);
-                else if (cp <= ' ' || ring.Holds(atlas.GlyphIndex(cp))) ring.DrawGlyph(atlas, cp, at, size, glyphColour);
+                Rectangle src, dst;
+                if (ring == null)
+                {
+                    if (atlas.Quad(cp, at, size, out src, out dst)) Glyph(atlas.Font.Texture, atlas.SolidTexel, src, dst, glyphColour);
+                }
+                else if (cp <= ' ' || ring.Holds(atlas.GlyphIndex(cp)))
+                {
+                    if (ring.Quad(atlas, cp, at, size, out src, out dst)) Glyph(ring.Texture, ring.SolidTexel, src, dst, glyphColour);
+                }
                 else
                 {
                     _fonts.Missed(atlas, ring, cp);
                     for (int k = 0; k < 8; k++)
                     {
                         var around = Around(k, ringWidth);
-                        atlas.DrawGlyph(cp, new Vector2(MathF.Round(pos.X + around.X), MathF.Round(pos.Y + around.Y)), size, offsetColour);
+                        if (atlas.Quad(cp, new Vector2(MathF.Round(pos.X + around.X), MathF.Round(pos.Y + around.Y)), size, out src, out dst))
+                            Glyph(atlas.Font.Texture, atlas.SolidTexel, src, dst, offsetColour);
                     }
                 }
                 pos.X += atlas.Advance(cp, size);
             }
         }
+    }
+
+    uint _runTexture;
+
+    /// <summary>One glyph quad, held back in the current run (a new run where the texture changes within a label).</summary>
+    void Glyph(Texture2D texture, Rectangle? solid, Rectangle src, Rectangle dst, RColor tint)
+    {
+        if (texture.Id != _runTexture)
+        {
+            _runs.Begin(texture, solid);
+            _runTexture = texture.Id;
+        }
+        _runs.Add(src, dst, tint);
     }
 
     public static RColor ToRaylib(EColor c) => new(

@@ -22,7 +22,8 @@ public sealed partial class GameplayManager
     public const string DefaultProbeUrl = "https://www.example.com/";
     public static string UnknownPopUpText => Texts.Get("popup.unknown");
 
-    static readonly Vector2 SoundSwitchPosition = new(-150, 500), VibrateSwitchPosition = new(150, 500);
+    /// <summary>Where the sound and vibration switches stand on the settings panel, from its centre; opening it puts them back.</summary>
+    public static readonly Vector2 SoundSwitchPosition = new(-150, 500), VibrateSwitchPosition = new(150, 500);
 
     /// <summary>The sound switch (1 on, 0 off). A new value clicks and is stored; the same value only refreshes the buttons.</summary>
     public void SoundOnAndOffBtnFunc(int musicValue)

@@ -1,3 +1,5 @@
+using Lumorra.Game.Player;
+
 namespace Lumorra.Game.Objects;
 
 /// <summary>
@@ -7,8 +9,8 @@ namespace Lumorra.Game.Objects;
 /// </summary>
 public sealed class PassClearance : Lumorra.Engine.Core.Component
 {
-    /// <summary>The ring's hole across, as a share of its size (rim from 0.35 to 0.5 of the size).</summary>
-    public const float HoleShare = 0.7f;
+    /// <summary>The ring's hole across, as a share of its size.</summary>
+    public const float HoleShare = 2 * PlayerController.RimInner;
     /// <summary>A pass that clears by less than this (size units) is a close one.</summary>
     public const float CloseMargin = 0.15f;
 

@@ -14,7 +14,7 @@ namespace Lumorra.Game.Player;
 public sealed class CoinSweep : Behaviour
 {
     /// <summary>Reach across the hole as a share of the ring's size: its outline (the rim's outer edge).</summary>
-    public const float ReachShare = 0.5f;
+    public const float ReachShare = PlayerController.RimOuter;
     /// <summary>Half the depth of the slab the disc sweeps through, beyond the frame's travel.</summary>
     public const float Depth = 0.3f;
 

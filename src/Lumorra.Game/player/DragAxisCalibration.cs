@@ -6,13 +6,13 @@ namespace Lumorra.Game.Player;
 /// <summary>
 /// Sets the pointer's axis units for the game scene so that a drag over <see cref="fullRangeDragShare"/> of the
 /// game view's height takes the ring from its smallest to its largest size, whatever the window's size and
-/// frame rate: the ring adds axis × frame time × resize speed per frame, so the units per pixel are divided by
-/// the (smoothed) frame time and by the view's height.
+/// frame rate: the units per pixel undo the ring's <see cref="ResizeRate"/> at the (smoothed) frame time.
 /// </summary>
 public sealed class DragAxisCalibration : Behaviour
 {
     /// <summary>Share of the view's height that one drag covers to go through the whole size range.</summary>
-    public float fullRangeDragShare = 1f / 3f;
+    public float fullRangeDragShare = DefaultDragShare;
+    public const float DefaultDragShare = 1f / 3f;
 
     const float DefaultFrameTime = 1f / 60f;
     const float Smoothing = 0.2f;
@@ -23,7 +23,7 @@ public sealed class DragAxisCalibration : Behaviour
         float dt = Runtime.Time.UnscaledDeltaTime;
         if (dt > 0) _frameTime += (Math.Clamp(dt, 0.001f, 0.25f) - _frameTime) * Smoothing;
         var player = PlayerController._instance;
-        float speed = player?.ringResizeSpeed ?? 5f;
+        float speed = player?.ringResizeSpeed ?? PlayerController.DefaultResizeSpeed;
         // The player's drag range option, else the scene's share.
         float share = GameOptions.Get(OptionId.dragRange) == GameOptions.Def(OptionId.dragRange).Default ? fullRangeDragShare : GameOptions.DragRange;
         // Game time runs at the game speed: the same drag must still cover the range, so it counts the frame's game time.
@@ -31,10 +31,9 @@ public sealed class DragAxisCalibration : Behaviour
     }
 
     /// <summary>Axis units per pixel for a view <paramref name="viewHeight"/> pixels high at a frame time of <paramref name="frameTime"/>.</summary>
-    public static float AxisUnitsPerPixel(float viewHeight, float frameTime, float ringResizeSpeed, float fullRangeDragShare = 1f / 3f)
+    public static float AxisUnitsPerPixel(float viewHeight, float frameTime, float ringResizeSpeed, float fullRangeDragShare = DefaultDragShare)
     {
         float range = PlayerController.MaxScale - PlayerController.MinScale;
-        float pixels = MathF.Max(1f, viewHeight * fullRangeDragShare);
-        return range / (pixels * MathF.Max(frameTime, 1e-4f) * MathF.Max(ringResizeSpeed, 1e-4f));
+        return ResizeRate.AxisPerPixel(range, MathF.Max(1f, viewHeight * fullRangeDragShare), frameTime, ringResizeSpeed);
     }
 }

@@ -9,6 +9,21 @@ namespace Lumorra.Game.Player;
 public sealed partial class PlayerController
 {
     public const float MinScale = 0.7f, MaxScale = 3f;
+
+    /// <summary>
+    /// The ring's rim, as distances from its centre in shares of its size: the torus (outer diameter 1, tube
+    /// 0.15) reaches from <see cref="RimInner"/> to <see cref="RimOuter"/>. An enemy hoop is the same torus.
+    /// </summary>
+    public const float RimInner = 0.35f, RimOuter = 0.5f;
+    /// <summary>The rim's width: the torus's tube across, the square frame's bars.</summary>
+    public const float RimWidth = RimOuter - RimInner;
+
+    /// <summary>
+    /// Whether a ring of <paramref name="size"/> clears a hazard that reaches from <paramref name="near"/> to
+    /// <paramref name="far"/> from the path, keeping <paramref name="margin"/>: its whole rim inside or outside it.
+    /// </summary>
+    public static bool RimClears(float size, float near, float far, float margin) =>
+        RimOuter * size + margin <= near || RimInner * size - margin >= far;
     public const float SquareMinDepth = 0.2f, SquareMaxDepth = 0.5f;
 
     /// <summary>
@@ -103,11 +118,11 @@ public sealed partial class PlayerController
         if (v != 0f) ResizeStepFunc(v * keysOrStickAxis);
     }
 
-    /// <summary>Grows every axis by a × frame time × <see cref="ringResizeSpeed"/>, then clamps to the ring's bounds.</summary>
+    /// <summary>Grows every axis by <see cref="ResizeRate.SizeChange"/> of <paramref name="a"/>, then clamps to the ring's bounds.</summary>
     public void ResizeStepFunc(float a)
     {
         if (!circleRing && !squareRing) return;
-        float d = a * Time.deltaTime * ringResizeSpeed;
+        float d = ResizeRate.SizeChange(a, Time.deltaTime, ringResizeSpeed);
         var t = Transform;
         var s = t.LocalScale;
         t.LocalScale = new Vector3(s.X + d, s.Y + d, s.Z + d);

@@ -25,7 +25,8 @@ public sealed partial class PlayerController : Behaviour
     public bool squareRing;
     public bool triangleRing;
     /// <summary>Scale change per second per unit of pointer axis.</summary>
-    public float ringResizeSpeed = 5f;
+    public float ringResizeSpeed = DefaultResizeSpeed;
+    public const float DefaultResizeSpeed = 5f;
     /// <summary>Travel speed along the path, world units per second; start-up sets it to <see cref="playerStartSpeed"/>.</summary>
     public float playerAutoMoveSpeed = 10f;
     /// <summary>The camera parent whose rotation follows the ring's orientation.</summary>

@@ -39,7 +39,7 @@ public static class BootScene
         var title = UiFactory.Label("Title", root, Texts.Get("game.name"), new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000, 200), 150, Color.White);
         title.OutlineColor = GamePalette.Rose;
         title.OutlineWidth = 6;
-        var loading = UiFactory.Label("LoadingText", root, Texts.Get("boot.loading"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 120), 72, Color.FromHex("#FFFFFF"));
+        var loading = UiFactory.Label("LoadingText", root, Texts.Get("boot.loading"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 120), 72, Color.White);
 
         var init = new GameObject("Initialiser").AddComponent<Initialiser>();
         init.analyticsObj = analytics;

@@ -80,12 +80,12 @@ public static class GameScene
         var circle = new GameObject("runGhostCircle");
         circle.Transform.SetParent(go.Transform, worldPositionStays: false);
         var circleLook = circle.AddComponent<MeshRenderer>();
-        circleLook.Shape = MeshShape.Torus(0.15f);
+        circleLook.Shape = PlayerRig.CircleMesh;
         circleLook.SharedMaterial = material;
         var square = new GameObject("runGhostSquare");
         square.Transform.SetParent(go.Transform, worldPositionStays: false);
         var squareLook = square.AddComponent<MeshRenderer>();
-        squareLook.Shape = MeshShape.SquareFrame(0.15f);
+        squareLook.Shape = PlayerRig.SquareMesh;
         squareLook.SharedMaterial = material;
         var ghost = go.AddComponent<RunGhost>();
         ghost.circleLook = circleLook;
@@ -196,7 +196,7 @@ public static class GameScene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
-        UiKit.Vertical(fill, Color.FromHex("#FF8FB5"), Color.FromHex("#F0285E"));
+        UiKit.Vertical(fill, new(Color.FromHex("#FF8FB5"), Color.FromHex("#F0285E")));
         gm.playerLifeStatusBarFillImage = fill;
         gm.playerLifeStatusBarParent = lifeBar.GameObject;
         gm.PlayerLifeStatusParent = UiKit.Group("PlayerLifeStatusParent", canvas);
@@ -248,8 +248,8 @@ public static class GameScene
         gm.totalCoinsTxt = CounterText("totalCoinsTxt", balance.Transform, "0");
 
         // Settings: the open and close controls share one place; the panel drops below them.
-        var settingOn = UiKit.Pill("settingOnBtn", root, Texts.Get("menu.settings"), TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.White, Color.FromHex("#E4DCFF"), GamePalette.Ink, 42);
-        var settingOff = UiKit.Pill("settingOffBtn", root, Texts.Get("menu.closeSettings"), TopLeft, new Vector2(190, -110), new Vector2(300, 110), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 42);
+        var settingOn = UiKit.Pill("settingOnBtn", root, Texts.Get("menu.settings"), TopLeft, new Vector2(190, -110), new Vector2(300, 110), GamePalette.WhiteButton, GamePalette.Ink, 42);
+        var settingOff = UiKit.Pill("settingOffBtn", root, Texts.Get("menu.closeSettings"), TopLeft, new Vector2(190, -110), new Vector2(300, 110), GamePalette.PinkButton, Color.White, 42);
         settingOff.GameObject.SetActive(false);
         // Esc closes it like the other panels (the share sheet over it goes first: the topmost control takes the key).
         settingOff.Hotkey = Key.Escape;
@@ -260,11 +260,10 @@ public static class GameScene
 
         var settings = UiKit.Group("settingMenuParent", root);
         UiKit.Card("SettingsCard", settings.Transform, Centre, new Vector2(0, 500), new Vector2(660, 240), Color.White.WithAlpha(0.96f), 50);
-        // The switches' places are set again when the panel opens: (−150, 500) and (150, 500) from the centre.
-        var soundOn = Switch("soundOnBtn", settings.Transform, Texts.Get("settings.soundOn"), new Vector2(-150, 500), on: true);
-        var soundOff = Switch("soundOffBtn", settings.Transform, Texts.Get("settings.soundOff"), new Vector2(-150, 500), on: false);
-        var vibrateOn = Switch("vibrateOnBtn", settings.Transform, Texts.Get("settings.vibrateOn"), new Vector2(150, 500), on: true);
-        var vibrateOff = Switch("vibrateOffBtn", settings.Transform, Texts.Get("settings.vibrateOff"), new Vector2(150, 500), on: false);
+        var soundOn = Switch("soundOnBtn", settings.Transform, Texts.Get("settings.soundOn"), GameplayManager.SoundSwitchPosition, on: true);
+        var soundOff = Switch("soundOffBtn", settings.Transform, Texts.Get("settings.soundOff"), GameplayManager.SoundSwitchPosition, on: false);
+        var vibrateOn = Switch("vibrateOnBtn", settings.Transform, Texts.Get("settings.vibrateOn"), GameplayManager.VibrateSwitchPosition, on: true);
+        var vibrateOff = Switch("vibrateOffBtn", settings.Transform, Texts.Get("settings.vibrateOff"), GameplayManager.VibrateSwitchPosition, on: false);
         gm.soundOnBtn = soundOn.GameObject;
         gm.soundOffBtn = soundOff.GameObject;
         gm.vibrateOnBtn = vibrateOn.GameObject;
@@ -280,7 +279,7 @@ public static class GameScene
         settings.SetActive(false);
         gm.settingMenuParent = settings;
 
-        var unlockAll = UiKit.Pill("unlockAllLevelsBtn", root, Texts.Get("menu.unlockAll"), TopRight, new Vector2(-190, -238), new Vector2(300, 92), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 38);
+        var unlockAll = UiKit.Pill("unlockAllLevelsBtn", root, Texts.Get("menu.unlockAll"), TopRight, new Vector2(-190, -238), new Vector2(300, 92), GamePalette.GoldButton, GamePalette.Ink, 38);
         gm.unlockAllLevelsBtn = unlockAll.GameObject;
         Bind(unlockAll, gm.UnlockAllLevelsBtnFunc);
 
@@ -288,7 +287,7 @@ public static class GameScene
         var title = UiFactory.Label("gameNameTxt", root, Texts.Get("game.name"), Centre, new Vector2(0, 250), new Vector2(1000, 230), 180, Color.White);
         title.OutlineColor = GamePalette.Ink;
         title.OutlineWidth = 9;
-        UiKit.Vertical(title, Color.White, Color.FromHex("#FFD84A"));
+        UiKit.Vertical(title, new(Color.White, Color.FromHex("#FFD84A")));
         gm.gameNameTxt = title.GameObject;
 
         var levelPill = UiFactory.Panel("CurrentLevelPill", root, Centre, new Vector2(0, 100), new Vector2(330, 96), GamePalette.Ink.WithAlpha(0.45f), 48);
@@ -313,24 +312,24 @@ public static class GameScene
         Tween.MoveBy(tutorial.GameObject, new Vector3(0, 34, 0), new TweenArgs { Time = 0.7f, Ease = EaseType.EaseInOutSine, Loop = LoopType.PingPong, Name = "tutorialBob" });
 
         // Play.
-        var play = UiKit.Pill("PlayBtn", root, Texts.Get("menu.play"), Centre, new Vector2(0, -580), new Vector2(620, 190), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 104);
+        var play = UiKit.Pill("PlayBtn", root, Texts.Get("menu.play"), Centre, new Vector2(0, -580), new Vector2(620, 190), GamePalette.GreenButton, Color.White, 104);
         play.Hotkey = Key.Enter;
         Bind(play, gm.PlayBtnFunc);
 
         // Bottom row: skins, the random-colour switch, the level map.
-        var skins = UiKit.Pill("skinBtn", root, Texts.Get("menu.skins"), Centre, new Vector2(-340, -830), new Vector2(300, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 46, 44);
+        var skins = UiKit.Pill("skinBtn", root, Texts.Get("menu.skins"), Centre, new Vector2(-340, -830), new Vector2(300, 150), GamePalette.VioletButton, Color.White, 46, 44);
         gm.skinBtn = skins.GameObject;
         Bind(skins, gm.SkinShowBtnFunc);
 
         var colourful = UiFactory.Rect("colorFullSkinBtn", root, Centre, new Vector2(0, -830), new Vector2(300, 150));
-        var rainbowOn = UiKit.Pill("randomColorSkinOnBtn", colourful.Transform, Texts.Get("menu.rainbowOn"), Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.White, Color.White, 40, 44);
+        var rainbowOn = UiKit.Pill("randomColorSkinOnBtn", colourful.Transform, Texts.Get("menu.rainbowOn"), Centre, Vector2.Zero, new Vector2(300, 150), new(Color.White, Color.White), Color.White, 40, 44);
         var rainbow = rainbowOn.GetComponent<CornerGradient>()!;
         rainbow.TopLeft = Color.FromHex("#FF5F6D");
         rainbow.TopRight = Color.FromHex("#FFC371");
         rainbow.BottomLeft = GamePalette.Violet;
         rainbow.BottomRight = Color.FromHex("#2EC4B6");
-        var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, Texts.Get("menu.rainbowOff"), Centre, Vector2.Zero, new Vector2(300, 150), Color.White, Color.FromHex("#DCD6EA"), GamePalette.Ink, 40, 44);
-        var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, Texts.Get("menu.locked"), Centre, Vector2.Zero, new Vector2(300, 150), GamePalette.Ink.WithAlpha(0.8f), GamePalette.Ink.WithAlpha(0.9f), Color.White, 42, 44);
+        var rainbowOff = UiKit.Pill("randomColorSkinOffBtn", colourful.Transform, Texts.Get("menu.rainbowOff"), Centre, Vector2.Zero, new Vector2(300, 150), GamePalette.ValueButton, GamePalette.Ink, 40, 44);
+        var blocker = UiKit.Pill("randomColorSkinWatchAdBlockerImage", colourful.Transform, Texts.Get("menu.locked"), Centre, Vector2.Zero, new Vector2(300, 150), new(GamePalette.Ink.WithAlpha(0.8f), GamePalette.Ink.WithAlpha(0.9f)), Color.White, 42, 44);
         blocker.GameObject.SetActive(false);
         gm.randomColorSkinOnBtn = rainbowOn.GameObject;
         gm.randomColorSkinOffBtn = rainbowOff.GameObject;
@@ -340,7 +339,7 @@ public static class GameScene
         Bind(rainbowOff, () => gm.RandomColorSkinBtnFunc(1));
         Bind(blocker, gm.ColorfullSkinUnlockedFunc);
 
-        var levels = UiKit.Pill("LevelsBtn", root, Texts.Get("menu.levels"), Centre, new Vector2(340, -830), new Vector2(300, 150), Color.FromHex("#FFB36B"), Color.FromHex("#FF6B2C"), Color.White, 46, 44);
+        var levels = UiKit.Pill("LevelsBtn", root, Texts.Get("menu.levels"), Centre, new Vector2(340, -830), new Vector2(300, 150), GamePalette.OrangeButton, Color.White, 46, 44);
         Bind(levels, gm.LevelsShowBtnFunc);
 
         // The settings panel is drawn over the menu items under it.
@@ -351,8 +350,8 @@ public static class GameScene
     static Button Switch(string name, Transform parent, string label, Vector2 position, bool on)
     {
         var b = on
-            ? UiKit.Pill(name, parent, label, Centre, position, new Vector2(280, 200), Color.FromHex("#6BF0C8"), Color.FromHex("#1FB59A"), Color.White, 42, 40)
-            : UiKit.Pill(name, parent, label, Centre, position, new Vector2(280, 200), Color.FromHex("#E6E1F2"), Color.FromHex("#B7AECF"), GamePalette.Ink, 42, 40);
+            ? UiKit.Pill(name, parent, label, Centre, position, new Vector2(280, 200), GamePalette.MintButton, Color.White, 42, 40)
+            : UiKit.Pill(name, parent, label, Centre, position, new Vector2(280, 200), GamePalette.GreyButton, GamePalette.Ink, 42, 40);
         return b;
     }
 
@@ -373,7 +372,7 @@ public static class GameScene
         var card = UiKit.Card("EndCard", root, Centre, new Vector2(0, (CompletedCardTop + CardBottom) / 2), new Vector2(940, CompletedCardTop - CardBottom), Color.White.WithAlpha(0.97f), 70);
 
         var title = UiFactory.Label("passOrFailTxt", root, Texts.Get("end.tryAgain"), Centre, new Vector2(0, CompletedTitleY), new Vector2(860, 230), 88, Color.White);
-        UiKit.Vertical(title, GamePalette.Pink, GamePalette.Violet);
+        UiKit.Vertical(title, GamePalette.Heading);
         gm.passOrFailTxt = title;
         var percent = UiFactory.Label("XPercentCompletedTxt", root, Texts.Format("end.percentCompleted", "0"), Centre, new Vector2(0, RewardRowY), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
@@ -401,22 +400,22 @@ public static class GameScene
         Bind(reviveButton, gm.ReviveBtnFunc);
         BuildReviveRunOut(root, revive, title.GameObject);
 
-        var next = UiKit.Pill("nextLevelBtn", root, Texts.Get("end.next"), Centre, new Vector2(0, SlotOne), new Vector2(640, 180), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 90);
+        var next = UiKit.Pill("nextLevelBtn", root, Texts.Get("end.next"), Centre, new Vector2(0, SlotOne), new Vector2(640, 180), GamePalette.GreenButton, Color.White, 90);
         next.Hotkey = Key.Enter;
         gm.nextLevelBtn = next.GameObject;
         Bind(next, gm.NextLevelBtnFunc);
 
-        var replay = UiKit.Pill("replayBtn", root, Texts.Get("end.replay"), Centre, new Vector2(0, SlotOne), new Vector2(640, 180), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 90);
+        var replay = UiKit.Pill("replayBtn", root, Texts.Get("end.replay"), Centre, new Vector2(0, SlotOne), new Vector2(640, 180), GamePalette.PinkButton, Color.White, 90);
         gm.replayBtn = replay.GameObject;
         Bind(replay, gm.ReplayBtnFunc);
 
         // Second slot: the video offers.
-        var coins2x = UiKit.Pill("coins2xBtn", root, Texts.Get("end.coinsMultiplier"), Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), GamePalette.Yellow, Color.FromHex("#FFB100"), GamePalette.Ink, 72);
+        var coins2x = UiKit.Pill("coins2xBtn", root, Texts.Get("end.coinsMultiplier"), Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), GamePalette.GoldButton, GamePalette.Ink, 72);
         VideoMark(coins2x.Transform, new Vector2(262, 50));
         gm.coins2xBtn = coins2x.GameObject;
         Bind(coins2x, gm.coins2XBtnFunc);
 
-        var skip = UiKit.Pill("skipLevelBtn", root, Texts.Get("end.skipLevel"), Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 64);
+        var skip = UiKit.Pill("skipLevelBtn", root, Texts.Get("end.skipLevel"), Centre, new Vector2(0, SlotTwo), new Vector2(600, 150), GamePalette.VioletButton, Color.White, 64);
         VideoMark(skip.Transform, new Vector2(262, 50));
         gm.skipLevelBtn = skip.GameObject;
         Bind(skip, gm.skipLevelBtnFunc);
@@ -438,13 +437,13 @@ public static class GameScene
     {
         var face = UiFactory.Panel(prefix + "Face", parent, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
         face.Sprite = "circle";
-        UiKit.Vertical(face, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
+        UiKit.Vertical(face, GamePalette.GreenButton);
         var heart = UiFactory.Label(prefix + "Heart", parent, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
         heart.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var label = UiFactory.Label(prefix + "Label", parent, Texts.Get("end.revive"), Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
         label.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var heading = UiFactory.Label(prefix + "Title", parent, Texts.Get("end.continue"), Centre, new Vector2(0, GameOverTitleY - SlotOne), new Vector2(860, 200), 100, Color.White);
-        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
+        UiKit.Vertical(heading, GamePalette.Heading);
         return (face, heart, label, heading);
     }
 
@@ -481,7 +480,7 @@ public static class GameScene
             stars[i].OutlineWidth = 0;
         }
         var badge = UiFactory.Panel("levelNewBest", card, Centre, new Vector2(0, CompletedCardTop + 8), new Vector2(340, 78), Color.White, 39);
-        UiKit.Vertical(badge, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
+        UiKit.Vertical(badge, GamePalette.PinkButton);
         var badgeTxt = UiFactory.Label("levelNewBestTxt", badge.Transform, RecordTexts.NewBest, Centre, new Vector2(0, 2), new Vector2(320, 70), 48, Color.White);
         badgeTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var assisted = UiFactory.Label("levelNewBestAssisted", badge.Transform, RecordTexts.Slowed, Centre, new Vector2(0, -62), new Vector2(420, 44), 30, GamePalette.Ink.WithAlpha(0.6f));
@@ -490,7 +489,7 @@ public static class GameScene
         var streakBest = UiFactory.Label("levelStreakBestTxt", card, FeelTexts.StreakBest(0), Centre, new Vector2(-355, StarsRowY), new Vector2(220, 110), 38, GamePalette.Violet);
         streakBest.GameObject.SetActive(false);
         gm.streakBestTxt = streakBest;
-        var share = UiKit.Pill("levelShareBtn", card, RecordTexts.Share, Centre, new Vector2(355, StarsRowY), new Vector2(190, 96), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 40);
+        var share = UiKit.Pill("levelShareBtn", card, RecordTexts.Share, Centre, new Vector2(355, StarsRowY), new Vector2(190, 96), GamePalette.VioletButton, Color.White, 40);
         Bind(share, () => Share._instance?.HighScoreShare());
         share.GameObject.SetActive(false);
 
@@ -511,7 +510,7 @@ public static class GameScene
         UiKit.Coin("levelCoinsIcon", content.Transform, Centre, new Vector2(-230, 0), 96);
         var coins = UiFactory.Label("levelCoinsTxt", content.Transform, "+0", Centre, new Vector2(-20, 0), new Vector2(320, 120), 84, GamePalette.Ink);
         var pill = UiFactory.Panel("levelMultiplierPill", content.Transform, Centre, new Vector2(250, 0), new Vector2(190, 110), GamePalette.Pink, 55);
-        UiKit.Vertical(pill, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
+        UiKit.Vertical(pill, GamePalette.PinkButton);
         var multiplier = UiFactory.Label("levelMultiplierTxt", pill.Transform, Texts.Format("end.multiplier", "2"), Centre, Vector2.Zero, new Vector2(190, 110), 70, Color.White);
         multiplier.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var count = row.GameObject.AddComponent<LevelCoinsCount>();
@@ -568,8 +567,8 @@ public static class GameScene
         UiKit.ClickBlocker(panel.Transform);
         var c = UiKit.Card(name + "Card", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70);
         var heading = UiFactory.Label(name + "Title", c.Transform, title, Centre, new Vector2(0, 620), new Vector2(600, 150), 110, Color.White);
-        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
-        close = UiKit.Pill(name + "CloseBtn", c.Transform, "×", TopRight, new Vector2(-90, -90), new Vector2(120, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 84);
+        UiKit.Vertical(heading, GamePalette.Heading);
+        close = UiKit.Pill(name + "CloseBtn", c.Transform, "×", TopRight, new Vector2(-90, -90), new Vector2(120, 120), GamePalette.PinkButton, Color.White, 84);
         close.Hotkey = Key.Escape;
         card = c.Transform;
         return panel;
@@ -584,7 +583,7 @@ public static class GameScene
         var card = UiKit.Card("PopUpCard", popUp.Transform, Centre, Vector2.Zero, new Vector2(880, 480), Color.White, 60);
         var text = UiFactory.Label("popUpMsgTxt", card.Transform, "", Centre, new Vector2(0, 70), new Vector2(800, 250), 60, GamePalette.Ink);
         gm.popUpMsgTxt = text;
-        var ok = UiKit.Pill("PopUpCloseBtn", card.Transform, Texts.Get("popup.ok"), Centre, new Vector2(0, -150), new Vector2(320, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 64);
+        var ok = UiKit.Pill("PopUpCloseBtn", card.Transform, Texts.Get("popup.ok"), Centre, new Vector2(0, -150), new Vector2(320, 120), GamePalette.PinkButton, Color.White, 64);
         ok.Hotkey = Key.Escape;
         Bind(ok, gm.PopUpMsgParentDisableFunc);
         popUp.SetActive(false);

@@ -22,7 +22,7 @@ public static class LanguagePanel
     public static void Build(Transform settingsPanel, Transform canvas)
     {
         var row = UiKit.Pill(RowName, settingsPanel, Texts.Format("settings.language", Texts.Current.Name), Centre, new Vector2(0, RowY),
-            new Vector2(700, 120), Color.White, Color.FromHex("#E4DCFF"), GamePalette.Ink, 46);
+            new Vector2(700, 120), GamePalette.WhiteButton, GamePalette.Ink, 46);
 
         var panel = UiKit.Group(PanelName, canvas);
         var dim = UiFactory.Panel(PanelName + "Dim", panel.Transform, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.55f));
@@ -30,8 +30,8 @@ public static class LanguagePanel
         UiKit.ClickBlocker(panel.Transform);
         var card = UiKit.Card(PanelName + "Card", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70).Transform;
         var heading = UiFactory.Label(PanelName + "Title", card, Texts.Get("languages.title"), Centre, new Vector2(0, 620), new Vector2(700, 150), 100, Color.White);
-        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
-        var close = UiKit.Pill(PanelName + "CloseBtn", card, "×", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 84);
+        UiKit.Vertical(heading, GamePalette.Heading);
+        var close = UiKit.Pill(PanelName + "CloseBtn", card, "×", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120), GamePalette.PinkButton, Color.White, 84);
         close.Hotkey = Key.Escape;
 
         var picker = panel.AddComponent<LanguagePicker>();
@@ -42,8 +42,8 @@ public static class LanguagePanel
             bool inUse = code == Texts.Language;
             var at = new Vector2(i % 2 == 0 ? -215 : 215, 430 - (i / 2) * 180);
             var pill = inUse
-                ? UiKit.Pill("language_" + code, card, Texts.NameOf(code), Centre, at, new Vector2(400, 150), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 54)
-                : UiKit.Pill("language_" + code, card, Texts.NameOf(code), Centre, at, new Vector2(400, 150), Color.FromHex("#F3EFFF"), Color.FromHex("#DCD6EA"), GamePalette.Ink, 54);
+                ? UiKit.Pill("language_" + code, card, Texts.NameOf(code), Centre, at, new Vector2(400, 150), GamePalette.GreenButton, Color.White, 54)
+                : UiKit.Pill("language_" + code, card, Texts.NameOf(code), Centre, at, new Vector2(400, 150), GamePalette.LilacButton, GamePalette.Ink, 54);
             pill.OnClick.AddListener(() => picker.Pick(code));
         }
         row.OnClick.AddListener(picker.Open);

@@ -27,8 +27,8 @@ public static class OptionsPanel
         UiKit.ClickBlocker(panel.Transform);
         var card = UiKit.Card("optionsMenuParentCard", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70).Transform;
         var heading = UiFactory.Label("optionsMenuParentTitle", card, OptionTexts.Title, Centre, new Vector2(0, 620), new Vector2(600, 150), 110, Color.White);
-        UiKit.Vertical(heading, GamePalette.Pink, GamePalette.Violet);
-        var close = UiKit.Pill("optionsMenuParentCloseBtn", card, "×", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 84);
+        UiKit.Vertical(heading, GamePalette.Heading);
+        var close = UiKit.Pill("optionsMenuParentCloseBtn", card, "×", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120), GamePalette.PinkButton, Color.White, 84);
         close.Hotkey = Key.Escape;
 
         var page = Make.Entity("OptionsPage").AddComponent<OptionsPage>();
@@ -48,7 +48,7 @@ public static class OptionsPanel
 
         // The settings panel's way in, under its cards.
         var settings = gm.settingMenuParent!.Transform;
-        var open = UiKit.Pill("optionsBtn", settings, OptionTexts.OpenButton, Centre, new Vector2(0, -235), new Vector2(440, 126), Color.FromHex("#6BD6F0"), Color.FromHex("#1F9BB5"), Color.White, 50);
+        var open = UiKit.Pill("optionsBtn", settings, OptionTexts.OpenButton, Centre, new Vector2(0, -235), new Vector2(440, 126), GamePalette.CyanButton, Color.White, 50);
         open.OnClick.AddListener(page.OptionsShowBtnFunc);
         return page;
     }
@@ -56,15 +56,15 @@ public static class OptionsPanel
     static void Row(OptionsPage page, Transform list, OptionDef d, float y)
     {
         string n = d.Name;
-        var row = UiFactory.Panel("optionRow_" + n, list, Top, new Vector2(0, y), new Vector2(900, RowHeight), Color.FromHex("#F3EFFF"), 36);
+        var row = UiFactory.Panel("optionRow_" + n, list, Top, new Vector2(0, y), new Vector2(900, RowHeight), GamePalette.Lilac, 36);
         row.RaycastTarget = false;
         var r = row.Transform;
         UiFactory.Label("optionLabel_" + n, r, OptionTexts.Label(d.Id), new Vector2(0, 0.5f), new Vector2(235, 0), new Vector2(420, 100), 44, GamePalette.Ink, TextAnchor.MiddleLeft);
         var id = d.Id;
         if (d.Kind is OptionKind.Range or OptionKind.Choice)
         {
-            var less = UiKit.Pill("optionLess_" + n, r, "◀", new Vector2(1, 0.5f), new Vector2(-380, 0), new Vector2(100, 92), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 44);
-            var more = UiKit.Pill("optionMore_" + n, r, "▶", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(100, 92), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 44);
+            var less = UiKit.Pill("optionLess_" + n, r, "◀", new Vector2(1, 0.5f), new Vector2(-380, 0), new Vector2(100, 92), GamePalette.VioletButton, Color.White, 44);
+            var more = UiKit.Pill("optionMore_" + n, r, "▶", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(100, 92), GamePalette.VioletButton, Color.White, 44);
             less.OnClick.AddListener(() => page.OptionStepBtnFunc(id, -1));
             more.OnClick.AddListener(() => page.OptionStepBtnFunc(id, +1));
             page.valueTxts[(int)id] = UiFactory.Label("optionValue_" + n, r, "", new Vector2(1, 0.5f), new Vector2(-225, 0), new Vector2(200, 92), 46, GamePalette.Ink);
@@ -72,7 +72,7 @@ public static class OptionsPanel
         else
         {
             // A switch flips and a key row waits for a key: one control that shows the value.
-            var control = UiKit.Pill("optionValueBtn_" + n, r, "", new Vector2(1, 0.5f), new Vector2(-225, 0), new Vector2(410, 92), Color.White, Color.FromHex("#DCD6EA"), GamePalette.Ink, 44);
+            var control = UiKit.Pill("optionValueBtn_" + n, r, "", new Vector2(1, 0.5f), new Vector2(-225, 0), new Vector2(410, 92), GamePalette.ValueButton, GamePalette.Ink, 44);
             control.OnClick.AddListener(() => page.OptionStepBtnFunc(id, +1));
             page.valueTxts[(int)id] = UiFactory.Label("optionValue_" + n, control.Transform, "", Centre, new Vector2(0, 2), new Vector2(380, 86), 44, GamePalette.Ink);
         }

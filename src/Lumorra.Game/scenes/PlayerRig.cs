@@ -51,6 +51,16 @@ public static class PlayerRig
     public static readonly Vector3 CircleStartScale = new(1.5f, 1.5f, 1.5f);
     public static readonly Vector3 SquareStartScale = new(1.5f, 1.5f, 0.5f);
 
+    /// <summary>
+    /// The rings' shapes, made from their rim (<see cref="PlayerController.RimInner"/> to
+    /// <see cref="PlayerController.RimOuter"/> of the size): the enemy hoops and frames and the ghost share them.
+    /// </summary>
+    public static MeshShape CircleMesh => MeshShape.Torus(PlayerController.RimWidth);
+    public static MeshShape SquareMesh => MeshShape.SquareFrame(PlayerController.RimWidth);
+    public static IEnumerable<ShapePart> CircleCollider =>
+        CompoundCollider.Ring((PlayerController.RimInner + PlayerController.RimOuter) / 2, PlayerController.RimWidth / 2, 16);
+    public static IEnumerable<ShapePart> SquareCollider => CompoundCollider.SquareFrame(2 * PlayerController.RimOuter, PlayerController.RimWidth);
+
     /// <summary>The sky behind every track: the camera's clear colour.</summary>
     public static readonly Color SkyColour = Color.FromHex("#7FD1FF");
 
@@ -59,11 +69,9 @@ public static class PlayerRig
     {
         // The rings come first: their step then runs before the rig's in every frame, so a speed change made
         // by the ring is seen by the rig in the same frame.
-        var circle = Ring("circleRingPlayer", trackStart, Orientation.CircleForward, CircleStartScale, MeshShape.Torus(0.15f),
-            CompoundCollider.Ring(0.425f, 0.075f, 16), ringMaterial);
+        var circle = Ring("circleRingPlayer", trackStart, Orientation.CircleForward, CircleStartScale, CircleMesh, CircleCollider, ringMaterial);
         circle.circleRing = true;
-        var square = Ring("squareRingPlayer", trackStart, Orientation.SquareForward, SquareStartScale, MeshShape.SquareFrame(0.15f),
-            CompoundCollider.SquareFrame(1f, 0.15f), ringMaterial);
+        var square = Ring("squareRingPlayer", trackStart, Orientation.SquareForward, SquareStartScale, SquareMesh, SquareCollider, ringMaterial);
         square.squareRing = true;
 
         var rigGo = new GameObject("camParent");

@@ -90,7 +90,7 @@ public static class ProgressionPanels
     static GameObject SkinButton(int i, SkinLook look, Transform grid, Vector2 at, out MeshView preview)
     {
         string n = i.ToString(CultureInfo.InvariantCulture);
-        var tile = UiFactory.Panel("SkinBtn" + n, grid, Top, at, new Vector2(SkinTileW, SkinTileH), Color.FromHex("#F3EFFF"), 44);
+        var tile = UiFactory.Panel("SkinBtn" + n, grid, Top, at, new Vector2(SkinTileW, SkinTileH), GamePalette.Lilac, 44);
         tile.GameObject.AddComponent<Button>();
         var t = tile.Transform;
         var bottom = new Vector2(0, -118);
@@ -102,7 +102,7 @@ public static class ProgressionPanels
         preview.Material = look.Material ?? GameTheme.Shared.playerMat;
         // 2: the price, on a gold pill with a coin.
         var price = UiFactory.Panel("SkinPrice" + n, t, Centre, bottom, new Vector2(244, 66), Color.White, 33);
-        UiKit.Vertical(price, GamePalette.Yellow, Color.FromHex("#FFB100"));
+        UiKit.Vertical(price, GamePalette.GoldButton);
         UiKit.Coin("SkinPriceCoin" + n, price.Transform, new Vector2(0, 0.5f), new Vector2(28, 0), 42);
         // The figure is centred in the room right of the coin: six digits touched the coin when centred on the pill.
         UiFactory.Label("SkinPriceTxt" + n, price.Transform, Texts.Number(SkinsHandler.PriceStep * i),
@@ -113,7 +113,7 @@ public static class ProgressionPanels
         Padlock("SkinLockIcon" + n, badge.Transform, 30, Color.White, GamePalette.Ink);
         // 4: the selected mark: a green pill over Texts.Get("skins.owned").
         var worn = UiFactory.Panel("SkinSelected" + n, t, Centre, bottom, new Vector2(244, 66), Color.White, 33);
-        UiKit.Vertical(worn, Color.FromHex("#63F29B"), Color.FromHex("#16B35A"));
+        UiKit.Vertical(worn, GamePalette.GreenButton);
         var wornTxt = UiFactory.Label("SkinSelectedTxt" + n, worn.Transform, Texts.Get("skins.inUse"), Centre, new Vector2(0, 2), new Vector2(230, 60), 38, Color.White);
         wornTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.3f);
         // 5: the name; 6: what it leaves behind on the track.
@@ -121,7 +121,7 @@ public static class ProgressionPanels
         string fx = look.Particles == null ? "" : look.Particles.Style == SkinParticleStyle.Trail ? Texts.Get("skins.trail") : Texts.Get("skins.sparkle");
         UiFactory.Label("SkinFx" + n, t, fx, Centre, new Vector2(0, 102), new Vector2(250, 34), 26, GamePalette.Pink);
         // 7: a veil over the look while it is locked.
-        var veil = UiFactory.Panel("SkinVeil" + n, t, Centre, new Vector2(0, 8), new Vector2(214, 214), Color.FromHex("#F3EFFF").WithAlpha(0.2f));
+        var veil = UiFactory.Panel("SkinVeil" + n, t, Centre, new Vector2(0, 8), new Vector2(214, 214), GamePalette.Lilac.WithAlpha(0.2f));
         veil.Sprite = "circle";
         // 8 and 9: the shortfall after a refused purchase.
         UiFactory.Panel("SkinNeedBg" + n, t, Centre, bottom, new Vector2(256, 74), Color.FromHex("#F0285E"), 37);
@@ -154,7 +154,7 @@ public static class ProgressionPanels
         UiKit.ClickBlocker(popUp.Transform);
         var card = UiKit.Card("AutoSkinCard", popUp.Transform, Centre, new Vector2(0, 40), new Vector2(840, 1020), Color.White, 64).Transform;
         var title = UiFactory.Label("AutoSkinTitle", card, Texts.Get("skins.newSkin"), Centre, new Vector2(0, 390), new Vector2(760, 150), 104, Color.White);
-        UiKit.Vertical(title, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(title, GamePalette.Heading);
         var glow = UiFactory.Panel("AutoSkinHalo", card, Centre, new Vector2(0, 90), new Vector2(430, 430), Color.FromHex("#FFF3B0"));
         glow.Sprite = "circle";
         var preview = UiFactory.Rect("AutoSkinPreview", card, Centre, new Vector2(0, 90), new Vector2(400, 400)).GameObject.AddComponent<MeshView>();
@@ -164,10 +164,10 @@ public static class ProgressionPanels
         preview.EulerAngles = RingPreviewShape.CircleTilt;
         handler.autoUnlockedSkinPreview = preview;
         handler.autoUnlockedSkinNameTxt = UiFactory.Label("AutoSkinName", card, "", Centre, new Vector2(0, -160), new Vector2(760, 100), 72, GamePalette.Ink);
-        var use = UiKit.Pill("AutoSkinSelectBtn", card, Texts.Get("skins.useIt"), Centre, new Vector2(0, -300), new Vector2(560, 150), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 80);
+        var use = UiKit.Pill("AutoSkinSelectBtn", card, Texts.Get("skins.useIt"), Centre, new Vector2(0, -300), new Vector2(560, 150), GamePalette.GreenButton, Color.White, 80);
         use.Hotkey = Key.Enter;
         use.OnClick.AddListener(handler.SelectAutoUnlockedSkinBtnFunc);
-        var later = UiKit.Pill("AutoSkinCloseBtn", card, Texts.Get("skins.later"), Centre, new Vector2(0, -440), new Vector2(360, 100), Color.FromHex("#E6E1F2"), Color.FromHex("#B7AECF"), GamePalette.Ink, 52);
+        var later = UiKit.Pill("AutoSkinCloseBtn", card, Texts.Get("skins.later"), Centre, new Vector2(0, -440), new Vector2(360, 100), GamePalette.GreyButton, GamePalette.Ink, 52);
         later.Hotkey = Key.Escape;
         later.OnClick.AddListener(handler.AutoSkinUnlockedPopUpCloseBtnFunc);
         popUp.SetActive(false);
@@ -210,7 +210,7 @@ public static class ProgressionPanels
         tile.GameObject.AddComponent<Button>();
         var t = tile.Transform;
         var face = UiFactory.Panel("LevelFace" + n, t, Centre, Vector2.Zero, size, Color.White, 44);
-        UiKit.Vertical(face, Color.FromHex("#FFD08A"), Color.FromHex("#FF6B2C"));
+        UiKit.Vertical(face, new(Color.FromHex("#FFD08A"), GamePalette.OrangeButton.Bottom));
         var shine = UiFactory.Panel("LevelShine" + n, t, Centre, new Vector2(-34, 50), new Vector2(70, 40), Color.White.WithAlpha(0.35f));
         shine.Sprite = "circle";
         var number = UiFactory.Label("LevelNumber" + n, t, n, Centre, new Vector2(0, 8), new Vector2(180, 110), 72, Color.White);

@@ -17,11 +17,11 @@ public sealed class ThemeMaterials
     public static ThemeMaterials Create() => new()
     {
         trackMat = new Material("trackMat", Color.FromHex("#3D3B5C")),
-        trackEdgeMat = new Material("trackEdgeMat", Color.FromHex("#FFFFFF")),
-        markerMat = new Material("markerMat", Color.FromHex("#FFFFFF")) { Unlit = true },
+        trackEdgeMat = new Material("trackEdgeMat", Color.White),
+        markerMat = new Material("markerMat", Color.White) { Unlit = true },
         coinMat = new Material("coinMat", Color.FromHex("#FFC300")),
-        perfectMat = new Material("perfectMat", Color.FromHex("#FFFFFF")) { Unlit = true },
-        finishMatA = new Material("finishMatA", Color.FromHex("#FFFFFF")),
+        perfectMat = new Material("perfectMat", Color.White) { Unlit = true },
+        finishMatA = new Material("finishMatA", Color.White),
         finishMatB = new Material("finishMatB", Color.FromHex("#1B1B1B")),
         grenadeMat = new Material("grenadeMat", Color.FromHex("#2B2D42")),
         crateMat = new Material("crateMat", Color.FromHex("#F7B267")),
@@ -32,7 +32,7 @@ public sealed class ThemeMaterials
         foliageMat = new Material("foliageMat", Color.FromHex("#52B788")),
         backgroundMat = new Material("backgroundMat", Color.FromHex("#C9ADA7")) { Unlit = true },
         crowdMat = new Material("crowdMat", Color.FromHex("#F2E9E4")),
-        characterMat = new Material("characterMat", Color.FromHex("#FFFFFF")),
+        characterMat = new Material("characterMat", Color.White),
         hazardMarkMat = new Material("hazardMarkMat", Color.FromHex("#1B1030")),
     };
 

@@ -74,10 +74,10 @@ public static class UiKit
     }
 
     /// <summary>A top-to-bottom blend laid over an image or a text.</summary>
-    public static CornerGradient Vertical(Component element, Color top, Color bottom)
+    public static CornerGradient Vertical(Component element, Blend blend)
     {
         var g = element.GameObject.AddComponent<CornerGradient>();
-        g.SetVertical(top, bottom);
+        g.SetVertical(blend.Top, blend.Bottom);
         return g;
     }
 
@@ -91,13 +91,13 @@ public static class UiKit
     }
 
     /// <summary>
-    /// A rounded button whose face blends from <paramref name="top"/> to <paramref name="bottom"/>, with a bold
-    /// outlined label. The face is the button's own image, so it darkens when pressed and greys when it cannot be used.
+    /// A rounded button whose face is <paramref name="blend"/> (a palette's button face), with a bold outlined
+    /// label. The face is the button's own image, so it darkens when pressed and greys when it cannot be used.
     /// </summary>
-    public static Button Pill(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size, Color top, Color bottom, Color labelColor, int fontSize, float? cornerRadius = null)
+    public static Button Pill(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size, Blend blend, Color labelColor, int fontSize, float? cornerRadius = null)
     {
         var face = UiFactory.Panel(name, parent, anchor, position, size, Color.White, cornerRadius ?? size.Y * 0.5f);
-        Vertical(face, top, bottom);
+        Vertical(face, blend);
         var button = face.GameObject.AddComponent<Button>();
         if (label.Length > 0)
         {

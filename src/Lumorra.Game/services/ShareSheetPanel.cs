@@ -51,17 +51,17 @@ public sealed class ShareSheetPanel : Behaviour, IShareSheetView
 
         var card = UiKit.Card("ShareSheetCard", root, Centre, new Vector2(0, 0), new Vector2(960, 1160), Color.White, 70).Transform;
         var heading = UiFactory.Label("ShareSheetTitle", card, Texts.Get("share.title"), Centre, new Vector2(0, 470), new Vector2(600, 140), 104, Color.White);
-        UiKit.Vertical(heading, Color.FromHex("#FF4F8B"), Color.FromHex("#7B5CFF"));
+        UiKit.Vertical(heading, GamePalette.Heading);
 
-        var subjectPill = UiFactory.Panel("ShareSubjectPill", card, Centre, new Vector2(0, 330), new Vector2(820, 110), Color.FromHex("#F3EFFF"), 55);
+        var subjectPill = UiFactory.Panel("ShareSubjectPill", card, Centre, new Vector2(0, 330), new Vector2(820, 110), GamePalette.Lilac, 55);
         var subject = UiFactory.Label("ShareSubjectTxt", subjectPill.Transform, share.Subject, Centre, new Vector2(0, 2), new Vector2(780, 100), 60, GamePalette.Ink);
 
         var textBox = UiFactory.Panel("ShareTextBox", card, Centre, new Vector2(0, -10), new Vector2(860, 520), Color.FromHex("#F7F5FC"), 36);
         var text = UiFactory.Label("ShareTextTxt", textBox.Transform, ForDisplay(share.Text), Centre, Vector2.Zero, new Vector2(800, 480), 34, GamePalette.Ink.WithAlpha(0.85f), TextAnchor.MiddleLeft);
 
-        var copy = UiKit.Pill(CopyButtonName, card, CopyLabel, Centre, new Vector2(-215, -385), new Vector2(390, 150), Color.FromHex("#63F29B"), Color.FromHex("#16B35A"), Color.White, 58);
-        var email = UiKit.Pill(EmailButtonName, card, Texts.Get("share.email"), Centre, new Vector2(215, -385), new Vector2(390, 150), Color.FromHex("#A48BFF"), Color.FromHex("#6A4BE0"), Color.White, 58);
-        var close = UiKit.Pill(CloseButtonName, card, "×", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120), Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"), Color.White, 84);
+        var copy = UiKit.Pill(CopyButtonName, card, CopyLabel, Centre, new Vector2(-215, -385), new Vector2(390, 150), GamePalette.GreenButton, Color.White, 58);
+        var email = UiKit.Pill(EmailButtonName, card, Texts.Get("share.email"), Centre, new Vector2(215, -385), new Vector2(390, 150), GamePalette.VioletButton, Color.White, 58);
+        var close = UiKit.Pill(CloseButtonName, card, "×", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120), GamePalette.PinkButton, Color.White, 84);
         close.Hotkey = Key.Escape;
 
         var panel = canvas.GameObject.AddComponent<ShareSheetPanel>();

@@ -63,7 +63,7 @@ public static class LiveCheck
                 analysis = null;
             }
         }
-        float length = analysis?.Length ?? path?.Length ?? 0;
+        float length = analysis?.Length ?? path?.Path.Length ?? 0;
         var problems = sink.Problems.Select(p => Locate(p, def, length)).OrderBy(p => p.Distance ?? -1).ToList();
         return new CheckedTrack
         {

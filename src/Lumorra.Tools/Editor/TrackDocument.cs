@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Levels.Format;
 using Lumorra.Game.Content.Levels.Items;
+using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Editor;
@@ -266,7 +267,7 @@ public sealed class TrackDocument
         ParamKind.Integer or ParamKind.Number => JsonValue.Create(Math.Clamp(0, p.Min, p.Max))!,
         ParamKind.Choice => JsonValue.Create(p.Choices.FirstOrDefault() ?? "")!,
         ParamKind.Points => new JsonArray(Enumerable.Range(0, Math.Max(1, (int)p.Min)).Select(i => (JsonNode)new JsonArray(JsonValue.Create(i * 2), JsonValue.Create(0), JsonValue.Create(0))).ToArray()),
-        ParamKind.Gradients => new JsonArray(new JsonArray(JsonValue.Create("#FFFFFF"))),
+        ParamKind.Gradients => new JsonArray(new JsonArray(JsonValue.Create(GamePalette.WhiteHex))),
         ParamKind.Text => JsonValue.Create("path1")!,
         _ => JsonValue.Create(false)!,
     };

@@ -67,10 +67,10 @@ public static class LevelBenchmark
             var sw = Stopwatch.StartNew();
             var def = LevelReader.Read(longest.File, longest.Text, sink)!;
             double t0 = sw.Elapsed.TotalMilliseconds;
-            var path = LevelBuilder.PathOf(def);
-            def = LevelExpansion.Expand(def, path);
+            var path = LevelBuilder.CheckedPathOf(def);
+            def = LevelExpansion.Expand(def, path.Path);
             double t1 = sw.Elapsed.TotalMilliseconds;
-            LevelBuilder.CheckAgainstPath(def, path, sink);
+            LevelBuilder.CheckAgainstPath(def, path.Path, sink);
             double t2 = sw.Elapsed.TotalMilliseconds;
             var template = LevelBuilder.Build(def, theme, path);
             double t3 = sw.Elapsed.TotalMilliseconds;

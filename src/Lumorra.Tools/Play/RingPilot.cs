@@ -18,7 +18,7 @@ public sealed class RingPilot
     /// <summary>One hazard as the ring meets it: the stretch of path it covers and how near and far from the path it reaches.</summary>
     public readonly record struct Hazard(float From, float To, float Near, float Far);
 
-    const float SizeStep = 0.05f;
+    const float SizeStep = TrackAnalysis.SizeStep;
     readonly Runtime? _rt;
     readonly Hazard[] _hazards;
     readonly bool _square;
@@ -35,12 +35,12 @@ public sealed class RingPilot
     /// <summary>Distance along the path within which hazards are already planned for.</summary>
     public float LookAhead { get; set; } = 9f;
     /// <summary>Clearance kept between the ring's rim and a hazard.</summary>
-    public float Margin { get; set; } = 0.08f;
+    public float Margin { get; set; } = TrackAnalysis.Margin;
     /// <summary>Fastest drag, in share of the view's height per second (a brisk but comfortable flick).</summary>
     public float MaxDragSpeed { get; set; } = 0.75f;
     public IReadOnlyList<Hazard> Hazards => _hazards;
     /// <summary>The size the pilot last aimed at.</summary>
-    public float Target { get; private set; } = 1.5f;
+    public float Target { get; private set; } = TrackAnalysis.StartSize;
     /// <summary>Frames in which the pointer moved.</summary>
     public int DragFrames { get; private set; }
 
@@ -81,7 +81,8 @@ public sealed class RingPilot
         }
         float size = ring.Transform.LocalScale.X;
         Target = Plan(ring.distanceTravelled, size);
-        float perPixel = input.PointerAxisScale * rt.Time.FixedDeltaTimeOrFrame() * ring.ringResizeSpeed;
+        // The size one pixel of drag makes in the coming frame, by the ring's own rule.
+        float perPixel = ResizeRate.SizeChange(input.PointerAxisScale, rt.Time.FixedDeltaTimeOrFrame(), ring.ringResizeSpeed);
         if (perPixel <= 0) return;
         float maxPixels = MaxDragSpeed * h * rt.Time.FixedDeltaTimeOrFrame();
         float pixels = Math.Clamp((Target - size) / perPixel, -maxPixels, maxPixels);
@@ -126,8 +127,7 @@ public sealed class RingPilot
         return best;
     }
 
-    /// <summary>The ring's rim spans 0.35 to 0.5 of its size from the path; it must stay inside or outside the hazard.</summary>
-    bool Clears(in Hazard h, float s) => 0.5f * s + Margin <= h.Near || 0.35f * s - Margin >= h.Far;
+    bool Clears(in Hazard h, float s) => PlayerController.RimClears(s, h.Near, h.Far, Margin);
 
 }
 

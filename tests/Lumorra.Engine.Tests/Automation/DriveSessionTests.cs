@@ -5,13 +5,13 @@ using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Engine.Tests.Automation;
 
-public sealed class DriveSessionTests : IDisposable
+public sealed class DriveSessionTests : EngineTestBase
 {
     HeadlessHost? _host;
 
     public DriveSessionTests() => FixtureStatics.Reset();
 
-    public void Dispose() => _host?.Dispose();
+    public override void Dispose() { _host?.Dispose(); base.Dispose(); }
 
     DriveSession Open(RecordingWindow? window = null, Func<JsonNode?>? report = null, Dictionary<string, Func<JsonObject, JsonNode?>>? extra = null)
     {

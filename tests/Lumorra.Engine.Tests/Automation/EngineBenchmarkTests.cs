@@ -3,7 +3,7 @@ using Lumorra.Tools.Bench;
 
 namespace Lumorra.Engine.Tests.Automation;
 
-public sealed class EngineBenchmarkTests
+public sealed class EngineBenchmarkTests : EngineTestBase
 {
     sealed class Boot : Behaviour
     {

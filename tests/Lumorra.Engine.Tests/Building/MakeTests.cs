@@ -6,7 +6,7 @@ using Lumorra.Engine.Rendering;
 namespace Lumorra.Engine.Tests.Building;
 
 /// <summary>The object builder: children take their parent's kind, setters place them in the parent's frame.</summary>
-public class MakeTests
+public class MakeTests : EngineTestBase
 {
     [Fact]
     public void Children_are_templates_under_templates_and_live_under_live_objects()

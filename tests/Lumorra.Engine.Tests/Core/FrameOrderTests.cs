@@ -3,7 +3,7 @@ using Lumorra.Engine.Physics;
 
 namespace Lumorra.Engine.Tests.Core;
 
-public sealed class FrameOrderTests
+public sealed class FrameOrderTests : EngineTestBase
 {
     // The runtime keeps one system per type: two types, one per phase.
     sealed class Late(List<string> log) : IFixedStepSystem { public void Step(float dt) => log.Add("after"); }

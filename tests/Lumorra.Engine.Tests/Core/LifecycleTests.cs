@@ -2,10 +2,9 @@ using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Tests;
 
-public class LifecycleTests : IDisposable
+public class LifecycleTests : EngineTestBase
 {
     public LifecycleTests() => Probe.Log.Clear();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
 
     [Fact]
     public void Scene_objects_wake_at_activation_and_start_in_the_first_frame()

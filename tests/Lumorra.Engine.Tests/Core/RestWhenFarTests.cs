@@ -11,7 +11,7 @@ using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 namespace Lumorra.Engine.Tests.Core;
 
 /// <summary>Groups far from every waker rest: no per-frame work, moving parts held, woken in place when a waker nears.</summary>
-public sealed class RestWhenFarTests
+public sealed class RestWhenFarTests : EngineTestBase
 {
     const float Reach = 50f;
 

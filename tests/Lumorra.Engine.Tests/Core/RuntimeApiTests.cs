@@ -3,10 +3,9 @@ using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Engine.Tests.Core;
 
-public sealed class RuntimeApiTests : IDisposable
+public sealed class RuntimeApiTests : EngineTestBase
 {
     public RuntimeApiTests() => Probe.Log.Clear();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
 
     sealed class Thing { }
 

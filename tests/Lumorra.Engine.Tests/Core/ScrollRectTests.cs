@@ -6,10 +6,8 @@ using Lumorra.Engine.UI;
 namespace Lumorra.Engine.Tests;
 
 /// <summary>A scroll view: drags scroll and click nothing, taps click, the wheel scrolls, and what is clipped away cannot be hit.</summary>
-public class ScrollRectTests : IDisposable
+public class ScrollRectTests : EngineTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     // 540 x 960 screen on the 1080 x 1920 canvas: one pixel is two canvas units.
     // The viewport is 600 x 800 canvas units in the middle of the canvas; the content is 10 rows of 200.
     sealed class View

@@ -4,10 +4,8 @@ using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Engine.Tests;
 
-public class SequenceTests : IDisposable
+public class SequenceTests : EngineTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     sealed class Owner : Behaviour { }
 
     static (HeadlessHost host, Owner owner) Make()

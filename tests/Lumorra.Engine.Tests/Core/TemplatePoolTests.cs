@@ -4,7 +4,7 @@ using Lumorra.Engine.UI;
 
 namespace Lumorra.Engine.Tests.Core;
 
-public sealed class TemplatePoolTests
+public sealed class TemplatePoolTests : EngineTestBase
 {
     /// <summary>An effect that ends itself, as the game's fly texts do: destroyed a second after it started.</summary>
     sealed class SelfEnding : Behaviour

@@ -3,10 +3,8 @@ using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Tests;
 
-public class TransformAndCopyTests : IDisposable
+public class TransformAndCopyTests : EngineTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 

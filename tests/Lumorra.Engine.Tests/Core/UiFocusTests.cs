@@ -6,10 +6,8 @@ using Lumorra.Engine.UI;
 namespace Lumorra.Engine.Tests;
 
 /// <summary>Keys and pad on any screen of buttons: a grid, a panel over a menu, a scrolled list.</summary>
-public class UiFocusTests : IDisposable
+public class UiFocusTests : EngineTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     static Button Add(Transform parent, string name, Vector2 at, Vector2 size, List<string> clicks, Key hotkey = Key.None)
     {
         var go = new GameObject(name);

@@ -6,10 +6,8 @@ using Lumorra.Engine.UI;
 
 namespace Lumorra.Engine.Tests;
 
-public class UiModelTests : IDisposable
+public class UiModelTests : EngineTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 1f)]   // bottom-left: blue
     [InlineData(1f, 1f, 1f, 0f, 0f)]   // top-right: red

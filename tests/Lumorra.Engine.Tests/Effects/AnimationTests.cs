@@ -7,11 +7,14 @@ using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Engine.Tests.Effects;
 
-public sealed class AnimationTests : IDisposable
+public sealed class AnimationTests : EngineTestBase
 {
-    readonly HeadlessHost _host = new(new RuntimeOptions());
+    readonly HeadlessHost _host;
 
-    public void Dispose() => _host.Dispose();
+    // Made here, not in a field initializer: those run before the base has reset.
+    public AnimationTests() => _host = new(new RuntimeOptions());
+
+    public override void Dispose() { _host.Dispose(); base.Dispose(); }
 
     [Fact]
     public void Bools_are_declared_set_read_and_listed_in_order()

@@ -7,11 +7,14 @@ using Lumorra.Engine.Rendering;
 namespace Lumorra.Engine.Tests.Effects;
 
 /// <summary>Clips sampled and mirrored, states chosen by bools, cross-fades, clip files read, and poses written without allocating.</summary>
-public sealed class ClipAndBlendTests : IDisposable
+public sealed class ClipAndBlendTests : EngineTestBase
 {
-    readonly HeadlessHost _host = new(new RuntimeOptions());
+    readonly HeadlessHost _host;
 
-    public void Dispose() => _host.Dispose();
+    // Made here, not in a field initializer: those run before the base has reset.
+    public ClipAndBlendTests() => _host = new(new RuntimeOptions());
+
+    public override void Dispose() { _host.Dispose(); base.Dispose(); }
 
     static AnimationClip Swing(string name, float from, float to, bool loop = true) =>
         new AnimationClip(name, 1f, loop).SetRotationKeys(HumanJoint.UpperArmR, new[] { 0f, 0.5f }, new[] { new Vector3(from, 0, 0), new Vector3(to, 0, 0) });

@@ -6,11 +6,14 @@ using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Engine.Tests.Effects;
 
-public sealed class MeshExplosionTests : IDisposable
+public sealed class MeshExplosionTests : EngineTestBase
 {
-    readonly HeadlessHost _host = new(new RuntimeOptions { Seed = 3 });
+    readonly HeadlessHost _host;
 
-    public void Dispose() => _host.Dispose();
+    // Made here, not in a field initializer: those run before the base has reset.
+    public MeshExplosionTests() => _host = new(new RuntimeOptions { Seed = 3 });
+
+    public override void Dispose() { _host.Dispose(); base.Dispose(); }
 
     static (GameObject go, MeshRenderer renderer, MeshExplosion boom) Crate()
     {

@@ -5,12 +5,15 @@ using Lumorra.Engine.Hosting;
 namespace Lumorra.Engine.Tests.Effects;
 
 /// <summary>The music: the step sequencer's loops, the seam measure, the mixer's ramps and the player's stream.</summary>
-public sealed class MusicTests : IDisposable
+public sealed class MusicTests : EngineTestBase
 {
     const int Rate = 8000;
-    readonly HeadlessHost _host = new(new RuntimeOptions());
+    readonly HeadlessHost _host;
 
-    public void Dispose() => _host.Dispose();
+    // Made here, not in a field initializer: those run before the base has reset.
+    public MusicTests() => _host = new(new RuntimeOptions());
+
+    public override void Dispose() { _host.Dispose(); base.Dispose(); }
 
     static readonly Tone Beep = new() { Wave = Waveform.Sine, Volume = 0.5f, Envelope = Envelope.Soft };
 

@@ -6,11 +6,14 @@ using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Engine.Tests.Effects;
 
-public sealed class ParticleSystemTests : IDisposable
+public sealed class ParticleSystemTests : EngineTestBase
 {
-    readonly HeadlessHost _host = new(new RuntimeOptions { Seed = 7 });
+    readonly HeadlessHost _host;
 
-    public void Dispose() => _host.Dispose();
+    // Made here, not in a field initializer: those run before the base has reset.
+    public ParticleSystemTests() => _host = new(new RuntimeOptions { Seed = 7 });
+
+    public override void Dispose() { _host.Dispose(); base.Dispose(); }
 
     static ParticleSystem NewSystem(string name = "Fx", int burst = 20, float lifetime = 1f)
     {

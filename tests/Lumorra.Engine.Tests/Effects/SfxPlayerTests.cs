@@ -34,14 +34,16 @@ sealed class RecordingAudioBackend : IAudioBackend
     public void StopStream() => Stream = null;
 }
 
-public sealed class SfxPlayerTests : IDisposable
+public sealed class SfxPlayerTests : EngineTestBase
 {
-    readonly HeadlessHost _host = new(new RuntimeOptions());
+    readonly HeadlessHost _host;
     readonly RecordingAudioBackend _backend = new();
     readonly SfxPlayer _sfx;
 
     public SfxPlayerTests()
     {
+        // Made here, not in a field initializer: those run before the base has reset.
+        _host = new(new RuntimeOptions());
         AudioSystem.Of(_host.Runtime).Backend = _backend;
         _sfx = SfxPlayer.Of(_host.Runtime);
         // Half a second at 1000 Hz: durations are easy to read.
@@ -49,7 +51,7 @@ public sealed class SfxPlayerTests : IDisposable
         _sfx.RegisterClip("music", new AudioClip("music", new float[2000], 1000));
     }
 
-    public void Dispose() => _host.Dispose();
+    public override void Dispose() { _host.Dispose(); base.Dispose(); }
 
     double Now => _host.Runtime.Time.TimeSinceStart;
 

@@ -6,7 +6,7 @@ using static Lumorra.Engine.Tests.Motion.MotionFixture;
 
 namespace Lumorra.Engine.Tests.Motion;
 
-public class CameraShakeTests
+public class CameraShakeTests : EngineTestBase
 {
     static readonly Vector3 s_localRest = new(0.25f, 1.5f, -0.75f);
 

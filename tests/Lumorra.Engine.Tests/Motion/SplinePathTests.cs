@@ -4,7 +4,7 @@ using static Lumorra.Engine.Tests.Motion.MotionFixture;
 
 namespace Lumorra.Engine.Tests.Motion;
 
-public class SplinePathTests
+public class SplinePathTests : EngineTestBase
 {
     // A straight run along +z, a quarter turn to the left (radius 10), a straight run along −x:
     // the shape of a level track. Its length is 20 + 5π + 20.

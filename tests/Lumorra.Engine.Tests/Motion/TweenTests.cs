@@ -6,7 +6,7 @@ using static Lumorra.Engine.Tests.Motion.MotionFixture;
 
 namespace Lumorra.Engine.Tests.Motion;
 
-public class TweenTests
+public class TweenTests : EngineTestBase
 {
     static TweenArgs Linear(float time = 1f, LoopType loop = LoopType.None, Action? onComplete = null) =>
         new() { Time = time, Ease = EaseType.Linear, Loop = loop, OnComplete = onComplete };

@@ -5,7 +5,7 @@ using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lumorra.Engine.Tests.Physics;
 
-public class ContactTests
+public class ContactTests : EngineTestBase
 {
     // The circle ring travels along its hole axis (+y) through a small trigger box placed at x.
     [Theory]
@@ -274,7 +274,7 @@ public class ContactTests
     }
 }
 
-public class ContactOrderTests
+public class ContactOrderTests : EngineTestBase
 {
     [Theory]
     [InlineData(new long[0])]

@@ -5,7 +5,7 @@ using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lumorra.Engine.Tests.Physics;
 
-public class Physics2DTests
+public class Physics2DTests : EngineTestBase
 {
     // Marker A: 2 × 2 at the origin with a Rigidbody2D. Volume B: size 2 at x, scaled.
     [Theory]

@@ -7,7 +7,7 @@ using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 namespace Lumorra.Engine.Tests.Physics;
 
 /// <summary>Pooled copies with bodies (bullets) and bodies switched off until needed (a puck's): they come back to the world as fresh ones, without allocating.</summary>
-public class PooledBodyTests
+public class PooledBodyTests : EngineTestBase
 {
     /// <summary>A bullet: a ball with a dynamic body that ends when it hits something.</summary>
     sealed class EndsOnHit : Behaviour

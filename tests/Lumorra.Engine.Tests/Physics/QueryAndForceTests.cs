@@ -7,7 +7,7 @@ using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lumorra.Engine.Tests.Physics;
 
-public class QueryAndForceTests
+public class QueryAndForceTests : EngineTestBase
 {
     static HeadlessHost QueryScene() => Open(_ =>
     {
@@ -164,7 +164,7 @@ public class QueryAndForceTests
     }
 }
 
-public class PhysicsBenchmarkTests
+public class PhysicsBenchmarkTests : EngineTestBase
 {
     [Fact]
     public void Benchmark_runs_and_prints_its_figures()
@@ -178,7 +178,7 @@ public class PhysicsBenchmarkTests
     }
 }
 
-public class ColliderShapeTests
+public class ColliderShapeTests : EngineTestBase
 {
     // A capsule of radius 0.5 and height 3 at (0, 5, 0): along x it spans x ∈ [−1.5, 1.5]; along y, y ∈ [3.5, 6.5].
     [Theory]

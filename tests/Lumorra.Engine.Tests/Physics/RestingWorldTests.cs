@@ -6,7 +6,7 @@ using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 namespace Lumorra.Engine.Tests.Physics;
 
 /// <summary>Jitter rests while nothing dynamic is awake or touched; what game code reads must not show it.</summary>
-public sealed class RestingWorldTests
+public sealed class RestingWorldTests : EngineTestBase
 {
     [Fact]
     public void Jitter_rests_while_only_static_and_kinematic_pieces_move_and_a_kinematic_body_still_reads_its_velocity()

@@ -5,10 +5,8 @@ using Lumorra.Engine.Physics;
 namespace Lumorra.Engine.Tests.Physics;
 
 /// <summary>A volume that stops being a trigger starts holding bodies up, and the other way round.</summary>
-public class TriggerSwitchTests : IDisposable
+public class TriggerSwitchTests : EngineTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     static GameObject Ball(Vector3 at)
     {
         var ball = PhysicsFixture.Make("ball", at);

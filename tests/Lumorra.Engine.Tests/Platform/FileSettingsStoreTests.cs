@@ -176,26 +176,35 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Empty(_temp.Names());
     }
 
-    public static TheoryData<byte[]> DamagedContents => new()
+    // Named rows, the bytes made in the test: a 4 MiB row as test data would be serialised by test discovery.
+    public static TheoryData<string> DamagedContents => new()
     {
-        { new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x80, 0x7F } },
-        { Encoding.UTF8.GetBytes("{\"a\": 1, \"b\"") },   // cut off mid-write by something else
-        { Array.Empty<byte>() },
-        { Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { Encoding.UTF8.GetBytes("42") },
-        { Bytes("{\"co", 0xFF, "ins\": 5}") },          // bytes that are not UTF-8 in a name
-        { Bytes("{\"a\": 1, \"b\": \"x", 0xC3, "\"}") },  // ... and in a string value
-        { Encoding.UTF8.GetBytes("{\"\\ud800\": 1}") },   // an escaped name that is not whole UTF-16
-        { Encoding.UTF8.GetBytes(new string('[', 500) + new string(']', 500)) },
-        { new byte[4 * 1024 * 1024 + 1] },                 // larger than any store
+        "not text", "cut off", "empty", "an array", "a number", "not UTF-8 in a name", "not UTF-8 in a value",
+        "half a surrogate", "nested deep", "larger than any store",
+    };
+
+    static byte[] Damage(string name) => name switch
+    {
+        "not text" => new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x80, 0x7F },
+        "cut off" => Encoding.UTF8.GetBytes("{\"a\": 1, \"b\""),   // cut off mid-write by something else
+        "empty" => Array.Empty<byte>(),
+        "an array" => Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        "a number" => Encoding.UTF8.GetBytes("42"),
+        "not UTF-8 in a name" => Bytes("{\"co", 0xFF, "ins\": 5}"),
+        "not UTF-8 in a value" => Bytes("{\"a\": 1, \"b\": \"x", 0xC3, "\"}"),
+        "half a surrogate" => Encoding.UTF8.GetBytes("{\"\\ud800\": 1}"),   // an escaped name that is not whole UTF-16
+        "nested deep" => Encoding.UTF8.GetBytes(new string('[', 500) + new string(']', 500)),
+        "larger than any store" => new byte[4 * 1024 * 1024 + 1],
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };
 
     static byte[] Bytes(string before, byte bad, string after) => [.. Encoding.UTF8.GetBytes(before), bad, .. Encoding.UTF8.GetBytes(after)];
 
     [Theory]
     [MemberData(nameof(DamagedContents))]
-    public void A_damaged_file_falls_back_to_the_previous_generation(byte[] damage)
+    public void A_damaged_file_falls_back_to_the_previous_generation(string damaged)
     {
+        var damage = Damage(damaged);
         var store = Open();
         store.SetInt("a", 1);
         store.SetInt("a", 2); // now the previous generation holds a = 1

@@ -11,16 +11,14 @@ namespace Lumorra.Game.Tests.Catalogues;
 using Texts = Lumorra.Game.Content.Texts.Texts;
 
 /// <summary>The text catalogues: the shipped files, the fallbacks to English, numbers and plural forms.</summary>
-public sealed class CatalogueTests : IDisposable
+public sealed class CatalogueTests : GameTestBase
 {
-    readonly string _shipped = Texts.Folder;
     string? _temp;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Texts.Folder = _shipped;
-        Texts.Use(Texts.English);
         if (_temp != null) Directory.Delete(_temp, recursive: true);
+        base.Dispose();
     }
 
     static string[] ShippedFiles() => Directory.GetFiles(Texts.Folder, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
@@ -220,10 +218,8 @@ public sealed class CatalogueTests : IDisposable
 }
 
 /// <summary>Which language the game speaks: the command line, the stored pick, the desktop, English.</summary>
-public sealed class LanguageChoiceTests : IDisposable
+public sealed class LanguageChoiceTests : GameTestBase
 {
-    public void Dispose() => Texts.Use(Texts.English);
-
     [Theory]
     [InlineData("de", "de")]
     [InlineData("de_AT.UTF-8", "de")]

@@ -19,7 +19,6 @@ sealed class CharacterFixture : IDisposable
 
     public CharacterFixture(int seed = 1, int level = 1, params string[] items)
     {
-        StaticChecks.ResetToDefaults();
         StaticChecks.currentLevel = level;
         Host = LevelFixtures.Host(seed);
         var all = items.Length > 0 ? items : new[]
@@ -64,6 +63,6 @@ sealed class CharacterFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticChecks.ResetToDefaults();
+        GameStatics.Reset();
     }
 }

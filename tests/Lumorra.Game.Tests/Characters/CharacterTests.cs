@@ -11,7 +11,7 @@ namespace Lumorra.Game.Tests.Characters;
 using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The road-side characters: accessories, facing volumes, the hit and game-over dances and the dive.</summary>
-public class CharacterTests
+public class CharacterTests : GameTestBase
 {
     // level, hats, expected hat, tool, extra tool (-1: none)
     [Theory]

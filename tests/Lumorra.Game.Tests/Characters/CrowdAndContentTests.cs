@@ -16,7 +16,7 @@ namespace Lumorra.Game.Tests.Characters;
 using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The finish crowd's dance and colours, and what the level check says about characters and clip files.</summary>
-public class CrowdAndContentTests
+public class CrowdAndContentTests : GameTestBase
 {
     static readonly string[] Dances = Enumerable.Range(1, 7).Select(i => "idledance" + i).ToArray();
 
@@ -30,25 +30,20 @@ public class CrowdAndContentTests
     public void Every_crowd_member_plays_the_class_wide_dance_or_rests(int randomAnimNum, string? dance)
     {
         DancingEnemyAnimatorHandler.randomAnimNum = randomAnimNum;
-        try
+        using var f = new CharacterFixture(items: """{"item": "crowd", "at": 40, "offset": [5.6, 0], "params": {"count": 4}}""");
+        f.Host.Step();
+        Assert.Equal(4, f.Crowd.Count);
+        foreach (var c in f.Crowd)
         {
-            using var f = new CharacterFixture(items: """{"item": "crowd", "at": 40, "offset": [5.6, 0], "params": {"count": 4}}""");
-            f.Host.Step();
-            Assert.Equal(4, f.Crowd.Count);
-            foreach (var c in f.Crowd)
-            {
-                var a = c._animator!;
-                Assert.Equal(dance == null ? Array.Empty<string>() : new[] { dance }, a.Parameters.Where(p => p.Value).Select(p => p.Name));
-                Assert.Equal(dance ?? "idle", a.CurrentState);
-            }
+            var a = c._animator!;
+            Assert.Equal(dance == null ? Array.Empty<string>() : new[] { dance }, a.Parameters.Where(p => p.Value).Select(p => p.Name));
+            Assert.Equal(dance ?? "idle", a.CurrentState);
         }
-        finally { DancingEnemyAnimatorHandler.randomAnimNum = 2; }
     }
 
     [Fact]
     public void Crowd_members_wear_colours_of_the_progress_bar_palette_each_drawn_on_its_own()
     {
-        StaticChecks.ResetToDefaults();
         using var host = LevelFixtures.Host(seed: 4);
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         var palette = GameTheme.Keys("#FF0000", "#00FF00", "#0000FF");

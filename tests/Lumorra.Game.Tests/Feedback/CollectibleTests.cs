@@ -10,11 +10,8 @@ namespace Lumorra.Game.Tests.Feedback;
 
 using Objects = Lumorra.Engine.Core.Objects;
 
-public class CollectibleTests : IDisposable
+public class CollectibleTests : GameTestBase
 {
-    public CollectibleTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static float AngleAboutX(Quaternion q)
     {
         // The turn a pure x rotation makes, 0..360.

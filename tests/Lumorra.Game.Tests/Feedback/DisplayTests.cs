@@ -8,11 +8,8 @@ using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
 
-public class DisplayTests : IDisposable
+public class DisplayTests : GameTestBase
 {
-    public DisplayTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static HeadlessHost Host(Vector2? screen = null) => new(new RuntimeOptions { ScreenSize = screen ?? new Vector2(540, 960) });
 
     // ---------------------------------------------------------------- fly texts

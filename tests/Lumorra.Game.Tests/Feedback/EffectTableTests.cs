@@ -10,11 +10,8 @@ using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Feedback;
 
-public class EffectTableTests : IDisposable
+public class EffectTableTests : GameTestBase
 {
-    public EffectTableTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static readonly Vector3 Where = new(1.5f, 2.5f, 12f);
 
     public enum Made { Nothing, OnScreen, InWorld, ScreenAtOriginAndWorld }

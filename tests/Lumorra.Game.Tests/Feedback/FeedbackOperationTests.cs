@@ -10,11 +10,8 @@ namespace Lumorra.Game.Tests.Feedback;
 
 using Objects = Lumorra.Engine.Core.Objects;
 
-public class FeedbackOperationTests : IDisposable
+public class FeedbackOperationTests : GameTestBase
 {
-    public FeedbackOperationTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     // ---------------------------------------------------------------- life bar
 
     [Fact]

@@ -11,11 +11,8 @@ namespace Lumorra.Game.Tests.Feedback;
 /// Fly texts fired the way play fires them never draw over each other, nor over the cheer-up banner, nor reach into
 /// the HUD at the top, nor sink back over the ring they rose from.
 /// </summary>
-public class FlyTextLayoutTests : IDisposable
+public class FlyTextLayoutTests : GameTestBase
 {
-    public FlyTextLayoutTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     // (seconds after the previous one, world point, effect): gates passed one after another as the ring travels.
     public static TheoryData<string, (float wait, Vector3 at, string purpose)[]> Plays => new()
     {

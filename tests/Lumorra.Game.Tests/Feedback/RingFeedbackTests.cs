@@ -12,7 +12,7 @@ using Lumorra.Game.Tests.Player;
 namespace Lumorra.Game.Tests.Feedback;
 
 /// <summary>The ring on a real track asks for its feedback: what a player sees and feels for gates, targets, coins and the finish.</summary>
-public class RingFeedbackTests
+public class RingFeedbackTests : GameTestBase
 {
     static PlayFixture Play(params string[] items)
     {

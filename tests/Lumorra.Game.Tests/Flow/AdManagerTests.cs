@@ -13,7 +13,7 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Flow;
 
 /// <summary>The rewarded-video gateway: its set-up, the event order, the sound while a video plays, and failures.</summary>
-public class AdManagerTests : FlowTestBase
+public class AdManagerTests : GameTestBase
 {
     [Fact]
     public void One_gateway_per_run_survives_every_scene_reload()
@@ -247,7 +247,6 @@ public class AdManagerTests : FlowTestBase
     [Fact]
     public void The_desktop_video_client_pays_a_watched_revive_through_the_gateway()
     {
-        StaticChecks.ResetToDefaults();
         using var client = new DesktopVideoAdClient(VideoAdOptions.Drive, view: VideoAdOverlay.Show);
         var services = new DeviceServices { Settings = new MemorySettingsStore(), SystemInfo = new FixedSystemInfo(), Ads = client, WebProbe = new FixedWebProbe(online: true) };
         using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = services }).Open(0);

@@ -12,11 +12,8 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Flow;
 
 /// <summary>The revive offer played end to end through the automation interface, with the desktop video client.</summary>
-public class DriveReviveTests : IDisposable
+public class DriveReviveTests : GameTestBase
 {
-    public DriveReviveTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     [Fact]
     public void Game_over_revive_video_rewarded_counts_down_and_gives_back_a_full_bar_and_control()
     {

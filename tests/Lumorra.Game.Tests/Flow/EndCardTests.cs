@@ -9,7 +9,7 @@ namespace Lumorra.Game.Tests.Flow;
 using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>What the cards around a run show: the level's coins counting up beside the multiplier, and fly texts that never collide.</summary>
-public class EndCardTests : FlowTestBase
+public class EndCardTests : GameTestBase
 {
     [Fact]
     public void The_level_completed_card_counts_this_levels_coins_up_beside_the_multiplier_and_again_after_coins_x5()

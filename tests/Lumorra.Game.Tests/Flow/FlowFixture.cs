@@ -200,35 +200,6 @@ sealed class FlowGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticChecks.ResetToDefaults();
-        BuildSwitches.Restore();
-    }
-}
-
-/// <summary>The build switches are fixed per build; tests that change them put them back.</summary>
-static class BuildSwitches
-{
-    public static void Restore()
-    {
-        StaticChecks.canCollectAnalyticsData = true;
-        StaticChecks.isTestingWithZorvane = false;
-        StaticChecks.testingKPINoAds = false;
-    }
-}
-
-/// <summary>Base for the flow tests: a clean shared state before and after each test.</summary>
-public abstract class FlowTestBase : IDisposable
-{
-    protected FlowTestBase()
-    {
-        StaticChecks.ResetToDefaults();
-        BuildSwitches.Restore();
-    }
-
-    public virtual void Dispose()
-    {
-        if (Runtime.HasCurrent) Runtime.Current.Shutdown();
-        StaticChecks.ResetToDefaults();
-        BuildSwitches.Restore();
+        GameStatics.Reset();
     }
 }

@@ -9,7 +9,7 @@ using Lumorra.Tools.Play;
 namespace Lumorra.Game.Tests.Flow;
 
 /// <summary>One level run: set-up, play, completion, game over, and the reload into the next run.</summary>
-public class GameFlowTests : FlowTestBase
+public class GameFlowTests : GameTestBase
 {
     [Fact]
     public void Fresh_install_opens_the_main_menu_of_level_one()
@@ -383,8 +383,6 @@ public class GameFlowTests : FlowTestBase
             game.Play();
             Assert.Empty(game.Events);
         }
-        BuildSwitches.Restore();
-        StaticChecks.ResetToDefaults();
         using (var game = FlowGame.Start())
         {
             StaticChecks.canCollectAnalyticsData = false;

@@ -18,11 +18,8 @@ namespace Lumorra.Game.Tests.Flow;
 /// finish, take the next level, buy a skin, open the map and replay level 1; once with the keyboard, once with
 /// the pad's buttons.
 /// </summary>
-public class KeysOnlyPlayTests : IDisposable
+public class KeysOnlyPlayTests : GameTestBase
 {
-    public KeysOnlyPlayTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     public sealed record Keys(string Up, string Down, string Left, string Right, string Press, string Back, string Grow, string Shrink);
 
     public static TheoryData<string> Inputs() => new() { "keyboard", "pad" };

@@ -9,7 +9,7 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Flow;
 
 /// <summary>The main-menu switches and panels, the pop-up message and the connectivity check.</summary>
-public class MenuAndPopUpTests : FlowTestBase
+public class MenuAndPopUpTests : GameTestBase
 {
     [Theory]
     [InlineData("sound", "soundOnBtn", "soundOffBtn", "musicOnOrOff")]
@@ -75,9 +75,9 @@ public class MenuAndPopUpTests : FlowTestBase
         game.Click("settingOnBtn");
         Assert.True(game.Shown(gm.settingMenuParent) && game.Shown(gm.settingOffBtn));
         Assert.False(game.Shown(gm.settingOnBtn));
-        Assert.Equal(new Vector2(-150, 500), gm.soundOnBtn.GetComponent<RectTransform>()!.AnchoredPosition);
-        Assert.Equal(new Vector2(-150, 500), gm.soundOffBtn!.GetComponent<RectTransform>()!.AnchoredPosition);
-        Assert.Equal(new Vector2(150, 500), gm.vibrateOnBtn!.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(GameplayManager.SoundSwitchPosition, gm.soundOnBtn.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(GameplayManager.SoundSwitchPosition, gm.soundOffBtn!.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(GameplayManager.VibrateSwitchPosition, gm.vibrateOnBtn!.GetComponent<RectTransform>()!.AnchoredPosition);
         game.Click("settingOffBtn");
         Assert.False(game.Shown(gm.settingMenuParent) || game.Shown(gm.settingOffBtn));
         Assert.True(game.Shown(gm.settingOnBtn));

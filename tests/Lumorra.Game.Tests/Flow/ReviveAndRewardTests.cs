@@ -15,7 +15,7 @@ namespace Lumorra.Game.Tests.Flow;
 sealed class SequenceHost : Behaviour { }
 
 /// <summary>The reward count after the finish, the revive with its countdown, and the video offers of the end menu.</summary>
-public class ReviveAndRewardTests : FlowTestBase
+public class ReviveAndRewardTests : GameTestBase
 {
     /// <summary>Starts the reward count on a component of its own, as the ring does at the finish.</summary>
     static Coroutine StartRewardCount(FlowGame game)

@@ -16,7 +16,7 @@ using Objects = Lumorra.Engine.Core.Objects;
 /// Every screen of the game scene fits the portrait canvas at the small and the full phone size, and no two
 /// controls a player can reach share a spot.
 /// </summary>
-public class SceneLayoutTests : FlowTestBase
+public class SceneLayoutTests : GameTestBase
 {
     public static TheoryData<string, int, int> Screens()
     {
@@ -120,11 +120,8 @@ public class SceneLayoutTests : FlowTestBase
 }
 
 /// <summary>No picture of a half-built scene: the game scene is at rest when it activates, and set up once it has run a frame.</summary>
-public class FirstFrameTests : IDisposable
+public class FirstFrameTests : GameTestBase
 {
-    public FirstFrameTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static void AssertAtRest(GameplayManager gm, string moment)
     {
         Assert.True(gm.mainMenuParent!.ActiveInHierarchy, moment + ": the main menu shows");

@@ -7,7 +7,7 @@ using Lumorra.Game.Scenes.Effects;
 namespace Lumorra.Game.Tests.Flow;
 
 /// <summary>The streak of clean passes: when it shows, what it plays and pays, what ends it, and the card's best.</summary>
-public class StreakTests : FlowTestBase
+public class StreakTests : GameTestBase
 {
     static SfxRecord[] Sounds(FlowGame game, string clip) => SfxPlayer.Of(game.Rt).Requests.Where(r => r.Clip == clip).ToArray();
 

@@ -20,11 +20,8 @@ using Objects = Lumorra.Engine.Core.Objects;
 /// reaches the game from the moment it shows until its close control is used. The gateway's events keep their
 /// order (reward before close); the game's reaction runs in the stopped time and goes on after the close.
 /// </summary>
-public class VideoPauseTests : IDisposable
+public class VideoPauseTests : GameTestBase
 {
-    public VideoPauseTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static (HeadlessHost host, DesktopVideoAdClient ads) Open()
     {
         // The video plays through by itself in one second and then waits for "Continue", as in the window.

@@ -7,7 +7,7 @@ using Lumorra.Game.Tests.Levels;
 namespace Lumorra.Game.Tests.Hazards;
 
 /// <summary>Enemy rings and squares take their size; the stopper pops every "Enemy" that reaches it.</summary>
-public class EnemyTests
+public class EnemyTests : GameTestBase
 {
     [Fact]
     public void Enemy_sizes_lie_within_0_7_to_2_5_and_keep_the_kept_axis()

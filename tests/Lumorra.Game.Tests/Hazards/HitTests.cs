@@ -12,7 +12,7 @@ namespace Lumorra.Game.Tests.Hazards;
 using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>What the ring's hit handler does to the struck object, the ring, the life bar and the feedback.</summary>
-public class HitTests
+public class HitTests : GameTestBase
 {
     static readonly Vector3 Wide = new(2f, 2f, 0.4f);
 

@@ -8,7 +8,7 @@ using Lumorra.Game.Tests.Levels;
 namespace Lumorra.Game.Tests.Hazards;
 
 /// <summary>The grenade, the bullet, the clean-up volume, the conveyor and the timed removals, each in a small scene.</summary>
-public class LevelObjectTests
+public class LevelObjectTests : GameTestBase
 {
     [Fact]
     public void Each_touch_of_the_grenade_blasts_again_a_frame_later_and_never_pushes_the_player()

@@ -3,11 +3,12 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
 using Lumorra.Game.Characters;
+using Lumorra.Game.Player;
 
 namespace Lumorra.Game.Tests.Hazards;
 
 /// <summary>A random-size enemy shows its size class by shape: chevrons out past its rim (grow) or in its hole (shrink).</summary>
-public class SizeMarksTests
+public class SizeMarksTests : GameTestBase
 {
     [Theory]
     [InlineData(true, 0.7f, true)]
@@ -22,7 +23,9 @@ public class SizeMarksTests
         var enemy = new GameObject("Enemy");
         // A hoop: hole along its y, stretched across; a frame: hole along its z, its face stretched.
         enemy.Transform.LocalScale = hoop ? new Vector3(size, 0.7f, size) : new Vector3(size, size, 0.5f);
-        float outer = hoop ? 0.5f : 0.5f * MathF.Sqrt(2f), inner = hoop ? 0.35f : 0.35f * MathF.Sqrt(2f);
+        // The frame's marks stand on its diagonals, √2 farther out than its sides.
+        float corner = hoop ? 1f : MathF.Sqrt(2f);
+        float outer = PlayerController.RimOuter * corner, inner = PlayerController.RimInner * corner;
         var marks = SizeMarks.Build(enemy, new Material("mark", Color.White), holeAlongY: hoop, outerShare: outer, innerShare: inner);
         Assert.False(marks.GameObject.ActiveSelf); // nothing until the size is drawn
         marks.Show(size);

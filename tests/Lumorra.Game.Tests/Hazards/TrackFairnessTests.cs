@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumorra.Engine.Paths;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Content.Levels.Fairness;
 using Lumorra.Game.Content.Levels.Format;
 using Lumorra.Game.Player;
 using Lumorra.Game.State;
@@ -13,22 +14,17 @@ using Objects = Lumorra.Engine.Core.Objects;
 /// <summary>
 /// Every hazard of a shipped track is fair: some ring size clears it, it stands on a straight the camera has
 /// already swung onto, and after the hazard before it there is room to change to a size that clears it at
-/// the ring's start speed, for a player who reacts in 0.3 s and drags through the whole size range in 0.6 s.
+/// the ring's start speed, for a player who reacts in <see cref="TrackAnalysis.Reaction"/> and drags through the
+/// whole size range in <see cref="TrackAnalysis.FullRangeSeconds"/>.
 /// </summary>
-public class TrackFairnessTests
+public class TrackFairnessTests : GameTestBase
 {
-    const float Reaction = 0.3f, FullRangeSeconds = 0.6f, Margin = 0.08f, SettleDistance = 8f;
-    const float StartSize = 1.5f;
-
-    static float ResizeRate => (PlayerController.MaxScale - PlayerController.MinScale) / FullRangeSeconds;
-
     /// <summary>Units of travel that a change of size by <paramref name="delta"/> needs.</summary>
-    static float RoomFor(float delta) => delta <= 0 ? 0 : PlayerController.playerStartSpeed * (Reaction + delta / ResizeRate);
+    static float RoomFor(float delta) => delta <= 0 ? 0 : TrackAnalysis.Speed * (TrackAnalysis.Reaction + delta / TrackAnalysis.FullDragRate);
 
-    /// <summary>The ring's rim spans 0.35 to 0.5 of its size from the path: it must stay inside or outside the hazard.</summary>
-    static bool Clears(RingPilot.Hazard h, float s) => 0.5f * s + Margin <= h.Near || 0.35f * s - Margin >= h.Far;
+    static bool Clears(RingPilot.Hazard h, float s) => PlayerController.RimClears(s, h.Near, h.Far, TrackAnalysis.Margin);
 
-    static float[] Sizes() => Enumerable.Range(0, 47).Select(i => PlayerController.MinScale + i * 0.05f).ToArray();
+    static float[] Sizes() => Enumerable.Range(0, TrackAnalysis.SizeCount).Select(TrackAnalysis.SizeAt).ToArray();
 
     /// <summary>The smallest size change from any size in <paramref name="from"/> to one that clears <paramref name="h"/>.</summary>
     static float Change(IEnumerable<float> from, RingPilot.Hazard h)
@@ -59,11 +55,11 @@ public class TrackFairnessTests
             var h = hazards[i];
             if (!Sizes().Any(s => Clears(h, s))) { problems.Add($"{h.From:0.#}: no size clears it"); continue; }
             var here = path.GetDirectionAtDistance(h.From);
-            for (float back = 0; back <= SettleDistance; back += 0.5f)
+            for (float back = 0; back <= TrackFairness.SettleDistance; back += 0.5f)
                 if (Vector3.Dot(path.GetDirectionAtDistance(MathF.Max(0, h.From - back)), here) < 0.999f) { problems.Add($"{h.From:0.#}: on or just after a turn"); break; }
 
             // Room from the start, and from each earlier hazard: the sizes that cleared it to one that clears this.
-            if (h.From < RoomFor(Change(new[] { StartSize }, h))) problems.Add($"{h.From:0.#}: too close to the start");
+            if (h.From < RoomFor(Change(new[] { TrackAnalysis.StartSize }, h))) problems.Add($"{h.From:0.#}: too close to the start");
             for (int j = 0; j < i; j++)
             {
                 var before = hazards[j];

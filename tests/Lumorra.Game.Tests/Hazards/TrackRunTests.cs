@@ -12,7 +12,7 @@ namespace Lumorra.Game.Tests.Hazards;
 /// Every shipped track played headlessly through the pointer: a pilot that looks ahead and keeps the ring
 /// small or large in time reaches the finish without a hit; a player who never touches the screen loses.
 /// </summary>
-public class TrackRunTests
+public class TrackRunTests : GameTestBase
 {
     public static TheoryData<string, int> Tracks()
     {

@@ -7,11 +7,8 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Levels;
 
 /// <summary>The thirty shipped tracks as a game: ten per set, the bands, both rings, growing lengths, new items met one at a time, a falling reaction window.</summary>
-public class DifficultyCurveTests : IDisposable
+public class DifficultyCurveTests : GameTestBase
 {
-    public DifficultyCurveTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     static IReadOnlyList<LevelDefinition> InLevelOrder => LevelLibrary.Shipped.Definitions;
 
     [Theory]

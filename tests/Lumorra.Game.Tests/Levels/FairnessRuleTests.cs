@@ -13,7 +13,7 @@ using Lumorra.Game.Tests.Hazards;
 namespace Lumorra.Game.Tests.Levels;
 
 /// <summary>The fairness rules of shipped tracks, each broken by one small fixture.</summary>
-public class FairnessRuleTests
+public class FairnessRuleTests : GameTestBase
 {
     static string Track(string runs, params string[] items) => $$"""
         { "name": "fair", "set": "low", "order": 1, "playerType": "circleRing", "runs": [{{runs}}],

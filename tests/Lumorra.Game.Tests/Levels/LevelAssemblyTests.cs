@@ -12,11 +12,8 @@ namespace Lumorra.Game.Tests.Levels;
 
 using Camera = Lumorra.Engine.Rendering.Camera;
 
-public class LevelAssemblyTests : IDisposable
+public class LevelAssemblyTests : GameTestBase
 {
-    public LevelAssemblyTests() => StaticChecks.ResetToDefaults();
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); }
-
     [Theory]
     [InlineData(1, 10, 0)]
     [InlineData(10, 10, 9)]

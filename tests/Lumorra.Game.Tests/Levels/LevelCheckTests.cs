@@ -327,6 +327,20 @@ public class LevelCheckTests : IDisposable
     }
 
     [Fact]
+    public void The_checked_path_becomes_the_root_of_one_build_and_a_second_build_makes_its_own()
+    {
+        var sink = new ProblemSink("n.json");
+        var def = LevelLoader.Prepare("n.json", Valid(), sink, out var path);
+        Assert.False(sink.Any, string.Join("\n", sink.Problems));
+        var first = LevelBuilder.Build(def!, GameTheme.Create(), path);
+        Assert.Same(path!.Path.GameObject, first);
+        var second = LevelBuilder.Build(def!, GameTheme.Create(), path);
+        Assert.NotSame(first, second);
+        Assert.Equal(path.Path.Length, second.GetComponent<SplinePath>()!.Length, 3);
+        Assert.Equal(first.Transform.ChildCount, second.Transform.ChildCount);
+    }
+
+    [Fact]
     public void The_game_scenes_sets_give_each_shipped_track_in_its_place_when_played()
     {
         var onDemand = LevelLibrary.ShippedOnDemand;

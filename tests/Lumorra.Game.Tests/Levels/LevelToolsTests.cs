@@ -8,10 +8,10 @@ using Lumorra.Tools.Levels;
 namespace Lumorra.Game.Tests.Levels;
 
 /// <summary>`levels report` and `levels preview`: the figures on a track small enough to work out by hand, the picture, and broken input.</summary>
-public class LevelToolsTests : IDisposable
+public class LevelToolsTests : GameTestBase
 {
     readonly string _dir = Directory.CreateTempSubdirectory("lumorra-tools-").FullName;
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public override void Dispose() { Directory.Delete(_dir, recursive: true); base.Dispose(); }
 
     string Write(string name, string text)
     {

@@ -12,7 +12,7 @@ namespace Lumorra.Game.Tests.Levels;
 /// finish the way the game scene does: the reward count, the confetti and the level-completed card, with nothing
 /// logged as an error.
 /// </summary>
-public class PlaySceneFinishTests
+public class PlaySceneFinishTests : GameTestBase
 {
     public static TheoryData<string, int> Tracks() => new()
     {

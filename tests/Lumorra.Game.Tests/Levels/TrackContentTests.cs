@@ -7,6 +7,7 @@ using Lumorra.Engine.Rendering;
 using Lumorra.Game.Characters;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Levels;
@@ -14,10 +15,8 @@ namespace Lumorra.Game.Tests.Levels;
 using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>What the shipped tracks must hold, and whether ring sizes pass the items as designed.</summary>
-public class TrackContentTests : IDisposable
+public class TrackContentTests : GameTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     public static TheoryData<string, int> Tracks()
     {
         var data = new TheoryData<string, int>();
@@ -126,14 +125,14 @@ public class TrackContentTests : IDisposable
         if (square)
         {
             ring.Transform.LocalScale = new Vector3(size, size, 1);
-            ring.AddComponent<CompoundCollider>().SetParts(CompoundCollider.SquareFrame(1f, 0.15f));
+            ring.AddComponent<CompoundCollider>().SetParts(PlayerRig.SquareCollider);
         }
         else
         {
-            // Torus of outer diameter 1 and hole 0.7, hole axis turned onto +z.
+            // The ring's torus, hole axis turned onto +z.
             ring.Transform.EulerAngles = new Vector3(90, 0, 0);
             ring.Transform.LocalScale = new Vector3(size);
-            ring.AddComponent<CompoundCollider>().SetParts(CompoundCollider.Ring(0.425f, 0.075f, 16));
+            ring.AddComponent<CompoundCollider>().SetParts(PlayerRig.CircleCollider);
         }
         ring.AddComponent<Rigidbody>().IsKinematic = true;
         var probe = ring.AddComponent<RingProbe>();

@@ -10,7 +10,7 @@ namespace Lumorra.Game.Tests.Menus;
 using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The level map's CUSTOM tab: what a folder of the player's tracks lists, and a custom track played like any level.</summary>
-public sealed class CustomTracksTests : FlowTestBase
+public sealed class CustomTracksTests : GameTestBase
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-custom-" + Guid.NewGuid().ToString("N"), CustomTracks.FolderName);
 
@@ -28,7 +28,6 @@ public sealed class CustomTracksTests : FlowTestBase
 
     public override void Dispose()
     {
-        CustomTracksPanel.Folder = null;
         base.Dispose();
         Directory.Delete(Path.GetDirectoryName(_folder)!, recursive: true);
     }

@@ -7,7 +7,7 @@ using Lumorra.Game.Tests.Flow;
 namespace Lumorra.Game.Tests.Menus;
 
 /// <summary>The level map: which levels are open, replaying one, locked buttons, and opening every level at once.</summary>
-public class LevelMapTests : FlowTestBase
+public class LevelMapTests : GameTestBase
 {
     const int N = 100;
 

@@ -9,10 +9,8 @@ using Lumorra.Game.Tests.Flow;
 namespace Lumorra.Game.Tests.Menus;
 
 /// <summary>Stars and bests per level: kept only when bettered, shown on the completed card and the map; the place reached by play survives unlock-all.</summary>
-public class LevelRecordTests : FlowTestBase
+public class LevelRecordTests : GameTestBase
 {
-    public LevelRecordTests() => LevelRecords.ResetReports();
-
     /// <summary>Finishes the open level with this score after this many hits, as the reward count does.</summary>
     static void Finish(FlowGame game, int score, int hits, float seconds = 30f)
     {
@@ -189,7 +187,6 @@ public class LevelRecordTests : FlowTestBase
             stored = game.Store.Snapshot();
             game.Rt.Shutdown();
         }
-        StaticChecks.ResetToDefaults();
         using var again = FlowGame.Start(s => { foreach (var (k, v) in stored) s.SetInt(k, v); });
         Assert.Equal(5, StaticChecks.currentLevel);
         Assert.Equal(100, StaticChecks.HighestUnlockedLevel);

@@ -8,7 +8,7 @@ namespace Lumorra.Game.Tests.Menus;
 /// Scrolling a panel by drag or wheel allocates nothing: the UI pass that moves the content, the scroll bar and
 /// the flick. (The level behind the panel is not measured: it has allocations of its own, on its own clock.)
 /// </summary>
-public class PanelScrollAllocationTests : FlowTestBase
+public class PanelScrollAllocationTests : GameTestBase
 {
     [Theory]
     [InlineData("skinBtn", "skinsScrollView")]

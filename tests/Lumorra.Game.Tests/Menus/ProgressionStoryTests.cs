@@ -13,7 +13,7 @@ namespace Lumorra.Game.Tests.Menus;
 /// on a level buy a skin, the next level's ring wears it, finishing level 7 hands out skin 1, the level map
 /// replays level 3 and the unlock-all button opens every level.
 /// </summary>
-public class ProgressionStoryTests : FlowTestBase
+public class ProgressionStoryTests : GameTestBase
 {
     static void PlayToTheEndMenu(FlowGame game)
     {

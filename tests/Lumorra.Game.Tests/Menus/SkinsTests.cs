@@ -13,7 +13,7 @@ using Lumorra.Game.Tests.Flow;
 namespace Lumorra.Game.Tests.Menus;
 
 /// <summary>The skins panel: what a fresh install owns, buying, selecting, the skins handed out by level, and the ring that wears them.</summary>
-public class SkinsTests : FlowTestBase
+public class SkinsTests : GameTestBase
 {
     static FlowGame OpenPanel(Action<RecordingSettingsStore>? stored = null)
     {

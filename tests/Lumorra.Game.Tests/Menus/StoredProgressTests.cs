@@ -14,7 +14,7 @@ using Lumorra.Game.Tests.Flow;
 namespace Lumorra.Game.Tests.Menus;
 
 /// <summary>Damaged progress in the store: the key falls back to its default with one log line, and nothing else is lost.</summary>
-public class StoredProgressTests : FlowTestBase, IDisposable
+public class StoredProgressTests : GameTestBase
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-progress-" + Guid.NewGuid().ToString("N"));
 

@@ -8,11 +8,11 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Options;
 
 /// <summary>The options model: what a stored or given value turns into, key bindings, and what the systems hear.</summary>
-public class GameOptionsTests
+public class GameOptionsTests : GameTestBase
 {
     static HeadlessHost Host(MemorySettingsStore store, Dictionary<string, string>? config = null)
     {
-        StaticChecks.ResetToDefaults();
+        GameStatics.Reset(); // each host is a launch
         var services = new DeviceServices { Settings = store, SystemInfo = new FixedSystemInfo(), Config = config ?? new(StringComparer.Ordinal) };
         var host = new HeadlessHost(new RuntimeOptions { Services = services });
         host.Runtime.MakeCurrent();

@@ -8,7 +8,7 @@ using Lumorra.Tools.Play;
 namespace Lumorra.Game.Tests.Options;
 
 /// <summary>The game speed option slows all game time: the same track, taken more slowly.</summary>
-public class GameSpeedTests
+public class GameSpeedTests : GameTestBase
 {
     sealed class Hits : Behaviour
     {
@@ -46,7 +46,6 @@ public class GameSpeedTests
     {
         var full = PlayLevelOne(100);
         var slow = PlayLevelOne(70);
-        GameOptions.ResetToDefaults();
         // Frames are real time at a fixed frame rate; game time is the same track at the same ring speed.
         Assert.InRange(slow.Frames / (double)full.Frames, 1 / 0.7 - 0.01, 1 / 0.7 + 0.01);
         Assert.InRange(slow.GameTime, full.GameTime - 0.05f, full.GameTime + 0.05f);

@@ -8,10 +8,8 @@ using Lumorra.Game.Tests.Player;
 namespace Lumorra.Game.Tests.Options;
 
 /// <summary>What the control, motion and haptics options change in play.</summary>
-public class OptionEffectsTests : IDisposable
+public class OptionEffectsTests : GameTestBase
 {
-    public void Dispose() => GameOptions.ResetToDefaults();
-
     static float DragUp(PlayFixture f, float pixels)
     {
         f.StartPlay();
@@ -30,7 +28,6 @@ public class OptionEffectsTests : IDisposable
         float normal, inverted, shortRange;
         using (var f = PlayFixture.Straight()) normal = DragUp(f, 60);
         using (var f = PlayFixture.Straight()) { GameOptions.TrySet(OptionId.invertDrag, 1, out _); inverted = DragUp(f, 60); }
-        GameOptions.ResetToDefaults();
         using (var f = PlayFixture.Straight()) { GameOptions.TrySet(OptionId.dragRange, 15, out _); shortRange = DragUp(f, 60); }
         Assert.True(normal > 0.1f);
         Assert.Equal(-normal, inverted, 2);

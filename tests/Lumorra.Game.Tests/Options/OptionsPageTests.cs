@@ -14,7 +14,7 @@ namespace Lumorra.Game.Tests.Options;
 using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>The options page in the game scene: stepping, dragging and binding keys, stored at once.</summary>
-public class OptionsPageTests : IDisposable
+public class OptionsPageTests : GameTestBase
 {
     readonly MemorySettingsStore _store = new();
     readonly HeadlessHost _host;
@@ -22,7 +22,6 @@ public class OptionsPageTests : IDisposable
 
     public OptionsPageTests()
     {
-        StaticChecks.ResetToDefaults();
         var services = new DeviceServices { Settings = _store, SystemInfo = new FixedSystemInfo() };
         _host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = services }).Open(0);
         for (int i = 0; i < 300 && OptionsPage._instance == null; i++) _host.Step();
@@ -33,7 +32,7 @@ public class OptionsPageTests : IDisposable
         _host.Step(2);
     }
 
-    public void Dispose() { _host.Dispose(); StaticChecks.ResetToDefaults(); }
+    public override void Dispose() { _host.Dispose(); base.Dispose(); }
 
     Button Control(string name) => _host.Runtime.AllObjects().First(o => o.Name == name && o.ActiveInHierarchy).GetComponent<Button>()!;
     string Value(OptionId id) => _page.valueTxts[(int)id]!.Value;

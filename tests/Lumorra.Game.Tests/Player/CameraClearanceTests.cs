@@ -17,7 +17,7 @@ using Camera = Lumorra.Engine.Rendering.Camera;
 /// headless pilot from the start through the finish shot, and in no frame does a mesh of the level reach into
 /// the camera's near-clip box (the space between the lens and the near plane's corners).
 /// </summary>
-public class CameraClearanceTests
+public class CameraClearanceTests : GameTestBase
 {
     public static TheoryData<string, int> Tracks()
     {

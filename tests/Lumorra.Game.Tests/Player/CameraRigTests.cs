@@ -10,7 +10,7 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>The path rig under the main camera, the sweeping camera, the screen marker and the drag-to-turn object.</summary>
-public class CameraRigTests
+public class CameraRigTests : GameTestBase
 {
     static float Angle(Quaternion a, Quaternion b) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * 180f / MathF.PI;
 

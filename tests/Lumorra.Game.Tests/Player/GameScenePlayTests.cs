@@ -14,15 +14,8 @@ namespace Lumorra.Game.Tests.Player;
 using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>The real game scene, opened from the boot scene: play pressed, the level played by drags to the finish.</summary>
-public class GameScenePlayTests : IDisposable
+public class GameScenePlayTests : GameTestBase
 {
-    public GameScenePlayTests() => StaticChecks.ResetToDefaults();
-    public void Dispose()
-    {
-        if (Runtime.HasCurrent) Runtime.Current.Shutdown();
-        StaticChecks.ResetToDefaults();
-    }
-
     static HeadlessHost Boot()
     {
         var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Seed = 5 });

@@ -7,7 +7,7 @@ using Lumorra.Game.Tests.Levels;
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>Travel along the path, the speed, the turns of the ring and of its camera parent, and the revive.</summary>
-public class PathAndTurnTests
+public class PathAndTurnTests : GameTestBase
 {
     /// <summary>40 units forward, a quarter turn of radius 10, then 40 units toward −x; a "left" marker at 38.</summary>
     static string LeftTurn(string ring = "circleRing") => $$$"""

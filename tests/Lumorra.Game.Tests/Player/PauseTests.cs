@@ -6,7 +6,7 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>Pausing during play with Esc or when the window loses focus, and going on without losing anything.</summary>
-public class PauseTests
+public class PauseTests : GameTestBase
 {
     static (PlayFixture f, GamePause pause) Playing()
     {

@@ -9,7 +9,7 @@ namespace Lumorra.Game.Tests.Player;
 /// play's first second is over, no frame may allocate, events included. A failure names the frames and the parts
 /// (phase and component, system or sequence) that allocated.
 /// </summary>
-public class PlayAllocationTests
+public class PlayAllocationTests : GameTestBase
 {
     public static TheoryData<int> Levels()
     {

@@ -29,7 +29,6 @@ sealed class PlayFixture : IDisposable
     /// <summary>Builds the scene around a level template; <paramref name="touch"/> runs as the desktop build does (touch mode, the mouse as finger 0).</summary>
     public static PlayFixture Create(GameObject template, bool square = false, bool touch = true, float frameTime = HeadlessHost.DefaultFrameTime)
     {
-        StaticChecks.ResetToDefaults();
         if (touch)
         {
             StaticChecks.runsInEditor = false;
@@ -57,10 +56,6 @@ sealed class PlayFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticChecks.ResetToDefaults();
-        PlayerController.left = PlayerController.right = PlayerController.up = PlayerController.down = PlayerController.backward = false;
-        PlayerController.forward = false;
-        PlayerController.playerStartSpeed = 14f;
-        PlayerController.playerBoostSpeed = 20f;
+        GameStatics.Reset();
     }
 }

@@ -7,7 +7,7 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>The level progress bar: start-up texts, the marker reaction, the easing, the themes and the blocks.</summary>
-public class ProgressBarTests
+public class ProgressBarTests : GameTestBase
 {
     static PlayFixture WithBar(int level, bool randomColours = false, params string[] items)
     {

@@ -7,7 +7,7 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>The drag that grows and shrinks the ring: the mode choice, the axis rule, the bounds and the desktop's feel.</summary>
-public class ResizeInputTests
+public class ResizeInputTests : GameTestBase
 {
     static void Press(PlayFixture f)
     {
@@ -130,7 +130,7 @@ public class ResizeInputTests
         for (int i = 0; i < 3; i++) f.Input.AddTouch(new Touch { FingerId = i, Phase = TouchPhase.Moved });
         f.Step();
         float once = before - f.Ring.Transform.LocalScale.X;
-        Assert.Equal(10 * f.Input.PointerAxisScale * (1f / 60f) * 5f, once, 4);
+        Assert.Equal(ResizeRate.SizeChange(10 * f.Input.PointerAxisScale, 1f / 60f, f.Ring.ringResizeSpeed), once, 4);
     }
 
     [Fact]

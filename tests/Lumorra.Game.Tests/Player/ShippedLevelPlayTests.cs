@@ -13,7 +13,7 @@ namespace Lumorra.Game.Tests.Player;
 using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>Shipped tracks played headlessly from play to the finish line, the ring sized by drags only.</summary>
-public class ShippedLevelPlayTests
+public class ShippedLevelPlayTests : GameTestBase
 {
     public static TheoryData<string, int> Tracks()
     {

@@ -10,7 +10,7 @@ namespace Lumorra.Game.Tests.Player;
 using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>Trigger volumes the ring enters on a real track: coins, targets, markers and the finish line.</summary>
-public class TriggerAndFinishTests
+public class TriggerAndFinishTests : GameTestBase
 {
     static void RunUntil(PlayFixture f, Func<bool> condition, float maxSeconds = 10f)
     {
@@ -21,51 +21,23 @@ public class TriggerAndFinishTests
 
     static List<string> Sounds(PlayFixture f) => SfxPlayer.Of(f.Rt).Requests.Select(r => r.Clip).ToList();
 
-    [Fact]
-    public void A_coin_on_the_path_is_taken_by_the_smallest_ring_and_disappears()
-    {
-        using var f = PlayFixture.Straight(items: "{\"item\": \"coin\", \"at\": 10}");
-        var coin = f.Level.GetComponentsInChildren<Collider>().Single(c => c.GameObject.CompareTag(Tags.coin)).GameObject;
-        f.Ring.Transform.LocalScale = new Vector3(0.7f);
-        f.StartPlay();
-        f.Host.Run(1.5f);
-        Assert.True(coin.IsDestroyed);
-        Assert.Contains("coin_collect_normal", Sounds(f));
-    }
-
+    // Item on the path x the ring's size: whether the ring takes its pieces off the track, and how often its sound plays.
     [Theory]
-    [InlineData(1.5f)]
-    [InlineData(3f)]
-    public void A_larger_ring_takes_the_coin_its_hole_surrounds_once(float size)
+    [InlineData("""{"item": "coin", "at": 10}""", 0.7f, Tags.coin, true, "coin_collect_normal", 1)]     // the smallest ring
+    [InlineData("""{"item": "coin", "at": 10}""", 1.5f, Tags.coin, true, "coin_collect_normal", 1)]     // larger rings: the hole surrounds it
+    [InlineData("""{"item": "coin", "at": 10}""", 3f, Tags.coin, true, "coin_collect_normal", 1)]
+    [InlineData("""{"item": "coinGroup", "at": 10, "params": {"shape": "circle", "count": 4, "radius": 1.6}}""", 0.7f, Tags.coin, false, "coin_collect_normal", 0)] // beside the outline
+    [InlineData("""{"item": "perfect", "at": 10}""", 0.7f, Tags.perfect, false, "coin_collect_thin", 1)] // a target scores and stays
+    public void An_item_on_the_path_is_taken_by_the_ring_that_reaches_it_with_its_sound(string item, float size, string tag, bool taken, string sound, int heard)
     {
-        using var f = PlayFixture.Straight(items: "{\"item\": \"coin\", \"at\": 10}");
-        var coin = f.Level.GetComponentsInChildren<Collider>().Single(c => c.GameObject.CompareTag(Tags.coin)).GameObject;
+        using var f = PlayFixture.Straight(items: item);
+        var pieces = f.Level.GetComponentsInChildren<Collider>().Where(c => c.GameObject.CompareTag(tag)).Select(c => c.GameObject).ToList();
+        Assert.NotEmpty(pieces);
         f.Ring.Transform.LocalScale = new Vector3(size);
         f.StartPlay();
         f.Host.Run(1.5f);
-        Assert.True(coin.IsDestroyed);
-        Assert.Single(Sounds(f), s => s == "coin_collect_normal");
-    }
-
-    [Fact]
-    public void A_coin_beside_the_ring_outline_stays()
-    {
-        using var f = PlayFixture.Straight(items: "{\"item\": \"coinGroup\", \"at\": 10, \"params\": {\"shape\": \"circle\", \"count\": 4, \"radius\": 1.6}}");
-        f.Ring.Transform.LocalScale = new Vector3(0.7f);
-        f.StartPlay();
-        f.Host.Run(1.5f);
-        Assert.Equal(4, f.Level.GetComponentsInChildren<Collider>().Count(c => c.GameObject.CompareTag(Tags.coin)));
-        Assert.DoesNotContain("coin_collect_normal", Sounds(f));
-    }
-
-    [Fact]
-    public void A_perfect_target_plays_the_thin_coin_sound()
-    {
-        using var f = PlayFixture.Straight(items: "{\"item\": \"perfect\", \"at\": 10}");
-        f.Ring.Transform.LocalScale = new Vector3(0.7f);
-        f.StartPlay();
-        f.Host.Run(1.5f);
-        Assert.Equal(1, Sounds(f).Count(s => s == "coin_collect_thin"));
+        Assert.All(pieces, p => Assert.Equal(taken, p.IsDestroyed));
+        Assert.Equal(heard, Sounds(f).Count(s => s == sound));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ using Lumorra.Game.Tests.Flow;
 namespace Lumorra.Game.Tests.Records;
 
 /// <summary>The ghost of the best run rides the track at that run's pace and changes nothing of the run beside it.</summary>
-public class GhostTests : FlowTestBase
+public class GhostTests : GameTestBase
 {
     /// <summary>After every physics step: the score, hits, coins and the pairs touching.</summary>
     sealed class StepLog(Runtime rt) : IFixedStepSystem
@@ -28,8 +28,6 @@ public class GhostTests : FlowTestBase
     /// <summary>Plays level <paramref name="level"/> a second time in a session, with <paramref name="best"/> kept as its best run (or none).</summary>
     static (List<(int, int, int, int, float)> steps, RunGhost ghost, float ghostFarthest) Play(int level, byte[]? best, int ghostOption = 1)
     {
-        StaticChecks.ResetToDefaults();
-        GameOptions.ResetToDefaults();
         using var game = FlowGame.Start(s => { s.SetInt("HighestUnlockedLevel", level); s.SetInt("ghost", ghostOption); }, seed: 4);
         if (best != null) game.Rt.Services.Runs.Write(RecordedRun.FileName(level), best);
         game.OpenLevel(level);
@@ -64,7 +62,6 @@ public class GhostTests : FlowTestBase
     [Fact]
     public void Past_the_shipped_bands_a_run_of_the_levels_other_track_is_kept_for_the_loads_that_draw_it()
     {
-        StaticChecks.ResetToDefaults();
         using var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", 35), seed: 4);
         var runs = (MemoryRunFiles)game.Rt.Services.Runs;
         var other = new RecordedRun { Level = 35, Track = "Level_other", TrackHash = new string('b', 64), Build = "x", FixedStep = 0.02f, Spans = [new TapeSpan(2, default)], Ghost = [0, 1.5f] };
@@ -113,7 +110,6 @@ public class GhostTests : FlowTestBase
             "not-a-run" => "{\"totalCoins\": 5}"u8.ToArray(),
             _ => new byte[IRunFiles.MaxBytes + 1],
         };
-        StaticChecks.ResetToDefaults();
         using var game = FlowGame.Start(seed: 4);
         var runs = (MemoryRunFiles)game.Rt.Services.Runs;
         runs.Write(RecordedRun.FileName(1), bad);

@@ -5,7 +5,7 @@ using Lumorra.Game.Tests.Flow;
 namespace Lumorra.Game.Tests.Records;
 
 /// <summary>A completed run is kept as a file and a replay through the real game reaches its result again.</summary>
-public class RunReplayTests : FlowTestBase
+public class RunReplayTests : GameTestBase
 {
     [Theory]
     [InlineData(1, 1, false)]
@@ -36,7 +36,6 @@ public class RunReplayTests : FlowTestBase
             played = new RunResult(gm.collectedItemAsCoin, gm.levelHits, gm.collectedCoins, gm.levelRecordChange!.Value.RunStars);
             file = RunFixture.RunFile(game, level);
         }
-        StaticChecks.ResetToDefaults();
         var run = RecordedRun.Parse(file, out var problem);
         Assert.True(run != null, problem);
         Assert.Equal(played, run!.Result);

@@ -10,7 +10,7 @@ using Lumorra.Game.Tests.Levels;
 namespace Lumorra.Game.Tests.Scenery;
 
 /// <summary>The glide around named paths, the spinners, sliders, the hand, the pulse, the looping background and the light.</summary>
-public class AnimatedSceneryTests
+public class AnimatedSceneryTests : GameTestBase
 {
     static pathCustomTween Glider(Vector3 at, string path, int startPoint = 0, bool glide = true, bool selfRotate = true, string axis = "z")
     {

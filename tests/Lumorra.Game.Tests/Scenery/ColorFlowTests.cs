@@ -7,7 +7,7 @@ using Lumorra.Game.Tests.Levels;
 namespace Lumorra.Game.Tests.Scenery;
 
 /// <summary>The buildings' glow: the order of the stops, the two modes, their log lines and the easing.</summary>
-public class ColorFlowTests
+public class ColorFlowTests : GameTestBase
 {
     static readonly Color[] G0 = { C("#100000"), C("#200000"), C("#300000") };
     static readonly Color[] G1 = { C("#000010"), C("#000020"), C("#000030") };

@@ -14,14 +14,14 @@ using Lumorra.Tools.Levels;
 namespace Lumorra.Game.Tests.Scenery;
 
 /// <summary>Living scenery as level content: what the checker refuses, and what every shipped track carries and does.</summary>
-public class SceneryLevelTests : IDisposable
+public class SceneryLevelTests : GameTestBase
 {
     readonly string _dir = Directory.CreateTempSubdirectory("lumorra-scenery-").FullName;
 
-    public void Dispose()
+    public override void Dispose()
     {
         Directory.Delete(_dir, recursive: true);
-        if (Runtime.HasCurrent) Runtime.Current.Shutdown();
+        base.Dispose();
     }
 
     const string Circle = "{\"item\": \"glidePath\", \"at\": 10, \"params\": {\"name\": \"circlePath\", \"points\": [[0, 0, 0], [2, 0, 0], [2, 2, 0]]}}";

@@ -12,7 +12,7 @@ using Lumorra.Game.Services.VideoAd;
 
 namespace Lumorra.Game.Tests.Services;
 
-public class DesktopVideoAdClientTests : IDisposable
+public class DesktopVideoAdClientTests : GameTestBase
 {
     static readonly TimeSpan Limit = TimeSpan.FromSeconds(5);
 
@@ -22,10 +22,10 @@ public class DesktopVideoAdClientTests : IDisposable
     DesktopVideoAdClient _client = null!;
     HeadlessHost _host = null!;
 
-    public void Dispose()
+    public override void Dispose()
     {
         _client?.Dispose();
-        if (Runtime.HasCurrent) Runtime.Current.Shutdown();
+        base.Dispose();
     }
 
     /// <summary>A host with two empty scenes and the client as its ad service; events are handed to the main thread the usual way.</summary>

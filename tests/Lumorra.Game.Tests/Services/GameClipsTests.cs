@@ -7,7 +7,7 @@ using Lumorra.Game.Services.Clips;
 
 namespace Lumorra.Game.Tests.Services;
 
-public class GameClipsTests
+public class GameClipsTests : GameTestBase
 {
     public static TheoryData<string> Names => new(SoundsAndSfxHandler.ClipNames);
 

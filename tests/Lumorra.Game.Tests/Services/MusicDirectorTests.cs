@@ -17,11 +17,8 @@ namespace Lumorra.Game.Tests.Services;
 using Objects = Lumorra.Engine.Core.Objects;
 
 /// <summary>Which loop plays when, and what the music steps back for.</summary>
-public class MusicDirectorTests : IDisposable
+public class MusicDirectorTests : GameTestBase
 {
-    public MusicDirectorTests() { StaticChecks.ResetToDefaults(); GameOptions.ResetToDefaults(); }
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); StaticChecks.ResetToDefaults(); GameOptions.ResetToDefaults(); }
-
     static (HeadlessHost host, DesktopVideoAdClient ads) Open(int level = 1)
     {
         GameMusic.All(); // made on a worker: wait for it here

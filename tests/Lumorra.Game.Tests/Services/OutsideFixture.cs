@@ -52,7 +52,6 @@ sealed class OutsideGame : IDisposable
     /// <summary>Boots and runs the game scene's first frame: the main menu is up, the reminder scheduled.</summary>
     public static OutsideGame Start(DateTime? clock = null, bool online = true, Dictionary<string, string>? config = null, int seed = 1)
     {
-        StaticChecks.ResetToDefaults();
         var game = new OutsideGame(clock ?? new DateTime(2026, 12, 24, 13, 0, 0), online, config, seed);
         game.Host.Open(0);
         game.Host.Step(2);
@@ -91,6 +90,6 @@ sealed class OutsideGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticChecks.ResetToDefaults();
+        GameStatics.Reset();
     }
 }

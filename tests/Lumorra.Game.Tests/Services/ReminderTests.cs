@@ -4,12 +4,12 @@ using Lumorra.Game.Services;
 namespace Lumorra.Game.Tests.Services;
 
 /// <summary>The reminder scheduled at each start of the game scene, by the hour of the device clock.</summary>
-public sealed class ReminderTests : IDisposable
+public sealed class ReminderTests : GameTestBase
 {
     OutsideGame? _game;
     OutsideGame Start(int hour, int minute, Dictionary<string, string>? config = null, int seed = 1) =>
         _game = OutsideGame.Start(clock: new DateTime(2026, 12, 24, hour, minute, 0), config: config, seed: seed);
-    public void Dispose() => _game?.Dispose();
+    public override void Dispose() { _game?.Dispose(); base.Dispose(); }
 
     const string Morning = "Explore The Craziest Lumorra !!!", Afternoon = "Dare It To Clear It !!!", Night = "Be The Smartest Ringer Ever !!!";
 

@@ -8,11 +8,11 @@ using Lumorra.Game.State;
 namespace Lumorra.Game.Tests.Services;
 
 /// <summary>Sharing, the two mails, the social pages and the links, as the settings panel's buttons reach them.</summary>
-public sealed class ShareTests : IDisposable
+public sealed class ShareTests : GameTestBase
 {
     OutsideGame? _game;
     OutsideGame Start(bool online = true, Dictionary<string, string>? config = null, int seed = 1) => _game = OutsideGame.Start(online: online, config: config, seed: seed);
-    public void Dispose() => _game?.Dispose();
+    public override void Dispose() { _game?.Dispose(); base.Dispose(); }
 
     [Theory]
     [InlineData("Feedback \"LUMORRA\" V1.2", "Feedback%20%22LUMORRA%22%20V1.2")]

@@ -43,15 +43,15 @@ public static class LevelBuilder
     }
 
     /// <summary>Builds the template tree of a level that passed its checks.</summary>
-    /// <param name="checkedPath">The path the checks were made on (<see cref="PathOf"/>): its object becomes the root, so the
-    /// path is made once. It must come from this definition and not have been built on already.</param>
-    public static GameObject Build(LevelDefinition def, GameTheme theme, SplinePath? checkedPath = null)
+    /// <param name="checkedPath">The path the checks were made on (<see cref="CheckedPathOf"/>): its object becomes the root, so the
+    /// path is made once. It must come from this definition; one already built on is not taken again.</param>
+    public static GameObject Build(LevelDefinition def, GameTheme theme, CheckedPath? checkedPath = null)
     {
         SplinePath path;
         GameObject root;
-        if (checkedPath != null && checkedPath.GameObject.Name == ScratchName && checkedPath.Transform.ChildCount == 0)
+        if (checkedPath != null && checkedPath.Path.Transform.ChildCount == 0)
         {
-            path = checkedPath;
+            path = checkedPath.Path;
             root = path.GameObject;
             root.Name = $"Level_{def.Set}_{def.Order:00}";
         }
@@ -132,6 +132,9 @@ public static class LevelBuilder
     /// <summary>The definition's path on a scratch template, for checks made before the level's own tree exists.</summary>
     public static SplinePath PathOf(LevelDefinition def) => BuildPath(def.Path);
 
+    /// <summary>The same path, kept for <see cref="Build"/> to build the level on once its checks have passed.</summary>
+    public static CheckedPath CheckedPathOf(LevelDefinition def) => new(PathOf(def));
+
     const string ScratchName = "pathCheck";
 
     /// <summary>
@@ -147,6 +150,17 @@ public static class LevelBuilder
         path.SetPoints(points, Space.Self, spacing: PathSpacing);
         return path;
     }
+}
+
+/// <summary>
+/// A definition's path made on a scratch object for the checks that come before the level's tree
+/// (<see cref="LevelBuilder.CheckedPathOf"/>): <see cref="LevelBuilder.Build"/> makes that object the level's root.
+/// </summary>
+public sealed record CheckedPath
+{
+    internal CheckedPath(SplinePath path) => Path = path;
+
+    public SplinePath Path { get; }
 }
 
 /// <summary>The road under the path: flat slabs following the straight runs, short slabs around the curves.</summary>

@@ -86,15 +86,15 @@ public static class LevelLoader
     public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink) => Prepare(displayName, text, sink, out _);
 
     /// <summary>The same, handing out the path it was checked on for <see cref="LevelBuilder.Build"/> to build on.</summary>
-    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink, out SplinePath? path)
+    public static LevelDefinition? Prepare(string displayName, string text, ProblemSink sink, out CheckedPath? path)
     {
         path = null;
         var def = LevelReader.Read(displayName, text, sink);
         if (def == null) return null;
-        path = LevelBuilder.PathOf(def);
-        if (!LevelLimits.CheckPathLength(path, sink)) return def;
-        def = LevelExpansion.Expand(def, path);
-        LevelBuilder.CheckAgainstPath(def, path, sink);
+        path = LevelBuilder.CheckedPathOf(def);
+        if (!LevelLimits.CheckPathLength(path.Path, sink)) return def;
+        def = LevelExpansion.Expand(def, path.Path);
+        LevelBuilder.CheckAgainstPath(def, path.Path, sink);
         return def;
     }
 }

@@ -23,15 +23,15 @@ public sealed class EffectTemplates
     /// <summary>Colour variants of each confetti kind; the game uses entry 5, the mixed one.</summary>
     public static readonly string[][] ConfettiPalettes =
     {
-        new[] { "#FF3B5C", "#FF7A90", "#FFC2CE", "#D7263D", "#FFFFFF" },
+        new[] { "#FF3B5C", "#FF7A90", "#FFC2CE", "#D7263D", GamePalette.WhiteHex },
         new[] { "#FF8C1A", "#FFB627", "#FFE066", "#FF5E1A", "#FFF4C2" },
         new[] { "#2ECC71", "#7BE495", "#1ABC9C", "#B8F2C8", "#0E9F6E" },
-        new[] { "#3A86FF", "#4CC9F0", "#90E0EF", "#1D4ED8", "#FFFFFF" },
+        new[] { "#3A86FF", "#4CC9F0", "#90E0EF", "#1D4ED8", GamePalette.WhiteHex },
         new[] { "#8338EC", "#C77DFF", "#FF4FD8", "#E0AAFF", "#5A189A" },
-        new[] { "#FF3B5C", "#FFB627", "#FFE066", "#2ECC71", "#3A86FF", "#8338EC", "#FF4FD8", "#FFFFFF" },
+        new[] { "#FF3B5C", "#FFB627", "#FFE066", "#2ECC71", "#3A86FF", "#8338EC", "#FF4FD8", GamePalette.WhiteHex },
     };
 
-    static readonly string[] StarColours = { "#FFFFFF", "#FFF3B0", "#FFE45C", GamePalette.YellowHex };
+    static readonly string[] StarColours = { GamePalette.WhiteHex, "#FFF3B0", "#FFE45C", GamePalette.YellowHex };
     static readonly string[] CoinColours = { GamePalette.YellowHex, "#FFC107", "#FFE27A", "#F5B301" };
 
     static EffectTemplates? s_shared;
@@ -249,7 +249,7 @@ public sealed class EffectTemplates
     /// <summary>A big cheer-up word in warm colours.</summary>
     static GameObject CheerUpFlyText()
     {
-        var root = FlyText("cheerupFlyTxtTemplate2D", Texts.Get("cheer.nice"), 128, "#FFFFFF", "#C2185B", new Vector2(900, 200));
+        var root = FlyText("cheerupFlyTxtTemplate2D", Texts.Get("cheer.nice"), 128, GamePalette.WhiteHex, "#C2185B", new Vector2(900, 200));
         var gradient = root.AddComponent<CornerGradient>();
         gradient.SetVertical(Color.FromHex("#FFF176"), Color.FromHex("#FF8A3D"));
         var motion = root.AddComponent<FlyTextMotion>();

@@ -80,7 +80,7 @@ public static class EffectWiring
         var centre = new Vector2(0.5f, 0.5f);
         var cheer = UiFactory.Rect("cheerUpDialogueParent", canvas, centre, new Vector2(0, 440), new Vector2(760, 170));
         var ribbon = UiFactory.Panel("cheerUpTxtBGImage", cheer.Transform, centre, Vector2.Zero, new Vector2(760, 170), GamePalette.Pink, 85);
-        UiKit.Vertical(ribbon, Color.FromHex("#FF7AA8"), Color.FromHex("#E0306E"));
+        UiKit.Vertical(ribbon, GamePalette.PinkButton);
         var cheerTxt = UiFactory.Label("cheerUpTxt", cheer.Transform, Texts.Get("cheer.perfect"), centre, new Vector2(0, 4), new Vector2(700, 150), 100, Color.White);
         cheerTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.45f);
         cheerTxt.OutlineWidth = 6;

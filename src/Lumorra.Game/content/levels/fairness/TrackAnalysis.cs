@@ -101,10 +101,7 @@ public sealed class TrackAnalysis
     {
         ulong mask = 0;
         for (int i = 0; i < SizeCount; i++)
-        {
-            float s = SizeAt(i);
-            if (0.5f * s + Margin <= h.Near || 0.35f * s - Margin >= h.Far) mask |= 1UL << i;
-        }
+            if (PlayerController.RimClears(SizeAt(i), h.Near, h.Far, Margin)) mask |= 1UL << i;
         return mask;
     }
 

@@ -6,6 +6,8 @@ using Lumorra.Engine.Rendering;
 using Lumorra.Game.Characters;
 using Lumorra.Game.Content.Levels.Format;
 using Lumorra.Game.Objects.Hazards;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
 using static Lumorra.Game.Content.Levels.Items.Parts;
 
@@ -61,19 +63,19 @@ static class HazardItems
     }
 
     /// <summary>
-    /// A hoop around the path, hole axis along the path, made like the player's ring (outer diameter 1, tube 0.15)
-    /// and sized on its first frame. Its rim spans 0.35 to 0.5 of its size from the path, so every drawn size
+    /// A hoop around the path, hole axis along the path, the player's own torus (<see cref="PlayerRig.CircleMesh"/>)
+    /// sized on its first frame. Its rim spans the ring's share of its size from the path, so every drawn size
     /// leaves a way: through it for sizes from about 1.2 (the smallest ring fits), around it up to about 1.9.
     /// </summary>
     static GameObject EnemyHoop(ItemBuild b)
     {
         // The thickness along the path stays 0.7 while the size changes.
         var hoop = Child(b.Root, "Enemy", Tags.Enemy, euler: new Vector3(90, 0, 0), scale: new Vector3(1f, 0.7f, 1f));
-        Mesh(hoop, MeshShape.Torus(0.15f), b.Theme.spikesEnemyMat);
-        hoop.AddComponent<CompoundCollider>().SetParts(CompoundCollider.Ring(0.425f, 0.075f, 16));
+        Mesh(hoop, PlayerRig.CircleMesh, b.Theme.spikesEnemyMat);
+        hoop.AddComponent<CompoundCollider>().SetParts(PlayerRig.CircleCollider);
         hoop.AddComponent<enemyRing>();
         EnemyStripe(hoop, b.Mats.hazardMarkMat, square: false);
-        SizeMarks.Build(hoop, b.Mats.markerMat, holeAlongY: true, outerShare: 0.5f, innerShare: 0.35f);
+        SizeMarks.Build(hoop, b.Mats.markerMat, holeAlongY: true, outerShare: PlayerController.RimOuter, innerShare: PlayerController.RimInner);
         return hoop;
     }
 
@@ -104,12 +106,12 @@ static class HazardItems
     static GameObject EnemyFrame(ItemBuild b)
     {
         var frame = Child(b.Root, "Enemy", Tags.Enemy, scale: new Vector3(1f, 1f, 0.5f));
-        Mesh(frame, MeshShape.SquareFrame(0.15f), b.Theme.spikesEnemyMat);
-        frame.AddComponent<CompoundCollider>().SetParts(CompoundCollider.SquareFrame(1f, 0.15f));
+        Mesh(frame, PlayerRig.SquareMesh, b.Theme.spikesEnemyMat);
+        frame.AddComponent<CompoundCollider>().SetParts(PlayerRig.SquareCollider);
         frame.AddComponent<enemySquare>();
         EnemyStripe(frame, b.Mats.hazardMarkMat, square: true);
         // The marks stand on the diagonals, where the frame's corners are √2 farther out than its sides.
-        SizeMarks.Build(frame, b.Mats.markerMat, holeAlongY: false, outerShare: 0.5f * MathF.Sqrt(2f), innerShare: 0.35f * MathF.Sqrt(2f));
+        SizeMarks.Build(frame, b.Mats.markerMat, holeAlongY: false, outerShare: PlayerController.RimOuter * MathF.Sqrt(2f), innerShare: PlayerController.RimInner * MathF.Sqrt(2f));
         return frame;
     }
 
