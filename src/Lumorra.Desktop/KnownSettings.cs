@@ -24,7 +24,7 @@ public static class KnownSettings
         AdManager.AppIdSetting, AdManager.LiveUnitSetting, AdManager.TestUnitSetting, AdManager.TestingSetting,
         Android_IOS_Local_Push_Notification.TestingSetting,
         GameplayManager.ProbeUrlSetting,
-        Initialiser.DebugKeysSetting,
+        Initialiser.DebugKeysSetting, Initialiser.WarmupSetting,
         DesktopClock.Setting,
         GraphicsDeviceVersion,
         GameLanguage.Setting,

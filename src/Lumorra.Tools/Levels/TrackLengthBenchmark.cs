@@ -3,6 +3,7 @@ using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Physics;
+using Lumorra.Game.Player;
 using Lumorra.Game.State;
 using Lumorra.Tools.Play;
 

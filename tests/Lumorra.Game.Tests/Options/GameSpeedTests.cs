@@ -1,6 +1,7 @@
 using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Player;
 using Lumorra.Game.State;
 using Lumorra.Game.Tests.Player;
 using Lumorra.Tools.Play;

@@ -1,16 +1,17 @@
 using System.Numerics;
+
+
+namespace Lumorra.Game.Tests.Player;
+using Camera = Lumorra.Engine.Rendering.Camera;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Paths;
 using Lumorra.Engine.Rendering;
 using Lumorra.Game.Camera;
-using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Player;
 using Lumorra.Game.State;
 using Lumorra.Tools.Play;
-
-namespace Lumorra.Game.Tests.Player;
-
-using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>
 /// The main camera never cuts into geometry: every shipped track (whatever the library holds) is played by the

@@ -1,16 +1,17 @@
+
+
+namespace Lumorra.Game.Tests.Player;
+using Camera = Lumorra.Engine.Rendering.Camera;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Paths;
 using Lumorra.Engine.Rendering;
 using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Levels.Format;
+using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Player;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
 using Lumorra.Tools.Play;
-
-namespace Lumorra.Game.Tests.Player;
-
-using Camera = Lumorra.Engine.Rendering.Camera;
 
 /// <summary>Shipped tracks played headlessly from play to the finish line, the ring sized by drags only.</summary>
 public class ShippedLevelPlayTests : GameTestBase

@@ -2,15 +2,15 @@ using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Paths;
 using Lumorra.Game.Content.Levels.Fairness;
-using Lumorra.Game.Player;
 
-namespace Lumorra.Tools.Play;
+namespace Lumorra.Game.Player;
 
 /// <summary>
 /// Plays a level the way a player does, through the pointer only: it holds the pointer down and drags up
 /// or down so that the ring has a size that clears the hazards coming up. It reads the level's hazards once
 /// (their place along the path and how far from the path they reach) and, before each frame, moves the
-/// pointer toward the size that clears everything within its look-ahead. Tests and the play benchmark use it.
+/// pointer toward the size that clears everything within its look-ahead. The boot warm-up, tests and the play
+/// benchmark use it.
 /// Per frame it allocates nothing.
 /// </summary>
 public sealed class RingPilot
