@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
@@ -35,10 +36,8 @@ sealed class FeedbackScene
     public static FeedbackScene Create(int seed = 1)
     {
         var host = new HeadlessHost(new RuntimeOptions { Seed = seed, ScreenSize = new Vector2(540, 960) });
-        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var camGo = Make.Entity("Main Camera", new Vector3(0, 6, -10)).SetEulerAngles(new Vector3(20, 0, 0)).SetTag(Tags.MainCamera);
         var cam = camGo.AddComponent<Engine.Rendering.Camera>();
-        camGo.Transform.Position = new Vector3(0, 6, -10);
-        camGo.Transform.EulerAngles = new Vector3(20, 0, 0);
 
         var canvas = UiFactory.Canvas("Canvas");
         var coins = UiFactory.Label("collectedCoinsTxt", canvas.Transform, "", new Vector2(0.85f, 0.95f), Vector2.Zero, new Vector2(200, 80), 60, Color.White);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Game.Content.Levels;
@@ -45,10 +46,8 @@ sealed class AssemblyScene
     public static AssemblyScene Create(GameTheme? theme = null)
     {
         theme ??= GameTheme.Create();
-        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var camGo = Make.Entity("Main Camera", new Vector3(0, 6, -10)).SetEulerAngles(new Vector3(20, 0, 0)).SetTag(Tags.MainCamera);
         camGo.AddComponent<Engine.Rendering.Camera>();
-        camGo.Transform.Position = new Vector3(0, 6, -10);
-        camGo.Transform.EulerAngles = new Vector3(20, 0, 0);
         var canvas = UiFactory.Canvas("Canvas");
         var coin2d = UiFactory.Rect("coinCollectEndPosRef2d", canvas.Transform, new Vector2(0.85f, 0.95f), Vector2.Zero, new Vector2(60, 60));
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
@@ -58,10 +57,9 @@ sealed class AssemblyScene
             Circle = new GameObject("circleRingPlayer"),
             Square = new GameObject("squareRingPlayer"),
             Parent = new GameObject("allLevelGraphicParent"),
-            Spawn = new GameObject("levelGraphicsStartSpawnPosRef"),
+            Spawn = Make.Entity("levelGraphicsStartSpawnPosRef", new Vector3(0, 0, 4)),
             Theme = theme,
         };
-        scene.Spawn.Transform.Position = new Vector3(0, 0, 4);
         gm.circleRingPlayer = scene.Circle;
         gm.squareRingPlayer = scene.Square;
         gm.allLevelGraphicParent = scene.Parent;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumorra.Engine.Animation;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
@@ -117,15 +118,10 @@ public sealed class AnimationTests : EngineTestBase
     [Fact]
     public void Child_parts_can_be_collected_from_a_built_tree()
     {
-        var root = new GameObject("Character");
+        var root = Make.Entity("Character");
         var skin = root.AddComponent<SkinnedRenderer>();
         root.AddComponent<MeshRenderer>(); // the root's own renderer is not a part
-        for (int i = 0; i < 2; i++)
-        {
-            var part = new GameObject($"Part{i}");
-            part.Transform.SetParent(root.Transform);
-            part.AddComponent<MeshRenderer>();
-        }
+        for (int i = 0; i < 2; i++) Make.Child(root, $"Part{i}").AddComponent<MeshRenderer>();
         skin.CollectChildParts();
         Assert.Equal(new[] { "Part0", "Part1" }, skin.Parts.Select(p => p.Name));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
 using Lumorra.Engine.Tweening;
@@ -212,13 +213,9 @@ public class AnimatedSceneryTests : GameTestBase
     public void The_tutorial_hand_on_a_bobbing_hint_stops_at_its_destination()
     {
         using var host = LevelFixtures.Host();
-        var hint = new GameObject("hint");
-        hint.Transform.Position = new Vector3(0, -372, 0);
-        var destination = new GameObject("destination");
-        destination.Transform.SetParent(hint.Transform, false);
-        destination.Transform.LocalPosition = new Vector3(0, 70.05f, 0);
-        var hand = new GameObject("hand").AddComponent<tutorial_hand>();
-        hand.Transform.SetParent(hint.Transform, false);
+        var hint = Make.Entity("hint", new Vector3(0, -372, 0));
+        var destination = Make.Child(hint, "destination").SetLocalPosition(new Vector3(0, 70.05f, 0));
+        var hand = Make.Child(hint, "hand").AddComponent<tutorial_hand>();
         hand.destination = destination;
         Tween.MoveBy(hint, new Vector3(0, 34, 0), new TweenArgs { Time = 0.7f, Ease = EaseType.EaseInOutSine, Loop = LoopType.PingPong });
 
@@ -271,24 +268,19 @@ public class AnimatedSceneryTests : GameTestBase
         using var host = LevelFixtures.Host();
         const int n = 4;
         const float w = 2;
-        var row = new GameObject("bgLoop");
-        row.Transform.Position = new Vector3(0, 0, 30);
+        var row = Make.Entity("bgLoop", new Vector3(0, 0, 30));
         row.AddComponent<BGRowDrift>().speed = -3f;
         var panels = new List<GameObject>();
         for (int i = 0; i < n; i++)
         {
-            var p = new GameObject("bgPanel");
-            p.Transform.SetParent(row.Transform, worldPositionStays: false);
-            p.Transform.LocalPosition = new Vector3(i * w, 0, 0);
+            var p = Make.Child(row, "bgPanel").SetLocalPosition(new Vector3(i * w, 0, 0));
             var box = p.AddComponent<BoxCollider2D>();
             box.Size = new Vector2(w, 4);
             box.IsTrigger = false;
             p.AddComponent<Rigidbody2D>();
             panels.Add(p);
         }
-        var end = new GameObject("bgLooper");
-        end.Transform.SetParent(row.Transform, worldPositionStays: false);
-        end.Transform.LocalPosition = new Vector3(-w, 0, 0);
+        var end = Make.Child(row, "bgLooper").SetLocalPosition(new Vector3(-w, 0, 0));
         end.AddComponent<BoxCollider2D>().Size = new Vector2(w * 0.2f, 4);
         end.AddComponent<BGLooper>().numBGPanels = n;
         for (int s = 0; s < 20; s++)

@@ -3,13 +3,11 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
 
-namespace Lumorra.Game.Scenes;
-
-using Objects = Lumorra.Engine.Core.Objects;
+namespace Lumorra.Engine.Building;
 
 /// <summary>
-/// The one way content makes objects, in the manner of Nez's <c>Scene.CreateEntity(name, position)</c>: a call
-/// makes the object, then fluent setters from <see cref="EntitySetters"/> parent, place, tag and dress it:
+/// The one way code makes objects: a call makes a live object, a template or a child of the parent's kind, then
+/// fluent setters from <see cref="EntitySetters"/> parent, place, tag and dress it, each handing the object back:
 /// <code>Make.Child(root, "halo").SetLocalScale(new Vector3(0.6f)).AddMesh(MeshShape.Torus(0.06f), mat);</code>
 /// </summary>
 public static class Make
