@@ -17,14 +17,14 @@ namespace Lumorra.Desktop.Tests.Ui;
 /// a shape sees what it would cover, shapes find a solid texel to draw from, and real screens look the same to the pixel
 /// grouped or drawn in order.
 /// </summary>
-public sealed class GlyphRunsTests(ITestOutputHelper output) : IDisposable
+public sealed class GlyphRunsTests(ITestOutputHelper output) : DesktopTestBase
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-glyph-runs-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    public override void Dispose()
     {
-        StaticChecks.ResetToDefaults();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        base.Dispose();
     }
 
     static Texture2D Tex(uint id) => new() { Id = id, Width = 64, Height = 64, Mipmaps = 1 };
@@ -123,7 +123,6 @@ public sealed class GlyphRunsTests(ITestOutputHelper output) : IDisposable
     public void Every_screen_looks_the_same_to_the_pixel_with_glyphs_grouped_or_drawn_in_order()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
-        StaticChecks.ResetToDefaults();
         using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
         using var window = new WindowHost(headless.Runtime, new WindowOptions { Width = 540, Height = 960, Uncapped = true });
         window.Open();
