@@ -8,8 +8,6 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Platform;
 using Lumorra.Engine.Services;
-using Lumorra.Game;
-using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;

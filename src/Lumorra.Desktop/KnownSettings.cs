@@ -1,5 +1,4 @@
 using Lumorra.Engine.Platform;
-using Lumorra.Game;
 using Lumorra.Game.Boot;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;

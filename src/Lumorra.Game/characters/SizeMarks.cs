@@ -2,7 +2,6 @@ using System.Numerics;
 using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
-using Lumorra.Game.Scenes;
 
 namespace Lumorra.Game.Characters;
 

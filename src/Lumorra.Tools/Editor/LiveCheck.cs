@@ -8,7 +8,6 @@ using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Player;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Tools.Editor;
 

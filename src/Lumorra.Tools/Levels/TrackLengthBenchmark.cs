@@ -5,7 +5,6 @@ using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Physics;
 using Lumorra.Game.Player;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Tools.Levels;
 

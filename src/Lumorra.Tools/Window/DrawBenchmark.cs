@@ -6,7 +6,6 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Scenes;
 
 namespace Lumorra.Tools.Window;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Engine.Tests.Building;

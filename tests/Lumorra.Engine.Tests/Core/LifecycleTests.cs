@@ -1,6 +1,6 @@
 using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine.Tests;
+namespace Lumorra.Engine.Tests.Core;
 
 public class LifecycleTests : EngineTestBase
 {

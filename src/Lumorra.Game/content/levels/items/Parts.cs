@@ -3,7 +3,6 @@ using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
 using Lumorra.Engine.Rendering;
-using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Content.Levels.Items;
