@@ -8,8 +8,6 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Platform;
 using Lumorra.Engine.Services;
-using Lumorra.Game;
-using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;
@@ -39,13 +37,18 @@ internal static class Commands
         using var host = OpenWindow(runtime, session, o, o.SizeGiven);
         if (!shippedChecked.GetAwaiter().GetResult()) return BrokenContentExitCode;
         if (Environment.GetEnvironmentVariable(StartupProbe.Variable) != null) _ = new StartupProbe(host);
-        // Counted from the launch: the time the window took to open is already boot-screen time.
-        runtime.Scenes.NextLoadMinimumSeconds = (float)Math.Max(0, BootScreenSeconds - SinceLaunch().TotalSeconds);
+        runtime.Scenes.NextLoadMinimumSeconds = BootScreenWaitLeft();
         runtime.Scenes.OpenNow(0);
         host.RunLoop();
         runtime.Shutdown();
         return 0;
     }
+
+    /// <summary>
+    /// How much longer the boot screen stays up, counted from the launch: the time the window took to open is
+    /// already boot-screen time. The boot scene plays its warm-up in what is left.
+    /// </summary>
+    internal static float BootScreenWaitLeft() => (float)Math.Max(0, BootScreenSeconds - SinceLaunch().TotalSeconds);
 
     static TimeSpan SinceLaunch()
     {

@@ -2,8 +2,6 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Platform;
 using Lumorra.Engine.Platform.Linux;
 using Lumorra.Engine.Services;
-using Lumorra.Game;
-using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Menus;
 using Lumorra.Game.Scenes;

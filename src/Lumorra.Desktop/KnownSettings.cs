@@ -1,5 +1,4 @@
 using Lumorra.Engine.Platform;
-using Lumorra.Game;
 using Lumorra.Game.Boot;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;
@@ -24,7 +23,7 @@ public static class KnownSettings
         AdManager.AppIdSetting, AdManager.LiveUnitSetting, AdManager.TestUnitSetting, AdManager.TestingSetting,
         Android_IOS_Local_Push_Notification.TestingSetting,
         GameplayManager.ProbeUrlSetting,
-        Initialiser.DebugKeysSetting,
+        Initialiser.DebugKeysSetting, Initialiser.WarmupSetting,
         DesktopClock.Setting,
         GraphicsDeviceVersion,
         GameLanguage.Setting,

@@ -149,8 +149,8 @@ public static class CommandLineParser
             problems.Add("--export goes with the sounds sandbox: lumorra sandbox sounds --export DIR.");
         if (exportDir is { Length: 0 }) problems.Add("--export needs a folder.");
         var level = result.Errors.Count == 0 ? result.GetValue(benchLevel) : null;
-        if (level != null && result.GetValue(benchName) != "play")
-            problems.Add("--level goes with the play benchmark: lumorra bench play --level N.");
+        if (level != null && result.GetValue(benchName) is not ("play" or "cold"))
+            problems.Add("--level goes with the play and cold benchmarks: lumorra bench play --level N, lumorra bench cold --level N.");
         if (level is < 1) problems.Add($"--level counts shipped tracks from 1 (got {level}).");
         var onlyTrack = result.CommandResult.Command == flash ? result.GetValue(flashLevel) : null;
         if (onlyTrack is < 1) problems.Add($"--level counts shipped tracks from 1 (got {onlyTrack}).");

@@ -6,8 +6,6 @@ using Lumorra.Engine.Audio;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Platform;
 using Lumorra.Engine.Services;
-using Lumorra.Game;
-using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Gameplay;
 using Lumorra.Game.Scenes;

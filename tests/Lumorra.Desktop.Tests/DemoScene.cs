@@ -1,9 +1,9 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Scenes;
 
 namespace Lumorra.Desktop.Tests;
 
@@ -26,16 +26,13 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camGo = Make.Entity("Main Camera", new Vector3(0, 4, -9)).SetTag("MainCamera");
         var cam = camGo.AddComponent<Camera>();
         cam.BackgroundColor = Background;
         cam.FieldOfView = 60;
-        camGo.Transform.Position = new Vector3(0, 4, -9);
         camGo.Transform.LookAt(new Vector3(0, 1, 4));
 
-        var light = new GameObject("Light");
-        light.AddComponent<DirectionalLight>().Intensity = 0.9f;
-        light.Transform.EulerAngles = new Vector3(50, -30, 0);
+        Make.Entity("Light").SetEulerAngles(new Vector3(50, -30, 0)).AddComponent<DirectionalLight>().Intensity = 0.9f;
 
         var ground = Mesh("Ground", MeshShape.Plane, new Color(0.35f, 0.6f, 0.3f), Vector3.Zero, Vector3.One * 2f);
         _ = ground;
@@ -68,7 +65,7 @@ public static class DemoScene
 
     static void BuildCanvas()
     {
-        var canvasGo = new GameObject("Canvas");
+        var canvasGo = Make.Entity("Canvas");
         canvasGo.AddComponent<Canvas>();
 
         var title = Ui("Title", canvasGo, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(900, 160));
@@ -123,12 +120,8 @@ public static class DemoScene
 
     static GameObject Ui(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
+        var go = Make.Child(parent, name);
+        go.AddRect(anchor, position, size);
         return go;
     }
 }

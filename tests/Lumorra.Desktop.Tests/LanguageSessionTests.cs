@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Lumorra.Game.Content.Texts;
 
 namespace Lumorra.Desktop.Tests;
 

@@ -5,7 +5,6 @@ using Lumorra.Game.Gameplay;
 using Lumorra.Game.Player;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Desktop.Tests;
 

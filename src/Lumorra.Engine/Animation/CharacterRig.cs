@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 
@@ -52,16 +53,12 @@ public sealed class CharacterRig : Component
         Transform J(HumanJoint j, Vector3 at)
         {
             int parentIndex = HumanJoints.Parents[(int)j];
-            var go = Make(HumanJoints.Names[(int)j], parentIndex < 0 ? parent.Transform : joints[parentIndex], at * s);
-            return joints[(int)j] = go.Transform;
+            var under = parentIndex < 0 ? parent.Transform : joints[parentIndex];
+            return joints[(int)j] = Make.Child(under, HumanJoints.Names[(int)j]).SetLocalPosition(at * s).Transform;
         }
         MeshRenderer Part(Transform joint, string name, MeshShape shape, Material m, Vector3 at, Vector3 size, bool body = false)
         {
-            var go = Make(name, joint, at * s);
-            go.Transform.LocalScale = size * s;
-            var r = go.AddComponent<MeshRenderer>();
-            r.Shape = shape;
-            r.SharedMaterial = m;
+            Make.Child(joint, name).SetLocalPosition(at * s).SetLocalScale(size * s).AddMesh(shape, m, out var r);
             if (body) bodyParts.Add(r);
             return r;
         }
@@ -95,13 +92,5 @@ public sealed class CharacterRig : Component
         rig._rest = joints.Select(t => t.LocalRotation).ToArray();
         rig._hipsRest = hips.LocalPosition;
         return rig;
-
-        GameObject Make(string name, Transform under, Vector3 at)
-        {
-            var go = under.GameObject.IsTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
-            go.Transform.SetParent(under, worldPositionStays: false);
-            go.Transform.LocalPosition = at;
-            return go;
-        }
     }
 }

@@ -1,3 +1,4 @@
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 
@@ -30,13 +31,7 @@ public sealed class SkinnedRenderer : Component
     /// <summary>Makes a child object with a mesh renderer and adds it as the next part.</summary>
     public MeshRenderer AddPart(string name, MeshShape shape, Material material, System.Numerics.Vector3 localPosition, System.Numerics.Vector3 localScale)
     {
-        var go = GameObject.IsTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
-        go.Transform.SetParent(Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = localScale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
+        Make.Child(Transform, name).SetLocalPosition(localPosition).SetLocalScale(localScale).AddMesh(shape, material, out var r);
         Parts.Add(r);
         return r;
     }

@@ -33,7 +33,13 @@ public sealed class SceneLoad
 {
     internal SceneLoad(int index, double earliest) { BuildIndex = index; EarliestUnscaledTime = earliest; }
     public int BuildIndex { get; }
-    internal double EarliestUnscaledTime { get; }
+    /// <summary>The unscaled time before which the load does not happen (a minimum the host asked for).</summary>
+    public double EarliestUnscaledTime { get; }
+    /// <summary>
+    /// While false the load waits, and every load asked for after it waits too: a scene that has work to
+    /// finish before the next one may take over holds it, then lets it go.
+    /// </summary>
+    public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
     public float Progress => IsDone ? 1f : 0f;
 }
@@ -108,7 +114,7 @@ public sealed class SceneManager
         while (_pending.Count > 0)
         {
             var load = _pending[0];
-            if (_rt.Time.UnscaledTime < load.EarliestUnscaledTime - 1e-9) return;
+            if (!load.AllowSceneActivation || _rt.Time.UnscaledTime < load.EarliestUnscaledTime - 1e-9) return;
             _pending.RemoveAt(0);
             var sw = System.Diagnostics.Stopwatch.StartNew();
             var def = _buildList[load.BuildIndex];

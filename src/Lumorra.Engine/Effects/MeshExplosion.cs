@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 
@@ -64,8 +65,7 @@ public sealed class MeshExplosion : Behaviour
         // (emission and every other colour), not just its base colour.
         var material = renderer.SharedMaterial?.Clone($"{Name} fragments") ?? new Material($"{Name} fragments", baseColor);
 
-        var root = new GameObject($"{Name} fragments");
-        root.Transform.Position = center;
+        var root = Make.Entity($"{Name} fragments", center);
         var calm = MotionComfort.Of(Runtime);
         var burst = new FragmentBurst(material, baseColor, FragmentLifetime, GravityModifier * calm.Gravity, edge, Math.Max(0, FragmentCount));
         var rng = Runtime.Random;
@@ -79,14 +79,8 @@ public sealed class MeshExplosion : Behaviour
             var axis = Vector3.Normalize(rng.InsideUnitSphere + new Vector3(0, 0, 1e-3f));
             float spin = Spin.Draw(rng) * MathF.PI / 180f * calm.Spin;
 
-            var frag = new GameObject("Fragment");
-            frag.Transform.SetParent(root.Transform, worldPositionStays: false);
-            frag.Transform.Position = center + offset;
-            frag.Transform.Rotation = rot;
-            frag.Transform.LocalScale = new Vector3(edge);
-            var mr = frag.AddComponent<MeshRenderer>();
-            mr.Shape = MeshShape.Cube;
-            mr.SharedMaterial = material;
+            var frag = Make.Child(root, "Fragment").SetPosition(center + offset).SetRotation(rot).SetLocalScale(new Vector3(edge))
+                .AddMesh(MeshShape.Cube, material);
             burst.Set(i, frag.Transform, velocity, axis, spin);
         }
         root.AddComponent(burst);

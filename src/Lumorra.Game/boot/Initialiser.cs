@@ -22,10 +22,39 @@ public sealed class Initialiser : Behaviour
     public const string LowEndGraphicsMarker = "OpenGL ES 2.0";
     const int GameSceneBuildIndex = 1;
 
-    protected override void Start() => InisialisationFunc();
+    /// <summary>The setting that turns the boot screen's warm-up off (<c>--set bootWarmup=0</c>: to measure what it saves).</summary>
+    public const string WarmupSetting = "bootWarmup";
+    /// <summary>A warm-up runs only when the boot screen waits at least this long anyway (seconds); tests and drive do not wait.</summary>
+    const double WarmupWorthWaiting = 0.25;
+    /// <summary>The warm-up stops this long before the wait ends: putting the state back and the game scene's build fit in it.</summary>
+    const double WarmupReserve = 0.12;
+    /// <summary>The warm-up's share of each boot frame, beside the frame's own drawing.</summary>
+    static readonly TimeSpan WarmupSlice = TimeSpan.FromMilliseconds(8);
+
+    SceneLoad? _load;
+    BootWarmup? _warmup;
+    int _warmupFromFrame, _warmupSlices;
+
+    protected override void Start()
+    {
+        // The game scene is asked for at once, held until the warm-up is over; the host's minimum wait runs from here.
+        var load = Runtime.Scenes.LoadSceneAsync(GameSceneBuildIndex);
+        if (load.EarliestUnscaledTime - Time.unscaledTime >= WarmupWorthWaiting && Runtime.Services.ConfigValue(WarmupSetting, "1").Trim() != "0")
+        {
+            load.AllowSceneActivation = false;
+            _load = load;
+            _warmup = new BootWarmup(Runtime);
+            // Not in the first frame: the boot screen's first picture comes first.
+            _warmupFromFrame = Time.frameCount + 1;
+            return;
+        }
+        _load = load;
+        InisialisationFunc();
+    }
 
     protected override void Update()
     {
+        if (_warmup != null) WarmupStep();
         if (loadingText == null) return;
         loadingText.Value = Texts.Get("boot.loading");
         var c = loadingText.Color;
@@ -83,8 +112,26 @@ public sealed class Initialiser : Behaviour
 
     public IEnumerator LoadSceneCustom()
     {
-        var load = Runtime.Scenes.LoadSceneAsync(GameSceneBuildIndex);
+        var load = _load ?? Runtime.Scenes.LoadSceneAsync(GameSceneBuildIndex);
+        load.AllowSceneActivation = true;
         while (!load.IsDone) yield return null;
+    }
+
+    void WarmupStep()
+    {
+        var warmup = _warmup!;
+        if (Time.frameCount < _warmupFromFrame) return;
+        if (!warmup.Done && Time.unscaledTime < _load!.EarliestUnscaledTime - WarmupReserve)
+        {
+            warmup.RunSlice(WarmupSlice);
+            _warmupSlices++;
+            if (!warmup.Done) return;
+        }
+        _warmup = null;
+        warmup.Dispose();
+        Runtime.Log.Info($"Boot warm-up: {warmup.Finished} of {BootWarmup.Plays.Count} plays finished, {warmup.Frames} frames, " +
+            $"{warmup.Busy.TotalMilliseconds:0} ms in {_warmupSlices} boot frames (longest {warmup.Longest.TotalMilliseconds:0} ms){(warmup.Fault != null ? "; stopped by " + warmup.Fault : "")}");
+        InisialisationFunc();
     }
 
     /// <summary>A triangle wave: rises from 0 to length over length seconds, then falls back.</summary>

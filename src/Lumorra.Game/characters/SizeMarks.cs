@@ -1,8 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
 
 namespace Lumorra.Game.Characters;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lumorra.Engine.Audio;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.Tweening;

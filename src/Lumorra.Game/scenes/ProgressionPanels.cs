@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;

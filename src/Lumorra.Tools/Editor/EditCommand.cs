@@ -1,7 +1,6 @@
 using Lumorra.Desktop;
 using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Platform;
-using Lumorra.Game.Content;
 using Lumorra.Game.Content.Levels;
 
 namespace Lumorra.Tools.Editor;

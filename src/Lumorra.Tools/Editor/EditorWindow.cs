@@ -15,7 +15,6 @@ using Lumorra.Game.Player;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
 using Lumorra.Tools.Levels;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Tools.Editor;
 

@@ -5,7 +5,6 @@ using Lumorra.Engine.Paths;
 using Lumorra.Game.Objects;
 using Lumorra.Game.Player;
 using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Tools.Levels;
 

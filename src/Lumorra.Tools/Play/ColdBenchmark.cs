@@ -1,9 +1,14 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Diagnostics.Tracing;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Lumorra.Desktop;
+using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.Player;
+using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Play;
@@ -38,7 +43,7 @@ public static class ColdBenchmark
     {
         int track = level ?? LevelLibrary.Shipped.Low.Length + LevelLibrary.Shipped.Medium.Length + LevelLibrary.Shipped.High.Length;
         using var jit = new AnyThreadJitWatch();
-        var (host, pilot, ring) = PlayBenchmark.StartLevel(track);
+        var (host, pilot, ring) = Boot(track, output);
         try
         {
             // The clock's own call stub is compiled here, not counted in play.
@@ -99,6 +104,30 @@ public static class ColdBenchmark
         var v = line[ReportPrefix.Length..].Trim().Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
         double D(string k) => double.Parse(v[k], System.Globalization.CultureInfo.InvariantCulture);
         return new Fresh(D("cold-wall"), D("cold-cpu"), (int)D("cold-alloc-frames"), (long)D("cold-alloc-most"), D("warm-cpu"), (int)D("game-compiled"), (int)D("main-compiled"), (int)D("tool-compiled"), v["finished"] == "1");
+    }
+
+    /// <summary>
+    /// Boots as the game does: the boot screen up until its time from the launch, its frames at the display's
+    /// 60 a second (the warm-up gets the same share of them as in the window), then PLAY on the game scene.
+    /// </summary>
+    static (HeadlessHost, RingPilot, Lumorra.Game.Player.PlayerController) Boot(int track, TextWriter output)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Seed = 11 });
+        host.Runtime.Input.EmulateTouchFromPointer = true;
+        host.Runtime.Services.Settings.SetInt(StoredKeys.HighestUnlockedLevel, track);
+        host.Runtime.Scenes.NextLoadMinimumSeconds = Commands.BootScreenWaitLeft();
+        host.Open(0);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < 600 && host.Runtime.Scenes.Active.BuildIndex != GameplayManager.GameSceneBuildIndex; i++)
+        {
+            host.Step();
+            double next = (i + 1) * HeadlessHost.DefaultFrameTime;
+            double wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        foreach (var line in host.Runtime.Log.Lines.Where(l => l.Contains("Boot warm-up", StringComparison.Ordinal))) output.WriteLine(line);
+        var (pilot, ring) = PlayBenchmark.PressPlay(host);
+        return (host, pilot, ring);
     }
 
     static Play PlayToFinish(HeadlessHost host, RingPilot pilot, Lumorra.Game.Player.PlayerController ring)

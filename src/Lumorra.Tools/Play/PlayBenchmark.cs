@@ -42,7 +42,7 @@ public static class PlayBenchmark
     }
 
     /// <summary>Presses play on the game scene once it shows the control; returns the pilot for the level at the first frame of control.</summary>
-    static (RingPilot, PlayerController) PressPlay(HeadlessHost host)
+    internal static (RingPilot, PlayerController) PressPlay(HeadlessHost host)
     {
         host.Step();
         var play = host.Runtime.AllObjects().First(g => g.Name == "PlayBtn" && g.ActiveInHierarchy).GetComponent<Button>()!;

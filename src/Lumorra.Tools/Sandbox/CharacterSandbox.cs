@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumorra.Engine.Animation;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
@@ -24,21 +25,18 @@ static class CharacterSandbox
         int rows = (clips.Count + Columns - 1) / Columns;
         float height = rows * RowStep;
 
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = Make.Entity("Main Camera", new Vector3(0, height / 2 + 1.5f, -20.5f)).SetTag("MainCamera");
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = Color.FromHex("#8FD3FF");
         camera.FieldOfView = 50;
-        cam.Transform.Position = new Vector3(0, height / 2 + 1.5f, -20.5f);
         cam.Transform.LookAt(new Vector3(0, height / 2 - 0.2f, 0));
-        var sun = new GameObject("Sun");
-        sun.AddComponent<DirectionalLight>();
-        sun.Transform.EulerAngles = new Vector3(40, 20, 0);
+        Make.Entity("Sun").SetEulerAngles(new Vector3(40, 20, 0)).AddComponent<DirectionalLight>();
 
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var canvas = Make.Entity("Canvas").AddComponent<Canvas>();
         var shelf = new Material("shelf", Color.FromHex("#EDE7F6"));
         // One material per colour: figures of a colour draw in the same instanced batches.
         var palette = new[] { "#EE4266", "#3BCEAC", "#FFD23F", "#5E60CE", "#0EAD69", "#FF8C42" }.Select(h => new Material("body " + h, Color.FromHex(h))).ToArray();
-        var template = GameObject.CreateTemplate("figures");
+        var template = Make.Template("figures");
         for (int i = 0; i < clips.Count; i++)
         {
             var clip = clips[i];
@@ -56,13 +54,8 @@ static class CharacterSandbox
         for (int i = 0; i < clips.Count; i++)
         {
             var root = figures.Transform.GetChild(i);
-            var stand = new GameObject("stand");
-            stand.Transform.SetParent(figures.Transform, false);
-            stand.Transform.LocalPosition = root.LocalPosition - new Vector3(0, 0.1f, 0);
-            stand.Transform.LocalScale = new Vector3(1.4f, 0.1f, 1.4f);
-            var r = stand.AddComponent<MeshRenderer>();
-            r.Shape = MeshShape.Cylinder;
-            r.SharedMaterial = shelf;
+            Make.Child(figures, "stand").SetLocalPosition(root.LocalPosition - new Vector3(0, 0.1f, 0))
+                .SetLocalScale(new Vector3(1.4f, 0.1f, 1.4f)).AddMesh(MeshShape.Cylinder, shelf);
             Label(canvas, camera, clips[i].Name, root.Position - new Vector3(0, 0.22f, 0));
         }
     }
@@ -82,10 +75,8 @@ static class CharacterSandbox
 
     static void Label(Canvas canvas, Camera camera, string text, Vector3 world)
     {
-        var go = new GameObject(text + "Label");
-        go.Transform.SetParent(canvas.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(260, 44);
+        var go = Make.Child(canvas.GameObject, text + "Label");
+        go.AddRect(new Vector2(260, 44));
         var t = go.AddComponent<Text>();
         t.Value = text;
         t.FontSize = 27;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Effects;
 using Lumorra.Engine.Physics;
@@ -30,39 +31,22 @@ public static class SandboxScenes
 
     static Camera Stage(Vector3 cameraAt, Vector3 lookAt, string sky = "#8FD3FF")
     {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = Make.Entity("Main Camera", cameraAt).SetTag("MainCamera");
         var c = cam.AddComponent<Camera>();
         c.BackgroundColor = Color.FromHex(sky);
-        cam.Transform.Position = cameraAt;
         cam.Transform.LookAt(lookAt);
-        var light = new GameObject("Sun");
-        light.AddComponent<DirectionalLight>();
-        light.Transform.EulerAngles = new Vector3(50, -30, 0);
+        Make.Entity("Sun").SetEulerAngles(new Vector3(50, -30, 0)).AddComponent<DirectionalLight>();
         return c;
     }
 
-    static GameObject Piece(string name, MeshShape shape, Material mat, Vector3 pos, Vector3 scale, Transform? parent = null)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = mat;
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalScale = scale;
-        return go;
-    }
+    static GameObject Piece(string name, MeshShape shape, Material mat, Vector3 pos, Vector3 scale) =>
+        Make.Entity(name, pos).SetLocalScale(scale).AddMesh(shape, mat);
 
     static Canvas Caption(string text)
     {
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var go = new GameObject("Caption");
-        go.Transform.SetParent(canvas.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.Pivot = new Vector2(0.5f, 1f);
-        rt.AnchoredPosition = new Vector2(0, -40);
-        rt.SizeDelta = new Vector2(1000, 120);
+        var canvas = Make.Entity("Canvas").AddComponent<Canvas>();
+        var go = Make.Child(canvas.GameObject, "Caption");
+        go.AddRect(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1000, 120)).Pivot = new Vector2(0.5f, 1f);
         var t = go.AddComponent<Text>();
         t.Value = text;
         t.FontSize = 56;
@@ -157,20 +141,14 @@ public static class SandboxScenes
             float y = 7.5f - i * 0.85f;
             var ball = Piece("Ease" + i, MeshShape.Sphere, mat, new Vector3(-4, y, 0), new Vector3(0.6f, 0.6f, 0.6f));
             Tween.MoveTo(ball, new Vector3(4, y, 0), new TweenArgs { Time = 2, Ease = eases[i], Loop = LoopType.PingPong });
-            var label = new GameObject("Label" + i);
-            label.Transform.SetParent(canvas.Transform, false);
-            var rt = label.AddComponent<RectTransform>();
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0);
-            rt.Pivot = new Vector2(0, 0.5f);
-            var screen = new Vector2(20, 0);
-            rt.AnchoredPosition = screen;
+            var label = Make.Child(canvas.GameObject, "Label" + i);
+            label.AddRect(new Vector2(0, 0), new Vector2(20, 0), new Vector2(420, 50)).Pivot = new Vector2(0, 0.5f);
             var t = label.AddComponent<Text>();
             t.Value = eases[i].ToString();
             t.FontSize = 40;
             t.Alignment = TextAnchor.MiddleLeft;
             t.Color = Color.FromHex("#5E60CE");
             label.AddComponent<FollowWorldPoint>().target = ball.Transform;
-            rt.SizeDelta = new Vector2(420, 50);
         }
         var spinner = Piece("Spinner", MeshShape.Torus(0.2f), new Material("Spin", Color.FromHex("#FFD23F")), new Vector3(-3, 0.2f, 0), Vector3.One * 1.5f);
         Tween.RotateBy(spinner, new Vector3(1, 0, 0), new TweenArgs { Time = 5, Ease = EaseType.EaseInOutBack, Loop = LoopType.PingPong });
@@ -212,8 +190,7 @@ public static class SandboxScenes
     {
         Stage(new Vector3(0, 5, -14), new Vector3(0, 2, 0), "#1E1B3A");
         Caption("Particles: stars, pops, coins, confetti");
-        var ground = Piece("Ground", MeshShape.Plane, new Material("Ground", Color.FromHex("#2E2A5A")), Vector3.Zero, new Vector3(2, 1, 2));
-        ground.Transform.Position = new Vector3(0, -1, 0);
+        Piece("Ground", MeshShape.Plane, new Material("Ground", Color.FromHex("#2E2A5A")), new Vector3(0, -1, 0), new Vector3(2, 1, 2));
 
         var stars = Emitter("Stars", new Vector3(-3.5f, 2, 0), s =>
         {
@@ -238,15 +215,13 @@ public static class SandboxScenes
             s.AngularSpeed = new MinMax(90, 360);
             foreach (var hex in new[] { "#FF5FA2", "#FFD23F", "#3BCEAC", "#5E60CE", "#FF8C42", "#4CC9F0" }) s.ColorVariants.Add(Color.FromHex(hex));
         });
-        var pacer = new GameObject("Pacer").AddComponent<Refire>();
+        var pacer = Make.Entity("Pacer").AddComponent<Refire>();
         pacer.systems = new[] { stars, pops, coins, confetti };
     }
 
     static ParticleSystem Emitter(string name, Vector3 at, Action<ParticleSystem> setup)
     {
-        var go = new GameObject(name);
-        go.Transform.Position = at;
-        var s = go.AddComponent<ParticleSystem>();
+        var s = Make.Entity(name, at).AddComponent<ParticleSystem>();
         s.PlayOnAwake = false;
         setup(s);
         return s;
@@ -311,17 +286,13 @@ public static class SandboxScenes
         ort.AnchorMin = ort.AnchorMax = new Vector2(0.5f, 0.5f);
         ort.AnchoredPosition = new Vector2(0, -460);
         ort.SizeDelta = new Vector2(860, 120);
-        new GameObject("ImmediateLabel").AddComponent<ImmediateLabelDemo>();
+        Make.Entity("ImmediateLabel").AddComponent<ImmediateLabelDemo>();
     }
 
     static Image Rounded(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = pos;
-        rt.SizeDelta = size;
+        var go = Make.Child(parent, name);
+        go.AddRect(anchor, pos, size);
         var img = go.AddComponent<Image>();
         img.Color = color;
         img.CornerRadius = radius;
@@ -330,8 +301,7 @@ public static class SandboxScenes
 
     static Text Label(Transform parent, string text, int size, Color color)
     {
-        var go = new GameObject(text + "Label");
-        go.Transform.SetParent(parent, false);
+        var go = Make.Child(parent, text + "Label");
         go.AddComponent<RectTransform>().Stretch();
         var t = go.AddComponent<Text>();
         t.Value = text;

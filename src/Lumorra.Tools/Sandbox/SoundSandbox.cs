@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lumorra.Engine.Audio;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
@@ -16,18 +17,15 @@ public static class SoundSandbox
     public static void Build(Scene scene)
     {
         GameClips.RegisterAll(SfxPlayer.Of(Runtime.Current));
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var cam = Make.Entity("Main Camera").SetTag("MainCamera").AddComponent<Camera>();
         cam.BackgroundColor = Color.FromHex("#1E1B3A");
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var go = new GameObject("ClipName");
-        go.Transform.SetParent(canvas.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new System.Numerics.Vector2(1000, 300);
+        var canvas = Make.Entity("Canvas").AddComponent<Canvas>();
+        var go = Make.Child(canvas.GameObject, "ClipName");
+        go.AddRect(new System.Numerics.Vector2(1000, 300));
         var text = go.AddComponent<Text>();
         text.FontSize = 64;
         text.Color = Color.White;
-        new GameObject("Player").AddComponent<ClipCycler>().label = text;
+        Make.Entity("Player").AddComponent<ClipCycler>().label = text;
     }
 
     /// <summary>Writes each clip as <c>name.wav</c> and prints its length, peak and loudness (RMS, dBFS).</summary>

@@ -1,10 +1,11 @@
 using System.Diagnostics;
+
 using Lumorra.Desktop.Hosting;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Physics;
-
 using Lumorra.Game.Content.Levels;
+using Lumorra.Game.Player;
 using Lumorra.Game.State;
 using Lumorra.Tools.Bench;
 using Lumorra.Tools.Levels;

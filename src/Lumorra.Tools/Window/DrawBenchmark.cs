@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Lumorra.Desktop.Hosting;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Rendering;
 using Lumorra.Engine.UI;
-using Lumorra.Game.Scenes;
 
 namespace Lumorra.Tools.Window;
 
@@ -69,12 +69,11 @@ public static class DrawBenchmark
     /// <summary>A corridor seen from behind the ring's position: rings, frames, spheres, cubes and pillars, plus a HUD.</summary>
     public static void BuildScene(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camGo = Make.Entity("Main Camera", new Vector3(0, 6, -10)).SetTag("MainCamera");
         var cam = camGo.AddComponent<Camera>();
         cam.FarClip = 400;
-        camGo.Transform.Position = new Vector3(0, 6, -10);
         camGo.Transform.LookAt(new Vector3(0, 0, 30));
-        new GameObject("Sun").AddComponent<DirectionalLight>().Transform.EulerAngles = new Vector3(50, -30, 0);
+        Make.Entity("Sun").SetEulerAngles(new Vector3(50, -30, 0)).AddComponent<DirectionalLight>();
 
         var palette = new[]
         {
@@ -111,7 +110,7 @@ public static class DrawBenchmark
 
     static void BuildHud()
     {
-        var canvas = new GameObject("HUD");
+        var canvas = Make.Entity("HUD");
         canvas.AddComponent<Canvas>();
         for (int i = 0; i < 10; i++)
         {
@@ -136,12 +135,8 @@ public static class DrawBenchmark
 
     static GameObject UiElement(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
+        var go = Make.Child(parent, name);
+        go.AddRect(anchor, position, size);
         return go;
     }
 

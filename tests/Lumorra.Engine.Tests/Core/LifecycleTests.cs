@@ -1,6 +1,6 @@
 using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine.Tests;
+namespace Lumorra.Engine.Tests.Core;
 
 public class LifecycleTests : EngineTestBase
 {
@@ -144,6 +144,28 @@ public class LifecycleTests : EngineTestBase
         Assert.Equal(new[] { "fresh:Awake", "fresh:OnEnable" }, Probe.Log);
         host.Step();
         Assert.Contains("fresh:Start", Probe.Log);
+    }
+
+    [Fact]
+    public void A_held_load_waits_with_the_loads_behind_it_until_it_is_let_go_and_keeps_its_minimum_wait()
+    {
+        using var host = Fixture.Host(_ => new GameObject("first"), _ => new GameObject("second"));
+        var scenes = host.Runtime.Scenes;
+        int loadsBefore = scenes.LoadsCompleted;
+        scenes.NextLoadMinimumSeconds = 0.5f;
+        var held = scenes.LoadSceneAsync(1);
+        Assert.Equal(host.Runtime.Time.UnscaledTime + 0.5, held.EarliestUnscaledTime, 6);
+        held.AllowSceneActivation = false;
+        var behind = scenes.LoadSceneAsync(0);
+        host.Step(60);
+        Assert.False(held.IsDone);
+        Assert.False(behind.IsDone);
+        Assert.Equal(0, scenes.Active.BuildIndex);
+        held.AllowSceneActivation = true;
+        host.Step();
+        // Both in order at the end of one frame: the held one first, then the one behind it.
+        Assert.True(held.IsDone && behind.IsDone);
+        Assert.Equal(loadsBefore + 2, scenes.LoadsCompleted);
     }
 
     [Fact]

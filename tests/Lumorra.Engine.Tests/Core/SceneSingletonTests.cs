@@ -2,10 +2,8 @@ using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Tests.Core;
 
-public sealed class SceneSingletonTests : IDisposable
+public sealed class SceneSingletonTests : EngineTestBase
 {
-    public void Dispose() { if (Runtime.HasCurrent) Runtime.Current.Shutdown(); }
-
     sealed class Menu : Behaviour { }
 
     [Fact]

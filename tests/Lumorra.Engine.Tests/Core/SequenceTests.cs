@@ -2,7 +2,7 @@ using System.Collections;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 
-namespace Lumorra.Engine.Tests;
+namespace Lumorra.Engine.Tests.Core;
 
 public class SequenceTests : EngineTestBase
 {

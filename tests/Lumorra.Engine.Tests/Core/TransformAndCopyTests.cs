@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lumorra.Engine.Core;
 
-namespace Lumorra.Engine.Tests;
+namespace Lumorra.Engine.Tests.Core;
 
 public class TransformAndCopyTests : EngineTestBase
 {

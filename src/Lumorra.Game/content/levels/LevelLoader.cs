@@ -1,6 +1,5 @@
 using Lumorra.Engine;
 using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
 using Lumorra.Game.Content.Levels.Fairness;
 using Lumorra.Game.Content.Levels.Format;
 using Lumorra.Game.Scenes;

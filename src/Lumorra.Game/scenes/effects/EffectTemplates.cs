@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumorra.Engine.Animation;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Effects;
 using Lumorra.Engine.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Effects;
 using Lumorra.Engine.Rendering;

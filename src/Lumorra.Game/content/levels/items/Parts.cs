@@ -1,8 +1,8 @@
 using System.Numerics;
+using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Physics;
 using Lumorra.Engine.Rendering;
-using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Content.Levels.Items;

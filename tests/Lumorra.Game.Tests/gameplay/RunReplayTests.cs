@@ -1,0 +1,45 @@
+using Lumorra.Game.Gameplay;
+using Lumorra.Game.State;
+
+namespace Lumorra.Game.Tests.Gameplay;
+
+/// <summary>A completed run is kept as a file and a replay through the real game reaches its result again.</summary>
+public class RunReplayTests : GameTestBase
+{
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 2, false)]
+    [InlineData(3, 2, true)] // played as the second level of the session: the replay opens it first
+    [InlineData(35, 6, false)] // past the shipped bands: the track itself is drawn from the seed
+    public void A_recorded_run_replayed_through_the_game_reaches_the_same_result(int level, int seed, bool secondScene) =>
+        RecordAndReplay(level, seed, secondScene, null);
+
+    [Fact]
+    public void A_run_played_at_a_windows_uneven_frame_times_replays_to_the_same_result()
+    {
+        // 40 to 75 frames a second, never two alike for long: what vsync misses and a busy desktop give.
+        var jitter = new Random(5);
+        var run = RecordAndReplay(4, 3, false, () => 1f / (40 + (float)jitter.NextDouble() * 35));
+        Assert.True(run.Spans.Length > run.FrameCount / 2, "uneven frames do not fold into runs");
+    }
+
+    static RecordedRun RecordAndReplay(int level, int seed, bool secondScene, Func<float>? frameTime)
+    {
+        byte[] file;
+        RunResult played;
+        using (var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", level), seed: seed))
+        {
+            if (secondScene) game.OpenLevel(level);
+            Assert.True(RunFixture.PlayToCard(game, frameTime: frameTime));
+            var gm = game.Gm;
+            played = new RunResult(gm.collectedItemAsCoin, gm.levelHits, gm.collectedCoins, gm.levelRecordChange!.Value.RunStars);
+            file = RunFixture.RunFile(game, level);
+        }
+        var run = RecordedRun.Parse(file, out var problem);
+        Assert.True(run != null, problem);
+        Assert.Equal(played, run!.Result);
+        var outcome = RunReplay.PlayHeadless(run);
+        Assert.True(outcome.Matches, outcome.Describe());
+        return run;
+    }
+}
