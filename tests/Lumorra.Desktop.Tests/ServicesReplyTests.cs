@@ -5,13 +5,14 @@ using Lumorra.Engine.Services;
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>Drive's <c>services</c> reply as tools read it, built from the services a real session makes.</summary>
-public sealed class ServicesReplyTests : IDisposable
+public sealed class ServicesReplyTests : DesktopTestBase
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "lumorra-services-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    public override void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        base.Dispose();
     }
 
     LaunchOptions Options() => CommandLineParser.Parse(["drive", "--data-dir", _dir, "--seed", "3", "--set", "clock=2026-12-24T09:00:00",

@@ -460,14 +460,13 @@ public sealed class UiRenderer : IDisposable
         }
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         var uv = BeginShapeQuads();
-        for (int i = 0; i < n; i++)
+        // Two wedges a quad (centre, i + 2, i + 1, i): the rasteriser gets the same triangles, none of them empty.
+        for (int i = 0; i < n; i += 2)
         {
-            var a = _fan[i];
-            var b = _fan[(i + 1) % n];
             GradientVertex(centre, r, uv);
-            GradientVertex(b, r, uv);
-            GradientVertex(a, r, uv);
-            GradientVertex(a, r, uv);
+            GradientVertex(_fan[(i + 2) % n], r, uv);
+            GradientVertex(_fan[(i + 1) % n], r, uv);
+            GradientVertex(_fan[i], r, uv);
         }
         EndShapeQuads();
     }
@@ -487,15 +486,15 @@ public sealed class UiRenderer : IDisposable
         const float Deg2Rad = MathF.PI / 180f;
         var uv = BeginShapeQuads();
         float cx = centerX, cy = centerY;
-        for (int i = 0; i < 360; i += 10)
+        // Two wedges a quad (centre, i + 20°, i + 10°, i): the same triangles as raylib's, none of them empty.
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        for (int i = 0; i < 360; i += 20)
         {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(uv.X, uv.Y);
             Rlgl.Vertex2f(cx, cy);
+            Rlgl.Vertex2f(cx + MathF.Cos(Deg2Rad * (i + 20)) * radiusH, cy + MathF.Sin(Deg2Rad * (i + 20)) * radiusV);
             Rlgl.Vertex2f(cx + MathF.Cos(Deg2Rad * (i + 10)) * radiusH, cy + MathF.Sin(Deg2Rad * (i + 10)) * radiusV);
-            float x = cx + MathF.Cos(Deg2Rad * i) * radiusH, y = cy + MathF.Sin(Deg2Rad * i) * radiusV;
-            Rlgl.Vertex2f(x, y);
-            Rlgl.Vertex2f(x, y);
+            Rlgl.Vertex2f(cx + MathF.Cos(Deg2Rad * i) * radiusH, cy + MathF.Sin(Deg2Rad * i) * radiusV);
         }
         EndShapeQuads();
     }

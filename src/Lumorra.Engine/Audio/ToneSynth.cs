@@ -114,7 +114,7 @@ public sealed class ToneSynth
         int frames = Math.Max(1, (int)MathF.Ceiling(Length * SampleRate));
         var mix = new float[frames];
         uint noise = (uint)_seed * 2654435761u | 1u;
-        foreach (var tone in _tones) Render(tone, mix, ref noise);
+        foreach (var tone in _tones) Render(tone, mix, [], ref noise);
 
         float max = 0;
         foreach (var s in mix) max = MathF.Max(max, MathF.Abs(s));
@@ -137,11 +137,13 @@ public sealed class ToneSynth
         peak = Math.Clamp(peak, 0.01f, 1f);
         int frames = Math.Max(1, (int)MathF.Round(seconds * SampleRate));
         int rendered = Math.Max(frames, (int)MathF.Ceiling(Length * SampleRate));
-        var mix = new float[rendered];
-        uint noise = (uint)_seed * 2654435761u | 1u;
-        foreach (var tone in _tones) Render(tone, mix, ref noise);
+        // The loop is rendered in place and only what rings past its end apart, then folded back: a second array as
+        // long as the loop would be megabytes of garbage per loop, kept resident until the next full collection.
         var loop = new float[frames];
-        for (int i = 0; i < rendered; i++) loop[i % frames] += mix[i];
+        var tail = new float[rendered - frames];
+        uint noise = (uint)_seed * 2654435761u | 1u;
+        foreach (var tone in _tones) Render(tone, loop, tail, ref noise);
+        for (int i = 0; i < tail.Length; i++) loop[(frames + i) % frames] += tail[i];
         float max = 0;
         foreach (var s in loop) max = MathF.Max(max, MathF.Abs(s));
         if (max > peak)
@@ -152,7 +154,8 @@ public sealed class ToneSynth
         return new AudioClip(name, loop, SampleRate, 1);
     }
 
-    void Render(Tone tone, float[] mix, ref uint noise)
+    /// <summary>Adds a tone into the frames <paramref name="head"/> then <paramref name="tail"/> hold, one after the other.</summary>
+    void Render(Tone tone, float[] head, float[] tail, ref uint noise)
     {
         float sr = SampleRate;
         int first = (int)MathF.Round(tone.Start * sr);
@@ -165,7 +168,7 @@ public sealed class ToneSynth
         for (int i = 0; i < count; i++)
         {
             int at = first + i;
-            if (at >= mix.Length) break;
+            if (at >= head.Length + tail.Length) break;
             float t = i / sr;
             float u = count > 1 ? i / (float)(count - 1) : 0;
             float freq = f0 == f1 ? f0 : f0 * MathF.Pow(f1 / f0, u);
@@ -194,7 +197,9 @@ public sealed class ToneSynth
                 lp2 += a * (lp1 - lp2);
                 v = lp2;
             }
-            mix[at] += v * tone.Volume * tone.Envelope.LevelAt(t, tone.Duration);
+            float sample = v * tone.Volume * tone.Envelope.LevelAt(t, tone.Duration);
+            if (at < head.Length) head[at] += sample;
+            else tail[at - head.Length] += sample;
         }
     }
 

@@ -123,6 +123,9 @@ public sealed partial class Runtime
         return made;
     }
 
+    /// <summary>The runtime's system of type <typeparamref name="T"/>, made with its parameterless constructor the first time it is asked for.</summary>
+    public T GetOrAddSystem<T>() where T : class, new() => GetOrAddSystem(static _ => new T());
+
     /// <summary>The systems told when a group rests or wakes, in the order they were made.</summary>
     internal List<IRestAware> RestAwareSystems => _restAware;
 

@@ -237,7 +237,7 @@ public sealed class Camera : Component
 internal sealed class LiveCameras
 {
     public readonly List<Camera> List = new();
-    public static LiveCameras Of(Runtime rt) => rt.GetOrAddSystem(static _ => new LiveCameras());
+    public static LiveCameras Of(Runtime rt) => rt.GetOrAddSystem<LiveCameras>();
 }
 
 /// <summary>The scene's one directional light.</summary>
@@ -255,7 +255,7 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 160f;
 
-    public static RenderSettings Of(Runtime rt) => rt.GetOrAddSystem(_ => new RenderSettings());
+    public static RenderSettings Of(Runtime rt) => rt.GetOrAddSystem<RenderSettings>();
 }
 
 /// <summary>An editor-made colour gradient: its colour keys in key order, each at a time from 0 to 1.</summary>

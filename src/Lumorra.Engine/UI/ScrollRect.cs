@@ -161,5 +161,5 @@ public sealed class ScrollRect : Component
 internal sealed class LiveScrollRects
 {
     public readonly List<ScrollRect> List = new();
-    public static LiveScrollRects Of(Runtime rt) => rt.GetOrAddSystem(static _ => new LiveScrollRects());
+    public static LiveScrollRects Of(Runtime rt) => rt.GetOrAddSystem<LiveScrollRects>();
 }

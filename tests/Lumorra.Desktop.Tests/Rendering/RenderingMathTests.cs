@@ -184,7 +184,7 @@ public class MeshGeometryTests
     }
 }
 
-public class ProjectionTests
+public class ProjectionTests : DesktopTestBase
 {
     static Runtime CameraRuntime(Vector3 position, Vector3 lookAt, out Camera camera)
     {

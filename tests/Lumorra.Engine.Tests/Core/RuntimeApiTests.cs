@@ -86,6 +86,10 @@ public sealed class RuntimeApiTests : EngineTestBase
             Assert.Same(first, rt.GetSystem<Thing>());
             Assert.True(rt.TryGetSystem<Thing>(out var found));
             Assert.Same(first, found);
+            Assert.Same(first, rt.GetOrAddSystem<Thing>());
+
+            var plain = rt.GetOrAddSystem<List<int>>();
+            Assert.Same(plain, rt.GetSystem<List<int>>());
         }
         finally { rt.Shutdown(); }
     }
