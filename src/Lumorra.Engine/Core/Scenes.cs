@@ -1,3 +1,5 @@
+using System.Runtime;
+
 namespace Lumorra.Engine.Core;
 
 /// <summary>A loaded scene: its root objects in creation order.</summary>
@@ -127,14 +129,30 @@ public sealed class SceneManager
             Active = scene;
             scene.IsLive = true;
             foreach (var root in scene.RootObjects.ToArray()) _rt.ActivateTree(root);
-            // A load leaves megabytes of garbage behind it: collected here, inside the load's frame, play starts
-            // with the collector's whole budget, so its first collection does not land in the middle of a run.
-            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            CollectLoadGarbage();
             load.IsDone = true;
             LoadsCompleted++;
             LastLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
             _rt.Log.Info($"Scene {scene} loaded in {LastLoadMilliseconds:0.00} ms");
         }
+    }
+
+    /// <summary>
+    /// A load leaves megabytes of garbage behind it: collected here, inside the load's frame, play starts with the
+    /// collector's whole budget, so its first collection does not land in the middle of a run.
+    /// <para>The collector widens the request to every generation when the oldest one's budget is spent, and would
+    /// then run that collection in the background, on into play: its pauses land in the first frames, and one of
+    /// them empties the thread's allocation buffer, which the allocation counter reads as bytes the frame allocated.
+    /// Batch latency keeps such a collection blocking, so it ends before the load does.</para>
+    /// </summary>
+    static void CollectLoadGarbage()
+    {
+        var latency = GCSettings.LatencyMode;
+        // Inside a no-collection region the mode cannot change (and a collection ends the region anyway).
+        if (latency == GCLatencyMode.NoGCRegion) { GC.Collect(1, GCCollectionMode.Forced, blocking: true); return; }
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try { GC.Collect(1, GCCollectionMode.Forced, blocking: true); }
+        finally { GCSettings.LatencyMode = latency; }
     }
 
     public void DontDestroyOnLoad(GameObject go)

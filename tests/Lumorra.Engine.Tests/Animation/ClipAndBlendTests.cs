@@ -147,6 +147,10 @@ public sealed class ClipAndBlendTests : EngineTestBase
             a.SetBool(i % 2 == 0 ? "up" : "down", true);
         }
         _host.Run(1f);
+        // No scene load collected the figures' garbage: a background collection their building started would empty
+        // this thread's allocation buffer while the frames run, which the counter reads as bytes allocated. A
+        // blocking full collection waits for it.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
