@@ -4,7 +4,8 @@ namespace Lumorra.Engine.Tests;
 
 /// <summary>
 /// Every source and test file's namespace is its project plus its folder path, each folder PascalCased
-/// (the game's lowercase folders included): the namespace says where the file is.
+/// (the game's lowercase folders included): the namespace says where the file is. A test project's folders
+/// mirror the folders of the project it tests (the tools' under Tools/).
 /// </summary>
 public sealed partial class NamespaceLayoutTests
 {
@@ -60,6 +61,62 @@ public sealed partial class NamespaceLayoutTests
         var wrong = Violations(files);
         Assert.True(wrong.Count == 0, "namespace and folder disagree:\n" + string.Join("\n", wrong));
     }
+
+    [Fact]
+    public void A_test_folder_with_no_source_folder_of_its_name_is_named()
+    {
+        var sources = new[] { "src/Lumorra.Game/gameplay", "src/Lumorra.Game/objects/hazards", "src/Lumorra.Tools/Levels" };
+        var tests = new[]
+        {
+            "tests/Lumorra.Game.Tests/gameplay", "tests/Lumorra.Game.Tests/objects/hazards", "tests/Lumorra.Game.Tests/Tools/Levels",
+            "tests/Lumorra.Game.Tests/Flow", "tests/Lumorra.Game.Tests/Gameplay", "tests/Lumorra.Game.Tests/Tools/Window",
+        };
+
+        Assert.Equal(new[]
+        {
+            "tests/Lumorra.Game.Tests/Flow: no src/Lumorra.Game/Flow",
+            "tests/Lumorra.Game.Tests/Gameplay: no src/Lumorra.Game/Gameplay",
+            "tests/Lumorra.Game.Tests/Tools/Window: no src/Lumorra.Tools/Window",
+        }, UnmirroredFolders(tests, sources.ToHashSet(StringComparer.Ordinal)));
+    }
+
+    [Fact]
+    public void Every_test_folder_mirrors_a_source_folder()
+    {
+        string root = RepositoryRoot();
+        // A source folder counts when it holds code or a folder that does.
+        var sources = Folders(root, "src")
+            .SelectMany(folder => folder.Split('/').Select((_, i) => string.Join('/', folder.Split('/')[..(i + 1)])))
+            .ToHashSet(StringComparer.Ordinal);
+        var tests = Folders(root, "tests").Where(folder => folder.Count(c => c == '/') >= 2);
+
+        var wrong = UnmirroredFolders(tests, sources);
+        Assert.True(wrong.Count == 0, "test folders without a source folder:\n" + string.Join("\n", wrong));
+    }
+
+    /// <summary>"tests/Lumorra.Game.Tests/content/levels" needs "src/Lumorra.Game/content/levels"; "…/Tools/Bench" needs "src/Lumorra.Tools/Bench".</summary>
+    static List<string> UnmirroredFolders(IEnumerable<string> testFolders, IReadOnlySet<string> sourceFolders)
+    {
+        var wrong = new List<string>();
+        foreach (var folder in testFolders)
+        {
+            var parts = folder.Split('/');
+            string project = parts[1][..^".Tests".Length];
+            var rest = parts[2..];
+            if (rest[0] == "Tools") (project, rest) = ("Lumorra.Tools", rest[1..]);
+            string source = string.Join('/', new[] { "src", project }.Concat(rest));
+            if (!sourceFolders.Contains(source)) wrong.Add($"{folder}: no {source}");
+        }
+        return wrong;
+    }
+
+    /// <summary>Every folder under the top folder that holds a C# file, relative to the repository, without build output.</summary>
+    static IEnumerable<string> Folders(string root, string top) =>
+        Directory.EnumerateFiles(Path.Combine(root, top), "*.cs", SearchOption.AllDirectories)
+            .Select(file => Path.GetRelativePath(root, Path.GetDirectoryName(file)!).Replace('\\', '/'))
+            .Where(rel => !rel.Split('/').Any(part => part is "bin" or "obj"))
+            .Distinct()
+            .Order(StringComparer.Ordinal);
 
     /// <summary>"src/Lumorra.Game/content/levels/X.cs" -> "Lumorra.Game.Content.Levels".</summary>
     static string ExpectedNamespace(string path)

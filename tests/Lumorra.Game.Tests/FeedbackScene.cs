@@ -39,12 +39,12 @@ sealed class FeedbackScene
         var camGo = Make.Entity("Main Camera", new Vector3(0, 6, -10)).SetEulerAngles(new Vector3(20, 0, 0)).SetTag(Tags.MainCamera);
         var cam = camGo.AddComponent<Engine.Rendering.Camera>();
 
-        var canvas = UiFactory.Canvas("Canvas");
-        var coins = UiFactory.Label("collectedCoinsTxt", canvas.Transform, "", new Vector2(0.85f, 0.95f), Vector2.Zero, new Vector2(200, 80), 60, Color.White);
-        var score = UiFactory.Label("collectedItemAsCoinTxt", canvas.Transform, "", new Vector2(0.5f, 0.95f), Vector2.Zero, new Vector2(200, 80), 60, Color.White);
-        var bar = UiFactory.Panel("playerLifeStatusBarFillImage", canvas.Transform, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(400, 30), Color.Red);
+        var canvas = UiKit.Canvas("Canvas");
+        var coins = UiKit.Label("collectedCoinsTxt", canvas.Transform, "", new Vector2(0.85f, 0.95f), Vector2.Zero, new Vector2(200, 80), 60, Color.White);
+        var score = UiKit.Label("collectedItemAsCoinTxt", canvas.Transform, "", new Vector2(0.5f, 0.95f), Vector2.Zero, new Vector2(200, 80), 60, Color.White);
+        var bar = UiKit.Panel("playerLifeStatusBarFillImage", canvas.Transform, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(400, 30), Color.Red);
         bar.Type = ImageType.Filled;
-        var end2d = UiFactory.Rect("coinCollectEndPosRef2d", canvas.Transform, new Vector2(0.78f, 0.95f), Vector2.Zero, new Vector2(60, 60));
+        var end2d = UiKit.Rect("coinCollectEndPosRef2d", canvas.Transform, new Vector2(0.78f, 0.95f), Vector2.Zero, new Vector2(60, 60));
 
         var ring = new GameObject("circleRingPlayer");
         var square = new GameObject("squareRingPlayer");
@@ -69,8 +69,8 @@ sealed class FeedbackScene
         var menu = new GameObject("levelPassFailMenuParent");
         menu.SetActive(false);
         gm.levelPassFailMenuParent = menu;
-        gm.passOrFailTxt = UiFactory.Label("passOrFailTxt", canvas.Transform, "", Vector2.Zero, Vector2.Zero, new Vector2(10, 10), 10, Color.White);
-        gm.XPercentCompletedTxt = UiFactory.Label("XPercentCompletedTxt", canvas.Transform, "", Vector2.Zero, Vector2.Zero, new Vector2(10, 10), 10, Color.White);
+        gm.passOrFailTxt = UiKit.Label("passOrFailTxt", canvas.Transform, "", Vector2.Zero, Vector2.Zero, new Vector2(10, 10), 10, Color.White);
+        gm.XPercentCompletedTxt = UiKit.Label("XPercentCompletedTxt", canvas.Transform, "", Vector2.Zero, Vector2.Zero, new Vector2(10, 10), 10, Color.White);
         gm.reviveBtn = new GameObject("reviveBtn");
         gm.nextLevelBtn = new GameObject("nextLevelBtn");
         gm.replayBtn = new GameObject("replayBtn");

@@ -48,8 +48,8 @@ sealed class AssemblyScene
         theme ??= GameTheme.Create();
         var camGo = Make.Entity("Main Camera", new Vector3(0, 6, -10)).SetEulerAngles(new Vector3(20, 0, 0)).SetTag(Tags.MainCamera);
         camGo.AddComponent<Engine.Rendering.Camera>();
-        var canvas = UiFactory.Canvas("Canvas");
-        var coin2d = UiFactory.Rect("coinCollectEndPosRef2d", canvas.Transform, new Vector2(0.85f, 0.95f), Vector2.Zero, new Vector2(60, 60));
+        var canvas = UiKit.Canvas("Canvas");
+        var coin2d = UiKit.Rect("coinCollectEndPosRef2d", canvas.Transform, new Vector2(0.85f, 0.95f), Vector2.Zero, new Vector2(60, 60));
         var gm = new GameObject("GameplayManager").AddComponent<GameplayManager>();
         var scene = new AssemblyScene
         {

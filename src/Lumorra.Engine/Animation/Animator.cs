@@ -254,7 +254,8 @@ public sealed class Animator : Component
 /// <summary>Runs every live animator once a frame, after LateUpdate, at game time.</summary>
 internal sealed class AnimationSystem(Runtime runtime) : IFrameSystem, IRestAware
 {
-    public readonly List<Animator> Animators = new();
+    // Large enough for a busy track's figures and animated texts: a process's first level grows nothing as they come on.
+    public readonly List<Animator> Animators = new(256);
 
     public static AnimationSystem Of(Runtime rt) => rt.GetOrAddSystem(static r =>
     {

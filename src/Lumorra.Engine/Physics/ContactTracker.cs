@@ -50,8 +50,8 @@ internal sealed class ContactTracker
     HashSet<long> _currentKeys = new(Capacity);
     HashSet<long> _previousKeys = new(Capacity);
     // Pairs of resting pieces, out of the step's lists until one of them moves again (see KeepUntested).
-    readonly List<ContactPair> _held = new();
-    readonly HashSet<long> _heldKeys = new();
+    readonly List<ContactPair> _held = new(Capacity);
+    readonly HashSet<long> _heldKeys = new(Capacity);
 
     public int TouchingCount => _current.Count;
 

@@ -82,30 +82,37 @@ public sealed class Physics2DWorld : IFixedStepSystem, IRestAware
     public const float EdgeTolerance = 1e-5f;
 
     readonly Runtime _rt;
+    // The lists start large enough for a busy track, so that the first touches of a process's first level grow nothing.
+    const int Capacity = 128;
     readonly List<BoxCollider2D> _colliders = new();
     Vector2[] _min = new Vector2[16];
     Vector2[] _max = new Vector2[16];
-    HashSet<long> _touching = new();
-    HashSet<long> _touchingBefore = new();
-    readonly List<(BoxCollider2D a, BoxCollider2D b)> _entries = new();
-    List<(BoxCollider2D a, BoxCollider2D b)> _pairs = new(), _pairsBefore = new();
+    HashSet<long> _touching = new(Capacity);
+    HashSet<long> _touchingBefore = new(Capacity);
+    readonly List<(BoxCollider2D a, BoxCollider2D b)> _entries = new(Capacity);
+    List<(BoxCollider2D a, BoxCollider2D b)> _pairs = new(Capacity), _pairsBefore = new(Capacity);
     // Indices of the awake boxes, in order, and one box around each resting group's boxes.
-    readonly List<int> _awake = new();
-    readonly List<RestBox> _restBoxes = new();
-    readonly Stack<RestBox> _spareBoxes = new();
+    readonly List<int> _awake = new(Capacity);
+    readonly List<RestBox> _restBoxes = new(Capacity);
+    readonly Stack<RestBox> _spareBoxes = new(Capacity);
     bool _restDirty = true;
 
     sealed class RestBox
     {
         public RestWhenFar? Group;
         public Vector2 Min, Max;
-        public readonly List<int> Members = new();
+        public readonly List<int> Members = new(16);
     }
     int _nextOrder;
     bool _bodiesDirty;
     bool _removed;
 
-    Physics2DWorld(Runtime rt) => _rt = rt;
+    Physics2DWorld(Runtime rt)
+    {
+        _rt = rt;
+        // Resting groups come and go all along a track: their boxes are made now, not when more rest at once than before.
+        for (int i = 0; i < Capacity / 2; i++) _spareBoxes.Push(new RestBox());
+    }
 
     public static Physics2DWorld Of(Runtime runtime) => runtime.GetOrAddSystem(static r => new Physics2DWorld(r));
 

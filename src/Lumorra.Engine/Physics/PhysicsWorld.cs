@@ -2,8 +2,10 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Lumorra.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Lumorra.Engine.Physics;
 
@@ -49,12 +51,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IRestA
     readonly List<ColliderEntry> _changed = new(ScratchCapacity);
     /// <summary>Colliders without a rigidbody that moved in this step.</summary>
     readonly List<ColliderEntry> _moved = new(ScratchCapacity);
-    readonly List<ColliderEntry> _movers = new();
-    readonly List<RigidbodyEntry> _bodies = new();
+    readonly List<ColliderEntry> _movers = new(ScratchCapacity);
+    readonly List<RigidbodyEntry> _bodies = new(ScratchCapacity);
     /// <summary>The bodies the step drives and follows: all but those resting (<see cref="RigidbodyEntry.Rests"/>).</summary>
-    readonly List<RigidbodyEntry> _stepBodies = new();
+    readonly List<RigidbodyEntry> _stepBodies = new(ScratchCapacity);
     /// <summary>Dynamic bodies left out while asleep: one Jitter wakes brings them back.</summary>
-    readonly List<RigidbodyEntry> _restingDynamic = new();
+    readonly List<RigidbodyEntry> _restingDynamic = new(ScratchCapacity);
     readonly Dictionary<RigidBodyShape, ColliderEntry> _shapeOwner = new(ReferenceEqualityComparer.Instance);
     readonly ContactTracker _contacts = new();
     readonly List<IDynamicTreeProxy> _hits = new(ScratchCapacity);
@@ -72,6 +74,52 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable, IRestA
         _world.DynamicTree.EnableAutomaticOptimization = false;
         // Our own tree only answers box queries; it keeps no overlap pairs.
         _tree = new DynamicTree(static (_, _) => false) { EnableAutomaticOptimization = false };
+        GrowAhead();
+    }
+
+    /// <summary>More pieces than a track may build (the level check refuses over 800), with room for pooled copies.</summary>
+    const int GrowPieces = 1024;
+    /// <summary>Bodies that fall asleep, or move, in one step, at most, on a busy track (debris of breakables).</summary>
+    const int GrowSleepers = 64, GrowMovers = 256;
+
+    /// <summary>
+    /// Jitter's sets, trees and buffers double as they fill and never shrink. A world made for a process's first
+    /// level would grow them during play, as pieces come near and bodies fall asleep: made here, once, to the size a
+    /// track can reach, with placeholders taken out again, they are at their size before the first frame.
+    /// </summary>
+    void GrowAhead()
+    {
+        var proxies = new Placeholder[GrowPieces];
+        for (int i = 0; i < proxies.Length; i++) { proxies[i] = new Placeholder(i); _tree.AddProxy(proxies[i], true); }
+        foreach (var p in proxies) _tree.RemoveProxy(p);
+        var bodies = new JBody[GrowPieces + GrowSleepers + GrowMovers];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var b = _world.CreateRigidBody();
+            b.AddShape(new SphereShape(0.1f));
+            b.Position = new JVector(i * 3, 0, 0);
+            if (i < GrowPieces) b.MotionType = MotionType.Static;
+            else
+            {
+                b.AffectedByGravity = false;
+                // Still with no time to wait: asleep after a step, all at once; the others fly apart, each out of its box.
+                if (i < GrowPieces + GrowSleepers) b.DeactivationTime = TimeSpan.Zero;
+                else b.Velocity = new JVector(0, 0, 120);
+            }
+            bodies[i] = b;
+        }
+        _world.Step(1f / 60f, false);
+        _world.Step(1f / 60f, false);
+        foreach (var b in bodies) _world.Remove(b);
+    }
+
+    /// <summary>A box in the query tree that stands for a piece while the tree grows.</summary>
+    sealed class Placeholder(int index) : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; }
+        public int SetIndex { get; set; } = -1;
+        public JVector Velocity => JVector.Zero;
+        public JBoundingBox WorldBoundingBox { get; } = new(new JVector(index * 3, 0, 0), new JVector(index * 3 + 1, 1, 1));
     }
 
     /// <summary>The runtime's physics world, made on first use.</summary>

@@ -11,9 +11,11 @@ namespace Lumorra.Engine.Tweening;
 public sealed class TweenRunner : IFrameSystem, IRestAware
 {
     readonly Runtime _rt;
-    readonly List<TweenHandle> _tweens = new();
+    // Both start large enough for a busy moment of play (every counter shaking, every piece in view moving).
+    const int Capacity = 256;
+    readonly List<TweenHandle> _tweens = new(Capacity);
     /// <summary>Tweens of resting objects: out of the frame's pass until their group wakes, their clocks stopped.</summary>
-    readonly List<TweenHandle> _held = new();
+    readonly List<TweenHandle> _held = new(Capacity);
     internal readonly Dictionary<string, NamedPath> paths = new(StringComparer.Ordinal);
 
     TweenRunner(Runtime rt) => _rt = rt;

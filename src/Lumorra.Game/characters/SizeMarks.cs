@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumorra.Engine.Building;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Rendering;
+using Lumorra.Game.Player;
 
 namespace Lumorra.Game.Characters;
 
@@ -20,7 +21,7 @@ public sealed class SizeMarks : Behaviour
     /// <summary>The hole axis is the enemy's local y (a hoop) rather than its local z (a frame).</summary>
     public bool holeAlongY;
     /// <summary>Outer and inner rim, as shares of the enemy's size, measured along the marks' diagonals.</summary>
-    public float outerShare = 0.5f, innerShare = 0.35f;
+    public float outerShare = PlayerController.RimOuter, innerShare = PlayerController.RimInner;
     public Transform[] chevrons = Array.Empty<Transform>();
     public bool needsLarge;
 

@@ -109,18 +109,18 @@ public sealed class CustomTracksPanel : Behaviour
     GameObject Row(int i, CustomTrack t)
     {
         var at = new Vector2(0, -(30 + i * RowPitch + RowHeight / 2));
-        var tile = UiFactory.Panel("CustomTrack" + i, customContent!.Transform, new Vector2(0.5f, 1), at, new Vector2(RowWidth, RowHeight), t.Playable ? Color.FromHex("#FFF1E0") : Color.FromHex("#EEEAF5"), 36);
-        var name = UiFactory.Label("CustomTrackName" + i, tile.Transform, t.Name, new Vector2(0, 0.5f), new Vector2(330, t.Playable ? 20 : 30), new Vector2(620, 50), 46, GamePalette.Ink, TextAnchor.MiddleLeft);
+        var tile = UiKit.Panel("CustomTrack" + i, customContent!.Transform, new Vector2(0.5f, 1), at, new Vector2(RowWidth, RowHeight), t.Playable ? Color.FromHex("#FFF1E0") : Color.FromHex("#EEEAF5"), 36);
+        var name = UiKit.Label("CustomTrackName" + i, tile.Transform, t.Name, new Vector2(0, 0.5f), new Vector2(330, t.Playable ? 20 : 30), new Vector2(620, 50), 46, GamePalette.Ink, TextAnchor.MiddleLeft);
         name.ShrinkToFit = true;
         var info = t.Playable ? t.FileName + "   " + RecordTexts.StarLine(LevelRecords.Read(LevelRecords.CustomId(t.FileName)).Stars) : Texts.Format("levels.customNotPlayable", t.Problem ?? "");
         // A problem is a sentence: it wraps onto two lines under the name instead of shrinking to a hairline.
         var line = t.Playable
-            ? UiFactory.Label("CustomTrackInfo" + i, tile.Transform, info, new Vector2(0, 0.5f), new Vector2(330, -28), new Vector2(620, 40), 28, GamePalette.Ink.WithAlpha(0.6f), TextAnchor.MiddleLeft)
-            : UiFactory.Label("CustomTrackInfo" + i, tile.Transform, info, new Vector2(0, 0.5f), new Vector2(430, -22), new Vector2(820, 64), 26, Color.FromHex("#C1121F"), TextAnchor.MiddleLeft);
+            ? UiKit.Label("CustomTrackInfo" + i, tile.Transform, info, new Vector2(0, 0.5f), new Vector2(330, -28), new Vector2(620, 40), 28, GamePalette.Ink.WithAlpha(0.6f), TextAnchor.MiddleLeft)
+            : UiKit.Label("CustomTrackInfo" + i, tile.Transform, info, new Vector2(0, 0.5f), new Vector2(430, -22), new Vector2(820, 64), 26, Color.FromHex("#C1121F"), TextAnchor.MiddleLeft);
         line.ShrinkToFit = t.Playable;
         if (t.Playable)
         {
-            var play = UiFactory.Button("CustomTrackPlay" + i, tile.Transform, Texts.Get("levels.customPlay"), new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(180, 80), GamePalette.Rose, Color.White, 40);
+            var play = UiKit.Button("CustomTrackPlay" + i, tile.Transform, Texts.Get("levels.customPlay"), new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(180, 80), GamePalette.Rose, Color.White, 40);
             play.OnClick.AddListener(() => Play(t));
         }
         return tile.GameObject;

@@ -29,17 +29,17 @@ public static class BootScene
 
         var analytics = new GameObject("Analytics");
 
-        var canvas = UiFactory.Canvas("Canvas");
+        var canvas = UiKit.Canvas("Canvas");
         var root = canvas.Transform;
-        UiFactory.Panel("Backdrop", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920), Color.FromHex("#2B1B4F"))
+        UiKit.Panel("Backdrop", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920), Color.FromHex("#2B1B4F"))
             .GetComponent<RectTransform>()!.Stretch();
-        UiFactory.Panel("Glow", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 520), GamePalette.Rose.WithAlpha(0.25f), 260);
-        UiFactory.Panel("Ring", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300, 300), GamePalette.Yellow, 150);
-        UiFactory.Panel("RingHole", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(200, 200), Color.FromHex("#2B1B4F"), 100);
-        var title = UiFactory.Label("Title", root, Texts.Get("game.name"), new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000, 200), 150, Color.White);
+        UiKit.Panel("Glow", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 520), GamePalette.Rose.WithAlpha(0.25f), 260);
+        UiKit.Panel("Ring", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300, 300), GamePalette.Yellow, 150);
+        UiKit.Panel("RingHole", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(200, 200), Color.FromHex("#2B1B4F"), 100);
+        var title = UiKit.Label("Title", root, Texts.Get("game.name"), new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000, 200), 150, Color.White);
         title.OutlineColor = GamePalette.Rose;
         title.OutlineWidth = 6;
-        var loading = UiFactory.Label("LoadingText", root, Texts.Get("boot.loading"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 120), 72, Color.White);
+        var loading = UiKit.Label("LoadingText", root, Texts.Get("boot.loading"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 120), 72, Color.White);
 
         var init = new GameObject("Initialiser").AddComponent<Initialiser>();
         init.analyticsObj = analytics;

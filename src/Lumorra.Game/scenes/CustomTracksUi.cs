@@ -20,7 +20,7 @@ public static class CustomTracksUi
         var content = ProgressionPanels.ScrollGrid("custom", card, 200);
         panel.customContent = content;
         panel.customView = content.Transform.Parent!.GameObject;
-        panel.customStatusTxt = UiFactory.Label("customStatusTxt", content.Transform, "", Top, new Vector2(0, -90), new Vector2(860, 120), 40, GamePalette.Ink.WithAlpha(0.7f));
+        panel.customStatusTxt = UiKit.Label("customStatusTxt", content.Transform, "", Top, new Vector2(0, -90), new Vector2(860, 120), 40, GamePalette.Ink.WithAlpha(0.7f));
         panel.customStatusTxt.ShrinkToFit = true;
 
         var levels = Tab("levelsTabBtn", card, Texts.Get("levels.tabLevels"), new Vector2(-325, -212));
@@ -37,7 +37,7 @@ public static class CustomTracksUi
 
     static Button Tab(string name, Transform card, string label, Vector2 at)
     {
-        var b = UiFactory.Button(name, card, label, TopRight, at, new Vector2(190, 52), GamePalette.Rose, Color.White, 34);
+        var b = UiKit.Button(name, card, label, TopRight, at, new Vector2(190, 52), GamePalette.Rose, Color.White, 34);
         var text = b.Transform.Find(name + "Label")?.GameObject.GetComponent<Text>();
         if (text != null) text.ShrinkToFit = true;
         return b;

@@ -46,7 +46,7 @@ public static class GameScene
         new GameObject("RunTape").AddComponent<RunTape>();
         gm.runGhost = BuildGhost();
 
-        var hud = UiFactory.Canvas("Canvas", sortOrder: 0);
+        var hud = UiKit.Canvas("Canvas", sortOrder: 0);
         gm.canvasRef = hud.GameObject;
         BuildHud(gm, hud.Transform);
         // The level's progress bar under the life bar, and the desktop's pause overlay.
@@ -54,7 +54,7 @@ public static class GameScene
         var pause = PlayerRig.BuildPause();
 
         // Menus and messages sit on a canvas above the HUD and above anything the HUD spawns.
-        var menus = UiFactory.Canvas("MenuCanvas", sortOrder: 1).Transform;
+        var menus = UiKit.Canvas("MenuCanvas", sortOrder: 1).Transform;
         BuildMainMenu(gm, menus);
         BuildEndMenu(gm, menus);
         BuildReviveCountDown(gm, menus);
@@ -168,7 +168,7 @@ public static class GameScene
     {
         // Score, top left.
         var score = CounterPill("collectedItemAsCoinStatusParent", canvas, TopLeft, new Vector2(190, -110));
-        var star = UiFactory.Label("ScoreStar", score.Transform, "★", new Vector2(0, 0.5f), new Vector2(62, 2), new Vector2(90, 100), 70, GamePalette.Yellow);
+        var star = UiKit.Label("ScoreStar", score.Transform, "★", new Vector2(0, 0.5f), new Vector2(62, 2), new Vector2(90, 100), 70, GamePalette.Yellow);
         star.OutlineColor = GamePalette.Ink.WithAlpha(0.4f);
         gm.collectedItemAsCoinTxt = CounterText("collectedItemAsCoinTxt", score.Transform, "0");
         gm.collectedItemAsCoinStatusParent = score.GameObject;
@@ -181,18 +181,18 @@ public static class GameScene
         gm.collectedCoinsStatusParent = coins.GameObject;
 
         // Level number while playing (hidden at set-up; shown by the progress display).
-        var level = UiFactory.Label("levelAtGameplayTxt", canvas, Texts.Format("hud.level", "1"), TopCentre, new Vector2(0, -110), new Vector2(340, 100), 54, Color.White);
+        var level = UiKit.Label("levelAtGameplayTxt", canvas, Texts.Format("hud.level", "1"), TopCentre, new Vector2(0, -110), new Vector2(340, 100), 54, Color.White);
         level.OutlineColor = GamePalette.Ink.WithAlpha(0.5f);
         level.OutlineWidth = 5;
         gm.levelAtGameplayTxt = level;
 
         // Life bar, under the counters.
-        var lifeBar = UiFactory.Rect("playerLifeStatusBarParent", canvas, TopCentre, new Vector2(0, -238), new Vector2(620, 80));
-        var heart = UiFactory.Label("LifeHeart", lifeBar.Transform, "♥", new Vector2(0, 0.5f), new Vector2(36, 4), new Vector2(80, 80), 72, GamePalette.Pink);
+        var lifeBar = UiKit.Rect("playerLifeStatusBarParent", canvas, TopCentre, new Vector2(0, -238), new Vector2(620, 80));
+        var heart = UiKit.Label("LifeHeart", lifeBar.Transform, "♥", new Vector2(0, 0.5f), new Vector2(36, 4), new Vector2(80, 80), 72, GamePalette.Pink);
         heart.OutlineColor = Color.White;
         heart.OutlineWidth = 4;
-        UiFactory.Panel("LifeTrack", lifeBar.Transform, Centre, new Vector2(40, 0), new Vector2(536, 54), GamePalette.Ink.WithAlpha(0.45f), 27);
-        var fill = UiFactory.Panel("playerLifeStatusBarFillImage", lifeBar.Transform, Centre, new Vector2(40, 0), new Vector2(520, 40), Color.White, 20);
+        UiKit.Panel("LifeTrack", lifeBar.Transform, Centre, new Vector2(40, 0), new Vector2(536, 54), GamePalette.Ink.WithAlpha(0.45f), 27);
+        var fill = UiKit.Panel("playerLifeStatusBarFillImage", lifeBar.Transform, Centre, new Vector2(40, 0), new Vector2(520, 40), Color.White, 20);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
@@ -203,9 +203,9 @@ public static class GameScene
 
         // The streak, under the score once it reaches three.
         // Under the progress bar and its badges, at the left; fly texts keep clear of it.
-        var streak = UiFactory.Panel("streakParent", canvas, TopLeft, new Vector2(190, -462), new Vector2(300, 76), GamePalette.Pink.WithAlpha(0.85f), 38);
+        var streak = UiKit.Panel("streakParent", canvas, TopLeft, new Vector2(190, -462), new Vector2(300, 76), GamePalette.Pink.WithAlpha(0.85f), 38);
         streak.GameObject.AddComponent<Effects.FlyTextKeepOut>();
-        var streakTxt = UiFactory.Label("streakTxt", streak.Transform, FeelTexts.Streak(GameplayManager.StreakShownFrom), Centre, new Vector2(0, 2), new Vector2(280, 70), 44, Color.White);
+        var streakTxt = UiKit.Label("streakTxt", streak.Transform, FeelTexts.Streak(GameplayManager.StreakShownFrom), Centre, new Vector2(0, 2), new Vector2(280, 70), 44, Color.White);
         streakTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.4f);
         streakTxt.ShrinkToFit = true;
         streak.GameObject.SetActive(false);
@@ -218,14 +218,14 @@ public static class GameScene
 
     static Image CounterPill(string name, Transform parent, Vector2 anchor, Vector2 position)
     {
-        var pill = UiFactory.Panel(name, parent, anchor, position, new Vector2(340, 110), GamePalette.Ink.WithAlpha(0.42f), 55);
+        var pill = UiKit.Panel(name, parent, anchor, position, new Vector2(340, 110), GamePalette.Ink.WithAlpha(0.42f), 55);
         return pill;
     }
 
     static Text CounterText(string name, Transform parent, string value)
     {
         // From beside the icon to the pill's rounded end; six or seven digits shrink to fit rather than spill out.
-        var t = UiFactory.Label(name, parent, value, new Vector2(1, 0.5f), new Vector2(-115, 2), new Vector2(210, 100), 62, Color.White, TextAnchor.MiddleCenter);
+        var t = UiKit.Label(name, parent, value, new Vector2(1, 0.5f), new Vector2(-115, 2), new Vector2(210, 100), 62, Color.White, TextAnchor.MiddleCenter);
         t.OutlineColor = GamePalette.Ink.WithAlpha(0.5f);
         t.OutlineWidth = 4;
         t.ShrinkToFit = true;
@@ -284,28 +284,28 @@ public static class GameScene
         Bind(unlockAll, gm.UnlockAllLevelsBtnFunc);
 
         // Title and level.
-        var title = UiFactory.Label("gameNameTxt", root, Texts.Get("game.name"), Centre, new Vector2(0, 250), new Vector2(1000, 230), 180, Color.White);
+        var title = UiKit.Label("gameNameTxt", root, Texts.Get("game.name"), Centre, new Vector2(0, 250), new Vector2(1000, 230), 180, Color.White);
         title.OutlineColor = GamePalette.Ink;
         title.OutlineWidth = 9;
         UiKit.Vertical(title, new(Color.White, Color.FromHex("#FFD84A")));
         gm.gameNameTxt = title.GameObject;
 
-        var levelPill = UiFactory.Panel("CurrentLevelPill", root, Centre, new Vector2(0, 100), new Vector2(330, 96), GamePalette.Ink.WithAlpha(0.45f), 48);
-        var levelTxt = UiFactory.Label("currentLevelTxt", levelPill.Transform, Texts.Format("hud.level", "1"), Centre, new Vector2(0, 2), new Vector2(310, 90), 58, Color.White);
+        var levelPill = UiKit.Panel("CurrentLevelPill", root, Centre, new Vector2(0, 100), new Vector2(330, 96), GamePalette.Ink.WithAlpha(0.45f), 48);
+        var levelTxt = UiKit.Label("currentLevelTxt", levelPill.Transform, Texts.Format("hud.level", "1"), Centre, new Vector2(0, 2), new Vector2(310, 90), 58, Color.White);
         levelTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.5f);
         gm.currentLevelTxt = levelTxt;
 
         // Drag hint under the ring, bobbing gently.
-        var tutorial = UiFactory.Rect("tutorialTxt", root, Centre, new Vector2(0, -372), new Vector2(820, 130));
-        var hand = UiFactory.Panel("tutorial_hand", tutorial.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(104, 104), Color.White);
+        var tutorial = UiKit.Rect("tutorialTxt", root, Centre, new Vector2(0, -372), new Vector2(820, 130));
+        var hand = UiKit.Panel("tutorial_hand", tutorial.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(104, 104), Color.White);
         hand.Sprite = "circle";
-        var handCore = UiFactory.Panel("tutorial_handCore", hand.Transform, Centre, Vector2.Zero, new Vector2(62, 62), GamePalette.Pink);
+        var handCore = UiKit.Panel("tutorial_handCore", hand.Transform, Centre, Vector2.Zero, new Vector2(62, 62), GamePalette.Pink);
         handCore.Sprite = "circle";
         // The hand shows the drag: up to a point above its rest and back.
         var handTo = Make.Child(tutorial.Transform, "tutorial_handDestination").SetLocalPosition(new Vector3(0, 70, 0));
         var drag = hand.GameObject.AddComponent<tutorial_hand>();
         drag.destination = handTo;
-        var hint = UiFactory.Label("tutorialLabel", tutorial.Transform, Texts.Get("menu.dragHint"), Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
+        var hint = UiKit.Label("tutorialLabel", tutorial.Transform, Texts.Get("menu.dragHint"), Centre, new Vector2(60, 0), new Vector2(680, 110), 56, Color.White);
         hint.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         hint.OutlineWidth = 5;
         gm.tutorialTxt = tutorial.GameObject;
@@ -321,7 +321,7 @@ public static class GameScene
         gm.skinBtn = skins.GameObject;
         Bind(skins, gm.SkinShowBtnFunc);
 
-        var colourful = UiFactory.Rect("colorFullSkinBtn", root, Centre, new Vector2(0, -830), new Vector2(300, 150));
+        var colourful = UiKit.Rect("colorFullSkinBtn", root, Centre, new Vector2(0, -830), new Vector2(300, 150));
         var rainbowOn = UiKit.Pill("randomColorSkinOnBtn", colourful.Transform, Texts.Get("menu.rainbowOn"), Centre, Vector2.Zero, new Vector2(300, 150), new(Color.White, Color.White), Color.White, 40, 44);
         var rainbow = rainbowOn.GetComponent<CornerGradient>()!;
         rainbow.TopLeft = Color.FromHex("#FF5F6D");
@@ -371,10 +371,10 @@ public static class GameScene
         const float shadowDrop = 16f;
         var card = UiKit.Card("EndCard", root, Centre, new Vector2(0, (CompletedCardTop + CardBottom) / 2), new Vector2(940, CompletedCardTop - CardBottom), Color.White.WithAlpha(0.97f), 70);
 
-        var title = UiFactory.Label("passOrFailTxt", root, Texts.Get("end.tryAgain"), Centre, new Vector2(0, CompletedTitleY), new Vector2(860, 230), 88, Color.White);
+        var title = UiKit.Label("passOrFailTxt", root, Texts.Get("end.tryAgain"), Centre, new Vector2(0, CompletedTitleY), new Vector2(860, 230), 88, Color.White);
         UiKit.Vertical(title, GamePalette.Heading);
         gm.passOrFailTxt = title;
-        var percent = UiFactory.Label("XPercentCompletedTxt", root, Texts.Format("end.percentCompleted", "0"), Centre, new Vector2(0, RewardRowY), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
+        var percent = UiKit.Label("XPercentCompletedTxt", root, Texts.Format("end.percentCompleted", "0"), Centre, new Vector2(0, RewardRowY), new Vector2(800, 80), 52, GamePalette.Ink.WithAlpha(0.75f));
         gm.XPercentCompletedTxt = percent;
         var rewardRow = BuildLevelCoinsRow(root);
         BuildStarsRow(gm, root);
@@ -387,7 +387,7 @@ public static class GameScene
         (layout.bottom, layout.shadowDrop) = (CardBottom, shadowDrop);
 
         // First slot: revive, next level or replay (never two at once).
-        var revive = UiFactory.Panel("reviveBtn", root, Centre, new Vector2(0, SlotOne), new Vector2(340, 340), GamePalette.Pink);
+        var revive = UiKit.Panel("reviveBtn", root, Centre, new Vector2(0, SlotOne), new Vector2(340, 340), GamePalette.Pink);
         revive.Sprite = "circle";
         revive.Type = ImageType.Filled;
         revive.FillMethod = FillMethod.Radial360;
@@ -427,22 +427,22 @@ public static class GameScene
     /// <summary>A small play badge on a control's corner: this one plays a video first.</summary>
     static void VideoMark(Transform button, Vector2 fromCentre)
     {
-        var badge = UiFactory.Panel("VideoMark", button, Centre, fromCentre, new Vector2(84, 60), GamePalette.Ink.WithAlpha(0.85f), 18);
-        var play = UiFactory.Label("VideoMarkGlyph", badge.Transform, "▶", Centre, new Vector2(3, 0), new Vector2(84, 60), 38, Color.White);
+        var badge = UiKit.Panel("VideoMark", button, Centre, fromCentre, new Vector2(84, 60), GamePalette.Ink.WithAlpha(0.85f), 18);
+        var play = UiKit.Label("VideoMarkGlyph", badge.Transform, "▶", Centre, new Vector2(3, 0), new Vector2(84, 60), 38, Color.White);
         play.OutlineWidth = 0;
     }
 
     /// <summary>The revive offer's face: the green disc with its heart and word, and the "CONTINUE?" heading above.</summary>
     static (Image face, Text heart, Text label, Text heading) ReviveFace(string prefix, Transform parent)
     {
-        var face = UiFactory.Panel(prefix + "Face", parent, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
+        var face = UiKit.Panel(prefix + "Face", parent, Centre, Vector2.Zero, new Vector2(290, 290), Color.White);
         face.Sprite = "circle";
         UiKit.Vertical(face, GamePalette.GreenButton);
-        var heart = UiFactory.Label(prefix + "Heart", parent, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
+        var heart = UiKit.Label(prefix + "Heart", parent, "♥", Centre, new Vector2(0, 52), new Vector2(200, 110), 100, Color.White);
         heart.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
-        var label = UiFactory.Label(prefix + "Label", parent, Texts.Get("end.revive"), Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
+        var label = UiKit.Label(prefix + "Label", parent, Texts.Get("end.revive"), Centre, new Vector2(0, -50), new Vector2(260, 80), 54, Color.White);
         label.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
-        var heading = UiFactory.Label(prefix + "Title", parent, Texts.Get("end.continue"), Centre, new Vector2(0, GameOverTitleY - SlotOne), new Vector2(860, 200), 100, Color.White);
+        var heading = UiKit.Label(prefix + "Title", parent, Texts.Get("end.continue"), Centre, new Vector2(0, GameOverTitleY - SlotOne), new Vector2(860, 200), 100, Color.White);
         UiKit.Vertical(heading, GamePalette.Heading);
         return (face, heart, label, heading);
     }
@@ -450,8 +450,8 @@ public static class GameScene
     /// <summary>The offer's look-alike that shrinks away when the offer runs out, until "TRY AGAIN" arrives.</summary>
     static void BuildReviveRunOut(Transform card, Image revive, GameObject tryAgain)
     {
-        var holder = UiFactory.Rect("reviveRunOut", card, Centre, new Vector2(0, SlotOne), new Vector2(340, 340));
-        var ghost = UiFactory.Rect("reviveRunOutGhost", holder.Transform, Centre, Vector2.Zero, new Vector2(340, 340));
+        var holder = UiKit.Rect("reviveRunOut", card, Centre, new Vector2(0, SlotOne), new Vector2(340, 340));
+        var ghost = UiKit.Rect("reviveRunOutGhost", holder.Transform, Centre, Vector2.Zero, new Vector2(340, 340));
         var (face, heart, label, heading) = ReviveFace("reviveRunOut", ghost.Transform);
         ghost.GameObject.SetActive(false);
         var runOut = holder.GameObject.AddComponent<ReviveRunOut>();
@@ -468,25 +468,25 @@ public static class GameScene
     /// </summary>
     static void BuildStarsRow(GameplayManager gm, Transform card)
     {
-        var row = UiFactory.Rect("levelStarsRow", card, Centre, new Vector2(0, StarsRowY), new Vector2(480, 130));
+        var row = UiKit.Rect("levelStarsRow", card, Centre, new Vector2(0, StarsRowY), new Vector2(480, 130));
         var content = UiKit.Group("levelStarsContent", row.Transform);
         var stars = new Text[LevelRecords.MaxStars];
         for (int i = 0; i < stars.Length; i++)
         {
             // The middle star stands a little higher and larger, as a podium.
             var at = new Vector2((i - 1) * 140, i == 1 ? 14 : 0);
-            stars[i] = UiFactory.Label("levelStar" + i.ToString(CultureInfo.InvariantCulture), content.Transform, LevelStarsReveal.Empty, Centre, at, new Vector2(140, 140), i == 1 ? 132 : 112, Color.White);
+            stars[i] = UiKit.Label("levelStar" + i.ToString(CultureInfo.InvariantCulture), content.Transform, LevelStarsReveal.Empty, Centre, at, new Vector2(140, 140), i == 1 ? 132 : 112, Color.White);
             // No outline: outlines are made ahead for the texts a label holds at load, and these change glyphs.
             stars[i].OutlineWidth = 0;
         }
-        var badge = UiFactory.Panel("levelNewBest", card, Centre, new Vector2(0, CompletedCardTop + 8), new Vector2(340, 78), Color.White, 39);
+        var badge = UiKit.Panel("levelNewBest", card, Centre, new Vector2(0, CompletedCardTop + 8), new Vector2(340, 78), Color.White, 39);
         UiKit.Vertical(badge, GamePalette.PinkButton);
-        var badgeTxt = UiFactory.Label("levelNewBestTxt", badge.Transform, RecordTexts.NewBest, Centre, new Vector2(0, 2), new Vector2(320, 70), 48, Color.White);
+        var badgeTxt = UiKit.Label("levelNewBestTxt", badge.Transform, RecordTexts.NewBest, Centre, new Vector2(0, 2), new Vector2(320, 70), 48, Color.White);
         badgeTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
-        var assisted = UiFactory.Label("levelNewBestAssisted", badge.Transform, RecordTexts.Slowed, Centre, new Vector2(0, -62), new Vector2(420, 44), 30, GamePalette.Ink.WithAlpha(0.6f));
+        var assisted = UiKit.Label("levelNewBestAssisted", badge.Transform, RecordTexts.Slowed, Centre, new Vector2(0, -62), new Vector2(420, 44), 30, GamePalette.Ink.WithAlpha(0.6f));
         badge.GameObject.SetActive(false);
         // The run's longest streak, across from SHARE.
-        var streakBest = UiFactory.Label("levelStreakBestTxt", card, FeelTexts.StreakBest(0), Centre, new Vector2(-355, StarsRowY), new Vector2(220, 110), 38, GamePalette.Violet);
+        var streakBest = UiKit.Label("levelStreakBestTxt", card, FeelTexts.StreakBest(0), Centre, new Vector2(-355, StarsRowY), new Vector2(220, 110), 38, GamePalette.Violet);
         streakBest.GameObject.SetActive(false);
         gm.streakBestTxt = streakBest;
         var share = UiKit.Pill("levelShareBtn", card, RecordTexts.Share, Centre, new Vector2(355, StarsRowY), new Vector2(190, 96), GamePalette.VioletButton, Color.White, 40);
@@ -505,13 +505,13 @@ public static class GameScene
     /// <summary>The level-completed card's reward: this level's coins counting up beside the multiplier.</summary>
     static GameObject BuildLevelCoinsRow(Transform card)
     {
-        var row = UiFactory.Rect("levelCoinsRow", card, Centre, new Vector2(0, RewardRowY), new Vector2(800, 130));
+        var row = UiKit.Rect("levelCoinsRow", card, Centre, new Vector2(0, RewardRowY), new Vector2(800, 130));
         var content = UiKit.Group("levelCoinsContent", row.Transform);
         UiKit.Coin("levelCoinsIcon", content.Transform, Centre, new Vector2(-230, 0), 96);
-        var coins = UiFactory.Label("levelCoinsTxt", content.Transform, "+0", Centre, new Vector2(-20, 0), new Vector2(320, 120), 84, GamePalette.Ink);
-        var pill = UiFactory.Panel("levelMultiplierPill", content.Transform, Centre, new Vector2(250, 0), new Vector2(190, 110), GamePalette.Pink, 55);
+        var coins = UiKit.Label("levelCoinsTxt", content.Transform, "+0", Centre, new Vector2(-20, 0), new Vector2(320, 120), 84, GamePalette.Ink);
+        var pill = UiKit.Panel("levelMultiplierPill", content.Transform, Centre, new Vector2(250, 0), new Vector2(190, 110), GamePalette.Pink, 55);
         UiKit.Vertical(pill, GamePalette.PinkButton);
-        var multiplier = UiFactory.Label("levelMultiplierTxt", pill.Transform, Texts.Format("end.multiplier", "2"), Centre, Vector2.Zero, new Vector2(190, 110), 70, Color.White);
+        var multiplier = UiKit.Label("levelMultiplierTxt", pill.Transform, Texts.Format("end.multiplier", "2"), Centre, Vector2.Zero, new Vector2(190, 110), 70, Color.White);
         multiplier.OutlineColor = GamePalette.Ink.WithAlpha(0.35f);
         var count = row.GameObject.AddComponent<LevelCoinsCount>();
         count.content = content;
@@ -525,10 +525,10 @@ public static class GameScene
     {
         var parent = UiKit.Group("reviveCountDownParent", canvas);
         // Above the ring, which stands on the track through the countdown and is sized there.
-        var ready = UiFactory.Label("GetReady", parent.Transform, Texts.Get("revive.getReady"), Centre, new Vector2(0, 470), new Vector2(900, 130), 84, Color.White);
+        var ready = UiKit.Label("GetReady", parent.Transform, Texts.Get("revive.getReady"), Centre, new Vector2(0, 470), new Vector2(900, 130), 84, Color.White);
         ready.OutlineColor = GamePalette.Ink.WithAlpha(0.6f);
         ready.OutlineWidth = 6;
-        var count = UiFactory.Label("reviveCountDownTxt", parent.Transform, "3", Centre, new Vector2(0, 230), new Vector2(900, 400), 340, Color.White);
+        var count = UiKit.Label("reviveCountDownTxt", parent.Transform, "3", Centre, new Vector2(0, 230), new Vector2(900, 400), 340, Color.White);
         count.OutlineColor = GamePalette.Pink;
         count.OutlineWidth = 12;
         parent.SetActive(false);
@@ -562,11 +562,11 @@ public static class GameScene
     static GameObject Panel(string name, Transform canvas, string title, out Transform card, out Button close)
     {
         var panel = UiKit.Group(name, canvas);
-        var dim = UiFactory.Panel(name + "Dim", panel.Transform, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.55f));
+        var dim = UiKit.Panel(name + "Dim", panel.Transform, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.55f));
         dim.GetComponent<RectTransform>()!.Stretch();
         UiKit.ClickBlocker(panel.Transform);
         var c = UiKit.Card(name + "Card", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70);
-        var heading = UiFactory.Label(name + "Title", c.Transform, title, Centre, new Vector2(0, 620), new Vector2(600, 150), 110, Color.White);
+        var heading = UiKit.Label(name + "Title", c.Transform, title, Centre, new Vector2(0, 620), new Vector2(600, 150), 110, Color.White);
         UiKit.Vertical(heading, GamePalette.Heading);
         close = UiKit.Pill(name + "CloseBtn", c.Transform, "×", TopRight, new Vector2(-90, -90), new Vector2(120, 120), GamePalette.PinkButton, Color.White, 84);
         close.Hotkey = Key.Escape;
@@ -577,11 +577,11 @@ public static class GameScene
     static void BuildPopUp(GameplayManager gm, Transform canvas)
     {
         var popUp = UiKit.Group("popUpMsgParent", canvas);
-        var dim = UiFactory.Panel("PopUpDim", popUp.Transform, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.45f));
+        var dim = UiKit.Panel("PopUpDim", popUp.Transform, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.45f));
         dim.GetComponent<RectTransform>()!.Stretch();
         UiKit.ClickBlocker(popUp.Transform);
         var card = UiKit.Card("PopUpCard", popUp.Transform, Centre, Vector2.Zero, new Vector2(880, 480), Color.White, 60);
-        var text = UiFactory.Label("popUpMsgTxt", card.Transform, "", Centre, new Vector2(0, 70), new Vector2(800, 250), 60, GamePalette.Ink);
+        var text = UiKit.Label("popUpMsgTxt", card.Transform, "", Centre, new Vector2(0, 70), new Vector2(800, 250), 60, GamePalette.Ink);
         gm.popUpMsgTxt = text;
         var ok = UiKit.Pill("PopUpCloseBtn", card.Transform, Texts.Get("popup.ok"), Centre, new Vector2(0, -150), new Vector2(320, 120), GamePalette.PinkButton, Color.White, 64);
         ok.Hotkey = Key.Escape;

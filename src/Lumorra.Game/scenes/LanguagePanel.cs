@@ -25,11 +25,11 @@ public static class LanguagePanel
             new Vector2(700, 120), GamePalette.WhiteButton, GamePalette.Ink, 46);
 
         var panel = UiKit.Group(PanelName, canvas);
-        var dim = UiFactory.Panel(PanelName + "Dim", panel.Transform, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.55f));
+        var dim = UiKit.Panel(PanelName + "Dim", panel.Transform, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.55f));
         dim.GetComponent<RectTransform>()!.Stretch();
         UiKit.ClickBlocker(panel.Transform);
         var card = UiKit.Card(PanelName + "Card", panel.Transform, Centre, new Vector2(0, -60), new Vector2(960, 1500), Color.White, 70).Transform;
-        var heading = UiFactory.Label(PanelName + "Title", card, Texts.Get("languages.title"), Centre, new Vector2(0, 620), new Vector2(700, 150), 100, Color.White);
+        var heading = UiKit.Label(PanelName + "Title", card, Texts.Get("languages.title"), Centre, new Vector2(0, 620), new Vector2(700, 150), 100, Color.White);
         UiKit.Vertical(heading, GamePalette.Heading);
         var close = UiKit.Pill(PanelName + "CloseBtn", card, "×", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120), GamePalette.PinkButton, Color.White, 84);
         close.Hotkey = Key.Escape;

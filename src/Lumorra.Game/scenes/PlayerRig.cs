@@ -139,13 +139,13 @@ public static class PlayerRig
     /// <summary>The "Paused" overlay on a canvas above the game's own, with the component that shows it.</summary>
     public static GamePause BuildPause()
     {
-        var canvas = UiFactory.Canvas("pauseCanvas", sortOrder: 50);
-        var overlay = UiFactory.Panel("pausedOverlay", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.07f, 0.04f, 0.16f, 0.6f));
+        var canvas = UiKit.Canvas("pauseCanvas", sortOrder: 50);
+        var overlay = UiKit.Panel("pausedOverlay", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.07f, 0.04f, 0.16f, 0.6f));
         overlay.GetComponent<RectTransform>()!.Stretch();
-        var title = UiFactory.Label("pausedTxt", overlay.Transform, Texts.Get("pause.title"), new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(900, 200), 140, Color.White);
+        var title = UiKit.Label("pausedTxt", overlay.Transform, Texts.Get("pause.title"), new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(900, 200), 140, Color.White);
         title.OutlineColor = GamePalette.Rose;
         title.OutlineWidth = 6;
-        UiFactory.Label("pausedHintTxt", overlay.Transform, Texts.Get("pause.hint"), new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1000, 100), 54, new Color(1, 1, 1, 0.85f));
+        UiKit.Label("pausedHintTxt", overlay.Transform, Texts.Get("pause.hint"), new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1000, 100), 54, new Color(1, 1, 1, 0.85f));
         var pause = new GameObject("gamePause").AddComponent<GamePause>();
         pause.pausedOverlay = overlay.GameObject;
         return pause;

@@ -28,28 +28,28 @@ public static class ProgressBarUi
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.ReferenceResolution = ReferenceResolution;
 
-        var bar = UiFactory.Rect("levelProgressBarParent", canvasGo.Transform, new Vector2(0.5f, 1f), new Vector2(0, -fromTop), new Vector2(BarWidth + 2 * Badge + 20, Badge + 10));
+        var bar = UiKit.Rect("levelProgressBarParent", canvasGo.Transform, new Vector2(0.5f, 1f), new Vector2(0, -fromTop), new Vector2(BarWidth + 2 * Badge + 20, Badge + 10));
         var root = bar.Transform;
 
-        var unfill = UiFactory.Panel("levelProgressBarUnFillImage", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), new Color(1, 1, 1, 0.75f), BarHeight / 2);
+        var unfill = UiKit.Panel("levelProgressBarUnFillImage", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), new Color(1, 1, 1, 0.75f), BarHeight / 2);
         Gradient(unfill.GameObject, Color.FromHex("#FFE3F1"), Color.FromHex("#D9F1FF"));
-        var fill = UiFactory.Panel("levelProgressBarFillImage", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), Color.White, BarHeight / 2);
+        var fill = UiKit.Panel("levelProgressBarFillImage", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), Color.White, BarHeight / 2);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         Gradient(fill.GameObject, GamePalette.Rose, GamePalette.Yellow);
 
         float badgeX = BarWidth / 2 + Badge / 2 - 4;
-        var current = UiFactory.Panel("levelProgressBarCurrentLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(-badgeX, 0), new Vector2(Badge, Badge), Color.White, Badge / 2);
+        var current = UiKit.Panel("levelProgressBarCurrentLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(-badgeX, 0), new Vector2(Badge, Badge), Color.White, Badge / 2);
         Gradient(current.GameObject, GamePalette.Rose, Color.FromHex("#8A5CFF"));
-        var next = UiFactory.Panel("levelProgressBarNextLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(badgeX, 0), new Vector2(Badge, Badge), Color.White, Badge / 2);
+        var next = UiKit.Panel("levelProgressBarNextLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(badgeX, 0), new Vector2(Badge, Badge), Color.White, Badge / 2);
 
         var currentTxt = LevelText("levelProgressBarCurrentLevelTxt", current.Transform);
         Gradient(currentTxt.GameObject, Color.White, Color.FromHex("#FFF3B0"));
         var nextTxt = LevelText("levelProgressBarNextLevelTxt", next.Transform);
         Gradient(nextTxt.GameObject, Color.FromHex("#8A5CFF"), GamePalette.Rose);
 
-        var last = UiFactory.Panel("lastLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(badgeX, 0), new Vector2(Badge, Badge), GamePalette.Yellow, Badge / 2);
+        var last = UiKit.Panel("lastLevelImage", root, new Vector2(0.5f, 0.5f), new Vector2(badgeX, 0), new Vector2(Badge, Badge), GamePalette.Yellow, Badge / 2);
         last.Sprite = "star";
 
         var filled = new Image[(int)BlockCount];
@@ -60,9 +60,9 @@ public static class ProgressBarUi
         {
             var at = new Vector2(-BarWidth / 2 + blockW * (i + 0.5f), 0);
             var size = new Vector2(blockW - 6, BarHeight - 6);
-            unfilled[i] = UiFactory.Panel("unfilledLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, new Color(1, 1, 1, 0.6f), 6);
-            filled[i] = UiFactory.Panel("filledLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, GamePalette.Rose, 6);
-            currentBlocks[i] = UiFactory.Panel("currentLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, GamePalette.Yellow, 6);
+            unfilled[i] = UiKit.Panel("unfilledLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, new Color(1, 1, 1, 0.6f), 6);
+            filled[i] = UiKit.Panel("filledLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, GamePalette.Rose, 6);
+            currentBlocks[i] = UiKit.Panel("currentLevelBlock" + i, root, new Vector2(0.5f, 0.5f), at, size, GamePalette.Yellow, 6);
         }
 
         handler.levelProgressBarParent = bar.GameObject;
@@ -83,7 +83,7 @@ public static class ProgressBarUi
 
     static Text LevelText(string name, Transform badge)
     {
-        var t = UiFactory.Label(name, badge, "1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Badge, Badge), 35, Color.White);
+        var t = UiKit.Label(name, badge, "1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Badge, Badge), 35, Color.White);
         t.OutlineColor = new Color(1, 1, 1, 0.6f);
         t.OutlineWidth = 2;
         return t;

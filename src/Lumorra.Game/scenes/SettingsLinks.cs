@@ -42,7 +42,7 @@ public static class SettingsLinks
             button.OnClick.AddListener(click);
         }
         // Which build this is, for a player writing to the studio: under the close control, clear of the cards.
-        var version = UiFactory.Label("versionTxt", settingsPanel, Texts.Format("settings.version", SystemInfo.appVersion), new Vector2(0, 1), new Vector2(190, -195), new Vector2(340, 50), 32, Color.White);
+        var version = UiKit.Label("versionTxt", settingsPanel, Texts.Format("settings.version", SystemInfo.appVersion), new Vector2(0, 1), new Vector2(190, -195), new Vector2(340, 50), 32, Color.White);
         version.OutlineColor = GamePalette.Ink;
         version.OutlineWidth = 4;
         return share;

@@ -43,21 +43,21 @@ public sealed class ShareSheetPanel : Behaviour, IShareSheetView
     /// <summary>The desktop share sheet's view: a new panel for each share.</summary>
     public static IShareSheetView Show(DesktopShareSheet sheet, SharedText share)
     {
-        var canvas = UiFactory.Canvas(ObjectName, SortOrder);
+        var canvas = UiKit.Canvas(ObjectName, SortOrder);
         var root = canvas.Transform;
-        var dim = UiFactory.Panel("ShareSheetDim", root, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.6f));
+        var dim = UiKit.Panel("ShareSheetDim", root, Centre, Vector2.Zero, Vector2.Zero, GamePalette.Ink.WithAlpha(0.6f));
         dim.GetComponent<RectTransform>()!.Stretch();
         UiKit.ClickBlocker(root);
 
         var card = UiKit.Card("ShareSheetCard", root, Centre, new Vector2(0, 0), new Vector2(960, 1160), Color.White, 70).Transform;
-        var heading = UiFactory.Label("ShareSheetTitle", card, Texts.Get("share.title"), Centre, new Vector2(0, 470), new Vector2(600, 140), 104, Color.White);
+        var heading = UiKit.Label("ShareSheetTitle", card, Texts.Get("share.title"), Centre, new Vector2(0, 470), new Vector2(600, 140), 104, Color.White);
         UiKit.Vertical(heading, GamePalette.Heading);
 
-        var subjectPill = UiFactory.Panel("ShareSubjectPill", card, Centre, new Vector2(0, 330), new Vector2(820, 110), GamePalette.Lilac, 55);
-        var subject = UiFactory.Label("ShareSubjectTxt", subjectPill.Transform, share.Subject, Centre, new Vector2(0, 2), new Vector2(780, 100), 60, GamePalette.Ink);
+        var subjectPill = UiKit.Panel("ShareSubjectPill", card, Centre, new Vector2(0, 330), new Vector2(820, 110), GamePalette.Lilac, 55);
+        var subject = UiKit.Label("ShareSubjectTxt", subjectPill.Transform, share.Subject, Centre, new Vector2(0, 2), new Vector2(780, 100), 60, GamePalette.Ink);
 
-        var textBox = UiFactory.Panel("ShareTextBox", card, Centre, new Vector2(0, -10), new Vector2(860, 520), Color.FromHex("#F7F5FC"), 36);
-        var text = UiFactory.Label("ShareTextTxt", textBox.Transform, ForDisplay(share.Text), Centre, Vector2.Zero, new Vector2(800, 480), 34, GamePalette.Ink.WithAlpha(0.85f), TextAnchor.MiddleLeft);
+        var textBox = UiKit.Panel("ShareTextBox", card, Centre, new Vector2(0, -10), new Vector2(860, 520), Color.FromHex("#F7F5FC"), 36);
+        var text = UiKit.Label("ShareTextTxt", textBox.Transform, ForDisplay(share.Text), Centre, Vector2.Zero, new Vector2(800, 480), 34, GamePalette.Ink.WithAlpha(0.85f), TextAnchor.MiddleLeft);
 
         var copy = UiKit.Pill(CopyButtonName, card, CopyLabel, Centre, new Vector2(-215, -385), new Vector2(390, 150), GamePalette.GreenButton, Color.White, 58);
         var email = UiKit.Pill(EmailButtonName, card, Texts.Get("share.email"), Centre, new Vector2(215, -385), new Vector2(390, 150), GamePalette.VioletButton, Color.White, 58);

@@ -30,10 +30,10 @@ public sealed class PlayScene
         gm.allLevelGraphicParent = new GameObject("allLevelGraphicParent");
         // The game scene's own HUD, end-of-level card and reward fly text: the finish runs its whole sequence
         // here, down to the level-completed card, as it does in the game.
-        var canvas = UiFactory.Canvas("Canvas", sortOrder: 0);
+        var canvas = UiKit.Canvas("Canvas", sortOrder: 0);
         gm.canvasRef = canvas.GameObject;
         GameScene.BuildHud(gm, canvas.Transform);
-        GameScene.BuildEndMenu(gm, UiFactory.Canvas("MenuCanvas", sortOrder: 1).Transform);
+        GameScene.BuildEndMenu(gm, UiKit.Canvas("MenuCanvas", sortOrder: 1).Transform);
         gm.xRewardFlyTxtTemplate2D = GameScene.RewardFlyText();
         var rig = PlayerRig.Build(GameScene.RingStart, GameTheme.Shared.playerMat);
         PlayerRig.Wire(gm, rig);

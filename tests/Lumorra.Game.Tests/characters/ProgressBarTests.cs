@@ -14,7 +14,7 @@ public class ProgressBarTests : GameTestBase
         var f = PlayFixture.Straight(items: items);
         StaticChecks.currentLevel = level;
         StaticChecks.isRandomColorsSkinSelected = randomColours ? 1 : 0;
-        var hud = UiFactory.Canvas("hud");
+        var hud = UiKit.Canvas("hud");
         ProgressBarUi.Build(hud.Transform, f.Rig.Progress);
         f.Rig.Progress.InitialisationFunc();
         return f;

@@ -62,7 +62,7 @@ public class ShippedLevelPlayTests : GameTestBase
         var template = LevelLibrary.Shipped[Enum.Parse<LevelSet>(set)][index];
         bool square = template.GetComponent<CurrentPlayerType>()!._thisPlayerType == playerType.squareRing;
         using var f = PlayFixture.Create(template, square);
-        var hud = UiFactory.Canvas("hud");
+        var hud = UiKit.Canvas("hud");
         ProgressBarUi.Build(hud.Transform, f.Rig.Progress);
         var hits = f.Ring.GameObject.AddComponent<Hits>();
         var pilot = RingPilot.ForLevel(f.Rt, f.Level, square);

@@ -44,7 +44,7 @@ public class EventSoundTests : GameTestBase
     public void An_event_on_the_track_plays_its_sound(string[] items, float size, string clip, int times)
     {
         using var f = PlayFixture.Straight(items: items);
-        f.Gm.canvasRef = UiFactory.Canvas("Canvas").GameObject;
+        f.Gm.canvasRef = UiKit.Canvas("Canvas").GameObject;
         EffectWiring.Wire(f.Gm, EffectTemplates.Create());
         f.Ring.Transform.LocalScale = new Vector3(size);
         f.StartPlay();

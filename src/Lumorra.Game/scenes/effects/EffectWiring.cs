@@ -78,10 +78,10 @@ public static class EffectWiring
     public static void BuildCheerUpBanner(GameplayManager gm, Transform canvas)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var cheer = UiFactory.Rect("cheerUpDialogueParent", canvas, centre, new Vector2(0, 440), new Vector2(760, 170));
-        var ribbon = UiFactory.Panel("cheerUpTxtBGImage", cheer.Transform, centre, Vector2.Zero, new Vector2(760, 170), GamePalette.Pink, 85);
+        var cheer = UiKit.Rect("cheerUpDialogueParent", canvas, centre, new Vector2(0, 440), new Vector2(760, 170));
+        var ribbon = UiKit.Panel("cheerUpTxtBGImage", cheer.Transform, centre, Vector2.Zero, new Vector2(760, 170), GamePalette.Pink, 85);
         UiKit.Vertical(ribbon, GamePalette.PinkButton);
-        var cheerTxt = UiFactory.Label("cheerUpTxt", cheer.Transform, Texts.Get("cheer.perfect"), centre, new Vector2(0, 4), new Vector2(700, 150), 100, Color.White);
+        var cheerTxt = UiKit.Label("cheerUpTxt", cheer.Transform, Texts.Get("cheer.perfect"), centre, new Vector2(0, 4), new Vector2(700, 150), 100, Color.White);
         cheerTxt.OutlineColor = GamePalette.Ink.WithAlpha(0.45f);
         cheerTxt.OutlineWidth = 6;
         gm.cheerUpTxtBGImage = ribbon;
@@ -99,7 +99,7 @@ public static class EffectWiring
     {
         var fps = new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
         fps.visible = false;
-        var readout = UiFactory.Label("TextFPSCounter", canvas, "", new Vector2(0, 0), new Vector2(170, 40), new Vector2(320, 60), 34, Color.Green, TextAnchor.MiddleLeft);
+        var readout = UiKit.Label("TextFPSCounter", canvas, "", new Vector2(0, 0), new Vector2(170, 40), new Vector2(320, 60), 34, Color.Green, TextAnchor.MiddleLeft);
         readout.OutlineColor = new Color(0, 0, 0, 0.6f);
         var counter = readout.GameObject.AddComponent<TextFPSCounter>();
         counter.text = readout;

@@ -70,47 +70,47 @@ public sealed class VideoAdOverlay : Behaviour, IVideoAdView
 
     internal static VideoAdOverlay Create(DesktopVideoAdClient client, int sortOrder)
     {
-        var canvas = UiFactory.Canvas(ObjectName, sortOrder);
+        var canvas = UiKit.Canvas(ObjectName, sortOrder);
         // A phone's video covers the app: the game stands still and hears nothing until the close control.
         canvas.Modal = true;
         var root = canvas.Transform;
         var mid = new Vector2(0.5f, 0.5f);
 
         // The backdrop is a button with nothing to do: it sits above every game button, so clicks stop here.
-        var backdrop = UiFactory.Panel("VideoAdBackdrop", root, mid, Vector2.Zero, Vector2.Zero, Backdrop);
+        var backdrop = UiKit.Panel("VideoAdBackdrop", root, mid, Vector2.Zero, Vector2.Zero, Backdrop);
         backdrop.GetComponent<RectTransform>()!.Stretch();
         backdrop.GameObject.AddComponent<Button>();
 
-        var stage = UiFactory.Panel("VideoAdStage", root, mid, new Vector2(0, 60), new Vector2(900, 900), StageColour, 56).Transform;
-        var shadow = UiFactory.Panel("VideoAdShadow", stage, mid, new Vector2(0, FloorY - 150), new Vector2(240, 50), new Color(0, 0, 0, 0.35f));
+        var stage = UiKit.Panel("VideoAdStage", root, mid, new Vector2(0, 60), new Vector2(900, 900), StageColour, 56).Transform;
+        var shadow = UiKit.Panel("VideoAdShadow", stage, mid, new Vector2(0, FloorY - 150), new Vector2(240, 50), new Color(0, 0, 0, 0.35f));
         shadow.Sprite = "circle";
-        var ring = UiFactory.Panel(RingName, stage, mid, new Vector2(0, FloorY), new Vector2(280, 280), RingGold);
+        var ring = UiKit.Panel(RingName, stage, mid, new Vector2(0, FloorY), new Vector2(280, 280), RingGold);
         ring.Sprite = "circle";
-        var hole = UiFactory.Panel("VideoAdRingHole", ring.Transform, mid, Vector2.Zero, Vector2.Zero, StageColour);
+        var hole = UiKit.Panel("VideoAdRingHole", ring.Transform, mid, Vector2.Zero, Vector2.Zero, StageColour);
         hole.Sprite = "circle";
         hole.GetComponent<RectTransform>()!.Stretch(62, 62, 62, 62);
 
         var overlay = new VideoAdOverlay();
         for (int i = 0; i < SparkleCount; i++)
         {
-            var s = UiFactory.Panel($"VideoAdSparkle{i}", stage, mid, Vector2.Zero, new Vector2(34, 34), SparkleColours[i % SparkleColours.Length]);
+            var s = UiKit.Panel($"VideoAdSparkle{i}", stage, mid, Vector2.Zero, new Vector2(34, 34), SparkleColours[i % SparkleColours.Length]);
             s.Sprite = "circle";
             overlay._sparkles[i] = s.GetComponent<RectTransform>()!;
             overlay._sparkleImages[i] = s;
         }
-        var track = UiFactory.Panel("VideoAdProgressTrack", stage, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(780, 18), new Color(1, 1, 1, 0.15f), 9).Transform;
-        var progress = UiFactory.Panel("VideoAdProgress", track, mid, Vector2.Zero, Vector2.Zero, RingGold, 9);
+        var track = UiKit.Panel("VideoAdProgressTrack", stage, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(780, 18), new Color(1, 1, 1, 0.15f), 9).Transform;
+        var progress = UiKit.Panel("VideoAdProgress", track, mid, Vector2.Zero, Vector2.Zero, RingGold, 9);
         progress.GetComponent<RectTransform>()!.Stretch();
         progress.Type = ImageType.Filled;
         progress.FillMethod = FillMethod.Horizontal;
         progress.FillAmount = 0;
 
-        var badge = UiFactory.Panel("VideoAdBadge", root, new Vector2(0, 1), new Vector2(110, -110), new Vector2(110, 64), new Color(1, 0.78f, 0.25f), 14);
-        UiFactory.Label("VideoAdBadgeLabel", badge.Transform, Texts.Get("video.badge"), mid, Vector2.Zero, new Vector2(110, 64), 40, new Color(0.1f, 0.07f, 0.2f));
-        var countdown = UiFactory.Label(CountdownName, root, "", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(900, 110), 72, Color.White);
-        var caption = UiFactory.Label("VideoAdCaption", root, Texts.Get("video.caption"), mid, new Vector2(0, -520), new Vector2(1000, 80), 44, new Color(1, 1, 1, 0.75f));
+        var badge = UiKit.Panel("VideoAdBadge", root, new Vector2(0, 1), new Vector2(110, -110), new Vector2(110, 64), new Color(1, 0.78f, 0.25f), 14);
+        UiKit.Label("VideoAdBadgeLabel", badge.Transform, Texts.Get("video.badge"), mid, Vector2.Zero, new Vector2(110, 64), 40, new Color(0.1f, 0.07f, 0.2f));
+        var countdown = UiKit.Label(CountdownName, root, "", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(900, 110), 72, Color.White);
+        var caption = UiKit.Label("VideoAdCaption", root, Texts.Get("video.caption"), mid, new Vector2(0, -520), new Vector2(1000, 80), 44, new Color(1, 1, 1, 0.75f));
 
-        var close = UiFactory.Button(CloseButtonName, root, CloseGlyph, new Vector2(1, 1), new Vector2(-110, -110), new Vector2(120, 120), new Color(1, 1, 1, 0.2f), Color.White, 64);
+        var close = UiKit.Button(CloseButtonName, root, CloseGlyph, new Vector2(1, 1), new Vector2(-110, -110), new Vector2(120, 120), new Color(1, 1, 1, 0.2f), Color.White, 64);
 
         overlay._client = client;
         overlay._countdown = countdown;

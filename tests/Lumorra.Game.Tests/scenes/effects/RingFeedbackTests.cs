@@ -15,7 +15,7 @@ public class RingFeedbackTests : GameTestBase
     static PlayFixture Play(params string[] items)
     {
         var f = PlayFixture.Straight(items: items);
-        f.Gm.canvasRef = UiFactory.Canvas("Canvas").GameObject;
+        f.Gm.canvasRef = UiKit.Canvas("Canvas").GameObject;
         f.Gm.cheerUpDialogues = new[] { "NICE!" };
         EffectWiring.Wire(f.Gm, EffectTemplates.Create());
         return f;
@@ -70,7 +70,7 @@ public class RingFeedbackTests : GameTestBase
     public void The_finish_shakes_the_camera_buzzes_and_bursts_six_stars_around_the_ring(string track, Vector3 side)
     {
         using var f = PlayFixture.Create(LevelFixtures.Build(track));
-        f.Gm.canvasRef = UiFactory.Canvas("Canvas").GameObject;
+        f.Gm.canvasRef = UiKit.Canvas("Canvas").GameObject;
         EffectWiring.Wire(f.Gm, EffectTemplates.Create());
         f.StartPlay();
         for (int i = 0; i < 600 && !StaticChecks.isLevelFinish; i++) f.Step();

@@ -274,8 +274,8 @@ public class DesktopVideoAdClientTests : GameTestBase
         Button? game = null;
         Start(firstScene: _ =>
         {
-            var canvas = UiFactory.Canvas("GameCanvas", 5);
-            game = UiFactory.Button("Play", canvas.Transform, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2000, 3000), Color.Green, Color.White);
+            var canvas = UiKit.Canvas("GameCanvas", 5);
+            game = UiKit.Button("Play", canvas.Transform, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2000, 3000), Color.Green, Color.White);
         });
         _client.LoadRewardedVideo("unit");
         _host.Step();

@@ -6,8 +6,11 @@ using Lumorra.Engine.UI;
 
 namespace Lumorra.Game.Scenes;
 
-/// <summary>Small helpers that scene builders use to lay out canvases, texts, images and buttons.</summary>
-public static class UiFactory
+/// <summary>
+/// The UI pieces scene builders lay out: canvases, rectangles, texts, panels and buttons, and the menus' own
+/// pills, cards, coins, gradients, click blockers and text templates.
+/// </summary>
+public static class UiKit
 {
     public static Canvas Canvas(string name, int sortOrder = 0)
     {
@@ -53,15 +56,11 @@ public static class UiFactory
         }
         return b;
     }
-}
 
-/// <summary>Helpers for the game's menus: pills, round buttons, gradients, click blockers and templates.</summary>
-public static class UiKit
-{
     /// <summary>An empty element stretched over its parent (a group to show and hide together).</summary>
     public static GameObject Group(string name, Transform parent)
     {
-        var rt = UiFactory.Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var rt = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         rt.Stretch();
         return rt.GameObject;
     }
@@ -84,7 +83,7 @@ public static class UiKit
     /// <summary>A soft darker copy under an element, a little lower: the cheap drop shadow of phone menus.</summary>
     public static Image Shadow(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float cornerRadius, float drop = 12f, float alpha = 0.28f, string? sprite = null)
     {
-        var img = UiFactory.Panel(name, parent, anchor, position + new Vector2(0, -drop), size, new Color(0.08f, 0.03f, 0.2f, alpha), cornerRadius);
+        var img = Panel(name, parent, anchor, position + new Vector2(0, -drop), size, new Color(0.08f, 0.03f, 0.2f, alpha), cornerRadius);
         img.Sprite = sprite;
         img.RaycastTarget = false;
         return img;
@@ -96,12 +95,12 @@ public static class UiKit
     /// </summary>
     public static Button Pill(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size, Blend blend, Color labelColor, int fontSize, float? cornerRadius = null)
     {
-        var face = UiFactory.Panel(name, parent, anchor, position, size, Color.White, cornerRadius ?? size.Y * 0.5f);
+        var face = Panel(name, parent, anchor, position, size, Color.White, cornerRadius ?? size.Y * 0.5f);
         Vertical(face, blend);
         var button = face.GameObject.AddComponent<Button>();
         if (label.Length > 0)
         {
-            var t = UiFactory.Label(name + "Label", face.Transform, label, new Vector2(0.5f, 0.5f), new Vector2(0, 2), size - new Vector2(MathF.Min(size.X, size.Y) * 0.3f, 8), fontSize, labelColor);
+            var t = Label(name + "Label", face.Transform, label, new Vector2(0.5f, 0.5f), new Vector2(0, 2), size - new Vector2(MathF.Min(size.X, size.Y) * 0.3f, 8), fontSize, labelColor);
             t.OutlineColor = new Color(0.1f, 0.05f, 0.25f, 0.35f);
             t.OutlineWidth = 3;
         }
@@ -112,17 +111,17 @@ public static class UiKit
     public static Image Card(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius)
     {
         Shadow(name + "Shadow", parent, anchor, position, size, cornerRadius, drop: 16f);
-        return UiFactory.Panel(name, parent, anchor, position, size, color, cornerRadius);
+        return Panel(name, parent, anchor, position, size, color, cornerRadius);
     }
 
     /// <summary>A coin: a gold disc with a lighter face.</summary>
     public static Image Coin(string name, Transform parent, Vector2 anchor, Vector2 position, float size)
     {
-        var rim = UiFactory.Panel(name, parent, anchor, position, new Vector2(size, size), Color.FromHex("#F29E1F"));
+        var rim = Panel(name, parent, anchor, position, new Vector2(size, size), Color.FromHex("#F29E1F"));
         rim.Sprite = "circle";
-        var face = UiFactory.Panel(name + "Face", rim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f), GamePalette.Yellow);
+        var face = Panel(name + "Face", rim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f), GamePalette.Yellow);
         face.Sprite = "circle";
-        var shine = UiFactory.Panel(name + "Shine", rim.Transform, new Vector2(0.5f, 0.5f), new Vector2(-size * 0.12f, size * 0.12f), new Vector2(size * 0.22f, size * 0.22f), Color.FromHex("#FFF6C9"));
+        var shine = Panel(name + "Shine", rim.Transform, new Vector2(0.5f, 0.5f), new Vector2(-size * 0.12f, size * 0.12f), new Vector2(size * 0.22f, size * 0.22f), Color.FromHex("#FFF6C9"));
         shine.Sprite = "circle";
         return rim;
     }
