@@ -34,8 +34,7 @@ public sealed class BootWarmup : IDisposable
     /// The plays, in order: the hardest track holds every kind of piece, and three plays of it take the code
     /// a level calls a few hundred times past the count too, not only the code every frame calls.
     /// </summary>
-    public static IReadOnlyList<int> Plays => s_plays ??= Enumerable.Repeat(HardestTrack(), 3).ToArray();
-    static int[]? s_plays;
+    public static IReadOnlyList<int> Plays => Enumerable.Repeat(HardestTrack(), 3).ToArray();
 
     /// <summary>The last shipped track is the hardest.</summary>
     static int HardestTrack()
