@@ -3,6 +3,7 @@ using Lumorra.Desktop.Ui;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
@@ -138,6 +139,10 @@ public sealed class GlyphRunsTests(ITestOutputHelper output) : DesktopTestBase
             ("levels", () => { Click("skinsMenuParentCloseBtn"); headless.Step(30); Click("LevelsBtn"); }),
             ("play", () => { Click("levelsMenuParentCloseBtn"); headless.Step(30); GameplayManager._instance!.PlayBtnFunc(); headless.Run(3f); }),
             ("pop-up", () => GameplayManager._instance!.PopUpMsgParentEnableFunc("noInternet")),
+            // What a batch could go stale on: other glyph sizes and atlases (the text size, a language's fonts rebuilt), another window size.
+            ("play, text at 150 %", () => UiSystem.Of(rt).TextScale = 1.5f),
+            ("play in Japanese", () => Assert.Equal("ja", Texts.Use("ja"))),
+            ("a larger window", () => { Raylib.SetWindowSize(720, 1000); window.PollInput(); }),
         };
         foreach (var (name, go) in screens)
         {
