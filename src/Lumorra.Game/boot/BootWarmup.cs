@@ -4,6 +4,7 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;
 using Lumorra.Game.Menus;
@@ -33,7 +34,14 @@ public sealed class BootWarmup : IDisposable
     /// The plays, in order: the hardest track holds every kind of piece, and three plays of it take the code
     /// a level calls a few hundred times past the count too, not only the code every frame calls.
     /// </summary>
-    public static IReadOnlyList<int> Plays { get; } = new[] { 30, 30, 30 };
+    public static IReadOnlyList<int> Plays => Enumerable.Repeat(HardestTrack(), 3).ToArray();
+
+    /// <summary>The last shipped track is the hardest.</summary>
+    static int HardestTrack()
+    {
+        var sets = LevelLibrary.ShippedOnDemand;
+        return sets.Low.Length + sets.Medium.Length + sets.High.Length;
+    }
 
     /// <summary>The longest a play goes on (frames of 1/60 s) if it does not reach the finish.</summary>
     const int FramesPerPlayAtMost = 60 * 120;
@@ -41,15 +49,20 @@ public sealed class BootWarmup : IDisposable
     const int FramesAfterFinish = 90;
 
     readonly Runtime _session;
+    readonly IReadOnlyList<int> _plays;
     readonly string? _customTracks;
     readonly IEnumerator<bool> _work;
     HeadlessHost? _scratch;
     readonly Stopwatch _busy = new();
 
     /// <summary>Starts a warm-up for the session's runtime (nothing runs before the first slice).</summary>
-    public BootWarmup(Runtime session)
+    public BootWarmup(Runtime session) : this(session, Plays) { }
+
+    /// <summary>A warm-up of other plays, by level number (tests).</summary>
+    public BootWarmup(Runtime session, IReadOnlyList<int> plays)
     {
         _session = session;
+        _plays = plays;
         _customTracks = CustomTracksPanel.Folder;
         _work = Work().GetEnumerator();
     }
@@ -58,6 +71,8 @@ public sealed class BootWarmup : IDisposable
     public bool Done { get; private set; }
     /// <summary>Scratch frames played so far.</summary>
     public int Frames { get; private set; }
+    /// <summary>Plays asked for.</summary>
+    public int PlayCount => _plays.Count;
     /// <summary>Plays that reached the finish line.</summary>
     public int Finished { get; private set; }
     /// <summary>Main-thread time the slices took.</summary>
@@ -112,9 +127,9 @@ public sealed class BootWarmup : IDisposable
         GameClips.RegisterAll(SfxPlayer.Of(rt));
         StaticChecks.runsOnAndroid = true;
         StaticChecks.runsInEditor = false;
-        for (int play = 0; play < Plays.Count; play++)
+        for (int play = 0; play < _plays.Count; play++)
         {
-            StaticChecks.currentLevel = Plays[play];
+            StaticChecks.currentLevel = _plays[play];
             StaticChecks.isLevelFinish = false;
             if (play == 0) _scratch.Open(GameplayManager.GameSceneBuildIndex);
             else

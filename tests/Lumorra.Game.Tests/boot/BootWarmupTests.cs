@@ -137,4 +137,38 @@ public class BootWarmupTests : GameTestBase
         host.Step(3);
         Assert.Equal(GameplayManager.GameSceneBuildIndex, rt.Scenes.Active.BuildIndex);
     }
+
+    /// <summary>The device's facts, with a desktop whose languages cannot be read while <see cref="Fail"/> is set.</summary>
+    sealed class FlakyDesktop : ISystemInfo
+    {
+        public bool Fail;
+        public string GraphicsDeviceVersion => "OpenGL 3.3 (headless)";
+        public string DeviceModel => "test";
+        public string OperatingSystem => "test";
+        public string AppVersion => "0.0.0";
+        public IReadOnlyList<string> PreferredLanguages => Fail ? throw new IOException("the desktop's languages could not be read") : Array.Empty<string>();
+    }
+
+    [Fact]
+    public void A_warm_up_that_fails_says_why_and_the_boot_goes_on()
+    {
+        var desktop = new FlakyDesktop();
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = new DeviceServices { Settings = new MemorySettingsStore(), SystemInfo = desktop } });
+        var rt = host.Runtime;
+        host.Open(0);
+        // The scratch game reads the session's device facts: its scene build meets the fault.
+        desktop.Fail = true;
+        var warmup = new BootWarmup(rt);
+        for (int i = 0; i < 1000 && !warmup.Done; i++) warmup.RunSlice(TimeSpan.FromMilliseconds(20));
+        Assert.Contains("the desktop's languages could not be read", warmup.Fault);
+        Assert.Equal(0, warmup.Finished);
+        Assert.Same(rt, Runtime.Current);
+        desktop.Fail = false;
+        warmup.Dispose();
+        Assert.Same(rt, Runtime.Current);
+        Assert.Null(PlayerController._instance);
+        host.Step(3);
+        Assert.Equal(GameplayManager.GameSceneBuildIndex, rt.Scenes.Active.BuildIndex);
+        Assert.Equal(1, StaticChecks.currentLevel);
+    }
 }
