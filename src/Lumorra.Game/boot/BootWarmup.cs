@@ -7,7 +7,6 @@ using Lumorra.Engine.UI;
 using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
 using Lumorra.Game.Player;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.Services.Clips;
@@ -25,8 +24,8 @@ namespace Lumorra.Game.Boot;
 /// </summary>
 /// <remarks>
 /// The scratch world has its own runtime and in-memory services: nothing is stored, shown, played or sent.
-/// Afterwards the game's shared state is put back with <see cref="GameStatics.Reset"/>, and what the session
-/// had set before the warm-up (the custom tracks folder, the language) is set again.
+/// Afterwards the game's shared state is put back with <see cref="GameStatics.ResetPlay"/>, which keeps what the
+/// session had set up before the warm-up (its language, the custom tracks folder).
 /// </remarks>
 public sealed class BootWarmup : IDisposable
 {
@@ -50,7 +49,6 @@ public sealed class BootWarmup : IDisposable
 
     readonly Runtime _session;
     readonly IReadOnlyList<int> _plays;
-    readonly string? _customTracks;
     readonly IEnumerator<bool> _work;
     HeadlessHost? _scratch;
     readonly Stopwatch _busy = new();
@@ -63,7 +61,6 @@ public sealed class BootWarmup : IDisposable
     {
         _session = session;
         _plays = plays;
-        _customTracks = CustomTracksPanel.Folder;
         _work = Work().GetEnumerator();
     }
 
@@ -173,16 +170,15 @@ public sealed class BootWarmup : IDisposable
         _busy.Start();
         try
         {
-            // The reset shuts down the current runtime: the scratch one.
+            // The reset shuts down the current runtime: the scratch one. It keeps the session's language and folders.
             _scratch.Runtime.MakeCurrent();
-            GameStatics.Reset();
+            GameStatics.ResetPlay();
         }
         finally
         {
             _scratch = null;
             _session.MakeCurrent();
         }
-        CustomTracksPanel.Folder = _customTracks;
         GameLanguage.Apply(_session);
         // The scratch world's objects are garbage now: give their memory back before the game scene is built.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

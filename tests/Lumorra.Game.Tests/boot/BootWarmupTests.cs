@@ -7,6 +7,7 @@ using Lumorra.Engine.UI;
 using Lumorra.Game.Boot;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
 using Lumorra.Game.Player;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
@@ -35,9 +36,15 @@ public class BootWarmupTests : GameTestBase
         var rt = host.Runtime;
         rt.Input.EmulateTouchFromPointer = true;
         rt.Scenes.NextLoadMinimumSeconds = 60;
+        // What the host sets up for its session, as the desktop does.
+        const string customTracks = "/nowhere/custom tracks";
+        CustomTracksPanel.Folder = customTracks;
         host.Open(0);
-        // Boot frames are cheap once the warm-up is over; the wait is long enough for it on a slow machine.
         string expected = language ?? Texts.English;
+        host.Step();
+        // The texts' version moves only when the language in use changes (the window then builds its fonts again).
+        int textsVersion = Texts.Version;
+        // Boot frames are cheap once the warm-up is over; the wait is long enough for it on a slow machine.
         for (int i = 0; i < 60 * 90 && rt.Scenes.Active.BuildIndex != GameplayManager.GameSceneBuildIndex; i++)
         {
             host.Step();
@@ -47,6 +54,8 @@ public class BootWarmupTests : GameTestBase
         Assert.Equal(GameplayManager.GameSceneBuildIndex, rt.Scenes.Active.BuildIndex);
         Assert.Same(rt, Runtime.Current);
         Assert.Equal(expected, Texts.Language);
+        Assert.Equal(textsVersion, Texts.Version);
+        Assert.Equal(customTracks, CustomTracksPanel.Folder);
         host.Step();
         var sounds = SfxPlayer.Of(rt);
         int soundsBefore = sounds.Requests.Count;
