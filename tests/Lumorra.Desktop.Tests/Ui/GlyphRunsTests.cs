@@ -121,7 +121,7 @@ public sealed class GlyphRunsTests(ITestOutputHelper output) : DesktopTestBase
     }
 
     [Fact]
-    public void Every_screen_looks_the_same_to_the_pixel_with_glyphs_grouped_or_drawn_in_order()
+    public void Every_screen_looks_the_same_to_the_pixel_with_glyphs_grouped_or_drawn_in_order_and_allocates_nothing()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
         using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
@@ -148,7 +148,11 @@ public sealed class GlyphRunsTests(ITestOutputHelper output) : DesktopTestBase
         {
             go();
             headless.Step(20);
-            window.Draw();
+            for (int i = 0; i < 5; i++) window.Draw();
+            // Holding glyphs back and grouping them allocates nothing once a screen's fonts are in.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) window.Draw();
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, $"{name}: drawing allocated {GC.GetAllocatedBytesForCurrentThread() - before} B in 5 frames");
             var (groups, runs) = window.LastGlyphBatches;
             var grouped = Shot(window, name + "-grouped", true);
             var inOrder = Shot(window, name + "-in-order", false);
