@@ -102,6 +102,7 @@ public class ReplayCommandTests : DesktopTestBase
             ("other-version", System.Text.Encoding.UTF8.GetBytes(text.Replace("\"version\":1", "\"version\":7")), "version 7"),
             ("other-track", System.Text.Encoding.UTF8.GetBytes(text.Replace(run.TrackHash, new string('a', 64))), "another track"),
             ("out-of-range", System.Text.Encoding.UTF8.GetBytes(text.Replace("\"gameSpeed\":100", "\"gameSpeed\":400")), "$.gameSpeed"),
+            ("no-such-hour", System.Text.Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(text, "\"clockHour\":\\d+", "\"clockHour\":24")), "$.clockHour"),
             ("huge", new byte[IRunFiles.MaxBytes + 10], "too large"),
             // A run whose recorded score is not what its frames give: the replay says so.
             ("wrong-result", System.Text.Encoding.UTF8.GetBytes(text.Replace($"\"score\":{run.Result.Score},", $"\"score\":{run.Result.Score + 10},")), "did not reach the recorded result"),

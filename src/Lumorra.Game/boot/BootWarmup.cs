@@ -4,9 +4,9 @@ using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Levels;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
 using Lumorra.Game.Player;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.Services.Clips;
@@ -24,8 +24,8 @@ namespace Lumorra.Game.Boot;
 /// </summary>
 /// <remarks>
 /// The scratch world has its own runtime and in-memory services: nothing is stored, shown, played or sent.
-/// Afterwards the game's shared state is put back with <see cref="GameStatics.Reset"/>, and what the session
-/// had set before the warm-up (the custom tracks folder, the language) is set again.
+/// Afterwards the game's shared state is put back with <see cref="GameStatics.ResetPlay"/>, which keeps what the
+/// session had set up before the warm-up (its language, the custom tracks folder).
 /// </remarks>
 public sealed class BootWarmup : IDisposable
 {
@@ -33,7 +33,14 @@ public sealed class BootWarmup : IDisposable
     /// The plays, in order: the hardest track holds every kind of piece, and three plays of it take the code
     /// a level calls a few hundred times past the count too, not only the code every frame calls.
     /// </summary>
-    public static IReadOnlyList<int> Plays { get; } = new[] { 30, 30, 30 };
+    public static IReadOnlyList<int> Plays => Enumerable.Repeat(HardestTrack(), 3).ToArray();
+
+    /// <summary>The last shipped track is the hardest.</summary>
+    static int HardestTrack()
+    {
+        var sets = LevelLibrary.ShippedOnDemand;
+        return sets.Low.Length + sets.Medium.Length + sets.High.Length;
+    }
 
     /// <summary>The longest a play goes on (frames of 1/60 s) if it does not reach the finish.</summary>
     const int FramesPerPlayAtMost = 60 * 120;
@@ -41,16 +48,19 @@ public sealed class BootWarmup : IDisposable
     const int FramesAfterFinish = 90;
 
     readonly Runtime _session;
-    readonly string? _customTracks;
+    readonly IReadOnlyList<int> _plays;
     readonly IEnumerator<bool> _work;
     HeadlessHost? _scratch;
     readonly Stopwatch _busy = new();
 
     /// <summary>Starts a warm-up for the session's runtime (nothing runs before the first slice).</summary>
-    public BootWarmup(Runtime session)
+    public BootWarmup(Runtime session) : this(session, Plays) { }
+
+    /// <summary>A warm-up of other plays, by level number (tests).</summary>
+    public BootWarmup(Runtime session, IReadOnlyList<int> plays)
     {
         _session = session;
-        _customTracks = CustomTracksPanel.Folder;
+        _plays = plays;
         _work = Work().GetEnumerator();
     }
 
@@ -58,6 +68,8 @@ public sealed class BootWarmup : IDisposable
     public bool Done { get; private set; }
     /// <summary>Scratch frames played so far.</summary>
     public int Frames { get; private set; }
+    /// <summary>Plays asked for.</summary>
+    public int PlayCount => _plays.Count;
     /// <summary>Plays that reached the finish line.</summary>
     public int Finished { get; private set; }
     /// <summary>Main-thread time the slices took.</summary>
@@ -112,9 +124,9 @@ public sealed class BootWarmup : IDisposable
         GameClips.RegisterAll(SfxPlayer.Of(rt));
         StaticChecks.runsOnAndroid = true;
         StaticChecks.runsInEditor = false;
-        for (int play = 0; play < Plays.Count; play++)
+        for (int play = 0; play < _plays.Count; play++)
         {
-            StaticChecks.currentLevel = Plays[play];
+            StaticChecks.currentLevel = _plays[play];
             StaticChecks.isLevelFinish = false;
             if (play == 0) _scratch.Open(GameplayManager.GameSceneBuildIndex);
             else
@@ -158,16 +170,15 @@ public sealed class BootWarmup : IDisposable
         _busy.Start();
         try
         {
-            // The reset shuts down the current runtime: the scratch one.
+            // The reset shuts down the current runtime: the scratch one. It keeps the session's language and folders.
             _scratch.Runtime.MakeCurrent();
-            GameStatics.Reset();
+            GameStatics.ResetPlay();
         }
         finally
         {
             _scratch = null;
             _session.MakeCurrent();
         }
-        CustomTracksPanel.Folder = _customTracks;
         GameLanguage.Apply(_session);
         // The scratch world's objects are garbage now: give their memory back before the game scene is built.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

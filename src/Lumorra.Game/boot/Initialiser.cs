@@ -129,7 +129,7 @@ public sealed class Initialiser : Behaviour
         }
         _warmup = null;
         warmup.Dispose();
-        Runtime.Log.Info($"Boot warm-up: {warmup.Finished} of {BootWarmup.Plays.Count} plays finished, {warmup.Frames} frames, " +
+        Runtime.Log.Info($"Boot warm-up: {warmup.Finished} of {warmup.PlayCount} plays finished, {warmup.Frames} frames, " +
             $"{warmup.Busy.TotalMilliseconds:0} ms in {_warmupSlices} boot frames (longest {warmup.Longest.TotalMilliseconds:0} ms){(warmup.Fault != null ? "; stopped by " + warmup.Fault : "")}");
         InisialisationFunc();
     }

@@ -43,7 +43,7 @@ public sealed class RunReplay
         _frames = run.Expand();
     }
 
-    /// <summary>The services a replay runs on: a store holding only what the run's set-up needs (its level open, its skin owned).</summary>
+    /// <summary>The services a replay runs on: a store holding only what the run's set-up needs (its level open, its skin owned), and the run's clock hour.</summary>
     public static DeviceServices Services(RecordedRun run)
     {
         var store = new MemorySettingsStore();
@@ -51,7 +51,9 @@ public sealed class RunReplay
         store.SetInt(StoredKeys.progressLevel, run.Level);
         if (run.Skin > 0) store.SetInt(StoredKeys.isSkinsUnlocked + run.Skin.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
         store.SetInt(StoredKeys.currentSelectedSkin, run.Skin);
-        return new DeviceServices { Settings = store, SystemInfo = new FixedSystemInfo { GraphicsDeviceVersion = "OpenGL 3.3 (replay)" } };
+        // The clock shows the hour the run's scene started at: the reminder's draws depend on it.
+        var clock = new FixedClock(new DateTime(2026, 1, 1, run.ClockHour ?? 12, 0, 0));
+        return new DeviceServices { Settings = store, SystemInfo = new FixedSystemInfo { GraphicsDeviceVersion = "OpenGL 3.3 (replay)" }, Clock = clock };
     }
 
     /// <summary>Readies the class-wide state for <paramref name="run"/>; then open the boot scene on a runtime made with <see cref="Services"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumorra.Engine.Core;
 using Lumorra.Game.Player;
+using Lumorra.Game.Services;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Gameplay;
@@ -158,6 +159,7 @@ public sealed class RunTape : Behaviour
             StartUnscaledTime = _startUnscaled,
             Rainbow = StaticChecks.isRandomColorsSkinSelected == 1,
             Skin = StaticChecks.currentSelectedSkin,
+            ClockHour = Runtime.FindObjectOfType<Android_IOS_Local_Push_Notification>()?.currentHour,
             PlayFrame = _playFrame,
             Spans = RecordedRun.Compress(_frames.AsSpan(0, _count + 1)),
             GhostStep = GhostStep,

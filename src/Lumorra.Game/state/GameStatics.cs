@@ -31,6 +31,19 @@ public static class GameStatics
     /// <summary>Puts every static a game session changes back to its value in a fresh process.</summary>
     public static void Reset()
     {
+        ResetPlay();
+        Texts.ResetStatics();
+        CustomTracksPanel.Folder = null;
+    }
+
+    /// <summary>
+    /// Puts back what playing changes, as <see cref="Reset"/> does, but keeps what the host set up for its session
+    /// before any play: the language in use with the texts folder, and the custom tracks folder. The boot screen's
+    /// warm-up ends with it: its scratch game speaks the session's language, and putting the texts back to English
+    /// would make the window build its fonts again for nothing.
+    /// </summary>
+    public static void ResetPlay()
+    {
         EngineStatics.Reset();
 
         StaticChecks.ResetToDefaults(); // the options too
@@ -58,10 +71,8 @@ public static class GameStatics
         HazardPalette.ResetStatics();
         RunTape.ResetStatics();
 
-        Texts.ResetStatics();
         GameLanguage.ResetStatics();
         GameTheme.RestoreSharedColours();
-        CustomTracksPanel.Folder = null;
         LevelRecords.ResetReports();
         GameClips.ResetReport();
     }

@@ -47,6 +47,11 @@ public sealed class RecordedRun
     /// <summary>The random-colour skin was on (its colours are drawn from the random source).</summary>
     public bool Rainbow { get; init; }
     public int Skin { get; init; }
+    /// <summary>
+    /// The device clock's hour as the scene's reminder read it: in the afternoon the reminder draws its delay from
+    /// the scene's random source, so every later draw depends on it. Absent in files kept before it was noted (read as noon).
+    /// </summary>
+    public int? ClockHour { get; init; }
     public int PlayFrame { get; init; }
     public TapeSpan[] Spans { get; init; } = [];
     public float GhostStep { get; init; } = 0.1f;
@@ -114,6 +119,7 @@ public sealed class RecordedRun
             w.WriteNumber("startUnscaledTime", StartUnscaledTime);
             w.WriteBoolean("rainbow", Rainbow);
             w.WriteNumber("skin", Skin);
+            if (ClockHour is int hour) w.WriteNumber("clockHour", hour);
             w.WriteNumber("playFrame", PlayFrame);
             w.WriteStartObject("result");
             w.WriteNumber("score", Result.Score);
@@ -198,6 +204,7 @@ public sealed class RecordedRun
                 StartUnscaledTime = Double(Prop(r, "startUnscaledTime"), "$.startUnscaledTime", 0, 1e9),
                 Rainbow = Bool(Prop(r, "rainbow"), "$.rainbow"),
                 Skin = Int(r, "skin", 0, 10000),
+                ClockHour = r.TryGetProperty("clockHour", out var clockHour) ? Whole(clockHour, "$.clockHour", 0, 23) : null,
                 PlayFrame = playFrame,
                 Result = new RunResult(Int(res, "score", 0, int.MaxValue), Int(res, "hits", 0, 10000), Int(res, "coins", 0, int.MaxValue), Int(res, "stars", 0, LevelRecords.MaxStars)),
                 PlaySeconds = Real(Prop(res, "seconds"), "$.result.seconds", 0, 100000),

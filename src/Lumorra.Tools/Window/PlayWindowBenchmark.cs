@@ -69,7 +69,7 @@ public static class PlayWindowBenchmark
             // Where an ordinary frame's time goes, summed over the run (what the median is made of).
             var (uiOn, uiOff) = (new List<double>(1024), new List<double>(1024));
             double stepSum = 0, collectSum = 0, worldSum = 0, layersSum = 0, uiSum = 0, swapSum = 0, replaySubmitSum = 0, replaySwapSum = 0;
-            long drawnSum = 0, drawsSum = 0, trianglesSum = 0;
+            long drawnSum = 0, drawsSum = 0, trianglesSum = 0, glyphGroupsSum = 0, glyphRunsSum = 0;
             while (!StaticChecks.isLevelFinish && times.Count < 60 * 120)
             {
                 if (times.Count % SampleEvery == 0) { pending = new DumpedFrame(); w.World.DumpNext = pending; }
@@ -88,6 +88,8 @@ public static class PlayWindowBenchmark
                 (collectSum, worldSum, uiSum, swapSum) = (collectSum + sections.Collect, worldSum + sections.World, uiSum + sections.Ui, swapSum + sections.Swap);
                 layersSum += w.World.LastLayersMilliseconds;
                 (drawnSum, drawsSum, trianglesSum) = (drawnSum + stats.Drawn, drawsSum + stats.Batches, trianglesSum + stats.Triangles);
+                var glyphs = w.LastGlyphBatches;
+                (glyphGroupsSum, glyphRunsSum) = (glyphGroupsSum + glyphs.Groups, glyphRunsSum + glyphs.Runs);
                 if (total > SlowFrameMs) KeepSlowest(slowest, (total, times.Count, stepMs, w.LastDrawSections));
                 bool lastFrame = StaticChecks.isLevelFinish || times.Count >= 60 * 120;
                 if ((times.Count % RoundFrames == 0 || lastFrame) && dumped.Count > 0)
@@ -150,7 +152,7 @@ public static class PlayWindowBenchmark
                 $"= {r.ReplayRatio:0.00}x the replay of its own frames' {replayMedian:0.00} ms ({replayTimes.Count} replayed), {median / empty:0.0}x the empty window's {empty:0.00} ms; " +
                 $"p99 {p99:0.00} ms, worst {worst:0.00} ms at play frame {r.WorstFrame}; {collections} collections" + (r.Finished ? "" : "; DID NOT FINISH"));
             output.WriteLine($"    mean frame (ms): runtime frame {stepSum / n:0.000}, scene walk {collectSum / n:0.000}, 3-D pass {worldSum / n:0.000} (particles {layersSum / n:0.000}), UI {uiSum / n:0.000} (with its pixels {uiWhole:0.000}), swap {swapSum / n:0.000}; " +
-                $"{drawnSum / n} objects in {drawsSum / n} instanced draws, {trianglesSum / n} triangles; replay: draws {replaySubmitSum / rn:0.000}, swap {replaySwapSum / rn:0.000}");
+                $"{drawnSum / n} objects in {drawsSum / n} instanced draws, {trianglesSum / n} triangles; UI glyphs: {glyphRunsSum / (double)n:0.0} runs in {glyphGroupsSum / (double)n:0.0} draw calls; replay: draws {replaySubmitSum / rn:0.000}, swap {replaySwapSum / rn:0.000}");
             output.WriteLine($"    beyond the replay: {gap:0.00} ms at the median, of it (ms): " + string.Join(", ", rest.Select(p => $"{p.Pass} {p.Ms:0.000}")));
             if (compiled.Count > 0)
                 output.WriteLine($"    {compiled.Count} methods compiled during play: " + string.Join(", ", compiled.Take(12)) + (compiled.Count > 12 ? ", ..." : ""));

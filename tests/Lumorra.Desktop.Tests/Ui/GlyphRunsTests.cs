@@ -3,6 +3,7 @@ using Lumorra.Desktop.Ui;
 using Lumorra.Engine.Core;
 using Lumorra.Engine.Hosting;
 using Lumorra.Engine.UI;
+using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
@@ -120,7 +121,7 @@ public sealed class GlyphRunsTests(ITestOutputHelper output) : DesktopTestBase
     }
 
     [Fact]
-    public void Every_screen_looks_the_same_to_the_pixel_with_glyphs_grouped_or_drawn_in_order()
+    public void Every_screen_looks_the_same_to_the_pixel_with_glyphs_grouped_or_drawn_in_order_and_allocates_nothing()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
         using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
@@ -138,12 +139,20 @@ public sealed class GlyphRunsTests(ITestOutputHelper output) : DesktopTestBase
             ("levels", () => { Click("skinsMenuParentCloseBtn"); headless.Step(30); Click("LevelsBtn"); }),
             ("play", () => { Click("levelsMenuParentCloseBtn"); headless.Step(30); GameplayManager._instance!.PlayBtnFunc(); headless.Run(3f); }),
             ("pop-up", () => GameplayManager._instance!.PopUpMsgParentEnableFunc("noInternet")),
+            // What a batch could go stale on: other glyph sizes and atlases (the text size, a language's fonts rebuilt), another window size.
+            ("play, text at 150 %", () => UiSystem.Of(rt).TextScale = 1.5f),
+            ("play in Japanese", () => Assert.Equal("ja", Texts.Use("ja"))),
+            ("a larger window", () => { Raylib.SetWindowSize(720, 1000); window.PollInput(); }),
         };
         foreach (var (name, go) in screens)
         {
             go();
             headless.Step(20);
-            window.Draw();
+            for (int i = 0; i < 5; i++) window.Draw();
+            // Holding glyphs back and grouping them allocates nothing once a screen's fonts are in.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) window.Draw();
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, $"{name}: drawing allocated {GC.GetAllocatedBytesForCurrentThread() - before} B in 5 frames");
             var (groups, runs) = window.LastGlyphBatches;
             var grouped = Shot(window, name + "-grouped", true);
             var inOrder = Shot(window, name + "-in-order", false);

@@ -7,6 +7,7 @@ using Lumorra.Engine.UI;
 using Lumorra.Game.Boot;
 using Lumorra.Game.Content.Texts;
 using Lumorra.Game.Gameplay;
+using Lumorra.Game.Menus;
 using Lumorra.Game.Player;
 using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
@@ -35,9 +36,15 @@ public class BootWarmupTests : GameTestBase
         var rt = host.Runtime;
         rt.Input.EmulateTouchFromPointer = true;
         rt.Scenes.NextLoadMinimumSeconds = 60;
+        // What the host sets up for its session, as the desktop does.
+        const string customTracks = "/nowhere/custom tracks";
+        CustomTracksPanel.Folder = customTracks;
         host.Open(0);
-        // Boot frames are cheap once the warm-up is over; the wait is long enough for it on a slow machine.
         string expected = language ?? Texts.English;
+        host.Step();
+        // The texts' version moves only when the language in use changes (the window then builds its fonts again).
+        int textsVersion = Texts.Version;
+        // Boot frames are cheap once the warm-up is over; the wait is long enough for it on a slow machine.
         for (int i = 0; i < 60 * 90 && rt.Scenes.Active.BuildIndex != GameplayManager.GameSceneBuildIndex; i++)
         {
             host.Step();
@@ -47,6 +54,8 @@ public class BootWarmupTests : GameTestBase
         Assert.Equal(GameplayManager.GameSceneBuildIndex, rt.Scenes.Active.BuildIndex);
         Assert.Same(rt, Runtime.Current);
         Assert.Equal(expected, Texts.Language);
+        Assert.Equal(textsVersion, Texts.Version);
+        Assert.Equal(customTracks, CustomTracksPanel.Folder);
         host.Step();
         var sounds = SfxPlayer.Of(rt);
         int soundsBefore = sounds.Requests.Count;
@@ -136,5 +145,39 @@ public class BootWarmupTests : GameTestBase
         // The session's boot goes on as it would have.
         host.Step(3);
         Assert.Equal(GameplayManager.GameSceneBuildIndex, rt.Scenes.Active.BuildIndex);
+    }
+
+    /// <summary>The device's facts, with a desktop whose languages cannot be read while <see cref="Fail"/> is set.</summary>
+    sealed class FlakyDesktop : ISystemInfo
+    {
+        public bool Fail;
+        public string GraphicsDeviceVersion => "OpenGL 3.3 (headless)";
+        public string DeviceModel => "test";
+        public string OperatingSystem => "test";
+        public string AppVersion => "0.0.0";
+        public IReadOnlyList<string> PreferredLanguages => Fail ? throw new IOException("the desktop's languages could not be read") : Array.Empty<string>();
+    }
+
+    [Fact]
+    public void A_warm_up_that_fails_says_why_and_the_boot_goes_on()
+    {
+        var desktop = new FlakyDesktop();
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = new DeviceServices { Settings = new MemorySettingsStore(), SystemInfo = desktop } });
+        var rt = host.Runtime;
+        host.Open(0);
+        // The scratch game reads the session's device facts: its scene build meets the fault.
+        desktop.Fail = true;
+        var warmup = new BootWarmup(rt);
+        for (int i = 0; i < 1000 && !warmup.Done; i++) warmup.RunSlice(TimeSpan.FromMilliseconds(20));
+        Assert.Contains("the desktop's languages could not be read", warmup.Fault);
+        Assert.Equal(0, warmup.Finished);
+        Assert.Same(rt, Runtime.Current);
+        desktop.Fail = false;
+        warmup.Dispose();
+        Assert.Same(rt, Runtime.Current);
+        Assert.Null(PlayerController._instance);
+        host.Step(3);
+        Assert.Equal(GameplayManager.GameSceneBuildIndex, rt.Scenes.Active.BuildIndex);
+        Assert.Equal(1, StaticChecks.currentLevel);
     }
 }

@@ -1,3 +1,4 @@
+using Lumorra.Engine.Services;
 using Lumorra.Game.Gameplay;
 using Lumorra.Game.State;
 
@@ -7,12 +8,14 @@ namespace Lumorra.Game.Tests.Gameplay;
 public class RunReplayTests : GameTestBase
 {
     [Theory]
-    [InlineData(1, 1, false)]
-    [InlineData(3, 2, false)]
-    [InlineData(3, 2, true)] // played as the second level of the session: the replay opens it first
-    [InlineData(35, 6, false)] // past the shipped bands: the track itself is drawn from the seed
-    public void A_recorded_run_replayed_through_the_game_reaches_the_same_result(int level, int seed, bool secondScene) =>
-        RecordAndReplay(level, seed, secondScene, null);
+    [InlineData(1, 1, false, null)]
+    [InlineData(3, 2, false, null)]
+    [InlineData(3, 2, true, null)] // played as the second level of the session: the replay opens it first
+    [InlineData(35, 6, false, null)] // past the shipped bands: the track itself is drawn from the seed
+    [InlineData(1, 1, true, 15)] // opened in the afternoon: the reminder draws its delay from the scene's random source
+    [InlineData(1, 1, true, 4)]
+    public void A_recorded_run_replayed_through_the_game_reaches_the_same_result(int level, int seed, bool secondScene, int? hour) =>
+        RecordAndReplay(level, seed, secondScene, null, hour);
 
     [Fact]
     public void A_run_played_at_a_windows_uneven_frame_times_replays_to_the_same_result()
@@ -23,12 +26,14 @@ public class RunReplayTests : GameTestBase
         Assert.True(run.Spans.Length > run.FrameCount / 2, "uneven frames do not fold into runs");
     }
 
-    static RecordedRun RecordAndReplay(int level, int seed, bool secondScene, Func<float>? frameTime)
+    static RecordedRun RecordAndReplay(int level, int seed, bool secondScene, Func<float>? frameTime, int? hour = null)
     {
         byte[] file;
         RunResult played;
         using (var game = FlowGame.Start(s => s.SetInt("HighestUnlockedLevel", level), seed: seed))
         {
+            // The device clock's hour is read as the game scene starts.
+            if (hour is int h) ((FixedClock)game.Rt.Services.Clock).Now = new DateTime(2026, 3, 2, h, 30, 0);
             if (secondScene) game.OpenLevel(level);
             Assert.True(RunFixture.PlayToCard(game, frameTime: frameTime));
             var gm = game.Gm;
@@ -40,6 +45,14 @@ public class RunReplayTests : GameTestBase
         Assert.Equal(played, run!.Result);
         var outcome = RunReplay.PlayHeadless(run);
         Assert.True(outcome.Matches, outcome.Describe());
+        Assert.Equal(hour ?? 12, run.ClockHour);
+        if (hour == null)
+        {
+            // A file kept before the hour was noted replays at noon, as it always did.
+            var older = RecordedRun.Parse(System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(file).Replace("\"clockHour\":12,", "")), out problem);
+            Assert.True(older != null && older.ClockHour == null, problem);
+            Assert.True(RunReplay.PlayHeadless(older!).Matches);
+        }
         return run;
     }
 }
