@@ -54,6 +54,10 @@ public sealed class RunTape : Behaviour
         sceneSeed = playback?.Seed ?? Mix(rt.Random.Range(1, int.MaxValue));
         rt.Random.Reseed(sceneSeed);
         var clock = rt.Time;
+        // A level's physics steps start with the scene: the time owed to them from before (the boot screen's
+        // frames, which the warm-up and the machine's speed make more or fewer; the menus of earlier runs) would
+        // shift where each step falls in the frames, and with it the run's frame count and what it touches.
+        clock.RestoreGameClock(clock.TimeSinceStart, clock.UnscaledTime, 0);
         if (playback != null)
         {
             clock.FixedDeltaTime = playback.FixedStep;
