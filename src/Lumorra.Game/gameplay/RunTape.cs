@@ -34,6 +34,8 @@ public sealed class RunTape : Behaviour
     readonly float[] _ghost = new float[GhostCapacity];
     TapeFrame[]? _play;
     int _count, _ghostCount, _playFrame = -1;
+    /// <summary>The runtime's frame this tape last counted; -1 before its first.</summary>
+    int _countedAtFrame = -1;
     Vector3 _size;
     float _ghostClock = -1f, _fixedStep;
     double _startTime, _startAccumulator, _startUnscaled;
@@ -102,16 +104,23 @@ public sealed class RunTape : Behaviour
         _ring = ring;
         var t = ring.Transform;
         if (_play == null) { _size = t.LocalScale; return; }
-        if (_count < _play.Length)
+        // A frame before the recording read any input holds no size (zero): the ring keeps its own. Files kept
+        // before a drag's start was counted right reach such a frame one frame early.
+        if (_count < _play.Length && _play[_count].X > 0)
         {
             var f = _play[_count];
             t.LocalScale = new Vector3(f.X, f.Y, f.Z);
         }
     }
 
+    /// <summary>
+    /// Notes when PLAY was pressed, as the frames finished before it: a replay presses it between frames, after
+    /// that many. A press in the middle of a frame before this tape counted it (a drag on open ground starts the
+    /// run in its Update) takes effect as one after that frame's end does, so it counts that frame too.
+    /// </summary>
     public void PlayPressed()
     {
-        if (_playFrame < 0) _playFrame = _count;
+        if (_playFrame < 0) _playFrame = _countedAtFrame == Time.frameCount ? _count : _count + 1;
     }
 
     public void Revived() => _revived = true;
@@ -126,6 +135,7 @@ public sealed class RunTape : Behaviour
             if (Time.fixedDeltaTime != _fixedStep) _overflow = true;
         }
         _count++;
+        _countedAtFrame = Time.frameCount;
 
         // The ghost's path: from the first frame under control to the finish, every GhostStep seconds of play.
         if (_ghostClock < 0 && StaticChecks.canManualControl && _ring != null) _ghostClock = 0;

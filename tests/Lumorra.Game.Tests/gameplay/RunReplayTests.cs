@@ -1,5 +1,8 @@
+using Lumorra.Engine.Core;
+using Lumorra.Engine.Hosting;
 using Lumorra.Engine.Services;
 using Lumorra.Game.Gameplay;
+using Lumorra.Game.Scenes;
 using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Gameplay;
@@ -26,7 +29,35 @@ public class RunReplayTests : GameTestBase
         Assert.True(run.Spans.Length > run.FrameCount / 2, "uneven frames do not fold into runs");
     }
 
-    static RecordedRun RecordAndReplay(int level, int seed, bool secondScene, Func<float>? frameTime, int? hour = null)
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 3)]
+    public void A_run_started_by_a_drag_on_open_ground_replays_with_control_from_the_same_frame(int level, int seed)
+    {
+        // The drag starts the run in the middle of a frame, not between two as PLAY does: its replay must not start a frame early.
+        int controlAt = -1;
+        void NoteControl() { if (controlAt < 0 && StaticChecks.canManualControl) controlAt = RunTape.Current!.FrameIndex; }
+        var run = RecordAndReplay(level, seed, false, null, dragStart: true, eachFrame: NoteControl);
+        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = RunReplay.Services(run), Seed = run.Seed });
+        var replay = RunReplay.Prepare(host.Runtime, run);
+        int replayedControlAt = -1;
+        try
+        {
+            host.Open(0);
+            while (!replay.Done)
+            {
+                replay.BeforeFrame();
+                host.Step(1, replay.NextFrameTime);
+                replay.AfterFrame();
+                if (replayedControlAt < 0 && StaticChecks.canManualControl) replayedControlAt = RunTape.Current!.FrameIndex;
+            }
+        }
+        finally { RunTape.playback = null; }
+        Assert.True(controlAt > 0);
+        Assert.Equal(controlAt, replayedControlAt);
+    }
+
+    static RecordedRun RecordAndReplay(int level, int seed, bool secondScene, Func<float>? frameTime, int? hour = null, bool dragStart = false, Action? eachFrame = null)
     {
         byte[] file;
         RunResult played;
@@ -35,7 +66,7 @@ public class RunReplayTests : GameTestBase
             // The device clock's hour is read as the game scene starts.
             if (hour is int h) ((FixedClock)game.Rt.Services.Clock).Now = new DateTime(2026, 3, 2, h, 30, 0);
             if (secondScene) game.OpenLevel(level);
-            Assert.True(RunFixture.PlayToCard(game, frameTime: frameTime));
+            Assert.True(RunFixture.PlayToCard(game, eachFrame, frameTime: frameTime, dragStart: dragStart));
             var gm = game.Gm;
             played = new RunResult(gm.collectedItemAsCoin, gm.levelHits, gm.collectedCoins, gm.levelRecordChange!.Value.RunStars);
             file = RunFixture.RunFile(game, level);
