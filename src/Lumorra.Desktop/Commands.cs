@@ -1,18 +1,4 @@
 using System.Text.Json.Nodes;
-using Lumorra.Desktop.Audio;
-using Lumorra.Desktop.Effects;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Services.Clips;
-using Lumorra.Game.State;
 
 namespace Lumorra.Desktop;
 

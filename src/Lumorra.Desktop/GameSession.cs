@@ -1,12 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.Platform.Linux;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Services;
-using Lumorra.Game.Services.VideoAd;
 using Microsoft.Extensions.Logging;
 
 namespace Lumorra.Desktop;

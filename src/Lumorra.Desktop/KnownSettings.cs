@@ -1,10 +1,3 @@
-using Lumorra.Engine.Platform;
-using Lumorra.Game.Boot;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
-
 namespace Lumorra.Desktop;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Platform;
-
 namespace Lumorra.Desktop;
 
 public static class Program

@@ -1,15 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Desktop.Audio;
-using Lumorra.Desktop.Effects;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Desktop;
 

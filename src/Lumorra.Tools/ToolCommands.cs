@@ -1,14 +1,3 @@
-using Lumorra.Desktop;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Scenes;
-using Lumorra.Tools.Bench;
-using Lumorra.Tools.Levels;
-using Lumorra.Tools.Play;
-using Lumorra.Tools.Sandbox;
-using Lumorra.Tools.Window;
-
 namespace Lumorra.Tools;
 
 /// <summary>The command line's tools: benchmarks that print figures, the sandbox window and the level checker.</summary>

@@ -1,7 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-
 namespace Lumorra.Desktop.Tests;
 
 public class CommandLineTests : DesktopTestBase

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Lumorra.Desktop.Hosting;
 
 namespace Lumorra.Desktop.Tests;
 

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Desktop.Hosting;
 
 namespace Lumorra.Desktop.Tests;
 

@@ -1,11 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Desktop.Tests;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-
 namespace Lumorra.Engine.Tests;
 
 /// <summary>A headless host over a one-scene build list made by the test.</summary>

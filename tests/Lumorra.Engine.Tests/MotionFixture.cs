@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-
 namespace Lumorra.Engine.Tests;
 
 /// <summary>An empty open scene on the headless host; tests add their few objects to it.</summary>

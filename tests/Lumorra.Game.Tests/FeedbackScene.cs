@@ -1,15 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Scenes.Effects;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests;
 
 /// <summary>

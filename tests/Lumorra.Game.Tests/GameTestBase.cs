@@ -1,5 +1,3 @@
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-
 namespace Lumorra.Game.Tests;
 
 /// <summary>Moves its object at a fixed velocity every frame (a kinematic mover for contact tests).</summary>

@@ -1,13 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Services.Clips;
-using Lumorra.Game.State;
-using Lumorra.Tools.Levels;
-
 namespace Lumorra.Game.Tests;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Audio;

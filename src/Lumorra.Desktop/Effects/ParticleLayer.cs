@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Desktop.Rendering;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Rendering;
 using Raylib_cs;
 using EColor = Lumorra.Engine.Rendering.Color;
 

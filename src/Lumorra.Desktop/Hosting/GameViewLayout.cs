@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumorra.Desktop.Hosting;
 
 /// <summary>The game view inside the window, in window pixels from the top-left (raylib's convention).</summary>

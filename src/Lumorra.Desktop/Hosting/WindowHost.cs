@@ -1,11 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Lumorra.Desktop.Input;
-using Lumorra.Desktop.Rendering;
-using Lumorra.Desktop.Ui;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

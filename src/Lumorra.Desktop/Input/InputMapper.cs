@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Core;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Input;

@@ -1,4 +1,3 @@
-using Lumorra.Engine.Core;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Input;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumorra.Desktop.Hosting;
 using Raylib_cs;
 using EColor = Lumorra.Engine.Rendering.Color;
 using RMaterial = Raylib_cs.Material;

@@ -1,4 +1,3 @@
-using Lumorra.Engine.Rendering;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Rendering;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Desktop.Rendering;
 
 /// <summary>Vertices, normals and triangles of one primitive, before it goes to the GPU.</summary>

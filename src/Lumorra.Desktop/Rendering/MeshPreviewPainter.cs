@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Desktop.Ui;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
 using Raylib_cs;
 using EMaterial = Lumorra.Engine.Rendering.Material;
 

@@ -1,7 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Desktop.Rendering;
 
 /// <summary>

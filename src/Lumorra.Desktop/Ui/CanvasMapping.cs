@@ -1,6 +1,3 @@
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Desktop.Ui;
 
 /// <summary>A rectangle in window pixels, y down (what raylib draws with).</summary>

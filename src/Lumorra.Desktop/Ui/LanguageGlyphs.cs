@@ -1,6 +1,3 @@
-using Lumorra.Engine.Localization;
-using Lumorra.Game.Content.Texts;
-
 namespace Lumorra.Desktop.Ui;
 
 /// <summary>The characters the window must be able to draw for the language in use, and the fonts it draws them with.</summary>

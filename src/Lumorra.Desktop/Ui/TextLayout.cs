@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Desktop.Ui;
 
 /// <summary>How wide glyphs are; the font atlas in the window, a fixed width in tests.</summary>

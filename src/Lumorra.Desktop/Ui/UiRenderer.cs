@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
 using Raylib_cs;
 using EColor = Lumorra.Engine.Rendering.Color;
 using EImage = Lumorra.Engine.UI.Image;

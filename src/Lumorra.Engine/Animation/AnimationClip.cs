@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Engine.Animation;
 
 /// <summary>The joints of a <see cref="CharacterRig"/>, in hierarchy order (a parent before its children).</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.Animation;
 
 /// <summary>How a built character looks: clothes (the body), skin, shoes and eyes, and its height in metres.</summary>

@@ -1,7 +1,3 @@
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.Animation;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Engine.Audio;
 
 /// <summary>Something that fills a sound stream: mono samples (-1 to 1), asked for by the device as it needs them.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Reflection;
 using System.Text.Json.Nodes;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Automation;
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Automation;
 

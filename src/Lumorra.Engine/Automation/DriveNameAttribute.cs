@@ -1,5 +1,3 @@
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Engine.Automation;
 
 /// <summary>

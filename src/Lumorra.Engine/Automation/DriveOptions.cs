@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Automation;
 

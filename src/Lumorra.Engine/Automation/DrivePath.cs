@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Automation;
 

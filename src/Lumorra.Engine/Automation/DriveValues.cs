@@ -1,10 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Engine.Automation;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Engine.Building;
 
 /// <summary>

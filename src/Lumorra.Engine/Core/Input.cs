@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumorra.Engine.Core;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

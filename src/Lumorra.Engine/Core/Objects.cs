@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumorra.Engine.Core;
 
 /// <summary>Static entry points for components: copies, destruction and lookups in the running world.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumorra.Engine.Core;
 
 /// <summary>A 3-D collision volume on an object. The physics world (a fixed-step system) gives it a body.</summary>

@@ -1,5 +1,3 @@
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Engine.Core;
 
 /// <summary>The steps of one frame. <see cref="Runtime.FrameOrder"/> lists them in the order they run.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumorra.Engine.Core;
 
 // Queries: template copies and lookups over the live scenes.

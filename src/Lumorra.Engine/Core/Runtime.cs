@@ -1,8 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using System.Numerics;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
 
 namespace Lumorra.Engine.Core;
 

@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
-using Lumorra.Engine.Tweening;
 
 namespace Lumorra.Engine.Core;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.Effects;
 
 /// <summary>

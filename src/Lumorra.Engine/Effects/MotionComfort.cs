@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Engine.Effects;
 
 /// <summary>

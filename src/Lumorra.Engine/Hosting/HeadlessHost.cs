@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Engine.Hosting;
 
 /// <summary>

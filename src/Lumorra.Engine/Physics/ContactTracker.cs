@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Physics;
 

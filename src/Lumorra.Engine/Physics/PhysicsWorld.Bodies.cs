@@ -1,6 +1,4 @@
-using System.Numerics;
 using Jitter2.Dynamics;
-using Lumorra.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Lumorra.Engine.Physics;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Jitter2.LinearMath;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Physics;
 

@@ -1,8 +1,6 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Physics;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumorra.Engine.Physics;
 
 public enum ShapeKind { Sphere, Box, Capsule }

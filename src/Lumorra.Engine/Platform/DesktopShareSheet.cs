@@ -1,7 +1,4 @@
 using System.Text.Json.Nodes;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
 
 namespace Lumorra.Engine.Platform;
 

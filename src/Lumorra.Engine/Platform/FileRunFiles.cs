@@ -1,6 +1,4 @@
 using System.Globalization;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
 
 namespace Lumorra.Engine.Platform;
 

@@ -2,9 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Unicode;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
 
 namespace Lumorra.Engine.Platform;
 

@@ -1,4 +1,3 @@
-using Lumorra.Engine.Core;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Engine.Rendering;
 
 /// <summary>Red, green, blue and alpha from 0 to 1.</summary>

@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Engine.Services;
 
 /// <summary>The device's local time, as the game reads it.</summary>

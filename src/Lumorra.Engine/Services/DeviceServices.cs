@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Lumorra.Engine.Automation;
 
 namespace Lumorra.Engine.Services;
 

@@ -1,5 +1,3 @@
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.Services;
 
 /// <summary>One local notification: shown <see cref="Delay"/> after it was scheduled.</summary>

@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Engine.Services;
 
 /// <summary>The rewarded-video events a client reports, by name.</summary>

@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Engine.Services;
 
 /// <summary>Key-value store of 32-bit integers: the player's progress and choices, kept between runs.</summary>

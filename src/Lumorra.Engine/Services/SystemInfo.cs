@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Engine.Services;
 
 /// <summary>Facts about the device the game runs on, read once and then fixed for the run (the graphics version once a window opens).</summary>

@@ -1,5 +1,4 @@
 using System.Text;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Services;
 

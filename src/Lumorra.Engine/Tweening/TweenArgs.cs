@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Paths;
-
 namespace Lumorra.Engine.Tweening;
 
 /// <summary>What a tween does when it reaches its end.</summary>

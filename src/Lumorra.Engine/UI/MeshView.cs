@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.UI;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.UI;
 
 /// <summary>A rectangle in canvas units, origin bottom-left.</summary>

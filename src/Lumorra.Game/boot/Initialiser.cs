@@ -1,10 +1,4 @@
 using System.Collections;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Boot;
 

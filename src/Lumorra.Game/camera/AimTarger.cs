@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-
 namespace Lumorra.Game.Camera;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

@@ -1,8 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Camera;
 
 /// <summary>

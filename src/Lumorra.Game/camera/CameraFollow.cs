@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Camera;
 
 using Objects = Lumorra.Engine.Core.Objects;

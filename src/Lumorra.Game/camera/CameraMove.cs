@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Camera;
 
 /// <summary>A camera that sweeps around by itself: 30° a second about the vertical, rocking up to 80° about the horizontal.</summary>

@@ -1,9 +1,4 @@
 using System.Globalization;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Camera;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Tweening;
-
 namespace Lumorra.Game.Camera;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Camera;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

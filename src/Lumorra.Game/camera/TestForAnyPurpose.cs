@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Camera;
 
 /// <summary>An empty component: a handle to hang on an object while trying something out.</summary>

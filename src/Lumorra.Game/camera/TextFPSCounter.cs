@@ -1,8 +1,4 @@
 using System.Globalization;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
 
 namespace Lumorra.Game.Camera;
 

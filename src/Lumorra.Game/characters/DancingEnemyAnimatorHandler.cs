@@ -1,8 +1,3 @@
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Characters;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Characters;
 
 /// <summary>Marks an enemy's root object; it has no behaviour of its own.</summary>

@@ -1,8 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Characters;
 
 using Objects = Lumorra.Engine.Core.Objects;

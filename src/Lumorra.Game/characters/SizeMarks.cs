@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Player;
-
 namespace Lumorra.Game.Characters;
 
 /// <summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Characters;
 
 /// <summary>

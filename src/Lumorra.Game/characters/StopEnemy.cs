@@ -1,7 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Characters;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Characters;
 
 /// <summary>An enemy ring takes a random size across its hole (x and z) on its first frame; its thickness (y) stays.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Characters;
 
 /// <summary>An enemy square takes a random size across its hole (x and y) on its first frame; its depth (z) stays.</summary>

@@ -1,15 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Tweening;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Gameplay;
 

@@ -1,16 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Lumorra.Engine;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Player;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Gameplay;
 

@@ -1,14 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Tweening;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Gameplay;
 
 /// <summary>The main-menu controls: switches, panels, the unlock-all-levels button, the pop-up message and the connectivity check.</summary>

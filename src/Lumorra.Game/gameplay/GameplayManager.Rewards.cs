@@ -1,13 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Player;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Gameplay;
 

@@ -1,9 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Gameplay;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,7 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Gameplay;
 
 using Objects = Lumorra.Engine.Core.Objects;

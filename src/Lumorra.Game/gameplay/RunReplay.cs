@@ -1,9 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Gameplay;
 
 /// <summary>What a replay reached, beside what its file says the run reached.</summary>

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Player;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Gameplay;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Services;
-
 namespace Lumorra.Game.Menus;
 
 /// <summary>The language picker: opened from the settings' language row; a pick stores the language and makes the scene again in it.</summary>

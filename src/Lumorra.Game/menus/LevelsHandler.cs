@@ -1,9 +1,4 @@
 using System.Globalization;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Menus;
 

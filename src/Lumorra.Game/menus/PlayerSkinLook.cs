@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Content.Skins;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Menus;
 
 /// <summary>

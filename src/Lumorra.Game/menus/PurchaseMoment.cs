@@ -1,10 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Services;
 
 namespace Lumorra.Game.Menus;
 

@@ -1,7 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Menus;
 
 /// <summary>Opens the level map scrolled to the level the player is on, so it and the next ones are in view.</summary>

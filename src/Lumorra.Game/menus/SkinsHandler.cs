@@ -1,12 +1,4 @@
 using System.Globalization;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Skins;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Menus;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Tweening;
-
 namespace Lumorra.Game.Objects;
 
 /// <summary>A collectible coin's wobble: one full turn about x and back, over and over, until it is taken.</summary>

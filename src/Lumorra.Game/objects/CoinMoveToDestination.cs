@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-
 namespace Lumorra.Game.Objects;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

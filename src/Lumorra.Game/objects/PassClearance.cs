@@ -1,5 +1,3 @@
-using Lumorra.Game.Player;
-
 namespace Lumorra.Game.Objects;
 
 /// <summary>

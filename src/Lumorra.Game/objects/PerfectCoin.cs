@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Services;
-
 namespace Lumorra.Game.Objects;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Tweening;
-
 namespace Lumorra.Game.Objects;
 
 /// <summary>A power-up that hovers: an endless springy bob along y and a swinging turn about y.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Game.Objects;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Objects;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Player;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Player;
 
 /// <summary>The two fixed orientations the ring and the camera turn between, and the turn itself.</summary>

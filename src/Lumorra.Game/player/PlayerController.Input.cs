@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Player;
 
 /// <summary>The ring's one control: a vertical drag grows (up) or shrinks (down) it within fixed bounds.</summary>

@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Engine.Physics;
-using Lumorra.Game.Camera;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Player;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Content.Levels.Fairness;
-
 namespace Lumorra.Game.Player;
 
 /// <summary>

@@ -1,13 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Boot;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Services.Clips;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Scenes;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Characters;
-
 namespace Lumorra.Game.Scenes;
 
 /// <summary>

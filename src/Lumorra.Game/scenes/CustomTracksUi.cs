@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Menus;
-
 namespace Lumorra.Game.Scenes;
 
 /// <summary>The level map's two tabs, LEVELS and CUSTOM, and the custom tracks' scroll list beside the level grid.</summary>

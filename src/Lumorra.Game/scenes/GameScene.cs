@@ -1,21 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Tweening;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Objects.Hazards;
-using Lumorra.Game.Objects.Scenery;
-using Lumorra.Game.Player;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Scenes;
 

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Menus;
-
 namespace Lumorra.Game.Scenes;
 
 /// <summary>

@@ -1,19 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Camera;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Objects.Hazards;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Scenes;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

@@ -1,5 +1,3 @@
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Game.Scenes;
 
 /// <summary>

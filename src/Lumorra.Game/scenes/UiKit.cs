@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Game.Scenes;
 
 /// <summary>

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Services;
 

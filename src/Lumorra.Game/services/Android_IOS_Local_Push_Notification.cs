@@ -1,8 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Content.Texts;
-
 namespace Lumorra.Game.Services;
 
 /// <summary>

@@ -1,10 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.Services.Clips;
-
 namespace Lumorra.Game.Services;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,9 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Services;
 
 using Objects = Lumorra.Engine.Core.Objects;

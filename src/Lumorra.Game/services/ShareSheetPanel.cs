@@ -1,12 +1,4 @@
-using System.Numerics;
 using System.Text;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Scenes;
 
 namespace Lumorra.Game.Services;
 

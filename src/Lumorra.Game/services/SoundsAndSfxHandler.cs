@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Game.Services;
 

@@ -1,17 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Game.Camera;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Objects;
-using Lumorra.Game.Objects.Hazards;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Scenes.Effects;
-using Lumorra.Game.Services;
-using Lumorra.Game.Services.Clips;
-
 namespace Lumorra.Game.State;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.State;
 
 /// <summary>Which ring a level is built for. No ring exists for <see cref="triangleRing"/>.</summary>

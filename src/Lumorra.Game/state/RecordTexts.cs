@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Lumorra.Game.Content.Texts;
 
 namespace Lumorra.Game.State;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Lumorra.Engine.Services;
 
 namespace Lumorra.Game.State;
 

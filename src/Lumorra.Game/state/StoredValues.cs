@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-
 namespace Lumorra.Game.State;
 
 /// <summary>Reading stored numbers that have limits (a balance, a level, a switch): a value outside them is damage, not progress.</summary>

@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
 
 namespace Lumorra.Game.State;
 

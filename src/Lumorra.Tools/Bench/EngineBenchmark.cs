@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Tools.Bench;
 

@@ -1,9 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Bench;
 

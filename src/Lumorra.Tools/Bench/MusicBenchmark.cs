@@ -1,12 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Services;
-using Lumorra.Game.Services.Clips;
 
 namespace Lumorra.Tools.Bench;
 

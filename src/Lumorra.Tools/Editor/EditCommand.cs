@@ -1,8 +1,3 @@
-using Lumorra.Desktop;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Platform;
-using Lumorra.Game.Content.Levels;
-
 namespace Lumorra.Tools.Editor;
 
 /// <summary><c>lumorra edit [FILE]</c>: the track editor in the window; without a file, the custom tracks are listed and a new track opens.</summary>

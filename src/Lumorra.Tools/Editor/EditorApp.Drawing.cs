@@ -1,12 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Nodes;
-using Lumorra.Game.Content.Levels.Fairness;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-using Lumorra.Tools.Levels;
 
 namespace Lumorra.Tools.Editor;
 

@@ -1,11 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Nodes;
-using Lumorra.Desktop;
-using Lumorra.Desktop.Editor;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels.Items;
 
 namespace Lumorra.Tools.Editor;
 

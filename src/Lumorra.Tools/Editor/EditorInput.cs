@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Tools.Editor;
 
 /// <summary>One frame of the editor's input in window pixels (top-left origin), made from the runtime's input or by a test.</summary>

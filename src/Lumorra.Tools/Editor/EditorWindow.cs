@@ -1,20 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Lumorra.Desktop.Audio;
-using Lumorra.Desktop.Effects;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Camera;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-using Lumorra.Tools.Levels;
 
 namespace Lumorra.Tools.Editor;
 

@@ -1,13 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels.Fairness;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Editor;
 

@@ -3,11 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Editor;
 

@@ -1,9 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Lumorra.Desktop;
-using Lumorra.Engine;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
 
 namespace Lumorra.Tools.Levels;
 

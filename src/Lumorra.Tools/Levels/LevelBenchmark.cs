@@ -1,15 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Paths;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Fairness;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Levels;
 

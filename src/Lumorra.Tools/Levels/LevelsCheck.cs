@@ -1,7 +1,3 @@
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Skins;
-using Lumorra.Game.Scenes;
-
 namespace Lumorra.Tools.Levels;
 
 /// <summary>

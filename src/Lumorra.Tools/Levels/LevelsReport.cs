@@ -1,10 +1,4 @@
 using System.Globalization;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Fairness;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Levels;
 

@@ -1,10 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Objects;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Levels;
 

@@ -1,13 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Scenes.Effects;
-using Lumorra.Game.State;
-
 namespace Lumorra.Tools.Levels;
 
 /// <summary>

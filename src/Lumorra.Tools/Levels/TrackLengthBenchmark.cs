@@ -1,10 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Physics;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Levels;
 

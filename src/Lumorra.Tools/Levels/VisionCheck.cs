@@ -1,10 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Levels;
 

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Play;
 

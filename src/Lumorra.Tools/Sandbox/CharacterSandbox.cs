@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Animation;
-using Lumorra.Game.Scenes;
-
 namespace Lumorra.Tools.Sandbox;
 
 /// <summary>

@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Tweening;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Tools.Sandbox;
 
 /// <summary>

@@ -1,10 +1,4 @@
 using System.Globalization;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Services.Clips;
 
 namespace Lumorra.Tools.Sandbox;
 

@@ -1,11 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Trials;
 

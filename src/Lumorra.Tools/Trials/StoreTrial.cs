@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Platform;
 
 namespace Lumorra.Tools.Trials;
 

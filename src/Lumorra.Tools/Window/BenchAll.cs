@@ -1,16 +1,5 @@
 using System.Diagnostics;
 
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Physics;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-using Lumorra.Tools.Bench;
-using Lumorra.Tools.Levels;
-using Lumorra.Tools.Play;
-
 namespace Lumorra.Tools.Window;
 
 /// <summary>

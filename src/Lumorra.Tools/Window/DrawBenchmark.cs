@@ -1,11 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
 
 namespace Lumorra.Tools.Window;
 

@@ -1,10 +1,3 @@
-using Lumorra.Desktop.Effects;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.State;
-using Lumorra.Tools.Levels;
-using Lumorra.Tools.Play;
-
 namespace Lumorra.Tools.Window;
 
 /// <summary>

@@ -1,14 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Desktop.Ui;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Localization;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Window;
 

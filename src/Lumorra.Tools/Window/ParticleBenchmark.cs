@@ -1,10 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Lumorra.Desktop.Effects;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
 using Raylib_cs;
 
 namespace Lumorra.Tools.Window;

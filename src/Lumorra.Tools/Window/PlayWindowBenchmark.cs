@@ -1,11 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Desktop.Effects;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Desktop.Rendering;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Hosting;
-using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 
 namespace Lumorra.Tools.Window;
 

@@ -1,10 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Tools.Window;
 

@@ -1,5 +1,3 @@
-using Lumorra.Desktop.Hosting;
-
 namespace Lumorra.Desktop.Tests.Audio;
 
 /// <summary>A machine without a sound card: the game runs silent and says so once.</summary>

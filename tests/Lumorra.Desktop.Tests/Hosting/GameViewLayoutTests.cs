@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Desktop.Hosting;
-
 namespace Lumorra.Desktop.Tests.Hosting;
 
 public class GameViewLayoutTests

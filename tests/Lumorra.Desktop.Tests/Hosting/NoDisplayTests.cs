@@ -1,5 +1,3 @@
-using Lumorra.Desktop.Hosting;
-
 namespace Lumorra.Desktop.Tests.Hosting;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Lumorra.Desktop.Hosting;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests.Hosting;

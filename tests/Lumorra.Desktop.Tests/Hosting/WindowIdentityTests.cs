@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Desktop.Hosting;
 using Raylib_cs;
 using Xunit.Abstractions;
 

@@ -1,8 +1,3 @@
-using Lumorra.Desktop.Hosting;
-using Lumorra.Desktop.Ui;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
 using Raylib_cs;
 using Xunit.Abstractions;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Desktop.Input;
-using Lumorra.Engine.Core;
 using Raylib_cs;
 
 namespace Lumorra.Desktop.Tests.Input;

@@ -1,6 +1,3 @@
-using Lumorra.Desktop.Hosting;
-using Lumorra.Desktop.Rendering;
-using Lumorra.Engine.Hosting;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests.Rendering;

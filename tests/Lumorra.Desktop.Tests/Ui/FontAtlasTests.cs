@@ -1,6 +1,5 @@
-using Lumorra.Desktop.Hosting;
-using Lumorra.Desktop.Ui;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests.Ui;

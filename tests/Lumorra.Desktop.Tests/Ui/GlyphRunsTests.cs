@@ -1,12 +1,3 @@
-using Lumorra.Desktop.Hosting;
-using Lumorra.Desktop.Ui;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 using Raylib_cs;
 using Xunit.Abstractions;
 using RColor = Raylib_cs.Color;

@@ -1,19 +1,3 @@
-using Lumorra.Desktop.Hosting;
-using Lumorra.Desktop.Ui;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Skins;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Services;
-using Lumorra.Game.Services.VideoAd;
-using Lumorra.Game.State;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests.Ui;

@@ -1,10 +1,3 @@
-using Lumorra.Desktop.Hosting;
-using Lumorra.Desktop.Ui;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-using Lumorra.Tools.Play;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests.Ui;

@@ -1,11 +1,3 @@
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 using Raylib_cs;
 using Xunit.Abstractions;
 using static Lumorra.Desktop.Tests.Hosting.GameWindowTests;

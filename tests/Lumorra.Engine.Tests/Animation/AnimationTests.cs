@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.Tests.Animation;
 
 public sealed class AnimationTests : EngineTestBase

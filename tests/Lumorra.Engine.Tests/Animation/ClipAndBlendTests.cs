@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.Tests.Animation;
 
 /// <summary>Clips sampled and mirrored, states chosen by bools, cross-fades, clip files read, and poses written without allocating.</summary>

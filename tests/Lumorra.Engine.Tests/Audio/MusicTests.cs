@@ -1,7 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-
 namespace Lumorra.Engine.Tests.Audio;
 
 /// <summary>The music: the step sequencer's loops, the seam measure, the mixer's ramps and the player's stream.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-
 namespace Lumorra.Engine.Tests.Audio;
 
 /// <summary>A backend with a device that writes down what it was asked.</summary>

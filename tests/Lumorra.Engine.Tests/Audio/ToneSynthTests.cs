@@ -1,5 +1,3 @@
-using Lumorra.Engine.Audio;
-
 namespace Lumorra.Engine.Tests.Audio;
 
 public sealed class ToneSynthTests

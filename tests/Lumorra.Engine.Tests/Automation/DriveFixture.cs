@@ -1,9 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
 
 namespace Lumorra.Engine.Tests.Automation;
 

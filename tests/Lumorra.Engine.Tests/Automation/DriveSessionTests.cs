@@ -1,7 +1,4 @@
 using System.Text.Json.Nodes;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Engine.Tests.Automation;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.Tests.Building;
 
 /// <summary>The object builder: children take their parent's kind, setters place them in the parent's frame.</summary>

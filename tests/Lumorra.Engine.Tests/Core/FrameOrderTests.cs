@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-
 namespace Lumorra.Engine.Tests.Core;
 
 public sealed class FrameOrderTests : EngineTestBase

@@ -1,11 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Tests.Physics;
-using Lumorra.Engine.Tweening;
 using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lumorra.Engine.Tests.Core;

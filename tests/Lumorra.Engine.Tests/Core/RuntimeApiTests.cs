@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-
 namespace Lumorra.Engine.Tests.Core;
 
 public sealed class RuntimeApiTests : EngineTestBase

@@ -1,6 +1,4 @@
 using System.Collections;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
 
 namespace Lumorra.Engine.Tests.Core;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Engine.Tests.Core;
 
 public sealed class TemplatePoolTests : EngineTestBase

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Hosting;
 using static Lumorra.Engine.Tests.MotionFixture;
 
 namespace Lumorra.Engine.Tests.Effects;

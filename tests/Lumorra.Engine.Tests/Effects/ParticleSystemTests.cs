@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Engine.Tests.Effects;
 
 public sealed class ParticleSystemTests : EngineTestBase

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Paths;
 using static Lumorra.Engine.Tests.MotionFixture;
 
 namespace Lumorra.Engine.Tests.Paths;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
 using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lumorra.Engine.Tests.Physics;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Physics;
-
 namespace Lumorra.Engine.Tests.Physics;
 
 /// <summary>Small scenes for the physics tests: a builder opened in a headless host.</summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
 using System.Reflection;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
 using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lumorra.Engine.Tests.Physics;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Physics;
-using Lumorra.Tools.Bench;
 using static Lumorra.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Lumorra.Engine.Tests.Physics;

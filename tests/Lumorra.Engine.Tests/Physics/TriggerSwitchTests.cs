@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-
 namespace Lumorra.Engine.Tests.Physics;
 
 /// <summary>A volume that stops being a trigger starts holding bodies up, and the other way round.</summary>

@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Platform;
-
 namespace Lumorra.Engine.Tests.Platform;
 
 public class DataFoldersTests

@@ -1,9 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.Platform.Linux;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
-
 namespace Lumorra.Engine.Tests.Platform;
 
 /// <summary>The desktop reminder: one pending, kept on disk across restarts, shown when due, damage moved aside.</summary>

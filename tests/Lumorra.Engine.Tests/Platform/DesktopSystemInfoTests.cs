@@ -1,5 +1,4 @@
 using System.Reflection;
-using Lumorra.Engine.Platform;
 
 namespace Lumorra.Engine.Tests.Platform;
 

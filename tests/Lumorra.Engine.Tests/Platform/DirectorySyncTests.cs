@@ -1,5 +1,3 @@
-using Lumorra.Engine.Platform;
-
 namespace Lumorra.Engine.Tests.Platform;
 
 public class DirectorySyncTests

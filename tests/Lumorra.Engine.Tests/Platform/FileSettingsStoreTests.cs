@@ -1,7 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Platform;
 using static Lumorra.Engine.Platform.FileSettingsStore;
 
 namespace Lumorra.Engine.Tests.Platform;

@@ -1,4 +1,3 @@
-using Lumorra.Engine.Platform;
 using Microsoft.Extensions.Logging;
 
 namespace Lumorra.Engine.Tests.Platform;

@@ -1,7 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Platform;
-
 namespace Lumorra.Engine.Tests.Platform;
 
 /// <summary>The URL opener, the form encoding, the share sheet, the clipboard and the clock of the desktop.</summary>

@@ -1,7 +1,4 @@
 using System.Text;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Platform;
 
 namespace Lumorra.Engine.Tests.Platform;
 

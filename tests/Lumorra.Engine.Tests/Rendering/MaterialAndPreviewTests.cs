@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Engine.Tests.Rendering;
 
 /// <summary>A material's surface (pattern, metal) travels with its copies; a preview turns about the view's vertical after its tilt.</summary>

@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Services;
 
 namespace Lumorra.Engine.Tests.Services;
 

@@ -1,5 +1,3 @@
-using Lumorra.Engine.Tweening;
-
 namespace Lumorra.Engine.Tests.Tweening;
 
 public class EaseTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Engine.Tweening;
 using static Lumorra.Engine.Tests.MotionFixture;
 
 namespace Lumorra.Engine.Tests.Tweening;

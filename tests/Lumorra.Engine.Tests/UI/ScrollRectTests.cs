@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Engine.Tests.UI;
 
 /// <summary>A scroll view: drags scroll and click nothing, taps click, the wheel scrolls, and what is clipped away cannot be hit.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Engine.Tests.UI;
 
 /// <summary>Keys and pad on any screen of buttons: a grid, a panel over a menu, a scrolled list.</summary>

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Engine.Tests.UI;
 
 public class UiModelTests : EngineTestBase

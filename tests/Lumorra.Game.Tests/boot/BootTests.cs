@@ -1,11 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Boot;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Boot;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,16 +1,4 @@
 using System.Reflection;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Boot;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Boot;
 

@@ -1,13 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Camera;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-using Lumorra.Game.Tests.Player;
-
 namespace Lumorra.Game.Tests.Camera;
 
 /// <summary>The path rig under the main camera, the sweeping camera, the screen marker and the drag-to-turn object.</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Camera;
-
 namespace Lumorra.Game.Tests.Camera;
 
 public class DisplayTests : GameTestBase

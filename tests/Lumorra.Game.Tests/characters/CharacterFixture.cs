@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Physics;
-using Lumorra.Game.Characters;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Characters;
 
 using Objects = Lumorra.Engine.Core.Objects;

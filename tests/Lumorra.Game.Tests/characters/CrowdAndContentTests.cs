@@ -1,14 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Animation;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-
 namespace Lumorra.Game.Tests.Characters;
 
 using Objects = Lumorra.Engine.Core.Objects;

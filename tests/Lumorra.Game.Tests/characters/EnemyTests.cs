@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Characters;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Characters;
 
 /// <summary>Enemy rings and squares take their size; the stopper pops every "Enemy" that reaches it.</summary>

@@ -1,9 +1,3 @@
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Characters;
 
 /// <summary>The level progress bar: start-up texts, the marker reaction, the easing, the themes and the blocks.</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Player;
-
 namespace Lumorra.Game.Tests.Characters;
 
 /// <summary>A random-size enemy shows its size class by shape: chevrons out past its rim (grow) or in its hole (shrink).</summary>

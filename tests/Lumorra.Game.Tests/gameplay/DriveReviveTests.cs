@@ -1,12 +1,4 @@
 using System.Text.Json.Nodes;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Services.VideoAd;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Gameplay;
 

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Tweening;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Services.Clips;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 public class EffectTableTests : GameTestBase

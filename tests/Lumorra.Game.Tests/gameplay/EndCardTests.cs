@@ -1,9 +1,3 @@
-using Lumorra.Engine.Paths;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,10 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 /// <summary>One level run: set-up, play, completion, game over, and the reload into the next run.</summary>

@@ -1,10 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 /// <summary>The ghost of the best run rides the track at that run's pace and changes nothing of the run beside it.</summary>

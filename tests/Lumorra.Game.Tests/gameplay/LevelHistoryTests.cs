@@ -1,10 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-using Lumorra.Tools.Play;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 /// <summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Tweening;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 /// <summary>The main-menu switches and panels, the pop-up message and the connectivity check.</summary>

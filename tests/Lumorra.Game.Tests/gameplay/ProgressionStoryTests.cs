@@ -1,9 +1,3 @@
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Content.Skins;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 /// <summary>

@@ -1,13 +1,4 @@
 using System.Collections;
-using Lumorra.Desktop;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.Gameplay;
 

@@ -1,6 +1,3 @@
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 /// <summary>Plays a level of the real game to its completed card, the ring steered by the look-ahead pilot through the pointer.</summary>

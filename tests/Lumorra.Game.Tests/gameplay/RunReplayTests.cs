@@ -1,10 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 /// <summary>A completed run is kept as a file and a replay through the real game reaches its result again.</summary>

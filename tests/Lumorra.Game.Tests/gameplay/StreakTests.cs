@@ -1,9 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Objects;
-using Lumorra.Game.Scenes.Effects;
-
 namespace Lumorra.Game.Tests.Gameplay;
 
 /// <summary>The streak of clean passes: when it shows, what it plays and pays, what ends it, and the card's best.</summary>

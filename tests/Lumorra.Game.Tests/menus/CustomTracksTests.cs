@@ -1,9 +1,3 @@
-using Lumorra.Engine.UI;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Menus;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Menus;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,8 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Menus;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Menus;
 
 /// <summary>The level map: which levels are open, replaying one, locked buttons, and opening every level at once.</summary>

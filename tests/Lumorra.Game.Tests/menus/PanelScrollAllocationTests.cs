@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.UI;
-
 namespace Lumorra.Game.Tests.Menus;
 
 /// <summary>

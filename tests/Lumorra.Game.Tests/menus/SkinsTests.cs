@@ -1,14 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Skins;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Menus;
 
 /// <summary>The skins panel: what a fresh install owns, buying, selecting, the skins handed out by level, and the ring that wears them.</summary>

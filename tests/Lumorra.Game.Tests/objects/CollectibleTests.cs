@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Tweening;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Objects;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Objects;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>Travel along the path, the speed, the turns of the ring and of its camera parent, and the revive.</summary>

@@ -1,8 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>Pausing during play with Esc or when the window loses focus, and going on without losing anything.</summary>

@@ -1,6 +1,3 @@
-using Lumorra.Game.Content.Levels;
-using Lumorra.Tools.Play;
-
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Player;
 
 /// <summary>The drag that grows and shrinks the ring: the mode choice, the axis rule, the bounds and the desktop's feel.</summary>

@@ -1,13 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Player;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Player;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

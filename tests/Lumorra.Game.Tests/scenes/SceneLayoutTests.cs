@@ -1,13 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Scenes;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Scenes.Effects;
-using Lumorra.Game.Services.Clips;
-using Lumorra.Game.State;
-using Lumorra.Game.Tests.Gameplay;
-
 namespace Lumorra.Game.Tests.Services;
 
 /// <summary>Each event of play sounds its own clip, as often as it happens: what the sound-effect player was asked for.</summary>

@@ -1,17 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Services;
-using Lumorra.Game.Services.Clips;
-using Lumorra.Game.Services.VideoAd;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Services;
 
 using Objects = Lumorra.Engine.Core.Objects;

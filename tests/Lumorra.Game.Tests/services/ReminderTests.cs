@@ -1,6 +1,3 @@
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Services;
-
 namespace Lumorra.Game.Tests.Services;
 
 /// <summary>The reminder scheduled at each start of the game scene, by the hour of the device clock.</summary>

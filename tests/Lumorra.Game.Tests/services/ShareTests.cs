@@ -1,10 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Services;
 
 /// <summary>Sharing, the two mails, the social pages and the links, as the settings panel's buttons reach them.</summary>

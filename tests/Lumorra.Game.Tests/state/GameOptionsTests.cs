@@ -1,10 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.State;
 
 /// <summary>The options model: what a stored or given value turns into, key bindings, and what the systems hear.</summary>

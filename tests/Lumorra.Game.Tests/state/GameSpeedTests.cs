@@ -1,9 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.State;
 
 /// <summary>The game speed option slows all game time: the same track, taken more slowly.</summary>

@@ -2,16 +2,6 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Camera;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Player;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Tests.State;
 

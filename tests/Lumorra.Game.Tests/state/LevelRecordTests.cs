@@ -1,10 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.State;
 
 /// <summary>Stars and bests per level: kept only when bettered, shown on the completed card and the map; the place reached by play survives unlock-all.</summary>

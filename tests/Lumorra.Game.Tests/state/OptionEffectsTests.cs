@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Services;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.State;
 
 /// <summary>What the control, motion and haptics options change in play.</summary>

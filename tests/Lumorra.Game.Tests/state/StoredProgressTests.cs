@@ -1,14 +1,3 @@
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Menus;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.State;
 
 /// <summary>Damaged progress in the store: the key falls back to its default with one log line, and nothing else is lost.</summary>

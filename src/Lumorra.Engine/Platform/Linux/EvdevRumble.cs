@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Engine.Platform.Linux;
 

@@ -1,4 +1,3 @@
-using Lumorra.Engine.Services;
 using Tmds.DBus.Protocol;
 
 namespace Lumorra.Engine.Platform.Linux;

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
 
 namespace Lumorra.Engine.Platform.Linux;
 

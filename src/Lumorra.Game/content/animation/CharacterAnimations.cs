@@ -1,6 +1,3 @@
-using Lumorra.Engine;
-using Lumorra.Engine.Animation;
-
 namespace Lumorra.Game.Content.Animation;
 
 /// <summary>

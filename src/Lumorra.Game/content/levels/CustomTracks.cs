@@ -1,7 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Scenes;
-
 namespace Lumorra.Game.Content.Levels;
 
 /// <summary>One file of the custom tracks' folder: its track's name and, when it cannot be played, its first problem.</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 namespace Lumorra.Game.Content.Levels;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Animation;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Skins;
-using Lumorra.Game.Scenes;
-
 namespace Lumorra.Game.Content.Levels;
 
 /// <summary>The three template sets, each in the order its files give.</summary>

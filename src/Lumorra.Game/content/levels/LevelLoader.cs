@@ -1,9 +1,3 @@
-using Lumorra.Engine;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels.Fairness;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Scenes;
-
 namespace Lumorra.Game.Content.Levels;
 
 /// <summary>A level file after loading: its problems, and its definition and template when it has none.</summary>

@@ -1,6 +1,3 @@
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-
 namespace Lumorra.Game.Content.Levels;
 
 /// <summary>Hands the game scene's controller its level content, as a scene editor would: the template sets, gradients and shared materials.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game.Content.Skins;
 

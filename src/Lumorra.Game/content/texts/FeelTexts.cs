@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumorra.Game.Gameplay;
 
 namespace Lumorra.Game.Content.Texts;
 

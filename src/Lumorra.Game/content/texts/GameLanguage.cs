@@ -1,7 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Gameplay;
-
 namespace Lumorra.Game.Content.Texts;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Localization;
-using Lumorra.Game.Gameplay;
 
 namespace Lumorra.Game.Content.Texts;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>A ball of the conveyor: it rolls along world +x and, at the end marker "right_Cube", starts again at x = −6.5.</summary>

@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Game.Services;
-
 namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>

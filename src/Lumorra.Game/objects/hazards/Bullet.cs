@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Objects.Hazards;
 
 using Objects = Lumorra.Engine.Core.Objects;

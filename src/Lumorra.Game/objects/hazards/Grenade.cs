@@ -1,8 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-using Lumorra.Game.Services;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>

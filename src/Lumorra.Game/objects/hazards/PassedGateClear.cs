@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>

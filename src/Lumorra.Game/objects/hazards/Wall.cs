@@ -1,5 +1,3 @@
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Objects.Hazards;
 
 /// <summary>Marks a wall piece; whether it can be jumped over is a setting nothing reads yet.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-
 namespace Lumorra.Game.Objects.Scenery;
 
 /// <summary>

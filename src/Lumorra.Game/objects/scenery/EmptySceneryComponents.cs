@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-
 namespace Lumorra.Game.Objects.Scenery;
 
 // Components the scenery templates carry without behaviour of their own: nothing reads their fields, and being

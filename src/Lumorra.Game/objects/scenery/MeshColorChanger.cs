@@ -1,6 +1,4 @@
 using System.Collections;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
 
 namespace Lumorra.Game.Objects.Scenery;
 

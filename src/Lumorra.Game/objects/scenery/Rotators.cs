@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Tweening;
-
 namespace Lumorra.Game.Objects.Scenery;
 
 /// <summary>An endless spin about one axis: 360 full turns over 900 seconds (144° a second), after <see cref="delayy"/>.</summary>

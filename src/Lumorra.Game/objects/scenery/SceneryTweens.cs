@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Tweening;
-
 namespace Lumorra.Game.Objects.Scenery;
 
 /// <summary>A flower gear sliding to the world x coordinate <see cref="xPos"/> and back, <see cref="_time"/> seconds each way.</summary>

@@ -1,8 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Tweening;
-using Lumorra.Game.Player;
 
 namespace Lumorra.Game.Objects.Scenery;
 

@@ -1,16 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Camera;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Objects;
-using Lumorra.Game.Objects.Hazards;
-
 namespace Lumorra.Game.Scenes.Effects;
 
 /// <summary>

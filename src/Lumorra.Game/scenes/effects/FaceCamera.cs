@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-
 namespace Lumorra.Game.Scenes.Effects;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Tweening;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-
 namespace Lumorra.Game.Scenes.Effects;
 
 using Camera = Lumorra.Engine.Rendering.Camera;

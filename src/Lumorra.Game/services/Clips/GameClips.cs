@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
 
 namespace Lumorra.Game.Services.Clips;
 

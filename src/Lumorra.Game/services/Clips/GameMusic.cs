@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels.Format;
 
 namespace Lumorra.Game.Services.Clips;
 

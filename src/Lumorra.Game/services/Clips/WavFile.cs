@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Lumorra.Engine.Audio;
 
 namespace Lumorra.Game.Services.Clips;
 

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Scenes;
-
 namespace Lumorra.Game.Services.VideoAd;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,11 +1,4 @@
-using System.Numerics;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
 using Lumorra.Tools.Editor;
-using Lumorra.Tools.Levels;
 using Xunit.Abstractions;
 
 namespace Lumorra.Desktop.Tests.Tools.Editor;

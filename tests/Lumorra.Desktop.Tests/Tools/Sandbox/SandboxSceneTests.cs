@@ -1,10 +1,3 @@
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.UI;
-using Lumorra.Tools.Sandbox;
-
 namespace Lumorra.Desktop.Tests.Tools.Sandbox;
 
 /// <summary>The sandbox scenes run headless without errors and their components visibly do something.</summary>

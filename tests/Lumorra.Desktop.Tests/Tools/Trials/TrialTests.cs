@@ -1,5 +1,3 @@
-using Lumorra.Tools.Trials;
-
 namespace Lumorra.Desktop.Tests.Tools.Trials;
 
 /// <summary>One small case of each reliability trial, so the machinery itself keeps working (the long runs are commands).</summary>

@@ -1,8 +1,4 @@
 using System.Diagnostics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Platform.Linux;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
 using Tmds.DBus.Protocol;
 
 namespace Lumorra.Engine.Tests.Platform.Linux;

@@ -1,9 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.Platform.Linux;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
-
 namespace Lumorra.Engine.Tests.Platform.Linux;
 
 /// <summary>The reminder handed to a user timer, so that it arrives after the game has closed.</summary>

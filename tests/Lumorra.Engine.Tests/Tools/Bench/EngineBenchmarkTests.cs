@@ -1,6 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Tools.Bench;
-
 namespace Lumorra.Engine.Tests.Tools.Bench;
 
 public sealed class EngineBenchmarkTests : EngineTestBase

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine.Core;
 using Lumorra.Tools.Editor;
 
 namespace Lumorra.Game.Tests.Tools.Editor;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Lumorra.Game.Content.Levels;
 using Lumorra.Tools.Editor;
 
 namespace Lumorra.Game.Tests.Tools.Editor;

@@ -1,6 +1,3 @@
-using Lumorra.Engine.Rendering;
-using Lumorra.Tools.Levels;
-
 namespace Lumorra.Game.Tests.Tools.Levels;
 
 /// <summary>The flash counting and the colour-vision check the tools run over the shipped tracks.</summary>

@@ -1,9 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Fairness;
-using Lumorra.Game.Scenes;
-using Lumorra.Tools.Levels;
 
 namespace Lumorra.Game.Tests.Tools.Levels;
 

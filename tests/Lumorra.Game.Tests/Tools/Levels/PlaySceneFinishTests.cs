@@ -1,9 +1,3 @@
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Texts;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Tools.Levels;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Fairness;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Content.Levels;
 
 /// <summary>The thirty shipped tracks as a game: ten per set, the bands, both rings, growing lengths, new items met one at a time, a falling reaction window.</summary>

@@ -1,14 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.Content.Skins;
-using Lumorra.Game.Scenes;
-using Lumorra.Tools.Levels;
-
 namespace Lumorra.Game.Tests.Content.Levels;
 
 public class LevelCheckTests : IDisposable

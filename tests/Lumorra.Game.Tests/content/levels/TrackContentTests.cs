@@ -1,15 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Content.Levels;
 
 using Objects = Lumorra.Engine.Core.Objects;

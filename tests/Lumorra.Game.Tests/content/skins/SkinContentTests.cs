@@ -1,6 +1,3 @@
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Content.Skins;
-
 namespace Lumorra.Game.Tests.Content.Skins;
 
 /// <summary>The skins file: enough looks, each its own, and broken content reported in full.</summary>

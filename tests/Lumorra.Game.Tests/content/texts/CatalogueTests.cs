@@ -1,10 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Localization;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Content.Texts;
-
 namespace Lumorra.Game.Tests.Content.Texts;
 
 using Texts = Lumorra.Game.Content.Texts.Texts;

@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
-using Lumorra.Game.Objects.Hazards;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Objects.Hazards;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-using Lumorra.Game.Objects.Hazards;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Objects.Hazards;
 
 /// <summary>The grenade, the bullet, the clean-up volume, the conveyor and the timed removals, each in a small scene.</summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Tweening;
-using Lumorra.Game.Objects.Scenery;
-using Lumorra.Game.Player;
-
 namespace Lumorra.Game.Tests.Objects.Scenery;
 
 /// <summary>The glide around named paths, the spinners, sliders, the hand, the pulse, the looping background and the light.</summary>

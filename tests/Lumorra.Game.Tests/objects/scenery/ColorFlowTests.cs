@@ -1,8 +1,3 @@
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Objects.Scenery;
-
 namespace Lumorra.Game.Tests.Objects.Scenery;
 
 /// <summary>The buildings' glow: the order of the stops, the two modes, their log lines and the easing.</summary>

@@ -1,16 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Tweening;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Objects.Scenery;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Tests.Content.Levels;
-using Lumorra.Tools.Levels;
-
 namespace Lumorra.Game.Tests.Objects.Scenery;
 
 /// <summary>Living scenery as level content: what the checker refuses, and what every shipped track carries and does.</summary>

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes.Effects;
-
 namespace Lumorra.Game.Tests.Scenes.Effects;
 
 /// <summary>

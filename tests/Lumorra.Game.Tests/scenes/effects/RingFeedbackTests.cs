@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Scenes.Effects;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Scenes.Effects;
 
 /// <summary>The ring on a real track asks for its feedback: what a player sees and feels for gates, targets, coins and the finish.</summary>

@@ -1,9 +1,4 @@
 using System.Buffers.Binary;
-using Lumorra.Engine.Audio;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Game.Services;
-using Lumorra.Game.Services.Clips;
 
 namespace Lumorra.Game.Tests.Services.Clips;
 

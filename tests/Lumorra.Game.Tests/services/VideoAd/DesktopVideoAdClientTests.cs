@@ -1,14 +1,4 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Services.VideoAd;
 
 namespace Lumorra.Game.Tests.Services.VideoAd;
 

@@ -1,16 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Hosting;
-using Lumorra.Engine.Services;
-using Lumorra.Engine.Platform;
-using Lumorra.Engine.UI;
-using Lumorra.Game.Gameplay;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.Services;
-using Lumorra.Game.Services.VideoAd;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Services.VideoAd;
 
 using Objects = Lumorra.Engine.Core.Objects;

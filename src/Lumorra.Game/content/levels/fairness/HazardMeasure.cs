@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Engine.Physics;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Content.Levels.Fairness;
 
 /// <summary>One hazard as the ring meets it: the stretch of path it covers and how near and far from the path it reaches.</summary>

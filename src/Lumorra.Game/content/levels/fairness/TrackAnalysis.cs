@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Content.Levels.Fairness;
 
 /// <summary>

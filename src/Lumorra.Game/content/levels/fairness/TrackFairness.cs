@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.Objects;
-using Lumorra.Game.Objects.Hazards;
-
 namespace Lumorra.Game.Content.Levels.Fairness;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>The three bands of ready-made tracks, in the order the level numbers reach them.</summary>

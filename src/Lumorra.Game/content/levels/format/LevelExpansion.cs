@@ -1,8 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>

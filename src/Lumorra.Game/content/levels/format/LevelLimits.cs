@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Lumorra.Engine.Paths;
 
 namespace Lumorra.Game.Content.Levels.Format;
 

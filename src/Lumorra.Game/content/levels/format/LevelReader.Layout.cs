@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Content.Levels.Format;
 

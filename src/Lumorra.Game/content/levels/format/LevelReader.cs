@@ -1,9 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Content.Levels.Items;
-using Lumorra.Game.State;
 
 namespace Lumorra.Game.Content.Levels.Format;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Lumorra.Game.Content.Levels.Items;
 
 namespace Lumorra.Game.Content.Levels.Format;
 

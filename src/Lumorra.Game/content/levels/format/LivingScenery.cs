@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Paths;
-using Lumorra.Engine.Rendering;
-
 namespace Lumorra.Game.Content.Levels.Format;
 
 /// <summary>

@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Animation;
-using Lumorra.Game.Objects;
-using Lumorra.Game.Objects.Scenery;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 using static Lumorra.Game.Content.Levels.Items.Parts;
 
 namespace Lumorra.Game.Content.Levels.Items;

@@ -1,14 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Effects;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Characters;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Objects.Hazards;
-using Lumorra.Game.Player;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
 using static Lumorra.Game.Content.Levels.Items.Parts;
 
 namespace Lumorra.Game.Content.Levels.Items;

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Scenes;
-
 namespace Lumorra.Game.Content.Levels.Items;
 
 public enum ParamKind

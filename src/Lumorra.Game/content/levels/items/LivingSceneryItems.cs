@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Engine.Tweening;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Objects.Scenery;
-using Lumorra.Game.Scenes;
 using static Lumorra.Game.Content.Levels.Items.Parts;
 
 namespace Lumorra.Game.Content.Levels.Items;

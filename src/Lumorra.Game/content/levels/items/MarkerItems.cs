@@ -1,5 +1,3 @@
-using System.Numerics;
-using Lumorra.Game.State;
 using static Lumorra.Game.Content.Levels.Items.Parts;
 
 namespace Lumorra.Game.Content.Levels.Items;

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Building;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Physics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Content.Levels.Items;
 
 /// <summary>Small builders for template pieces: a named, tagged child with a primitive mesh and a collider.</summary>

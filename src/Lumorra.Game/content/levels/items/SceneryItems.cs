@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Rendering;
-using Lumorra.Game.State;
 using static Lumorra.Game.Content.Levels.Items.Parts;
 
 namespace Lumorra.Game.Content.Levels.Items;

@@ -1,14 +1,3 @@
-using System.Numerics;
-using Lumorra.Desktop.Hosting;
-using Lumorra.Engine;
-using Lumorra.Engine.Animation;
-using Lumorra.Engine.Automation;
-using Lumorra.Engine.Core;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Objects.Hazards;
-using Lumorra.Game.Scenes;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Content.Levels.Fairness;
 
 /// <summary>The fairness rules of shipped tracks, each broken by one small fixture.</summary>

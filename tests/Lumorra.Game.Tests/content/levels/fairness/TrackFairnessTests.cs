@@ -1,11 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Fairness;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-
 namespace Lumorra.Game.Tests.Content.Levels.Fairness;
 
 using Objects = Lumorra.Engine.Core.Objects;

@@ -1,10 +1,3 @@
-using Lumorra.Engine.Paths;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Player;
-using Lumorra.Game.State;
-using Lumorra.Tools.Levels;
-
 namespace Lumorra.Game.Tests.Content.Levels.Fairness;
 
 /// <summary>

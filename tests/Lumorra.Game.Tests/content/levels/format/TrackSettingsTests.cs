@@ -1,6 +1,3 @@
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-
 namespace Lumorra.Game.Tests.Content.Levels.Format;
 
 /// <summary>Track-level settings laid out by the loader: runs with their turn markers, progress markers, scenery rows, the skyline.</summary>

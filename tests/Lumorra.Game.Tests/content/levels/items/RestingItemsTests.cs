@@ -1,10 +1,3 @@
-using System.Numerics;
-using Lumorra.Engine.Core;
-using Lumorra.Engine.Tweening;
-using Lumorra.Game.Content.Levels;
-using Lumorra.Game.Content.Levels.Format;
-using Lumorra.Game.Objects.Scenery;
-
 namespace Lumorra.Game.Tests.Content.Levels.Items;
 
 /// <summary>The shipped tracks' items rest far from the ring, each reaching as far as its parts go.</summary>
