@@ -118,8 +118,8 @@ public sealed class RunReplay
         Outcome = new ReplayOutcome(completed, reached, _run.Result, _frames.Length, problem);
     }
 
-    /// <summary>Plays <paramref name="run"/> headless to its end, at full speed.</summary>
-    public static ReplayOutcome PlayHeadless(RecordedRun run)
+    /// <summary>Plays <paramref name="run"/> headless to its end, at full speed; <paramref name="afterFrame"/> looks on after each frame.</summary>
+    public static ReplayOutcome PlayHeadless(RecordedRun run, Action? afterFrame = null)
     {
         using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = Services(run), Seed = run.Seed });
         var replay = Prepare(host.Runtime, run);
@@ -131,6 +131,7 @@ public sealed class RunReplay
                 replay.BeforeFrame();
                 host.Step(1, replay.NextFrameTime);
                 replay.AfterFrame();
+                afterFrame?.Invoke();
             }
             return replay.Outcome!;
         }

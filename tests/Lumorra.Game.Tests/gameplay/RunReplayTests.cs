@@ -31,21 +31,8 @@ public class RunReplayTests : GameTestBase
         int controlAt = -1;
         void NoteControl() { if (controlAt < 0 && StaticChecks.canManualControl) controlAt = RunTape.Current!.FrameIndex; }
         var run = RecordAndReplay(level, seed, false, null, dragStart: true, eachFrame: NoteControl);
-        using var host = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList, Services = RunReplay.Services(run), Seed = run.Seed });
-        var replay = RunReplay.Prepare(host.Runtime, run);
         int replayedControlAt = -1;
-        try
-        {
-            host.Open(0);
-            while (!replay.Done)
-            {
-                replay.BeforeFrame();
-                host.Step(1, replay.NextFrameTime);
-                replay.AfterFrame();
-                if (replayedControlAt < 0 && StaticChecks.canManualControl) replayedControlAt = RunTape.Current!.FrameIndex;
-            }
-        }
-        finally { RunTape.playback = null; }
+        RunReplay.PlayHeadless(run, () => { if (replayedControlAt < 0 && StaticChecks.canManualControl) replayedControlAt = RunTape.Current!.FrameIndex; });
         Assert.True(controlAt > 0);
         Assert.Equal(controlAt, replayedControlAt);
     }
