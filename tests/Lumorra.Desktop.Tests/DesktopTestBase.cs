@@ -9,8 +9,13 @@ public abstract class DesktopTestBase : IDisposable
 {
     protected DesktopTestBase() => GameStatics.Reset();
 
+    /// <summary>A folder of this test's own (data folder, files it writes), not made until used; removed after the test.</summary>
+    protected string TempFolder => _tempFolder ??= Path.Combine(Path.GetTempPath(), $"lumorra-{GetType().Name}-{Guid.NewGuid():N}");
+    string? _tempFolder;
+
     public virtual void Dispose()
     {
+        if (_tempFolder != null && Directory.Exists(_tempFolder)) Directory.Delete(_tempFolder, recursive: true);
         GameStatics.Reset();
         GC.SuppressFinalize(this);
     }

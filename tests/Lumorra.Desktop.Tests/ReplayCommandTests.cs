@@ -6,15 +6,7 @@ namespace Lumorra.Desktop.Tests;
 /// </summary>
 public class ReplayCommandTests : DesktopTestBase
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-replay-" + Guid.NewGuid().ToString("N"));
-
-    public ReplayCommandTests() => Directory.CreateDirectory(_folder);
-
-    public override void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        base.Dispose();
-    }
+    public ReplayCommandTests() => Directory.CreateDirectory(TempFolder);
 
     /// <summary>Plays shipped level <paramref name="level"/> through the real game with the pilot and returns its kept run file.</summary>
     /// <param name="uneven">Frames of 1/40 to 1/75 s, as a window's clock gives them, instead of the headless 1/60 s.</param>
@@ -53,7 +45,7 @@ public class ReplayCommandTests : DesktopTestBase
     {
         var bytes = Record(level, seed, uneven);
         var run = RecordedRun.Parse(bytes, out _)!;
-        string file = Path.Combine(_folder, "run.json");
+        string file = Path.Combine(TempFolder, "run.json");
         File.WriteAllBytes(file, bytes);
 
         var r = LumorraProcess.Run(["replay", file], timeoutSeconds: 120);
@@ -65,7 +57,7 @@ public class ReplayCommandTests : DesktopTestBase
     public void Drive_reports_each_levels_record_and_kept_run_and_the_ghost_riding_beside_the_ring()
     {
         var bytes = Record(1, 3);
-        string data = Path.Combine(_folder, "data");
+        string data = Path.Combine(TempFolder, "data");
         Directory.CreateDirectory(Path.Combine(data, "runs"));
         File.WriteAllBytes(Path.Combine(data, "runs", RecordedRun.FileName(1)), bytes);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"levelStars1\": 3, \"levelBest1\": 900, \"levelBestHits1\": 0, \"levelBestTime1\": 24000, \"levelBestAssisted1\": 1, \"levelStars2\": 9}");
@@ -101,13 +93,13 @@ public class ReplayCommandTests : DesktopTestBase
         };
         foreach (var (name, bytes, expect) in cases)
         {
-            string file = Path.Combine(_folder, name + ".json");
+            string file = Path.Combine(TempFolder, name + ".json");
             File.WriteAllBytes(file, bytes);
             var r = LumorraProcess.Run(["replay", file], timeoutSeconds: 120);
             Assert.True(r.ExitCode == 1, $"{name}: exit {r.ExitCode}\n{r.Out}{r.Err}");
             Assert.True(r.Err.Contains(expect, StringComparison.Ordinal), $"{name}: {r.Err}");
         }
-        var missing = LumorraProcess.Run(["replay", Path.Combine(_folder, "none.json")]);
+        var missing = LumorraProcess.Run(["replay", Path.Combine(TempFolder, "none.json")]);
         Assert.Equal(1, missing.ExitCode);
         Assert.Contains("no such file", missing.Err);
     }

@@ -11,15 +11,8 @@ namespace Lumorra.Desktop.Tests.Hosting;
 public sealed class GameWindowTests : DesktopTestBase
 {
     readonly ITestOutputHelper _out;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-game-window-" + Guid.NewGuid().ToString("N"));
 
     public GameWindowTests(ITestOutputHelper output) => _out = output;
-
-    public override void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        base.Dispose();
-    }
 
     [Fact]
     public void The_game_shows_the_boot_label_then_hands_over_to_the_game_scene()
@@ -28,7 +21,7 @@ public sealed class GameWindowTests : DesktopTestBase
 
         using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
         var rt = headless.Runtime;
-        string boot = Path.Combine(_folder, "boot.png"), game = Path.Combine(_folder, "game.png");
+        string boot = Path.Combine(TempFolder, "boot.png"), game = Path.Combine(TempFolder, "game.png");
         using (var host = new WindowHost(rt, new WindowOptions { Width = 540, Height = 960, Uncapped = true }))
         {
             host.Open();
@@ -79,7 +72,7 @@ public sealed class GameWindowTests : DesktopTestBase
         using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
         var rt = headless.Runtime;
         rt.Input.EmulateTouchFromPointer = true;
-        var menuShot = Path.Combine(_folder, "menu.png");
+        var menuShot = Path.Combine(TempFolder, "menu.png");
         using var host = new WindowHost(rt, new WindowOptions { Width = 540, Height = 960, Uncapped = true, Title = "Lumorra drag test" });
         host.Open();
         headless.Open(0);
@@ -127,7 +120,7 @@ public sealed class GameWindowTests : DesktopTestBase
 
         using var headless = new HeadlessHost(new RuntimeOptions { BuildList = GameBuild.BuildList });
         var rt = headless.Runtime;
-        var options = new WindowOptions { Width = 540, Height = 960, Uncapped = true, Title = "Lumorra F11 test", StateFolder = _folder };
+        var options = new WindowOptions { Width = 540, Height = 960, Uncapped = true, Title = "Lumorra F11 test", StateFolder = TempFolder };
         using (var host = new WindowHost(rt, options))
         {
             host.Open();
@@ -142,7 +135,7 @@ public sealed class GameWindowTests : DesktopTestBase
             host.PollInput();
             Assert.True(host.IsFullscreen, "a short tap of F11 went into full screen");
         }
-        var remembered = WindowStateFile.Read(_folder, WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
+        var remembered = WindowStateFile.Read(TempFolder, WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
         Assert.True(remembered is { Fullscreen: true, Width: 540, Height: 960 }, $"remembered {remembered}");
     }
 

@@ -35,22 +35,16 @@ public sealed class NoDisplayTests : DesktopTestBase
         Assert.False(host.IsOpen);
     }
 
-    static string TempFolder() => Path.Combine(Path.GetTempPath(), "lumorra-nodisplay-" + Guid.NewGuid().ToString("N"));
-
     [Theory]
     [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
     [InlineData(":4242", "cannot connect to the X display \":4242\"")]
     public void The_game_without_a_display_names_the_cause_and_exits_1(string? display, string expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var folder = TempFolder();
-        try
-        {
-            var r = LumorraProcess.Run(["--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
-            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Err}");
-            Assert.Contains("lumorra: the window cannot be opened. No display: " + expected, r.Err);
-        }
-        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+        var folder = TempFolder;
+        var r = LumorraProcess.Run(["--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Err}");
+        Assert.Contains("lumorra: the window cannot be opened. No display: " + expected, r.Err);
     }
 
     /// <summary>raylib crashes (SIGSEGV) when GLFW cannot make its 3.3 context; the check before it must catch the driver.</summary>
@@ -60,16 +54,12 @@ public sealed class NoDisplayTests : DesktopTestBase
     public void A_driver_below_OpenGL_3_3_is_named_and_the_game_exits_1(string offered)
     {
         if (WindowHost.DisplayMissing(out _)) return; // needs an X display to have a driver at all
-        var folder = TempFolder();
-        try
-        {
-            var r = LumorraProcess.Run(["drive", "--window", "--data-dir", folder], new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = offered }, stdin: "{\"op\":\"quit\"}\n");
-            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Err}");
-            Assert.Contains("lumorra: the window cannot be opened. OpenGL 3.3 is needed", r.Err);
-            Assert.Contains("it offers OpenGL " + offered, r.Err);
-            Assert.Equal("", r.Out);
-        }
-        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+        var folder = TempFolder;
+        var r = LumorraProcess.Run(["drive", "--window", "--data-dir", folder], new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = offered }, stdin: "{\"op\":\"quit\"}\n");
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Err}");
+        Assert.Contains("lumorra: the window cannot be opened. OpenGL 3.3 is needed", r.Err);
+        Assert.Contains("it offers OpenGL " + offered, r.Err);
+        Assert.Equal("", r.Out);
     }
 
     /// <summary>
@@ -83,16 +73,12 @@ public sealed class NoDisplayTests : DesktopTestBase
         // The game connects three times: the check before it starts, the window's check, and raylib itself.
         using var display = RefusingDisplay.InFrontOfCurrent(refused: 3);
         Assert.NotNull(display);
-        var folder = TempFolder();
-        try
-        {
-            var r = LumorraProcess.Run(["--data-dir", folder], display.Environment);
-            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode} after {display.Connections} connections: {r.Err}");
-            Assert.Contains($"lumorra: the window cannot be opened. X11: Failed to open display :{display.Number}", r.Err);
-            Assert.Contains("refused the window's own", r.Err);
-            Assert.Equal(3, display.Connections);
-        }
-        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+        var folder = TempFolder;
+        var r = LumorraProcess.Run(["--data-dir", folder], display.Environment);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode} after {display.Connections} connections: {r.Err}");
+        Assert.Contains($"lumorra: the window cannot be opened. X11: Failed to open display :{display.Number}", r.Err);
+        Assert.Contains("refused the window's own", r.Err);
+        Assert.Equal(3, display.Connections);
     }
 
     [Theory]

@@ -10,15 +10,8 @@ namespace Lumorra.Desktop.Tests.Hosting;
 public sealed class WindowTests : DesktopTestBase
 {
     readonly ITestOutputHelper _out;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-window-test-" + Guid.NewGuid().ToString("N"));
 
     public WindowTests(ITestOutputHelper output) => _out = output;
-
-    public override void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        base.Dispose();
-    }
 
     static bool Near(Raylib_cs.Color c, int r, int g, int b, int tolerance = 40) =>
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
@@ -33,9 +26,9 @@ public sealed class WindowTests : DesktopTestBase
         }
 
         using var headless = DemoScene.CreateHost();
-        var shot = Path.Combine(_folder, "shots", "demo.png");
+        var shot = Path.Combine(TempFolder, "shots", "demo.png");
         // 640 × 960 leaves 50 px bars left and right of the 540 × 960 view.
-        using (var host = new WindowHost(headless.Runtime, new WindowOptions { Width = 640, Height = 960, Uncapped = true, StateFolder = _folder }))
+        using (var host = new WindowHost(headless.Runtime, new WindowOptions { Width = 640, Height = 960, Uncapped = true, StateFolder = TempFolder }))
         {
             host.Open();
             Assert.False(string.IsNullOrWhiteSpace(host.GlVersion));
@@ -91,7 +84,7 @@ public sealed class WindowTests : DesktopTestBase
         finally { Raylib.UnloadImage(image); }
 
         // The window remembered where it was.
-        var placement = WindowStateFile.Read(_folder, 270, 480);
+        var placement = WindowStateFile.Read(TempFolder, 270, 480);
         Assert.Equal((640, 960), (placement?.Width, placement?.Height));
     }
 

@@ -11,14 +11,6 @@ namespace Lumorra.Desktop.Tests.Ui;
 /// </summary>
 public sealed class GlyphRunsTests(ITestOutputHelper output) : DesktopTestBase
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-glyph-runs-" + Guid.NewGuid().ToString("N"));
-
-    public override void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        base.Dispose();
-    }
-
     static Texture2D Tex(uint id) => new() { Id = id, Width = 64, Height = 64, Mipmaps = 1 };
 
     /// <summary>Runs of one quad each: (texture, x, y, size); what was drawn, as each quad's tint red (its run's number), in order.</summary>
@@ -151,14 +143,14 @@ public sealed class GlyphRunsTests(ITestOutputHelper output) : DesktopTestBase
             Assert.True(runs > 0, $"{name}: no text drawn");
             int differ = 0;
             for (int i = 0; i < grouped.Length; i++) if (grouped[i] != inOrder[i]) differ++;
-            Assert.True(differ == 0, $"{name}: {differ} bytes differ grouped and in order ({_folder})");
+            Assert.True(differ == 0, $"{name}: {differ} bytes differ grouped and in order ({TempFolder})");
         }
     }
 
     unsafe byte[] Shot(WindowHost window, string name, bool grouped)
     {
         window.GroupsGlyphs = grouped;
-        string path = Path.Combine(_folder, name + ".png");
+        string path = Path.Combine(TempFolder, name + ".png");
         window.SaveScreenshot(path);
         window.GroupsGlyphs = true;
         var image = Raylib.LoadImage(path);

@@ -10,14 +10,6 @@ namespace Lumorra.Desktop.Tests.Ui;
 /// </summary>
 public sealed class LanguageWindowTests(ITestOutputHelper output) : DesktopTestBase
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-language-window-" + Guid.NewGuid().ToString("N"));
-
-    public override void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        base.Dispose();
-    }
-
     /// <summary>The screens walked, each reached from the one before as a player would (or by the game's own calls).</summary>
     static IEnumerable<(string Name, Action<HeadlessHost, Runtime> Go)> Screens()
     {
@@ -87,7 +79,7 @@ public sealed class LanguageWindowTests(ITestOutputHelper output) : DesktopTestB
         headless.Step(70);
         Assert.Equal(1, rt.Scenes.Active.BuildIndex);
         Assert.Equal(language, Texts.Language);
-        Directory.CreateDirectory(_folder);
+        Directory.CreateDirectory(TempFolder);
         foreach (var (name, go) in Screens())
         {
             go(headless, rt);

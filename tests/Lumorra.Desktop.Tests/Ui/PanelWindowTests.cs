@@ -9,14 +9,6 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : DesktopTestBase
 {
     const string Title = "Lumorra panel test";
 
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-panel-window-" + Guid.NewGuid().ToString("N"));
-
-    public override void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        base.Dispose();
-    }
-
     /// <summary>Pixels of a screenshot inside an element's rectangle that a test picks (every second pixel, counted four times).</summary>
     static int Count(string shot, RectTransform element, Func<Raylib_cs.Color, bool> pick) => Count(shot, element.Canvas!, element.WorldRect, pick);
 
@@ -60,7 +52,7 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : DesktopTestBase
         var text = label.GetComponent<Text>()!;
         Assert.NotNull(text.OutlineColor);
         var rect = label.GetComponent<RectTransform>()!;
-        string shot = Path.Combine(_folder, "levels.png");
+        string shot = Path.Combine(TempFolder, "levels.png");
         bool Light(Raylib_cs.Color c) => c.R > 225 && c.G > 225 && c.B > 225;
         int LightPixels()
         {
@@ -90,7 +82,7 @@ public sealed class PanelWindowTests(ITestOutputHelper output) : DesktopTestBase
         var rt = headless.Runtime;
         GameplayManager._instance!.skinBtn!.GetComponent<Button>()!.Click();
         headless.Step(2);
-        string shot = Path.Combine(_folder, "skins.png");
+        string shot = Path.Combine(TempFolder, "skins.png");
         host.SaveScreenshot(shot);
         RectTransform Preview(int skin) => rt.AllObjects().First(o => o.Name == "SkinPreview" + skin).GetComponent<RectTransform>()!;
 

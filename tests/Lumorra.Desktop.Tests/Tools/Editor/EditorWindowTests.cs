@@ -9,15 +9,8 @@ namespace Lumorra.Desktop.Tests.Tools.Editor;
 /// </summary>
 public sealed class EditorWindowTests(ITestOutputHelper output) : DesktopTestBase
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lumorra-editor-window-" + Guid.NewGuid().ToString("N"));
     /// <summary>Pictures of the session, kept for a person to look at.</summary>
     static readonly string Shots = Path.Combine(Path.GetTempPath(), "lumorra-editor-shots");
-
-    public override void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        base.Dispose();
-    }
 
     static void Frames(EditorWindow w, int n)
     {
@@ -49,7 +42,7 @@ public sealed class EditorWindowTests(ITestOutputHelper output) : DesktopTestBas
     public void A_new_track_is_built_saved_checked_test_played_and_undone_in_the_window()
     {
         if (WindowHost.DisplayMissing(out var why)) { output.WriteLine("Skipped: " + why); return; }
-        var custom = CustomTracks.FolderIn(_folder);
+        var custom = CustomTracks.FolderIn(TempFolder);
         using var w = new EditorWindow(new EditorApp(TrackDocument.New(), custom), 1280, 800, uncapped: true);
         var app = w.App;
         Frames(w, 3);
