@@ -127,10 +127,10 @@ internal static class ServicesReport
     static JsonObject Options()
     {
         var o = new JsonObject();
-        foreach (var d in Lumorra.Game.State.GameOptions.All)
+        foreach (var d in GameOptions.All)
         {
-            int v = Lumorra.Game.State.GameOptions.Get(d.Id);
-            o[d.Name] = new JsonObject { ["value"] = v, ["text"] = Lumorra.Game.State.GameOptions.Show(d, v), ["default"] = d.Default, ["fromCommandLine"] = Lumorra.Game.State.GameOptions.IsOverridden(d.Id) };
+            int v = GameOptions.Get(d.Id);
+            o[d.Name] = new JsonObject { ["value"] = v, ["text"] = GameOptions.Show(d, v), ["default"] = d.Default, ["fromCommandLine"] = GameOptions.IsOverridden(d.Id) };
         }
         return o;
     }
